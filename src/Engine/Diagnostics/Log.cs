@@ -1,0 +1,55 @@
+namespace Quelvar.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>The platform log: plain text lines, written to the console and to any attached sinks.</summary>
+public static class Log
+{
+    private static readonly List<Action<LogEntry>> Sinks = new();
+    private static readonly object Gate = new();
+
+    /// <summary>When false, lines go only to sinks (tests keep the console quiet).</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static void AddSink(Action<LogEntry> sink) { lock (Gate) Sinks.Add(sink); }
+    public static void RemoveSink(Action<LogEntry> sink) { lock (Gate) Sinks.Remove(sink); }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+    public static void Exception(Exception exception, string? context = null) =>
+        Write(LogLevel.Error, context == null ? exception.ToString() : $"{context}: {exception}");
+
+    private static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message);
+        if (WriteToConsole)
+        {
+            var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+            writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+        }
+        Action<LogEntry>[] sinks;
+        lock (Gate) sinks = Sinks.ToArray();
+        foreach (var sink in sinks) sink(entry);
+    }
+}
+
+/// <summary>Collects log lines while alive; tests use it to assert on errors.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+    private readonly Action<LogEntry> _sink;
+
+    public LogCapture()
+    {
+        _sink = e => { lock (_entries) _entries.Add(e); };
+        Log.AddSink(_sink);
+    }
+
+    public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
+    public IEnumerable<string> Errors => Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
+    public bool Contains(string fragment) => Entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+    public void Dispose() => Log.RemoveSink(_sink);
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Quelvar.Engine;
+
+public enum Key
+{
+    None, A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}
+
+/// <summary>What the host reports each frame: the pointer (mouse as touch), buttons, keys, screen size.</summary>
+public sealed class InputSnapshot
+{
+    public Vector2 PointerPosition;
+    public readonly bool[] Buttons = new bool[3];
+    public readonly HashSet<Key> KeysDown = new();
+    public float ScrollDelta;
+    public int ScreenWidth = 540;
+    public int ScreenHeight = 960;
+    public bool Focused = true;
+}
+
+/// <summary>Fills the snapshot for the coming frame. The desktop host polls the window; tests script it.</summary>
+public interface IInputSource
+{
+    void Poll(InputSnapshot snapshot);
+}
+
+/// <summary>Scriptable input for tests and headless runs: state persists until changed.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly InputSnapshot _state = new();
+    private readonly Queue<Action<InputSnapshot>> _perFrame = new();
+
+    public Vector2 PointerPosition => _state.PointerPosition;
+
+    public void SetScreen(int width, int height) { _state.ScreenWidth = width; _state.ScreenHeight = height; }
+    public void MovePointer(Vector2 position) => _state.PointerPosition = position;
+    public void PointerDown(Vector2 position, int button = 0) { _state.PointerPosition = position; _state.Buttons[button] = true; }
+    public void PointerUp(int button = 0) => _state.Buttons[button] = false;
+    public void PointerUp(Vector2 position, int button = 0) { _state.PointerPosition = position; _state.Buttons[button] = false; }
+    public void KeyDown(Key key) => _state.KeysDown.Add(key);
+    public void KeyUp(Key key) => _state.KeysDown.Remove(key);
+    public void Scroll(float delta) => _perFrame.Enqueue(s => s.ScrollDelta = delta);
+
+    public void Poll(InputSnapshot snapshot)
+    {
+        snapshot.PointerPosition = _state.PointerPosition;
+        Array.Copy(_state.Buttons, snapshot.Buttons, 3);
+        snapshot.KeysDown.Clear();
+        snapshot.KeysDown.UnionWith(_state.KeysDown);
+        snapshot.ScreenWidth = _state.ScreenWidth;
+        snapshot.ScreenHeight = _state.ScreenHeight;
+        snapshot.ScrollDelta = 0;
+        if (_perFrame.Count > 0) _perFrame.Dequeue()(snapshot);
+    }
+}
+
+internal sealed class InputState
+{
+    public readonly InputSnapshot Current = new();
+    private readonly bool[] _previousButtons = new bool[3];
+    private readonly HashSet<Key> _previousKeys = new();
+    private bool _first = true;
+
+    public void BeginFrame(IInputSource source)
+    {
+        if (!_first)
+        {
+            Array.Copy(Current.Buttons, _previousButtons, 3);
+            _previousKeys.Clear();
+            _previousKeys.UnionWith(Current.KeysDown);
+        }
+        _first = false;
+        source.Poll(Current);
+    }
+
+    public bool Button(int b) => b is >= 0 and < 3 && Current.Buttons[b];
+    public bool ButtonDown(int b) => Button(b) && !_previousButtons[b];
+    public bool ButtonUp(int b) => b is >= 0 and < 3 && !Current.Buttons[b] && _previousButtons[b];
+    public bool KeyHeld(Key k) => Current.KeysDown.Contains(k);
+    public bool KeyDown(Key k) => Current.KeysDown.Contains(k) && !_previousKeys.Contains(k);
+    public bool KeyUp(Key k) => !Current.KeysDown.Contains(k) && _previousKeys.Contains(k);
+}
+
+/// <summary>
+/// The primary pointer and keys. Screen points are pixels with the origin at the top-left corner, y down.
+/// The mouse acts as the single touch.
+/// </summary>
+public static class Input
+{
+    private static InputState S => EngineRuntime.Current.InputState;
+
+    public static Vector2 MousePosition => S.Current.PointerPosition;
+    public static bool GetMouseButton(int button) => S.Button(button);
+    public static bool GetMouseButtonDown(int button) => S.ButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => S.ButtonUp(button);
+    public static int TouchCount => S.Button(0) ? 1 : 0;
+    public static float ScrollDelta => S.Current.ScrollDelta;
+    public static bool GetKey(Key key) => S.KeyHeld(key);
+    public static bool GetKeyDown(Key key) => S.KeyDown(key);
+    public static bool GetKeyUp(Key key) => S.KeyUp(key);
+    public static bool AnyKey => S.Current.KeysDown.Count > 0 || S.Button(0);
+}
+
+public static class Screen
+{
+    public static int Width => EngineRuntime.Current.InputState.Current.ScreenWidth;
+    public static int Height => EngineRuntime.Current.InputState.Current.ScreenHeight;
+    public static float Aspect => Height == 0 ? 1f : (float)Width / Height;
+}

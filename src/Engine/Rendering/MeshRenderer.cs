@@ -1,0 +1,35 @@
+namespace Quelvar.Engine;
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public class MeshRenderer : Component
+{
+    private Material? _instance;
+
+    public Mesh? Mesh { get; set; }
+    public Material? SharedMaterial { get; set; }
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+    /// <summary>Shown when enabled and its object is active; the renderer's own switch.</summary>
+    public bool Visible => IsActiveAndEnabled && Mesh != null && SharedMaterial != null;
+
+    /// <summary>This renderer's own copy of its material, made on first access (changes no other renderer).</summary>
+    public Material? Material
+    {
+        get
+        {
+            if (SharedMaterial == null) return null;
+            if (_instance == null || !ReferenceEquals(_instance, SharedMaterial))
+            {
+                _instance = SharedMaterial.Clone();
+                SharedMaterial = _instance;
+            }
+            return _instance;
+        }
+        set { SharedMaterial = value; _instance = value; }
+    }
+
+    public Bounds WorldBounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+
+    protected internal override void OnEnable() => GameObject.Runtime.Rendering.Add(this);
+    protected internal override void OnDisable() => GameObject.Runtime.Rendering.Remove(this);
+}

@@ -1,0 +1,68 @@
+using System.Collections;
+using Quelvar.Engine;
+
+namespace Quelvar.Engine.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Host : Component { }
+
+    private static IEnumerator WaitThenMark(List<string> log, YieldInstruction wait, string mark)
+    {
+        yield return wait;
+        log.Add(mark);
+    }
+
+    [Fact]
+    public void Scaled_waits_follow_time_scale_and_real_waits_do_not()
+    {
+        using var host = new HeadlessHost();
+        var c = new GameObject().AddComponent<Host>();
+        var log = new List<string>();
+        Time.TimeScale = 0f;
+        c.StartCoroutine(WaitThenMark(log, new WaitForSeconds(0.5f), "scaled"));
+        c.StartCoroutine(WaitThenMark(log, new WaitForSecondsRealtime(0.5f), "real"));
+        host.StepSeconds(0.6f);
+        Assert.Equal(new[] { "real" }, log);
+        Time.TimeScale = 1f;
+        host.StepSeconds(0.6f);
+        Assert.Equal(new[] { "real", "scaled" }, log);
+    }
+
+    [Fact]
+    public void Routines_die_with_their_host_and_can_be_stopped()
+    {
+        using var host = new HeadlessHost();
+        var c = new GameObject().AddComponent<Host>();
+        var log = new List<string>();
+        var stopped = c.StartCoroutine(WaitThenMark(log, new WaitForSeconds(0.1f), "stopped"));
+        c.StartCoroutine(WaitThenMark(log, new WaitForSeconds(0.1f), "killed"));
+        c.StopCoroutine(stopped);
+        EngineObject.Destroy(c.GameObject);
+        host.StepSeconds(0.5f);
+        Assert.Empty(log);
+        Assert.False(stopped.IsRunning);
+    }
+
+    [Fact]
+    public async Task Engine_delays_complete_on_the_main_thread_in_frame_time()
+    {
+        using var host = new HeadlessHost();
+        int thread = Environment.CurrentManagedThreadId;
+        bool done = false;
+        int seenThread = -1;
+        async Task Run()
+        {
+            await EngineTask.Delay(0.25f, realTime: true);
+            seenThread = Environment.CurrentManagedThreadId;
+            done = true;
+        }
+        Run().Forget();
+        host.StepSeconds(0.2f);
+        Assert.False(done);
+        host.StepSeconds(0.1f);
+        Assert.True(done);
+        Assert.Equal(thread, seenThread);
+        await Task.CompletedTask;
+    }
+}
