@@ -80,7 +80,7 @@ public abstract class AssetOperation
         Address = address;
         IsInstance = isInstance;
         _produce = produce;
-        RequestedFrame = owner.FrameCount;
+        RequestedFrame = owner.RequestFrame;
     }
 
     public string Address { get; }
