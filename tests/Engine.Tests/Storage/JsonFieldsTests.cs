@@ -191,4 +191,26 @@ public class JsonFieldsTests
         var e = Assert.Throws<JsonFieldsException>(() => JsonFields.ToJson(new Node()));
         Assert.Contains("deeper than", e.Message);
     }
+
+    public sealed class Swatch
+    {
+        public string Name = "";
+    }
+
+    public sealed class Painted
+    {
+        public Swatch? Paint = new() { Name = "red" };
+    }
+
+    [Fact]
+    public void A_type_registered_as_addressed_is_written_as_its_address_even_after_earlier_use()
+    {
+        Assert.Equal("{\"Paint\":{\"Name\":\"red\"}}", JsonFields.ToJson(new Painted()));
+        var known = new Swatch { Name = "blue" };
+        JsonFields.RegisterAddressedType<Swatch>(s => "swatch:" + s.Name, a => a == "swatch:blue" ? known : null);
+
+        Assert.Equal("{\"Paint\":\"swatch:red\"}", JsonFields.ToJson(new Painted()));
+        Assert.Same(known, JsonFields.FromJson<Painted>("{\"Paint\":\"swatch:blue\"}").Paint);
+        Assert.Null(JsonFields.FromJson<Painted>("{\"Paint\":\"\"}").Paint);
+    }
 }
