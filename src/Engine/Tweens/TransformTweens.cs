@@ -109,30 +109,53 @@ public sealed class RotationTween : Tween
     }
 }
 
+/// <summary>
+/// A channel a punch or shake writes: a transform's local scale or position without delegates, or any
+/// vector through a getter and setter (UI positions, for example).
+/// </summary>
+internal readonly struct VectorChannel
+{
+    private readonly Transform? _transform;
+    private readonly bool _scale;
+    private readonly Func<Vector3>? _get;
+    private readonly Action<Vector3>? _set;
+
+    public VectorChannel(Transform transform, bool scale) { _transform = transform; _scale = scale; _get = null; _set = null; }
+    public VectorChannel(Func<Vector3> get, Action<Vector3> set) { _transform = null; _scale = false; _get = get; _set = set; }
+
+    public bool Alive => _transform == null || !_transform.GameObject.IsDestroyed;
+    public Vector3 Read() => _transform == null ? _get!() : _scale ? _transform.LocalScale : _transform.LocalPosition;
+
+    public void Write(Vector3 value)
+    {
+        if (_transform == null) _set!(value);
+        else if (_scale) _transform.LocalScale = value;
+        else _transform.LocalPosition = value;
+    }
+}
+
 /// <summary>An oscillation around the start value that dies out and ends exactly where it began.</summary>
 public sealed class PunchTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly bool _scale;
+    private readonly VectorChannel _channel;
     private readonly Vector3 _punch;
     private readonly int _vibrato;
     private readonly float _elasticity;
     private Vector3 _start;
 
-    internal PunchTween(Transform transform, bool scale, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(transform, duration)
+    internal PunchTween(object? target, VectorChannel channel, Vector3 punch, float duration, int vibrato, float elasticity)
+        : base(target, duration)
     {
-        _transform = transform;
-        _scale = scale;
+        _channel = channel;
         _punch = punch;
         _vibrato = Math.Max(1, vibrato);
         _elasticity = Math.Clamp(elasticity, 0f, 1f);
         EaseType = Ease.OutQuad;
     }
 
-    protected internal override bool TargetAlive => !_transform.GameObject.IsDestroyed;
+    protected internal override bool TargetAlive => _channel.Alive;
 
-    protected override void OnStart() => _start = _scale ? _transform.LocalScale : _transform.LocalPosition;
+    protected override void OnStart() => _start = _channel.Read();
 
     protected override void Apply(float eased, int loop)
     {
@@ -143,21 +166,21 @@ public sealed class PunchTween : Tween
             if (s < 0f) s *= _elasticity;
             value += _punch * (s * (1f - eased));
         }
-        if (_scale) _transform.LocalScale = value; else _transform.LocalPosition = value;
+        _channel.Write(value);
     }
 }
 
-/// <summary>Random jolts of the local position within a strength per axis, fading out, back to the start at the end.</summary>
+/// <summary>Random jolts within a strength per axis, fading out, back to the start at the end.</summary>
 public sealed class ShakeTween : Tween
 {
-    private readonly Transform _transform;
+    private readonly VectorChannel _channel;
     private readonly Vector3[] _offsets;
     private Vector3 _start;
 
-    internal ShakeTween(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
-        : base(transform, duration)
+    internal ShakeTween(object? target, VectorChannel channel, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
+        : base(target, duration)
     {
-        _transform = transform;
+        _channel = channel;
         int n = Math.Max(1, vibrato);
         _offsets = new Vector3[n + 2];
         var random = EngineRuntime.Current.Random;
@@ -174,15 +197,15 @@ public sealed class ShakeTween : Tween
         EaseType = Ease.Linear;
     }
 
-    protected internal override bool TargetAlive => !_transform.GameObject.IsDestroyed;
+    protected internal override bool TargetAlive => _channel.Alive;
 
-    protected override void OnStart() => _start = _transform.LocalPosition;
+    protected override void OnStart() => _start = _channel.Read();
 
     protected override void Apply(float eased, int loop)
     {
         float f = Math.Clamp(eased, 0f, 1f) * (_offsets.Length - 1);
         int i = Math.Min((int)f, _offsets.Length - 2);
-        _transform.LocalPosition = _start + Vector3.Lerp(_offsets[i], _offsets[i + 1], f - i);
+        _channel.Write(_start + Vector3.Lerp(_offsets[i], _offsets[i + 1], f - i));
     }
 }
 

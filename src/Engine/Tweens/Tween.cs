@@ -64,6 +64,14 @@ public abstract class Tween
     public static Vector3Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration) => new(getter, setter, to, duration);
     public static ColorTween To(Func<Color> getter, Action<Color> setter, Color to, float duration) => new(getter, setter, to, duration);
 
+    /// <summary>Punches any vector (a UI position or scale, say): swings by <paramref name="punch"/> and settles back.</summary>
+    public static PunchTween Punch(Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        new(null, new VectorChannel(getter, setter), punch, duration, vibrato, elasticity);
+
+    /// <summary>Shakes any vector within <paramref name="strength"/> per axis and puts it back at the end.</summary>
+    public static ShakeTween Shake(Func<Vector3> getter, Action<Vector3> setter, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
+        new(null, new VectorChannel(getter, setter), duration, strength, vibrato, randomness, fadeOut);
+
     /// <summary>Calls <paramref name="action"/> after the given seconds of game time (or real time).</summary>
     public static DelayedCall DelayedCall(float seconds, Action action, bool ignoreTimeScale = false)
     {

@@ -34,16 +34,16 @@ public static class TweenExtensions
 
     /// <summary>Scale overshoots by <paramref name="punch"/> and swings back to where it was.</summary>
     public static PunchTween TweenPunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new(t, scale: true, punch, duration, vibrato, elasticity);
+        new(t, new VectorChannel(t, scale: true), punch, duration, vibrato, elasticity);
 
     public static PunchTween TweenPunchPosition(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        new(t, scale: false, punch, duration, vibrato, elasticity);
+        new(t, new VectorChannel(t, scale: false), punch, duration, vibrato, elasticity);
 
     public static ShakeTween TweenShakePosition(this Transform t, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        new(t, duration, strength, vibrato, randomness, fadeOut);
+        new(t, new VectorChannel(t, scale: false), duration, strength, vibrato, randomness, fadeOut);
 
     public static ShakeTween TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        new(t, duration, new Vector3(strength), vibrato, randomness, fadeOut);
+        new(t, new VectorChannel(t, scale: false), duration, new Vector3(strength), vibrato, randomness, fadeOut);
 
     /// <summary>Jumps to a world point with arcs of height <paramref name="power"/>.</summary>
     public static JumpTween TweenJump(this Transform t, Vector3 to, float power, int hops, float duration) => new(t, to, power, hops, duration, local: false);

@@ -155,7 +155,10 @@ public class SequenceAndPathTests
         var punched = new GameObject("punched").Transform;
         var shaken = new GameObject("shaken").Transform;
         shaken.LocalPosition = new Vector3(1, 2, 3);
-        float highest = 0, biggest = 0, farthest = 0;
+        var anchored = new Vector3(10, 10, 0);
+        float highest = 0, biggest = 0, farthest = 0, punchedFarthest = 0;
+        Tween.Punch(() => anchored, v => anchored = v, new Vector3(0, 5, 0), 0.5f)
+            .OnUpdate(() => punchedFarthest = MathF.Max(punchedFarthest, anchored.Y - 10f));
         jumper.TweenJump(new Vector3(4, 0, 0), 2f, 2, 1f).SetEase(Ease.Linear).OnUpdate(() => highest = MathF.Max(highest, jumper.Position.Y));
         punched.TweenPunchScale(new Vector3(0.5f), 1f).OnUpdate(() => biggest = MathF.Max(biggest, punched.LocalScale.X));
         shaken.TweenShakePosition(1f, 0.5f).OnUpdate(() => farthest = MathF.Max(farthest, Vector3.Distance(shaken.LocalPosition, new Vector3(1, 2, 3))));
@@ -169,6 +172,8 @@ public class SequenceAndPathTests
         Assert.True(biggest > 1.2f, $"biggest {biggest}");
         Assert.Equal(new Vector3(1, 2, 3), shaken.LocalPosition);
         Assert.True(farthest is > 0.1f and < 0.87f, $"farthest {farthest}");
+        Assert.Equal(new Vector3(10, 10, 0), anchored);
+        Assert.True(punchedFarthest > 2f, $"punched {punchedFarthest}");
     }
 
     [Fact]
