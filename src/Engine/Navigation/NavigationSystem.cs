@@ -24,6 +24,8 @@ public sealed class NavigationSystem : EngineSystem
 
     /// <summary>Path searches for agents that already have a path are spread over frames at this rate.</summary>
     public int MaxPathSearchesPerFrame { get; set; } = 32;
+    /// <summary>Separation passes per frame; more resolve dense crowds faster.</summary>
+    public int CrowdIterations { get; set; } = 2;
     public int AgentCount => _agents.Count;
     public int PendingPathCount => _pathQueue.Count;
     /// <summary>Milliseconds the last rebuild of the grid took.</summary>
@@ -92,7 +94,7 @@ public sealed class NavigationSystem : EngineSystem
         float dt = Time.DeltaTime;
         if (dt <= 0) return;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Simulate(dt);
-        _crowd.Separate(_agents, World);
+        for (int i = 0; i < CrowdIterations; i++) _crowd.Separate(_agents, World);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Commit(dt);
     }
 
