@@ -12,6 +12,9 @@ internal sealed partial class NavGrid
         public Vector3 InvD;
         public int TopAxis;
         public bool WalkableTop;
+        /// <summary>Unrotated box: every column of the footprint meets it over the same heights.</summary>
+        public bool AxisAligned;
+        public float Bottom, Top;
         public int X0, Z0, X1, Z1;
     }
 
@@ -28,16 +31,16 @@ internal sealed partial class NavGrid
     private float _maxStep, _height;
     private byte _erodeThreshold, _distCap;
 
-    /// <summary>Bakes every source box into the grid, replacing what was there.</summary>
-    public void Build(ReadOnlySpan<NavSourceBox> sources, NavMeshBuildSettings settings)
-    {
-        CellSize = Math.Max(0.05f, settings.CellSize);
-        InvCellSize = 1f / CellSize;
-        _maxStep = settings.MaxStep;
-        _height = settings.AgentHeight;
-        _erodeThreshold = (byte)Math.Clamp((int)MathF.Ceiling(2f * settings.AgentRadius * InvCellSize - 1e-3f), 0, 200);
-        _distCap = (byte)(_erodeThreshold + 2);
+    private Vector4 _settingsKey;
 
+    /// <summary>
+    /// Bakes the source boxes into the grid. When the grid keeps its extent and settings and only
+    /// <paramref name="dirty"/> changed, only the columns there (and what depends on them) are redone.
+    /// </summary>
+    public void Build(ReadOnlySpan<NavSourceBox> sources, NavMeshBuildSettings settings, Bounds? dirty = null)
+    {
+        float cellSize = Math.Max(0.05f, settings.CellSize);
+        var key = new Vector4(cellSize, settings.AgentRadius, settings.AgentHeight, settings.MaxStep * 1000f + settings.MaxSlope);
         bool any = false;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         foreach (ref readonly var s in sources)
@@ -50,14 +53,40 @@ internal sealed partial class NavGrid
         if (!any) { Width = Depth = 0; return; }
 
         // Aligned to world multiples of the cell size with one empty column around, so every edge span sees an edge.
-        OriginX = (MathF.Floor(minX * InvCellSize) - 1) * CellSize;
-        OriginZ = (MathF.Floor(minZ * InvCellSize) - 1) * CellSize;
-        Width = (int)MathF.Ceiling((maxX - OriginX) * InvCellSize) + 1;
-        Depth = (int)MathF.Ceiling((maxZ - OriginZ) * InvCellSize) + 1;
+        float inv = 1f / cellSize;
+        float originX = (MathF.Floor(minX * inv) - 1) * cellSize;
+        float originZ = (MathF.Floor(minZ * inv) - 1) * cellSize;
+        int width = (int)MathF.Ceiling((maxX - originX) * inv) + 1;
+        int depth = (int)MathF.Ceiling((maxZ - originZ) * inv) + 1;
+        bool sameLayout = !IsEmpty && key == _settingsKey && originX == OriginX && originZ == OriginZ && width == Width && depth == Depth;
+
+        CellSize = cellSize;
+        InvCellSize = inv;
+        _settingsKey = key;
+        _maxStep = settings.MaxStep;
+        _height = settings.AgentHeight;
+        _erodeThreshold = (byte)Math.Clamp((int)MathF.Ceiling(2f * settings.AgentRadius * InvCellSize - 1e-3f), 0, 200);
+        _distCap = (byte)(_erodeThreshold + 2);
+        OriginX = originX; OriginZ = originZ; Width = width; Depth = depth;
         Allocate();
         Prepare(sources, MathF.Cos(settings.MaxSlope * MathUtil.Deg2Rad));
+        if (sameLayout && dirty.HasValue)
+        {
+            var b = dirty.Value;
+            int x0 = Math.Max(0, (int)MathF.Floor((b.Min.X - OriginX) * InvCellSize) - 1);
+            int z0 = Math.Max(0, (int)MathF.Floor((b.Min.Z - OriginZ) * InvCellSize) - 1);
+            int x1 = Math.Min(Width, (int)MathF.Ceiling((b.Max.X - OriginX) * InvCellSize) + 1);
+            int z1 = Math.Min(Depth, (int)MathF.Ceiling((b.Max.Z - OriginZ) * InvCellSize) + 1);
+            LastBuildColumns = Math.Max(0, x1 - x0) * Math.Max(0, z1 - z0);
+            if (x0 < x1 && z0 < z1) BuildRegion(sources, x0, z0, x1, z1);
+            return;
+        }
+        LastBuildColumns = ColumnCount;
         BuildRegion(sources, 0, 0, Width, Depth);
     }
+
+    /// <summary>Columns re-baked by the last build (all of them for a full build).</summary>
+    public int LastBuildColumns { get; private set; }
 
     private void Allocate()
     {
@@ -108,6 +137,12 @@ internal sealed partial class NavGrid
             else Planes[i] = new Vector3(0, 0, src.WorldBounds.Max.Y);
 
             var b = src.WorldBounds;
+            const float tiny = 1e-7f;
+            p.AxisAligned = MathF.Abs(p.RowX.Y) < tiny && MathF.Abs(p.RowX.Z) < tiny && MathF.Abs(p.RowY.X) < tiny &&
+                            MathF.Abs(p.RowY.Z) < tiny && MathF.Abs(p.RowZ.X) < tiny && MathF.Abs(p.RowZ.Y) < tiny;
+            p.Bottom = b.Min.Y;
+            p.Top = b.Max.Y;
+            if (p.AxisAligned) Planes[i] = new Vector3(0, 0, b.Max.Y);
             p.X0 = Math.Max(0, (int)MathF.Ceiling((b.Min.X - OriginX) * InvCellSize - 0.5f));
             p.X1 = Math.Min(Width, (int)MathF.Floor((b.Max.X - OriginX) * InvCellSize - 0.5f) + 1);
             p.Z0 = Math.Max(0, (int)MathF.Ceiling((b.Min.Z - OriginZ) * InvCellSize - 0.5f));
@@ -140,6 +175,13 @@ internal sealed partial class NavGrid
         {
             ref readonly var p = ref _prepared[i];
             int sx0 = Math.Max(p.X0, x0), sx1 = Math.Min(p.X1, x1), sz0 = Math.Max(p.Z0, z0), sz1 = Math.Min(p.Z1, z1);
+            if (p.AxisAligned)
+            {
+                bool walk = p.WalkableTop && p.TopAxis == 1;
+                for (int z = sz0; z < sz1; z++)
+                    for (int x = sx0; x < sx1; x++) AddInterval(z * Width + x, p.Bottom, p.Top, i, walk);
+                continue;
+            }
             for (int z = sz0; z < sz1; z++)
             {
                 float wz = OriginZ + (z + 0.5f) * CellSize;
@@ -194,8 +236,23 @@ internal sealed partial class NavGrid
             for (int x = x0; x < x1; x++)
             {
                 int col = z * Width + x;
+                int first = _head[col];
+                if (first >= 0 && _iNext[first] < 0)
+                {
+                    // One solid: the common case of open ground.
+                    int slot = col << LayerShift;
+                    bool one = _iWalk[first];
+                    Count[col] = (byte)(one ? 1 : 0);
+                    for (int k = 0; k < Layers; k++) { Open[slot + k] = false; Links[slot + k] = 0xFFFFFFFF; }
+                    if (one)
+                    {
+                        Y[slot] = _iTop[first]; Ceil[slot] = float.PositiveInfinity; Source[slot] = _iSrc[first];
+                        Area[slot] = (byte)_areaOf[_iSrc[first]];
+                    }
+                    continue;
+                }
                 int n = 0;
-                for (int i = _head[col]; i >= 0 && n < MaxIntervals; i = _iNext[i])
+                for (int i = first; i >= 0 && n < MaxIntervals; i = _iNext[i])
                 {
                     // Insertion by bottom.
                     int k = n++;
@@ -259,6 +316,7 @@ internal sealed partial class NavGrid
 
     private void BuildLinks(int x0, int z0, int x1, int z1)
     {
+        Span<int> offsets = stackalloc int[4] { 1, Width, -1, -Width };
         for (int z = z0; z < z1; z++)
         {
             for (int x = x0; x < x1; x++)
@@ -268,21 +326,24 @@ internal sealed partial class NavGrid
                 for (int k = 0; k < count; k++)
                 {
                     int s = (col << LayerShift) + k;
+                    float ys = Y[s], cs = Ceil[s];
                     uint links = 0;
                     for (int dir = 0; dir < 4; dir++)
                     {
-                        int nx = x + Dx[dir], nz = z + Dz[dir];
                         uint layer = NoLink;
-                        if ((uint)nx < (uint)Width && (uint)nz < (uint)Depth)
+                        bool inside = dir switch { 0 => x + 1 < Width, 1 => z + 1 < Depth, 2 => x > 0, _ => z > 0 };
+                        if (inside)
                         {
-                            int ncol = nz * Width + nx;
+                            int ncol = col + offsets[dir];
+                            int nCount = Count[ncol];
                             float best = float.MaxValue;
-                            for (int j = 0; j < Count[ncol]; j++)
+                            for (int j = 0; j < nCount; j++)
                             {
                                 int t = (ncol << LayerShift) + j;
-                                float dy = MathF.Abs(Y[t] - Y[s]);
+                                float yt = Y[t];
+                                float dy = MathF.Abs(yt - ys);
                                 if (dy > _maxStep || dy >= best) continue;
-                                if (Math.Min(Ceil[s], Ceil[t]) - Math.Max(Y[s], Y[t]) < _height) continue;
+                                if (Math.Min(cs, Ceil[t]) - Math.Max(ys, yt) < _height) continue;
                                 best = dy;
                                 layer = (uint)j;
                             }
@@ -298,6 +359,21 @@ internal sealed partial class NavGrid
     /// <summary>Chamfer distance to the nearest edge in half cells (orthogonal step 2, diagonal 3), capped.</summary>
     private void BuildDistances(int x0, int z0, int x1, int z1)
     {
+        if (_erodeThreshold <= 3)
+        {
+            // Only edge spans themselves are closer than that: no distance field needed.
+            for (int z = z0; z < z1; z++)
+                for (int x = x0; x < x1; x++)
+                {
+                    int col = z * Width + x;
+                    for (int k = 0; k < Count[col]; k++)
+                    {
+                        int s = (col << LayerShift) + k;
+                        Open[s] = _erodeThreshold <= 1 || !HasEdge(Links[s]);
+                    }
+                }
+            return;
+        }
         byte cap = _distCap;
         for (int z = z0; z < z1; z++)
             for (int x = x0; x < x1; x++)
@@ -306,8 +382,7 @@ internal sealed partial class NavGrid
                 for (int k = 0; k < Count[col]; k++)
                 {
                     int s = (col << LayerShift) + k;
-                    Dist[s] = Links[s] == 0xFFFFFFFF || ((Links[s] & 0xFF) == NoLink) || (((Links[s] >> 8) & 0xFF) == NoLink) ||
-                              (((Links[s] >> 16) & 0xFF) == NoLink) || ((Links[s] >> 24) == NoLink) ? (byte)1 : cap;
+                    Dist[s] = HasEdge(Links[s]) ? (byte)1 : cap;
                 }
             }
         // Forward: from -x and -z.
@@ -352,6 +427,9 @@ internal sealed partial class NavGrid
                 }
             }
     }
+
+    private static bool HasEdge(uint links) =>
+        (links & 0xFF) == NoLink || ((links >> 8) & 0xFF) == NoLink || ((links >> 16) & 0xFF) == NoLink || (links >> 24) == NoLink;
 
     /// <summary>Lowers d through the neighbour in <paramref name="dir"/> and the diagonal beyond it towards <paramref name="turn"/>.</summary>
     private int Relax(int s, int dir, int turn, int d)

@@ -108,6 +108,15 @@ public sealed class NavMeshAgent : Component
             if (_path.Status == NavMeshPathStatus.PathComplete) _path.SetLast(point);
             return true;
         }
+        if (HasPath && !WantsPath && _path.Status == NavMeshPathStatus.PathComplete && _corner >= _path.CornerCount - 1 &&
+            world.Grid.LineOfSight(_slot, _position, goal, point, AreaMask))
+        {
+            // On the last leg with the new point in plain sight: no search needed.
+            _goalSlot = goal;
+            _path.SetLast(point);
+            _corner = _path.CornerCount - 1;
+            return true;
+        }
         _goalSlot = goal;
         if (HasPath) { WantsPath = true; NavigationSystem.Get().QueuePath(this); }
         else ComputePath();

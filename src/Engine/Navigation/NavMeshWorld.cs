@@ -14,11 +14,15 @@ internal sealed class NavMeshWorld
         public NavMeshSurface Owner = null!;
         public readonly List<NavSourceBox> Boxes = new();
         public bool Active;
+        public Bounds Bounds;
+        public bool HasBounds;
     }
 
     private readonly List<Entry> _entries = new();
     private NavSourceBox[] _combined = new NavSourceBox[64];
     private bool _dirty;
+    private Bounds _dirtyBounds;
+    private bool _hasDirtyBounds;
 
     public NavMeshBuildSettings Settings { get; } = new();
     public NavAreas Areas { get; } = new();
@@ -32,9 +36,17 @@ internal sealed class NavMeshWorld
     {
         var e = Find(owner);
         if (e == null) { e = new Entry { Owner = owner }; _entries.Add(e); }
+        if (e.Active) MarkDirty(e);
         e.Boxes.Clear();
         e.Boxes.AddRange(boxes);
+        e.HasBounds = boxes.Count > 0;
+        if (e.HasBounds)
+        {
+            e.Bounds = boxes[0].WorldBounds;
+            foreach (var b in boxes) e.Bounds.Encapsulate(b.WorldBounds);
+        }
         e.Active = active;
+        if (e.Active) MarkDirty(e);
         Rebuild();
     }
 
@@ -43,7 +55,7 @@ internal sealed class NavMeshWorld
         var e = Find(owner);
         if (e == null || e.Active == active) return;
         e.Active = active;
-        _dirty = true;
+        MarkDirty(e);
     }
 
     public void Remove(NavMeshSurface owner)
@@ -51,7 +63,15 @@ internal sealed class NavMeshWorld
         var e = Find(owner);
         if (e == null) return;
         _entries.Remove(e);
-        if (e.Active) _dirty = true;
+        if (e.Active) MarkDirty(e);
+    }
+
+    private void MarkDirty(Entry e)
+    {
+        _dirty = true;
+        if (!e.HasBounds) return;
+        if (_hasDirtyBounds) _dirtyBounds.Encapsulate(e.Bounds);
+        else { _dirtyBounds = e.Bounds; _hasDirtyBounds = true; }
     }
 
     public bool Has(NavMeshSurface owner) => Find(owner) != null;
@@ -68,7 +88,14 @@ internal sealed class NavMeshWorld
         if (_dirty) Rebuild();
     }
 
-    public void Rebuild()
+    /// <summary>Rebuilds everything, for changed build settings.</summary>
+    public void RebuildAll()
+    {
+        _hasDirtyBounds = false;
+        Rebuild();
+    }
+
+    private void Rebuild()
     {
         var watch = Stopwatch.StartNew();
         _dirty = false;
@@ -80,7 +107,8 @@ internal sealed class NavMeshWorld
             e.Boxes.CopyTo(_combined, n);
             n += e.Boxes.Count;
         }
-        Grid.Build(_combined.AsSpan(0, n), Settings);
+        Grid.Build(_combined.AsSpan(0, n), Settings, _hasDirtyBounds ? _dirtyBounds : null);
+        _hasDirtyBounds = false;
         Version++;
         LastBuildMilliseconds = watch.Elapsed.TotalMilliseconds;
     }
