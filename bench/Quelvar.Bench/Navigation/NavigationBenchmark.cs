@@ -73,7 +73,8 @@ public sealed class NavigationBenchmark : IFrameBenchmark
                 if (agents[i].IsOnNavMesh) agents[i].SetDestination(target);
             host.Step();
         }
-        var result = FrameMeter.Measure(Frame, warmup: 240, frames: 600);
+        // One full sweep of the chased point first, so every buffer has reached its working size.
+        var result = FrameMeter.Measure(Frame, warmup: 2000, frames: 1200);
         int onMesh = agents.Count(a => a.IsOnNavMesh);
         output.WriteLine($"300 agents chasing on the train: {result}");
         output.WriteLine($"agents on the grid: {onMesh}, pending path searches: {system.PendingPathCount}");
