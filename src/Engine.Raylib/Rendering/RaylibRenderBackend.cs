@@ -161,6 +161,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         LastScreenshotPath = path;
         LastScreenshotWritten = false;
+        string? problem = null;
         try
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -173,9 +174,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Screenshot '{path}' could not be written: {e.Message}");
+            problem = e.Message;
         }
-        if (!LastScreenshotWritten) Log.Error($"Screenshot '{path}' could not be written.");
+        if (!LastScreenshotWritten) Log.Error($"Screenshot '{path}' could not be written{(problem != null ? ": " + problem : ".")}");
     }
 
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
