@@ -27,18 +27,22 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        bool screenshot = command.ScreenshotPath != null;
         var options = new DesktopHostOptions
         {
             FrameLimit = command.Frames,
             ScreenshotPath = command.ScreenshotPath,
+            // A screenshot shows the same moment of the same run every time.
+            FixedFrameTime = screenshot ? 1.0 / 60 : 0,
+            RandomSeed = screenshot ? 12345 : Environment.TickCount,
         };
-        int code = DesktopHost.Run(options, Boot);
+        int code = DesktopHost.Run(options, ShowDemo);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");
         return code;
     }
 
-    // The game is not wired in yet: every start shows the demo scene.
-    private static void Boot(EngineRuntime runtime)
+    // The game is not wired in yet: with or without --demo, the demo scene shows.
+    private static void ShowDemo(EngineRuntime runtime)
     {
         DemoScene.Register(runtime);
         runtime.Scenes.LoadScene(DemoScene.Name);
