@@ -38,4 +38,12 @@ public sealed class EngineOptions
     public bool DeveloperBuild { get; init; }
     /// <summary>Build the draw list every frame even with the null backend (benchmarks measure it).</summary>
     public bool AlwaysBuildFrame { get; init; }
+
+    private IPreferenceStore? _preferences;
+    /// <summary>Defaults to a file store in <see cref="DataPath"/>, made on first use (a run that never touches it writes nothing).</summary>
+    public IPreferenceStore Preferences
+    {
+        get => _preferences ??= new FilePreferenceStore(DataPath);
+        init => _preferences = value;
+    }
 }

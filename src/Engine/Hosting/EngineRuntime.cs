@@ -47,6 +47,7 @@ public sealed class EngineRuntime : IDisposable
     public SeededRandom Random { get; }
     public ITextMeasurer TextMeasurer => Options.TextMeasurer;
     public IWallClock WallClock => Options.WallClock;
+    public IPreferenceStore Preferences => Options.Preferences;
     internal TimeState TimeState { get; }
     internal InputState InputState { get; }
     internal Lifecycle Lifecycle { get; }
@@ -221,6 +222,8 @@ public sealed class EngineRuntime : IDisposable
             try { c.OnApplicationPause(paused); }
             catch (Exception e) { Log.Exception(e, "OnApplicationPause"); }
         }
+        // After the callbacks, so what they stored is written too.
+        if (paused) SavePreferences();
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -235,6 +238,13 @@ public sealed class EngineRuntime : IDisposable
         }
         try { Quitting?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Quitting"); }
+        SavePreferences();
+    }
+
+    private void SavePreferences()
+    {
+        try { Preferences.Save(); }
+        catch (Exception e) { Log.Exception(e, "Saving preferences"); }
     }
 
     private List<Component> AllComponents(CallbackMask mask)

@@ -11,7 +11,7 @@ public sealed class HeadlessHost : IDisposable
     public const float DefaultFrameTime = 1f / 60f;
 
     public HeadlessHost(int width = 540, int height = 960, int seed = 12345, string? dataPath = null,
-        IWallClock? wallClock = null, bool buildFrames = false)
+        IWallClock? wallClock = null, bool buildFrames = false, IPreferenceStore? preferences = null)
     {
         Clock = new VirtualClock();
         Input = new ScriptedInput();
@@ -26,6 +26,7 @@ public sealed class HeadlessHost : IDisposable
             DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "quelvar-headless", Guid.NewGuid().ToString("N")),
             WallClock = wallClock ?? new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
             AlwaysBuildFrame = buildFrames,
+            Preferences = preferences ?? new MemoryPreferenceStore(),
         });
     }
 

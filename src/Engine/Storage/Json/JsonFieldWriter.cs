@@ -1,0 +1,168 @@
+using System.Buffers;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Quelvar.Engine;
+
+/// <summary>Writes values by their <see cref="JsonTypePlan"/>. Absent text, records and lists are written as empty ones.</summary>
+internal sealed class JsonFieldWriter
+{
+    private const int MaxDepth = 64;
+    private readonly Utf8JsonWriter _writer;
+    private int _depth;
+
+    private JsonFieldWriter(Utf8JsonWriter writer) => _writer = writer;
+
+    public static string Write(object value, bool pretty)
+    {
+        var plan = JsonTypePlan.Require(value.GetType());
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
+               {
+                   Indented = pretty,
+                   Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+                   SkipValidation = true,
+               }))
+        {
+            new JsonFieldWriter(writer).WriteValue(plan, value);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    private void WriteValue(JsonTypePlan plan, object? value)
+    {
+        var w = _writer;
+        switch (plan.Kind)
+        {
+            case JsonKind.Bool: w.WriteBooleanValue(value is true); break;
+            case JsonKind.Int32: w.WriteNumberValue(value is int i ? i : 0); break;
+            case JsonKind.Int64: w.WriteNumberValue(value is long l ? l : 0L); break;
+            case JsonKind.Int16: w.WriteNumberValue(value is short s ? s : 0); break;
+            case JsonKind.UInt16: w.WriteNumberValue(value is ushort us ? us : 0); break;
+            case JsonKind.Byte: w.WriteNumberValue(value is byte b ? b : 0); break;
+            case JsonKind.SByte: w.WriteNumberValue(value is sbyte sb ? sb : 0); break;
+            case JsonKind.UInt32: w.WriteNumberValue(value is uint ui ? ui : 0u); break;
+            case JsonKind.UInt64: w.WriteNumberValue(value is ulong ul ? ul : 0ul); break;
+            case JsonKind.Decimal: w.WriteNumberValue(value is decimal m ? m : 0m); break;
+            case JsonKind.Char: w.WriteStringValue(value is char c && c != '\0' ? c.ToString() : ""); break;
+            case JsonKind.Single: WriteFloat(value is float f ? f : 0f); break;
+            case JsonKind.Double: WriteDouble(value is double d ? d : 0d); break;
+            case JsonKind.String: w.WriteStringValue(value as string ?? ""); break;
+            case JsonKind.Enum: WriteEnum(value); break;
+            case JsonKind.Vector2:
+            {
+                var v = value is Vector2 v2 ? v2 : default;
+                w.WriteStartObject();
+                Component("x", v.X); Component("y", v.Y);
+                w.WriteEndObject();
+                break;
+            }
+            case JsonKind.Vector3:
+            {
+                var v = value is Vector3 v3 ? v3 : default;
+                w.WriteStartObject();
+                Component("x", v.X); Component("y", v.Y); Component("z", v.Z);
+                w.WriteEndObject();
+                break;
+            }
+            case JsonKind.Vector4:
+            {
+                var v = value is Vector4 v4 ? v4 : default;
+                w.WriteStartObject();
+                Component("x", v.X); Component("y", v.Y); Component("z", v.Z); Component("w", v.W);
+                w.WriteEndObject();
+                break;
+            }
+            case JsonKind.Quaternion:
+            {
+                var q = value is Quaternion qq ? qq : default;
+                w.WriteStartObject();
+                Component("x", q.X); Component("y", q.Y); Component("z", q.Z); Component("w", q.W);
+                w.WriteEndObject();
+                break;
+            }
+            case JsonKind.Color:
+            {
+                var col = value is Color cc ? cc : default;
+                w.WriteStartObject();
+                Component("r", col.R); Component("g", col.G); Component("b", col.B); Component("a", col.A);
+                w.WriteEndObject();
+                break;
+            }
+            case JsonKind.Addressed: w.WriteStringValue(value == null ? "" : plan.Addressed!.Write(value)); break;
+            case JsonKind.Nullable:
+                if (value == null) w.WriteNullValue();
+                else WriteValue(plan.Element!, value);
+                break;
+            case JsonKind.List:
+            case JsonKind.Array:
+                w.WriteStartArray();
+                if (value is IList list)
+                {
+                    Enter();
+                    for (int k = 0; k < list.Count; k++) WriteValue(plan.Element!, list[k]);
+                    _depth--;
+                }
+                w.WriteEndArray();
+                break;
+            case JsonKind.Record: WriteRecord(plan, value ?? plan.CreateZero()); break;
+        }
+    }
+
+    private void WriteRecord(JsonTypePlan plan, object record)
+    {
+        Enter();
+        if (plan.HasCallbacks) ((ISerializationCallbackReceiver)record).OnBeforeSerialize();
+        _writer.WriteStartObject();
+        foreach (var field in plan.Fields)
+        {
+            _writer.WritePropertyName(field.Name);
+            WriteValue(field.Plan, field.Field.GetValue(record));
+        }
+        _writer.WriteEndObject();
+        _depth--;
+    }
+
+    private void Enter()
+    {
+        // Self-referencing records (or a cycle of objects) would otherwise recurse without end.
+        if (++_depth > MaxDepth)
+            throw new JsonFieldsException("$", $"records nest deeper than {MaxDepth} levels (a cycle, or a record type that contains itself)");
+    }
+
+    private void Component(string name, float value)
+    {
+        _writer.WritePropertyName(name);
+        WriteFloat(value);
+    }
+
+    private void WriteEnum(object? value)
+    {
+        if (value == null) { _writer.WriteNumberValue(0); return; }
+        var underlying = Enum.GetUnderlyingType(value.GetType());
+        if (underlying == typeof(ulong)) _writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+        else _writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+    }
+
+    private void WriteFloat(float value)
+    {
+        if (!float.IsFinite(value)) { _writer.WriteStringValue(NonFinite(value)); return; }
+        _writer.WriteRawValue(WithFraction(value.ToString("R", CultureInfo.InvariantCulture)), skipInputValidation: true);
+    }
+
+    private void WriteDouble(double value)
+    {
+        if (!double.IsFinite(value)) { _writer.WriteStringValue(NonFinite(value)); return; }
+        _writer.WriteRawValue(WithFraction(value.ToString("R", CultureInfo.InvariantCulture)), skipInputValidation: true);
+    }
+
+    private static string NonFinite(double value) => double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
+
+    /// <summary>Integral values keep a ".0" so a float field always reads as a float in the text (50.0, not 50).</summary>
+    private static string WithFraction(string text) =>
+        text.AsSpan().IndexOfAny('.', 'E', 'e') >= 0 ? text : text + ".0";
+}

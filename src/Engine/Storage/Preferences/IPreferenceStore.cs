@@ -1,0 +1,18 @@
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Key-value settings and saves that outlive the run. A key holds either a string or an int; reading it as the
+/// other kind gives the default.
+/// </summary>
+public interface IPreferenceStore
+{
+    bool HasKey(string key);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Writes pending changes to storage; the runtime calls it on application pause and on quit.</summary>
+    void Save();
+}

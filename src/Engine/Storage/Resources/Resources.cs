@@ -1,0 +1,157 @@
+using System.Text.Json;
+
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Data assets by path: "Static Data/Player" is the file "&lt;ContentPath&gt;/Static Data/Player.json", a JSON object
+/// with "$type" (a type registered in <see cref="ResourceTypes"/>) and the record's fields. A value
+/// {"$ref": "Static Data/Other"} links another asset; every link to a path gives the same cached instance.
+/// </summary>
+public static class Resources
+{
+    private const string TypeKey = "$type";
+    private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
+    private static readonly object Gate = new();
+
+    /// <summary>The asset at <paramref name="path"/>; throws <see cref="ResourceLoadException"/> when it is missing, malformed or not a <typeparamref name="T"/>.</summary>
+    public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
+
+    public static object Load(string path, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(type);
+        lock (Gate)
+        {
+            path = Normalise(path);
+            string file = FileOf(path);
+            if (Cache.TryGetValue(file, out var cached))
+            {
+                if (!type.IsInstanceOfType(cached))
+                    throw new ResourceLoadException(path, file, $"is a {cached.GetType().Name}, not a {type.Name}");
+                return cached;
+            }
+            if (!File.Exists(file)) throw new ResourceLoadException(path, file, "no such file");
+            using var document = Parse(path, file);
+            var assetType = TypeOf(path, file, document.RootElement);
+            if (!type.IsAssignableFrom(assetType))
+                throw new ResourceLoadException(path, file, $"is a {assetType.Name}, not a {type.Name}", "$." + TypeKey);
+            return Materialise(path, file, document.RootElement, assetType);
+        }
+    }
+
+    /// <summary>Every asset in the folder (not its subfolders) whose type is <typeparamref name="T"/> or derives from it, in file-name order.</summary>
+    public static T[] LoadAll<T>(string folder) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        lock (Gate)
+        {
+            folder = Normalise(folder);
+            string directory = Path.Combine(Root, folder.Replace('/', Path.DirectorySeparatorChar));
+            if (!Directory.Exists(directory)) return Array.Empty<T>();
+            var files = Directory.GetFiles(directory)
+                .Where(f => string.Equals(Path.GetExtension(f), ".json", StringComparison.OrdinalIgnoreCase))
+                .Select(Path.GetFileName)
+                .OrderBy(n => n, StringComparer.Ordinal)
+                .ToArray();
+            var result = new List<T>();
+            foreach (var name in files)
+            {
+                string path = folder.Length == 0 ? Path.GetFileNameWithoutExtension(name!) : folder + "/" + Path.GetFileNameWithoutExtension(name!);
+                string file = FileOf(path);
+                if (Cache.TryGetValue(file, out var cached))
+                {
+                    if (cached is T t) result.Add(t);
+                    continue;
+                }
+                using var document = Parse(path, file);
+                var assetType = TypeOf(path, file, document.RootElement);
+                if (!typeof(T).IsAssignableFrom(assetType)) continue;
+                result.Add((T)Materialise(path, file, document.RootElement, assetType));
+            }
+            return result.ToArray();
+        }
+    }
+
+    /// <summary>Forgets every loaded asset; the next load reads the files again.</summary>
+    public static void ClearCache()
+    {
+        lock (Gate) Cache.Clear();
+    }
+
+    private static string Root => EngineRuntime.HasCurrent ? Application.ContentPath : AppContext.BaseDirectory;
+
+    private static string Normalise(string path) => path.Replace('\\', '/').Trim('/');
+
+    private static string FileOf(string path) =>
+        Path.GetFullPath(Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + ".json"));
+
+    private static JsonDocument Parse(string path, string file)
+    {
+        try { return JsonFieldReader.Parse(File.ReadAllText(file)); }
+        catch (JsonFieldsException e) { throw new ResourceLoadException(path, file, e.Detail, e.JsonPath, e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ResourceLoadException(path, file, $"cannot be read ({e.Message})", inner: e);
+        }
+    }
+
+    private static Type TypeOf(string path, string file, JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new ResourceLoadException(path, file, $"the top level must be an object, found {root.ValueKind}", "$");
+        string? name = null;
+        foreach (var property in root.EnumerateObject())
+        {
+            if (property.Name != TypeKey) continue;
+            if (property.Value.ValueKind != JsonValueKind.String)
+                throw new ResourceLoadException(path, file, "\"$type\" must be a string", "$." + TypeKey);
+            var value = property.Value.GetString()!;
+            if (name != null && name != value)
+                throw new ResourceLoadException(path, file, $"\"$type\" is given twice, as \"{name}\" and \"{value}\"", "$." + TypeKey);
+            name = value;
+        }
+        if (name == null) throw new ResourceLoadException(path, file, "has no \"$type\"", "$");
+        if (!ResourceTypes.TryResolve(name, out var type, out var problem))
+            throw new ResourceLoadException(path, file, problem, "$." + TypeKey);
+        var plan = JsonTypePlan.For(type);
+        if (plan is not { Kind: JsonKind.Record } || type.IsValueType)
+            throw new ResourceLoadException(path, file, $"\"$type\" {type.Name} is not a class with fields", "$." + TypeKey);
+        return type;
+    }
+
+    private static object Materialise(string path, string file, JsonElement root, Type type)
+    {
+        var plan = JsonTypePlan.Require(type);
+        var asset = plan.CreateInstance();
+        // Cached before its fields are read, so links back to it (directly or round a loop) find this instance.
+        Cache[file] = asset;
+        try
+        {
+            var reader = new JsonFieldReader
+            {
+                ResolveReference = (target, expected, where) => ResolveLink(path, file, target, expected, where),
+            };
+            reader.ReadFields(plan, root, asset);
+            return asset;
+        }
+        catch (JsonFieldsException e)
+        {
+            Cache.Remove(file);
+            throw new ResourceLoadException(path, file, e.Detail, e.JsonPath, e);
+        }
+        catch
+        {
+            Cache.Remove(file);
+            throw;
+        }
+    }
+
+    private static object ResolveLink(string path, string file, string target, Type expected, string where)
+    {
+        try { return Load(target, expected); }
+        catch (ResourceLoadException e)
+        {
+            throw new ResourceLoadException(path, file, $"bad \"$ref\" \"{target}\": {e.Message}", where, e);
+        }
+    }
+}
