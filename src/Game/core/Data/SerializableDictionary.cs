@@ -3,11 +3,11 @@ using Quelvar.Engine;
 namespace CodeBase.Data;
 
 /// <summary>
-/// A dictionary saved as two parallel arrays. The arrays are filled just before writing and read back into the
-/// live table just after reading (<see cref="DataExtensions.ToJson"/>, <see cref="DataExtensions.ToDeserialized{T}"/>).
+/// A dictionary saved as two parallel arrays, filled just before writing and read back into the live table just
+/// after reading. Arrays of unequal length are paired up to the shorter one.
 /// </summary>
 [Serializable]
-public class SerializableDictionary<TKey, TValue> : ISerializationHooks where TKey : notnull
+public class SerializableDictionary<TKey, TValue> : ISerializationCallbackReceiver where TKey : notnull
 {
     [NonSerialized] public Dictionary<TKey, TValue> Dictionary = new();
     [SerializeField] private TKey[] _keys = Array.Empty<TKey>();
@@ -29,11 +29,4 @@ public class SerializableDictionary<TKey, TValue> : ISerializationHooks where TK
         int count = Math.Min(keys.Length, values.Length);
         for (int i = 0; i < count; i++) Dictionary[keys[i]] = values[i];
     }
-}
-
-/// <summary>Records that prepare themselves for writing and repair themselves after reading.</summary>
-public interface ISerializationHooks
-{
-    void OnBeforeSerialize();
-    void OnAfterDeserialize();
 }

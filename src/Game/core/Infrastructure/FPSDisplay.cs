@@ -13,16 +13,16 @@ public class FPSDisplay : Component
     private string _text = "";
     private int _shownFps = -1;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!SetFps) return;
         Time.VSync = false;
         Time.TargetFrameRate = TargetFrameRate;
     }
 
-    protected internal override void Update() => deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
+    protected override void Update() => deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
 
-    protected internal override void OnGui()
+    protected override void OnGui()
     {
         if (!show) return;
         int w = Screen.Width, h = Screen.Height;

@@ -14,7 +14,7 @@ public class GameBootstrapper : Component, ICoroutineRunner
 
     public Game? Game => _game;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         LoadingCurtain? curtain = null;
         if (CurtainPrefab != null) curtain = Instantiate(CurtainPrefab).GetComponent<LoadingCurtain>();

@@ -7,7 +7,7 @@ public class GameRunner : Component
 {
     public Template? BootstrapperPrefab;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (FindObjectOfType<GameBootstrapper>() != null) return;
         var contextObject = new GameObject("ProjectContext");

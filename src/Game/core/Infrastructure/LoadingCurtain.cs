@@ -11,7 +11,7 @@ public class LoadingCurtain : Component
     public CanvasGroup? Curtain;
     private readonly WaitForSeconds _wait = new(FadeStep);
 
-    protected internal override void Awake() => DontDestroyOnLoad(GameObject);
+    protected override void Awake() => DontDestroyOnLoad(GameObject);
 
     public float Alpha
     {

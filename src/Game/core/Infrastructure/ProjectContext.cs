@@ -18,7 +18,7 @@ public class ProjectContext : Component
     public IAPListener? IAPListener;
     public event Action? OnIAPListenerInitialized;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Instance = this;
         DontDestroyOnLoad(GameObject);
@@ -33,17 +33,17 @@ public class ProjectContext : Component
         OnIAPListenerInitialized?.Invoke();
     }
 
-    protected internal override void Update() => OnUpdate?.Invoke();
+    protected override void Update() => OnUpdate?.Invoke();
 
     // Pending debounced saves are written at once when the application is paused or closed, so nothing is lost.
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         if (paused) FlushSaves();
     }
 
-    protected internal override void OnApplicationQuit() => FlushSaves();
+    protected override void OnApplicationQuit() => FlushSaves();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
     }

@@ -17,7 +17,7 @@ public class StartupError : Component
         return error;
     }
 
-    protected internal override void OnGui()
+    protected override void OnGui()
     {
         float w = Screen.Width, h = Screen.Height;
         Gui.Box(new Rect(0, 0, w, h), new Color(0.12f, 0.05f, 0.05f));

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using CodeBase.Data;
 using Quelvar.Engine;
 
@@ -8,20 +6,11 @@ namespace CodeBase.Utilities;
 
 public static class DataExtensions
 {
-    public static string ToJson(this object record)
-    {
-        VisitHooks(record, before: true, new HashSet<object>(ReferenceEqualityComparer.Instance));
-        return JsonFields.ToJson(record);
-    }
+    public static string ToJson(this object record) => JsonFields.ToJson(record);
 
     /// <summary>A record from JSON text; empty text yields nothing. Malformed text throws <see cref="JsonFieldsException"/>.</summary>
     public static T? ToDeserialized<T>(this string json) where T : class, new()
-    {
-        if (string.IsNullOrEmpty(json)) return null;
-        var record = JsonFields.FromJson<T>(json);
-        VisitHooks(record, before: false, new HashSet<object>(ReferenceEqualityComparer.Instance));
-        return record;
-    }
+        => string.IsNullOrEmpty(json) ? null : JsonFields.FromJson<T>(json);
 
     public static Vector3Data AsVectorData(this Vector3 vector) => new(vector.X, vector.Y, vector.Z);
     public static Vector3 AsVector3(this Vector3Data data) => new(data.X, data.Y, data.Z);
@@ -44,26 +33,5 @@ public static class DataExtensions
         if (heading < 0) heading += 360f;
         var euler = owner.EulerAngles;
         owner.EulerAngles = new Vector3(euler.X, heading, euler.Z);
-    }
-
-    // Walks a record tree so dictionaries can fill or read their key and value arrays around (de)serialisation.
-    private static void VisitHooks(object? node, bool before, HashSet<object> seen)
-    {
-        if (node == null || node is string || node.GetType().IsPrimitive || node.GetType().IsEnum || !seen.Add(node)) return;
-        if (node is ISerializationHooks hooks && before) hooks.OnBeforeSerialize();
-        if (node is IEnumerable sequence)
-        {
-            foreach (var item in sequence) VisitHooks(item, before, seen);
-        }
-        else if (!node.GetType().IsValueType && node.GetType().Namespace?.StartsWith("CodeBase", StringComparison.Ordinal) == true)
-        {
-            for (var type = node.GetType(); type != null && type != typeof(object); type = type.BaseType)
-                foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (field.IsNotSerialized || typeof(Delegate).IsAssignableFrom(field.FieldType)) continue;
-                    VisitHooks(field.GetValue(node), before, seen);
-                }
-        }
-        if (node is ISerializationHooks after && !before) after.OnAfterDeserialize();
     }
 }

@@ -13,7 +13,7 @@ public class PlaySound : Component
 
     static PlaySound() => MethodRegistry.Register<PlaySound>(nameof(Play), s => s.Play());
 
-    protected internal override void Awake() => _audioService = AllServices.Container.Single<IAudioService>();
+    protected override void Awake() => _audioService = AllServices.Container.Single<IAudioService>();
 
     public void Play() => _audioService?.PlaySfx(SoundType, AudioSource);
 }
