@@ -1,0 +1,21 @@
+using CodeBase.Data;
+using Quelvar.Content.Scenes;
+using Quelvar.Content.Templates;
+using Quelvar.Engine;
+
+namespace Quelvar.Content;
+
+/// <summary>Registers everything the game is given from outside its code; call it before loading scene "Initial".</summary>
+public static class GameContent
+{
+    public const string FirstScene = "Initial";
+
+    public static void Register(EngineRuntime runtime)
+    {
+        ResourceTypes.RegisterAssembly(typeof(PlayerProgress).Assembly);
+        GameLayers.Register();
+        CoreTemplates.Register();
+        PlaceholderTemplates.Register();
+        GameScenes.Register(runtime);
+    }
+}
