@@ -162,7 +162,8 @@ public sealed class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, I
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Left || Content == null || !IsActiveAndEnabled) return;
-        ViewRect.ScreenPointToLocalPointInRectangle(eventData.Position, eventData.PressEventCamera, out _pointerStart);
+        // From the press point, so the drag threshold does not eat into the movement.
+        ViewRect.ScreenPointToLocalPointInRectangle(eventData.PressPosition, eventData.PressEventCamera, out _pointerStart);
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
     }
