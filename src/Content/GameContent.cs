@@ -1,4 +1,6 @@
 using CodeBase.Data;
+using CodeBase.Services.Audio;
+using Quelvar.Content.Audio;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
 using Quelvar.Engine;
@@ -14,6 +16,7 @@ public static class GameContent
     {
         ResourceTypes.RegisterAssembly(typeof(PlayerProgress).Assembly);
         GameLayers.Register();
+        AudioClips.Resolver = SoundClips.Get;
         CoreTemplates.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);

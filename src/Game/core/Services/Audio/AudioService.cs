@@ -110,6 +110,7 @@ public class AudioService : IAudioService
         var go = new GameObject("AudioSource" + (_audioSources.Count + 1));
         if (_sourcesParent != null) go.Transform.SetParent(_sourcesParent, false);
         var source = go.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
         _audioSources.Add(source);
         return source;
     }
