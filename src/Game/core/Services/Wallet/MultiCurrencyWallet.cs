@@ -44,13 +44,16 @@ public class MultiCurrencyWallet : IMultiWalletService
         _saveTween = Tween.DelayedCall(AutosaveDelay, _saveLoadService.SaveProgress);
     }
 
-    /// <summary>Hands a pending autosave to the save service now, so fresh changes are in the record.</summary>
+    /// <summary>
+    /// Runs a pending autosave now as a full write pass, so the record holds the live counts before it is read
+    /// back (a level load) or before the application goes away.
+    /// </summary>
     public void FlushPendingSave()
     {
         if (_saveTween == null || !_saveTween.IsActive()) return;
         _saveTween.KillMe();
         _saveTween = null;
-        _saveLoadService.SaveProgress();
+        _saveLoadService.SaveProgressImmediate();
     }
 
     public void LoadProgress(PlayerProgress progress)
