@@ -29,6 +29,13 @@ public class GameBootstrapper : Component, ICoroutineRunner
             DontDestroyOnLoad(GameObject);
             return;
         }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Building the game");
+            StartupError.Show($"{e.GetType().Name}: {e.Message}");
+            DontDestroyOnLoad(GameObject);
+            return;
+        }
         _game.StateMachine.Enter<BootstrapState>();
         DontDestroyOnLoad(GameObject);
     }
