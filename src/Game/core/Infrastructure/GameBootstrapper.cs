@@ -43,6 +43,7 @@ public class GameBootstrapper : Component, ICoroutineRunner
     public new Coroutine StartCoroutine(IEnumerator routine)
     {
         var handle = base.StartCoroutine(routine);
+        if (_routines.Count >= 64) PruneFinished();
         if (handle.IsRunning) _routines[routine] = handle;
         return handle;
     }
@@ -53,4 +54,10 @@ public class GameBootstrapper : Component, ICoroutineRunner
     }
 
     public new void StopCoroutine(Coroutine routine) => base.StopCoroutine(routine);
+
+    private void PruneFinished()
+    {
+        foreach (var (routine, handle) in _routines.ToArray())
+            if (!handle.IsRunning) _routines.Remove(routine);
+    }
 }
