@@ -54,9 +54,9 @@ public static class FrameMeter
     {
         for (int i = 0; i < warmup; i++) frame();
         var times = new double[frames];
+        var sw = new System.Diagnostics.Stopwatch();
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new System.Diagnostics.Stopwatch();
         for (int i = 0; i < frames; i++)
         {
             sw.Restart();
