@@ -32,6 +32,7 @@ public sealed class EngineOptions
     public IInputSource Input { get; init; } = new ScriptedInput();
     public IRenderBackend Renderer { get; init; } = new NullRenderBackend();
     public ITextMeasurer TextMeasurer { get; init; } = new ApproximateTextMeasurer();
+    public IAudioBackend Audio { get; init; } = new NullAudioBackend();
     public string DataPath { get; init; } = Application.DefaultDataPath();
     public string ContentPath { get; init; } = AppContext.BaseDirectory;
     public int RandomSeed { get; init; } = 12345;

@@ -11,7 +11,8 @@ public sealed class HeadlessHost : IDisposable
     public const float DefaultFrameTime = 1f / 60f;
 
     public HeadlessHost(int width = 540, int height = 960, int seed = 12345, string? dataPath = null,
-        IWallClock? wallClock = null, bool buildFrames = false, IPreferenceStore? preferences = null)
+        IWallClock? wallClock = null, bool buildFrames = false, IPreferenceStore? preferences = null,
+        string? contentPath = null)
     {
         Clock = new VirtualClock();
         Input = new ScriptedInput();
@@ -27,6 +28,7 @@ public sealed class HeadlessHost : IDisposable
             WallClock = wallClock ?? new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
             AlwaysBuildFrame = buildFrames,
             Preferences = preferences ?? new MemoryPreferenceStore(),
+            ContentPath = contentPath ?? AppContext.BaseDirectory,
         });
     }
 

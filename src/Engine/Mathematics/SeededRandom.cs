@@ -17,7 +17,7 @@ public sealed class SeededRandom(int seed)
     public float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>A float in [0, 1], both ends inclusive.</summary>
-    public float Value => (float)(_random.Next(0, 1 << 24 + 1) / (double)(1 << 24));
+    public float Value => (float)(_random.Next(0, (1 << 24) + 1) / (double)(1 << 24));
 
     public Vector3 InsideUnitSphere
     {

@@ -1,0 +1,31 @@
+using CodeBase.Data;
+using CodeBase.Services.Audio;
+using Quelvar.Content.Audio;
+using Quelvar.Content.Scenes;
+using Quelvar.Content.Templates;
+using Quelvar.Engine;
+
+namespace Quelvar.Content;
+
+/// <summary>Registers everything the game is given from outside its code; call it before loading scene "Initial".</summary>
+public static class GameContent
+{
+    public const string FirstScene = "Initial";
+
+    public static void Register(EngineRuntime runtime)
+    {
+        ResourceTypes.RegisterAssembly(typeof(PlayerProgress).Assembly);
+        GameLayers.Register();
+        AudioClips.Resolver = SoundClips.Get;
+        CoreTemplates.Register();
+        PlaceholderTemplates.Register();
+        GameScenes.Register(runtime);
+    }
+
+    /// <summary>Registers the content and opens the first scene, as the application does at launch.</summary>
+    public static void Boot(EngineRuntime runtime)
+    {
+        Register(runtime);
+        runtime.Scenes.LoadScene(FirstScene);
+    }
+}

@@ -1,0 +1,45 @@
+using CodeBase.Infrastructure;
+using Quelvar.Content.Templates;
+using Quelvar.Engine;
+
+namespace Quelvar.Content.Scenes;
+
+/// <summary>Scene "Initial" (start-up) and scene "Main" (play); each carries a runner, so either can start the game.</summary>
+public static class GameScenes
+{
+    public const string Initial = "Initial";
+    public const string Main = "Main";
+
+    public static void Register(EngineRuntime runtime)
+    {
+        runtime.Scenes.RegisterScene(Initial, BuildInitial);
+        runtime.Scenes.RegisterScene(Main, BuildMain);
+    }
+
+    private static void BuildInitial(Scene scene)
+    {
+        AddRunner();
+        AddFrameRate();
+    }
+
+    private static void BuildMain(Scene scene)
+    {
+        AddRunner();
+        AddFrameRate();
+        LevelFlowScene.Build(scene);
+    }
+
+    private static void AddRunner()
+    {
+        var runner = new GameObject("GameRunner").AddComponent<GameRunner>();
+        runner.BootstrapperPrefab = EngineRuntime.Templates.Get(CoreTemplates.Bootstrapper);
+    }
+
+    private static void AddFrameRate() => new GameObject("FPS").AddComponent<FPSDisplay>();
+}
+
+/// <summary>What scene "Main" carries for the play states; filled in as the level flow is built.</summary>
+public static class LevelFlowScene
+{
+    public static void Build(Scene scene) { }
+}

@@ -1,0 +1,18 @@
+namespace Quelvar.Engine;
+
+/// <summary>Fades, disables or makes touch-transparent a whole subtree of UI.</summary>
+public sealed class CanvasGroup : UiBehaviour
+{
+    private float _alpha = 1f;
+
+    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    /// <summary>When false, the selectables below cannot be used.</summary>
+    public bool Interactable { get; set; } = true;
+    /// <summary>When false, the graphics below are not hit by the pointer.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+    /// <summary>Ignore the groups above this one (alpha, interactable, raycasts).</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    private protected override void Attach(RectTransform rect) => rect.GroupSlot = this;
+    private protected override void Detach(RectTransform rect) { if (rect.GroupSlot == this) rect.GroupSlot = null; }
+}

@@ -1,0 +1,29 @@
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Base of the UI components: finds (or adds) the <see cref="RectTransform"/> beside it and registers itself with it
+/// while enabled. Subclasses that override <see cref="OnEnable"/> or <see cref="OnDisable"/> call the base.
+/// </summary>
+public abstract class UiBehaviour : Component
+{
+    private RectTransform? _rect;
+
+    public RectTransform RectTransform
+    {
+        get
+        {
+            if (_rect == null) _rect = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+            return _rect;
+        }
+    }
+
+    protected internal override void OnEnable() => Attach(RectTransform);
+    protected internal override void OnDisable() { if (_rect != null) Detach(_rect); }
+    protected internal override void OnDestroy() { if (_rect != null) Detach(_rect); }
+
+    private protected virtual void Attach(RectTransform rect) { }
+    private protected virtual void Detach(RectTransform rect) { }
+
+    /// <summary>The canvas this element is drawn on (the nearest root canvas above it), or null.</summary>
+    public Canvas? Canvas => Canvas.FindRootFor(Transform);
+}

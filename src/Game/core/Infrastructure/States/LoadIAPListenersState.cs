@@ -1,0 +1,36 @@
+using CodeBase.Infrastructure.IAP;
+using Quelvar.Engine;
+
+namespace CodeBase.Infrastructure.States;
+
+/// <summary>Creates the persistent purchase listener, then goes on to prepare the play scene.</summary>
+public class LoadIAPListenersState : IState
+{
+    private readonly ProjectContext _projectContext;
+    private readonly GameStateMachine _gameStateMachine;
+
+    public LoadIAPListenersState(ProjectContext projectContext, GameStateMachine gameStateMachine)
+    {
+        _projectContext = projectContext;
+        _gameStateMachine = gameStateMachine;
+    }
+
+    public void Enter()
+    {
+        CreateIAPListener_NonConsumable(_projectContext);
+        _gameStateMachine.Enter<LoadGameSceneState>();
+    }
+
+    public void Exit() { }
+
+    private static void CreateIAPListener_NonConsumable(ProjectContext context)
+    {
+        var listenerObject = new GameObject("IAPListener");
+        var listener = listenerObject.AddComponent<IAPListener>();
+        listener.ConsumePurchase = true;
+        listener.DontDestroyOnLoadFlag = true;
+        EngineObject.DontDestroyOnLoad(listenerObject);
+        context.IAPListener = listener;
+        context.InitListener();
+    }
+}

@@ -1,0 +1,20 @@
+using CodeBase.Data;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Services.PersistentProgress;
+using Quelvar.Engine;
+
+namespace CodeBase.Services.SaveLoad;
+
+public interface ISaveLoadService : IService
+{
+    List<ISavedProgressReader> ProgressReaders { get; set; }
+    List<ISavedProgress> ProgressWriters { get; set; }
+    void SaveProgress();
+    void SaveProgressImmediate();
+    PlayerProgress? LoadProgress();
+    IPersistentProgressService ProgressService { get; }
+    void RegisterProgressWatchers(GameObject sceneObject);
+    void Register(ISavedProgressReader reader);
+    /// <summary>Runs a pending debounced save now (application pause and quit).</summary>
+    void FlushPendingSave();
+}

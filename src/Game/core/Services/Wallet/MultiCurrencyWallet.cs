@@ -1,0 +1,78 @@
+using CodeBase.Data;
+using CodeBase.Services.SaveLoad;
+using CodeBase.Types;
+using CodeBase.Utilities;
+using Quelvar.Engine;
+
+namespace CodeBase.Services.Wallet;
+
+/// <summary>One wallet per currency, created on first use; every change schedules a save 2 s later.</summary>
+public class MultiCurrencyWallet : IMultiWalletService
+{
+    private const float AutosaveDelay = 2f;
+
+    private readonly List<CodeBase.Data.Wallet> _wallets;
+    private readonly ISaveLoadService _saveLoadService;
+    private Tween? _saveTween;
+
+    public MultiCurrencyWallet(ISaveLoadService saveLoadService)
+    {
+        _wallets = new List<CodeBase.Data.Wallet>();
+        _saveLoadService = saveLoadService;
+        saveLoadService.ProgressWriters.Add(this);
+        saveLoadService.ProgressReaders.Add(this);
+        OnCurrencyChanged += OnChanged;
+    }
+
+    public Action<CurrencyType>? OnCurrencyChanged { get; set; }
+
+    public IReadOnlyList<CodeBase.Data.Wallet> Wallets => _wallets;
+
+    public int GetCurrencyCount(CurrencyType type) => GetWallet(type).Count;
+
+    public bool IsEnoughCurrency(CurrencyType type, int count) => GetWallet(type).Count >= count;
+
+    public void AddCurrency(CurrencyType type, int count) => GetWallet(type).Count += count;
+
+    public void TakeCurrency(CurrencyType type, int count) => GetWallet(type).Count -= count;
+
+    public void SetCurrency(CurrencyType type, int count) => GetWallet(type).Count = count;
+
+    public void SaveWallet()
+    {
+        _saveTween.KillMe();
+        _saveTween = Tween.DelayedCall(AutosaveDelay, _saveLoadService.SaveProgress);
+    }
+
+    /// <summary>
+    /// Runs a pending autosave now as a full write pass, so the record holds the live counts before it is read
+    /// back (a level load) or before the application goes away.
+    /// </summary>
+    public void FlushPendingSave()
+    {
+        if (_saveTween == null || !_saveTween.IsActive()) return;
+        _saveTween.KillMe();
+        _saveTween = null;
+        _saveLoadService.SaveProgressImmediate();
+    }
+
+    public void LoadProgress(PlayerProgress progress)
+    {
+        if (progress.Wallets == null) return;
+        foreach (var saved in progress.Wallets)
+            GetWallet(saved.CurrencyType).Count = saved.Count;
+    }
+
+    public void UpdateProgress(PlayerProgress progress) => progress.SaveWallets(_wallets);
+
+    private CodeBase.Data.Wallet GetWallet(CurrencyType type)
+    {
+        foreach (var wallet in _wallets)
+            if (wallet.CurrencyType == type) return wallet;
+        var created = new CodeBase.Data.Wallet(type, 0) { OnChanged = OnCurrencyChanged };
+        _wallets.Add(created);
+        return created;
+    }
+
+    private void OnChanged(CurrencyType type) => SaveWallet();
+}

@@ -1,0 +1,7 @@
+using CodeBase.Infrastructure.Services;
+
+namespace CodeBase.Logic;
+
+public class EnemyProvider : IService
+{
+}

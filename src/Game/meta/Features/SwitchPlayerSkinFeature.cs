@@ -1,0 +1,32 @@
+using CodeBase.Infrastructure;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Infrastructure.States;
+using CodeBase.Logic;
+using CodeBase.Services.Analytics;
+using CodeBase.Services.Audio;
+using CodeBase.Services.Factories;
+using CodeBase.Services.PersistentProgress;
+using CodeBase.Services.SaveLoad;
+using CodeBase.Services.StaticData;
+using CodeBase.Services.Wallet;
+using CodeBase.UI.Services;
+
+namespace CodeBase.Features;
+
+public class SwitchPlayerSkinFeature : IService
+{
+    private readonly IGameFactory _gameFactory;
+    private readonly IStaticDataService _staticData;
+    private readonly IPersistentProgressService _progressService;
+    private readonly ISaveLoadService _saveLoadService;
+    private readonly GameAnalyticsFeature _analyticsFeature;
+
+    public SwitchPlayerSkinFeature(IGameFactory gameFactory, IStaticDataService staticData, IPersistentProgressService progressService, ISaveLoadService saveLoadService, GameAnalyticsFeature analyticsFeature)
+    {
+        _gameFactory = gameFactory;
+        _staticData = staticData;
+        _progressService = progressService;
+        _saveLoadService = saveLoadService;
+        _analyticsFeature = analyticsFeature;
+    }
+}

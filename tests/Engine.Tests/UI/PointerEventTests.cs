@@ -1,0 +1,109 @@
+using System.Numerics;
+using Quelvar.Engine;
+
+namespace Quelvar.Engine.Tests.UI;
+
+public class PointerEventTests
+{
+    private static readonly Vector2 Centre = new(270, 480);
+
+    [Fact]
+    public void Tap_clicks_the_button_once_and_only_while_interactable()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var button = UiFixture.Button(canvas, "Play", new Vector2(300, 120));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        host.Tap(Centre);
+        Assert.Equal(1, clicks);
+        Assert.Equal(Color.White, ((Graphic)button.Image!).Tint);
+
+        host.Tap(Centre + new Vector2(200, 0)); // outside
+        Assert.Equal(1, clicks);
+
+        button.Interactable = false;
+        host.Tap(Centre);
+        Assert.Equal(1, clicks);
+        Assert.Equal(ColorBlock.Default.DisabledColor, button.Image!.Tint);
+
+        button.Interactable = true;
+        var group = canvas.GameObject.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        host.Tap(Centre);
+        Assert.Equal(1, clicks);
+
+        group.Interactable = true;
+        button.OnClick.RemoveAllListeners();
+        host.Tap(Centre);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Press_tints_and_releasing_elsewhere_is_no_click()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var button = UiFixture.Button(canvas, "Play", new Vector2(300, 120));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        host.Input.PointerDown(Centre);
+        host.Step(2);
+        Assert.Equal(SelectionState.Pressed, button.CurrentState);
+        Assert.Equal(ColorBlock.Default.PressedColor, button.Image!.Tint);
+        host.Input.PointerUp(Centre + new Vector2(0, 300));
+        host.Step();
+        Assert.Equal(0, clicks);
+        Assert.Equal(SelectionState.Normal, button.CurrentState);
+    }
+
+    private sealed class Recorder : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
+    {
+        public readonly List<string> Events = new();
+        public Vector2 LastDelta;
+        public void OnPointerDown(PointerEventData e) => Events.Add("down");
+        public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
+        public void OnDrag(PointerEventData e) { Events.Add("drag"); LastDelta = e.Delta; }
+        public void OnEndDrag(PointerEventData e) => Events.Add("end");
+        public void OnPointerUp(PointerEventData e) => Events.Add("up");
+    }
+
+    [Fact]
+    public void Events_bubble_to_the_nearest_handler_and_a_drag_cancels_a_child_button_click()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var area = UiFixture.Image(canvas, "Area", new Vector2(1000, 1000));
+        var recorder = area.GameObject.AddComponent<Recorder>();
+        var button = UiFixture.Button(area, "Inner", new Vector2(200, 200));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var label = UiFixture.Image(button, "Label", new Vector2(100, 50));
+        label.RaycastTarget = true;
+
+        // Down on the label goes to the button (nearest down handler); the drag handler above takes the drag.
+        host.Input.PointerDown(Centre);
+        host.Step();
+        Assert.Equal(SelectionState.Pressed, button.CurrentState);
+        Assert.Empty(recorder.Events);
+        host.Input.MovePointer(Centre + new Vector2(4, 0));
+        host.Step();
+        Assert.Empty(recorder.Events); // below the drag threshold
+        host.Input.MovePointer(Centre + new Vector2(30, 0));
+        host.Step();
+        Assert.Equal(new[] { "begin", "drag" }, recorder.Events);
+        Assert.Equal(new Vector2(26, 0), recorder.LastDelta);
+        Assert.Equal(SelectionState.Normal, button.CurrentState);
+        host.Input.PointerUp(Centre + new Vector2(30, 0));
+        host.Step();
+        Assert.Equal(new[] { "begin", "drag", "end" }, recorder.Events);
+        Assert.Equal(0, clicks);
+        Assert.True(EventSystem.IsPointerOverUi);
+
+        // Down on the area itself reaches the recorder.
+        host.Tap(Centre + new Vector2(200, 0));
+        Assert.Equal(new[] { "begin", "drag", "end", "down", "up" }, recorder.Events);
+    }
+}

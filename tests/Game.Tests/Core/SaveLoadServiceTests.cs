@@ -1,0 +1,108 @@
+using CodeBase.Data;
+using CodeBase.Services.PersistentProgress;
+using CodeBase.Services.SaveLoad;
+using Quelvar.Engine;
+using Quelvar.Game.Tests.Harness;
+
+namespace Quelvar.Game.Tests.Core;
+
+public class SaveLoadServiceTests
+{
+    private const string Key = SaveLoadService.ProgressKey;
+
+    private sealed class Fixture : IDisposable
+    {
+        public readonly CountingPreferenceStore Prefs = new();
+        public readonly HeadlessHost Host;
+        public readonly SaveLoadService Save;
+
+        public Fixture()
+        {
+            Host = new HeadlessHost(preferences: Prefs);
+            Save = new SaveLoadService(new PersistentProgressService { Progress = new PlayerProgress("Main") });
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private sealed class Writer : ISavedProgress
+    {
+        public int Calls;
+        public void LoadProgress(PlayerProgress progress) { }
+        public void UpdateProgress(PlayerProgress progress) { Calls++; progress.CurrentStageIndex = 7; }
+    }
+
+    private sealed class WriterComponent : Component, ISavedProgress
+    {
+        public int Calls;
+        public void LoadProgress(PlayerProgress progress) { }
+        public void UpdateProgress(PlayerProgress progress) => Calls++;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void Ten_requests_within_the_debounce_store_once_in_real_time(float timeScale)
+    {
+        using var f = new Fixture();
+        Time.TimeScale = timeScale;
+        f.Host.FrameTime = 0.004f;
+
+        for (int i = 0; i < 10; i++)
+        {
+            f.Save.SaveProgress();
+            f.Host.Step();
+        }
+        Assert.Equal(0, f.Prefs.WritesOf(Key));
+        f.Host.StepSeconds(0.06f);
+
+        Assert.Equal(1, f.Prefs.WritesOf(Key));
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(1, f.Prefs.WritesOf(Key));
+    }
+
+    [Fact]
+    public void The_write_pass_runs_live_writers_skips_destroyed_ones_and_stores_their_state()
+    {
+        using var f = new Fixture();
+        var plain = new Writer();
+        var dead = new GameObject("gone").AddComponent<WriterComponent>();
+        var live = new GameObject("here").AddComponent<WriterComponent>();
+        f.Save.Register(dead);
+        f.Save.Register(plain);
+        f.Save.Register(live);
+        EngineObject.DestroyImmediate(dead.GameObject);
+
+        f.Save.SaveProgress();
+        f.Host.StepSeconds(0.1f);
+
+        Assert.Equal((0, 1, 1), (dead.Calls, plain.Calls, live.Calls));
+        Assert.Equal(7, f.Save.LoadProgress()!.CurrentStageIndex);
+    }
+
+    [Fact]
+    public void Register_lists_readers_once_per_call_and_writers_first()
+    {
+        using var f = new Fixture();
+        Assert.Null(f.Save.LoadProgress());
+        var writer = new Writer();
+        f.Save.Register(writer);
+        f.Save.Register(writer);
+        Assert.Equal(2, f.Save.ProgressWriters.Count);
+        Assert.Equal(2, f.Save.ProgressReaders.Count);
+    }
+
+    [Fact]
+    public void A_pending_save_is_written_at_once_when_the_application_pauses()
+    {
+        using var game = new GameHarness(new CountingPreferenceStore()).Boot<CodeBase.Infrastructure.States.LoadGameSceneState>();
+        var prefs = (CountingPreferenceStore)game.Preferences;
+        game.Service<ISaveLoadService>().SaveProgress();
+
+        game.Runtime.SetApplicationPaused(true);
+
+        Assert.Equal(1, prefs.WritesOf(Key));
+        game.StepSeconds(0.2f);
+        Assert.Equal(1, prefs.WritesOf(Key));
+    }
+}

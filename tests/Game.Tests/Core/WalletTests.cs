@@ -1,0 +1,125 @@
+using CodeBase.Data;
+using CodeBase.Services.PersistentProgress;
+using CodeBase.Services.SaveLoad;
+using CodeBase.Services.Wallet;
+using CodeBase.Types;
+using Quelvar.Engine;
+using Quelvar.Game.Tests.Harness;
+
+namespace Quelvar.Game.Tests.Core;
+
+public class WalletTests
+{
+    private const string Key = SaveLoadService.ProgressKey;
+
+    private sealed class Fixture : IDisposable
+    {
+        public readonly CountingPreferenceStore Prefs = new();
+        public readonly HeadlessHost Host;
+        public readonly PersistentProgressService Progress;
+        public readonly SaveLoadService Save;
+        public readonly MultiCurrencyWallet Multi;
+        public readonly WalletService Facade;
+
+        public Fixture()
+        {
+            Host = new HeadlessHost(preferences: Prefs);
+            Progress = new PersistentProgressService { Progress = new PlayerProgress("Main") };
+            Save = new SaveLoadService(Progress);
+            Multi = new MultiCurrencyWallet(Save);
+            Facade = new WalletService(Save, Progress, Multi);
+        }
+
+        public void LoadAll()
+        {
+            foreach (var reader in Save.ProgressReaders.ToArray()) reader.LoadProgress(Progress.Progress);
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void Older_counts_move_into_the_wallets_once_without_touching_level_statistics()
+    {
+        using var f = new Fixture();
+        f.Progress.Progress.WalletData.CoinsCount = 120;
+        f.Progress.Progress.WalletData.CrystalsCount = 4;
+        f.Progress.Progress.Wallets.Add(new WalletSaveData(CurrencyType.Coins, 30));
+
+        f.LoadAll();
+        f.Save.SaveProgressImmediate();
+        f.LoadAll();
+
+        Assert.Equal(150, f.Facade.Coins);
+        Assert.Equal(4, f.Facade.Crystals);
+        Assert.Equal((0, 0), (f.Progress.Progress.WalletData.CoinsCount, f.Progress.Progress.WalletData.CrystalsCount));
+        Assert.Equal(0, f.Progress.Progress.WalletData.CoinsCollectByBiom);
+    }
+
+    [Fact]
+    public void A_burst_of_changes_saves_once_two_seconds_after_the_last_one()
+    {
+        using var f = new Fixture();
+        for (int i = 0; i < 3; i++)
+        {
+            f.Facade.AddCoins(5);
+            f.Host.StepSeconds(1f);
+        }
+        f.Host.StepSeconds(0.9f);
+        Assert.Equal(0, f.Prefs.WritesOf(Key));
+
+        f.Host.StepSeconds(0.25f);
+        Assert.Equal(1, f.Prefs.WritesOf(Key));
+        var stored = f.Save.LoadProgress()!;
+        Assert.Equal(15, stored.Wallets.Single(w => w.CurrencyType == CurrencyType.Coins).Count);
+        Assert.Equal(15, stored.WalletData.CoinsCollectByBiom);
+    }
+
+    [Fact]
+    public void The_facade_counts_level_gains_and_routes_other_currencies_to_their_own_wallets()
+    {
+        using var f = new Fixture();
+        f.Facade.AddCoins(5);
+        f.Multi.AddCurrency(CurrencyType.Coins, 5);
+        Assert.Equal((10, 5), (f.Facade.Coins, f.Progress.Progress.WalletData.CoinsCollectByBiom));
+
+        Assert.Equal(0, f.Multi.GetCurrencyCount(CurrencyType.Ticket));
+        Assert.False(f.Facade.IsEnoughCurrency(CurrencyType.Ticket, 3));
+        f.Facade.AddCurrency(CurrencyType.Ticket, 3);
+        Assert.True(f.Facade.IsEnoughCurrency(CurrencyType.Ticket, 3));
+        f.Facade.TakeCurrency(CurrencyType.Ticket, 2);
+        Assert.Equal(1, f.Facade.GetCurrencyCount(CurrencyType.Ticket));
+
+        f.Facade.TakeCoins(25);
+        Assert.Equal(-15, f.Facade.Coins);
+    }
+
+    [Fact]
+    public void A_wallet_calls_only_the_subscribers_present_when_it_was_created()
+    {
+        using var f = new Fixture();
+        var early = new List<CurrencyType>();
+        var late = new List<CurrencyType>();
+        f.Multi.OnCurrencyChanged += early.Add;
+        f.Multi.AddCurrency(CurrencyType.Coins, 1);
+        f.Multi.OnCurrencyChanged += late.Add;
+
+        f.Multi.AddCurrency(CurrencyType.Coins, 1);
+        f.Multi.AddCurrency(CurrencyType.Crystal, 1);
+
+        Assert.Equal(new[] { CurrencyType.Coins, CurrencyType.Coins, CurrencyType.Crystal }, early);
+        Assert.Equal(new[] { CurrencyType.Crystal }, late);
+    }
+
+    [Fact]
+    public void Flushing_writes_a_pending_wallet_change_into_the_record_at_once()
+    {
+        using var f = new Fixture();
+        f.Facade.AddCoins(7);
+        f.Multi.FlushPendingSave();
+        Assert.Equal(1, f.Prefs.WritesOf(Key));
+        Assert.Equal(7, f.Progress.Progress.Wallets.Single().Count);
+        f.Host.StepSeconds(3f);
+        Assert.Equal(1, f.Prefs.WritesOf(Key));
+    }
+}

@@ -1,0 +1,75 @@
+using CodeBase.Infrastructure;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Infrastructure.States;
+using CodeBase.Utilities;
+using Quelvar.Content;
+using Quelvar.Engine;
+
+namespace Quelvar.Game.Tests.Harness;
+
+/// <summary>
+/// Boots the real game with the real content on a headless host: virtual clock, in-memory preferences, null
+/// backends. Process-wide statics of the game are reset first, so every test starts from a clean process state.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public GameHarness(IPreferenceStore? preferences = null, string? contentPath = null, DateTime? now = null)
+    {
+        ResetStatics();
+        Log.WriteToConsole = false;
+        Logs = new LogCapture();
+        Preferences = preferences ?? new MemoryPreferenceStore();
+        WallClock = new ManualWallClock(now ?? new DateTime(2026, 3, 5, 10, 0, 0, DateTimeKind.Local));
+        Host = new HeadlessHost(preferences: Preferences, wallClock: WallClock, contentPath: contentPath);
+        GameContent.Register(Host.Runtime);
+    }
+
+    public HeadlessHost Host { get; }
+    public LogCapture Logs { get; }
+    public IPreferenceStore Preferences { get; }
+    public ManualWallClock WallClock { get; }
+    public EngineRuntime Runtime => Host.Runtime;
+
+    public IGameStateMachine? StateMachine => AllServices.Container.Single<IGameStateMachine>();
+    public IExitableState? CurrentState => StateMachine?.GetCurrentState();
+
+    public T Service<T>() where T : class =>
+        AllServices.Container.Single<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not registered.");
+
+    /// <summary>Opens a scene the way the engine opens the first scene of the application.</summary>
+    public GameHarness Start(string scene = GameContent.FirstScene)
+    {
+        Runtime.Scenes.LoadScene(scene);
+        return this;
+    }
+
+    /// <summary>Starts in <paramref name="scene"/> and steps until <typeparamref name="TState"/> is active.</summary>
+    public GameHarness Boot<TState>(string scene = GameContent.FirstScene, int maxFrames = 600) where TState : IExitableState
+    {
+        Start(scene);
+        if (!StepUntilState<TState>(maxFrames))
+            throw new TimeoutException($"{typeof(TState).Name} not reached in {maxFrames} frames; current: {CurrentState?.GetType().Name ?? "none"}. Errors: {string.Join(" | ", Logs.Errors)}");
+        return this;
+    }
+
+    public bool StepUntilState<TState>(int maxFrames = 600) where TState : IExitableState =>
+        Host.StepUntil(() => CurrentState is TState, maxFrames);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>Clears the game's process-wide statics (locator slots, the context, the event bus).</summary>
+    public static void ResetStatics()
+    {
+        AllServices.Reset();
+        ProjectContext.ResetInstance();
+        EventBus.Reset();
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Logs.Dispose();
+        ResetStatics();
+    }
+}
