@@ -1,0 +1,6 @@
+namespace Quelvar.Engine;
+
+public sealed class Rigidbody : Component
+{
+    public bool IsKinematic { get; set; }
+}
