@@ -193,6 +193,30 @@ internal static class ShapeTests
         return true;
     }
 
+    /// <summary>
+    /// The normal of the surface a contact point lies on, as something standing there would feel it: for a point on a
+    /// box edge or corner, the face among those meeting there that faces most upward; otherwise the contact normal.
+    /// </summary>
+    public static Vector3 SupportNormal(in ShapeData other, Vector3 point, Vector3 contactNormal)
+    {
+        if (other.IsRounded) return contactNormal;
+        var local = Vector3.Transform(point - other.Center, Quaternion.Conjugate(other.Rotation));
+        var h = other.HalfExtents;
+        const float Tol = 1e-3f;
+        Vector3 best = contactNormal;
+        float bestY = float.NegativeInfinity;
+        for (int i = 0; i < 3; i++)
+        {
+            float l = i == 0 ? local.X : i == 1 ? local.Y : local.Z;
+            float hi = i == 0 ? h.X : i == 1 ? h.Y : h.Z;
+            if (MathF.Abs(l) < hi - Tol) continue;
+            var axis = i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            var n = Vector3.Transform(axis * MathF.Sign(l), other.Rotation);
+            if (n.Y > bestY) { bestY = n.Y; best = n; }
+        }
+        return best;
+    }
+
     // ---- rays ----
 
     /// <summary>
