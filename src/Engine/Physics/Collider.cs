@@ -30,7 +30,19 @@ public abstract class Collider : Component
     }
 
     /// <summary>The rigid body this collider belongs to: one on its own object or the nearest ancestor.</summary>
-    public Rigidbody? AttachedRigidbody => GameObject == null ? null : GameObject.GetComponentInParent<Rigidbody>(true);
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (GameObject == null) return null;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var rb = t.GameObject.GetComponent<Rigidbody>();
+                if (rb != null && !rb.ExcludedFromLookup) return rb;
+            }
+            return null;
+        }
+    }
 
     /// <summary>The point of the collider nearest to <paramref name="position"/>; the position itself when inside.</summary>
     public Vector3 ClosestPoint(Vector3 position)
@@ -67,6 +79,7 @@ public abstract class Collider : Component
     internal Vector3 StepMotion;
     internal PhysicsSystem? System;
     internal Rigidbody? CachedBody;  // attached body, refreshed when bodies come and go
+    internal bool DynamicsDirty;
 
     /// <summary>Computes the collider's world shape from its transform and settings.</summary>
     internal abstract void BuildWorldShape(out ShapeData shape);
