@@ -17,6 +17,7 @@ public sealed class PhysicsBenchmark : IFrameBenchmark
     {
         BulletsAndQueries(output);
         Ragdolls(output);
+        AnimatedRigs(output);
     }
 
     private sealed class Walker : Component
@@ -129,6 +130,35 @@ public sealed class PhysicsBenchmark : IFrameBenchmark
         float maxSpeed = rigs.SelectMany(r => r.Parts).Max(p => p.Body.Velocity.Length());
         output.WriteLine($"20 ragdolls of 6 limbs settling: {result}");
         output.WriteLine($"  fastest limb after {30 + 300} frames: {maxSpeed:F3} m/s");
+    }
+
+    /// <summary>Swings every limb a little each frame, like an animator would.</summary>
+    private sealed class Swing : Component
+    {
+        public float Phase;
+        protected internal override void Update()
+        {
+            float a = MathF.Sin(Time.TimeSinceStart * 3 + Phase) * 20f;
+            for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).LocalEulerAngles = new Vector3(a, 0, 0);
+        }
+    }
+
+    /// <summary>The alive state of a crowd: ragdolls built but off, their limbs kinematic and animated.</summary>
+    private static void AnimatedRigs(TextWriter output)
+    {
+        using var host = new HeadlessHost();
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100, 1, 100);
+        for (int i = 0; i < 300; i++)
+        {
+            var root = Figure(new Vector3((i % 30) * 2.5f - 37, 1.2f, (i / 30) * 6f - 30));
+            RagdollBuilder.Build(root);
+            root.GameObject.AddComponent<Swing>().Phase = i;
+            root.GameObject.AddComponent<Walker>().Origin = root.Position;
+        }
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 60, frames: 300);
+        output.WriteLine($"300 walking, animated rigs with kinematic limbs (1,800 bodies): {result}");
     }
 
     private static Transform Figure(Vector3 at)

@@ -140,8 +140,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         if (a == null || b == null) return true;
         var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
         if (_ignoredPairs.Contains(key)) return false;
-        if (_shapeOwners.TryGetValue(sa, out var ca) && _shapeOwners.TryGetValue(sb, out var cb))
-            return _system.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        if (!_shapeOwners.TryGetValue(sa, out var ca) || !_shapeOwners.TryGetValue(sb, out var cb)) return true;
+        if (!_system.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+        // A character's own limbs (its ragdoll) never push against its controller capsule.
+        if (ca is CharacterController && cb.Transform.IsChildOf(ca.Transform)) return false;
+        if (cb is CharacterController && ca.Transform.IsChildOf(cb.Transform)) return false;
         return true;
     }
 
