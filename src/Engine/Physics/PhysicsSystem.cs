@@ -43,6 +43,11 @@ public sealed class PhysicsSystem : EngineSystem
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
     public bool QueriesHitTriggers { get; set; } = true;
+    /// <summary>
+    /// Moves longer than this within one fixed step count as teleports (a pooled bullet put back at the muzzle) and are
+    /// not swept for triggers. The default covers 150 m/s at 50 Hz.
+    /// </summary>
+    public float MaxSweepDistance { get; set; } = 3f;
     public int ColliderCount => _colliders.Count;
     internal IReadOnlyList<Collider> Colliders => _colliders;
     internal int StepIndex { get; private set; }
@@ -77,6 +82,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.ChangeCount++;
         c.StepChangeCount = -1;
         c.StepCenter = c.World.Center;
+        c.FreshSinceStep = true;
         c.World.GetAabb(out var min, out var max);
         c.Proxy = _tree.Insert(c, min, max);
         c.CachedBody = c.AttachedRigidbody;
@@ -151,7 +157,10 @@ public sealed class PhysicsSystem : EngineSystem
         {
             var c = _colliders[i];
             c.MovedThisStep = c.ChangeCount != c.StepChangeCount;
-            c.StepMotion = c.MovedThisStep ? c.World.Center - c.StepCenter : Vector3.Zero;
+            // A collider switched on since the last step starts where it is now: the place it was registered at
+            // (often a pool's parking spot) says nothing about its path.
+            var motion = c.MovedThisStep && !c.FreshSinceStep ? c.World.Center - c.StepCenter : Vector3.Zero;
+            c.StepMotion = motion.LengthSquared() <= MaxSweepDistance * MaxSweepDistance ? motion : Vector3.Zero;
         }
         _triggers.Update(_colliders);
         for (int i = 0; i < _colliders.Count; i++)
@@ -159,6 +168,7 @@ public sealed class PhysicsSystem : EngineSystem
             var c = _colliders[i];
             c.StepChangeCount = c.ChangeCount;
             c.StepCenter = c.World.Center;
+            c.FreshSinceStep = false;
         }
         _triggers.Dispatch();
     }
