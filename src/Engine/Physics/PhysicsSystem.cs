@@ -112,15 +112,18 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Re-reads which rigid body owns each collider under <paramref name="root"/>.</summary>
     internal void RefreshAttachedBodies(Transform root)
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        _resultList.Clear();
+        root.GameObject.GetComponentsInChildren(_resultList, true);
+        for (int i = 0; i < _resultList.Count; i++)
         {
-            var c = _colliders[i];
-            if (!c.Transform.IsChildOf(root)) continue;
+            var c = _resultList[i];
+            if (c.Index < 0) continue;
             var body = c.AttachedRigidbody;
             if (body == c.CachedBody) continue;
             c.CachedBody = body;
             _dynamics?.OnColliderChanged(c);
         }
+        _resultList.Clear();
     }
 
     /// <summary>Brings cached world shapes and tree leaves up to date with transforms moved since the last look.</summary>
