@@ -174,6 +174,7 @@ public sealed class PhysicsSystem : EngineSystem
             c.FreshSinceStep = false;
         }
         _triggers.Dispatch();
+        _dynamics?.DispatchCollisions();
     }
 
     public override void Dispose()
