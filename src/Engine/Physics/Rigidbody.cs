@@ -39,8 +39,6 @@ public sealed class Rigidbody : Component
     public float Drag { get => _drag; set => _drag = MathF.Max(0, value); }
     public float AngularDrag { get => _angularDrag; set => _angularDrag = MathF.Max(0, value); }
     public RigidbodyConstraints Constraints { get => _constraints; set { _constraints = value; if (_body != null) _body.AllowedMotion = Allowed(value); } }
-    /// <summary>Bodies in the world get continuous collision against fast motion.</summary>
-    public bool DetectCollisions { get; set; } = true;
 
     public Vector3 Velocity
     {
