@@ -177,7 +177,7 @@ public sealed class PhysicsBenchmark : IFrameBenchmark
             root.GameObject.AddComponent<Swing>().Phase = i;
             root.GameObject.AddComponent<Walker>().Origin = root.Position;
         }
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 60, frames: 300);
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 400, frames: 300);
         output.WriteLine($"300 walking, animated rigs with kinematic limbs (1,800 bodies): {result}");
     }
 

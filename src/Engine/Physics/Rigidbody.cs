@@ -32,6 +32,14 @@ public sealed class Rigidbody : Component
     private Quaternion? _moveRotation;
     private readonly List<Collider> _shapeColliders = new();
     internal bool ShapesDirty = true;
+    private bool _poseStale;
+    internal readonly List<Rigidbody> JointPartners = new();
+
+    private bool HasDynamicPartner()
+    {
+        for (int i = 0; i < JointPartners.Count; i++) if (!JointPartners[i]._isKinematic) return true;
+        return false;
+    }
 
     public float Mass { get => _mass; set { _mass = MathF.Max(1e-4f, value); ShapesDirty = true; } }
     public bool IsKinematic { get => _isKinematic; set { if (_isKinematic == value) return; _isKinematic = value; ApplyMotionType(); } }
@@ -251,7 +259,11 @@ public sealed class Rigidbody : Component
             Transform.SetPositionAndRotation(_movePosition ?? Transform.Position, _moveRotation ?? Transform.Rotation);
             _movePosition = null; _moveRotation = null;
         }
-        if (Transform.Version != _seenVersion) Place(Transform.Position, Transform.Rotation);
+        // A kinematic body with no shapes and no joint to a dynamic body affects nothing: an animated limb of a
+        // ragdoll that is switched off. Skipping its pose saves most of the cost of a crowd of rigs.
+        bool posed = !_isKinematic || body.Shapes.Count > 0 || HasDynamicPartner();
+        if (!posed) { if (Transform.Version != _seenVersion) _poseStale = true; }
+        else if (Transform.Version != _seenVersion || _poseStale) { Place(Transform.Position, Transform.Rotation); _poseStale = false; }
         if (_isKinematic) return;
         float lin = 1f - 1f / (1f + _drag * dt);
         float ang = 1f - 1f / (1f + _angularDrag * dt);
