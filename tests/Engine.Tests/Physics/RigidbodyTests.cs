@@ -108,6 +108,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Torque_spins_by_the_inverse_inertia_and_move_position_carries_a_kinematic_body()
+    {
+        using var host = new HeadlessHost();
+        var ball = Ball(Vector3.Zero);   // solid sphere, 2 kg, r 0.5: I = 0.2
+        ball.AngularDrag = 0;
+        var mover = Ball(new Vector3(5, 0, 0));
+        mover.IsKinematic = true;
+        host.Step();
+        ball.AddTorque(new Vector3(0, 1, 0), ForceMode.Impulse);
+        Assert.Equal(5f, ball.AngularVelocity.Y, 2);
+        ball.AddTorque(new Vector3(0, 1, 0), ForceMode.VelocityChange);
+        Assert.Equal(6f, ball.AngularVelocity.Y, 2);
+        mover.MovePosition(new Vector3(5, 2, 0));
+        Assert.Equal(0f, mover.Transform.Position.Y);
+        host.Step(2);
+        Assert.Equal(2f, mover.Transform.Position.Y, 4);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, ball.Transform.Rotation) > 1f);
+    }
+
+    [Fact]
     public void Explosion_pushes_away_from_its_centre_and_fades_with_distance()
     {
         using var host = new HeadlessHost();
