@@ -36,12 +36,13 @@ public static class Program
             FixedFrameTime = screenshot ? 1.0 / 60 : 0,
             RandomSeed = screenshot ? 12345 : Environment.TickCount,
         };
-        int code = DesktopHost.Run(options, ShowDemo);
+        int code = DesktopHost.Run(options, command.Demo ? ShowDemo : BootGame);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");
         return code;
     }
 
-    // The game is not wired in yet: with or without --demo, the demo scene shows.
+    private static void BootGame(EngineRuntime runtime) => Quelvar.Content.GameContent.Boot(runtime);
+
     private static void ShowDemo(EngineRuntime runtime)
     {
         DemoScene.Register(runtime);
