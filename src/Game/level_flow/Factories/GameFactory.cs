@@ -1,4 +1,6 @@
+using CodeBase.Env;
 using CodeBase.Infrastructure.Services;
+using CodeBase.StaticData;
 using CodeBase.Services.AssetManagement;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.Services.StaticData;
@@ -8,6 +10,10 @@ namespace CodeBase.Services.Factories;
 
 public interface IGameFactory : IService
 {
+    Level? Level { get; }
+    LevelStaticData? LevelStaticData { get; }
+    void ResetPlayer(bool resetPos);
+    event Action? OnLevelCreated;
 }
 
 public class GameFactory : IGameFactory
@@ -34,4 +40,10 @@ public class GameFactory : IGameFactory
         _weaponFactory = weaponFactory;
         _uiFactory = uiFactory;
     }
+
+    public Level? Level { get; private set; }
+    public LevelStaticData? LevelStaticData { get; private set; }
+    public event Action? OnLevelCreated { add { } remove { } }
+
+    public void ResetPlayer(bool resetPos) { }
 }

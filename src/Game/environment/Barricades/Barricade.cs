@@ -1,0 +1,8 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Env;
+
+public class Barricade : Component
+{
+    public bool CamBeRestored = true;
+}
