@@ -74,7 +74,22 @@ public sealed class RectTransform : Component
         }
     }
 
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    /// <summary>
+    /// The nearest rectangle above this one. Plain objects in between (no rectangle of their own) are looked
+    /// through; keep them at the identity placement.
+    /// </summary>
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                var rt = t.GameObject.GetComponent<RectTransform>();
+                if (rt != null) return rt;
+            }
+            return null;
+        }
+    }
 
     /// <summary>The rectangle in this element's local units, relative to its pivot (X, Y are the lower-left corner).</summary>
     public Rect Rect
