@@ -123,6 +123,8 @@ public sealed class UiSystem : EngineSystem
         if (fitter != null) fitter.Apply(rt, parentRect);
         rt.LayoutIn(parentRect);
         Project(rt);
+        // Lines are broken here, not when first drawn, so scrolling a label into view costs nothing.
+        if (rt.GraphicSlot is TextLabel label) label.Prepare(rt.CachedRect);
         LayoutChildren(rt, interactable);
     }
 
