@@ -204,11 +204,13 @@ public sealed class RectTransform : Component
         var lp = Transform.LocalPosition;
         if (Transform.Parent != _writtenParent)
         {
-            // Re-parented: keep where the transform now is.
+            _writtenParent = Transform.Parent;
+            // Re-parented keeping the local placement: the anchored values stay as they are (the layout moves the
+            // transform to match the new parent). Re-parented keeping the world placement: take the new place.
+            if (lp.X == _written.X && lp.Y == _written.Y) return;
             var parent = ParentRect;
             var reference = parent == null ? Vector2.Zero : AnchorReference(parent.Rect);
             _anchoredPosition = new Vector2(lp.X, lp.Y) - reference;
-            _writtenParent = Transform.Parent;
             _written = new Vector2(lp.X, lp.Y);
             return;
         }
