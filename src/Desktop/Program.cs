@@ -35,6 +35,7 @@ public static class Program
             // A screenshot shows the same moment of the same run every time.
             FixedFrameTime = screenshot ? 1.0 / 60 : 0,
             RandomSeed = screenshot ? 12345 : Environment.TickCount,
+            EnableAudio = !screenshot && command.Frames == 0,
         };
         int code = DesktopHost.Run(options, command.Demo ? ShowDemo : BootGame);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");
