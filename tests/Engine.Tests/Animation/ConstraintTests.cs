@@ -7,13 +7,14 @@ public class ConstraintTests
 {
     private sealed record Chain(Transform Root, Transform Mid, Transform Tip, Transform Target, TwoBoneIK Ik);
 
-    // Shoulder at the origin, elbow 1 below, hand 2 below, hanging straight.
-    private static Chain Arm(Vector3 target, bool withRig = false)
+    // Shoulder at the origin, elbow 1 below, hand 1 below the elbow, the elbow bent by the given degrees.
+    private static Chain Arm(Vector3 target, bool withRig = false, float elbowBend = 0)
     {
         var body = new GameObject("Body");
         var root = new GameObject("UpperArm", body.Transform).Transform;
         var mid = new GameObject("LowerArm", root).Transform;
         mid.LocalPosition = new Vector3(0, -1, 0);
+        mid.LocalRotation = MathUtil.FromEuler(-elbowBend, 0, 0);
         var tip = new GameObject("Hand", mid).Transform;
         tip.LocalPosition = new Vector3(0, -1, 0);
         var goal = new GameObject("Target").Transform;
@@ -26,13 +27,15 @@ public class ConstraintTests
     }
 
     [Theory]
-    [InlineData(1f, -1f, 0.5f)]
-    [InlineData(0.3f, -0.4f, 0.2f)]
-    [InlineData(-1.2f, 0.5f, -0.9f)]
-    public void Two_bone_ik_puts_the_tip_on_a_reachable_target_keeping_bone_lengths(float x, float y, float z)
+    [InlineData(1f, -1f, 0.5f, 0f)]
+    [InlineData(0.3f, -0.4f, 0.2f, 0f)]
+    [InlineData(-1.2f, 0.5f, -0.9f, 0f)]
+    [InlineData(1f, -1f, 0.5f, 40f)]
+    [InlineData(0f, -1.9f, 0f, 120f)]
+    public void Two_bone_ik_puts_the_tip_on_a_reachable_target_keeping_bone_lengths(float x, float y, float z, float elbowBend)
     {
         using var host = new HeadlessHost();
-        var arm = Arm(new Vector3(x, y, z));
+        var arm = Arm(new Vector3(x, y, z), elbowBend: elbowBend);
 
         host.Step();
 
