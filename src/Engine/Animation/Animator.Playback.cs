@@ -466,7 +466,10 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Blends the layer's pose over the result by the layer weight, only where the layer animates.</summary>
+    /// <summary>
+    /// Blends the layer's pose over the result by the layer weight, only where the layer animates. Where the layer's
+    /// states cover a channel only partly (fading in from a state that leaves it alone) the rest comes from below.
+    /// </summary>
     private void Combine(PoseBuffer pose, bool[]? mask, float layerWeight)
     {
         var r = _result;
@@ -476,22 +479,22 @@ public sealed partial class Animator
             float w = pose.PositionWeight[s];
             if (w > 0)
             {
-                var value = (pose.Position[s] + _restPosition[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
+                var value = (pose.Position[s] + r.Position[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
                 r.Position[s] = Vector3.Lerp(r.Position[s], value, layerWeight);
             }
             w = pose.ScaleWeight[s];
             if (w > 0)
             {
-                var value = (pose.Scale[s] + _restScale[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
+                var value = (pose.Scale[s] + r.Scale[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
                 r.Scale[s] = Vector3.Lerp(r.Scale[s], value, layerWeight);
             }
             w = pose.RotationWeight[s];
             if (w > 0)
             {
-                if (w < 1) pose.AddRotation(s, _restRotation[s], 1 - w);
-                var a = ToQuaternion(r.Rotation[s]);
+                var below = ToQuaternion(r.Rotation[s]);
+                if (w < 1) pose.AddRotation(s, below, 1 - w);
                 var b = Quaternion.Normalize(ToQuaternion(pose.Rotation[s]));
-                var q = layerWeight >= 1 ? b : Quaternion.Slerp(a, b, layerWeight);
+                var q = layerWeight >= 1 ? b : Quaternion.Slerp(below, b, layerWeight);
                 r.Rotation[s] = new Vector4(q.X, q.Y, q.Z, q.W);
             }
         }
