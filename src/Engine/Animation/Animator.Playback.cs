@@ -507,6 +507,7 @@ public sealed partial class Animator
         {
             var t = _slots[s];
             if (t.GameObject.IsDestroyed) continue;
+            if (ReferenceEquals(t, Transform) && ApplyRootMotion) { MoveByRoot(r.Position[s], ToQuaternion(r.Rotation[s]), _channels[s]); continue; }
             byte ch = _channels[s];
             if ((ch & PositionChannel) != 0 && (ch & RotationChannel) != 0)
                 t.SetLocalPositionAndRotation(r.Position[s], ToQuaternion(r.Rotation[s]));
@@ -515,6 +516,39 @@ public sealed partial class Animator
             if ((ch & ScaleChannel) != 0) t.LocalScale = r.Scale[s];
         }
     }
+
+    /// <summary>
+    /// Root motion: the clip's motion of the animator's own object moves it from wherever it is, frame by frame,
+    /// turned with it. A frame that restarts a loop or enters a state moves nothing (it would jump back).
+    /// </summary>
+    private void MoveByRoot(Vector3 position, Quaternion rotation, byte channels)
+    {
+        ref var pb = ref _playback[0];
+        if ((channels & RotationChannel) == 0) rotation = Quaternion.Identity;   // motion authored along the object's own facing
+        int cycle = (int)MathF.Floor(pb.Time);
+        bool continuous = _rootValid && _rootState == pb.Current && _rootCycle == cycle;
+        if (continuous)
+        {
+            var t = Transform;
+            if ((channels & PositionChannel) != 0)
+            {
+                var delta = Vector3.Transform(position - _rootPosition, t.LocalRotation * Quaternion.Inverse(_rootRotation));
+                t.LocalPosition += delta;
+            }
+            if ((channels & RotationChannel) != 0)
+                t.LocalRotation = t.LocalRotation * (Quaternion.Inverse(_rootRotation) * rotation);
+        }
+        _rootPosition = position;
+        _rootRotation = rotation;
+        _rootState = pb.Current;
+        _rootCycle = cycle;
+        _rootValid = true;
+    }
+
+    private Vector3 _rootPosition;
+    private Quaternion _rootRotation = Quaternion.Identity;
+    private int _rootState = -1, _rootCycle;
+    private bool _rootValid;
 
     private static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 }

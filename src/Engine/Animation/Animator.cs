@@ -30,8 +30,17 @@ public sealed partial class Animator : Component
 
     /// <summary>Playback speed multiplier for every layer.</summary>
     public float Speed { get; set; } = 1f;
-    /// <summary>Whether clip motion of the animator's own object moves it; the game reads and switches the flag.</summary>
-    public bool ApplyRootMotion { get; set; }
+    /// <summary>
+    /// Clip tracks on the animator's own object ("" path) move it by their change each frame, turned with it, instead
+    /// of setting its local pose.
+    /// </summary>
+    public bool ApplyRootMotion
+    {
+        get => _applyRootMotion;
+        set { _applyRootMotion = value; _rootValid = false; }
+    }
+
+    private bool _applyRootMotion;
     /// <summary>Plays on unscaled time (menus animating while the game is paused).</summary>
     public bool UseUnscaledTime { get; set; }
     public bool HasController => _controller != null;

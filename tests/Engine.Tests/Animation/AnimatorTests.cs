@@ -199,4 +199,26 @@ public class AnimatorTests
         Assert.False(animator.GetBool("Nope"));
         Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("Nope")));
     }
+
+    [Fact]
+    public void Root_motion_moves_the_object_from_where_it_is_along_its_facing()
+    {
+        using var host = new HeadlessHost();
+        var stride = new AnimationClip("Stride", 1f)
+            .AddPosition("", 0, Vector3.Zero, Interpolation.Linear).AddPosition("", 1, new Vector3(0, 0, 2), Interpolation.Linear);
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Stride", stride);
+        var (root, _, animator) = Rig(controller);
+        root.Transform.Position = new Vector3(5, 0, 0);
+        root.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
+        animator.ApplyRootMotion = true;
+
+        host.StepSeconds(1.2f);
+        Assert.True(Vector3.Distance(new Vector3(7, 0, 0), root.Transform.Position) < 0.05f, $"at {root.Transform.Position}");
+
+        animator.ApplyRootMotion = false;
+        animator.Play("Stride", 0, 0.5f);
+        host.Step();
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1), root.Transform.Position) < 0.05f, $"at {root.Transform.Position}");
+    }
 }
