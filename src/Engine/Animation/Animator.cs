@@ -196,7 +196,21 @@ public sealed partial class Animator : Component
             Log.Warning($"Animator on '{Name}': parameter '{parameter ?? "(by id)"}' {problem} in controller '{_controller?.Name ?? "none"}'.");
     }
 
+    /// <summary>
+    /// Keeps states and parameter values while the animator is off. By default switching it (or its object) off
+    /// starts it afresh: default states, default parameter values.
+    /// </summary>
+    public bool KeepStateOnDisable { get; set; }
+
     protected internal override void OnEnable() => AnimationSystem.For(GameObject.Runtime).Add(this);
-    protected internal override void OnDisable() => AnimationSystem.For(GameObject.Runtime).Remove(this);
+
+    protected internal override void OnDisable()
+    {
+        AnimationSystem.For(GameObject.Runtime).Remove(this);
+        if (KeepStateOnDisable) return;
+        _resetOnBind = true;
+        _controllerVersion = -1;
+    }
+
     protected internal override void OnDestroy() => AnimationSystem.For(GameObject.Runtime).Remove(this);
 }

@@ -50,6 +50,8 @@ public sealed class ParticleSystem : Component
     public FloatCurve? SizeOverLifetime { get; set; }
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
     public ParticleMeshKind MeshKind { get; set; } = ParticleMeshKind.Quad;
+    /// <summary>Runs on real time (effects in menus shown while the game is paused).</summary>
+    public bool UseUnscaledTime { get; set; }
     /// <summary>Drawn with this material tinted per particle; by default a shared unlit transparent white.</summary>
     public Material SharedMaterial { get => _material ?? DefaultMaterial; set => _material = value; }
     /// <summary>This system's own material (a copy of the shared default is made on first access).</summary>

@@ -221,4 +221,26 @@ public class AnimatorTests
         host.Step();
         Assert.True(Vector3.Distance(new Vector3(0, 0, 1), root.Transform.Position) < 0.05f, $"at {root.Transform.Position}");
     }
+
+    [Theory]
+    [InlineData(false, "Idle", false)]
+    [InlineData(true, "Run", true)]
+    public void Switching_the_object_off_restarts_the_animator_unless_told_to_keep_its_state(bool keep, string stateAfter, bool runAfter)
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddBool("Run");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        idle.AddTransition(controller.BaseLayer.AddState("Run", Hold("Run", "Arm", Vector3.One))).If("Run").WithDuration(0);
+        var (root, _, animator) = Rig(controller);
+        animator.KeepStateOnDisable = keep;
+        animator.SetBool("Run", true);
+        host.Step();
+        Assert.True(animator.IsInState("Run"));
+
+        root.SetActive(false);
+        host.Step();
+        Assert.Equal(stateAfter, animator.GetCurrentStateName());
+        root.SetActive(true);
+        Assert.Equal(runAfter, animator.GetBool("Run"));
+    }
 }
