@@ -84,6 +84,7 @@ public sealed partial class Animator
         pb.Current = state;
         pb.Time = normalizedTime;
         pb.PreviousTime = normalizedTime - EntryEpsilon;
+        pb.StepStart = pb.PreviousTime;
     }
 
     private void BuildStates(bool resetPlayback)
@@ -238,7 +239,7 @@ public sealed partial class Animator
             var layer = _layers[l];
             if (layer.States.Length == 0) continue;
             bool fireEvents = GetLayerWeight(l) > 0;
-            Advance(layer.States[pb.Current], ref pb.Time, ref pb.PreviousTime, dt, fireEvents);
+            pb.StepStart = Advance(layer.States[pb.Current], ref pb.Time, ref pb.PreviousTime, dt, fireEvents);
             if (pb.Fading >= 0)
             {
                 Advance(layer.States[pb.Fading], ref pb.FadingTime, ref pb.FadingPreviousTime, dt, fireEvents);
@@ -260,15 +261,16 @@ public sealed partial class Animator
         _pendingEvents.Clear();
     }
 
-    private void Advance(BoundState state, ref float time, ref float previous, float dt, bool fireEvents)
+    /// <summary>Steps a state's time; returns where this frame's step started (just before the start on entry).</summary>
+    private float Advance(BoundState state, ref float time, ref float previous, float dt, bool fireEvents)
     {
         float length = StateLength(state);
         float speed = state.Source.Speed * (state.SpeedParameter >= 0 ? _values[state.SpeedParameter] : 1f);
-        previous = MathF.Min(previous, time);
-        float before = previous;
+        float before = MathF.Min(previous, time);
         time += dt * speed / length;
         if (fireEvents && time > before) CollectEvents(state, before, time);
         previous = time;
+        return before;
     }
 
     private void CollectEvents(BoundState state, float from, float to)
@@ -339,21 +341,33 @@ public sealed partial class Animator
 
     private void TakeTransition(BoundLayer layer, ref LayerPlayback pb)
     {
+        bool loops = layer.States[pb.Current].Loop;
         for (int i = 0; i < layer.AnyState.Length; i++)
         {
             var t = layer.AnyState[i];
             if (t.Destination == pb.Current && !t.Source.CanTransitionToSelf) continue;
-            if (Passes(t, pb)) { Take(t, ref pb); return; }
+            if (Passes(t, pb, loops)) { Take(t, ref pb); return; }
         }
         var transitions = layer.States[pb.Current].Transitions;
         for (int i = 0; i < transitions.Length; i++)
-            if (Passes(transitions[i], pb)) { Take(transitions[i], ref pb); return; }
+            if (Passes(transitions[i], pb, loops)) { Take(transitions[i], ref pb); return; }
     }
 
-    private bool Passes(BoundTransition t, in LayerPlayback pb)
+    /// <summary>
+    /// One-shot states: once the time is past the exit time. Looping states: when this frame's step passes the exit
+    /// time in some loop (0.9 is passed at 0.9, 1.9, ...), so a condition that comes true later waits for the next pass.
+    /// </summary>
+    private static bool ReachedExitTime(float exitTime, in LayerPlayback pb, bool loops)
+    {
+        if (!loops) return pb.Time >= exitTime;
+        float k = MathF.Floor(pb.Time - exitTime);
+        return k >= 0 && exitTime + k > pb.StepStart;
+    }
+
+    private bool Passes(BoundTransition t, in LayerPlayback pb, bool loops)
     {
         var src = t.Source;
-        if (src.HasExitTime && pb.Time < src.ExitTime) return false;
+        if (src.HasExitTime && !ReachedExitTime(src.ExitTime, pb, loops)) return false;
         var conditions = src.Conditions;
         for (int c = 0; c < conditions.Count; c++)
         {

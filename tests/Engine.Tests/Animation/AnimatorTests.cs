@@ -243,4 +243,20 @@ public class AnimatorTests
         root.SetActive(true);
         Assert.Equal(runAfter, animator.GetBool("Run"));
     }
+
+    [Fact]
+    public void Exit_time_on_a_loop_is_met_each_time_playback_passes_it()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var controller = new AnimatorController().AddBool("Go");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        idle.AddTransition(controller.BaseLayer.AddState("Next", Hold("Next", "Arm", Vector3.One))).If("Go").WithExitTime(0.9f).WithDuration(0);
+        var (_, _, animator) = Rig(controller);
+        host.Step(24);                               // 1.2 loops: the first pass of 0.9 went by with Go off
+        animator.SetBool("Go", true);
+        host.Step(12);                               // 1.8
+        Assert.True(animator.IsInState("Idle"));
+        host.Step(3);                                // 1.95: 1.9 passed
+        Assert.True(animator.IsInState("Next"));
+    }
 }
