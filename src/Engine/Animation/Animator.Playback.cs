@@ -104,10 +104,12 @@ public sealed partial class Animator
                     var children = src.BlendTree.Children;
                     bs.Children = new AnimationClip[children.Count];
                     bs.Thresholds = new float[children.Count];
+                    bs.Reversed = new bool[children.Count];
                     for (int c = 0; c < children.Count; c++)
                     {
                         bs.Children[c] = _controller!.Resolve(children[c].Clip);
                         bs.Thresholds[c] = children[c].Threshold;
+                        bs.Reversed[c] = children[c].Reverse;
                     }
                     bs.BlendParameter = IndexOf(src.BlendTree.Parameter);
                 }
@@ -300,6 +302,7 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>The blend's heaviest clip: the one whose events a blend calls (so two footstep clips do not both fire).</summary>
     private AnimationClip? DominantChild(BoundState state)
     {
         if (state.Children == null || state.Children.Length == 0) return null;
@@ -307,7 +310,7 @@ public sealed partial class Animator
         BlendWeights(state, weights);
         int best = 0;
         for (int i = 1; i < weights.Length; i++) if (weights[i] > weights[best]) best = i;
-        return state.Children[best];
+        return state.Reversed![best] ? null : state.Children[best];   // a clip played backwards calls no events
     }
 
     private void BlendWeights(BoundState state, Span<float> weights)
@@ -440,7 +443,8 @@ public sealed partial class Animator
         Span<float> weights = stackalloc float[state.ChildBindings.Length];
         BlendWeights(state, weights);
         for (int i = 0; i < weights.Length; i++)
-            if (weights[i] > 0) AccumulateClip(state.ChildBindings[i], normalizedTime, weight * weights[i]);
+            if (weights[i] > 0)
+                AccumulateClip(state.ChildBindings[i], state.Reversed![i] ? 1f - normalizedTime : normalizedTime, weight * weights[i]);
     }
 
     private void AccumulateClip(ClipBinding binding, float normalizedTime, float weight)

@@ -22,6 +22,7 @@ internal sealed class BoundState
     public AnimationClip? Clip;
     public AnimationClip[]? Children;
     public float[]? Thresholds;
+    public bool[]? Reversed;
     public int BlendParameter = -1;
     public int SpeedParameter = -1;
     public BoundTransition[] Transitions = Array.Empty<BoundTransition>();

@@ -217,7 +217,8 @@ public sealed class AnimatorState
     public override string ToString() => $"AnimatorState({Name})";
 }
 
-public readonly record struct BlendChild(AnimationClip Clip, float Threshold);
+/// <summary>A clip of a blend at a parameter value; <paramref name="Reverse"/> plays it backwards (a run as a backward run).</summary>
+public readonly record struct BlendChild(AnimationClip Clip, float Threshold, bool Reverse = false);
 
 /// <summary>Blends clips by one float parameter between neighbouring thresholds; the clips play in step (normalised time).</summary>
 public sealed class BlendTree1D
@@ -234,11 +235,11 @@ public sealed class BlendTree1D
     public string Parameter { get; }
     public IReadOnlyList<BlendChild> Children => _children;
 
-    public BlendTree1D Add(AnimationClip clip, float threshold)
+    public BlendTree1D Add(AnimationClip clip, float threshold, bool reverse = false)
     {
         int at = _children.Count;
         while (at > 0 && _children[at - 1].Threshold > threshold) at--;
-        _children.Insert(at, new BlendChild(clip, threshold));
+        _children.Insert(at, new BlendChild(clip, threshold, reverse));
         _layer.Changed();
         return this;
     }

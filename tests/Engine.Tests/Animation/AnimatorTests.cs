@@ -178,6 +178,12 @@ public class AnimatorTests
         host.Step();
         Assert.Equal(2.5f, arm.LocalPosition.X, 3);
 
+        state.BlendTree.Add(Slide("Back", "Arm", 0, 1), -1, reverse: true);
+        animator.SetFloat("Blend", -1);
+        host.Step();
+        float t = animator.GetNormalizedTime() % 1;
+        Assert.Equal(1 - t, arm.LocalPosition.X, 3);    // played backwards
+
         animator.SetFloat("Rate", 0);
         float before = animator.GetNormalizedTime();
         host.Step(10);
