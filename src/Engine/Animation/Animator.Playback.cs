@@ -67,7 +67,7 @@ public sealed partial class Animator
                 return;
             }
         }
-        Warn(stateName, "is not a state");
+        Warn("state " + stateName, $"state '{stateName}' does not exist");
     }
 
     private static void StartState(ref LayerPlayback pb, int state, float normalizedTime, float fade)
@@ -137,7 +137,7 @@ public sealed partial class Animator
     private int IndexOf(string parameter)
     {
         if (_parameterByName.TryGetValue(parameter, out var i)) return i;
-        Warn(parameter, "is used by a state or transition but does not exist");
+        Warn("used " + parameter, $"parameter '{parameter}' is used by a state or transition but does not exist");
         return -1;
     }
 
