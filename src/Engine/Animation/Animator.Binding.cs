@@ -77,7 +77,9 @@ public sealed partial class Animator
     {
         _partsBound = true;
         _slots.Clear();
+        _floats.Clear();
         var slotOf = new Dictionary<Transform, int>();
+        var floatOf = new Dictionary<(Component, string), int>();
         var bindings = new Dictionary<AnimationClip, ClipBinding>();
         var channels = new List<byte>();
         ClipBinding BindClip(AnimationClip clip)
@@ -89,6 +91,7 @@ public sealed partial class Animator
                 var track = clip.Tracks[i];
                 var part = track.Path.Length == 0 ? Transform : Transform.Find(track.Path) ?? Transform.FindDeep(track.Path);
                 if (part == null) { slots[i] = -1; continue; }
+                if (track.Property == TrackProperty.Float) { slots[i] = BindFloat(part, track.PropertyName, floatOf); continue; }
                 if (!slotOf.TryGetValue(part, out var slot))
                 {
                     slot = _slots.Count;
@@ -135,14 +138,33 @@ public sealed partial class Animator
             }
             (_restPosition[s], _restRotation[s], _restScale[s]) = pose;
         }
-        _layerPose.Resize(n);
-        _result.Resize(n);
+        _layerPose.Resize(n, _floats.Count);
+        _result.Resize(n, _floats.Count);
         foreach (var layer in _layers)
         {
             var mask = layer.Source.Mask;
-            if (mask == null) { layer.SlotMask = null; continue; }
+            if (mask == null) { layer.SlotMask = null; layer.FloatMask = null; continue; }
             layer.SlotMask = new bool[n];
             for (int s = 0; s < n; s++) layer.SlotMask[s] = mask.Includes(_slots[s], Transform);
+            layer.FloatMask = new bool[_floats.Count];
+            for (int f = 0; f < _floats.Count; f++) layer.FloatMask[f] = mask.Includes(_floats[f].Part, Transform);
         }
+    }
+
+    private int BindFloat(Transform part, string property, Dictionary<(Component, string), int> floatOf)
+    {
+        var components = part.GameObject.ComponentList;
+        for (int c = 0; c < components.Count; c++)
+        {
+            if (components[c] is not IAnimatedProperties target || !target.TryGetAnimatedFloat(property, out var value)) continue;
+            var key = (components[c], property);
+            if (floatOf.TryGetValue(key, out var slot)) return slot;
+            if (!_floatRest.TryGetValue(key, out var rest)) _floatRest[key] = rest = value;
+            slot = _floats.Count;
+            _floats.Add(new FloatSlot(components[c], target, property, part) { Rest = rest });
+            floatOf[key] = slot;
+            return slot;
+        }
+        return -1;
     }
 }

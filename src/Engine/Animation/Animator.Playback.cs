@@ -13,6 +13,8 @@ public sealed partial class Animator
 
     // Part slots: one per animated transform.
     private readonly List<Transform> _slots = new();
+    private readonly List<FloatSlot> _floats = new();
+    private readonly Dictionary<(Component, string), float> _floatRest = new();
     private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest = new();
     private Vector3[] _restPosition = Array.Empty<Vector3>();
     private Quaternion[] _restRotation = Array.Empty<Quaternion>();

@@ -17,6 +17,7 @@ public sealed partial class Animator
             r.Rotation[s] = new Vector4(q.X, q.Y, q.Z, q.W);
             r.Scale[s] = _restScale[s];
         }
+        for (int f = 0; f < _floats.Count; f++) r.Float[f] = _floats[f].Rest;
 
         for (int l = 0; l < _layers.Length; l++)
         {
@@ -34,6 +35,7 @@ public sealed partial class Animator
             }
             else AccumulateState(layer.States[pb.Current], pb.Time, 1);
             Combine(pose, layer.SlotMask, layerWeight);
+            CombineFloats(pose, layer.FloatMask, layerWeight);
         }
     }
 
@@ -78,6 +80,10 @@ public sealed partial class Animator
                 case TrackProperty.Rotation:
                     pose.AddRotation(s, Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W)), weight);
                     break;
+                case TrackProperty.Float:
+                    pose.Float[s] += v.X * weight;
+                    pose.FloatWeight[s] += weight;
+                    break;
                 case TrackProperty.Scale:
                     pose.Scale[s] += new Vector3(v.X, v.Y, v.Z) * weight;
                     pose.ScaleWeight[s] += weight;
@@ -120,9 +126,27 @@ public sealed partial class Animator
         }
     }
 
+    private void CombineFloats(PoseBuffer pose, bool[]? mask, float layerWeight)
+    {
+        var r = _result;
+        for (int f = 0; f < _floats.Count; f++)
+        {
+            float w = pose.FloatWeight[f];
+            if (w <= 0 || (mask != null && !mask[f])) continue;
+            float value = (pose.Float[f] + r.Float[f] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
+            r.Float[f] += (value - r.Float[f]) * layerWeight;
+        }
+    }
+
     private void WritePose()
     {
         var r = _result;
+        for (int f = 0; f < _floats.Count; f++)
+        {
+            var slot = _floats[f];
+            if (slot.Owner.IsDestroyed) continue;
+            slot.Target.SetAnimatedFloat(slot.Property, r.Float[f]);
+        }
         for (int s = 0; s < _slots.Count; s++)
         {
             var t = _slots[s];

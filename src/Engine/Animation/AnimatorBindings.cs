@@ -33,12 +33,23 @@ internal sealed class BoundState
     public bool Loop => Clip?.Loop ?? (Children is { Length: > 0 } ? Children[0].Loop : false);
 }
 
+/// <summary>A named number on a component, driven by float tracks.</summary>
+internal sealed class FloatSlot(Component owner, IAnimatedProperties target, string property, Transform part)
+{
+    public readonly Component Owner = owner;
+    public readonly IAnimatedProperties Target = target;
+    public readonly string Property = property;
+    public readonly Transform Part = part;
+    public float Rest;
+}
+
 internal sealed class BoundLayer
 {
     public required AnimatorLayer Source;
     public required BoundState[] States;
     public required BoundTransition[] AnyState;
     public bool[]? SlotMask;
+    public bool[]? FloatMask;
 }
 
 internal struct LayerPlayback
@@ -67,9 +78,13 @@ internal sealed class PoseBuffer
     public float[] PositionWeight = Array.Empty<float>();
     public float[] RotationWeight = Array.Empty<float>();
     public float[] ScaleWeight = Array.Empty<float>();
+    public float[] Float = Array.Empty<float>();
+    public float[] FloatWeight = Array.Empty<float>();
 
-    public void Resize(int slots)
+    public void Resize(int slots, int floats)
     {
+        Float = new float[floats];
+        FloatWeight = new float[floats];
         Position = new Vector3[slots];
         Rotation = new Vector4[slots];
         Scale = new Vector3[slots];
@@ -86,6 +101,8 @@ internal sealed class PoseBuffer
         Array.Clear(PositionWeight);
         Array.Clear(RotationWeight);
         Array.Clear(ScaleWeight);
+        Array.Clear(Float);
+        Array.Clear(FloatWeight);
     }
 
     public void AddRotation(int slot, Quaternion q, float weight)

@@ -265,4 +265,26 @@ public class AnimatorTests
         host.Step(3);                                // 1.95: 1.9 passed
         Assert.True(animator.IsInState("Next"));
     }
+
+    private sealed class Fader : Component, IAnimatedProperties
+    {
+        public float Alpha = 1;
+        public bool TryGetAnimatedFloat(string property, out float value) { value = Alpha; return property == "Alpha"; }
+        public void SetAnimatedFloat(string property, float value) => Alpha = value;
+    }
+
+    [Fact]
+    public void Float_tracks_drive_a_named_number_on_a_component_of_the_part()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var fade = new AnimationClip("Fade", 1f).AddFloat("Arm", "Alpha", 0, 0).AddFloat("Arm", "Alpha", 1, 1).AddFloat("Arm", "Missing", 0, 5);
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Fade", fade);
+        var (_, arm, _) = Rig(controller);
+        var fader = arm.GameObject.AddComponent<Fader>();
+
+        host.Step(10);
+
+        Assert.Equal(0.5f, fader.Alpha, 3);
+    }
 }
