@@ -52,6 +52,9 @@ public sealed partial class Animator
         return layer >= 0 && layer < _playback.Length ? StateLength(_layers[layer].States[_playback[layer].Current]) : 0f;
     }
 
+    /// <summary>Advances and applies this animator now by <paramref name="seconds"/> (times <see cref="Speed"/>), outside the frame loop.</summary>
+    public void Step(float seconds) => Evaluate(seconds, seconds);
+
     /// <summary>Finds the parts again (after parts were added or replaced under this object).</summary>
     public void Rebind() => _partsBound = false;
 
