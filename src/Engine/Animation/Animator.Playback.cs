@@ -181,6 +181,13 @@ public sealed partial class Animator
     private void BlendWeights(BoundState state, Span<float> weights)
     {
         weights.Clear();
+        if (state.Positions != null)
+        {
+            var input = new Vector2(state.BlendParameter >= 0 ? _values[state.BlendParameter] : 0f,
+                state.BlendParameterY >= 0 ? _values[state.BlendParameterY] : 0f);
+            DirectionalBlend.Weights(state.Positions, input, weights);
+            return;
+        }
         var th = state.Thresholds!;
         float v = state.BlendParameter >= 0 ? _values[state.BlendParameter] : 0f;
         if (v <= th[0]) { weights[0] = 1; return; }
