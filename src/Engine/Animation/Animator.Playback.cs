@@ -36,7 +36,8 @@ public sealed partial class Animator
     public string GetCurrentStateName(int layer = 0)
     {
         EnsureController();
-        return layer >= 0 && layer < _playback.Length ? _layers[layer].States[_playback[layer].Current].Source.Name : "";
+        return layer >= 0 && layer < _playback.Length && _layers[layer].States.Length > 0
+            ? _layers[layer].States[_playback[layer].Current].Source.Name : "";
     }
 
     public bool IsInState(string stateName, int layer = 0) => GetCurrentStateName(layer) == stateName;
@@ -49,7 +50,8 @@ public sealed partial class Animator
     public float GetCurrentStateLength(int layer = 0)
     {
         EnsureController();
-        return layer >= 0 && layer < _playback.Length ? StateLength(_layers[layer].States[_playback[layer].Current]) : 0f;
+        return layer >= 0 && layer < _playback.Length && _layers[layer].States.Length > 0
+            ? StateLength(_layers[layer].States[_playback[layer].Current]) : 0f;
     }
 
     /// <summary>Advances and applies this animator now by <paramref name="seconds"/> (times <see cref="Speed"/>), outside the frame loop.</summary>
