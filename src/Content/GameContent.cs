@@ -1,6 +1,6 @@
 using CodeBase.Data;
 using CodeBase.Services.Audio;
-using Quelvar.Content.Audio;
+using Quelvar.Content.Sounds;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
 using Quelvar.Engine;
@@ -16,7 +16,7 @@ public static class GameContent
     {
         ResourceTypes.RegisterAssembly(typeof(PlayerProgress).Assembly);
         GameLayers.Register();
-        AudioClips.Resolver = SoundClips.Get;
+        AudioClips.Resolver = name => SoundLibrary.TryGet(name, out var clip) ? clip : null;
         CoreTemplates.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);
