@@ -54,7 +54,7 @@ internal static class HudTemplate
     public static GameObject BuildStationPin()
     {
         var go = new GameObject("StationPin");
-        go.AddComponent<RectTransform>().Set(Center, Center, new Vector2(0.5f, 0), new Vector2(34, 34), new Vector2(0, 16));
+        go.AddComponent<RectTransform>().Set(Center, Center, new Vector2(0.5f, 0), new Vector2(40, 40), new Vector2(0, 14));
         var image = go.AddComponent<Image>();
         image.Sprite = Icons.GameIcons.Get("Star");
         image.PreserveAspect = true;
@@ -63,7 +63,7 @@ internal static class HudTemplate
 
     private static void BuildCurrencyPanel(Hud hud, Transform parent)
     {
-        var panel = Rect(parent, "CurrencyPanel", TopLeft, TopLeft, new Vector2(300, 280), new Vector2(24, -36));
+        var panel = Rect(parent, "CurrencyPanel", TopLeft, TopLeft, new Vector2(282, 280), new Vector2(24, -36));
         hud.CurrencyPanel = panel;
         var logic = panel.GameObject.AddComponent<CurrencyPanel>();
         hud.CoinsTextBox = CounterRow(panel.Transform, logic, "Coin", "Coins", 0, out hud.Coin);
@@ -74,12 +74,12 @@ internal static class HudTemplate
 
     private static TextLabel CounterRow(Transform panel, CurrencyPanel logic, string icon, string name, int row, out RectTransform? iconRect)
     {
-        var rowRect = Rect(panel, name + "Row", TopLeft, TopLeft, new Vector2(300, 80), new Vector2(0, -row * 94));
-        Image(rowRect.Transform, "Back", "BarBackground", Color.White, new Vector2(0, 0.5f), new Vector2(250, 60), new Vector2(160, 0));
-        var label = Label(rowRect.Transform, name + "TextBox", "0", 46, new Vector2(0, 0.5f), new Vector2(170, 70), new Vector2(180, 2), TextAnchor.MiddleLeft);
+        var rowRect = Rect(panel, name + "Row", TopLeft, TopLeft, new Vector2(282, 80), new Vector2(0, -row * 94));
+        Image(rowRect.Transform, "Back", "Panel", Color.White, new Vector2(0, 0.5f), new Vector2(226, 60), new Vector2(150, 0));
+        var label = Label(rowRect.Transform, name + "TextBox", "0", 46, new Vector2(0, 0.5f), new Vector2(150, 70), new Vector2(170, 2), TextAnchor.MiddleLeft);
         iconRect = Icon(rowRect.Transform, icon, icon, new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(42, 0)).RectTransform;
 
-        var plus = Icon(rowRect.Transform, "Plus", "Plus", new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(272, 0));
+        var plus = Icon(rowRect.Transform, "Plus", "Plus", new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(256, 0));
         var button = plus.GameObject.AddComponent<Button>();
         var open = plus.GameObject.AddComponent<OpenWindowButton>();
         open.WindowId = WindowId.Shop;
@@ -89,18 +89,18 @@ internal static class HudTemplate
 
     private static LevelProgressBar BuildLevelProgressBar(Transform parent)
     {
-        var rect = Rect(parent, "LevelProgressBar", TopCenter, new Vector2(0.5f, 1), new Vector2(470, 150), new Vector2(0, -36));
+        var rect = Rect(parent, "LevelProgressBar", TopCenter, new Vector2(0.5f, 1), new Vector2(440, 150), new Vector2(0, -36));
         var bar = rect.GameObject.AddComponent<LevelProgressBar>();
         bar.Active = PipActive;
         bar.Disabled = PipDisabled;
         bar.Complete = PipComplete;
         bar.PinPrefab = EngineRuntime.Templates.Get(StationPin);
 
-        Image(rect.Transform, "Back", "BarBackground", Color.White, TopCenter, new Vector2(360, 44), new Vector2(0, -48));
-        bar.BiomLeft = Icon(rect.Transform, "BiomLeft", "Star", new Vector2(0, 1), new Vector2(76, 76), new Vector2(38, -48));
-        bar.BiomRight = Icon(rect.Transform, "BiomRight", "Lock", new Vector2(1, 1), new Vector2(76, 76), new Vector2(-38, -48));
+        Image(rect.Transform, "Back", "Panel", Color.White, TopCenter, new Vector2(336, 50), new Vector2(0, -48));
+        bar.BiomLeft = Icon(rect.Transform, "BiomLeft", "Star", new Vector2(0, 1), new Vector2(70, 70), new Vector2(35, -48));
+        bar.BiomRight = Icon(rect.Transform, "BiomRight", "Lock", new Vector2(1, 1), new Vector2(70, 70), new Vector2(-35, -48));
 
-        const float pip = 22, gap = 5;
+        const float pip = 20, gap = 5;
         float start = -(Constants.MaxBars * pip + (Constants.MaxBars - 1) * gap) / 2 + pip / 2;
         bar.Bars = new Image[Constants.MaxBars];
         for (int i = 0; i < Constants.MaxBars; i++)
@@ -118,8 +118,8 @@ internal static class HudTemplate
     {
         var rect = Rect(parent, "CombatProgress", TopCenter, new Vector2(0.5f, 1), new Vector2(470, 70), new Vector2(0, -200));
         var progress = rect.GameObject.AddComponent<CombatProgress>();
-        var track = Image(rect.Transform, "Track", "BarBackground", Color.White, Center, new Vector2(330, 34), Vector2.Zero);
-        var fill = Image(track.Transform, "Fill", "Bar", PipComplete, Center, Vector2.Zero, Vector2.Zero);
+        var track = Image(rect.Transform, "Track", "Panel", Color.White, Center, new Vector2(330, 40), Vector2.Zero);
+        var fill = Image(track.Transform, "Fill", "White", PipComplete, Center, Vector2.Zero, Vector2.Zero);
         fill.RectTransform.Stretch(4);
         var slider = rect.GameObject.AddComponent<Slider>();
         slider.FillRect = fill.RectTransform;
@@ -156,7 +156,7 @@ internal static class HudTemplate
     {
         var rect = Rect(parent, name, TopCenter, new Vector2(0.5f, 1), new Vector2(560, 110), new Vector2(0, -200));
         title = Label(rect.Transform, "Name", "", 36, TopCenter, new Vector2(560, 46), new Vector2(0, -23));
-        var track = Image(rect.Transform, "Track", "BarBackground", Color.White, TopCenter, new Vector2(520, 40), new Vector2(0, -78));
+        var track = Image(rect.Transform, "Track", "Panel", Color.White, TopCenter, new Vector2(520, 44), new Vector2(0, -78));
         fill = Image(track.Transform, "Fill", "White", color, Center, Vector2.Zero, Vector2.Zero);
         fill.RectTransform.Stretch(5);
         fill.Type = ImageType.Filled;

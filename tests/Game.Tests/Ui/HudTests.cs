@@ -142,6 +142,24 @@ public class HudTests
     }
 
     [Fact]
+    public void The_HUD_keeps_its_layout_when_the_currency_panel_moves_to_the_root_in_its_first_frame()
+    {
+        using var f = new UiFixture();
+        f.Host.Step();
+        Rect Bounds(Component c) => RectTransformUtility.ScreenBounds(c.GetComponent<RectTransform>()!);
+
+        // 540 x 960 screen: half the reference resolution.
+        var panel = Bounds(f.Hud.CurrencyPanel);
+        Assert.InRange(panel.X, 10, 14);
+        Assert.InRange(panel.Y, 16, 20);
+        var start = Bounds(f.Hud.StartAttackButton);
+        Assert.InRange(start.Center.X, 268, 272);
+        Assert.True(start.YMax < 960 && start.Y > 480, $"start button at {start}");
+        var settings = Bounds(f.Hud.ShowSettingPanelButton);
+        Assert.True(settings.XMax > 520 && settings.Y < 40, $"settings button at {settings}");
+    }
+
+    [Fact]
     public void The_stage_strip_shows_one_pip_per_stage_and_pins_only_the_current_level_stations()
     {
         using var f = new UiFixture();

@@ -83,13 +83,19 @@ public sealed class UiFixture : IDisposable
 
     public void BuildUi()
     {
-        Await(Factory.CreateUIRoot());
-        Await(Factory.CrerateJoystick());
-        Await(Factory.CrerateHud());
+        Await(PrepareScene());
+        Host.Step();
+    }
+
+    // As the scene-load state does it: each step awaited, the panel and backdrop moved in the HUD's own frame.
+    private async Task PrepareScene()
+    {
+        await Factory.CreateUIRoot();
+        await Factory.CrerateJoystick();
+        await Factory.CrerateHud();
         Hud.CurrencyPanel.Transform.SetParent(Root, worldPositionStays: false);
         Hud.BannerSubstrate.Transform.SetParent(Root, worldPositionStays: false);
         Hud.BannerSubstrate.Transform.SetSiblingIndex(Hud.CurrencyPanel.Transform.GetSiblingIndex() + 1);
-        Host.Step();
     }
 
     /// <summary>Steps frames until the task ends, then returns its outcome (rethrowing its error).</summary>
