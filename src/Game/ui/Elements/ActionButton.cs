@@ -15,7 +15,7 @@ public class ActionButton : Component
     protected override void Awake()
     {
         Button = GetComponent<Button>()!;
-        Button?.OnClick.AddListener(OnClick);
+        Button.OnClick.AddListener(OnClick);
     }
 
     private void OnClick() => _action?.Invoke();
