@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Keeps agents from overlapping: a spatial hash of 1 m cells finds close pairs on the same level, and each pair
+/// is pushed apart by half their overlap, along the grid so nobody is pushed off it.
+/// </summary>
+internal sealed class NavCrowd
+{
+    private const int TableSize = 4096;
+    private const float HashCell = 1f;
+    private const float MaxPushPerFrame = 0.5f;
+
+    private readonly int[] _buckets = new int[TableSize];
+    private int[] _next = new int[256];
+    private int[] _cellX = new int[256], _cellZ = new int[256];
+    private Vector3[] _push = new Vector3[256];
+
+    public void Separate(List<NavMeshAgent> agents, NavMeshWorld world)
+    {
+        int n = agents.Count;
+        if (n < 2) return;
+        if (_next.Length < n)
+        {
+            int size = Math.Max(n, _next.Length * 2);
+            _next = new int[size]; _cellX = new int[size]; _cellZ = new int[size]; _push = new Vector3[size];
+        }
+        Array.Fill(_buckets, -1);
+        for (int i = 0; i < n; i++)
+        {
+            _push[i] = Vector3.Zero;
+            var a = agents[i];
+            if (!a.InCrowd) { _cellX[i] = int.MinValue; continue; }
+            var p = a.CrowdPosition;
+            int cx = (int)MathF.Floor(p.X / HashCell), cz = (int)MathF.Floor(p.Z / HashCell);
+            _cellX[i] = cx; _cellZ[i] = cz;
+            int b = Hash(cx, cz);
+            _next[i] = _buckets[b];
+            _buckets[b] = i;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (_cellX[i] == int.MinValue) continue;
+            var a = agents[i];
+            var pa = a.CrowdPosition;
+            for (int oz = -1; oz <= 1; oz++)
+                for (int ox = -1; ox <= 1; ox++)
+                {
+                    int cx = _cellX[i] + ox, cz = _cellZ[i] + oz;
+                    for (int j = _buckets[Hash(cx, cz)]; j >= 0; j = _next[j])
+                    {
+                        if (j <= i || _cellX[j] != cx || _cellZ[j] != cz) continue;
+                        var b = agents[j];
+                        var pb = b.CrowdPosition;
+                        if (MathF.Abs(pa.Y - pb.Y) > Math.Min(a.Height, b.Height) * 0.5f) continue;
+                        float minD = a.Radius + b.Radius;
+                        float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
+                        float d2 = dx * dx + dz * dz;
+                        if (d2 >= minD * minD) continue;
+                        float d = MathF.Sqrt(d2);
+                        Vector3 normal;
+                        if (d > 1e-4f) normal = new Vector3(dx / d, 0, dz / d);
+                        else
+                        {
+                            // Same spot: a fixed direction per pair keeps runs deterministic.
+                            float angle = (i * 92821 + j * 68917) % 360 * MathUtil.Deg2Rad;
+                            normal = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+                        }
+                        var half = normal * ((minD - d) * 0.5f);
+                        _push[i] -= half;
+                        _push[j] += half;
+                    }
+                }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var push = _push[i];
+            if (push.LengthSquared() < 1e-10f) continue;
+            agents[i].Push(world, MathUtil.ClampMagnitude(push, MaxPushPerFrame));
+        }
+    }
+
+    private static int Hash(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) & (TableSize - 1));
+}

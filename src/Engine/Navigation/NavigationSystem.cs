@@ -1,0 +1,105 @@
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Moves the navigation agents each frame after the components' updates: pending path searches (a bounded number
+/// per frame), path following, crowd separation, then the transforms. Holds the baked grid of the runtime.
+/// Added on first use by a surface, an agent or a query.
+/// </summary>
+public sealed class NavigationSystem : EngineSystem
+{
+    private static NavigationSystem? _cached;
+    private static EngineRuntime? _cachedRuntime;
+
+    private readonly List<NavMeshAgent> _agents = new();
+    private readonly Queue<NavMeshAgent> _pathQueue = new();
+    private readonly NavCrowd _crowd = new();
+    private int _seenVersion;
+
+    internal NavigationSystem() { }
+
+    internal NavMeshWorld World { get; } = new();
+    public NavMeshBuildSettings Settings => World.Settings;
+    public NavAreas Areas => World.Areas;
+    public override int Order => 100;
+
+    /// <summary>Path searches for agents that already have a path are spread over frames at this rate.</summary>
+    public int MaxPathSearchesPerFrame { get; set; } = 32;
+    /// <summary>Separation passes per frame; more resolve dense crowds faster.</summary>
+    public int CrowdIterations { get; set; } = 2;
+    public int AgentCount => _agents.Count;
+    public int PendingPathCount => _pathQueue.Count;
+    /// <summary>Milliseconds the last rebuild of the grid took.</summary>
+    public double LastBuildMilliseconds => World.LastBuildMilliseconds;
+    /// <summary>Spans the last path search expanded.</summary>
+    public int LastSearchExpanded => World.Pathfinder.LastExpanded;
+
+    public static NavigationSystem Current => Get();
+
+    internal static NavigationSystem? Find()
+    {
+        if (!EngineRuntime.HasCurrent) return null;
+        var runtime = EngineRuntime.Current;
+        if (_cachedRuntime == runtime && _cached != null) return _cached;
+        var system = runtime.GetSystem<NavigationSystem>();
+        if (system != null) { _cached = system; _cachedRuntime = runtime; }
+        return system;
+    }
+
+    internal static NavigationSystem Get() =>
+        Find() ?? EngineRuntime.Current.GetOrAddSystem(static _ => new NavigationSystem());
+
+    internal void Register(NavMeshAgent agent)
+    {
+        if (agent.SystemIndex >= 0) return;
+        agent.SystemIndex = _agents.Count;
+        _agents.Add(agent);
+    }
+
+    internal void Unregister(NavMeshAgent agent)
+    {
+        int i = agent.SystemIndex;
+        if (i < 0) return;
+        int last = _agents.Count - 1;
+        _agents[i] = _agents[last];
+        _agents[i].SystemIndex = i;
+        _agents.RemoveAt(last);
+        agent.SystemIndex = -1;
+    }
+
+    internal void QueuePath(NavMeshAgent agent)
+    {
+        if (agent.Queued) return;
+        agent.Queued = true;
+        _pathQueue.Enqueue(agent);
+    }
+
+    public override void Update()
+    {
+        World.EnsureBuilt();
+        if (World.Version != _seenVersion)
+        {
+            _seenVersion = World.Version;
+            for (int i = 0; i < _agents.Count; i++) _agents[i].SyncWithMesh();
+        }
+        int budget = MaxPathSearchesPerFrame;
+        while (budget > 0 && _pathQueue.Count > 0)
+        {
+            var agent = _pathQueue.Dequeue();
+            agent.Queued = false;
+            if (agent.SystemIndex < 0 || !agent.WantsPath) continue;
+            agent.ComputePath();
+            budget--;
+        }
+
+        float dt = Time.DeltaTime;
+        if (dt <= 0) return;
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Simulate(dt);
+        for (int i = 0; i < CrowdIterations; i++) _crowd.Separate(_agents, World);
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Commit(dt);
+    }
+
+    public override void Dispose()
+    {
+        if (_cached == this) { _cached = null; _cachedRuntime = null; }
+    }
+}
