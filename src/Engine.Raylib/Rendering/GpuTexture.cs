@@ -3,6 +3,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Quelvar.Engine.RaylibHost;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>A Texture2D's pixels on the GPU, uploaded again when its Version changes.</summary>
 internal sealed unsafe class GpuTexture : IDisposable
 {

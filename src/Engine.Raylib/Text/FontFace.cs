@@ -4,6 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Quelvar.Engine.RaylibHost;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// A TrueType font rasterised once at <see cref="BaseSize"/> px: glyph metrics plus an atlas image on the CPU.
 /// Nothing here touches GL, so measuring text works without a window; <see cref="FontTexture"/> uploads the atlas.

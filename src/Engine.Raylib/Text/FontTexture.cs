@@ -3,6 +3,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Quelvar.Engine.RaylibHost;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>A font face's atlas on the GPU, mipmapped and trilinear so one 64 px atlas reads cleanly from 12 to 56 px.</summary>
 internal sealed class FontTexture : IDisposable
 {
