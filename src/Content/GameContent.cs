@@ -18,6 +18,7 @@ public static class GameContent
         GameLayers.Register();
         AudioClips.Resolver = SoundClips.Get;
         CoreTemplates.Register();
+        Templates.Level.LevelTemplates.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);
     }
