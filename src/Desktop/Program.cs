@@ -1,3 +1,4 @@
+using Quelvar.Content;
 using Quelvar.Desktop.Demo;
 using Quelvar.Engine;
 using Quelvar.Engine.RaylibHost;
@@ -32,13 +33,18 @@ public static class Program
             FrameLimit = command.Frames,
             ScreenshotPath = command.ScreenshotPath,
         };
-        int code = DesktopHost.Run(options, Boot);
+        int code = DesktopHost.Run(options, command.Demo ? BootDemo : BootGame);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");
         return code;
     }
 
-    // The game is not wired in yet: every start shows the demo scene.
-    private static void Boot(EngineRuntime runtime)
+    private static void BootGame(EngineRuntime runtime)
+    {
+        GameContent.Register(runtime);
+        runtime.Scenes.LoadScene(GameContent.FirstScene);
+    }
+
+    private static void BootDemo(EngineRuntime runtime)
     {
         DemoScene.Register(runtime);
         runtime.Scenes.LoadScene(DemoScene.Name);

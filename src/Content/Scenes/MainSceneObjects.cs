@@ -13,7 +13,7 @@ public static class MainSceneObjects
 {
     public static readonly CameraSettings Main = new()
     {
-        LocalPosition = new Vector3(0, 15f, -10.5f), LocalRotation = new Vector3(55f, 0, 0),
+        LocalPosition = new Vector3(0, 20f, -19f), LocalRotation = new Vector3(52f, 0, 0),
         DurationPosition = 0.8f, DurationRotation = 0.8f,
     };
 
@@ -62,7 +62,7 @@ public static class MainSceneObjects
         cameras.MainSettings = Main;
         cameras.StationSettings = Station;
         cameras.StationRightSettings = StationRight;
-        cameras.YCameraPos = new Vector3(0, 20f, -10.5f);
+        cameras.YCameraPos = new Vector3(0, 28f, -19f);
         cameras.YCameraMoveTime = 0.6f;
         cameras.YCameraMoveDelay = 0.3f;
 

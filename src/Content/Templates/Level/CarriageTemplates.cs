@@ -63,9 +63,9 @@ public static class CarriageTemplates
 
         // The bought look: wooden deck, side rails in the carriage's colour.
         var body = Shapes.Empty(t, "Body", Vector3.Zero);
-        Shapes.Box(body.Transform, "Deck", new Vector3(Width - 0.1f, 0.04f, Length - 0.2f), new Vector3(0, FloorTop + 0.01f, 0), WorldColors.Floor);
-        Shapes.Box(body.Transform, "RailL", new Vector3(0.12f, 0.3f, Length - 0.2f), new Vector3(-Width / 2 + 0.06f, FloorTop + 0.15f, 0), kind.Accent);
-        Shapes.Box(body.Transform, "RailR", new Vector3(0.12f, 0.3f, Length - 0.2f), new Vector3(Width / 2 - 0.06f, FloorTop + 0.15f, 0), kind.Accent);
+        Shapes.Box(body.Transform, "Deck", new Vector3(Width - 0.1f, 0.04f, Length - 0.6f), new Vector3(0, FloorTop + 0.01f, 0), WorldColors.Floor);
+        Shapes.Box(body.Transform, "RailL", new Vector3(0.12f, 0.3f, Length - 0.6f), new Vector3(-Width / 2 + 0.06f, FloorTop + 0.15f, 0), kind.Accent);
+        Shapes.Box(body.Transform, "RailR", new Vector3(0.12f, 0.3f, Length - 0.6f), new Vector3(Width / 2 - 0.06f, FloorTop + 0.15f, 0), kind.Accent);
         carridge.CarrigeActivator = Activator(t, "CarriageActivator", Vector3.Zero, ActivationType.Active, body);
 
         // Walls with an opening for the barricade on one side.
@@ -172,19 +172,19 @@ public static class CarriageTemplates
         foreach (var z in new[] { -3.2f, -2.2f, 2.2f, 3.2f })
         foreach (var x in new[] { -1.25f, 1.25f })
             Shapes.Box(t, "Wheel", new Vector3(0.25f, 0.7f, 0.7f), new Vector3(x, 0.35f, z), WorldColors.Wheel);
-        var floor = Shapes.Box(t, "FirstFloor", new Vector3(Width, 0.3f, Length - 0.1f), new Vector3(0, FloorTop - 0.15f, 0), WorldColors.FloorUnbought);
+        var floor = Shapes.Box(t, "FirstFloor", new Vector3(Width, 0.3f, Length - 0.5f), new Vector3(0, FloorTop - 0.15f, 0), WorldColors.FloorUnbought);
         var collider = floor.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(Width, 0.3f, Length - 0.1f);
+        collider.Size = new Vector3(Width, 0.3f, Length - 0.5f);
         var walk = floor.AddComponent<NavWalkable>();
-        walk.Size = new Vector3(Width, 0.3f, Length - 0.1f);
-        Shapes.Box(t, "Coupler", new Vector3(0.3f, 0.25f, 0.6f), new Vector3(0, 0.7f, Length / 2), WorldColors.Wheel);
+        walk.Size = new Vector3(Width, 0.3f, Length - 0.5f);
+        Shapes.Box(t, "Coupler", new Vector3(0.5f, 0.3f, 1.0f), new Vector3(0, 0.7f, Length / 2), WorldColors.Wheel);
     }
 
     private static void BuildWalls(Transform walls, float barricadeSide, Color accent)
     {
         const float height = 1.0f, gap = 2.2f;
         float y = FloorTop + height / 2;
-        float full = Length - 0.2f, piece = (full - gap) / 2;
+        float full = Length - 0.6f, piece = (full - gap) / 2;
         foreach (var x in new[] { -1f, 1f })
         {
             float wx = x * (Width / 2 - 0.08f);

@@ -57,10 +57,11 @@ public static class EnvironmentTemplates
             Shapes.Box(mover.Transform, "Sleeper", new Vector3(2.4f, 0.06f, 0.3f), new Vector3(0, 0.09f, z), colors.Trunk);
 
         var random = new SeededRandom(17 + (int)type);
-        for (int i = 0; i < 110; i++)
+        for (int i = 0; i < 180; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
-            float x = side * (5.5f + random.Range(0f, 32f));
+            float r = random.Value;
+            float x = side * (4.5f + r * r * 34f);
             float z = random.Range(near, far);
             if (MathF.Abs(x) < 12f && random.Value < 0.5f) { Rock(mover.Transform, x, z, colors, random); continue; }
             Tree(mover.Transform, x, z, colors, random);

@@ -44,7 +44,7 @@ public static class PlayerTemplate
         var cameraPoint = new GameObject("CameraPoint", root.Transform);
         cameraPoint.Transform.LocalPosition = new Vector3(0, 1f, 0);
 
-        Shapes.Cylinder(root.Transform, "BlobShadow", 0.45f, 0.02f, new Vector3(0, 0.01f, 0), new Color(0.1f, 0.12f, 0.1f, 1f));
+        Shapes.Cylinder(root.Transform, "BlobShadow", 0.42f, 0.01f, new Vector3(0, 0.05f, 0), new Color(0.35f, 0.25f, 0.15f));
 
         var player = root.AddComponent<Player>();
         player.Controller = controller;

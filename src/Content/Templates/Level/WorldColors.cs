@@ -8,7 +8,7 @@ internal static class WorldColors
     public static readonly Color Chassis = new(0.24f, 0.24f, 0.28f);
     public static readonly Color Wheel = new(0.12f, 0.12f, 0.14f);
     public static readonly Color Floor = new(0.72f, 0.52f, 0.32f);
-    public static readonly Color FloorUnbought = new(0.55f, 0.55f, 0.58f);
+    public static readonly Color FloorUnbought = new(0.46f, 0.5f, 0.58f);
     public static readonly Color Wall = new(0.86f, 0.26f, 0.22f);
     public static readonly Color WallTrim = new(0.96f, 0.86f, 0.55f);
     public static readonly Color Roof = new(0.3f, 0.42f, 0.62f);
