@@ -22,4 +22,11 @@ public static class GameContent
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);
     }
+
+    /// <summary>Registers the content and opens the first scene, as the application does at launch.</summary>
+    public static void Boot(EngineRuntime runtime)
+    {
+        Register(runtime);
+        runtime.Scenes.LoadScene(FirstScene);
+    }
 }

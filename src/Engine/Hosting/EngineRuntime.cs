@@ -56,6 +56,8 @@ public sealed class EngineRuntime : IDisposable
     internal RenderRegistry Rendering { get; }
     public RenderFrame LastFrame => Rendering.Frame;
     public bool IsApplicationPaused { get; private set; }
+    /// <summary>True while <see cref="RunFrame"/> runs; false between frames.</summary>
+    internal bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }
     public event Action? Quitting;
     /// <summary>Raised after each frame's end, for hosts and test harnesses.</summary>
@@ -100,6 +102,7 @@ public sealed class EngineRuntime : IDisposable
     public void RunFrame(double realDelta)
     {
         if (_current != this) _current = this;
+        InFrame = true;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         TimeState.Advance(realDelta);
         InputState.BeginFrame(Options.Input);
@@ -134,6 +137,7 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.Compact();
         for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.EndFrame());
         TimeState.FrameCount++;
+        InFrame = false;
         FrameEnded?.Invoke();
     }
 

@@ -78,3 +78,25 @@ public class AudioTests
         Assert.False(audio.IsPlaying(SoundType.None));
     }
 }
+
+public class MissingClipTests
+{
+    [Fact]
+    public void A_clip_missing_from_the_library_is_logged_with_the_sound_and_the_data_file()
+    {
+        using var game = new GameHarness().Boot<LoadGameSceneState>();
+        var audio = game.Service<IAudioService>();
+        var resolver = AudioClips.Resolver;
+        AudioClips.Resolver = _ => null;
+        try
+        {
+            audio.PlaySfx(SoundType.Revive);
+        }
+        finally { AudioClips.Resolver = resolver; }
+
+        var error = Assert.Single(game.Logs.Errors);
+        Assert.Contains("'Revive'", error);
+        Assert.Contains("Static Data/Audio/AudioStaticData", error);
+        Assert.False(audio.IsPlaying(SoundType.Revive));
+    }
+}

@@ -22,7 +22,7 @@ public class BootTests
 
         Assert.IsType<LoadGameSceneState>(game.CurrentState);
         Assert.Equal(GameScenes.Initial, game.Runtime.Scenes.ActiveScene.Name);
-        Assert.Empty(game.Logs.Errors);
+        Assert.DoesNotContain(game.Logs.Entries, e => e.Level != LogLevel.Info);
         Assert.NotNull(ProjectContext.Instance);
         Assert.NotNull(ProjectContext.Instance!.IAPListener);
         Assert.Equal("IAPListener", ProjectContext.Instance.IAPListener!.Name);
@@ -37,7 +37,7 @@ public class BootTests
 
         Assert.True(game.StepUntilState<LoadGameSceneState>(30));
         Assert.Equal(GameScenes.Initial, game.Runtime.Scenes.ActiveScene.Name);
-        Assert.Empty(game.Logs.Errors);
+        Assert.DoesNotContain(game.Logs.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]

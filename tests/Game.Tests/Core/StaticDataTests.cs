@@ -153,3 +153,29 @@ public class StaticDataTests
         Assert.Null(stats.GetPeackerAsset(WeaponType.Laser));
     }
 }
+
+public class StaticDataSpriteTests
+{
+    [Fact]
+    public void Every_sprite_named_by_the_static_data_is_in_the_icon_atlas()
+    {
+        using var host = new HeadlessHost();
+        var data = new StaticDataService();
+        data.Load();
+        var window = data.WindowStaticData;
+        var names = new List<string?>
+        {
+            window.VideoIcon, window.LoadingAds, window.DefalutCircleIcon, window.RewardedButtonDefaultIcon,
+            window.TicketCircleBgIcon, window.TicketButtonBgIcon, window.TicketIcon,
+            data.LootBoxUIStaticDataStaticData().GoldSprite, data.LootBoxUIStaticDataStaticData().CristalSprite,
+        };
+        names.AddRange(data.ForWeaponStats().WeaponIconDatas.Select(i => i.Icon));
+        names.AddRange(data.ForBuyEnvStaticData().VendorDatas.SelectMany(v => new[] { v.Icon, v.CurrencyIcon }));
+        names.AddRange(data.ForPlayer().SkinsConfigs.Select(s => s.SpriteForUI));
+        names.AddRange(data.Shop.SkinsKit.Skins.Select(s => s.Sprite));
+        foreach (var level in data.ForLevelCollection().Levels)
+            names.AddRange(new[] { level.LevelStaticData!.LeftBiomIcon, level.LevelStaticData.RightBiomIcon });
+
+        Assert.All(names, name => Assert.True(Quelvar.Content.Icons.GameIcons.TryGet(name!, out _), $"sprite '{name}'"));
+    }
+}

@@ -10,6 +10,7 @@ internal sealed class AddressablesSystem(EngineRuntime runtime) : EngineSystem
     private readonly List<AssetOperation> _running = new();
     private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
     private TaskCompletionSource? _initialized;
+    private int _initializeFrame;
 
     // Loads finish before other systems look at the frame.
     public override int Order => -1000;
@@ -17,12 +18,16 @@ internal sealed class AddressablesSystem(EngineRuntime runtime) : EngineSystem
     public static AddressablesSystem For(EngineRuntime runtime) => runtime.GetOrAddSystem(static r => new AddressablesSystem(r));
 
     public int FrameCount => runtime.TimeState.FrameCount;
+
+    /// <summary>The frame a request belongs to: one made between frames counts as made in the frame that just ended.</summary>
+    public int RequestFrame => runtime.InFrame ? FrameCount : FrameCount - 1;
     public int PendingCount => _pending.Count;
 
     public Task Initialize()
     {
         if (_initialized != null) return _initialized.Task;
         _initialized = new TaskCompletionSource();
+        _initializeFrame = RequestFrame;
         return _initialized.Task;
     }
 
@@ -58,7 +63,7 @@ internal sealed class AddressablesSystem(EngineRuntime runtime) : EngineSystem
 
     public override void Update()
     {
-        if (_initialized is { Task.IsCompleted: false }) _initialized.TrySetResult();
+        if (_initialized is { Task.IsCompleted: false } && _initializeFrame < FrameCount) _initialized.TrySetResult();
         if (_pending.Count == 0) return;
         int frame = FrameCount;
         // Work started by completion handlers waits for a later frame.

@@ -41,11 +41,11 @@ public sealed class AssetHandle<T> : AssetOperation
 
     private protected override void Finish(object? result, Exception? error)
     {
-        if (error == null && result is not T && result != null)
-            error = new InvalidCastException($"The asset at address \"{Address}\" is a {result.GetType().Name}, not a {typeof(T).Name}.");
+        if (error == null && result is not T)
+            error = new InvalidCastException($"The asset at address \"{Address}\" is {(result == null ? "null" : "a " + result.GetType().Name)}, not a {typeof(T).Name}.");
         if (error == null)
         {
-            Result = (T?)result;
+            Result = (T)result!;
             Status = AssetStatus.Succeeded;
         }
         else
@@ -80,7 +80,7 @@ public abstract class AssetOperation
         Address = address;
         IsInstance = isInstance;
         _produce = produce;
-        RequestedFrame = owner.FrameCount;
+        RequestedFrame = owner.RequestFrame;
     }
 
     public string Address { get; }

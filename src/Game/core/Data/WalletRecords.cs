@@ -1,4 +1,5 @@
 using CodeBase.Types;
+using Quelvar.Engine;
 
 namespace CodeBase.Data;
 
@@ -31,7 +32,7 @@ public class WalletSaveData
 public class Wallet
 {
     public CurrencyType CurrencyType;
-    private int _count;
+    [SerializeField] private int _count;
     [NonSerialized] public Action<CurrencyType>? OnChanged;
 
     public Wallet() { }

@@ -29,6 +29,13 @@ public class GameBootstrapper : Component, ICoroutineRunner
             DontDestroyOnLoad(GameObject);
             return;
         }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Building the game");
+            StartupError.Show($"{e.GetType().Name}: {e.Message}");
+            DontDestroyOnLoad(GameObject);
+            return;
+        }
         _game.StateMachine.Enter<BootstrapState>();
         DontDestroyOnLoad(GameObject);
     }
@@ -36,6 +43,7 @@ public class GameBootstrapper : Component, ICoroutineRunner
     public new Coroutine StartCoroutine(IEnumerator routine)
     {
         var handle = base.StartCoroutine(routine);
+        if (_routines.Count >= 64) PruneFinished();
         if (handle.IsRunning) _routines[routine] = handle;
         return handle;
     }
@@ -46,4 +54,10 @@ public class GameBootstrapper : Component, ICoroutineRunner
     }
 
     public new void StopCoroutine(Coroutine routine) => base.StopCoroutine(routine);
+
+    private void PruneFinished()
+    {
+        foreach (var (routine, handle) in _routines.ToArray())
+            if (!handle.IsRunning) _routines.Remove(routine);
+    }
 }

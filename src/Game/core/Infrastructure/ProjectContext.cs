@@ -35,7 +35,8 @@ public class ProjectContext : Component
 
     protected override void Update() => OnUpdate?.Invoke();
 
-    // Pending debounced saves are written at once when the application is paused or closed, so nothing is lost.
+    // Pending debounced saves are written at once when the application is paused or closed, so nothing is lost;
+    // the engine writes its preference store to disk right after these callbacks.
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) FlushSaves();
@@ -51,11 +52,7 @@ public class ProjectContext : Component
     private static void FlushSaves()
     {
         (AllServices.Container.Single<IMultiWalletService>() as MultiCurrencyWallet)?.FlushPendingSave();
-        var saveLoad = AllServices.Container.Single<ISaveLoadService>();
-        if (saveLoad == null) return;
-        saveLoad.FlushPendingSave();
-        try { PlayerPrefs.Save(); }
-        catch (Exception e) { Log.Error($"Writing the preference store failed: {e.Message}"); }
+        AllServices.Container.Single<ISaveLoadService>()?.FlushPendingSave();
     }
 
     internal static void ResetInstance() => Instance = null;

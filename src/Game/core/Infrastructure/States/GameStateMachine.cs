@@ -56,6 +56,13 @@ public class GameStateMachine : IGameStateMachine
             services.Single<GameAnalyticsFeature>()!));
     }
 
+    /// <summary>A machine over the given states only (tests of the switching rules).</summary>
+    internal GameStateMachine(IEnumerable<IExitableState> states)
+    {
+        _states = new Dictionary<Type, IExitableState>();
+        foreach (var state in states) Add(state);
+    }
+
     /// <summary>The state types in construction order.</summary>
     public IEnumerable<Type> StateTypes => _states.Keys;
 

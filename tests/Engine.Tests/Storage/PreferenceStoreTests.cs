@@ -1,0 +1,158 @@
+using System.Text.Json;
+using Quelvar.Engine;
+
+namespace Quelvar.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "quelvar-prefs-tests", Guid.NewGuid().ToString("N"));
+    private string PrefsFile => Path.Combine(_folder, "prefs.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    [Fact]
+    public void Saved_values_are_read_by_a_later_store_with_their_kinds()
+    {
+        var first = new FilePreferenceStore(_folder);
+        first.SetString("Progress", "{\"a\":\"é\\n\"}");
+        first.SetInt("Volume", -7);
+        first.SetString("Gone", "x");
+        first.DeleteKey("Gone");
+        first.Save();
+
+        var second = new FilePreferenceStore(_folder);
+        Assert.Equal("{\"a\":\"é\\n\"}", second.GetString("Progress"));
+        Assert.Equal(-7, second.GetInt("Volume"));
+        Assert.False(second.HasKey("Gone"));
+        // A key read as the other kind gives the default.
+        Assert.Equal(3, second.GetInt("Progress", 3));
+        Assert.Equal("d", second.GetString("Volume", "d"));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+    }
+
+    [Fact]
+    public void A_store_that_was_never_changed_writes_nothing()
+    {
+        var store = new FilePreferenceStore(_folder);
+        Assert.False(store.HasKey("any"));
+        store.Save();
+        Assert.False(Directory.Exists(_folder));
+    }
+
+    [Fact]
+    public void An_interrupted_save_leaves_the_last_good_file_as_the_store()
+    {
+        var store = new FilePreferenceStore(_folder);
+        store.SetString("Progress", "good");
+        store.Save();
+        // The run died after writing part of the next temp file, before the rename.
+        File.WriteAllText(PrefsFile + ".tmp", "{\"Progress\":\"newer but unfini");
+
+        var reopened = new FilePreferenceStore(_folder);
+        Assert.Equal("good", reopened.GetString("Progress"));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+
+        reopened.SetString("Progress", "better");
+        reopened.Save();
+        Assert.Equal("better", new FilePreferenceStore(_folder).GetString("Progress"));
+    }
+
+    [Fact]
+    public void A_corrupt_file_is_kept_aside_and_the_store_starts_empty()
+    {
+        Directory.CreateDirectory(_folder);
+        const string garbage = "{\"Progress\": \"half";
+        File.WriteAllText(PrefsFile, garbage);
+
+        using var log = new LogCapture();
+        var store = new FilePreferenceStore(_folder);
+        Assert.False(store.HasKey("Progress"));
+        var backup = Assert.Single(Directory.GetFiles(_folder, "prefs.json.corrupt-*"));
+        Assert.Equal(garbage, File.ReadAllText(backup));
+        Assert.Contains(log.Errors, e => e.Contains("corrupt") && e.Contains(backup));
+
+        store.SetInt("Fresh", 1);
+        store.Save();
+        Assert.Equal(garbage, File.ReadAllText(backup));
+        Assert.Equal(1, new FilePreferenceStore(_folder).GetInt("Fresh"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_retried_on_the_next_save()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(_folder)!);
+        File.WriteAllText(_folder, "a file where the folder should be");
+        try
+        {
+            using var log = new LogCapture();
+            var store = new FilePreferenceStore(_folder);
+            store.SetInt("Volume", 4);
+            store.Save();
+            Assert.Contains(log.Errors, e => e.Contains("Could not save preferences"));
+
+            File.Delete(_folder);
+            store.Save();
+            Assert.Equal(4, new FilePreferenceStore(_folder).GetInt("Volume"));
+        }
+        finally
+        {
+            if (File.Exists(_folder)) File.Delete(_folder);
+        }
+    }
+
+    private sealed class Recorder : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore _inner = new();
+        public readonly List<string> Calls = new();
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) { Calls.Add("set " + key); _inner.SetString(key, value); }
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) { Calls.Add("set " + key); _inner.SetInt(key, value); }
+        public void DeleteKey(string key) => _inner.DeleteKey(key);
+        public void DeleteAll() => _inner.DeleteAll();
+        public void Save() => Calls.Add("save");
+    }
+
+    private sealed class Writer : Component
+    {
+        protected internal override void OnApplicationPause(bool paused) => PlayerPrefs.SetString("paused", paused.ToString());
+        protected internal override void OnApplicationQuit() => PlayerPrefs.SetInt("quit", 1);
+    }
+
+    [Fact]
+    public void The_runtime_saves_after_the_pause_and_quit_callbacks()
+    {
+        var store = new Recorder();
+        using var host = new HeadlessHost(preferences: store);
+        new GameObject("w").AddComponent<Writer>();
+        host.Step();
+
+        host.Runtime.SetApplicationPaused(true);
+        host.Runtime.SetApplicationPaused(false);
+        host.Runtime.NotifyQuit();
+
+        Assert.Same(store, host.Runtime.Preferences);
+        Assert.Equal("False", PlayerPrefs.GetString("paused"));
+        Assert.Equal(new[] { "set paused", "save", "set paused", "set quit", "save" }, store.Calls);
+    }
+
+    [Fact]
+    public void The_default_store_is_a_file_in_the_data_folder_made_on_demand()
+    {
+        using (var runtime = new EngineRuntime(new EngineOptions { DataPath = _folder }))
+        {
+            runtime.SetApplicationPaused(true);
+            runtime.NotifyQuit();
+            Assert.False(Directory.Exists(_folder));
+
+            PlayerPrefs.SetInt("Volume", 2);
+            runtime.NotifyQuit();
+        }
+        using var doc = JsonDocument.Parse(File.ReadAllText(PrefsFile));
+        Assert.Equal(2, doc.RootElement.GetProperty("Volume").GetInt32());
+    }
+}
