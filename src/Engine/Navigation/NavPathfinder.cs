@@ -20,6 +20,7 @@ internal sealed class NavPathfinder
     private int _heapCount;
     private int[] _raw = new int[256];
     private int[] _turns = new int[64];
+    private int[] _cornerIdx = new int[32];
 
     /// <summary>Most spans one search may expand; beyond it the search returns a partial path.</summary>
     public int MaxNodes = 30000;
@@ -101,8 +102,7 @@ internal sealed class NavPathfinder
 
     private void Smooth(NavGrid grid, int rawCount, Vector3 start, Vector3 end, int mask, NavMeshPath path)
     {
-        path.Add(start);
-        if (rawCount <= 1) { path.Add(end); return; }
+        if (rawCount <= 1) { path.Add(start); path.Add(end); return; }
 
         // Turning points of the cell path, then the end.
         int turns = 0;
@@ -113,15 +113,16 @@ internal sealed class NavPathfinder
         }
         AddTurn(ref turns, rawCount - 1);
 
+        // Greedy: from each corner, on to the furthest turning point in plain sight.
+        int corners = 0;
+        AddCorner(ref corners, 0);
         int anchor = 0;
-        var anchorPoint = start;
         int lastVisible = 0;
         int t = 0;
         while (t < turns)
         {
             int idx = _turns[t];
-            var target = idx == rawCount - 1 ? end : grid.CellCenter(_raw[idx]);
-            if (grid.LineOfSight(_raw[anchor], anchorPoint, _raw[idx], target, mask))
+            if (Visible(grid, rawCount, anchor, idx, start, end, mask))
             {
                 lastVisible = idx;
                 t++;
@@ -129,11 +130,44 @@ internal sealed class NavPathfinder
             }
             if (lastVisible == anchor) lastVisible = anchor + 1;
             anchor = lastVisible;
-            anchorPoint = grid.CellCenter(_raw[anchor]);
-            path.Add(anchorPoint);
+            AddCorner(ref corners, anchor);
             if (anchor >= idx) t++;
         }
-        path.Add(end);
+        if (_cornerIdx[corners - 1] != rawCount - 1) AddCorner(ref corners, rawCount - 1);
+
+        // Pull each inner corner along the cell path to where its two legs are shortest and still clear.
+        for (int i = 1; i < corners - 1; i++)
+        {
+            int prev = _cornerIdx[i - 1], next = _cornerIdx[i + 1], cur = _cornerIdx[i];
+            var p = Point(grid, rawCount, prev, start, end);
+            var n = Point(grid, rawCount, next, start, end);
+            int best = cur;
+            float bestLength = Vector3.Distance(p, Point(grid, rawCount, cur, start, end)) + Vector3.Distance(Point(grid, rawCount, cur, start, end), n);
+            for (int step = -1; step <= 1; step += 2)
+            {
+                for (int j = cur + step, k = 0; j > prev && j < next && k < 200; j += step, k++)
+                {
+                    if (!Visible(grid, rawCount, prev, j, start, end, mask) || !Visible(grid, rawCount, j, next, start, end, mask)) break;
+                    var q = Point(grid, rawCount, j, start, end);
+                    float length = Vector3.Distance(p, q) + Vector3.Distance(q, n);
+                    if (length < bestLength - 1e-4f) { bestLength = length; best = j; }
+                }
+            }
+            _cornerIdx[i] = best;
+        }
+        for (int i = 0; i < corners; i++) path.Add(Point(grid, rawCount, _cornerIdx[i], start, end));
+    }
+
+    private Vector3 Point(NavGrid grid, int rawCount, int index, Vector3 start, Vector3 end) =>
+        index == 0 ? start : index == rawCount - 1 ? end : grid.CellCenter(_raw[index]);
+
+    private bool Visible(NavGrid grid, int rawCount, int from, int to, Vector3 start, Vector3 end, int mask) =>
+        grid.LineOfSight(_raw[from], Point(grid, rawCount, from, start, end), _raw[to], Point(grid, rawCount, to, start, end), mask);
+
+    private void AddCorner(ref int corners, int index)
+    {
+        if (corners == _cornerIdx.Length) Array.Resize(ref _cornerIdx, corners * 2);
+        _cornerIdx[corners++] = index;
     }
 
     private void AddTurn(ref int turns, int index)
