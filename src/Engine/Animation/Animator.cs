@@ -30,8 +30,17 @@ public sealed partial class Animator : Component
 
     /// <summary>Playback speed multiplier for every layer.</summary>
     public float Speed { get; set; } = 1f;
-    /// <summary>Whether clip motion of the animator's own object moves it; the game reads and switches the flag.</summary>
-    public bool ApplyRootMotion { get; set; }
+    /// <summary>
+    /// Clip tracks on the animator's own object ("" path) move it by their change each frame, turned with it, instead
+    /// of setting its local pose.
+    /// </summary>
+    public bool ApplyRootMotion
+    {
+        get => _applyRootMotion;
+        set { _applyRootMotion = value; _rootValid = false; }
+    }
+
+    private bool _applyRootMotion;
     /// <summary>Plays on unscaled time (menus animating while the game is paused).</summary>
     public bool UseUnscaledTime { get; set; }
     public bool HasController => _controller != null;
@@ -161,11 +170,11 @@ public sealed partial class Animator : Component
 
     private void Set(int index, AnimatorParameterType type, float value, string? name)
     {
-        if (index < 0) { Warn(name, "does not exist"); return; }
+        if (index < 0) { Warn(name ?? "", $"parameter '{name ?? "(by id)"}' does not exist"); return; }
         var p = _definition!.Parameters[index];
         if (p.Type != type && !(IsSwitch(type) && IsSwitch(p.Type)))
         {
-            Warn(p.Name, $"is a {p.Type}, not a {type}");
+            Warn(p.Name + type, $"parameter '{p.Name}' is a {p.Type}, not a {type}");
             return;
         }
         _values[index] = value;
@@ -175,19 +184,33 @@ public sealed partial class Animator : Component
 
     private float Get(int index, string? name)
     {
-        if (index < 0) { Warn(name, "does not exist"); return 0; }
+        if (index < 0) { Warn(name ?? "", $"parameter '{name ?? "(by id)"}' does not exist"); return 0; }
         return _values[index];
     }
 
-    private void Warn(string? parameter, string problem)
+    // Once per animator and problem: game code sets parameters every frame.
+    private void Warn(string key, string problem)
     {
-        var key = (parameter ?? "<id>") + problem;
         _warned ??= new HashSet<string>(StringComparer.Ordinal);
         if (_warned.Add(key))
-            Log.Warning($"Animator on '{Name}': parameter '{parameter ?? "(by id)"}' {problem} in controller '{_controller?.Name ?? "none"}'.");
+            Log.Warning($"Animator on '{Name}' (controller '{_controller?.Name ?? "none"}'): {problem}.");
     }
 
+    /// <summary>
+    /// Keeps states and parameter values while the animator is off. By default switching it (or its object) off
+    /// starts it afresh: default states, default parameter values.
+    /// </summary>
+    public bool KeepStateOnDisable { get; set; }
+
     protected internal override void OnEnable() => AnimationSystem.For(GameObject.Runtime).Add(this);
-    protected internal override void OnDisable() => AnimationSystem.For(GameObject.Runtime).Remove(this);
+
+    protected internal override void OnDisable()
+    {
+        AnimationSystem.For(GameObject.Runtime).Remove(this);
+        if (KeepStateOnDisable) return;
+        _resetOnBind = true;
+        _controllerVersion = -1;
+    }
+
     protected internal override void OnDestroy() => AnimationSystem.For(GameObject.Runtime).Remove(this);
 }

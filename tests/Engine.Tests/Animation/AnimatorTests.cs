@@ -178,6 +178,12 @@ public class AnimatorTests
         host.Step();
         Assert.Equal(2.5f, arm.LocalPosition.X, 3);
 
+        state.BlendTree.Add(Slide("Back", "Arm", 0, 1), -1, reverse: true);
+        animator.SetFloat("Blend", -1);
+        host.Step();
+        float t = animator.GetNormalizedTime() % 1;
+        Assert.Equal(1 - t, arm.LocalPosition.X, 3);    // played backwards
+
         animator.SetFloat("Rate", 0);
         float before = animator.GetNormalizedTime();
         host.Step(10);
@@ -198,5 +204,114 @@ public class AnimatorTests
 
         Assert.False(animator.GetBool("Nope"));
         Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("Nope")));
+    }
+
+    [Fact]
+    public void Root_motion_moves_the_object_from_where_it_is_along_its_facing()
+    {
+        using var host = new HeadlessHost();
+        var stride = new AnimationClip("Stride", 1f)
+            .AddPosition("", 0, Vector3.Zero, Interpolation.Linear).AddPosition("", 1, new Vector3(0, 0, 2), Interpolation.Linear);
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Stride", stride);
+        var (root, _, animator) = Rig(controller);
+        root.Transform.Position = new Vector3(5, 0, 0);
+        root.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
+        animator.ApplyRootMotion = true;
+
+        host.StepSeconds(1.2f);
+        Assert.True(Vector3.Distance(new Vector3(7, 0, 0), root.Transform.Position) < 0.05f, $"at {root.Transform.Position}");
+
+        animator.ApplyRootMotion = false;
+        animator.Play("Stride", 0, 0.5f);
+        host.Step();
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1), root.Transform.Position) < 0.05f, $"at {root.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(false, "Idle", false)]
+    [InlineData(true, "Run", true)]
+    public void Switching_the_object_off_restarts_the_animator_unless_told_to_keep_its_state(bool keep, string stateAfter, bool runAfter)
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddBool("Run");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        idle.AddTransition(controller.BaseLayer.AddState("Run", Hold("Run", "Arm", Vector3.One))).If("Run").WithDuration(0);
+        var (root, _, animator) = Rig(controller);
+        animator.KeepStateOnDisable = keep;
+        animator.SetBool("Run", true);
+        host.Step();
+        Assert.True(animator.IsInState("Run"));
+
+        root.SetActive(false);
+        host.Step();
+        Assert.Equal(stateAfter, animator.GetCurrentStateName());
+        root.SetActive(true);
+        Assert.Equal(runAfter, animator.GetBool("Run"));
+    }
+
+    [Fact]
+    public void Exit_time_on_a_loop_is_met_each_time_playback_passes_it()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var controller = new AnimatorController().AddBool("Go");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        idle.AddTransition(controller.BaseLayer.AddState("Next", Hold("Next", "Arm", Vector3.One))).If("Go").WithExitTime(0.9f).WithDuration(0);
+        var (_, _, animator) = Rig(controller);
+        host.Step(24);                               // 1.2 loops: the first pass of 0.9 went by with Go off
+        animator.SetBool("Go", true);
+        host.Step(12);                               // 1.8
+        Assert.True(animator.IsInState("Idle"));
+        host.Step(3);                                // 1.95: 1.9 passed
+        Assert.True(animator.IsInState("Next"));
+    }
+
+    private sealed class Fader : Component, IAnimatedProperties
+    {
+        public float Alpha = 1;
+        public bool TryGetAnimatedFloat(string property, out float value) { value = Alpha; return property == "Alpha"; }
+        public void SetAnimatedFloat(string property, float value) => Alpha = value;
+    }
+
+    [Fact]
+    public void Float_tracks_drive_a_named_number_on_a_component_of_the_part()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var fade = new AnimationClip("Fade", 1f).AddFloat("Arm", "Alpha", 0, 0).AddFloat("Arm", "Alpha", 1, 1).AddFloat("Arm", "Missing", 0, 5);
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Fade", fade);
+        var (_, arm, _) = Rig(controller);
+        var fader = arm.GameObject.AddComponent<Fader>();
+
+        host.Step(10);
+
+        Assert.Equal(0.5f, fader.Alpha, 3);
+    }
+
+    [Theory]
+    // input x, y -> arm x, z: forward clip at z 10, back -10, right x 10, left -10, idle at the centre
+    [InlineData(0f, 1f, 0f, 10f)]
+    [InlineData(0f, -1f, 0f, -10f)]
+    [InlineData(0.70710677f, 0.70710677f, 5f, 5f)]
+    [InlineData(2f, 2f, 5f, 5f)]               // past the clips: no further than them
+    [InlineData(0f, 0.5f, 0f, 5f)]             // half way out from idle
+    [InlineData(-1f, 0f, -10f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void Directional_blend_shares_the_input_between_the_enclosing_clips_and_the_centre(float x, float y, float armX, float armZ)
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddFloat("X").AddFloat("Y");
+        var move = controller.BaseLayer.AddBlendState2D("Move", "X", "Y");
+        move.BlendTree2D!.Add(Hold("Idle", "Arm", Vector3.Zero), 0, 0)
+            .Add(Hold("Forward", "Arm", new Vector3(0, 0, 10)), 0, 1).Add(Hold("Back", "Arm", new Vector3(0, 0, -10)), 0, -1)
+            .Add(Hold("Right", "Arm", new Vector3(10, 0, 0)), 1, 0).Add(Hold("Left", "Arm", new Vector3(-10, 0, 0)), -1, 0);
+        var (_, arm, animator) = Rig(controller);
+        animator.SetFloat("X", x);
+        animator.SetFloat("Y", y);
+
+        host.Step();
+
+        Assert.Equal(armX, arm.LocalPosition.X, 2);
+        Assert.Equal(armZ, arm.LocalPosition.Z, 2);
     }
 }
