@@ -28,10 +28,14 @@ public static class Program
             Console.WriteLine(Usage);
             return 0;
         }
+        bool screenshot = command.ScreenshotPath != null;
         var options = new DesktopHostOptions
         {
             FrameLimit = command.Frames,
             ScreenshotPath = command.ScreenshotPath,
+            // A screenshot shows the same moment of the same run every time.
+            FixedFrameTime = screenshot ? 1.0 / 60 : 0,
+            RandomSeed = screenshot ? 12345 : Environment.TickCount,
         };
         int code = DesktopHost.Run(options, command.Demo ? BootDemo : BootGame);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");

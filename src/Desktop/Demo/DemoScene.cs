@@ -32,8 +32,8 @@ public static class DemoScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = Sky;
         camera.FieldOfView = 50f;
-        cameraObject.Transform.Position = new Vector3(0, 17, -15);
-        cameraObject.Transform.LookAt(new Vector3(0, 0, 3.5f));
+        cameraObject.Transform.Position = new Vector3(0, 19, -12);
+        cameraObject.Transform.LookAt(new Vector3(0, 0, 6.5f));
 
         var sun = new GameObject("Sun");
         sun.AddComponent<Light>().Intensity = 0.9f;
@@ -45,12 +45,12 @@ public static class DemoScene
         for (int i = 0; i < 4; i++)
         {
             float z = -2f + i * 1.5f;
-            Rig("Ally " + i, new Vector3(-3.4f - (i % 2) * 1.1f, 0, z), Blue, 90f);
-            Rig("Enemy " + i, new Vector3(3.4f + (i % 2) * 1.1f, 0, z + 0.8f), Red, -90f);
+            Rig("Ally " + i, new Vector3(-2.3f - (i % 2) * 1.0f, 0, z), Blue, 90f);
+            Rig("Enemy " + i, new Vector3(2.3f + (i % 2) * 1.0f, 0, z + 0.8f), Red, -90f);
         }
 
         var crate = new Color(0.72f, 0.52f, 0.28f);
-        Vector3[] crates = { new(-1.2f, 0.5f, 5f), new(0.3f, 0.5f, 5.4f), new(-0.4f, 1.5f, 5.2f), new(1.6f, 0.5f, -2.5f) };
+        Vector3[] crates = { new(-1.2f, 0.5f, 5f), new(0.3f, 0.5f, 5.4f), new(-0.4f, 1.5f, 5.2f), new(0.9f, 0.5f, -3.2f) };
         foreach (var p in crates)
         {
             var box = GameObject.CreatePrimitive(PrimitiveType.Cube, crate, "Crate");

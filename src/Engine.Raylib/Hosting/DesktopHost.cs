@@ -24,9 +24,10 @@ public static class DesktopHost
         using var fonts = FontSet.Load(options.FontFolder);
         if (fonts == null) Log.Warning("UI fonts are missing: text will not be drawn.");
         using var renderer = new RaylibRenderBackend(fonts);
+        var steppedClock = options.FixedFrameTime > 0 ? new VirtualClock() : null;
         var runtime = new EngineRuntime(new EngineOptions
         {
-            Clock = new RealClock(),
+            Clock = steppedClock ?? (IClock)new RealClock(),
             Input = new RaylibInputSource(),
             Renderer = renderer,
             TextMeasurer = fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer(),
@@ -48,7 +49,7 @@ public static class DesktopHost
                 Console.Error.WriteLine($"Quelvar: the game failed to start: {e.Message}");
                 return ExitBootFailed;
             }
-            RunFrames(window, runtime, options);
+            RunFrames(window, runtime, options, steppedClock);
             runtime.NotifyQuit();
             options.Shutdown?.Invoke(runtime);
         }
@@ -63,7 +64,7 @@ public static class DesktopHost
         return ExitScreenshotFailed;
     }
 
-    private static void RunFrames(RaylibWindow window, EngineRuntime runtime, DesktopHostOptions options)
+    private static void RunFrames(RaylibWindow window, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
     {
         var pause = new PauseTracker();
         int frame = 0;
@@ -73,6 +74,7 @@ public static class DesktopHost
             if (pause.Update(window.Focused, window.Minimized, out bool paused)) runtime.SetApplicationPaused(paused);
             bool last = options.FrameLimit > 0 && frame == options.FrameLimit - 1;
             if (last && options.ScreenshotPath != null) runtime.RequestScreenshot(options.ScreenshotPath);
+            steppedClock?.Advance(options.FixedFrameTime);
             runtime.Tick();
             frame++;
             if (last) break;

@@ -12,6 +12,11 @@ public sealed class DesktopHostOptions
     public string? ContentPath { get; init; }
     public bool DeveloperBuild { get; init; } = DeveloperFromEnvironment();
     public int RandomSeed { get; init; } = Environment.TickCount;
+    /// <summary>
+    /// Seconds of game time per frame whatever the real time (0: the real clock). Screenshot runs use it so the
+    /// same frame count always shows the same moment.
+    /// </summary>
+    public double FixedFrameTime { get; init; }
     /// <summary>Stop after this many frames (0: run until the window closes).</summary>
     public int FrameLimit { get; init; }
     /// <summary>Write the last frame (with <see cref="FrameLimit"/>) to this PNG.</summary>

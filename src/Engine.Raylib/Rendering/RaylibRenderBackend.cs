@@ -55,7 +55,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
             RL.ClearBackground(UiRenderer.ToColor(frame.Camera.Background));
             if (frame.HasCamera) DrawScene(frame.Camera, frame.Opaque, frame.Transparent);
-            _ui.Draw(frame.Ui, frame.ScreenWidth, frame.ScreenHeight);
+            _ui.Draw(frame.Ui);
             if (frame.ScreenshotPath != null) WriteScreenshot(frame.ScreenshotPath);
         }
         finally

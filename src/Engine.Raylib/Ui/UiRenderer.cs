@@ -17,7 +17,7 @@ internal sealed class UiRenderer
         _resources = resources;
     }
 
-    public void Draw(UiDrawList list, int screenWidth, int screenHeight)
+    public void Draw(UiDrawList list)
     {
         _clips.Clear();
         var commands = list.Commands;

@@ -65,11 +65,13 @@ public class ExecutableTests(ITestOutputHelper output)
         Assert.Contains("Usage:", run.Output);
     }
 
-    [Fact]
-    public void Without_a_display_it_says_so_instead_of_crashing()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4093")] // set, but no X server behind it
+    public void Without_a_display_it_says_so_instead_of_crashing(string? display)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var run = QuelvarProcess.RunWithoutDisplay("--frames", "1");
+        var run = QuelvarProcess.RunWithDisplayVariable(display, "--frames", "1");
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("no display", run.Output);
     }

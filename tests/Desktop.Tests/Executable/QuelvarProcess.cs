@@ -33,12 +33,15 @@ internal static class QuelvarProcess
     /// <summary>Runs with a window (a virtual display when needed).</summary>
     public static Result RunWithWindow(params string[] args)
     {
-        if (HasDisplay) return Run(Dotnet, Prepend(AssemblyPath, args), null);
-        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, AssemblyPath, args), null);
+        if (HasDisplay) return Run(Dotnet, Prepend(AssemblyPath, args), null, setDisplay: false);
+        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, AssemblyPath, args), null, setDisplay: false);
     }
 
     /// <summary>Runs with no display at all.</summary>
-    public static Result RunWithoutDisplay(params string[] args) => Run(Dotnet, Prepend(AssemblyPath, args), removeDisplay: true);
+    public static Result RunWithoutDisplay(params string[] args) => RunWithDisplayVariable(null, args);
+
+    /// <summary>Runs with DISPLAY set to the given value (null: unset) and no Wayland.</summary>
+    public static Result RunWithDisplayVariable(string? display, params string[] args) => Run(Dotnet, Prepend(AssemblyPath, args), display);
 
     private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
 
@@ -51,17 +54,18 @@ internal static class QuelvarProcess
         return list.ToArray();
     }
 
-    private static Result Run(string file, string[] args, bool? removeDisplay)
+    private static Result Run(string file, string[] args, string? display, bool setDisplay = true)
     {
         Assert.True(File.Exists(AssemblyPath), $"Quelvar is not built at {AssemblyPath}");
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
         info.WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!;
         info.Environment["QUELVAR_DEV"] = "0";
-        if (removeDisplay == true)
+        if (setDisplay)
         {
-            info.Environment.Remove("DISPLAY");
             info.Environment.Remove("WAYLAND_DISPLAY");
+            if (display == null) info.Environment.Remove("DISPLAY");
+            else info.Environment["DISPLAY"] = display;
         }
         var output = new StringBuilder();
         using var process = new Process { StartInfo = info };
