@@ -1,0 +1,31 @@
+namespace Quelvar.Engine.RaylibHost;
+
+/// <summary>
+/// GPU copies of engine objects (meshes, textures), hung on the objects' BackendHandle and also listed here so
+/// the copies of collected objects can be freed. The generation tells copies of an earlier window apart.
+/// </summary>
+internal sealed class GpuCache<TSource, TGpu> : IDisposable where TSource : class where TGpu : class, IDisposable
+{
+    private readonly List<(WeakReference<TSource> Source, TGpu Gpu)> _live = new();
+
+    public int Count => _live.Count;
+
+    public void Track(TSource source, TGpu gpu) => _live.Add((new WeakReference<TSource>(source), gpu));
+
+    /// <summary>Frees the copies whose engine objects are gone.</summary>
+    public void Sweep()
+    {
+        for (int i = _live.Count - 1; i >= 0; i--)
+        {
+            if (_live[i].Source.TryGetTarget(out _)) continue;
+            _live[i].Gpu.Dispose();
+            _live.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, gpu) in _live) gpu.Dispose();
+        _live.Clear();
+    }
+}

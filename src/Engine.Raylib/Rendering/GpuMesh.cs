@@ -1,0 +1,171 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs.Raylib;
+
+namespace Quelvar.Engine.RaylibHost;
+
+/// <summary>
+/// A mesh's GPU copy. raylib keeps 16-bit indices, so flat meshes (whose indices are 0..n-1) are drawn without an
+/// index buffer and meshes over 65,535 vertices are expanded to unindexed triangles. The CPU pointers in
+/// <see cref="Native"/> are cleared after upload, except the index array: raylib's draw reads its presence to
+/// choose an indexed draw.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    public Raylib_cs.Mesh Native;
+    public int Version;
+    public int Generation;
+    private ushort* _indices;
+    private int _indexCount;
+
+    public bool IsEmpty => Native.VertexCount == 0;
+
+    public static GpuMesh Upload(Mesh mesh, int generation)
+    {
+        var gpu = new GpuMesh { Generation = generation };
+        gpu.Load(mesh, dynamic: false);
+        return gpu;
+    }
+
+    /// <summary>Brings the GPU copy up to the mesh's current data: in place when the layout is unchanged.</summary>
+    public void Refresh(Mesh mesh)
+    {
+        var plan = MeshLayout.Plan(mesh);
+        if (!IsEmpty && plan.VertexCount == Native.VertexCount && plan.IndexCount == _indexCount)
+        {
+            var data = MeshLayout.Build(mesh, plan);
+            fixed (float* v = data.Positions) RL.UpdateMeshBuffer(Native, Raylib_cs.Mesh.VboIdIndexVertices, v, data.Positions.Length * 4, 0);
+            fixed (float* t = data.TexCoords) RL.UpdateMeshBuffer(Native, Raylib_cs.Mesh.VboIdIndexTexCoords, t, data.TexCoords.Length * 4, 0);
+            fixed (float* n = data.Normals) RL.UpdateMeshBuffer(Native, Raylib_cs.Mesh.VboIdIndexNormals, n, data.Normals.Length * 4, 0);
+            fixed (byte* c = data.Colors) RL.UpdateMeshBuffer(Native, Raylib_cs.Mesh.VboIdIndexColors, c, data.Colors.Length, 0);
+            if (_indexCount > 0)
+            {
+                CopyIndices(data.Indices!);
+                RL.UpdateMeshBuffer(Native, Raylib_cs.Mesh.VboIdIndexIndices, _indices, _indexCount * 2, 0);
+            }
+            Version = mesh.Version;
+            return;
+        }
+        Release();
+        Load(mesh, dynamic: true);
+    }
+
+    private void Load(Mesh mesh, bool dynamic)
+    {
+        Version = mesh.Version;
+        var plan = MeshLayout.Plan(mesh);
+        if (plan.VertexCount == 0) { Native = default; return; }
+        var data = MeshLayout.Build(mesh, plan);
+        Native = new Raylib_cs.Mesh { VertexCount = plan.VertexCount, TriangleCount = plan.TriangleCount };
+        if (data.Indices != null)
+        {
+            _indexCount = data.Indices.Length;
+            _indices = (ushort*)NativeMemory.Alloc((nuint)_indexCount, sizeof(ushort));
+            CopyIndices(data.Indices);
+        }
+        fixed (float* v = data.Positions)
+        fixed (float* t = data.TexCoords)
+        fixed (float* n = data.Normals)
+        fixed (byte* c = data.Colors)
+        {
+            Native.Vertices = v;
+            Native.TexCoords = t;
+            Native.Normals = n;
+            Native.Colors = c;
+            Native.Indices = _indices;
+            RL.UploadMesh(ref Native, dynamic);
+        }
+        Native.Vertices = null;
+        Native.TexCoords = null;
+        Native.Normals = null;
+        Native.Colors = null;
+    }
+
+    private void CopyIndices(int[] indices)
+    {
+        for (int i = 0; i < _indexCount; i++) _indices[i] = (ushort)indices[i];
+    }
+
+    private void Release()
+    {
+        if (Native.VaoId != 0 || Native.VboId != null)
+        {
+            // Only the GL objects and raylib's own buffer-id array are left for UnloadMesh to free.
+            Native.Indices = null;
+            RL.UnloadMesh(Native);
+        }
+        Native = default;
+        if (_indices != null) NativeMemory.Free(_indices);
+        _indices = null;
+        _indexCount = 0;
+    }
+
+    public void Dispose() => Release();
+}
+
+/// <summary>The CPU-side arrays in raylib's layout, built from an engine mesh.</summary>
+internal static class MeshLayout
+{
+    public const int MaxIndexedVertices = ushort.MaxValue;
+
+    public readonly record struct Layout(int VertexCount, int TriangleCount, int IndexCount, bool Expand);
+
+    public sealed class Data
+    {
+        public required float[] Positions;
+        public required float[] Normals;
+        public required float[] TexCoords;
+        public required byte[] Colors;
+        public int[]? Indices;
+    }
+
+    public static Layout Plan(Mesh mesh)
+    {
+        int n = mesh.Vertices.Length;
+        var idx = mesh.Indices;
+        int triangles = idx.Length / 3;
+        if (n == 0 || triangles == 0) return default;
+        int used = triangles * 3;
+        bool sequential = used == n;
+        for (int i = 0; sequential && i < used; i++) sequential = idx[i] == i;
+        if (sequential) return new Layout(n, triangles, 0, false);
+        if (n <= MaxIndexedVertices) return new Layout(n, triangles, used, false);
+        return new Layout(used, triangles, 0, true);
+    }
+
+    public static Data Build(Mesh mesh, Layout plan)
+    {
+        int count = plan.VertexCount;
+        var data = new Data
+        {
+            Positions = new float[count * 3],
+            Normals = new float[count * 3],
+            TexCoords = new float[count * 2],
+            Colors = new byte[count * 4],
+        };
+        var v = mesh.Vertices;
+        var nrm = mesh.Normals.Length == v.Length ? mesh.Normals : null;
+        var uv = mesh.Uvs != null && mesh.Uvs.Length == v.Length ? mesh.Uvs : null;
+        var col = mesh.Colors != null && mesh.Colors.Length == v.Length ? mesh.Colors : null;
+        var idx = mesh.Indices;
+        for (int i = 0; i < count; i++)
+        {
+            int s = plan.Expand ? idx[i] : i;
+            if ((uint)s >= (uint)v.Length) s = 0;
+            Put(data.Positions, i, v[s]);
+            Put(data.Normals, i, nrm != null ? nrm[s] : Vector3.UnitY);
+            if (uv != null) { data.TexCoords[i * 2] = uv[s].X; data.TexCoords[i * 2 + 1] = uv[s].Y; }
+            var c = col != null ? col[s] : Color.White;
+            data.Colors[i * 4] = c.R8; data.Colors[i * 4 + 1] = c.G8; data.Colors[i * 4 + 2] = c.B8; data.Colors[i * 4 + 3] = c.A8;
+        }
+        if (plan.IndexCount > 0)
+        {
+            data.Indices = new int[plan.IndexCount];
+            for (int i = 0; i < plan.IndexCount; i++)
+                data.Indices[i] = (uint)idx[i] < (uint)v.Length ? idx[i] : 0;
+        }
+        return data;
+    }
+
+    private static void Put(float[] a, int i, Vector3 p) { a[i * 3] = p.X; a[i * 3 + 1] = p.Y; a[i * 3 + 2] = p.Z; }
+}

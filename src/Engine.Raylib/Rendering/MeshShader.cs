@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Quelvar.Engine.RaylibHost;
+
+/// <summary>One compiled mesh shader variant with its raylib material and uniform locations.</summary>
+internal sealed unsafe class MeshShader : IDisposable
+{
+    private readonly int _baseColor, _emission, _texParams, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams;
+    private Raylib_cs.Material _material;
+
+    public MeshShader(bool lit, bool instanced)
+    {
+        Lit = lit;
+        Instanced = instanced;
+        Shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced), ShaderSource.Fragment(lit));
+        if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException($"The {(lit ? "lit" : "unlit")} mesh shader did not compile.");
+        if (instanced)
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+        _baseColor = RL.GetShaderLocation(Shader, "baseColor");
+        _emission = RL.GetShaderLocation(Shader, "emissionColor");
+        _texParams = RL.GetShaderLocation(Shader, "texParams");
+        _lightDir = RL.GetShaderLocation(Shader, "lightDir");
+        _lightColor = RL.GetShaderLocation(Shader, "lightColor");
+        _ambient = RL.GetShaderLocation(Shader, "ambientColor");
+        _viewPos = RL.GetShaderLocation(Shader, "viewPos");
+        _fogColor = RL.GetShaderLocation(Shader, "fogColor");
+        _fogParams = RL.GetShaderLocation(Shader, "fogParams");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = Shader;
+        DefaultTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    public bool Lit { get; }
+    public bool Instanced { get; }
+    public Shader Shader { get; }
+    public Raylib_cs.Texture2D DefaultTexture { get; }
+    public ref Raylib_cs.Material Material => ref _material;
+
+    /// <summary>Uniforms shared by every draw of one camera pass.</summary>
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, bool fog, Vector3 fogColor, float fogStart, float fogEnd)
+    {
+        Set(_lightDir, lightDir);
+        Set(_lightColor, lightColor);
+        Set(_ambient, ambient);
+        Set(_viewPos, viewPos);
+        Set(_fogColor, fogColor);
+        Set(_fogParams, new Vector3(fogStart, fogEnd, fog ? 1 : 0));
+    }
+
+    /// <summary>Uniforms and the texture of one draw (or instanced group).</summary>
+    public void SetSurface(Vector4 baseColor, Vector3 emission, Raylib_cs.Texture2D texture, Vector2 tiling, bool bottomUpRows)
+    {
+        Set(_baseColor, baseColor);
+        Set(_emission, emission);
+        Set(_texParams, new Vector3(tiling.X, tiling.Y, bottomUpRows ? 1 : 0));
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Id != 0 ? texture : DefaultTexture;
+    }
+
+    private void Set(int location, Vector3 v)
+    {
+        if (location >= 0) RL.SetShaderValue(Shader, location, v, ShaderUniformDataType.Vec3);
+    }
+
+    private void Set(int location, Vector4 v)
+    {
+        if (location >= 0) RL.SetShaderValue(Shader, location, v, ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose()
+    {
+        // Textures belong to the texture cache: leave only the default one for UnloadMaterial (which skips it).
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = DefaultTexture;
+        RL.UnloadMaterial(_material);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Quelvar.Desktop.Tests.Executable;
+
+/// <summary>Runs the built Quelvar executable, under xvfb-run when there is no display.</summary>
+internal static class QuelvarProcess
+{
+    public readonly record struct Result(int ExitCode, string Output)
+    {
+        public override string ToString() => $"exit {ExitCode}\n{Output}";
+    }
+
+    /// <summary>bin/&lt;Configuration&gt;/net10.0 of this test assembly, mirrored into src/Desktop.</summary>
+    public static string AssemblyPath
+    {
+        get
+        {
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string configuration = here.Parent!.Name;
+            return Path.GetFullPath(Path.Combine(here.FullName, "..", "..", "..", "..", "..", "src", "Desktop", "bin", configuration, "net10.0", "Quelvar.dll"));
+        }
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>Why a window test cannot run here, or null when it can.</summary>
+    public static string? WindowUnavailableReason =>
+        HasDisplay || XvfbRun != null ? null : "no DISPLAY and no xvfb-run: the window test did not run";
+
+    /// <summary>Runs with a window (a virtual display when needed).</summary>
+    public static Result RunWithWindow(params string[] args)
+    {
+        if (HasDisplay) return Run(Dotnet, Prepend(AssemblyPath, args), null);
+        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, AssemblyPath, args), null);
+    }
+
+    /// <summary>Runs with no display at all.</summary>
+    public static Result RunWithoutDisplay(params string[] args) => Run(Dotnet, Prepend(AssemblyPath, args), removeDisplay: true);
+
+    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } p ? p : "dotnet";
+
+    private static string[] Prepend(params object[] parts)
+    {
+        var list = new List<string>();
+        foreach (var part in parts)
+            if (part is string s) list.Add(s);
+            else list.AddRange((string[])part);
+        return list.ToArray();
+    }
+
+    private static Result Run(string file, string[] args, bool? removeDisplay)
+    {
+        Assert.True(File.Exists(AssemblyPath), $"Quelvar is not built at {AssemblyPath}");
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!;
+        info.Environment["QUELVAR_DEV"] = "0";
+        if (removeDisplay == true)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"Quelvar did not exit within two minutes:\n{output}");
+        }
+        process.WaitForExit();
+        lock (output) return new Result(process.ExitCode, output.ToString());
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}
