@@ -46,7 +46,7 @@ public static class MainSceneObjects
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.FarClip = 200f;
-        camera.BackgroundColor = new Color(0.81f, 0.91f, 0.82f);
+        camera.BackgroundColor = new Color(0.867f, 0.937f, 0.855f);
         cameras.Camera = camera;
         var brain = cameraObject.AddComponent<CameraBrain>();
         brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.EaseInOut, 1.2f);

@@ -1,266 +1,207 @@
 using System.Numerics;
 using CodeBase.Env;
 using CodeBase.Types;
+using Quelvar.Content.Models;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Level;
 
 /// <summary>
-/// Carriages: a flat wagon 3.2 m wide and 9 m long (floor top at 1.2 m) with a slot for everything that can be
-/// bought or shown on it. An unbought carriage shows its bare grey deck; buying it shows the wooden deck and rails.
+/// Carriages: the art's carriage model of each train type with the game's parts bound to its anchors. An unbought
+/// carriage shows its chassis and deck; buying it shows the body; walls, upper floor, stairs and spikes follow their
+/// purchases.
 /// </summary>
 public static class CarriageTemplates
 {
-    public const float Length = 9f;
-    public const float Width = 3.2f;
-    public const float FloorTop = 1.2f;
-    public const float UpperFloorTop = 3.8f;
+    public const float Length = CarriageModels.Dimensions.Length;
+    public const float Width = CarriageModels.Dimensions.Width;
+    public const float FloorTop = CarriageModels.Dimensions.FloorHeight;
+    public const float UpperFloorTop = CarriageModels.Dimensions.UpperFloorHeight;
+    public const float Pitch = CarriageModels.Dimensions.Pitch;
     public const string CarriageInstanceId = "Carriage";
     public const string SecondFloorInstanceId = "SecondFloor";
 
-    private readonly record struct Kind(string Address, TrainType Type, bool Vendor, bool RightBarricade, Color Accent);
-
-    private static readonly Kind[] Kinds =
-    {
-        new("Train/CarrageBase", TrainType.CarrageBase, false, false, WorldColors.Wall),
-        new("Train/CarrageLeftBarricade", TrainType.CarrageLeftBarricade, false, false, WorldColors.Wall),
-        new("Train/CarrageRightBarricade", TrainType.CarrageRightBarricade, false, true, WorldColors.Wall),
-        new("Train/CarrageVendor", TrainType.CarrageVendor, true, false, new Color(0.95f, 0.55f, 0.15f)),
-        new("Train/CarriageCargo_1", TrainType.CarriageCargo_1, false, false, new Color(0.2f, 0.6f, 0.35f)),
-        new("Train/CarriageCargo_2", TrainType.CarriageCargo_2, false, true, new Color(0.55f, 0.3f, 0.75f)),
-        new("Train/CarriageCargo_3", TrainType.CarriageCargo_3, false, false, new Color(0.2f, 0.5f, 0.8f)),
-        new("Train/CarriageCargo_4", TrainType.CarriageCargo_4, false, true, new Color(0.85f, 0.75f, 0.2f)),
-        new("Train/WeaponVendor", TrainType.WeaponVendor, true, false, new Color(0.35f, 0.35f, 0.4f)),
-        new("Train/BannerBaseCarrige", TrainType.BannerBaseCarrige, false, false, new Color(0.9f, 0.3f, 0.55f)),
-        new("Train/CarriageStandart", TrainType.CarriageStandart, false, false, WorldColors.Wall),
-    };
-
-    public static IEnumerable<string> Addresses
-    {
-        get { foreach (var kind in Kinds) yield return kind.Address; }
-    }
+    public static string AddressOf(TrainType type) => "Train/" + type;
 
     public static void Register()
     {
-        foreach (var kind in Kinds)
+        foreach (var type in Enum.GetValues<TrainType>())
         {
-            var k = kind;
-            EngineRuntime.Templates.Register(k.Address, () => Build(k));
+            if (type == TrainType.TrainLevel0ne) continue;
+            var t = type;
+            EngineRuntime.Templates.Register(AddressOf(t), () => Build(t));
         }
     }
 
-    private static GameObject Build(Kind kind)
+    private static GameObject Build(TrainType type)
     {
-        var root = new GameObject(kind.Type.ToString());
+        var root = CarriageModels.Build(type.ToString());
         var t = root.Transform;
         var carridge = root.AddComponent<Carridge>();
-        carridge.CarrigeType = kind.Type;
+        carridge.CarrigeType = type;
         carridge.UniqueId = root.AddComponent<UniqueId>();
         carridge.UniqueId.InsatanceId = CarriageInstanceId;
 
-        BuildChassis(t);
-        float side = kind.RightBarricade ? 1f : -1f;
+        BindFloor(t, carridge);
 
-        // The bought look: wooden deck, side rails in the carriage's colour.
-        var body = Shapes.Empty(t, "Body", Vector3.Zero);
-        Shapes.Box(body.Transform, "Deck", new Vector3(Width - 0.1f, 0.04f, Length - 0.6f), new Vector3(0, FloorTop + 0.01f, 0), WorldColors.Floor);
-        Shapes.Box(body.Transform, "RailL", new Vector3(0.12f, 0.3f, Length - 0.6f), new Vector3(-Width / 2 + 0.06f, FloorTop + 0.15f, 0), kind.Accent);
-        Shapes.Box(body.Transform, "RailR", new Vector3(0.12f, 0.3f, Length - 0.6f), new Vector3(Width / 2 - 0.06f, FloorTop + 0.15f, 0), kind.Accent);
-        carridge.CarrigeActivator = Activator(t, "CarriageActivator", Vector3.Zero, ActivationType.Active, body);
+        carridge.CarrigeActivator = Activator(t, "Activator.Carriage", Find(t, "Body"));
 
-        // Walls with an opening for the barricade on one side.
-        var walls = Shapes.Empty(t, "Walls", Vector3.Zero);
-        BuildWalls(walls.Transform, side, kind.Accent);
-        var colliders = Shapes.Empty(t, "FirstFloorColliders", Vector3.Zero);
-        carridge.FirstFloorCollidersParent = colliders.Transform;
-        carridge.LeftFristFloorWallColliderGO = WallCollider(colliders.Transform, "WallColliderL", -1);
-        WallCollider(colliders.Transform, "WallColliderR", 1);
-
-        var barricade = BarricadeTemplates.BuildBarricade(0);
-        barricade.Transform.SetParent(t, false);
-        barricade.Transform.LocalPosition = new Vector3(side * (Width / 2 - 0.05f), FloorTop, 0);
-        barricade.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-        barricade.Transform.LocalScale = Vector3.Zero;
-        carridge.Barricade = barricade.GetComponent<Barricade>();
-        var barricadeActivator = root.AddComponent<EnvActivator>();
-        barricadeActivator.ActivationType = ActivationType.Scale;
-        barricadeActivator.UseBlend = true;
-        barricadeActivator.ObjectsToActivate = new[] { barricade };
-        barricadeActivator.TargetScales = new[] { Vector3.One };
-
-        carridge.WallsActivator = Activator(t, "WallsActivator", new Vector3(1.0f, FloorTop, 1.5f), ActivationType.Active, walls);
-        carridge.WallsActivator.ActivatorForOther = barricadeActivator;
-        BuySpot(carridge.WallsActivator.Transform, "WallsBuySpot");
+        var walls = Find(t, "Walls");
         walls.SetActive(false);
+        carridge.WallsActivator = Activator(t, "Activator.Walls", walls);
+        Spot(carridge.WallsActivator.Transform, "WallsBuySpot");
 
-        // Upper floor, shown once the walls stand; the stairs lead up to it.
-        var upper = Shapes.Empty(t, "SecondFloor", Vector3.Zero);
-        Shapes.Box(upper.Transform, "Deck", new Vector3(Width, 0.2f, 4.6f), new Vector3(0, UpperFloorTop - 0.1f, 1.8f), WorldColors.Floor);
-        foreach (var (x, z) in new[] { (-1.45f, -0.35f), (1.45f, -0.35f), (-1.45f, 3.95f), (1.45f, 3.95f) })
-            Shapes.Box(upper.Transform, "Post", new Vector3(0.15f, UpperFloorTop - FloorTop, 0.15f), new Vector3(x, (FloorTop + UpperFloorTop) / 2, z), kind.Accent);
+        var upper = Find(t, "SecondFloor");
         var upperWalk = upper.AddComponent<NavWalkable>();
-        upperWalk.Center = new Vector3(0, UpperFloorTop - 0.1f, 1.8f);
-        upperWalk.Size = new Vector3(Width, 0.2f, 4.6f);
-        var upperId = upper.AddComponent<UniqueId>();
-        upperId.InsatanceId = SecondFloorInstanceId;
+        float upperLength = Length / 2 - CarriageModels.Dimensions.UpperFloorStart;
+        upperWalk.Center = new Vector3(0, UpperFloorTop - 0.1f, CarriageModels.Dimensions.UpperFloorStart + upperLength / 2);
+        upperWalk.Size = new Vector3(Width, 0.2f, upperLength);
+        upper.AddComponent<UniqueId>().InsatanceId = SecondFloorInstanceId;
         carridge.SecondFloor = upper;
         upper.SetActive(false);
 
-        var stairs = Shapes.Empty(t, "Stairs", Vector3.Zero);
-        for (int i = 0; i < 7; i++)
-        {
-            float h = FloorTop + (i + 0.5f) * (UpperFloorTop - FloorTop) / 7f;
-            Shapes.Box(stairs.Transform, "Step", new Vector3(0.9f, 0.12f, 0.42f), new Vector3(-1.05f, h, -3.4f + i * 0.42f), WorldColors.Stairs);
-        }
+        var stairs = Find(t, "Stairs");
         stairs.SetActive(false);
-        carridge.StairsActivator = Activator(t, "StairsActivator", new Vector3(-1.0f, FloorTop, -2.5f), ActivationType.Active, stairs);
-        BuySpot(carridge.StairsActivator.Transform, "StairsBuySpot");
+        carridge.StairsActivator = Activator(t, "Activator.Stairs", stairs);
+        Spot(carridge.StairsActivator.Transform, "StairsBuySpot");
 
-        var spikes = Shapes.Empty(t, "SpikesModel", Vector3.Zero);
-        Shapes.Box(spikes.Transform, "Plate", new Vector3(1.6f, 0.05f, 1.2f), new Vector3(0, FloorTop + 0.03f, 0), WorldColors.Chassis);
-        for (int i = 0; i < 6; i++)
-            Shapes.Cone(spikes.Transform, "Spike", 0.12f, 0.35f, new Vector3(-0.6f + (i % 3) * 0.6f, FloorTop + 0.05f, -0.3f + (i / 3) * 0.6f), WorldColors.Spikes);
+        var spikesActivator = Activator(t, "Activator.Spikes");
+        var spikes = PropModels.Spikes(spikesActivator.Transform);
         spikes.SetActive(false);
-        carridge.SpikesActivator = Activator(t, "SpikesActivator", new Vector3(0, FloorTop, 3.3f), ActivationType.Active, spikes);
-        spikes.Transform.SetParent(carridge.SpikesActivator.Transform, false);
-        BuySpot(carridge.SpikesActivator.Transform, "SpikesBuySpot");
-        carridge.SpikesActivator.GameObject.SetActive(false);
+        spikesActivator.ObjectsToActivate = new[] { spikes };
+        Spot(spikesActivator.Transform, "SpikesBuySpot").Transform.LocalPosition = new Vector3(0, 0, -1.1f);
+        spikesActivator.GameObject.SetActive(false);
+        carridge.SpikesActivator = spikesActivator;
 
-        var front = Shapes.Box(t, "FrontPanel", new Vector3(Width - 0.2f, 0.7f, 0.12f), new Vector3(0, FloorTop + 0.35f, Length / 2 - 0.1f), kind.Accent);
-        front.SetActive(false);
-        carridge.FrontPanelActivator = Activator(t, "FrontPanelActivator", Vector3.Zero, ActivationType.Active, front);
+        var front = Find(t, "FrontPanel");
+        carridge.FrontPanelActivator = Activator(t, "Activator.FrontPanel", front);
+        carridge.BackDoor = Find(t, "BackDoor");
 
-        carridge.BackDoor = Shapes.Box(t, "BackDoor", new Vector3(1.2f, 1.9f, 0.1f), new Vector3(0, FloorTop + 0.95f, -Length / 2 + 0.05f), WorldColors.WallTrim);
+        BindBarricades(t, carridge, type);
 
-        var buyPlatform = Shapes.Empty(t, "BuyCarriagePlatform", new Vector3(0, FloorTop, 3.0f));
-        Shapes.Box(buyPlatform.Transform, "Spot", new Vector3(1.6f, 0.05f, 1.6f), new Vector3(0, 0.03f, 0), WorldColors.BuySpot);
-        Shapes.Box(buyPlatform.Transform, "Coin", new Vector3(0.4f, 0.4f, 0.08f), new Vector3(0, 0.5f, 0), WorldColors.Gold);
-        carridge.BuyCarriagePlatform = buyPlatform.AddComponent<BuyPlatform>();
-        buyPlatform.AddComponent<BoxCollider>().IsTrigger = true;
-        buyPlatform.SetActive(false);
+        var buySlot = Find(t, "BuyPlatformSlot");
+        var platform = PropModels.BuyPlatform(buySlot.Transform);
+        platform.Name = "BuyCarriagePlatform";
+        carridge.BuyCarriagePlatform = platform.AddComponent<BuyPlatform>();
+        Trigger(platform);
+        platform.SetActive(false);
 
-        var guard = Shapes.Empty(t, "SecuritySlot", new Vector3(1.1f, FloorTop, -3f));
-        carridge.SecurityParent = guard.AddComponent<Security>();
+        carridge.SecurityParent = Find(t, "SecuritySlot").AddComponent<Security>();
+        carridge.WeaponPeacker = Find(t, "WeaponStandSlot").AddComponent<WeaponPeacker>();
 
-        var stand = Shapes.Empty(t, "WeaponStandSlot", new Vector3(-1.0f, FloorTop, 2.4f));
-        carridge.WeaponPeacker = stand.AddComponent<WeaponPeacker>();
+        if (type is TrainType.CarrageVendor or TrainType.WeaponVendor) BindVendor(t);
 
-        if (kind.Vendor) BuildVendor(t);
+        var props = Find(t, "Props").Transform;
+        carridge.Props = new GameObject[props.ChildCount];
+        for (int i = 0; i < props.ChildCount; i++) carridge.Props[i] = props.GetChild(i).GameObject;
 
-        carridge.Props = BuildProps(t, kind.Accent);
-
-        var lanes = root.AddComponent<BarricadeTargetPoints>();
-        lanes.Points = new[]
-        {
-            Shapes.Empty(t, "Lane1", new Vector3(side * 0.6f, FloorTop, -0.6f)).Transform,
-            Shapes.Empty(t, "Lane2", new Vector3(side * 0.6f, FloorTop, 0.6f)).Transform,
-        };
-        carridge.TargetPoints = lanes;
-
-        var spawner = Shapes.Empty(t, "Spawner", new Vector3(side * 8f, 0, 0));
-        carridge.Spawner = spawner.AddComponent<Spawner>();
-        Shapes.Empty(t, side < 0 ? "JumpPoint.L" : "JumpPoint.R", new Vector3(side * 2.3f, 0, 0));
-
-        carridge.FrontPoint = Shapes.Empty(t, "FrontPoint", new Vector3(0, FloorTop, Length / 2)).Transform;
-        carridge.EndPoint = Shapes.Empty(t, "EndPoint", new Vector3(0, FloorTop, -Length / 2)).Transform;
+        carridge.FrontPoint = Find(t, "FrontPoint").Transform;
+        carridge.EndPoint = Find(t, "EndPoint").Transform;
         return root;
     }
 
-    private static void BuildChassis(Transform t)
+    private static void BindFloor(Transform t, Carridge carridge)
     {
-        Shapes.Box(t, "Chassis", new Vector3(Width - 0.4f, 0.5f, Length - 0.6f), new Vector3(0, 0.6f, 0), WorldColors.Chassis);
-        foreach (var z in new[] { -3.2f, -2.2f, 2.2f, 3.2f })
-        foreach (var x in new[] { -1.25f, 1.25f })
-            Shapes.Box(t, "Wheel", new Vector3(0.25f, 0.7f, 0.7f), new Vector3(x, 0.35f, z), WorldColors.Wheel);
-        var floor = Shapes.Box(t, "FirstFloor", new Vector3(Width, 0.3f, Length - 0.5f), new Vector3(0, FloorTop - 0.15f, 0), WorldColors.FloorUnbought);
-        var collider = floor.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(Width, 0.3f, Length - 0.5f);
+        var floor = Find(t, "FirstFloor");
+        var deck = floor.AddComponent<BoxCollider>();
+        deck.Center = new Vector3(0, FloorTop - 0.15f, 0);
+        deck.Size = new Vector3(Width, 0.3f, Length);
         var walk = floor.AddComponent<NavWalkable>();
-        walk.Size = new Vector3(Width, 0.3f, Length - 0.5f);
-        Shapes.Box(t, "Coupler", new Vector3(0.5f, 0.3f, 1.0f), new Vector3(0, 0.7f, Length / 2), WorldColors.Wheel);
-    }
+        walk.Center = deck.Center;
+        walk.Size = deck.Size;
 
-    private static void BuildWalls(Transform walls, float barricadeSide, Color accent)
-    {
-        const float height = 1.0f, gap = 2.2f;
-        float y = FloorTop + height / 2;
-        float full = Length - 0.6f, piece = (full - gap) / 2;
-        foreach (var x in new[] { -1f, 1f })
+        var colliders = Find(t, "Colliders");
+        carridge.FirstFloorCollidersParent = colliders.Transform;
+        foreach (var child in colliders.Transform.Children)
         {
-            float wx = x * (Width / 2 - 0.08f);
-            if (x == barricadeSide)
-            {
-                Shapes.Box(walls, "WallFront", new Vector3(0.16f, height, piece), new Vector3(wx, y, gap / 2 + piece / 2), accent);
-                Shapes.Box(walls, "WallBack", new Vector3(0.16f, height, piece), new Vector3(wx, y, -gap / 2 - piece / 2), accent);
-            }
-            else Shapes.Box(walls, "Wall", new Vector3(0.16f, height, full), new Vector3(wx, y, 0), accent);
-            Shapes.Box(walls, "Trim", new Vector3(0.2f, 0.08f, full), new Vector3(wx, FloorTop + height + 0.04f, 0), WorldColors.WallTrim);
+            bool side = child.Name.EndsWith(".L", StringComparison.Ordinal) || child.Name.EndsWith(".R", StringComparison.Ordinal);
+            child.GameObject.AddComponent<BoxCollider>().Size = side ? new Vector3(0.12f, 0.9f, Length) : new Vector3(Width, 0.9f, 0.12f);
+            if (child.Name == "WallCollider.L") carridge.LeftFristFloorWallColliderGO = child.GameObject;
         }
     }
 
-    private static GameObject WallCollider(Transform parent, string name, int side)
+    private static void BindBarricades(Transform t, Carridge carridge, TrainType type)
     {
-        var go = Shapes.Empty(parent, name, new Vector3(side * (Width / 2 + 0.05f), FloorTop + 1.25f, 0));
-        go.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 2.5f, Length);
-        return go;
+        var sides = CarriageModels.BarricadeSidesOf(type.ToString());
+        // The game keeps one barricade and one spawner per carriage: the left side when there are two.
+        string tag = (sides & BarricadeSides.Left) != 0 ? "L" : "R";
+        if (sides == BarricadeSides.None) return;
+
+        var slot = Find(t, "BarricadeSlot." + tag);
+        var barricade = BarricadeTemplates.BuildBarricade(0);
+        barricade.Transform.SetParent(slot.Transform, false);
+        barricade.Transform.LocalScale = Vector3.Zero;
+        carridge.Barricade = barricade.GetComponent<Barricade>();
+
+        var chained = carridge.WallsActivator!.GameObject.AddComponent<EnvActivator>();
+        chained.ActivationType = ActivationType.Scale;
+        chained.UseBlend = true;
+        chained.ObjectsToActivate = new[] { barricade };
+        chained.TargetScales = new[] { Vector3.One };
+        carridge.WallsActivator.ActivatorForOther = chained;
+
+        var spawnerSlot = Find(t, "SpawnerSlot." + tag);
+        carridge.Spawner = spawnerSlot.AddComponent<Spawner>();
+        var lanes = Find(t, "JumpPoint." + tag).AddComponent<BarricadeTargetPoints>();
+        var points = new List<Transform>();
+        foreach (var lane in lanes.Transform.Children) points.Add(lane);
+        lanes.Points = points.ToArray();
+        carridge.TargetPoints = lanes;
     }
 
-    private static EnvActivator Activator(Transform parent, string name, Vector3 localPosition, ActivationType type, params GameObject[] targets)
+    private static void BindVendor(Transform t)
     {
-        var go = Shapes.Empty(parent, name, localPosition);
-        var activator = go.AddComponent<EnvActivator>();
-        activator.ActivationType = type;
+        var slot = Find(t, "VendorSlot");
+        var vendorObject = Shapes.Empty(slot.Transform, "Vendor", Vector3.Zero);
+        var vendor = vendorObject.AddComponent<Vendor>();
+        var models = new List<VendorModel>();
+        foreach (var type in Enum.GetValues<VendorType>())
+        {
+            var booth = PropModels.VendorBooth(type.ToString(), vendorObject.Transform);
+            var model = new VendorModel { VendorType = type, Hat = Child(booth.Transform, "Hat"), Env = Child(booth.Transform, "Env") };
+            model.Hat?.SetActive(false);
+            model.Env?.SetActive(false);
+            models.Add(model);
+            // Only one booth counter is needed: the others keep just their decoration groups.
+            if (models.Count > 1) Child(booth.Transform, "Counter")?.SetActive(false);
+            else
+            {
+                var point = Child(booth.Transform, "VendorPoint")?.Transform ?? booth.Transform;
+                HumanoidRig.Build(new RigStyle { BodyColor = new Color(0.95f, 0.55f, 0.15f), Height = 1.6f }, point, name: "Figure");
+                var spotSlot = Child(booth.Transform, "UpgradePlatformSlot")?.Transform ?? booth.Transform;
+                PropModels.UpgradePlatform(spotSlot);
+            }
+        }
+        vendor.VendorModels = models.ToArray();
+    }
+
+    private static EnvActivator Activator(Transform t, string anchor, params GameObject[] targets)
+    {
+        var activator = Find(t, anchor).AddComponent<EnvActivator>();
+        activator.ActivationType = ActivationType.Active;
         activator.ObjectsToActivate = targets;
         return activator;
     }
 
-    private static void BuySpot(Transform parent, string name)
+    private static GameObject Spot(Transform parent, string name)
     {
-        var spot = Shapes.Empty(parent, name, Vector3.Zero);
-        Shapes.Box(spot.Transform, "Spot", new Vector3(1.1f, 0.05f, 1.1f), new Vector3(0, 0.03f, 0), WorldColors.UpgradeSpot);
+        var spot = PropModels.UpgradePlatform(parent);
+        spot.Name = name;
         spot.AddComponent<BuyPropsPlatform>();
-        spot.AddComponent<BoxCollider>().IsTrigger = true;
+        Trigger(spot);
+        return spot;
     }
 
-    private static void BuildVendor(Transform t)
+    private static void Trigger(GameObject go)
     {
-        var vendorRoot = Shapes.Empty(t, "Vendor", new Vector3(1.1f, FloorTop, 0.2f));
-        var vendor = vendorRoot.AddComponent<Vendor>();
-        Shapes.Box(vendorRoot.Transform, "Counter", new Vector3(0.6f, 0.9f, 1.6f), new Vector3(-0.45f, 0.45f, 0), WorldColors.Crate);
-        HumanoidRig.Build(new RigStyle { BodyColor = new Color(0.95f, 0.55f, 0.15f), Height = 1.6f }, vendorRoot.Transform, name: "Figure")
-            .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
-        var models = new List<VendorModel>();
-        foreach (var type in Enum.GetValues<VendorType>())
-        {
-            var hat = Shapes.Box(vendorRoot.Transform, "Hat" + type, new Vector3(0.35f, 0.18f, 0.35f), new Vector3(0, 1.72f, 0), VendorHat(type));
-            hat.SetActive(false);
-            models.Add(new VendorModel { VendorType = type, Hat = hat });
-        }
-        vendor.VendorModels = models.ToArray();
-        var spot = Shapes.Empty(vendorRoot.Transform, "UpgradeSpot", new Vector3(-1.3f, 0, 0));
-        Shapes.Box(spot.Transform, "Spot", new Vector3(1.0f, 0.05f, 1.0f), new Vector3(0, 0.03f, 0), WorldColors.UpgradeSpot);
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 0.5f, 0);
+        trigger.Size = new Vector3(1.4f, 1f, 1.4f);
     }
 
-    private static Color VendorHat(VendorType type) => ((int)type % 3) switch
-    {
-        0 => new Color(0.9f, 0.2f, 0.2f),
-        1 => new Color(0.2f, 0.5f, 0.95f),
-        _ => new Color(0.95f, 0.85f, 0.2f),
-    };
+    private static GameObject? Child(Transform parent, string name) => parent.FindDeep(name)?.GameObject;
 
-    private static GameObject[] BuildProps(Transform t, Color accent)
-    {
-        var crates = Shapes.Empty(t, "Props0", Vector3.Zero);
-        Shapes.Box(crates.Transform, "Crate", new Vector3(0.7f, 0.7f, 0.7f), new Vector3(-1.0f, FloorTop + 0.35f, -1.6f), WorldColors.Crate);
-        Shapes.Box(crates.Transform, "Crate", new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-1.05f, FloorTop + 0.95f, -1.6f), WorldColors.Crate);
-        var barrels = Shapes.Empty(t, "Props1", Vector3.Zero);
-        Shapes.Cylinder(barrels.Transform, "Barrel", 0.3f, 0.8f, new Vector3(1.05f, FloorTop, 3.6f), WorldColors.Barrel);
-        Shapes.Cylinder(barrels.Transform, "Barrel", 0.3f, 0.8f, new Vector3(0.4f, FloorTop, 3.75f), WorldColors.Barrel);
-        var sacks = Shapes.Empty(t, "Props2", Vector3.Zero);
-        Shapes.Box(sacks.Transform, "Sack", new Vector3(0.8f, 0.35f, 0.5f), new Vector3(1.0f, FloorTop + 0.18f, -3.8f), new Color(0.85f, 0.8f, 0.6f));
-        Shapes.Box(sacks.Transform, "Flag", new Vector3(0.05f, 0.5f, 0.4f), new Vector3(-1.5f, FloorTop + 1.6f, -4.2f), accent);
-        var props = new[] { crates, barrels, sacks };
-        foreach (var p in props) p.SetActive(false);
-        return props;
-    }
+    internal static GameObject Find(Transform root, string name) =>
+        root.FindDeep(name)?.GameObject ?? throw new InvalidOperationException($"Model '{root.Name}' has no anchor '{name}'.");
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Env;
+using Quelvar.Content.Models;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Level;
@@ -29,16 +30,16 @@ public static class GuardTemplates
         var root = new GameObject("Security");
         var security = root.AddComponent<Security>();
         root.AddComponent<UniqueId>().InsatanceId = SecurityInstanceId;
-        security.GfxPoint = Shapes.Empty(root.Transform, "GfxPoint", Vector3.Zero).Transform;
-        Shapes.Cylinder(root.Transform, "Stand", 0.45f, 0.12f, Vector3.Zero, WorldColors.Chassis);
+        var post = PropModels.GuardPost(root.Transform);
+        security.GfxPoint = post.Transform.FindDeep("GfxPoint") ?? root.Transform;
 
-        var buy = Shapes.Empty(root.Transform, "BuySpot", new Vector3(-0.9f, 0, 0));
-        Shapes.Box(buy.Transform, "Spot", new Vector3(0.9f, 0.05f, 0.9f), new Vector3(0, 0.03f, 0), WorldColors.BuySpot);
+        var buy = PropModels.BuyPlatform(post.Transform.FindDeep("BuyPlatformSlot") ?? root.Transform);
+        buy.Name = "BuySpot";
         buy.AddComponent<BuyPropsPlatform>();
         buy.AddComponent<BoxCollider>().IsTrigger = true;
 
-        var upgrade = Shapes.Empty(root.Transform, "UpgradeSpot", new Vector3(-0.9f, 0, 0));
-        Shapes.Box(upgrade.Transform, "Spot", new Vector3(0.9f, 0.05f, 0.9f), new Vector3(0, 0.03f, 0), WorldColors.UpgradeSpot);
+        var upgrade = PropModels.UpgradePlatform(post.Transform.FindDeep("UpgradePlatformSlot") ?? root.Transform);
+        upgrade.Name = "UpgradeSpot";
         upgrade.AddComponent<BoxCollider>().IsTrigger = true;
         upgrade.SetActive(false);
         security.UpgradePlatrform = upgrade;

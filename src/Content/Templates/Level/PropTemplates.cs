@@ -1,7 +1,7 @@
-using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Env;
 using CodeBase.Types;
+using Quelvar.Content.Models;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Level;
@@ -9,13 +9,6 @@ namespace Quelvar.Content.Templates.Level;
 /// <summary>Weapon stands, coin and crystal pickups, chests and the skins cabinet.</summary>
 public static class PropTemplates
 {
-    private static readonly (string Address, EnvinronmentType Type, Color Color)[] Chests =
-    {
-        ("Env/ChestCoins", EnvinronmentType.ChestCoins, WorldColors.Gold),
-        ("Env/ChestCrystals", EnvinronmentType.ChestCrystals, WorldColors.Crystal),
-        ("Env/ChestMixed", EnvinronmentType.ChestMixed, new Color(0.85f, 0.4f, 0.85f)),
-    };
-
     public static void Register()
     {
         foreach (var weapon in Enum.GetValues<WeaponType>())
@@ -33,55 +26,58 @@ public static class PropTemplates
             var w = type;
             EngineRuntime.Templates.Register(address, () => BuildStand(w));
         }
-        EngineRuntime.Templates.Register("Env/CoinCollectable", () => BuildPickup("Coin", WorldColors.Gold));
-        EngineRuntime.Templates.Register("Env/CrystalCollectable", () => BuildPickup("Crystal", WorldColors.Crystal));
-        foreach (var chest in Chests)
+        EngineRuntime.Templates.Register("Env/CoinCollectable", () => Pickup(PropModels.Coin()));
+        EngineRuntime.Templates.Register("Env/CrystalCollectable", () => Pickup(PropModels.Crystal()));
+        foreach (var type in new[] { EnvinronmentType.ChestCoins, EnvinronmentType.ChestCrystals, EnvinronmentType.ChestMixed })
         {
-            var c = chest;
-            EngineRuntime.Templates.Register(c.Address, () => BuildChest(c.Type, c.Color));
+            var c = type;
+            EngineRuntime.Templates.Register("Env/" + c, () => BuildChest(c));
         }
-        EngineRuntime.Templates.Register("Env/SkinCabinet", BuildCabinet);
+        EngineRuntime.Templates.Register("Env/SkinCabinet", () => Interactive(PropModels.SkinsCabinet()));
     }
 
     private static GameObject BuildStand(WeaponType weapon)
     {
-        var root = new GameObject("WeaponStand" + weapon);
-        Shapes.Box(root.Transform, "Base", new Vector3(0.9f, 0.6f, 0.5f), new Vector3(0, 0.3f, 0), WorldColors.Chassis);
-        Shapes.Box(root.Transform, "Top", new Vector3(1.0f, 0.06f, 0.6f), new Vector3(0, 0.63f, 0), WorldColors.WallTrim);
-        var model = Shapes.Box(root.Transform, "Weapon", new Vector3(0.8f, 0.14f, 0.18f), new Vector3(0, 0.8f, 0), WorldColors.Gun);
+        var root = PropModels.WeaponStand();
+        root.Name = "WeaponStand" + weapon;
+        var socket = root.Transform.FindDeep("WeaponSocket") ?? root.Transform;
+        var model = WeaponModels.Build(weapon.ToString(), socket);
         var peacker = root.AddComponent<WeaponPeacker>();
         peacker.WeaponType = weapon;
         peacker.Model = model;
-        root.AddComponent<BoxCollider>().IsTrigger = true;
+        Trigger(root);
         return root;
     }
 
-    private static GameObject BuildPickup(string name, Color color)
+    private static GameObject Pickup(GameObject root)
     {
-        var root = new GameObject(name) { Layer = GameLayers.Collectable };
-        Shapes.Cylinder(root.Transform, "Body", 0.18f, 0.06f, new Vector3(0, 0.2f, 0), color);
+        root.Layer = GameLayers.Collectable;
         root.AddComponent<Coin>();
-        root.AddComponent<SphereCollider>().IsTrigger = true;
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
         return root;
     }
 
-    private static GameObject BuildChest(EnvinronmentType type, Color band)
+    private static GameObject BuildChest(EnvinronmentType type)
     {
-        var root = new GameObject(type.ToString()) { Layer = GameLayers.EnvObject };
-        Shapes.Box(root.Transform, "Box", new Vector3(0.9f, 0.55f, 0.6f), new Vector3(0, 0.28f, 0), WorldColors.Barricade);
-        Shapes.Box(root.Transform, "Lid", new Vector3(0.95f, 0.15f, 0.65f), new Vector3(0, 0.62f, 0), band);
-        root.AddComponent<EnvObjectComponent>();
+        var root = Interactive(PropModels.Chest(type.ToString()));
         root.AddComponent<Chest>();
-        root.AddComponent<BoxCollider>().IsTrigger = true;
         return root;
     }
 
-    private static GameObject BuildCabinet()
+    private static GameObject Interactive(GameObject root)
     {
-        var root = new GameObject("SkinCabinet") { Layer = GameLayers.EnvObject };
-        Shapes.Box(root.Transform, "Cabinet", new Vector3(0.9f, 1.9f, 0.5f), new Vector3(0, 0.95f, 0), new Color(0.5f, 0.3f, 0.7f));
+        root.Layer = GameLayers.EnvObject;
         root.AddComponent<EnvObjectComponent>();
-        root.AddComponent<BoxCollider>().IsTrigger = true;
+        Trigger(root);
         return root;
+    }
+
+    private static void Trigger(GameObject go)
+    {
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new System.Numerics.Vector3(0, 0.5f, 0);
+        trigger.Size = new System.Numerics.Vector3(1.4f, 1f, 1.4f);
     }
 }

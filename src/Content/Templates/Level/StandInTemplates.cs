@@ -84,8 +84,7 @@ public static class StandInTemplates
 
     private static GameObject BuildWeapon(WeaponType weapon)
     {
-        var go = new GameObject(weapon.ToString());
-        Shapes.Box(go.Transform, "Body", new Vector3(0.12f, 0.14f, 0.6f), new Vector3(0, 0, 0.2f), WorldColors.Gun);
+        var go = Quelvar.Content.Models.WeaponModels.Build(weapon.ToString());
         go.AddComponent<Weapon>().WeaponType = weapon;
         return go;
     }
