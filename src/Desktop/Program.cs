@@ -1,3 +1,4 @@
+using Quelvar.Content;
 using Quelvar.Desktop.Demo;
 using Quelvar.Engine;
 using Quelvar.Engine.RaylibHost;

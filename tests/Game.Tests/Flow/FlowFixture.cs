@@ -45,9 +45,9 @@ public sealed class FlowFixture : IDisposable
     public IGameFactory Factory { get; }
     public FakeGameFactory FactoryState => (FakeGameFactory)(object)Factory;
 
-    public Level BuildLevel(params WaveData[][] stages)
+    public CodeBase.Env.Level BuildLevel(params WaveData[][] stages)
     {
-        var level = new GameObject("Level").AddComponent<Level>();
+        var level = new GameObject("Level").AddComponent<CodeBase.Env.Level>();
         FactoryState.Level = level;
         var data = new LevelStaticData { LevelKey = "Test" };
         data.Stages = stages.Select(waves => new StageData { Enemies = waves }).ToArray();
@@ -79,7 +79,7 @@ public sealed class FlowFixture : IDisposable
 /// </summary>
 public class FakeGameFactory : DispatchProxy
 {
-    public Level? Level;
+    public CodeBase.Env.Level? Level;
     public LevelStaticData? LevelStaticData;
     public Action? LevelCreated;
     public int ResetPlayerCalls;

@@ -8,12 +8,18 @@ namespace CodeBase.Env;
 /// <summary>Root of one loaded level: everything of the level is built below it and reached through it.</summary>
 public class Level : Component
 {
+    private static readonly IReadOnlyList<Enemy> NoEnemies = Array.Empty<Enemy>();
+
     public string LevelKey = "";
     public Player? Player;
     public Train? Train;
     public Envinronment? Envinronment;
     public List<Barricade> Barricades = new();
     public List<Spawner> EnemySpawners = new();
+    public List<UniqueId> UniqueIds = new();
+    public List<Vendor> Vendors = new();
+    public List<Coin> CoinsPool = new();
+    public List<WeaponPeacker> WeaponPeackers = new();
     public List<Security> Sequrities = new();
     public bool IsCheck;
     public bool Restored;
@@ -21,7 +27,8 @@ public class Level : Component
     public bool IsOnStation;
     private EnemyDeathTracker? _enemyDeathTracker;
 
-    public IReadOnlyList<Enemy> Enemies => _enemyDeathTracker?.Enemies ?? Array.Empty<Enemy>();
+    /// <summary>The live tracked enemies of the level.</summary>
+    public IReadOnlyList<Enemy> Enemies => _enemyDeathTracker?.Enemies ?? NoEnemies;
 
     public void Init() => _enemyDeathTracker ??= AllServices.Container.Single<EnemyDeathTracker>();
 

@@ -1,3 +1,4 @@
+using CodeBase.Types;
 using Quelvar.Engine;
 
 namespace CodeBase.Env;
@@ -5,5 +6,9 @@ namespace CodeBase.Env;
 /// <summary>The surroundings root: the scrolling ground and where a station is placed.</summary>
 public class Envinronment : Component
 {
+    public EnvinronmentType Type;
     public Escalator? Escalator;
+    public Transform? StationSpawnPoint;
+    public bool StationOnTheLeft = true;
+    public bool StationOnTheRight;
 }

@@ -2,10 +2,11 @@ using Quelvar.Engine;
 
 namespace CodeBase.Env;
 
-/// <summary>Spawns zombies that walk beside the train.</summary>
+/// <summary>Spawns zombies that walk beside the train; set up by the level build.</summary>
 public class FreeWalkEnemyGenerator : Component
 {
     public Transform? Parent;
+    public Transform? PlayerTransform;
     public int CountSpawn;
     public float SpawnRate;
     public bool CanSpawn;
