@@ -114,6 +114,26 @@ public sealed class PhysicsBenchmark : IFrameBenchmark
         long found = finders.Sum(f => (long)f.Found);
         output.WriteLine($"100 bullets x 300 trigger capsules + 20 finders x 6 queries: {result}");
         output.WriteLine($"  colliders {PhysicsSystem.Current.ColliderCount}, trigger enters seen by bullets {hits}, query results {found}");
+        PerQuery(output);
+    }
+
+    /// <summary>Cost of single queries against the scene above (transforms already synced).</summary>
+    private static void PerQuery(TextWriter output)
+    {
+        const int N = 20000;
+        var buffer = new Collider[20];
+        int mask = 1 << EnemyLayer;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        int sink = 0;
+        for (int i = 0; i < N; i++) sink += Quelvar.Engine.Physics.OverlapSphereNonAlloc(new Vector3(i % 60 - 30, 0, i % 50 - 25), 8f, buffer, mask);
+        double sphere = sw.Elapsed.TotalMilliseconds * 1000 / N;
+        sw.Restart();
+        for (int i = 0; i < N; i++) sink += Quelvar.Engine.Physics.Raycast(new Vector3(i % 60 - 30, 1, -35), Vector3.UnitZ, out _, 70f, mask) ? 1 : 0;
+        double ray = sw.Elapsed.TotalMilliseconds * 1000 / N;
+        sw.Restart();
+        for (int i = 0; i < N; i++) sink += Quelvar.Engine.Physics.OverlapBoxNonAlloc(new Vector3(i % 60 - 30, 1, i % 50 - 25), new Vector3(1.5f, 1, 2), buffer, Quaternion.CreateFromYawPitchRoll(i, 0, 0), mask);
+        double box = sw.Elapsed.TotalMilliseconds * 1000 / N;
+        output.WriteLine($"  per query: overlap sphere r=8 {sphere:F2} us, oriented box {box:F2} us, ray 70 m {ray:F2} us (checksum {sink})");
     }
 
     private static void Ragdolls(TextWriter output)
@@ -157,7 +177,7 @@ public sealed class PhysicsBenchmark : IFrameBenchmark
             root.GameObject.AddComponent<Swing>().Phase = i;
             root.GameObject.AddComponent<Walker>().Origin = root.Position;
         }
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 60, frames: 300);
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 400, frames: 300);
         output.WriteLine($"300 walking, animated rigs with kinematic limbs (1,800 bodies): {result}");
     }
 

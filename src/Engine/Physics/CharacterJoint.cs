@@ -19,6 +19,7 @@ public sealed class CharacterJoint : Component
     private ConeLimit? _cone;
     private TwistAngle? _twist;
     private JBody? _a, _b;
+    private Rigidbody? _bodyA, _bodyB;
     private DynamicsWorld? _world;
 
     public Rigidbody? ConnectedBody { get; set; }
@@ -61,8 +62,7 @@ public sealed class CharacterJoint : Component
         var p = ConnectedBody.Transform;
         var bindRot = Quaternion.Normalize(p.Rotation * _relRotation);
         var bindPos = p.Position + Vector3.Transform(_relPosition, p.Rotation);
-        var savedPos = b.Position;
-        var savedRot = b.Orientation;
+        ConnectedBody.Place(p.Position, p.Rotation);
         self.Place(bindPos, bindRot);
         var anchor = bindPos + Vector3.Transform(Anchor, bindRot);
         var axis = Vector3.Transform(Vector3.Normalize(Axis), bindRot);
@@ -73,9 +73,11 @@ public sealed class CharacterJoint : Component
         _cone.Initialize(axis, AngularLimit.FromDegree(0, Math.Clamp(SwingLimit, 0.5f, 179f)));
         _twist = w.CreateConstraint<TwistAngle>(a, b);
         _twist.Initialize(axis, axis, AngularLimit.FromDegree(-Math.Clamp(TwistLimit, 0.5f, 179f), Math.Clamp(TwistLimit, 0.5f, 179f)));
-        b.Position = savedPos;
-        b.Orientation = savedRot;
+        self.Place(Transform.Position, Transform.Rotation);
         _a = a; _b = b;
+        _bodyA = ConnectedBody; _bodyB = self;
+        _bodyA.JointPartners.Add(_bodyB);
+        _bodyB.JointPartners.Add(_bodyA);
         if (!EnableCollision) world.IgnorePair(a, b, true);
         return true;
     }
@@ -87,6 +89,8 @@ public sealed class CharacterJoint : Component
         if (_cone != null && _cone.IsValid) w.Remove(_cone);
         if (_twist != null && _twist.IsValid) w.Remove(_twist);
         if (_a != null && _b != null) world.IgnorePair(_a, _b, false);
-        _socket = null; _cone = null; _twist = null; _a = _b = null;
+        _bodyA?.JointPartners.Remove(_bodyB!);
+        _bodyB?.JointPartners.Remove(_bodyA!);
+        _socket = null; _cone = null; _twist = null; _a = _b = null; _bodyA = _bodyB = null;
     }
 }

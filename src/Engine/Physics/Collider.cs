@@ -76,6 +76,7 @@ public abstract class Collider : Component
     internal int StepChangeCount = -1;
     internal Vector3 StepCenter;      // shape centre at the end of the previous fixed step
     internal bool MovedThisStep;
+    internal bool FreshSinceStep;
     internal Vector3 StepMotion;
     internal PhysicsSystem? System;
     internal Rigidbody? CachedBody;  // attached body, refreshed when bodies come and go

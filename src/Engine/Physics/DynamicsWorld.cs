@@ -234,6 +234,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordTransform();
     }
 
+    /// <summary>Collision callbacks, after the poses are written and trigger contacts updated.</summary>
+    public void DispatchCollisions()
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].DispatchCollisions();
+    }
+
     public void Dispose()
     {
         _world.Dispose();

@@ -43,6 +43,11 @@ public sealed class PhysicsSystem : EngineSystem
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
     public bool QueriesHitTriggers { get; set; } = true;
+    /// <summary>
+    /// Moves longer than this within one fixed step count as teleports (a pooled bullet put back at the muzzle) and are
+    /// not swept for triggers. The default covers 150 m/s at 50 Hz.
+    /// </summary>
+    public float MaxSweepDistance { get; set; } = 3f;
     public int ColliderCount => _colliders.Count;
     internal IReadOnlyList<Collider> Colliders => _colliders;
     internal int StepIndex { get; private set; }
@@ -77,6 +82,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.ChangeCount++;
         c.StepChangeCount = -1;
         c.StepCenter = c.World.Center;
+        c.FreshSinceStep = true;
         c.World.GetAabb(out var min, out var max);
         c.Proxy = _tree.Insert(c, min, max);
         c.CachedBody = c.AttachedRigidbody;
@@ -106,15 +112,18 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Re-reads which rigid body owns each collider under <paramref name="root"/>.</summary>
     internal void RefreshAttachedBodies(Transform root)
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        _resultList.Clear();
+        root.GameObject.GetComponentsInChildren(_resultList, true);
+        for (int i = 0; i < _resultList.Count; i++)
         {
-            var c = _colliders[i];
-            if (!c.Transform.IsChildOf(root)) continue;
+            var c = _resultList[i];
+            if (c.Index < 0) continue;
             var body = c.AttachedRigidbody;
             if (body == c.CachedBody) continue;
             c.CachedBody = body;
             _dynamics?.OnColliderChanged(c);
         }
+        _resultList.Clear();
     }
 
     /// <summary>Brings cached world shapes and tree leaves up to date with transforms moved since the last look.</summary>
@@ -151,7 +160,10 @@ public sealed class PhysicsSystem : EngineSystem
         {
             var c = _colliders[i];
             c.MovedThisStep = c.ChangeCount != c.StepChangeCount;
-            c.StepMotion = c.MovedThisStep ? c.World.Center - c.StepCenter : Vector3.Zero;
+            // A collider switched on since the last step starts where it is now: the place it was registered at
+            // (often a pool's parking spot) says nothing about its path.
+            var motion = c.MovedThisStep && !c.FreshSinceStep ? c.World.Center - c.StepCenter : Vector3.Zero;
+            c.StepMotion = motion.LengthSquared() <= MaxSweepDistance * MaxSweepDistance ? motion : Vector3.Zero;
         }
         _triggers.Update(_colliders);
         for (int i = 0; i < _colliders.Count; i++)
@@ -159,8 +171,10 @@ public sealed class PhysicsSystem : EngineSystem
             var c = _colliders[i];
             c.StepChangeCount = c.ChangeCount;
             c.StepCenter = c.World.Center;
+            c.FreshSinceStep = false;
         }
         _triggers.Dispatch();
+        _dynamics?.DispatchCollisions();
     }
 
     public override void Dispose()

@@ -17,6 +17,6 @@ public readonly struct RaycastHit
     public Vector3 Normal { get; }
     public float Distance { get; }
     public Collider Collider { get; }
-    public Transform Transform => Collider.Transform;
+    public Transform Transform => Collider?.Transform!;
     public Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
 }

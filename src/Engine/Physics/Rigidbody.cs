@@ -32,6 +32,14 @@ public sealed class Rigidbody : Component
     private Quaternion? _moveRotation;
     private readonly List<Collider> _shapeColliders = new();
     internal bool ShapesDirty = true;
+    private bool _poseStale;
+    internal readonly List<Rigidbody> JointPartners = new();
+
+    private bool HasDynamicPartner()
+    {
+        for (int i = 0; i < JointPartners.Count; i++) if (!JointPartners[i]._isKinematic) return true;
+        return false;
+    }
 
     public float Mass { get => _mass; set { _mass = MathF.Max(1e-4f, value); ShapesDirty = true; } }
     public bool IsKinematic { get => _isKinematic; set { if (_isKinematic == value) return; _isKinematic = value; ApplyMotionType(); } }
@@ -39,8 +47,6 @@ public sealed class Rigidbody : Component
     public float Drag { get => _drag; set => _drag = MathF.Max(0, value); }
     public float AngularDrag { get => _angularDrag; set => _angularDrag = MathF.Max(0, value); }
     public RigidbodyConstraints Constraints { get => _constraints; set { _constraints = value; if (_body != null) _body.AllowedMotion = Allowed(value); } }
-    /// <summary>Bodies in the world get continuous collision against fast motion.</summary>
-    public bool DetectCollisions { get; set; } = true;
 
     public Vector3 Velocity
     {
@@ -140,6 +146,8 @@ public sealed class Rigidbody : Component
     internal void AttachBody(JBody body)
     {
         _body = body;
+        _onBeginCollide ??= OnBeginCollide;
+        body.BeginCollide += _onBeginCollide;
         ShapesDirty = true;
         _seenVersion = int.MinValue;
         body.AffectedByGravity = _useGravity;
@@ -158,6 +166,7 @@ public sealed class Rigidbody : Component
         var b = _body;
         if (b != null)
         {
+            if (_onBeginCollide != null) b.BeginCollide -= _onBeginCollide;
             _velocity = b.Velocity;
             _angularVelocity = b.AngularVelocity;
         }
@@ -167,6 +176,68 @@ public sealed class Rigidbody : Component
     }
 
     internal JBody? Body => _body;
+
+    // ---- collision callbacks ----
+
+    private Action<Jitter2.Dynamics.Arbiter>? _onBeginCollide;
+    private readonly List<(JBody other, Vector3 relative)> _newContacts = new();
+
+    private void OnBeginCollide(Jitter2.Dynamics.Arbiter arbiter)
+    {
+        var other = arbiter.Body1 == _body ? arbiter.Body2 : arbiter.Body1;
+        if (other == null || _body == null) return;
+        for (int i = 0; i < _newContacts.Count; i++) if (_newContacts[i].other == other) return;
+        // Velocities before the solver separates the bodies: the speed of the impact.
+        _newContacts.Add((other, (Vector3)_body.Velocity - (Vector3)other.Velocity));
+    }
+
+    /// <summary>Raises OnCollisionEnter for contacts that began during the last step, on this body's object and the other's.</summary>
+    internal void DispatchCollisions()
+    {
+        if (_newContacts.Count == 0) return;
+        for (int i = 0; i < _newContacts.Count; i++)
+        {
+            var (other, relative) = _newContacts[i];
+            var otherCollider = other.Tag switch
+            {
+                Collider c => c,
+                Rigidbody rb => rb.FirstShapeCollider,
+                _ => null,
+            };
+            var mine = FirstShapeCollider;
+            if (otherCollider == null || mine == null) continue;
+            var otherBody = other.Tag as Rigidbody;
+            if (!Listens(GameObject) && (otherBody != null || !Listens(otherCollider.GameObject))) continue;
+            var point = otherCollider.ClosestPoint(WorldCenterOfMass);
+            var normal = MathUtil.NormalizedOrZero(WorldCenterOfMass - point);
+            if (Listens(GameObject)) Send(GameObject, new Collision { Collider = otherCollider, Point = point, Normal = normal, RelativeVelocity = relative });
+            // Bodies report their own side; static colliders hear it from the body that hit them.
+            if (otherBody == null && Listens(otherCollider.GameObject))
+                Send(otherCollider.GameObject, new Collision { Collider = mine, Point = point, Normal = -normal, RelativeVelocity = -relative });
+        }
+        _newContacts.Clear();
+    }
+
+    internal Collider? FirstShapeCollider => _shapeColliders.Count > 0 ? _shapeColliders[0] : null;
+
+    private static bool Listens(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++) if ((list[i].Callbacks & CallbackMask.Collision) != 0) return true;
+        return false;
+    }
+
+    private static void Send(GameObject go, Collision collision)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Callbacks & CallbackMask.Collision) == 0 || c.IsDestroyed) continue;
+            try { c.OnCollisionEnter(collision); }
+            catch (Exception e) { Log.Exception(e, $"OnCollisionEnter on '{go.Name}'"); }
+        }
+    }
     internal bool HasShapeOf(Collider c) => _shapeColliders.Contains(c);
 
     private void ApplyMotionType()
@@ -188,7 +259,11 @@ public sealed class Rigidbody : Component
             Transform.SetPositionAndRotation(_movePosition ?? Transform.Position, _moveRotation ?? Transform.Rotation);
             _movePosition = null; _moveRotation = null;
         }
-        if (Transform.Version != _seenVersion) Place(Transform.Position, Transform.Rotation);
+        // A kinematic body with no shapes and no joint to a dynamic body affects nothing: an animated limb of a
+        // ragdoll that is switched off. Skipping its pose saves most of the cost of a crowd of rigs.
+        bool posed = !_isKinematic || body.Shapes.Count > 0 || HasDynamicPartner();
+        if (!posed) { if (Transform.Version != _seenVersion) _poseStale = true; }
+        else if (Transform.Version != _seenVersion || _poseStale) { Place(Transform.Position, Transform.Rotation); _poseStale = false; }
         if (_isKinematic) return;
         float lin = 1f - 1f / (1f + _drag * dt);
         float ang = 1f - 1f / (1f + _angularDrag * dt);

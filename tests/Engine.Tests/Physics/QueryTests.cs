@@ -175,7 +175,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Many_colliders_are_found_exactly_like_a_brute_force_scan()
+    public void Many_moving_and_toggled_colliders_are_found_exactly_like_a_brute_force_scan()
     {
         using var host = new HeadlessHost();
         var rng = new Random(7);
@@ -190,12 +190,22 @@ public class QueryTests
         for (int round = 0; round < 5; round++)
         {
             foreach (var c in all) c.Transform.Position += new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f) * 3;
+            for (int k = 0; k < 60; k++) { var c = all[rng.Next(all.Count)]; c.Enabled = !c.Enabled; }
             for (int q = 0; q < 20; q++)
             {
                 var center = new Vector3(rng.NextSingle() * 40 - 20, 2, rng.NextSingle() * 40 - 20);
                 int n = Quelvar.Engine.Physics.OverlapSphereNonAlloc(center, 3f, buffer);
-                int expected = all.Count(c => Vector3.Distance(c.ClosestPoint(center), center) <= 3f);
+                int expected = all.Count(c => c.Enabled && Vector3.Distance(c.ClosestPoint(center), center) <= 3f);
                 Assert.Equal(expected, n);
+
+                var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() * 0.2f - 0.1f, rng.NextSingle() - 0.5f));
+                var ray = new Ray(center, dir);
+                float nearest = float.PositiveInfinity;
+                foreach (var c in all)
+                    if (c.Enabled && c.Raycast(ray, out var h, 50f) && h.Distance < nearest) nearest = h.Distance;
+                bool any = Quelvar.Engine.Physics.Raycast(ray, out var hit, 50f);
+                Assert.Equal(!float.IsPositiveInfinity(nearest), any);
+                if (any) Assert.Equal(nearest, hit.Distance, 4);
             }
         }
     }

@@ -73,7 +73,7 @@ public class RagdollTests
     }
 
     [Fact]
-    public void Limbs_start_animated_and_kinematic()
+    public void Limbs_follow_the_animated_rig_until_activated_then_fall_from_where_it_walked_to()
     {
         using var host = new HeadlessHost();
         var rig = RagdollBuilder.Build(Figure());
@@ -82,5 +82,17 @@ public class RagdollTests
         Assert.All(rig.Parts, p => Assert.True(p.Body.IsKinematic && p.Collider.IsTrigger && !p.Collider.Enabled));
         Assert.Equal(before, rig.Parts.Select(p => p.Transform.Position).ToList());
         Assert.False(rig.IsActive);
+
+        for (int i = 0; i < 50; i++)
+        {
+            rig.Root.Position += new Vector3(0.1f, 0, 0);
+            rig.Parts[3].Transform.LocalEulerAngles = new Vector3(0, 0, i);  // the arm swings
+            host.Step();
+        }
+        rig.Activate();
+        host.StepSeconds(3f);
+        Assert.All(rig.Parts, p => Assert.InRange(p.Transform.Position.X, 3f, 7f));
+        Assert.All(rig.Parts.Where(p => p.Joint != null), p =>
+            Assert.True(Vector3.Distance(p.Transform.Parent!.TransformPoint(p.BindLocalPosition), p.Transform.Position) < 0.05f));
     }
 }

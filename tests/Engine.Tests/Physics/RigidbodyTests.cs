@@ -12,6 +12,28 @@ public class RigidbodyTests
         protected internal override void FixedUpdate() => Body.AddForce(Force, ForceMode.Force);
     }
 
+    private sealed class Hits : Component
+    {
+        public readonly List<Collision> Seen = new();
+        protected internal override void OnCollisionEnter(Collision collision) => Seen.Add(collision);
+    }
+
+    [Fact]
+    public void Landing_raises_collision_enter_once_on_the_body_and_on_what_it_hit()
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var floorHits = GameObject.Find("floor")!.AddComponent<Hits>();
+        var ball = Ball(new Vector3(0, 2, 0), gravity: true);
+        var ballHits = ball.GameObject.AddComponent<Hits>();
+        host.StepSeconds(2f);
+        var hit = Assert.Single(ballHits.Seen);
+        Assert.Equal("floor", hit.GameObject.Name);
+        Assert.True(hit.RelativeVelocity.Y < -3f, $"relative velocity {hit.RelativeVelocity}");
+        Assert.True(hit.Normal.Y > 0.9f);
+        Assert.Same(ball.GetComponent<SphereCollider>(), Assert.Single(floorHits.Seen).Collider);
+    }
+
     private static Rigidbody Ball(Vector3 pos, float mass = 2f, bool gravity = false)
     {
         var go = new GameObject("ball");

@@ -49,6 +49,23 @@ public class TriggerTests
         Assert.Equal(new[] { "enter wall", "exit wall" }, bullet.Events);
     }
 
+    [Theory]
+    [InlineData(true, 4f, 6f)]    // a short hop, but the bullet was switched off and on again in between
+    [InlineData(false, 0f, 10f)]  // farther than any bullet flies in one step
+    public void Respawned_or_teleported_colliders_are_not_swept_through_what_lies_between(bool respawn, float parkedZ, float muzzleZ)
+    {
+        using var host = new HeadlessHost();
+        var (wall, bullet) = BulletAndThinWall(0, sphereBullet: true);   // the wall is at z = 5
+        bullet.Transform.Position = new Vector3(0, 0, parkedZ);
+        host.Step(2);
+        if (respawn) bullet.GameObject.SetActive(false);
+        host.Step(2);
+        if (respawn) bullet.GameObject.SetActive(true);
+        bullet.Transform.Position = new Vector3(0, 0, muzzleZ);
+        host.Step(3);
+        Assert.Empty(wall.Events);
+    }
+
     [Fact]
     public void Layer_matrix_and_solid_pairs_raise_nothing()
     {
