@@ -129,13 +129,19 @@ public sealed class AnimationClip
         get
         {
             if (_length > 0) return _length;
+            if (_measuredVersion == Version) return _measured;
             float end = 0;
             foreach (var t in _tracks) end = MathF.Max(end, t.EndTime);
             foreach (var e in _events) end = MathF.Max(end, e.Time);
-            return MathF.Max(end, 1f / 60f);
+            _measured = MathF.Max(end, 1f / 60f);
+            _measuredVersion = Version;
+            return _measured;
         }
         set { _length = value; Version++; }
     }
+
+    private float _measured;
+    private int _measuredVersion = -1;
 
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
     public IReadOnlyList<AnimationEvent> Events => _events;

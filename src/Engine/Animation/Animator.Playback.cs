@@ -84,6 +84,7 @@ public sealed partial class Animator
         pb.Current = state;
         pb.Time = normalizedTime;
         pb.PreviousTime = normalizedTime - EntryEpsilon;
+        pb.StepStart = pb.PreviousTime;
     }
 
     private void BuildStates(bool resetPlayback)
@@ -238,7 +239,7 @@ public sealed partial class Animator
             var layer = _layers[l];
             if (layer.States.Length == 0) continue;
             bool fireEvents = GetLayerWeight(l) > 0;
-            Advance(layer.States[pb.Current], ref pb.Time, ref pb.PreviousTime, dt, fireEvents);
+            pb.StepStart = Advance(layer.States[pb.Current], ref pb.Time, ref pb.PreviousTime, dt, fireEvents);
             if (pb.Fading >= 0)
             {
                 Advance(layer.States[pb.Fading], ref pb.FadingTime, ref pb.FadingPreviousTime, dt, fireEvents);
@@ -260,15 +261,16 @@ public sealed partial class Animator
         _pendingEvents.Clear();
     }
 
-    private void Advance(BoundState state, ref float time, ref float previous, float dt, bool fireEvents)
+    /// <summary>Steps a state's time; returns where this frame's step started (just before the start on entry).</summary>
+    private float Advance(BoundState state, ref float time, ref float previous, float dt, bool fireEvents)
     {
         float length = StateLength(state);
         float speed = state.Source.Speed * (state.SpeedParameter >= 0 ? _values[state.SpeedParameter] : 1f);
-        previous = MathF.Min(previous, time);
-        float before = previous;
+        float before = MathF.Min(previous, time);
         time += dt * speed / length;
         if (fireEvents && time > before) CollectEvents(state, before, time);
         previous = time;
+        return before;
     }
 
     private void CollectEvents(BoundState state, float from, float to)
@@ -339,21 +341,33 @@ public sealed partial class Animator
 
     private void TakeTransition(BoundLayer layer, ref LayerPlayback pb)
     {
+        bool loops = layer.States[pb.Current].Loop;
         for (int i = 0; i < layer.AnyState.Length; i++)
         {
             var t = layer.AnyState[i];
             if (t.Destination == pb.Current && !t.Source.CanTransitionToSelf) continue;
-            if (Passes(t, pb)) { Take(t, ref pb); return; }
+            if (Passes(t, pb, loops)) { Take(t, ref pb); return; }
         }
         var transitions = layer.States[pb.Current].Transitions;
         for (int i = 0; i < transitions.Length; i++)
-            if (Passes(transitions[i], pb)) { Take(transitions[i], ref pb); return; }
+            if (Passes(transitions[i], pb, loops)) { Take(transitions[i], ref pb); return; }
     }
 
-    private bool Passes(BoundTransition t, in LayerPlayback pb)
+    /// <summary>
+    /// One-shot states: once the time is past the exit time. Looping states: when this frame's step passes the exit
+    /// time in some loop (0.9 is passed at 0.9, 1.9, ...), so a condition that comes true later waits for the next pass.
+    /// </summary>
+    private static bool ReachedExitTime(float exitTime, in LayerPlayback pb, bool loops)
+    {
+        if (!loops) return pb.Time >= exitTime;
+        float k = MathF.Floor(pb.Time - exitTime);
+        return k >= 0 && exitTime + k > pb.StepStart;
+    }
+
+    private bool Passes(BoundTransition t, in LayerPlayback pb, bool loops)
     {
         var src = t.Source;
-        if (src.HasExitTime && pb.Time < src.ExitTime) return false;
+        if (src.HasExitTime && !ReachedExitTime(src.ExitTime, pb, loops)) return false;
         var conditions = src.Conditions;
         for (int c = 0; c < conditions.Count; c++)
         {
@@ -466,7 +480,10 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Blends the layer's pose over the result by the layer weight, only where the layer animates.</summary>
+    /// <summary>
+    /// Blends the layer's pose over the result by the layer weight, only where the layer animates. Where the layer's
+    /// states cover a channel only partly (fading in from a state that leaves it alone) the rest comes from below.
+    /// </summary>
     private void Combine(PoseBuffer pose, bool[]? mask, float layerWeight)
     {
         var r = _result;
@@ -476,22 +493,22 @@ public sealed partial class Animator
             float w = pose.PositionWeight[s];
             if (w > 0)
             {
-                var value = (pose.Position[s] + _restPosition[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
+                var value = (pose.Position[s] + r.Position[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
                 r.Position[s] = Vector3.Lerp(r.Position[s], value, layerWeight);
             }
             w = pose.ScaleWeight[s];
             if (w > 0)
             {
-                var value = (pose.Scale[s] + _restScale[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
+                var value = (pose.Scale[s] + r.Scale[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
                 r.Scale[s] = Vector3.Lerp(r.Scale[s], value, layerWeight);
             }
             w = pose.RotationWeight[s];
             if (w > 0)
             {
-                if (w < 1) pose.AddRotation(s, _restRotation[s], 1 - w);
-                var a = ToQuaternion(r.Rotation[s]);
+                var below = ToQuaternion(r.Rotation[s]);
+                if (w < 1) pose.AddRotation(s, below, 1 - w);
                 var b = Quaternion.Normalize(ToQuaternion(pose.Rotation[s]));
-                var q = layerWeight >= 1 ? b : Quaternion.Slerp(a, b, layerWeight);
+                var q = layerWeight >= 1 ? b : Quaternion.Slerp(below, b, layerWeight);
                 r.Rotation[s] = new Vector4(q.X, q.Y, q.Z, q.W);
             }
         }
@@ -504,6 +521,7 @@ public sealed partial class Animator
         {
             var t = _slots[s];
             if (t.GameObject.IsDestroyed) continue;
+            if (ReferenceEquals(t, Transform) && ApplyRootMotion) { MoveByRoot(r.Position[s], ToQuaternion(r.Rotation[s]), _channels[s]); continue; }
             byte ch = _channels[s];
             if ((ch & PositionChannel) != 0 && (ch & RotationChannel) != 0)
                 t.SetLocalPositionAndRotation(r.Position[s], ToQuaternion(r.Rotation[s]));
@@ -512,6 +530,39 @@ public sealed partial class Animator
             if ((ch & ScaleChannel) != 0) t.LocalScale = r.Scale[s];
         }
     }
+
+    /// <summary>
+    /// Root motion: the clip's motion of the animator's own object moves it from wherever it is, frame by frame,
+    /// turned with it. A frame that restarts a loop or enters a state moves nothing (it would jump back).
+    /// </summary>
+    private void MoveByRoot(Vector3 position, Quaternion rotation, byte channels)
+    {
+        ref var pb = ref _playback[0];
+        if ((channels & RotationChannel) == 0) rotation = Quaternion.Identity;   // motion authored along the object's own facing
+        int cycle = (int)MathF.Floor(pb.Time);
+        bool continuous = _rootValid && _rootState == pb.Current && _rootCycle == cycle;
+        if (continuous)
+        {
+            var t = Transform;
+            if ((channels & PositionChannel) != 0)
+            {
+                var delta = Vector3.Transform(position - _rootPosition, t.LocalRotation * Quaternion.Inverse(_rootRotation));
+                t.LocalPosition += delta;
+            }
+            if ((channels & RotationChannel) != 0)
+                t.LocalRotation = t.LocalRotation * (Quaternion.Inverse(_rootRotation) * rotation);
+        }
+        _rootPosition = position;
+        _rootRotation = rotation;
+        _rootState = pb.Current;
+        _rootCycle = cycle;
+        _rootValid = true;
+    }
+
+    private Vector3 _rootPosition;
+    private Quaternion _rootRotation = Quaternion.Identity;
+    private int _rootState = -1, _rootCycle;
+    private bool _rootValid;
 
     private static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 }

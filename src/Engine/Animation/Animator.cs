@@ -30,8 +30,17 @@ public sealed partial class Animator : Component
 
     /// <summary>Playback speed multiplier for every layer.</summary>
     public float Speed { get; set; } = 1f;
-    /// <summary>Whether clip motion of the animator's own object moves it; the game reads and switches the flag.</summary>
-    public bool ApplyRootMotion { get; set; }
+    /// <summary>
+    /// Clip tracks on the animator's own object ("" path) move it by their change each frame, turned with it, instead
+    /// of setting its local pose.
+    /// </summary>
+    public bool ApplyRootMotion
+    {
+        get => _applyRootMotion;
+        set { _applyRootMotion = value; _rootValid = false; }
+    }
+
+    private bool _applyRootMotion;
     /// <summary>Plays on unscaled time (menus animating while the game is paused).</summary>
     public bool UseUnscaledTime { get; set; }
     public bool HasController => _controller != null;
@@ -187,7 +196,21 @@ public sealed partial class Animator : Component
             Log.Warning($"Animator on '{Name}': parameter '{parameter ?? "(by id)"}' {problem} in controller '{_controller?.Name ?? "none"}'.");
     }
 
+    /// <summary>
+    /// Keeps states and parameter values while the animator is off. By default switching it (or its object) off
+    /// starts it afresh: default states, default parameter values.
+    /// </summary>
+    public bool KeepStateOnDisable { get; set; }
+
     protected internal override void OnEnable() => AnimationSystem.For(GameObject.Runtime).Add(this);
-    protected internal override void OnDisable() => AnimationSystem.For(GameObject.Runtime).Remove(this);
+
+    protected internal override void OnDisable()
+    {
+        AnimationSystem.For(GameObject.Runtime).Remove(this);
+        if (KeepStateOnDisable) return;
+        _resetOnBind = true;
+        _controllerVersion = -1;
+    }
+
     protected internal override void OnDestroy() => AnimationSystem.For(GameObject.Runtime).Remove(this);
 }

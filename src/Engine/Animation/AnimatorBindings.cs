@@ -45,6 +45,8 @@ internal struct LayerPlayback
     public int Current;
     public float Time;
     public float PreviousTime;
+    /// <summary>The current state's time at the start of this frame's step.</summary>
+    public float StepStart;
     public int Fading;
     public float FadingTime;
     public float FadingPreviousTime;

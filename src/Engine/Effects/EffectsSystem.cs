@@ -36,13 +36,13 @@ public sealed class EffectsSystem : EngineSystem, IRenderCollector
 
     public override void LateUpdate()
     {
-        float dt = Time.DeltaTime, now = Time.TimeSinceStart;
+        float dt = Time.DeltaTime, real = Time.UnscaledDeltaTime, now = Time.TimeSinceStart;
         _particles.BeginIteration();
         for (int i = 0; i < _particles.Count; i++)
         {
             var p = _particles[i];
             if (p is null || !p.IsActiveAndEnabled) continue;
-            try { p.Simulate(dt); }
+            try { p.Simulate(p.UseUnscaledTime ? real : dt); }
             catch (Exception e) { Log.Exception(e, $"Particles on '{p.Name}'"); }
         }
         _particles.EndIteration();

@@ -33,7 +33,11 @@ public sealed class LineRenderer : Component
     /// <summary>Points are world positions; otherwise they are in this object's local space.</summary>
     public bool UseWorldSpace { get => _worldSpace; set { if (_worldSpace != value) { _worldSpace = value; _dirty = true; } } }
     public bool Loop { get => _loop; set { if (_loop != value) { _loop = value; _dirty = true; } } }
-    public Material Material { get; set; } = DefaultMaterial;
+    /// <summary>Drawn with this material; by default a shared unlit transparent white.</summary>
+    public Material SharedMaterial { get => _material ?? DefaultMaterial; set => _material = value; }
+    /// <summary>This renderer's own material (a copy of the shared default is made on first access).</summary>
+    public Material Material { get => _material ??= DefaultMaterial.Clone(); set => _material = value; }
+    private Material? _material;
     public static Material DefaultMaterial => _defaultMaterial ??= new Material("Line", ShaderKind.UnlitTransparent);
 
     /// <summary>The strip last built (null before the first draw).</summary>
@@ -91,8 +95,8 @@ public sealed class LineRenderer : Component
             _lastTransformVersion = Transform.Version;
         }
         var tint = _startColor == _endColor ? _startColor : Color.White;
-        var item = new DrawItem { Mesh = _ribbon.Mesh!, Material = Material, World = Matrix4x4.Identity, Tint = tint };
-        (Material.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
+        var item = new DrawItem { Mesh = _ribbon.Mesh!, Material = SharedMaterial, World = Matrix4x4.Identity, Tint = tint };
+        (SharedMaterial.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
     }
 
     // A single colour goes in the tint (vertex colours stay white); a gradient goes in the vertex colours.

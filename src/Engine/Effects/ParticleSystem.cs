@@ -50,8 +50,13 @@ public sealed class ParticleSystem : Component
     public FloatCurve? SizeOverLifetime { get; set; }
     public ParticleSimulationSpace SimulationSpace { get; set; } = ParticleSimulationSpace.Local;
     public ParticleMeshKind MeshKind { get; set; } = ParticleMeshKind.Quad;
+    /// <summary>Runs on real time (effects in menus shown while the game is paused).</summary>
+    public bool UseUnscaledTime { get; set; }
     /// <summary>Drawn with this material tinted per particle; by default a shared unlit transparent white.</summary>
-    public Material Material { get; set; } = DefaultMaterial;
+    public Material SharedMaterial { get => _material ?? DefaultMaterial; set => _material = value; }
+    /// <summary>This system's own material (a copy of the shared default is made on first access).</summary>
+    public Material Material { get => _material ??= DefaultMaterial.Clone(); set => _material = value; }
+    private Material? _material;
     /// <summary>Seed of this system's random numbers; set it for repeatable effects.</summary>
     public uint RandomSeed { get => _randomSeed; set { _randomSeed = value; _random = new EffectRandom(value); _seeded = true; } }
     private uint _randomSeed;
@@ -273,7 +278,8 @@ public sealed class ParticleSystem : Component
     internal void Collect(RenderFrame frame, in CameraState camera, Mesh quad, Mesh cube)
     {
         if (_count == 0) return;
-        var list = Material.IsTransparent ? frame.Transparent : frame.Opaque;
+        var material = SharedMaterial;
+        var list = material.IsTransparent ? frame.Transparent : frame.Opaque;
         var mesh = MeshKind == ParticleMeshKind.Cube ? cube : quad;
         var facing = Matrix4x4.CreateFromQuaternion(camera.Rotation);
         bool local = SimulationSpace == ParticleSimulationSpace.Local;
@@ -290,7 +296,7 @@ public sealed class ParticleSystem : Component
             var position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             var world = Matrix4x4.CreateScale(size) * facing;
             world.Translation = position;
-            list.Add(new DrawItem { Mesh = mesh, Material = Material, World = world, Tint = color });
+            list.Add(new DrawItem { Mesh = mesh, Material = material, World = world, Tint = color });
         }
     }
 

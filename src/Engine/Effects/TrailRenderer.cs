@@ -32,7 +32,11 @@ public sealed class TrailRenderer : Component
     public ColorGradient ColorGradient { get; set; } = ColorGradient.Fade(Color.White);
     /// <summary>While false no new points are added; the trail shrinks away.</summary>
     public bool Emitting { get; set; } = true;
-    public Material Material { get; set; } = DefaultMaterial;
+    /// <summary>Drawn with this material; by default a shared unlit transparent white.</summary>
+    public Material SharedMaterial { get => _material ?? DefaultMaterial; set => _material = value; }
+    /// <summary>This renderer's own material (a copy of the shared default is made on first access).</summary>
+    public Material Material { get => _material ??= DefaultMaterial.Clone(); set => _material = value; }
+    private Material? _material;
     public static Material DefaultMaterial => _defaultMaterial ??= new Material("Trail", ShaderKind.UnlitTransparent);
 
     public int PointCount => _count;
@@ -88,8 +92,8 @@ public sealed class TrailRenderer : Component
             _lastEye = camera.Position;
         }
         if (_stripCount < 2 || _ribbon.Mesh == null) return;
-        var item = new DrawItem { Mesh = _ribbon.Mesh, Material = Material, World = Matrix4x4.Identity, Tint = Color.White };
-        (Material.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
+        var item = new DrawItem { Mesh = _ribbon.Mesh, Material = SharedMaterial, World = Matrix4x4.Identity, Tint = Color.White };
+        (SharedMaterial.IsTransparent ? frame.Transparent : frame.Opaque).Add(item);
     }
 
     private void Add(Vector3 p, float age)

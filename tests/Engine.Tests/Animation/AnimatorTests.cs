@@ -199,4 +199,64 @@ public class AnimatorTests
         Assert.False(animator.GetBool("Nope"));
         Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("Nope")));
     }
+
+    [Fact]
+    public void Root_motion_moves_the_object_from_where_it_is_along_its_facing()
+    {
+        using var host = new HeadlessHost();
+        var stride = new AnimationClip("Stride", 1f)
+            .AddPosition("", 0, Vector3.Zero, Interpolation.Linear).AddPosition("", 1, new Vector3(0, 0, 2), Interpolation.Linear);
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Stride", stride);
+        var (root, _, animator) = Rig(controller);
+        root.Transform.Position = new Vector3(5, 0, 0);
+        root.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
+        animator.ApplyRootMotion = true;
+
+        host.StepSeconds(1.2f);
+        Assert.True(Vector3.Distance(new Vector3(7, 0, 0), root.Transform.Position) < 0.05f, $"at {root.Transform.Position}");
+
+        animator.ApplyRootMotion = false;
+        animator.Play("Stride", 0, 0.5f);
+        host.Step();
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1), root.Transform.Position) < 0.05f, $"at {root.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(false, "Idle", false)]
+    [InlineData(true, "Run", true)]
+    public void Switching_the_object_off_restarts_the_animator_unless_told_to_keep_its_state(bool keep, string stateAfter, bool runAfter)
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddBool("Run");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        idle.AddTransition(controller.BaseLayer.AddState("Run", Hold("Run", "Arm", Vector3.One))).If("Run").WithDuration(0);
+        var (root, _, animator) = Rig(controller);
+        animator.KeepStateOnDisable = keep;
+        animator.SetBool("Run", true);
+        host.Step();
+        Assert.True(animator.IsInState("Run"));
+
+        root.SetActive(false);
+        host.Step();
+        Assert.Equal(stateAfter, animator.GetCurrentStateName());
+        root.SetActive(true);
+        Assert.Equal(runAfter, animator.GetBool("Run"));
+    }
+
+    [Fact]
+    public void Exit_time_on_a_loop_is_met_each_time_playback_passes_it()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var controller = new AnimatorController().AddBool("Go");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        idle.AddTransition(controller.BaseLayer.AddState("Next", Hold("Next", "Arm", Vector3.One))).If("Go").WithExitTime(0.9f).WithDuration(0);
+        var (_, _, animator) = Rig(controller);
+        host.Step(24);                               // 1.2 loops: the first pass of 0.9 went by with Go off
+        animator.SetBool("Go", true);
+        host.Step(12);                               // 1.8
+        Assert.True(animator.IsInState("Idle"));
+        host.Step(3);                                // 1.95: 1.9 passed
+        Assert.True(animator.IsInState("Next"));
+    }
 }

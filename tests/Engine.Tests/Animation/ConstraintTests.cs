@@ -79,6 +79,11 @@ public class ConstraintTests
         host.Step();
         float moved = Vector3.Distance(arm.Tip.Position, new Vector3(0, -2, 0));
         Assert.True(moved > 0.2f && Vector3.Distance(arm.Tip.Position, arm.Target.Position) > 0.2f, $"tip at {arm.Tip.Position}");
+
+        // With no clip rewriting the arm, a half weight stays half and does not creep to the target.
+        var half = arm.Tip.Position;
+        host.Step(10);
+        Assert.True(Vector3.Distance(half, arm.Tip.Position) < 1e-4f, $"tip at {arm.Tip.Position}");
     }
 
     [Fact]

@@ -106,7 +106,7 @@ public class ParticleSystemTests
 
         host.Step();
 
-        var items = host.Runtime.LastFrame.Transparent.Where(i => i.Material == ps.Material).ToList();
+        var items = host.Runtime.LastFrame.Transparent.Where(i => i.Material == ps.SharedMaterial).ToList();
         Assert.Equal(4, items.Count);
         foreach (var item in items)
         {

@@ -21,10 +21,19 @@ public sealed class AimConstraint : RigConstraint
     protected override void Apply(float weight)
     {
         var source = Source ?? Transform;
-        if (Target == null || source.GameObject.IsDestroyed || Target.GameObject.IsDestroyed) return;
+        if (Gone(Target) || Gone(source)) return;
+        RestoreInput(ref _memory, source);
+        Aim(source, weight);
+        RememberOutput(ref _memory, source);
+    }
+
+    private PartMemory _memory;
+
+    private void Aim(Transform source, float weight)
+    {
         var rot0 = source.Rotation;
         var aim = Vector3.Transform(Vector3.Normalize(AimAxis), rot0);
-        var want = Target.Position - source.Position;
+        var want = Target!.Position - source.Position;
         if (want.LengthSquared() < 1e-10f) return;
         var delta = RigMath.FromTo(aim, want);
         float angle = MathUtil.Angle(Quaternion.Identity, delta);

@@ -49,6 +49,32 @@ public abstract class RigConstraint : Component
 
     protected abstract void Apply(float weight);
 
+    /// <summary>Unset, or its object destroyed.</summary>
+    protected static bool Gone(Transform? t) => t is null || t.GameObject.IsDestroyed;
+
+    /// <summary>
+    /// When nothing rewrote a part since this constraint last moved it (no clip animates it), puts back the pose it
+    /// had before, so a partial weight does not pile up frame after frame.
+    /// </summary>
+    private protected static void RestoreInput(ref PartMemory memory, Transform part)
+    {
+        if (memory.Valid && part.LocalRotation == memory.Output) part.LocalRotation = memory.Input;
+        memory.Input = part.LocalRotation;
+    }
+
+    private protected static void RememberOutput(ref PartMemory memory, Transform part)
+    {
+        memory.Output = part.LocalRotation;
+        memory.Valid = true;
+    }
+
+    private protected struct PartMemory
+    {
+        public Quaternion Input;
+        public Quaternion Output;
+        public bool Valid;
+    }
+
     protected internal override void OnEnable() => AnimationSystem.For(GameObject.Runtime).Add(this);
     protected internal override void OnDisable() => AnimationSystem.For(GameObject.Runtime).Remove(this);
     protected internal override void OnDestroy() => AnimationSystem.For(GameObject.Runtime).Remove(this);
