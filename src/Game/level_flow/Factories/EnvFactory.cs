@@ -1,3 +1,4 @@
+using CodeBase.Combat;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Services.AssetManagement;
 using CodeBase.Services.PersistentProgress;
@@ -7,6 +8,8 @@ namespace CodeBase.Services.Factories;
 
 public interface IEnvFactory : IService
 {
+    Task<Coin> CreateCoin();
+    Task<Coin> CreateCrystal();
 }
 
 public class EnvFactory : IEnvFactory
@@ -23,5 +26,15 @@ public class EnvFactory : IEnvFactory
         _staticData = staticData;
         _assets = assets;
         _instantiater = instantiater;
+    }
+
+    public Task<Coin> CreateCoin() => CreatePickup("Env/CoinCollectable");
+
+    public Task<Coin> CreateCrystal() => CreatePickup("Env/CrystalCollectable");
+
+    private async Task<Coin> CreatePickup(string address)
+    {
+        var go = await _instantiater.InstantiateRegisteredAsync(address);
+        return go.GetComponent<Coin>() ?? throw new InvalidOperationException($"Template '{address}' has no Coin.");
     }
 }

@@ -1,3 +1,4 @@
+using CodeBase.Env;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Services.AssetManagement;
 using CodeBase.Services.PersistentProgress;
@@ -8,6 +9,7 @@ namespace CodeBase.Services.Factories;
 
 public interface IGameFactory : IService
 {
+    Level? Level { get; }
 }
 
 public class GameFactory : IGameFactory
@@ -20,6 +22,8 @@ public class GameFactory : IGameFactory
     private readonly IEnvFactory _envFactory;
     private readonly IWeaponFactory _weaponFactory;
     private readonly IUIFactory _uiFactory;
+
+    public Level? Level { get; private set; }
 
     public GameFactory(IAssetProvider assets, IStaticDataService staticData, IPersistentProgressService progressService,
         IInstantiaterRegistered instantiater, IWindowService windowService, IEnvFactory envFactory, IWeaponFactory weaponFactory,
