@@ -21,3 +21,9 @@ public static class CombatLevel
         if (level != null) level.Result = false;
     }
 }
+
+public static class TransformAlive
+{
+    /// <summary>Whether a held transform still belongs to a live object (transforms are not engine objects themselves).</summary>
+    public static bool IsAlive(this Transform? transform) => transform != null && EngineObject.IsAlive(transform.GameObject);
+}

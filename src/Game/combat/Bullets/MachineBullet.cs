@@ -48,9 +48,9 @@ public class MachineBullet : BulletBase
     {
         if (!CanFly) return;
         var direction = ForwardTransform != null ? _direction : Transform.Forward;
-        if (Target != null)
+        if (Target.IsAlive())
         {
-            if (LookAtTarget) Transform.LookAt(Target.Position);
+            if (LookAtTarget) Transform.LookAt(Target!.Position);
             Transform.Position += direction * (FlySpeed * Time.DeltaTime);
         }
         else

@@ -8,6 +8,8 @@ namespace CodeBase.Combat;
 /// Picks, every frame, the nearest enemy collider within <see cref="Radius"/> that can be seen from
 /// <see cref="PointFromCast"/>, and exposes its aim point as <see cref="LookTarget"/>.
 /// </summary>
+/// <remarks>Runs before the other updates so the character and its movement see this frame's target.</remarks>
+[ExecutionOrder(-50)]
 public class EnemyFinder : Component, ITargetFinder
 {
     private const int BufferSize = 20;
@@ -18,7 +20,14 @@ public class EnemyFinder : Component, ITargetFinder
     public float CooldownForFind = 1;
     public bool CanCheck = true;
 
-    public Transform? LookTarget { get; private set; }
+    private Transform? _lookTarget;
+
+    /// <summary>The chosen enemy's aim point; null once that enemy is gone.</summary>
+    public Transform? LookTarget
+    {
+        get => _lookTarget.IsAlive() ? _lookTarget : null;
+        private set => _lookTarget = value;
+    }
 
     private readonly Collider[] _colliders = new Collider[BufferSize];
     private readonly List<Transform> _transforsForCheck = new(BufferSize);

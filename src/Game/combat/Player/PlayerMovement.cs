@@ -64,7 +64,7 @@ public class PlayerMovement : Component
         }
         _directionToMove = direction;
 
-        var target = Player != null ? Player.LookTarget : null;
+        var target = Player != null && Player.LookTarget.IsAlive() ? Player.LookTarget : null;
         if (direction.LengthSquared() < 1e-10f)
         {
             if (!_isStoped)

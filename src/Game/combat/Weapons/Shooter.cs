@@ -60,7 +60,7 @@ public class Shooter : Component
             if (LHandTarget != null && weapon.LHandPoint != null) LHandTarget.Position = weapon.LHandPoint.Position;
         }
 
-        if (LookTarget != null) Aim(weapon, LookTarget);
+        if (LookTarget.IsAlive()) Aim(weapon, LookTarget!);
         else Release(weapon);
     }
 
