@@ -23,6 +23,8 @@ public sealed class CombatFixture : IDisposable
     {
         Game = new GameHarness().Boot<LoadGameSceneState>();
         Level = new GameObject("TestLevel").AddComponent<Level>();
+        // The boot leaves the loading curtain up; it would take every touch.
+        EngineObject.FindObjectOfType<LoadingCurtain>()?.GameObject.SetActive(false);
     }
 
     public GameHarness Game { get; }
