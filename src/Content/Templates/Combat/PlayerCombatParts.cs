@@ -125,14 +125,13 @@ public static class PlayerCombatParts
         player.CameraPointCanMove = true;
     }
 
+    // On the root, so collected pickups go back under the level root, beside the character.
     private static void AddMagnet(Player player, GameObject root)
     {
-        var magnet = new GameObject("CoinCollector", root.Transform);
-        magnet.Transform.LocalPosition = new Vector3(0, 1f, 0);
-        var collector = magnet.AddComponent<CoinCollector>();
+        var collector = root.AddComponent<CoinCollector>();
         collector.Radius = 3.5f;
         collector.MoveDuration = 12;
-        collector.MovePoint = magnet.Transform;
+        collector.MovePoint = Point(root.Transform, "CoinPoint", new Vector3(0, 1f, 0));
         collector.Count = 1;
         collector.BonusComponent = player.BonusComponent;
         player.CoinCollector = collector;

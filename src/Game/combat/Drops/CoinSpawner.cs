@@ -92,8 +92,14 @@ public class CoinSpawner : Component
                 var candidate = pool[i];
                 if (candidate == null || candidate.GameObject.ActiveSelf || candidate.CurrencyType != currencyType) continue;
                 candidate.Transform.LocalScale = Vector3.One;
-                if (candidate.Rigidbody != null) candidate.Rigidbody.IsKinematic = false;
                 candidate.GameObject.SetActive(true);
+                if (candidate.Rigidbody != null)
+                {
+                    candidate.Rigidbody.IsKinematic = false;
+                    // A re-used pickup must not carry the motion it had when it was last put away.
+                    candidate.Rigidbody.Velocity = Vector3.Zero;
+                    candidate.Rigidbody.AngularVelocity = Vector3.Zero;
+                }
                 return candidate;
             }
         }
