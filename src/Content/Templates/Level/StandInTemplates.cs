@@ -1,6 +1,5 @@
 using System.Numerics;
 using CodeBase.Combat;
-using CodeBase.Logic;
 using CodeBase.Types;
 using CodeBase.UI.Elements;
 using Quelvar.Engine;

@@ -100,7 +100,7 @@ public class FailedState : IState
         var progress = _progressService.Progress;
         _failedWindow = CreateWindow();
         _failedWindow?.SetLevelNumber(progress.SerialStageNumber + 1);
-        _gameFactory.Level?.Player?.CoinCollector?.CollectAll();
+        _gameFactory.Level?.Player?.CoinCollector?.CollectAll(null);
         _vibroService.PlayFailure();
         _failedWindow?.ReShowCloseButton();
         BlockPlayer();

@@ -1,3 +1,4 @@
+using CodeBase.Combat;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
 using CodeBase.Logic;

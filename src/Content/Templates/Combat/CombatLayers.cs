@@ -1,0 +1,13 @@
+using Quelvar.Engine;
+
+namespace Quelvar.Content.Templates.Combat;
+
+/// <summary>The layer of the player's projectiles; enemies' damage intakes listen to it.</summary>
+public static class CombatLayers
+{
+    public const int PlayerBullet = 17;
+    public const string PlayerBulletName = "PlayerBullet";
+    public static int PlayerBulletMask => 1 << PlayerBullet;
+
+    public static void Register() => LayerMask.SetName(PlayerBullet, PlayerBulletName);
+}
