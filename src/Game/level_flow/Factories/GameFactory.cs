@@ -6,11 +6,12 @@ using CodeBase.UI.Services;
 
 namespace CodeBase.Services.Factories;
 
-public interface IGameFactory : IService
+public partial interface IGameFactory : IService
 {
+    CodeBase.Env.Level? Level { get; }
 }
 
-public class GameFactory : IGameFactory
+public partial class GameFactory : IGameFactory
 {
     private readonly IAssetProvider _assets;
     private readonly IStaticDataService _staticData;
@@ -34,4 +35,6 @@ public class GameFactory : IGameFactory
         _weaponFactory = weaponFactory;
         _uiFactory = uiFactory;
     }
+
+    public CodeBase.Env.Level? Level { get; set; }
 }

@@ -13,4 +13,6 @@ public class EnemyDeathTracker : IService
         _enemyProvider = enemyProvider;
         _progressService = progressService;
     }
+
+    public void AddEnemy(CodeBase.Combat.Enemy enemy) => _enemyProvider.AddEnemy(enemy);
 }
