@@ -93,10 +93,19 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
         barricade.OnBarricadeDestroed += MoveToPlayer;
     }
 
+    /// <summary>Ends the run or the jump where the enemy is (it was killed on the way).</summary>
+    public void StopRoute()
+    {
+        if (_jumpTweem != null && _jumpTweem.IsActive()) _jumpTweem.Kill();
+        if (_moveTween != null && _moveTween.IsActive()) _moveTween.Kill();
+    }
+
     public void MoveToPlayer()
     {
         var enemy = Enemy;
-        if (enemy == null || this == null) return;
+        if (this == null || enemy == null) return;
+        // A dead enemy still waiting on a barricade stays where it fell.
+        if (enemy.Death != null && enemy.Death.IsDead) return;
 
         enemy.EnemyAnimator?.MoveAnimationPlay();
         var move = enemy.EnemyMove;
