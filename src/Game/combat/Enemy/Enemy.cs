@@ -36,6 +36,9 @@ public class Enemy : Component
 
     protected override void Awake() => EnemyAnimator = GetComponent<IEnemyAnimator>();
 
+    // Objects put together in code may add the animator after the root.
+    protected override void Start() => EnemyAnimator ??= GetComponent<IEnemyAnimator>();
+
     public void AddDeaactivatable(IDeactivatable deactivatable) => _deactivatables.Add(deactivatable);
 
     /// <summary>Switches off the station behaviours, in the order they were added, and forgets them.</summary>
