@@ -1,6 +1,6 @@
 using CodeBase.Data;
 using CodeBase.Services.Audio;
-using Quelvar.Content.Audio;
+using Quelvar.Content.Sounds;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
 using Quelvar.Content.Templates.Enemies;
@@ -17,7 +17,7 @@ public static class GameContent
     {
         ResourceTypes.RegisterAssembly(typeof(PlayerProgress).Assembly);
         GameLayers.Register();
-        AudioClips.Resolver = SoundClips.Get;
+        AudioClips.Resolver = name => SoundLibrary.TryGet(name, out var clip) ? clip : null;
         CoreTemplates.Register();
         EnemyContent.Register();
         PlaceholderTemplates.Register();

@@ -32,6 +32,21 @@ public sealed partial class Animator
                     }
                     bs.BlendParameter = IndexOf(src.BlendTree.Parameter);
                 }
+                else if (src.BlendTree2D != null)
+                {
+                    var children = src.BlendTree2D.Children;
+                    bs.Children = new AnimationClip[children.Count];
+                    bs.Positions = new Vector2[children.Count];
+                    bs.Reversed = new bool[children.Count];
+                    for (int c = 0; c < children.Count; c++)
+                    {
+                        bs.Children[c] = _controller!.Resolve(children[c].Clip);
+                        bs.Positions[c] = children[c].Position;
+                        bs.Reversed[c] = children[c].Reverse;
+                    }
+                    bs.BlendParameter = IndexOf(src.BlendTree2D.ParameterX);
+                    bs.BlendParameterY = IndexOf(src.BlendTree2D.ParameterY);
+                }
                 else if (src.Clip != null) bs.Clip = _controller!.Resolve(src.Clip);
                 states[s] = bs;
             }

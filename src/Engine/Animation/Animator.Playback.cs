@@ -36,7 +36,8 @@ public sealed partial class Animator
     public string GetCurrentStateName(int layer = 0)
     {
         EnsureController();
-        return layer >= 0 && layer < _playback.Length ? _layers[layer].States[_playback[layer].Current].Source.Name : "";
+        return layer >= 0 && layer < _playback.Length && _layers[layer].States.Length > 0
+            ? _layers[layer].States[_playback[layer].Current].Source.Name : "";
     }
 
     public bool IsInState(string stateName, int layer = 0) => GetCurrentStateName(layer) == stateName;
@@ -49,8 +50,12 @@ public sealed partial class Animator
     public float GetCurrentStateLength(int layer = 0)
     {
         EnsureController();
-        return layer >= 0 && layer < _playback.Length ? StateLength(_layers[layer].States[_playback[layer].Current]) : 0f;
+        return layer >= 0 && layer < _playback.Length && _layers[layer].States.Length > 0
+            ? StateLength(_layers[layer].States[_playback[layer].Current]) : 0f;
     }
+
+    /// <summary>Advances and applies this animator now by <paramref name="seconds"/> (times <see cref="Speed"/>), outside the frame loop.</summary>
+    public void Step(float seconds) => Evaluate(seconds, seconds);
 
     /// <summary>Finds the parts again (after parts were added or replaced under this object).</summary>
     public void Rebind() => _partsBound = false;
@@ -178,6 +183,13 @@ public sealed partial class Animator
     private void BlendWeights(BoundState state, Span<float> weights)
     {
         weights.Clear();
+        if (state.Positions != null)
+        {
+            var input = new Vector2(state.BlendParameter >= 0 ? _values[state.BlendParameter] : 0f,
+                state.BlendParameterY >= 0 ? _values[state.BlendParameterY] : 0f);
+            DirectionalBlend.Weights(state.Positions, input, weights);
+            return;
+        }
         var th = state.Thresholds!;
         float v = state.BlendParameter >= 0 ? _values[state.BlendParameter] : 0f;
         if (v <= th[0]) { weights[0] = 1; return; }

@@ -24,6 +24,9 @@ internal sealed class BoundState
     public float[]? Thresholds;
     public bool[]? Reversed;
     public int BlendParameter = -1;
+    /// <summary>Directional blends: the child positions and the second parameter.</summary>
+    public System.Numerics.Vector2[]? Positions;
+    public int BlendParameterY = -1;
     public int SpeedParameter = -1;
     public BoundTransition[] Transitions = Array.Empty<BoundTransition>();
     // Filled when the parts are bound.

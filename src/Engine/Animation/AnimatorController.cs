@@ -76,6 +76,9 @@ public sealed class AnimatorController : RuntimeAnimatorController
                 if (state.BlendTree != null)
                     foreach (var child in state.BlendTree.Children)
                         if (!into.Contains(child.Clip)) into.Add(child.Clip);
+                if (state.BlendTree2D != null)
+                    foreach (var child in state.BlendTree2D.Children)
+                        if (!into.Contains(child.Clip)) into.Add(child.Clip);
             }
     }
 

@@ -38,6 +38,13 @@ public sealed class AnimatorLayer
         return state;
     }
 
+    public AnimatorState AddBlendState2D(string name, string parameterX, string parameterY, float speed = 1f)
+    {
+        var state = AddState(name, null, speed);
+        state.BlendTree2D = new BlendTree2D(this, parameterX, parameterY);
+        return state;
+    }
+
     public AnimatorState? FindState(string name)
     {
         foreach (var s in _states) if (s.Name == name) return s;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quelvar.Engine;
 
 public sealed class AnimatorState
@@ -21,6 +23,7 @@ public sealed class AnimatorState
     internal int Index { get; }
     public AnimationClip? Clip { get => _clip; set { _clip = value; Layer.Changed(); } }
     public BlendTree1D? BlendTree { get; internal set; }
+    public BlendTree2D? BlendTree2D { get; internal set; }
     public float Speed { get => _speed; set { _speed = value; Layer.Changed(); } }
     /// <summary>A float parameter multiplied into the speed, or null.</summary>
     public string? SpeedParameter { get => _speedParameter; set { _speedParameter = value; Layer.Changed(); } }
@@ -65,4 +68,37 @@ public sealed class BlendTree1D
         _layer.Changed();
         return this;
     }
+}
+
+public readonly record struct BlendChild2D(AnimationClip Clip, Vector2 Position, bool Reverse = false);
+
+/// <summary>
+/// Blends clips placed by direction on two float parameters (x sideways, y forwards): the two clips whose directions
+/// enclose the input share it by angle, and a clip at the centre (idle) takes over as the input shrinks. The clips play
+/// in step (normalised time).
+/// </summary>
+public sealed class BlendTree2D
+{
+    private readonly List<BlendChild2D> _children = new();
+    private readonly AnimatorLayer _layer;
+
+    internal BlendTree2D(AnimatorLayer layer, string parameterX, string parameterY)
+    {
+        _layer = layer;
+        ParameterX = parameterX;
+        ParameterY = parameterY;
+    }
+
+    public string ParameterX { get; }
+    public string ParameterY { get; }
+    public IReadOnlyList<BlendChild2D> Children => _children;
+
+    public BlendTree2D Add(AnimationClip clip, Vector2 position, bool reverse = false)
+    {
+        _children.Add(new BlendChild2D(clip, position, reverse));
+        _layer.Changed();
+        return this;
+    }
+
+    public BlendTree2D Add(AnimationClip clip, float x, float y, bool reverse = false) => Add(clip, new Vector2(x, y), reverse);
 }

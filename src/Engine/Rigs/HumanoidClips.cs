@@ -12,11 +12,12 @@ public static class HumanoidClips
 {
     public const string IdleName = "Idle", WalkName = "Walk", RunName = "Run", JumpName = "Jump", AttackName = "Attack",
         BreakName = "Break", DeathName = "Death", ShootName = "Shoot", ThrowName = "Throw", MeleeSlashName = "MeleeSlash",
-        RoarName = "Roar", CastName = "Cast";
+        RoarName = "Roar", CastName = "Cast", StrafeName = "Strafe";
 
     public static AnimationClip[] All(float height = 1.8f) => new[]
     {
         Idle(), Walk(height), Run(height), Jump(height), Attack(), Break(), Death(height), Shoot(), Throw(), MeleeSlash(), Roar(), Cast(),
+        Strafe(height),
     };
 
     public static AnimationClip Idle()
@@ -78,6 +79,24 @@ public static class HumanoidClips
         c.AddEuler(P.LowerArmL, 0, elbow, 0, 0).AddEuler(P.LowerArmL, length, elbow, 0, 0);
         c.AddEuler(P.LowerArmR, 0, elbow, 0, 0).AddEuler(P.LowerArmR, length, elbow, 0, 0);
         c.AddEuler(P.Spine, 0, lean, 0, 0).AddEuler(P.Spine, length, lean, 0, 0);
+        return c;
+    }
+
+    /// <summary>Side-steps to the right (+x); played backwards it steps to the left.</summary>
+    public static AnimationClip Strafe(float height = 1.8f)
+    {
+        float s = height / 1.8f;
+        var c = new AnimationClip(StrafeName, 0.5f, loop: true);
+        foreach (var (t, spread) in new[] { (0f, 1f), (0.25f, 0f), (0.5f, 1f) })
+        {
+            c.AddEuler(P.UpperLegR, t, -5, 0, 5 + 22 * spread).AddEuler(P.UpperLegL, t, -5, 0, 5 - 17 * spread);
+            c.AddEuler(P.LowerLegR, t, 8, 0, 0).AddEuler(P.LowerLegL, t, 8 + 30 * (1 - spread), 0, 0);
+            c.AddEuler(P.FootR, t, 0, 0, -(5 + 22 * spread) * 0.7f).AddEuler(P.FootL, t, 0, 0, -(5 - 17 * spread) * 0.7f);
+            c.AddPositionOffset(P.Pelvis, t, new Vector3(0, -0.05f * s * spread, 0));
+            c.AddEuler(P.UpperArmL, t, -10, 0, -8 - 6 * spread).AddEuler(P.UpperArmR, t, -10, 0, 8 + 6 * spread);
+            c.AddEuler(P.LowerArmL, t, -35, 0, 0).AddEuler(P.LowerArmR, t, -35, 0, 0);
+            c.AddEuler(P.Spine, t, 5, 0, -3 * spread);
+        }
         return c;
     }
 
