@@ -19,6 +19,7 @@ public static class GameContent
         GameLayers.Register();
         AudioClips.Resolver = name => SoundLibrary.TryGet(name, out var clip) ? clip : null;
         CoreTemplates.Register();
+        Templates.Level.LevelTemplates.Register();
         EnemyContent.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);

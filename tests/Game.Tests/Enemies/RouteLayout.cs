@@ -49,8 +49,8 @@ internal sealed class RouteLayout
         Barricade.Health = health;
         Destroer = barricadeObject.AddComponent<BarricadeDestroer>();
         Destroer.Barricade = Barricade;
-        Destroer.BarricadeOrigin = new Vector3(-0.3f, 0.9f, 0);
-        Destroer.BarricadeDestination = new Vector3(0.6f, 1f, 1.5f);
+        Destroer.BarricadeOrigin = Point("PressOrigin", new Vector3(0.5f, FloorTop, -1.5f));
+        Destroer.BarricadeDestination = Point("PressDestination", new Vector3(1.7f, FloorTop + 2f, 1.5f));
         Destroer.EnemyMask = 1 << GameLayers.Enemy;
     }
 

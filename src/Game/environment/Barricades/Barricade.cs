@@ -21,4 +21,11 @@ public class Barricade : Component
         BarricadeDestroer ??= GetComponent<BarricadeDestroer>();
         BarricadeTargetPoints ??= GetComponentInChildren<BarricadeTargetPoints>();
     }
+
+    public void Restore()
+    {
+        IsAlive = true;
+        IsDamaged = false;
+        OnBarricadeRestored?.Invoke();
+    }
 }

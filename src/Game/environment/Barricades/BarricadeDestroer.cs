@@ -9,7 +9,8 @@ namespace CodeBase.Env;
 
 /// <summary>
 /// Enemies standing in the pressure box press on the barricade: every 0.3 s of game time it loses one point per
-/// enemy, and a super-strong enemy breaks it at once.
+/// enemy, and a super-strong enemy breaks it at once. The box is unrotated, spanned by the world positions of two
+/// opposite corners.
 /// </summary>
 public class BarricadeDestroer : Component
 {
@@ -17,8 +18,8 @@ public class BarricadeDestroer : Component
     private const int MaxEnemies = 20;
 
     public Barricade? Barricade;
-    public Vector3 BarricadeOrigin;
-    public Vector3 BarricadeDestination = new(1, 1, 1);
+    public Transform? BarricadeOrigin;
+    public Transform? BarricadeDestination;
     private readonly Collider[] _enemiesColliders = new Collider[MaxEnemies];
     private float _timer;
     private int _enemyMask = -1;
@@ -87,8 +88,10 @@ public class BarricadeDestroer : Component
     private int CountEnemies()
     {
         if (!GameObject.ActiveInHierarchy || Transform.LocalScale.LengthSquared() < 1e-10f) return 0;
-        return Physics.OverlapBoxNonAlloc(Transform.Position + BarricadeOrigin, BarricadeDestination, _enemiesColliders,
-            Quaternion.Identity, _enemyMask);
+        if (BarricadeOrigin == null || BarricadeDestination == null) return 0;
+        var a = BarricadeOrigin.Position;
+        var b = BarricadeDestination.Position;
+        return Physics.OverlapBoxNonAlloc((a + b) * 0.5f, Vector3.Abs(b - a) * 0.5f, _enemiesColliders, Quaternion.Identity, _enemyMask);
     }
 
     private void CheckHealth()

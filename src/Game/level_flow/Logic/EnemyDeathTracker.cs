@@ -1,5 +1,6 @@
 using CodeBase.Infrastructure.Services;
 using CodeBase.Services.PersistentProgress;
+using Quelvar.Engine;
 
 namespace CodeBase.Logic;
 
@@ -7,6 +8,7 @@ public class EnemyDeathTracker : IService
 {
     private readonly EnemyProvider _enemyProvider;
     private readonly IPersistentProgressService _progressService;
+    private readonly List<GameObject> _enemies = new();
 
     public EnemyDeathTracker(EnemyProvider enemyProvider, IPersistentProgressService progressService)
     {
@@ -14,5 +16,12 @@ public class EnemyDeathTracker : IService
         _progressService = progressService;
     }
 
-    public void AddEnemy(CodeBase.Combat.Enemy enemy) => _enemyProvider.AddEnemy(enemy);
+    public void AddEnemy(CodeBase.Combat.Enemy enemy)
+    {
+        _enemies.Add(enemy.GameObject);
+        _enemyProvider.AddEnemy(enemy);
+    }
+
+    /// <summary>The live tracked enemies.</summary>
+    public IReadOnlyCollection<GameObject> Enemies => _enemies;
 }
