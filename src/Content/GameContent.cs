@@ -4,6 +4,7 @@ using Quelvar.Content.Sounds;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
 using Quelvar.Content.Templates.Combat;
+using Quelvar.Content.Templates.Enemies;
 using Quelvar.Content.UI;
 using Quelvar.Engine;
 
@@ -23,6 +24,7 @@ public static class GameContent
         UiTemplates.Register();
         CombatTemplates.Register();
         Templates.Level.LevelTemplates.Register();
+        EnemyContent.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);
     }

@@ -1,4 +1,3 @@
-using Quelvar.Content;
 using Quelvar.Desktop.Demo;
 using Quelvar.Engine;
 using Quelvar.Engine.RaylibHost;

@@ -14,7 +14,7 @@ using Quelvar.Engine;
 
 namespace CodeBase.Services.Factories;
 
-public interface IGameFactory : IService
+public partial interface IGameFactory : IService
 {
     Level? Level { get; }
     LevelCollection LevelCollection { get; }
@@ -32,7 +32,7 @@ public interface IGameFactory : IService
 }
 
 /// <summary>Builds a level (root, player, and through the environment factory the train and surroundings) and owns it while it is played.</summary>
-public class GameFactory : IGameFactory
+public partial class GameFactory : IGameFactory
 {
     private const float LateRestoreDelay = 1f;
 
@@ -147,6 +147,9 @@ public class GameFactory : IGameFactory
         }
         if (shooter == null) return;
 
+        var instance = EngineObject.Instantiate(template, shooter.Transform);
+        var weapon = instance.GetComponent<Weapon>() ?? instance.AddComponent<Weapon>();
+
         var old = shooter.CurrentWeapon;
         if (old != null)
         {
@@ -154,9 +157,6 @@ public class GameFactory : IGameFactory
             old.Destroy();
             EngineObject.Destroy(old.GameObject);
         }
-
-        var instance = EngineObject.Instantiate(template, shooter.Transform);
-        var weapon = instance.GetComponent<Weapon>() ?? instance.AddComponent<Weapon>();
         if (Level != null) weapon.Init(Level.Transform);
         weapon.WeaponPeacker = peacker;
         shooter.CurrentWeapon = weapon;

@@ -28,7 +28,7 @@ public class LootFeature : IService
 
     public void UpdateEnemyCount() => _enemiesCount++;
 
-    public void SpawnLoot(CoinSpawner spawner)
+    public void SpawnLoot(CoinSpawner? spawner)
     {
         _enemiesCount--;
         if (spawner == null) return;

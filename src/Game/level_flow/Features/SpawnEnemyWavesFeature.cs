@@ -111,14 +111,10 @@ public class SpawnEnemyWavesFeature : IService
         }
     }
 
+    // A share's faults are logged by its spawner; here it only stops being outstanding.
     private void Watch(Task share)
     {
-        if (share.IsCompleted)
-        {
-            if (share.IsFaulted) Log.Error($"A spawner failed its share of the wave: {share.Exception?.GetBaseException().Message}");
-            return;
-        }
-        if (_enemyDeathTracker == null) return;
+        if (share.IsCompleted || _enemyDeathTracker == null) return;
         int ticket = _enemyDeathTracker.BeginSpawn();
         AwaitShare(share, ticket);
     }
@@ -126,7 +122,7 @@ public class SpawnEnemyWavesFeature : IService
     private async void AwaitShare(Task share, int ticket)
     {
         try { await share; }
-        catch (Exception e) { Log.Error($"A spawner failed its share of the wave: {e.GetBaseException().Message}"); }
+        catch (Exception) { }
         finally { _enemyDeathTracker?.EndSpawn(ticket); }
     }
 
