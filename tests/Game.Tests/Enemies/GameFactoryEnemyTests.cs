@@ -73,9 +73,9 @@ public class GameFactoryEnemyTests
     [Fact]
     public void Every_kind_named_by_the_static_data_resolves_to_a_working_enemy_and_every_effect_to_particles()
     {
-        using var game = new GameHarness().Boot<CodeBase.Infrastructure.States.LoadGameSceneState>();
+        using var game = LevelGame.Boot();
         var factory = game.Service<CodeBase.Services.Factories.IGameFactory>();
-        var parent = new GameObject("Parent").Transform;
+        var parent = game.Level().Transform;
         var problems = new List<string>();
 
         void Check(string what, GameObject monster, bool wave)
