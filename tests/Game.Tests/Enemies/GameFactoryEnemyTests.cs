@@ -113,3 +113,39 @@ public class GameFactoryEnemyTests
         Assert.Empty(game.Logs.Errors);
     }
 }
+
+public class LootBoxCreationTests
+{
+    [Fact]
+    public void A_loot_box_comes_from_the_first_entry_of_its_type_unparented_and_an_unlisted_type_gives_nothing()
+    {
+        using var game = LevelGame.Boot();
+        EngineRuntime.Templates.Register("Test/RareFirst", () => Box("RareFirst"));
+        EngineRuntime.Templates.Register("Test/RareSecond", () => Box("RareSecond"));
+        var entries = game.Service<IStaticDataService>().LootBoxStaticDataStaticData().LootBoxAssetDatas;
+        var saved = entries.ToList();
+        try
+        {
+            entries.Clear();
+            entries.Add(new CodeBase.StaticData.LootBoxAssetData { lootBoxType = LootBoxType.Rare, LootBoxAsset = new AssetReference("Test/RareFirst") });
+            entries.Add(new CodeBase.StaticData.LootBoxAssetData { lootBoxType = LootBoxType.Rare, LootBoxAsset = new AssetReference("Test/RareSecond") });
+
+            var box = game.Await(game.Factory().CreateLootBoxByType(LootBoxType.Rare))!;
+            Assert.Equal("RareFirst", box.GameObject.Name);
+            Assert.Null(box.Transform.Parent);
+            Assert.Null(game.Await(game.Factory().CreateLootBoxByType(LootBoxType.Legendary)));
+        }
+        finally
+        {
+            entries.Clear();
+            entries.AddRange(saved);
+        }
+    }
+
+    private static GameObject Box(string name)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<CodeBase.Features.LootBox>();
+        return go;
+    }
+}
