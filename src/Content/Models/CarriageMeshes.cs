@@ -47,11 +47,16 @@ internal static class CarriageMeshes
     }
 
     /// <summary>The deck: planks on top (floor top at <see cref="CarriageModels.Dimensions.FloorHeight"/>), painted side beams.</summary>
-    public static Mesh Deck(Color paint, string key) => MeshCache.Kit("Carriage.Deck." + key, k =>
+    public static Mesh Deck(Color paint, Color floor, string key) => MeshCache.Kit("Carriage.Deck." + key, k =>
     {
-        k.Box(new(-HalfW, 0.95f, -HalfL), new(HalfW, FloorHeight, HalfL), Palette.WoodLight);
-        foreach (float x in new[] { -1.07f, -0.53f, 0f, 0.53f, 1.07f })
-            k.Box(new(x - 0.02f, FloorHeight, -HalfL + 0.05f), new(x + 0.02f, FloorHeight + 0.006f, HalfL - 0.05f), Palette.Wood);
+        k.Box(new(-HalfW, 0.95f, -HalfL), new(HalfW, FloorHeight, HalfL), floor);
+        foreach (float x in new[] { -0.8f, -0.27f, 0.27f, 0.8f })
+            k.Box(new(x - 0.02f, FloorHeight, -HalfL + 0.3f), new(x + 0.02f, FloorHeight + 0.006f, HalfL - 0.3f), Palette.Shade(floor, -0.2f));
+        // Painted border around the deck, so the carriage's colour reads from above.
+        k.Box(new(-HalfW, FloorHeight, -HalfL), new(-HalfW + 0.25f, FloorHeight + 0.008f, HalfL), paint);
+        k.Box(new(HalfW - 0.25f, FloorHeight, -HalfL), new(HalfW, FloorHeight + 0.008f, HalfL), paint);
+        k.Box(new(-HalfW + 0.25f, FloorHeight, -HalfL), new(HalfW - 0.25f, FloorHeight + 0.008f, -HalfL + 0.25f), paint);
+        k.Box(new(-HalfW + 0.25f, FloorHeight, HalfL - 0.25f), new(HalfW - 0.25f, FloorHeight + 0.008f, HalfL), paint);
         k.Box(new(-HalfW - 0.04f, 0.86f, -HalfL), new(-HalfW, FloorHeight - 0.06f, HalfL), paint);
         k.Box(new(HalfW, 0.86f, -HalfL), new(HalfW + 0.04f, FloorHeight - 0.06f, HalfL), paint);
     });
@@ -105,14 +110,30 @@ internal static class CarriageMeshes
                     foreach (float x in new[] { -HalfW + 0.1f, HalfW - 0.1f })
                         k.Box(new(x - 0.1f, y + 1.45f, z - 0.1f), new(x + 0.1f, y + 1.7f, z + 0.1f), Palette.Yellow);
                 break;
-            case CarriageDecor.Awning:
-                foreach (float z in new[] { -3.7f, -1.1f })
-                    k.Box(new(-1.52f, y, z - 0.05f), new(-1.42f, y + 1.75f, z + 0.05f), Palette.White);
-                for (int i = 0; i < 5; i++)
+            case CarriageDecor.Bunting:
+                // Strings of little flags between the corner posts, across both ends and along the sides.
+                foreach (var (a, b) in new[]
                 {
-                    float z0 = -3.8f + i * 0.56f;
-                    var c = i % 2 == 0 ? Palette.Red : Palette.White;
-                    k.Block(new Vector3(-0.95f, y + 1.85f, z0 + 0.28f), new Vector3(1.3f, 0.06f, 0.56f), c, new Vector3(0, 0, -14f));
+                    (new Vector3(-HalfW + 0.1f, y + 1.4f, HalfL - 0.1f), new Vector3(HalfW - 0.1f, y + 1.4f, HalfL - 0.1f)),
+                    (new Vector3(-HalfW + 0.1f, y + 1.4f, -HalfL + 0.1f), new Vector3(HalfW - 0.1f, y + 1.4f, -HalfL + 0.1f)),
+                    (new Vector3(-HalfW + 0.1f, y + 1.4f, -HalfL + 0.1f), new Vector3(-HalfW + 0.1f, y + 1.4f, HalfL - 0.1f)),
+                    (new Vector3(HalfW - 0.1f, y + 1.4f, -HalfL + 0.1f), new Vector3(HalfW - 0.1f, y + 1.4f, HalfL - 0.1f)),
+                })
+                {
+                    float len = Vector3.Distance(a, b);
+                    int flags = (int)(len / 0.45f);
+                    var dir = Vector3.Normalize(b - a);
+                    var across = new Vector3(dir.Z, 0, -dir.X) * 0.02f;
+                    for (int i = 0; i < flags; i++)
+                    {
+                        float t0 = (i + 0.15f) / flags, t1 = (i + 0.85f) / flags;
+                        var p0 = Vector3.Lerp(a, b, t0); var p1 = Vector3.Lerp(a, b, t1);
+                        float sag = 0.25f * 4f * ((i + 0.5f) / flags) * (1 - (i + 0.5f) / flags);
+                        p0.Y -= sag; p1.Y -= sag;
+                        var tip = (p0 + p1) / 2f - new Vector3(0, 0.26f, 0);
+                        var c = (i % 3) switch { 0 => Palette.Red, 1 => Palette.Blue, _ => Palette.Green };
+                        k.Tetra(p0 - across, p1 - across, tip, (p0 + p1) / 2f + across, c);
+                    }
                 }
                 break;
             case CarriageDecor.Crates:
@@ -199,10 +220,10 @@ internal static class CarriageMeshes
         k.Ball(bottomCentre + new Vector3(0, 0.18f, 0), new(0.3f, 0.2f, 0.24f), Palette.Cream, 6, 4);
 
     /// <summary>Upper floor over the front half: slab, posts and railings with an opening above the stairs.</summary>
-    public static Mesh SecondFloor(Color paint, Color trim, string key) => MeshCache.Kit("Carriage.SecondFloor." + key, k =>
+    public static Mesh SecondFloor(Color paint, Color trim, Color floor, string key) => MeshCache.Kit("Carriage.SecondFloor." + key, k =>
     {
         const float top = UpperFloorHeight, z0 = UpperFloorStart, z1 = HalfL;
-        k.Box(new(-HalfW, top - 0.16f, z0), new(HalfW, top, z1), Palette.WoodLight);
+        k.Box(new(-HalfW, top - 0.16f, z0), new(HalfW, top, z1), Palette.Shade(floor, 0.08f));
         k.Box(new(-HalfW - 0.03f, top - 0.3f, z0 - 0.03f), new(HalfW + 0.03f, top - 0.16f, z1 + 0.03f), paint);
         foreach (float x in new[] { -HalfW + 0.12f, HalfW - 0.12f })
             foreach (float z in new[] { z0 + 0.12f, z1 - 0.12f })
