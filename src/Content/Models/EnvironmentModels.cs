@@ -24,6 +24,8 @@ public static class EnvironmentModels
     public static IReadOnlyList<string> EnvTypes { get; } = ["Forest", "EnvCity", "CityRoad", "EnvBeach", "EnvDesert", "EnvNewYork", "EnvVegas"];
 
     private const float G = GroundHeight;
+    /// <summary>Half width of the strip along the track kept free of scenery (the train and its climbing enemies).</summary>
+    private const float TrackClearance = 2.8f;
     private const float HalfL = TileLength / 2f;
     private const float HalfW = TileWidth / 2f;
 
@@ -213,7 +215,7 @@ public static class EnvironmentModels
                 Scatter(props, seed + 2, tile, 4.6f, 8f, 3.4f, 4f, 0.5f,
                     [new("Towel", v => v == 0 ? EnvironmentProps.Towel(Colors.Pink, Colors.White) : EnvironmentProps.Towel(Colors.Teal, Colors.Yellow), 2),
                      new("BeachBall", _ => EnvironmentProps.BeachBall, 1), new("Sandcastle", _ => EnvironmentProps.Sandcastle, 1)], rightOnly: true);
-                Scatter(props, seed + 1, tile, 5f, 38f, 4.5f, 5.5f, 0.55f,
+                Scatter(props, seed + 1, tile, 7f, 38f, 4.5f, 5.5f, 0.55f,
                     [new("Palm", EnvironmentProps.Palm, 3), new("Palm", EnvironmentProps.Palm, 3), new("Rock", v => EnvironmentProps.Rock(Colors.Rgb(0xC8, 0xB0, 0x90), v), 2),
                      new("Hut", _ => EnvironmentProps.Hut, 1)], rightOnly: true);
                 break;
@@ -237,7 +239,7 @@ public static class EnvironmentModels
             case "EnvVegas":
                 Row(props, "Lamp", EnvironmentProps.Lamp(true), 5.9f, 8f, 0f, true, glow: true);
                 Row(props, "Palm", EnvironmentProps.Palm(1), 8f, 10f, 5f, false, rightOnly: true);
-                Row(props, "Palm", EnvironmentProps.Palm(0), 4.4f, 10f, 5f, false);
+                Row(props, "Palm", EnvironmentProps.Palm(0), 5.3f, 10f, 5f, false);
                 Row(props, "FloorLight", EnvironmentProps.FloorLight, 3.4f, 4f, 1f, false, glow: true);
                 Cars(props, seed, tile, -16f, -8.5f);
                 Casinos(props, tile);
@@ -272,11 +274,23 @@ public static class EnvironmentModels
                     var c = choices[(int)((MeshKit.Noise(h, 2) + 1f) / 2f * choices.Length) % choices.Length];
                     int variant = (int)((MeshKit.Noise(h, 3) + 1f) / 2f * c.Variants) % c.Variants;
                     float jx = MeshKit.Noise(h, 4) * stepX * 0.3f, jz = MeshKit.Noise(h, 5) * stepZ * 0.3f;
-                    // Keep clear of the tile's ends so nothing is cut by a joint.
-                    float pz = Math.Clamp(z + jz, -HalfL + 2.5f, HalfL - 2.5f);
-                    Place(props, c.Name, c.Mesh(variant), new(side * (x + jx), G, pz), MeshKit.Noise(h, 6) * 180f, c.Glow);
+                    // Keep the whole prop, however it is turned, clear of the tile's ends so no joint cuts it.
+                    var mesh = c.Mesh(variant);
+                    float reach = Reach(mesh) + 0.1f;
+                    if (reach >= HalfL) continue;
+                    float pz = Math.Clamp(z + jz, -HalfL + reach, HalfL - reach);
+                    float px = MathF.Max(x + jx, TrackClearance + reach);
+                    Place(props, c.Name, mesh, new(side * px, G, pz), MeshKit.Noise(h, 6) * 180f, c.Glow);
                 }
         }
+    }
+
+    /// <summary>Horizontal distance from a mesh's origin to its farthest point.</summary>
+    private static float Reach(Mesh mesh)
+    {
+        float r = 0;
+        foreach (var v in mesh.Vertices) r = MathF.Max(r, v.X * v.X + v.Z * v.Z);
+        return MathF.Sqrt(r);
     }
 
     /// <summary>Evenly spaced props along z (lamps, hydrants), mirrored to both sides unless told otherwise.</summary>

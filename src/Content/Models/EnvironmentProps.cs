@@ -125,7 +125,7 @@ internal static class EnvironmentProps
         {
             float yaw = i * 60f + v * 20f;
             var place = Matrix4x4.CreateRotationZ(-0.35f) * Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(top);
-            k.Block(new Vector3(1.1f, 0, 0), new Vector3(2.3f, 0.08f, 0.55f), i % 2 == 0 ? Palette.Leaf : Palette.LeafDark, place);
+            k.Block(new Vector3(0.95f, 0, 0), new Vector3(1.9f, 0.08f, 0.55f), i % 2 == 0 ? Palette.Leaf : Palette.LeafDark, place);
         }
         k.Ball(top + new Vector3(0, -0.15f, 0), new(0.3f, 0.25f, 0.3f), Palette.WoodDark, 5, 3);
     });
