@@ -1,5 +1,5 @@
 using System.Numerics;
-using CodeBase.Logic;
+using CodeBase.Combat;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.UI;

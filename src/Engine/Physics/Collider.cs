@@ -2,12 +2,101 @@ using System.Numerics;
 
 namespace Quelvar.Engine;
 
-/// <summary>Base of every collider. The physics system owns the shapes and raises trigger and collision callbacks.</summary>
+/// <summary>
+/// Base of every collider. The physics system owns the shapes and raises trigger and collision callbacks.
+/// A collider takes part in queries and triggers while it is enabled on an active object. Disabling it or
+/// deactivating its object drops its trigger contacts without raising exit (gameplay code relies on that: a pooled
+/// object switched off never "leaves" anything); destroying it drops them silently as well.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; MarkShapeDirty(); }
+    }
+
     /// <summary>World-space axis-aligned bounds.</summary>
-    public abstract Bounds Bounds { get; }
+    public virtual Bounds Bounds
+    {
+        get
+        {
+            BuildWorldShape(out var s);
+            s.GetAabb(out var min, out var max);
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    /// <summary>The rigid body this collider belongs to: one on its own object or the nearest ancestor.</summary>
+    public Rigidbody? AttachedRigidbody
+    {
+        get
+        {
+            if (GameObject == null) return null;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var rb = t.GameObject.GetComponent<Rigidbody>();
+                if (rb != null && !rb.ExcludedFromLookup) return rb;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/>; the position itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        BuildWorldShape(out var s);
+        return ShapeTests.ClosestPoint(s, position);
+    }
+
+    /// <summary>Ray cast against this collider alone (ignores layers and the trigger flag).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        var dir = ray.Direction;
+        if (dir.LengthSquared() < 1e-12f) return false;
+        dir = Vector3.Normalize(dir);
+        BuildWorldShape(out var s);
+        if (!ShapeTests.Raycast(s, ray.Origin, dir, maxDistance, 0, out float t, out var n)) return false;
+        hit = new RaycastHit(ray.Origin + dir * t, n, t, this);
+        return true;
+    }
+
+    // ---- bookkeeping for the physics system ----
+
+    internal int Id = -1;
+    internal int Index = -1;          // slot in the system's collider list, -1 when not registered
+    internal int Proxy = -1;          // tree leaf
+    internal ShapeData World;         // cached world shape, valid while registered
+    internal int SeenTransformVersion = int.MinValue;
+    internal bool ShapeDirty = true;
+    internal int ChangeCount;         // bumped whenever the cached world shape changes
+    internal int StepChangeCount = -1;
+    internal Vector3 StepCenter;      // shape centre at the end of the previous fixed step
+    internal bool MovedThisStep;
+    internal bool FreshSinceStep;
+    internal Vector3 StepMotion;
+    internal PhysicsSystem? System;
+    internal Rigidbody? CachedBody;  // attached body, refreshed when bodies come and go
+    internal bool DynamicsDirty;
+
+    /// <summary>Computes the collider's world shape from its transform and settings.</summary>
+    internal abstract void BuildWorldShape(out ShapeData shape);
+
+    /// <summary>Call when a shape setting (size, radius, centre...) changes.</summary>
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        System?.OnColliderSettingsChanged(this);
+    }
+
+    protected internal override void OnEnable() => PhysicsSystem.ForRuntime(GameObject.Runtime).Register(this);
+    protected internal override void OnDisable() => System?.Unregister(this);
+    protected internal override void OnDestroy() => System?.Unregister(this);
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
 
 /// <summary>What a collision callback receives.</summary>

@@ -1,6 +1,6 @@
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
-using CodeBase.Logic;
+using CodeBase.Combat;
 using CodeBase.Services.Ads;
 using CodeBase.Services.AssetManagement;
 using CodeBase.Services.Factories;

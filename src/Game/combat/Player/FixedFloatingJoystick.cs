@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quelvar.Engine;
 
-namespace CodeBase.Logic;
+namespace CodeBase.Combat;
 
 /// <summary>The game's floating joystick: hidden until a touch, its background then sits under the finger.</summary>
 public class FixedFloatingJoystick : Joystick

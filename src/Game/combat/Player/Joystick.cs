@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quelvar.Engine;
 
-namespace CodeBase.Logic;
+namespace CodeBase.Combat;
 
 public enum AxisOptions { Both = 0, Horizontal = 1, Vertical = 2 }
 
@@ -29,6 +29,8 @@ public class Joystick : Component, IPointerDownHandler, IDragHandler, IPointerUp
     protected Vector2 input;
 
     public Vector2 Direction => new(snapX ? Snap(input.X) : input.X, snapY ? Snap(input.Y) : input.Y);
+    public float Horizontal => Direction.X;
+    public float Vertical => Direction.Y;
 
     protected override void Start()
     {

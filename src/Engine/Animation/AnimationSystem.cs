@@ -1,0 +1,83 @@
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Samples every enabled animator once a frame after the components' Update, then applies the rig constraints
+/// (IK, aim) on top of the sampled poses, so LateUpdate sees the final pose.
+/// </summary>
+public sealed class AnimationSystem : EngineSystem
+{
+    private readonly SafeList<Animator> _animators = new();
+    private readonly SafeList<RigConstraint> _constraints = new();
+
+    public override int Order => 100;
+    public int AnimatorCount => _animators.Count;
+    public int ConstraintCount => _constraints.Count;
+
+    public static AnimationSystem For(EngineRuntime runtime) => runtime.GetOrAddSystem(static _ => new AnimationSystem());
+
+    internal void Add(Animator animator) => _animators.Add(animator);
+    internal void Remove(Animator animator) => _animators.Remove(animator);
+    internal void Add(RigConstraint constraint) => _constraints.Add(constraint);
+    internal void Remove(RigConstraint constraint) => _constraints.Remove(constraint);
+
+    public override void Update()
+    {
+        float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
+        _animators.BeginIteration();
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (a is null || !a.IsActiveAndEnabled) continue;
+            try { a.Evaluate(unscaled, scaled); }
+            catch (Exception e) { Log.Exception(e, $"Animator on '{a.Name}'"); }
+        }
+        _animators.EndIteration();
+
+        _constraints.BeginIteration();
+        for (int i = 0; i < _constraints.Count; i++)
+        {
+            var c = _constraints[i];
+            if (c is null || !c.IsActiveAndEnabled) continue;
+            try { c.Solve(); }
+            catch (Exception e) { Log.Exception(e, $"Constraint on '{c.Name}'"); }
+        }
+        _constraints.EndIteration();
+    }
+}
+
+/// <summary>A list that tolerates removals while it is walked (entries become null until the walk ends).</summary>
+internal sealed class SafeList<T> where T : class
+{
+    private readonly List<T?> _items = new();
+    private int _depth;
+    private bool _holes;
+
+    public int Count => _items.Count;
+    public T? this[int index] => _items[index];
+
+    public void Add(T item) { if (IndexOf(item) < 0) _items.Add(item); }
+
+    public void Remove(T item)
+    {
+        int i = IndexOf(item);
+        if (i < 0) return;
+        if (_depth > 0) { _items[i] = null; _holes = true; }
+        else _items.RemoveAt(i);
+    }
+
+    public void BeginIteration() => _depth++;
+
+    // By reference: destroyed engine objects compare equal to each other.
+    private int IndexOf(T item)
+    {
+        for (int i = 0; i < _items.Count; i++) if (ReferenceEquals(_items[i], item)) return i;
+        return -1;
+    }
+
+    public void EndIteration()
+    {
+        if (--_depth > 0 || !_holes) return;
+        _items.RemoveAll(static x => x is null);
+        _holes = false;
+    }
+}

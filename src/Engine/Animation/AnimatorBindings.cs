@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Quelvar.Engine;
+
+/// <summary>A clip's tracks resolved to an animator's part slots (-1: part not found).</summary>
+internal sealed class ClipBinding(AnimationClip clip, int[] trackSlots)
+{
+    public readonly AnimationClip Clip = clip;
+    public readonly int[] TrackSlots = trackSlots;
+}
+
+internal sealed class BoundTransition
+{
+    public required AnimatorTransition Source;
+    public required int Destination;
+    public required int[] ConditionParameters;
+}
+
+internal sealed class BoundState
+{
+    public required AnimatorState Source;
+    public AnimationClip? Clip;
+    public AnimationClip[]? Children;
+    public float[]? Thresholds;
+    public bool[]? Reversed;
+    public int BlendParameter = -1;
+    /// <summary>Directional blends: the child positions and the second parameter.</summary>
+    public System.Numerics.Vector2[]? Positions;
+    public int BlendParameterY = -1;
+    public int SpeedParameter = -1;
+    public BoundTransition[] Transitions = Array.Empty<BoundTransition>();
+    // Filled when the parts are bound.
+    public ClipBinding? ClipBinding;
+    public ClipBinding[]? ChildBindings;
+
+    public bool Loop => Clip?.Loop ?? (Children is { Length: > 0 } ? Children[0].Loop : false);
+}
+
+/// <summary>A named number on a component, driven by float tracks.</summary>
+internal sealed class FloatSlot(Component owner, IAnimatedProperties target, string property, Transform part)
+{
+    public readonly Component Owner = owner;
+    public readonly IAnimatedProperties Target = target;
+    public readonly string Property = property;
+    public readonly Transform Part = part;
+    public float Rest;
+}
+
+internal sealed class BoundLayer
+{
+    public required AnimatorLayer Source;
+    public required BoundState[] States;
+    public required BoundTransition[] AnyState;
+    public bool[]? SlotMask;
+    public bool[]? FloatMask;
+}
+
+internal struct LayerPlayback
+{
+    public int Current;
+    public float Time;
+    public float PreviousTime;
+    /// <summary>The current state's time at the start of this frame's step.</summary>
+    public float StepStart;
+    public int Fading;
+    public float FadingTime;
+    public float FadingPreviousTime;
+    public float FadeElapsed;
+    public float FadeDuration;
+
+    public readonly bool InTransition => Fading >= 0;
+    public readonly float FadeWeight => FadeDuration <= 0 ? 1f : Math.Clamp(FadeElapsed / FadeDuration, 0f, 1f);
+}
+
+/// <summary>Per-slot sums of weighted samples for one layer, and the blended result across layers.</summary>
+internal sealed class PoseBuffer
+{
+    public Vector3[] Position = Array.Empty<Vector3>();
+    public Vector4[] Rotation = Array.Empty<Vector4>();
+    public Vector3[] Scale = Array.Empty<Vector3>();
+    public float[] PositionWeight = Array.Empty<float>();
+    public float[] RotationWeight = Array.Empty<float>();
+    public float[] ScaleWeight = Array.Empty<float>();
+    public float[] Float = Array.Empty<float>();
+    public float[] FloatWeight = Array.Empty<float>();
+
+    public void Resize(int slots, int floats)
+    {
+        Float = new float[floats];
+        FloatWeight = new float[floats];
+        Position = new Vector3[slots];
+        Rotation = new Vector4[slots];
+        Scale = new Vector3[slots];
+        PositionWeight = new float[slots];
+        RotationWeight = new float[slots];
+        ScaleWeight = new float[slots];
+    }
+
+    public void Clear()
+    {
+        Array.Clear(Position);
+        Array.Clear(Rotation);
+        Array.Clear(Scale);
+        Array.Clear(PositionWeight);
+        Array.Clear(RotationWeight);
+        Array.Clear(ScaleWeight);
+        Array.Clear(Float);
+        Array.Clear(FloatWeight);
+    }
+
+    public void AddRotation(int slot, Quaternion q, float weight)
+    {
+        var v = new Vector4(q.X, q.Y, q.Z, q.W);
+        if (Vector4.Dot(Rotation[slot], v) < 0) v = -v;
+        Rotation[slot] += v * weight;
+        RotationWeight[slot] += weight;
+    }
+}

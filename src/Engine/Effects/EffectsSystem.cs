@@ -1,0 +1,81 @@
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Steps particle systems and trails after the components' LateUpdate (so they see where things ended up) and adds
+/// particles, lines, trails and outlines to each drawn frame.
+/// </summary>
+public sealed class EffectsSystem : EngineSystem, IRenderCollector
+{
+    private readonly EngineRuntime _runtime;
+    private readonly SafeList<ParticleSystem> _particles = new();
+    private readonly SafeList<LineRenderer> _lines = new();
+    private readonly SafeList<TrailRenderer> _trails = new();
+    private readonly SafeList<MeshOutline> _outlines = new();
+    private readonly Mesh _quad = Primitives.Get(PrimitiveType.Quad);
+    private readonly Mesh _cube = Primitives.Get(PrimitiveType.Cube);
+
+    private EffectsSystem(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        runtime.AddRenderCollector(this);
+    }
+
+    public override int Order => 200;
+    public int ParticleSystemCount => _particles.Count;
+
+    public static EffectsSystem For(EngineRuntime runtime) => runtime.GetOrAddSystem(static r => new EffectsSystem(r));
+
+    internal void Add(ParticleSystem p) => _particles.Add(p);
+    internal void Remove(ParticleSystem p) => _particles.Remove(p);
+    internal void Add(LineRenderer l) => _lines.Add(l);
+    internal void Remove(LineRenderer l) => _lines.Remove(l);
+    internal void Add(TrailRenderer t) => _trails.Add(t);
+    internal void Remove(TrailRenderer t) => _trails.Remove(t);
+    internal void Add(MeshOutline o) => _outlines.Add(o);
+    internal void Remove(MeshOutline o) => _outlines.Remove(o);
+
+    public override void LateUpdate()
+    {
+        float dt = Time.DeltaTime, real = Time.UnscaledDeltaTime, now = Time.TimeSinceStart;
+        _particles.BeginIteration();
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var p = _particles[i];
+            if (p is null || !p.IsActiveAndEnabled) continue;
+            try { p.Simulate(p.UseUnscaledTime ? real : dt); }
+            catch (Exception e) { Log.Exception(e, $"Particles on '{p.Name}'"); }
+        }
+        _particles.EndIteration();
+        for (int i = 0; i < _trails.Count; i++)
+        {
+            var t = _trails[i];
+            if (t is not null && t.IsActiveAndEnabled) t.Simulate(now);
+        }
+    }
+
+    public void Collect(RenderFrame frame, in CameraState camera)
+    {
+        for (int i = 0; i < _outlines.Count; i++)
+        {
+            var o = _outlines[i];
+            if (o is not null && o.IsActiveAndEnabled) o.Collect(frame);
+        }
+        for (int i = 0; i < _particles.Count; i++)
+        {
+            var p = _particles[i];
+            if (p is not null && p.IsActiveAndEnabled) p.Collect(frame, camera, _quad, _cube);
+        }
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var l = _lines[i];
+            if (l is not null && l.IsActiveAndEnabled) l.Collect(frame, camera);
+        }
+        for (int i = 0; i < _trails.Count; i++)
+        {
+            var t = _trails[i];
+            if (t is not null && t.IsActiveAndEnabled) t.Collect(frame, camera);
+        }
+    }
+
+    public override void Dispose() => _runtime.RemoveRenderCollector(this);
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quelvar.Engine;
+
+/// <summary>
+/// The Jitter2 world behind rigid bodies: dynamic and kinematic bodies of <see cref="Rigidbody"/> components and a
+/// static mirror of every solid collider without a body. Stepped single-threaded in deterministic mode, so the same
+/// inputs give bit-identical poses.
+/// </summary>
+internal sealed class DynamicsWorld : IBroadPhaseFilter
+{
+    private sealed class StaticEntry
+    {
+        public Collider Collider = null!;
+        public JBody Body = null!;
+        public int ChangeCount;
+        public Vector4 Size;
+    }
+
+    /// <summary>What the Jitter shape was built from; a change means the shape must be rebuilt.</summary>
+    private static Vector4 SizeOf(in ShapeData s) => s.Kind switch
+    {
+        ShapeKind.Box => new Vector4(s.HalfExtents, 0),
+        ShapeKind.Capsule => new Vector4(s.Radius, Vector3.Distance(s.P0, s.P1), 0, 1),
+        _ => new Vector4(s.Radius, 0, 0, 2),
+    };
+
+    private readonly PhysicsSystem _system;
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _dirty = new();
+    private readonly Dictionary<Collider, StaticEntry> _statics = new();
+    private readonly List<StaticEntry> _staticList = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
+    private readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
+    private readonly List<CharacterJoint> _pendingJoints = new();
+    private readonly List<CharacterJoint> _joints = new();
+    private readonly Stack<JBody> _spareBodies = new();
+
+    public DynamicsWorld(PhysicsSystem system)
+    {
+        _system = system;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = this,
+            SubstepCount = 2,
+        };
+        var colliders = system.Colliders;
+        for (int i = 0; i < colliders.Count; i++) OnColliderChanged(colliders[i]);
+    }
+
+    public World World => _world;
+    public int BodyCount => _bodies.Count;
+
+    // ---- bodies ----
+
+    public void AddBody(Rigidbody rb)
+    {
+        if (_bodies.Contains(rb)) return;
+        // Parents before children, so write-back of nested bodies sees the parent's new pose first.
+        int depth = Depth(rb.Transform);
+        int i = _bodies.Count;
+        while (i > 0 && Depth(_bodies[i - 1].Transform) > depth) i--;
+        _bodies.Insert(i, rb);
+        // Pooled objects switch their bodies on and off often; Jitter bodies are kept and reused.
+        var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : _world.CreateRigidBody();
+        body.Tag = rb;
+        rb.AttachBody(body);
+    }
+
+    public void RemoveBody(Rigidbody rb)
+    {
+        if (!_bodies.Remove(rb)) return;
+        var body = rb.DetachBody();
+        if (body == null) return;
+        ReleaseJointsOf(body);
+        foreach (var shape in body.Shapes) _shapeOwners.Remove(shape);
+        body.ClearShapes();
+        body.MotionType = MotionType.Static;
+        body.Tag = null;
+        _spareBodies.Push(body);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    internal void SetShapes(JBody body, List<(RigidBodyShape shape, Collider owner)> shapes)
+    {
+        foreach (var s in body.Shapes) _shapeOwners.Remove(s);
+        body.ClearShapes();
+        foreach (var (shape, owner) in shapes)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[shape] = owner;
+        }
+    }
+
+    // ---- joints ----
+
+    public void AddJoint(CharacterJoint joint)
+    {
+        if (!_joints.Contains(joint)) _joints.Add(joint);
+        if (!_pendingJoints.Contains(joint)) _pendingJoints.Add(joint);
+    }
+
+    public void RemoveJoint(CharacterJoint joint)
+    {
+        _joints.Remove(joint);
+        _pendingJoints.Remove(joint);
+        joint.DestroyConstraints(this);
+    }
+
+    /// <summary>Joints of a body that leaves the world are rebuilt when both bodies are back.</summary>
+    internal void ReleaseJointsOf(JBody body)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (!j.Uses(body)) continue;
+            j.DestroyConstraints(this);
+            if (!_pendingJoints.Contains(j)) _pendingJoints.Add(j);
+        }
+    }
+
+    internal void IgnorePair(JBody a, JBody b, bool ignore)
+    {
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        if (ignore) _ignoredPairs.Add(key); else _ignoredPairs.Remove(key);
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+        var a = sa.RigidBody; var b = sb.RigidBody;
+        if (a == null || b == null) return true;
+        var key = a.RigidBodyId < b.RigidBodyId ? (a.RigidBodyId, b.RigidBodyId) : (b.RigidBodyId, a.RigidBodyId);
+        if (_ignoredPairs.Contains(key)) return false;
+        if (!_shapeOwners.TryGetValue(sa, out var ca) || !_shapeOwners.TryGetValue(sb, out var cb)) return true;
+        if (!_system.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer)) return false;
+        // A character's own limbs (its ragdoll) never push against its controller capsule.
+        if (ca is CharacterController && cb.Transform.IsChildOf(ca.Transform)) return false;
+        if (cb is CharacterController && ca.Transform.IsChildOf(cb.Transform)) return false;
+        return true;
+    }
+
+    // ---- static mirror ----
+
+    public void OnColliderChanged(Collider c)
+    {
+        if (c.DynamicsDirty) return;
+        c.DynamicsDirty = true;
+        _dirty.Add(c);
+    }
+
+    private void ProcessDirtyColliders()
+    {
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.DynamicsDirty = false;
+            bool wantsStatic = c.Index >= 0 && !c.IsTrigger && c.CachedBody == null && !c.IsDestroyed;
+            if (_statics.TryGetValue(c, out var entry))
+            {
+                RemoveStatic(entry);
+            }
+            if (wantsStatic) AddStatic(c);
+            var owner = c.CachedBody;
+            if (owner != null) owner.ShapesDirty = true;
+            // A collider that just left a body (or was disabled) may still be part of the body that owned it.
+            for (int b = 0; b < _bodies.Count; b++) if (_bodies[b].HasShapeOf(c)) _bodies[b].ShapesDirty = true;
+        }
+        _dirty.Clear();
+    }
+
+    private void AddStatic(Collider c)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = c;
+        var shape = JitterShapes.Create(c.World);
+        body.AddShape(shape);
+        body.MotionType = MotionType.Static;
+        JitterShapes.Frame(c.World, out var center, out var rot);
+        body.Position = center;
+        body.Orientation = rot;
+        _shapeOwners[shape] = c;
+        var entry = new StaticEntry { Collider = c, Body = body, ChangeCount = c.ChangeCount, Size = SizeOf(c.World) };
+        _statics[c] = entry;
+        _staticList.Add(entry);
+    }
+
+    private void RemoveStatic(StaticEntry e)
+    {
+        foreach (var s in e.Body.Shapes) _shapeOwners.Remove(s);
+        _world.Remove(e.Body);
+        _statics.Remove(e.Collider);
+        _staticList.Remove(e);
+    }
+
+    // ---- step ----
+
+    public void Step(float dt)
+    {
+        _world.Gravity = _system.Gravity;
+        ProcessDirtyColliders();
+        for (int i = 0; i < _staticList.Count; i++)
+        {
+            var e = _staticList[i];
+            var c = e.Collider;
+            if (c.ChangeCount == e.ChangeCount) continue;
+            e.ChangeCount = c.ChangeCount;
+            if (Vector4.DistanceSquared(SizeOf(c.World), e.Size) > 1e-8f)
+            {
+                RemoveStatic(e);
+                AddStatic(c);
+                i--;
+                continue;
+            }
+            JitterShapes.Frame(c.World, out var center, out var rot);
+            e.Body.Position = center;
+            e.Body.Orientation = rot;
+        }
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(this, dt);
+        for (int i = _pendingJoints.Count - 1; i >= 0; i--)
+        {
+            if (_pendingJoints[i].TryCreate(this)) _pendingJoints.RemoveAt(i);
+        }
+        if (_bodies.Count > 0) _world.Step(dt, false);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordTransform();
+    }
+
+    /// <summary>Collision callbacks, after the poses are written and trigger contacts updated.</summary>
+    public void DispatchCollisions()
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].DispatchCollisions();
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+    }
+}

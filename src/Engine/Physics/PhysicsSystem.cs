@@ -1,0 +1,276 @@
+using System.Numerics;
+
+namespace Quelvar.Engine;
+
+/// <summary>
+/// The runtime's physics: the set of live colliders (a dynamic tree of their bounds), the static queries, trigger
+/// contacts and, once a rigid body exists, the rigid-body world. Added to the runtime when the first collider, body
+/// or query needs it.
+/// </summary>
+public sealed class PhysicsSystem : EngineSystem
+{
+    private static PhysicsSystem? _cached;
+    private static EngineRuntime? _cachedRuntime;
+
+    private readonly EngineRuntime _runtime;
+    private readonly List<Collider> _colliders = new();
+    private readonly AabbTree _tree = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<Collider> _resultList = new();
+    private readonly uint[] _ignoreMatrix = new uint[32];
+    private readonly TriggerContacts _triggers;
+    private DynamicsWorld? _dynamics;
+    private int _nextId;
+
+    private PhysicsSystem(EngineRuntime runtime)
+    {
+        _runtime = runtime;
+        _triggers = new TriggerContacts(this);
+    }
+
+    public override int Order => -100;
+
+    public static PhysicsSystem Current => ForRuntime(EngineRuntime.Current);
+
+    internal static PhysicsSystem ForRuntime(EngineRuntime runtime)
+    {
+        if (_cachedRuntime == runtime && _cached != null) return _cached;
+        var system = runtime.GetOrAddSystem(static r => new PhysicsSystem(r));
+        _cached = system;
+        _cachedRuntime = runtime;
+        return system;
+    }
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public bool QueriesHitTriggers { get; set; } = true;
+    /// <summary>
+    /// Moves longer than this within one fixed step count as teleports (a pooled bullet put back at the muzzle) and are
+    /// not swept for triggers. The default covers 150 m/s at 50 Hz.
+    /// </summary>
+    public float MaxSweepDistance { get; set; } = 3f;
+    public int ColliderCount => _colliders.Count;
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+    internal int StepIndex { get; private set; }
+    internal DynamicsWorld Dynamics => _dynamics ??= new DynamicsWorld(this);
+    internal DynamicsWorld? DynamicsIfCreated => _dynamics;
+
+    // ---- layer matrix ----
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0..31.");
+        if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
+        else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_ignoreMatrix[a] & (1u << b)) != 0;
+
+    internal bool LayersCollide(int a, int b) => (_ignoreMatrix[a & 31] & (1u << (b & 31))) == 0;
+
+    // ---- registration ----
+
+    internal void Register(Collider c)
+    {
+        if (c.Index >= 0) return;
+        if (c.Id < 0) c.Id = _nextId++;
+        c.System = this;
+        c.Index = _colliders.Count;
+        _colliders.Add(c);
+        c.BuildWorldShape(out c.World);
+        c.SeenTransformVersion = c.Transform.Version;
+        c.ShapeDirty = false;
+        c.ChangeCount++;
+        c.StepChangeCount = -1;
+        c.StepCenter = c.World.Center;
+        c.FreshSinceStep = true;
+        c.World.GetAabb(out var min, out var max);
+        c.Proxy = _tree.Insert(c, min, max);
+        c.CachedBody = c.AttachedRigidbody;
+        _dynamics?.OnColliderChanged(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.Index < 0) return;
+        int last = _colliders.Count - 1;
+        var moved = _colliders[last];
+        _colliders[c.Index] = moved;
+        moved.Index = c.Index;
+        _colliders.RemoveAt(last);
+        c.Index = -1;
+        _tree.Remove(c.Proxy);
+        c.Proxy = -1;
+        _triggers.Forget(c);
+        _dynamics?.OnColliderChanged(c);
+    }
+
+    internal void OnColliderSettingsChanged(Collider c)
+    {
+        if (c.Index >= 0) _dynamics?.OnColliderChanged(c);
+    }
+
+    /// <summary>Re-reads which rigid body owns each collider under <paramref name="root"/>.</summary>
+    internal void RefreshAttachedBodies(Transform root)
+    {
+        _resultList.Clear();
+        root.GameObject.GetComponentsInChildren(_resultList, true);
+        for (int i = 0; i < _resultList.Count; i++)
+        {
+            var c = _resultList[i];
+            if (c.Index < 0) continue;
+            var body = c.AttachedRigidbody;
+            if (body == c.CachedBody) continue;
+            c.CachedBody = body;
+            _dynamics?.OnColliderChanged(c);
+        }
+        _resultList.Clear();
+    }
+
+    /// <summary>Brings cached world shapes and tree leaves up to date with transforms moved since the last look.</summary>
+    internal void SyncTransforms()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            int v = c.Transform.Version;
+            if (v == c.SeenTransformVersion && !c.ShapeDirty) continue;
+            c.SeenTransformVersion = v;
+            c.ShapeDirty = false;
+            c.BuildWorldShape(out c.World);
+            c.ChangeCount++;
+            c.World.GetAabb(out var min, out var max);
+            _tree.Move(c.Proxy, min, max);
+        }
+    }
+
+    internal void QueryBox(Vector3 min, Vector3 max, List<Collider> results) => _tree.Query(min, max, results);
+
+    // ---- stepping ----
+
+    public override void FixedStep()
+    {
+        StepIndex++;
+        SyncTransforms();
+        if (_dynamics != null)
+        {
+            _dynamics.Step(Time.FixedDeltaTime);
+            SyncTransforms();
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.MovedThisStep = c.ChangeCount != c.StepChangeCount;
+            // A collider switched on since the last step starts where it is now: the place it was registered at
+            // (often a pool's parking spot) says nothing about its path.
+            var motion = c.MovedThisStep && !c.FreshSinceStep ? c.World.Center - c.StepCenter : Vector3.Zero;
+            c.StepMotion = motion.LengthSquared() <= MaxSweepDistance * MaxSweepDistance ? motion : Vector3.Zero;
+        }
+        _triggers.Update(_colliders);
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.StepChangeCount = c.ChangeCount;
+            c.StepCenter = c.World.Center;
+            c.FreshSinceStep = false;
+        }
+        _triggers.Dispatch();
+        _dynamics?.DispatchCollisions();
+    }
+
+    public override void Dispose()
+    {
+        _dynamics?.Dispose();
+        _dynamics = null;
+        if (_cached == this) { _cached = null; _cachedRuntime = null; }
+    }
+
+    // ---- queries ----
+
+    internal bool Accepts(Collider c, int mask, QueryTriggerInteraction qti)
+    {
+        if (c.IsTrigger)
+        {
+            if (qti == QueryTriggerInteraction.Ignore) return false;
+            if (qti == QueryTriggerInteraction.UseGlobal && !QueriesHitTriggers) return false;
+        }
+        return (mask & (1 << (c.GameObject.Layer & 31))) != 0;
+    }
+
+    internal int Overlap(in ShapeData shape, Collider[]? buffer, List<Collider>? list, int mask, QueryTriggerInteraction qti)
+    {
+        SyncTransforms();
+        shape.GetAabb(out var min, out var max);
+        _candidates.Clear();
+        _tree.Query(min, max, _candidates);
+        int count = 0;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (!Accepts(c, mask, qti) || !ShapeTests.Overlap(shape, c.World)) continue;
+            if (buffer != null)
+            {
+                if (count >= buffer.Length) break;
+                buffer[count] = c;
+            }
+            else list!.Add(c);
+            count++;
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    internal Collider[] OverlapToArray(in ShapeData shape, int mask, QueryTriggerInteraction qti)
+    {
+        _resultList.Clear();
+        Overlap(shape, null, _resultList, mask, qti);
+        var result = _resultList.ToArray();
+        _resultList.Clear();
+        return result;
+    }
+
+    /// <summary>Nearest hit along a ray (unit direction); a sphere cast when radius is positive.</summary>
+    internal bool Cast(Vector3 origin, Vector3 dir, float radius, float maxDistance, int mask, QueryTriggerInteraction qti, out RaycastHit hit)
+    {
+        SyncTransforms();
+        hit = default;
+        _candidates.Clear();
+        if (radius > 0)
+        {
+            float reach = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
+            var end = origin + dir * reach;
+            var r = new Vector3(radius);
+            _tree.Query(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, _candidates);
+        }
+        else _tree.QueryRay(origin, dir, maxDistance, _candidates);
+        float best = float.PositiveInfinity;
+        bool found = false;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var c = _candidates[i];
+            if (!Accepts(c, mask, qti)) continue;
+            if (!ShapeTests.Raycast(c.World, origin, dir, maxDistance, radius, out float t, out var n) || t >= best) continue;
+            best = t;
+            hit = new RaycastHit(origin + dir * t - n * radius, n, t, c);
+            found = true;
+        }
+        _candidates.Clear();
+        return found;
+    }
+
+    internal int CastAll(Vector3 origin, Vector3 dir, float maxDistance, RaycastHit[] results, int mask, QueryTriggerInteraction qti)
+    {
+        SyncTransforms();
+        _candidates.Clear();
+        _tree.QueryRay(origin, dir, maxDistance, _candidates);
+        int count = 0;
+        for (int i = 0; i < _candidates.Count && count < results.Length; i++)
+        {
+            var c = _candidates[i];
+            if (!Accepts(c, mask, qti)) continue;
+            if (!ShapeTests.Raycast(c.World, origin, dir, maxDistance, 0, out float t, out var n)) continue;
+            results[count++] = new RaycastHit(origin + dir * t, n, t, c);
+        }
+        _candidates.Clear();
+        return count;
+    }
+}

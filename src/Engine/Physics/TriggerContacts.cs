@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Tracks which collider pairs (at least one a trigger, layers allowed to meet) touch, step by step, and raises
+/// enter and exit on both objects. A collider that moved since the last step is tested along its path (swept
+/// relative to the other collider's motion), so a bullet crossing a thin trigger within one step still enters it,
+/// and leaves it on the next step.
+/// </summary>
+internal sealed class TriggerContacts
+{
+    private struct Pair
+    {
+        public Collider A, B;
+        public int Stamp;
+    }
+
+    private readonly struct Event(Collider a, Collider b, bool enter)
+    {
+        public readonly Collider A = a, B = b;
+        public readonly bool Enter = enter;
+    }
+
+    private const int MaxSamples = 64;
+    private readonly PhysicsSystem _system;
+    private readonly List<Pair> _pairs = new();
+    private readonly Dictionary<long, int> _pairIndex = new();
+    private readonly List<Collider> _candidates = new();
+    private readonly List<Event> _events = new();
+
+    public TriggerContacts(PhysicsSystem system) => _system = system;
+
+    public int PairCount => _pairs.Count;
+
+    private static long Key(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    public void Update(List<Collider> colliders)
+    {
+        int step = _system.StepIndex;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var a = colliders[i];
+            if (!a.MovedThisStep) continue;
+            var prev = a.World.Translated(-a.StepMotion);
+            prev.GetAabb(out var min0, out var max0);
+            a.World.GetAabb(out var min1, out var max1);
+            _candidates.Clear();
+            _system.QueryBox(Vector3.Min(min0, min1), Vector3.Max(max0, max1), _candidates);
+            for (int j = 0; j < _candidates.Count; j++)
+            {
+                var b = _candidates[j];
+                if (b == a) continue;
+                if (b.MovedThisStep && b.Id < a.Id) continue; // the pair is handled from b's side
+                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (a.GameObject == b.GameObject || (a.CachedBody != null && a.CachedBody == b.CachedBody)) continue;
+                if (!_system.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) continue;
+                if (!SweptOverlap(a, b)) continue;
+                long key = Key(a, b);
+                if (_pairIndex.TryGetValue(key, out int index))
+                {
+                    var p = _pairs[index];
+                    p.Stamp = step;
+                    _pairs[index] = p;
+                }
+                else
+                {
+                    _pairIndex[key] = _pairs.Count;
+                    _pairs.Add(new Pair { A = a, B = b, Stamp = step });
+                    _events.Add(new Event(a, b, true));
+                }
+            }
+        }
+        _candidates.Clear();
+
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var p = _pairs[i];
+            if (p.Stamp == step || (!p.A.MovedThisStep && !p.B.MovedThisStep)) continue;
+            _events.Add(new Event(p.A, p.B, false));
+            RemoveAt(i);
+        }
+    }
+
+    private static bool SweptOverlap(Collider a, Collider b)
+    {
+        var rel = a.StepMotion - b.StepMotion;
+        float dist = rel.Length();
+        ref readonly var sa = ref a.World;
+        ref readonly var sb = ref b.World;
+        if (ShapeTests.Overlap(sa, sb)) return true;
+        if (dist < 1e-6f) return false;
+        if (sa.Kind == ShapeKind.Sphere)
+        {
+            // A moving sphere sweeps a capsule exactly.
+            var swept = ShapeData.Capsule(sa.Center - rel, sa.Center, sa.Radius);
+            return ShapeTests.Overlap(swept, sb);
+        }
+        if (sb.Kind == ShapeKind.Sphere)
+        {
+            var swept = ShapeData.Capsule(sb.Center + rel, sb.Center, sb.Radius);
+            return ShapeTests.Overlap(sa, swept);
+        }
+        float step = MathF.Max(MathF.Max(sa.MinHalfSize, sb.MinHalfSize), 0.01f);
+        if (dist <= step) return ShapeTests.Overlap(sa.Translated(-rel), sb);
+        int n = Math.Min(MaxSamples, (int)MathF.Ceiling(dist / step));
+        for (int k = 1; k <= n; k++)
+            if (ShapeTests.Overlap(sa.Translated(-rel * (k / (float)n)), sb)) return true;
+        return false;
+    }
+
+    /// <summary>Drops a collider's contacts without raising exit.</summary>
+    public void Forget(Collider c)
+    {
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+            if (_pairs[i].A == c || _pairs[i].B == c) RemoveAt(i);
+    }
+
+    private void RemoveAt(int i)
+    {
+        var p = _pairs[i];
+        _pairIndex.Remove(Key(p.A, p.B));
+        int last = _pairs.Count - 1;
+        if (i != last)
+        {
+            var moved = _pairs[last];
+            _pairs[i] = moved;
+            _pairIndex[Key(moved.A, moved.B)] = i;
+        }
+        _pairs.RemoveAt(last);
+    }
+
+    public void Dispatch()
+    {
+        // Handlers may move, disable or create colliders; the list is swapped out first so new events wait a step.
+        int count = _events.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var e = _events[i];
+            if (e.A.IsDestroyed || e.B.IsDestroyed) continue;
+            Send(e.A, e.B, e.Enter);
+            Send(e.B, e.A, e.Enter);
+        }
+        _events.RemoveRange(0, count);
+    }
+
+    private static void Send(Collider self, Collider other, bool enter)
+    {
+        var go = self.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        SendTo(go, other, enter);
+        var body = self.CachedBody;
+        if (body != null && body.GameObject != go && body.GameObject.ActiveInHierarchy) SendTo(body.GameObject, other, enter);
+    }
+
+    private static void SendTo(GameObject go, Collider other, bool enter)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if ((c.Callbacks & CallbackMask.Trigger) == 0 || c.IsDestroyed) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other);
+            }
+            catch (Exception ex) { Log.Exception(ex, $"{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.Name}'"); }
+        }
+    }
+}

@@ -1,0 +1,317 @@
+using System.Numerics;
+using Quelvar.Engine;
+
+namespace Quelvar.Engine.Tests.Animation;
+
+public class AnimatorTests
+{
+    private sealed class EventProbe : Component
+    {
+        public readonly List<string> Calls = new();
+        static EventProbe()
+        {
+            MethodRegistry.Register<EventProbe>("Hit", p => p.Calls.Add("Hit"));
+            MethodRegistry.Register<EventProbe>("Say", (p, text) => p.Calls.Add("Say:" + text));
+        }
+    }
+
+    private static (GameObject Root, Transform Arm, Animator Animator) Rig(RuntimeAnimatorController controller)
+    {
+        var root = new GameObject("Character");
+        var arm = new GameObject("Arm", root.Transform).Transform;
+        new GameObject("Leg", root.Transform);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+        return (root, arm, animator);
+    }
+
+    private static AnimationClip Hold(string name, string part, Vector3 position, bool loop = true, float length = 1f) =>
+        new AnimationClip(name, length, loop).AddPosition(part, 0, position).AddPosition(part, length, position);
+
+    private static AnimationClip Slide(string name, string part, float from, float to, float length = 1f) =>
+        new AnimationClip(name, length, loop: true)
+            .AddPosition(part, 0, new Vector3(from, 0, 0), Interpolation.Linear)
+            .AddPosition(part, length, new Vector3(to, 0, 0), Interpolation.Linear);
+
+    [Theory]
+    // event time, speed, frame time, seconds played, expected calls
+    [InlineData(0.5f, 1f, 1f / 60, 2.7f, 3)]
+    [InlineData(0.5f, 2f, 1f / 60, 2.7f, 5)]
+    [InlineData(0.02f, 1f, 0.07f, 2.1f, 3)]    // the frame that wraps from 0.98 to 1.05 passes 0.02 of the next loop
+    [InlineData(0.0f, 1f, 0.1f, 1.1f, 2)]      // a key at the start fires on entry and again on the wrap
+    [InlineData(0.5f, 4f, 0.25f, 1.0f, 4)]     // one whole loop per frame still fires once per loop
+    public void Events_fire_once_per_loop_when_playback_passes_them(float eventTime, float speed, float frameTime, float seconds, int expected)
+    {
+        using var host = new HeadlessHost { FrameTime = frameTime };
+        var clip = Hold("Loop", "Arm", Vector3.Zero).AddEvent(eventTime, "Hit");
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Loop", clip);
+        var (root, _, animator) = Rig(controller);
+        animator.Speed = speed;
+        var probe = root.AddComponent<EventProbe>();
+
+        host.Step((int)MathF.Round(seconds / frameTime));
+
+        Assert.Equal(expected, probe.Calls.Count);
+    }
+
+    [Fact]
+    public void Events_pass_their_argument_fire_once_in_a_one_shot_and_not_on_a_weightless_layer()
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Once", Hold("Once", "Arm", Vector3.Zero, loop: false, length: 0.5f).AddEvent(0.25f, "Say", "boom"));
+        var upper = controller.AddLayer("Upper", 0f);
+        upper.AddState("Loop", Hold("Upper", "Arm", Vector3.One).AddEvent(0.1f, "Hit"));
+        var (root, _, animator) = Rig(controller);
+        var probe = root.AddComponent<EventProbe>();
+
+        host.StepSeconds(2f);
+        Assert.Equal(new[] { "Say:boom" }, probe.Calls);
+
+        animator.SetLayerWeight("Upper", 1f);
+        host.StepSeconds(1.05f);
+        Assert.Equal(2, probe.Calls.Count);
+    }
+
+    [Fact]
+    public void Trigger_transition_is_taken_once_and_consumes_the_trigger_then_exit_time_returns()
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddTrigger("Jump").AddTrigger("Other");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        var jump = controller.BaseLayer.AddState("Jump", Hold("Jump", "Arm", Vector3.UnitY, loop: false, length: 0.5f));
+        idle.AddTransition(jump).If("Jump").WithDuration(0);
+        jump.AddTransition(idle).WithExitTime(1f).WithDuration(0);
+        var (_, _, animator) = Rig(controller);
+        host.Step();
+        Assert.True(animator.IsInState("Idle"));
+
+        animator.SetTrigger("Jump");
+        animator.SetTrigger("Other");
+        host.Step();
+        Assert.True(animator.IsInState("Jump"));
+        Assert.False(animator.IsTriggerSet("Jump"));
+        Assert.True(animator.IsTriggerSet("Other"));   // no transition used it
+
+        host.StepSeconds(0.6f);
+        Assert.True(animator.IsInState("Idle"));       // back once the one-shot ended, and not re-entered
+        host.StepSeconds(0.6f);
+        Assert.True(animator.IsInState("Idle"));
+    }
+
+    [Fact]
+    public void Cross_fade_and_any_state_transition_blend_the_pose_over_the_duration()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var controller = new AnimatorController().AddBool("Dead");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        var dead = controller.BaseLayer.AddState("Dead", Hold("Dead", "Arm", new Vector3(10, 0, 0), loop: false));
+        controller.BaseLayer.AddAnyStateTransition(dead).If("Dead").WithDuration(0.5f);
+        var (_, arm, animator) = Rig(controller);
+        host.Step();
+
+        animator.SetBool("Dead", true);
+        host.Step();                                    // transition taken, fade at 0
+        Assert.True(animator.IsInTransition());
+        host.Step(5);                                   // 0.25 s of 0.5 s
+        Assert.Equal(5f, arm.LocalPosition.X, 2);
+        host.Step(10);
+        Assert.False(animator.IsInTransition());
+        Assert.Equal(10f, arm.LocalPosition.X, 3);
+        Assert.True(animator.IsInState("Dead"));        // an any-state transition does not restart its own state
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 45f)]
+    [InlineData(1f, 90f)]
+    public void Layer_weight_blends_the_layer_pose_over_the_base_only_inside_its_mask(float weight, float expectedAngle)
+    {
+        using var host = new HeadlessHost();
+        var baseClip = new AnimationClip("Base", 1, true).AddEuler("Arm", 0, 0, 0, 0).AddEuler("Leg", 0, 0, 0, 0);
+        var upperClip = new AnimationClip("Upper", 1, true).AddEuler("Arm", 0, 90, 0, 0).AddEuler("Leg", 0, 90, 0, 0);
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Base", baseClip);
+        controller.AddLayer("Upper", 0f, new PartMask("Arm")).AddState("Upper", upperClip);
+        var (root, arm, animator) = Rig(controller);
+        animator.SetLayerWeight(animator.GetLayerIndex("Upper"), weight);
+
+        host.Step();
+
+        Assert.Equal(expectedAngle, MathUtil.Angle(Quaternion.Identity, arm.LocalRotation), 1);
+        Assert.Equal(0f, MathUtil.Angle(Quaternion.Identity, root.Transform.Find("Leg")!.LocalRotation), 1);
+        Assert.Equal(weight, animator.GetLayerWeight("Upper"));
+        Assert.Equal(-1, animator.GetLayerIndex("Missing"));
+    }
+
+    [Fact]
+    public void Override_controller_swaps_a_clip_by_name_and_keeps_the_states()
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddFloat("MoveSpeed", 1);
+        controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        var (_, arm, animator) = Rig(controller);
+        host.Step();
+        Assert.Equal(0f, arm.LocalPosition.Y);
+
+        var over = new AnimatorOverrideController(controller) { ["Idle"] = Hold("Crouch", "Arm", Vector3.UnitY) };
+        animator.Controller = over;
+        host.Step();
+
+        Assert.Equal(1f, arm.LocalPosition.Y, 4);
+        Assert.True(animator.IsInState("Idle"));
+        Assert.Equal(1f, animator.GetFloat("MoveSpeed"));
+    }
+
+    [Fact]
+    public void Blend_state_mixes_neighbour_clips_by_its_parameter_and_speed_parameter_scales_time()
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddFloat("Blend").AddFloat("Rate", 1);
+        var state = controller.BaseLayer.AddBlendState("Move", "Blend");
+        state.BlendTree!.Add(Hold("Left", "Arm", Vector3.Zero), 0).Add(Hold("Right", "Arm", new Vector3(10, 0, 0)), 1);
+        state.SpeedParameter = "Rate";
+        var (_, arm, animator) = Rig(controller);
+
+        animator.SetFloat("Blend", 0.25f);
+        host.Step();
+        Assert.Equal(2.5f, arm.LocalPosition.X, 3);
+
+        state.BlendTree.Add(Slide("Back", "Arm", 0, 1), -1, reverse: true);
+        animator.SetFloat("Blend", -1);
+        host.Step();
+        float t = animator.GetNormalizedTime() % 1;
+        Assert.Equal(1 - t, arm.LocalPosition.X, 3);    // played backwards
+
+        animator.SetFloat("Rate", 0);
+        float before = animator.GetNormalizedTime();
+        host.Step(10);
+        Assert.Equal(before, animator.GetNormalizedTime());
+    }
+
+    [Fact]
+    public void Unknown_parameters_warn_once_and_read_as_zero()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Idle", Slide("Idle", "Arm", 0, 1));
+        var (_, _, animator) = Rig(controller);
+
+        animator.SetBool("Nope", true);
+        animator.SetBool("Nope", true);
+
+        Assert.False(animator.GetBool("Nope"));
+        Assert.Equal(1, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("Nope")));
+    }
+
+    [Fact]
+    public void Root_motion_moves_the_object_from_where_it_is_along_its_facing()
+    {
+        using var host = new HeadlessHost();
+        var stride = new AnimationClip("Stride", 1f)
+            .AddPosition("", 0, Vector3.Zero, Interpolation.Linear).AddPosition("", 1, new Vector3(0, 0, 2), Interpolation.Linear);
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Stride", stride);
+        var (root, _, animator) = Rig(controller);
+        root.Transform.Position = new Vector3(5, 0, 0);
+        root.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
+        animator.ApplyRootMotion = true;
+
+        host.StepSeconds(1.2f);
+        Assert.True(Vector3.Distance(new Vector3(7, 0, 0), root.Transform.Position) < 0.05f, $"at {root.Transform.Position}");
+
+        animator.ApplyRootMotion = false;
+        animator.Play("Stride", 0, 0.5f);
+        host.Step();
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1), root.Transform.Position) < 0.05f, $"at {root.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(false, "Idle", false)]
+    [InlineData(true, "Run", true)]
+    public void Switching_the_object_off_restarts_the_animator_unless_told_to_keep_its_state(bool keep, string stateAfter, bool runAfter)
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddBool("Run");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        idle.AddTransition(controller.BaseLayer.AddState("Run", Hold("Run", "Arm", Vector3.One))).If("Run").WithDuration(0);
+        var (root, _, animator) = Rig(controller);
+        animator.KeepStateOnDisable = keep;
+        animator.SetBool("Run", true);
+        host.Step();
+        Assert.True(animator.IsInState("Run"));
+
+        root.SetActive(false);
+        host.Step();
+        Assert.Equal(stateAfter, animator.GetCurrentStateName());
+        root.SetActive(true);
+        Assert.Equal(runAfter, animator.GetBool("Run"));
+    }
+
+    [Fact]
+    public void Exit_time_on_a_loop_is_met_each_time_playback_passes_it()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var controller = new AnimatorController().AddBool("Go");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        idle.AddTransition(controller.BaseLayer.AddState("Next", Hold("Next", "Arm", Vector3.One))).If("Go").WithExitTime(0.9f).WithDuration(0);
+        var (_, _, animator) = Rig(controller);
+        host.Step(24);                               // 1.2 loops: the first pass of 0.9 went by with Go off
+        animator.SetBool("Go", true);
+        host.Step(12);                               // 1.8
+        Assert.True(animator.IsInState("Idle"));
+        host.Step(3);                                // 1.95: 1.9 passed
+        Assert.True(animator.IsInState("Next"));
+    }
+
+    private sealed class Fader : Component, IAnimatedProperties
+    {
+        public float Alpha = 1;
+        public bool TryGetAnimatedFloat(string property, out float value) { value = Alpha; return property == "Alpha"; }
+        public void SetAnimatedFloat(string property, float value) => Alpha = value;
+    }
+
+    [Fact]
+    public void Float_tracks_drive_a_named_number_on_a_component_of_the_part()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var fade = new AnimationClip("Fade", 1f).AddFloat("Arm", "Alpha", 0, 0).AddFloat("Arm", "Alpha", 1, 1).AddFloat("Arm", "Missing", 0, 5);
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Fade", fade);
+        var (_, arm, _) = Rig(controller);
+        var fader = arm.GameObject.AddComponent<Fader>();
+
+        host.Step(10);
+
+        Assert.Equal(0.5f, fader.Alpha, 3);
+    }
+
+    [Theory]
+    // input x, y -> arm x, z: forward clip at z 10, back -10, right x 10, left -10, idle at the centre
+    [InlineData(0f, 1f, 0f, 10f)]
+    [InlineData(0f, -1f, 0f, -10f)]
+    [InlineData(0.70710677f, 0.70710677f, 5f, 5f)]
+    [InlineData(2f, 2f, 5f, 5f)]               // past the clips: no further than them
+    [InlineData(0f, 0.5f, 0f, 5f)]             // half way out from idle
+    [InlineData(-1f, 0f, -10f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void Directional_blend_shares_the_input_between_the_enclosing_clips_and_the_centre(float x, float y, float armX, float armZ)
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddFloat("X").AddFloat("Y");
+        var move = controller.BaseLayer.AddBlendState2D("Move", "X", "Y");
+        move.BlendTree2D!.Add(Hold("Idle", "Arm", Vector3.Zero), 0, 0)
+            .Add(Hold("Forward", "Arm", new Vector3(0, 0, 10)), 0, 1).Add(Hold("Back", "Arm", new Vector3(0, 0, -10)), 0, -1)
+            .Add(Hold("Right", "Arm", new Vector3(10, 0, 0)), 1, 0).Add(Hold("Left", "Arm", new Vector3(-10, 0, 0)), -1, 0);
+        var (_, arm, animator) = Rig(controller);
+        animator.SetFloat("X", x);
+        animator.SetFloat("Y", y);
+
+        host.Step();
+
+        Assert.Equal(armX, arm.LocalPosition.X, 2);
+        Assert.Equal(armZ, arm.LocalPosition.Z, 2);
+    }
+}

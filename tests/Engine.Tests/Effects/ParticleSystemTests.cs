@@ -1,0 +1,134 @@
+using System.Numerics;
+using Quelvar.Engine;
+
+namespace Quelvar.Engine.Tests.Effects;
+
+public class ParticleSystemTests
+{
+    private static ParticleSystem Burst(int count, float lifetime, float duration = 2f, bool looping = false, float burstTime = 0f, Transform? parent = null)
+    {
+        var go = new GameObject("Sparks", parent);
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Looping = looping;
+        ps.Duration = duration;
+        ps.EmissionRate = 0;
+        ps.StartLifetime = lifetime;
+        ps.Bursts.Add(new ParticleBurst(burstTime, count));
+        go.SetActive(true);
+        return ps;
+    }
+
+    [Fact]
+    public void A_burst_emits_its_count_and_particles_die_at_their_lifetime()
+    {
+        using var host = new HeadlessHost();
+        var ps = Burst(30, lifetime: 0.5f, duration: 1f);
+        host.Step();
+        Assert.Equal(30, ps.ParticleCount);
+        Assert.True(ps.IsPlaying);
+
+        host.StepSeconds(0.55f);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.True(ps.IsAlive());                 // still inside its duration
+
+        host.StepSeconds(0.5f);
+        Assert.False(ps.IsPlaying);
+        Assert.False(ps.IsAlive());
+    }
+
+    [Theory]
+    // burst time, duration, seconds, expected particles (lifetime outlasts the run)
+    [InlineData(0.5f, 1f, 3.2f, 3 * 10)]
+    [InlineData(0f, 1f, 2.5f, 3 * 10)]         // cycles start at 0, 1 and 2
+    [InlineData(1f, 1f, 2.5f, 2 * 10)]         // a burst at the very end of the cycle fires once per cycle
+    public void Looping_bursts_fire_once_per_cycle(float burstTime, float duration, float seconds, int expected)
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var ps = Burst(10, lifetime: 100, duration: duration, looping: true, burstTime: burstTime);
+        host.Step((int)MathF.Round(seconds / 0.05f));
+        Assert.Equal(expected, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Start_delay_holds_back_the_first_burst()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var ps = Burst(10, lifetime: 100, duration: 1);
+        ps.StartDelay = 0.3f;
+        ps.Stop(clear: true);
+        ps.Play();
+        host.Step(5);
+        Assert.Equal(0, ps.ParticleCount);
+        host.Step(2);
+        Assert.Equal(10, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Emission_rate_and_max_particles_limit_the_count()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var ps = Burst(0, lifetime: 100, duration: 10, looping: true);
+        ps.EmissionRate = 20;
+        host.Step(20);
+        Assert.InRange(ps.ParticleCount, 19, 20);
+
+        ps.MaxParticles = 25;
+        host.Step(20);
+        Assert.Equal(25, ps.ParticleCount);
+    }
+
+    [Fact]
+    public void Play_and_stop_reach_child_systems_and_stop_can_clear()
+    {
+        using var host = new HeadlessHost();
+        var parent = Burst(5, lifetime: 10, duration: 1);
+        var child = Burst(7, lifetime: 10, duration: 1, parent: parent.Transform);
+        parent.PlayOnAwake = child.PlayOnAwake = false;
+        parent.Stop(clear: true);
+        Assert.False(child.IsPlaying);
+        Assert.Equal(0, child.ParticleCount);
+
+        parent.Play();
+        host.Step();
+        Assert.True(child.IsPlaying);
+        Assert.Equal(7, child.ParticleCount);
+
+        parent.Stop(withChildren: false);
+        Assert.False(parent.IsPlaying);
+        Assert.True(child.IsPlaying);
+        Assert.Equal(5, parent.ParticleCount);     // stopping keeps what is alive
+
+        parent.Emit(3);
+        Assert.Equal(8, parent.ParticleCount);
+        parent.Stop(clear: true);
+        Assert.Equal(0, child.ParticleCount);
+        Assert.False(parent.IsAlive());
+    }
+
+    [Fact]
+    public void Particles_are_drawn_as_tinted_items_facing_the_camera()
+    {
+        using var host = new HeadlessHost(buildFrames: true);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var ps = Burst(4, lifetime: 1, duration: 1);
+        ps.StartSpeed = 0;
+        ps.StartSize = 0.5f;
+        ps.StartColor = new Color(1, 0, 0);
+        ps.ColorOverLifetime = ColorGradient.Fade(Color.White);
+
+        host.Step();
+
+        var items = host.Runtime.LastFrame.Transparent.Where(i => i.Material == ps.SharedMaterial).ToList();
+        Assert.Equal(4, items.Count);
+        foreach (var item in items)
+        {
+            Assert.Equal(0f, item.Tint.G);
+            Assert.InRange(item.Tint.A, 0.9f, 1f);  // barely aged
+            var normal = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, item.World));
+            Assert.True(Vector3.Dot(normal, -Vector3.UnitZ) > 0.999f);
+            Assert.Equal(0.5f, new Vector3(item.World.M11, item.World.M12, item.World.M13).Length(), 3);
+        }
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Quelvar.Engine;
+
+namespace Quelvar.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    private sealed class Recorder : Component
+    {
+        public readonly List<string> Events = new();
+        protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+    }
+
+    /// <summary>Moves its object at a constant velocity every fixed step, like a pooled bullet.</summary>
+    private sealed class Mover : Component
+    {
+        public Vector3 Velocity;
+        protected internal override void FixedUpdate() => Transform.Position += Velocity * Time.DeltaTime;
+    }
+
+    private static (Recorder wall, Recorder bullet) BulletAndThinWall(float speed, bool sphereBullet)
+    {
+        var wall = new GameObject("wall");
+        wall.Transform.Position = new Vector3(0, 0, 5);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2, 2, 0.05f);
+        box.IsTrigger = true;
+        var wallRec = wall.AddComponent<Recorder>();
+
+        var bullet = new GameObject("bullet");
+        if (sphereBullet) bullet.AddComponent<SphereCollider>().Radius = 0.05f;
+        else { var cap = bullet.AddComponent<CapsuleCollider>(); cap.Radius = 0.03f; cap.Height = 0.2f; cap.Direction = 2; }
+        bullet.AddComponent<Mover>().Velocity = new Vector3(0, 0, speed);
+        return (wallRec, bullet.AddComponent<Recorder>());
+    }
+
+    [Theory]
+    [InlineData(30f, true)]
+    [InlineData(60f, true)]
+    [InlineData(30f, false)]
+    [InlineData(60f, false)]
+    public void A_fast_bullet_enters_and_leaves_a_thin_trigger_it_crosses_within_one_step(float speed, bool sphereBullet)
+    {
+        using var host = new HeadlessHost();
+        var (wall, bullet) = BulletAndThinWall(speed, sphereBullet);
+        host.StepSeconds(0.5f);
+        Assert.Equal(new[] { "enter bullet", "exit bullet" }, wall.Events);
+        Assert.Equal(new[] { "enter wall", "exit wall" }, bullet.Events);
+    }
+
+    [Theory]
+    [InlineData(true, 4f, 6f)]    // a short hop, but the bullet was switched off and on again in between
+    [InlineData(false, 0f, 10f)]  // farther than any bullet flies in one step
+    public void Respawned_or_teleported_colliders_are_not_swept_through_what_lies_between(bool respawn, float parkedZ, float muzzleZ)
+    {
+        using var host = new HeadlessHost();
+        var (wall, bullet) = BulletAndThinWall(0, sphereBullet: true);   // the wall is at z = 5
+        bullet.Transform.Position = new Vector3(0, 0, parkedZ);
+        host.Step(2);
+        if (respawn) bullet.GameObject.SetActive(false);
+        host.Step(2);
+        if (respawn) bullet.GameObject.SetActive(true);
+        bullet.Transform.Position = new Vector3(0, 0, muzzleZ);
+        host.Step(3);
+        Assert.Empty(wall.Events);
+    }
+
+    [Fact]
+    public void Layer_matrix_and_solid_pairs_raise_nothing()
+    {
+        using var host = new HeadlessHost();
+        var (wall, _) = BulletAndThinWall(30, true);
+        wall.GameObject.Layer = 3;
+        Quelvar.Engine.Physics.IgnoreLayerCollision(3, 0);
+        Assert.True(Quelvar.Engine.Physics.GetIgnoreLayerCollision(0, 3));
+        host.StepSeconds(0.5f);
+        Assert.Empty(wall.Events);
+
+        Quelvar.Engine.Physics.IgnoreLayerCollision(3, 0, false);
+        wall.GetComponent<BoxCollider>()!.IsTrigger = false;
+        var bullet = GameObject.Find("bullet")!;
+        bullet.Transform.Position = Vector3.Zero;
+        host.StepSeconds(0.5f);
+        Assert.Empty(wall.Events);
+    }
+
+    [Fact]
+    public void Staying_inside_raises_enter_once_and_disabling_or_deactivating_raises_no_exit()
+    {
+        using var host = new HeadlessHost();
+        var zone = new GameObject("zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        zone.GetComponent<BoxCollider>()!.Size = new Vector3(4, 4, 4);
+        var zoneRec = zone.AddComponent<Recorder>();
+        var walker = new GameObject("walker");
+        walker.Transform.Position = new Vector3(-3, 0, 0);
+        var cap = walker.AddComponent<CapsuleCollider>();
+        walker.AddComponent<Mover>().Velocity = new Vector3(1, 0, 0);
+        host.StepSeconds(2f);
+        Assert.Equal(new[] { "enter walker" }, zoneRec.Events);
+
+        cap.Enabled = false;
+        host.StepSeconds(0.1f);
+        cap.Enabled = true;       // still inside: enters again
+        host.StepSeconds(0.1f);
+        walker.SetActive(false);
+        host.StepSeconds(0.1f);
+        Assert.Equal(new[] { "enter walker", "enter walker" }, zoneRec.Events);
+
+        walker.SetActive(true);
+        host.StepSeconds(0.1f);
+        EngineObject.Destroy(walker);
+        host.StepSeconds(0.1f);
+        Assert.Equal(new[] { "enter walker", "enter walker", "enter walker" }, zoneRec.Events);
+    }
+
+    [Fact]
+    public void Handlers_on_the_rigidbody_object_hear_child_collider_contacts()
+    {
+        using var host = new HeadlessHost();
+        var zone = new GameObject("zone");
+        zone.AddComponent<SphereCollider>().IsTrigger = true;
+        var root = new GameObject("root");
+        root.Transform.Position = new Vector3(0, 5, 0);
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var rootRec = root.AddComponent<Recorder>();
+        var limb = new GameObject("limb", root.Transform);
+        limb.AddComponent<SphereCollider>();
+        host.Step(3);
+        root.Transform.Position = Vector3.Zero;
+        host.Step(3);
+        Assert.Equal(new[] { "enter zone" }, rootRec.Events);
+    }
+}
