@@ -62,6 +62,7 @@ internal sealed class RenderRegistry
             f.LightIntensity = light.Intensity;
         }
 
+        BuildOffscreen(f);
         var camera = Camera.Main;
         if (camera != null)
         {
@@ -79,7 +80,46 @@ internal sealed class RenderRegistry
         return f;
     }
 
+    /// <summary>Cameras drawing into render textures see the mesh renderers only (collectors serve the main view).</summary>
+    private void BuildOffscreen(RenderFrame f)
+    {
+        int n = 0;
+        var cameras = Camera.AllCameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (cam.TargetTexture == null || !cam.IsActiveAndEnabled) continue;
+            List<DrawItem> items;
+            if (n < f.Offscreen.Count) items = f.Offscreen[n].Items;
+            else { items = new List<DrawItem>(); f.Offscreen.Add((default, items)); }
+            items.Clear();
+            _offscreenTransparent.Clear();
+            var state = StateOf(cam);
+            CollectRenderers(state, items, _offscreenTransparent, cam.CullingMask);
+            _eye = state.Position;
+            if (_offscreenTransparent.Count > 1) _offscreenTransparent.Sort(_backToFront);
+            items.AddRange(_offscreenTransparent);
+            f.Offscreen[n] = (state, items);
+            n++;
+        }
+        if (f.Offscreen.Count > n) f.Offscreen.RemoveRange(n, f.Offscreen.Count - n);
+    }
+
+    private readonly List<DrawItem> _offscreenTransparent = new();
+
     private void Collect(RenderFrame f, in CameraState cam, List<DrawItem> opaque, List<DrawItem> transparent, int mask)
+    {
+        CollectRenderers(cam, opaque, transparent, mask);
+        for (int i = 0; i < _collectors.Count; i++)
+        {
+            try { _collectors[i].Collect(f, cam); }
+            catch (Exception e) { Log.Exception(e, "Render collect"); }
+        }
+        _eye = cam.Position;
+        if (transparent.Count > 1) transparent.Sort(_backToFront);
+    }
+
+    private void CollectRenderers(in CameraState cam, List<DrawItem> opaque, List<DrawItem> transparent, int mask)
     {
         var frustum = new Frustum(cam.View * cam.Projection);
         for (int i = 0; i < _renderers.Count; i++)
@@ -91,13 +131,6 @@ internal sealed class RenderRegistry
             var item = new DrawItem { Mesh = r.Mesh!, Material = r.SharedMaterial!, World = world, Tint = Color.White };
             (item.Material.IsTransparent ? transparent : opaque).Add(item);
         }
-        for (int i = 0; i < _collectors.Count; i++)
-        {
-            try { _collectors[i].Collect(f, cam); }
-            catch (Exception e) { Log.Exception(e, "Render collect"); }
-        }
-        _eye = cam.Position;
-        if (transparent.Count > 1) transparent.Sort(_backToFront);
     }
 
     internal static CameraState StateOf(Camera c) => new()
