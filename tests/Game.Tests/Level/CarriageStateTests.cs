@@ -3,7 +3,7 @@ using CodeBase.Env;
 using CodeBase.Types;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Level;
+namespace Quelvar.Game.Tests.LevelFlow;
 
 public class CarriageStateTests
 {
