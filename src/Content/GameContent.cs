@@ -20,6 +20,7 @@ public static class GameContent
         AudioClips.Resolver = SoundClips.Get;
         CoreTemplates.Register();
         CombatTemplates.Register();
+        Templates.Level.LevelTemplates.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);
     }

@@ -1,3 +1,4 @@
+using Quelvar.Content;
 using Quelvar.Desktop.Demo;
 using Quelvar.Engine;
 using Quelvar.Engine.RaylibHost;
@@ -36,13 +37,18 @@ public static class Program
             FixedFrameTime = screenshot ? 1.0 / 60 : 0,
             RandomSeed = screenshot ? 12345 : Environment.TickCount,
         };
-        int code = DesktopHost.Run(options, ShowDemo);
+        int code = DesktopHost.Run(options, command.Demo ? BootDemo : BootGame);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");
         return code;
     }
 
-    // The game is not wired in yet: with or without --demo, the demo scene shows.
-    private static void ShowDemo(EngineRuntime runtime)
+    private static void BootGame(EngineRuntime runtime)
+    {
+        GameContent.Register(runtime);
+        runtime.Scenes.LoadScene(GameContent.FirstScene);
+    }
+
+    private static void BootDemo(EngineRuntime runtime)
     {
         DemoScene.Register(runtime);
         runtime.Scenes.LoadScene(DemoScene.Name);

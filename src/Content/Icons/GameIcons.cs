@@ -66,7 +66,7 @@ public static class GameIcons
         a.Add("Circle", 64, 64, p => p.Circle(32, 32, 31, Color.White));
         a.Add("White", 8, 8, p => p.Clear(Color.White), new Vector4(2, 2, 2, 2));
         foreach (var w in WeaponNames) a.Add(w, 192, 96, p => Weapon(p, w));
-        return a.Build(2048);
+        return a.Build(1024);
     }
 
     private static void Coin(SpritePainter p) => p

@@ -15,6 +15,18 @@ public enum TrackProperty
     Rotation,
     /// <summary>Local scale, absolute.</summary>
     Scale,
+    /// <summary>A named number on a component of the part (see <see cref="IAnimatedProperties"/>).</summary>
+    Float,
+}
+
+/// <summary>
+/// A component whose numbers clips may drive by name (a canvas group's alpha, a light's intensity). The animator
+/// binds a float track to the first component of the part that knows the property.
+/// </summary>
+public interface IAnimatedProperties
+{
+    bool TryGetAnimatedFloat(string property, out float value);
+    void SetAnimatedFloat(string property, float value);
 }
 
 public enum Interpolation { Linear, Smooth, Constant }
@@ -41,8 +53,9 @@ public sealed class AnimationTrack
     private Vector4[] _values = Array.Empty<Vector4>();
     private int _count;
 
-    internal AnimationTrack(string path, TrackProperty property, Interpolation interpolation)
+    internal AnimationTrack(string path, TrackProperty property, Interpolation interpolation, string propertyName = "")
     {
+        PropertyName = propertyName;
         Path = path;
         Property = property;
         Interpolation = interpolation;
@@ -50,6 +63,8 @@ public sealed class AnimationTrack
 
     public string Path { get; }
     public TrackProperty Property { get; }
+    /// <summary>Float tracks: the property's name.</summary>
+    public string PropertyName { get; }
     public Interpolation Interpolation { get; set; }
     public int KeyCount => _count;
     public float KeyTime(int index) => _times[index];
@@ -146,12 +161,11 @@ public sealed class AnimationClip
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
     public IReadOnlyList<AnimationEvent> Events => _events;
 
-    public AnimationTrack GetOrAddTrack(string path, TrackProperty property, Interpolation interpolation = Interpolation.Smooth)
+    public AnimationTrack GetOrAddTrack(string path, TrackProperty property, Interpolation interpolation = Interpolation.Smooth, string propertyName = "")
     {
-        // Euler and quaternion keys drive the same channel; keep one track per channel and kind.
         foreach (var t in _tracks)
-            if (t.Path == path && t.Property == property) return t;
-        var track = new AnimationTrack(path, property, interpolation);
+            if (t.Path == path && t.Property == property && t.PropertyName == propertyName) return t;
+        var track = new AnimationTrack(path, property, interpolation, propertyName);
         _tracks.Add(track);
         Version++;
         return track;
@@ -175,6 +189,14 @@ public sealed class AnimationClip
     public AnimationClip AddScale(string path, float time, Vector3 value, Interpolation interpolation = Interpolation.Smooth) =>
         AddKey(path, TrackProperty.Scale, time, new Vector4(value, 0), interpolation);
 
+    /// <summary>A key of a named number on a component of the part (<see cref="IAnimatedProperties"/>).</summary>
+    public AnimationClip AddFloat(string path, string property, float time, float value, Interpolation interpolation = Interpolation.Linear)
+    {
+        GetOrAddTrack(path, TrackProperty.Float, interpolation, property).AddKey(time, new Vector4(value, 0, 0, 0));
+        Version++;
+        return this;
+    }
+
     public AnimationClip AddEvent(float time, string method, string? argument = null)
     {
         int at = _events.Count;
@@ -192,7 +214,7 @@ public sealed class AnimationClip
         var c = new AnimationClip(name ?? Name, _length, Loop);
         foreach (var t in _tracks)
         {
-            var copy = c.GetOrAddTrack(t.Path, t.Property, t.Interpolation);
+            var copy = c.GetOrAddTrack(t.Path, t.Property, t.Interpolation, t.PropertyName);
             for (int i = 0; i < t.KeyCount; i++) copy.AddKey(t.KeyTime(i), t.KeyValue(i));
         }
         foreach (var e in _events) c._events.Add(e);

@@ -170,11 +170,11 @@ public sealed partial class Animator : Component
 
     private void Set(int index, AnimatorParameterType type, float value, string? name)
     {
-        if (index < 0) { Warn(name, "does not exist"); return; }
+        if (index < 0) { Warn(name ?? "", $"parameter '{name ?? "(by id)"}' does not exist"); return; }
         var p = _definition!.Parameters[index];
         if (p.Type != type && !(IsSwitch(type) && IsSwitch(p.Type)))
         {
-            Warn(p.Name, $"is a {p.Type}, not a {type}");
+            Warn(p.Name + type, $"parameter '{p.Name}' is a {p.Type}, not a {type}");
             return;
         }
         _values[index] = value;
@@ -184,16 +184,16 @@ public sealed partial class Animator : Component
 
     private float Get(int index, string? name)
     {
-        if (index < 0) { Warn(name, "does not exist"); return 0; }
+        if (index < 0) { Warn(name ?? "", $"parameter '{name ?? "(by id)"}' does not exist"); return 0; }
         return _values[index];
     }
 
-    private void Warn(string? parameter, string problem)
+    // Once per animator and problem: game code sets parameters every frame.
+    private void Warn(string key, string problem)
     {
-        var key = (parameter ?? "<id>") + problem;
         _warned ??= new HashSet<string>(StringComparer.Ordinal);
         if (_warned.Add(key))
-            Log.Warning($"Animator on '{Name}': parameter '{parameter ?? "(by id)"}' {problem} in controller '{_controller?.Name ?? "none"}'.");
+            Log.Warning($"Animator on '{Name}' (controller '{_controller?.Name ?? "none"}'): {problem}.");
     }
 
     /// <summary>

@@ -22,7 +22,11 @@ internal sealed class BoundState
     public AnimationClip? Clip;
     public AnimationClip[]? Children;
     public float[]? Thresholds;
+    public bool[]? Reversed;
     public int BlendParameter = -1;
+    /// <summary>Directional blends: the child positions and the second parameter.</summary>
+    public System.Numerics.Vector2[]? Positions;
+    public int BlendParameterY = -1;
     public int SpeedParameter = -1;
     public BoundTransition[] Transitions = Array.Empty<BoundTransition>();
     // Filled when the parts are bound.
@@ -32,12 +36,23 @@ internal sealed class BoundState
     public bool Loop => Clip?.Loop ?? (Children is { Length: > 0 } ? Children[0].Loop : false);
 }
 
+/// <summary>A named number on a component, driven by float tracks.</summary>
+internal sealed class FloatSlot(Component owner, IAnimatedProperties target, string property, Transform part)
+{
+    public readonly Component Owner = owner;
+    public readonly IAnimatedProperties Target = target;
+    public readonly string Property = property;
+    public readonly Transform Part = part;
+    public float Rest;
+}
+
 internal sealed class BoundLayer
 {
     public required AnimatorLayer Source;
     public required BoundState[] States;
     public required BoundTransition[] AnyState;
     public bool[]? SlotMask;
+    public bool[]? FloatMask;
 }
 
 internal struct LayerPlayback
@@ -66,9 +81,13 @@ internal sealed class PoseBuffer
     public float[] PositionWeight = Array.Empty<float>();
     public float[] RotationWeight = Array.Empty<float>();
     public float[] ScaleWeight = Array.Empty<float>();
+    public float[] Float = Array.Empty<float>();
+    public float[] FloatWeight = Array.Empty<float>();
 
-    public void Resize(int slots)
+    public void Resize(int slots, int floats)
     {
+        Float = new float[floats];
+        FloatWeight = new float[floats];
         Position = new Vector3[slots];
         Rotation = new Vector4[slots];
         Scale = new Vector3[slots];
@@ -85,6 +104,8 @@ internal sealed class PoseBuffer
         Array.Clear(PositionWeight);
         Array.Clear(RotationWeight);
         Array.Clear(ScaleWeight);
+        Array.Clear(Float);
+        Array.Clear(FloatWeight);
     }
 
     public void AddRotation(int slot, Quaternion q, float weight)

@@ -16,8 +16,10 @@ public sealed class AudioSystem : EngineSystem
     public AudioSystem(EngineRuntime runtime)
     {
         _backend = runtime.Options.Audio;
-        AudioListener.ResetAll();
     }
+
+    public float MasterVolume { get; set; } = 1f;
+    public bool Paused { get; set; }
 
     public static AudioSystem For(EngineRuntime runtime) => runtime.GetOrAddSystem(static r => new AudioSystem(r));
     public static AudioSystem Current => For(EngineRuntime.Current);
@@ -42,7 +44,7 @@ public sealed class AudioSystem : EngineSystem
     {
         if (s.Playing) _backend.Stop(s.Voice);
         Mix(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, s.RolloffMode, out float att, out float pan);
-        float volume = s.Mute ? 0 : s.Volume * att * AudioListener.Volume;
+        float volume = s.Mute ? 0 : s.Volume * att * MasterVolume;
         s.Voice = _backend.Play(s.Clip!, Math.Clamp(volume, 0, 1), s.Pitch, pan, s.Loop);
         s.Playing = true;
         s.Paused = false;
@@ -61,7 +63,7 @@ public sealed class AudioSystem : EngineSystem
     internal void PlayOneShot(AudioSource s, AudioClip clip, float scale)
     {
         Mix(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, s.RolloffMode, out float att, out float pan);
-        float volume = s.Mute ? 0 : s.Volume * scale * att * AudioListener.Volume;
+        float volume = s.Mute ? 0 : s.Volume * scale * att * MasterVolume;
         int voice = _backend.Play(clip, Math.Clamp(volume, 0, 1), s.Pitch, pan, false);
         _oneShots.Add((voice, (float)(_clock + clip.Length / MathF.Max(0.01f, MathF.Abs(s.Pitch)))));
     }
@@ -69,7 +71,7 @@ public sealed class AudioSystem : EngineSystem
     internal void PlayAtPoint(AudioClip clip, Vector3 position, float volume)
     {
         Mix(position, 1f, 1f, 500f, AudioRolloffMode.Logarithmic, out float att, out float pan);
-        int voice = _backend.Play(clip, Math.Clamp(volume * att * AudioListener.Volume, 0, 1), 1f, pan, false);
+        int voice = _backend.Play(clip, Math.Clamp(volume * att * MasterVolume, 0, 1), 1f, pan, false);
         _oneShots.Add((voice, (float)(_clock + clip.Length)));
     }
 
@@ -96,7 +98,7 @@ public sealed class AudioSystem : EngineSystem
     {
         float dt = Time.UnscaledDeltaTime;
         _clock += dt;
-        bool paused = AudioListener.Pause;
+        bool paused = Paused;
         for (int i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];
@@ -111,7 +113,7 @@ public sealed class AudioSystem : EngineSystem
                 }
             }
             Mix(s.Transform.Position, s.SpatialBlend, s.MinDistance, s.MaxDistance, s.RolloffMode, out float att, out float pan);
-            float volume = s.Mute || paused ? 0 : s.Volume * att * AudioListener.Volume;
+            float volume = s.Mute || paused ? 0 : s.Volume * att * MasterVolume;
             if (MathF.Abs(volume - s.LastVolume) > 1e-3f || s.Pitch != s.LastPitch || MathF.Abs(pan - s.LastPan) > 1e-3f)
             {
                 _backend.SetVoice(s.Voice, Math.Clamp(volume, 0, 1), s.Pitch, pan);

@@ -15,7 +15,7 @@ public sealed class LineRenderer : Component
     private Vector3[] _positions = new Vector3[2];
     private Vector3[] _world = new Vector3[2];
     private int _count = 2;
-    private readonly Ribbon _ribbon = new();
+    private readonly Ribbon _ribbon = new(pooled: false);
     private bool _dirty = true;
     private Vector3 _lastEye = new(float.NaN);
     private int _lastTransformVersion = -1;

@@ -64,10 +64,20 @@ public sealed class MeshOutline : Component
         return 1f + width / scale / extent;
     }
 
-    // The same vertices with reversed triangles, kept per mesh and redone when the mesh changes.
+    // The same vertices with reversed triangles, kept per mesh and refreshed when the mesh changes (a morphing mesh
+    // keeps its triangles, so only the vertex arrays are handed over again).
     private static Mesh ShellOf(Mesh mesh)
     {
-        if (Shells.TryGetValue(mesh, out var shell) && shell.Version == mesh.Version) return shell.Mesh;
+        if (Shells.TryGetValue(mesh, out var shell))
+        {
+            if (shell.Version == mesh.Version) return shell.Mesh;
+            if (ReferenceEquals(shell.SourceIndices, mesh.Indices))
+            {
+                shell.Mesh.SetData(mesh.Vertices, mesh.Normals, shell.Mesh.Indices, mesh.Uvs);
+                shell.Version = mesh.Version;
+                return shell.Mesh;
+            }
+        }
         var src = mesh.Indices;
         var flipped = new int[src.Length];
         for (int i = 0; i + 2 < src.Length; i += 3)
@@ -77,11 +87,16 @@ public sealed class MeshOutline : Component
             flipped[i + 2] = src[i + 1];
         }
         var m = new Mesh(mesh.Name + " (Outline)", mesh.Vertices, mesh.Normals, flipped, mesh.Uvs);
-        Shells.AddOrUpdate(mesh, new InsideOut(m, mesh.Version));
+        Shells.AddOrUpdate(mesh, new InsideOut(m, src) { Version = mesh.Version });
         return m;
     }
 
-    private sealed record InsideOut(Mesh Mesh, int Version);
+    private sealed class InsideOut(Mesh mesh, int[] sourceIndices)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly int[] SourceIndices = sourceIndices;
+        public int Version;
+    }
 
     protected internal override void OnEnable()
     {

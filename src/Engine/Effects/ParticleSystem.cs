@@ -20,6 +20,7 @@ public sealed class ParticleSystem : Component
         public float Age;
         public float Lifetime;
         public float Size;
+        public float Spin;
         public Color Color;
     }
 
@@ -29,16 +30,23 @@ public sealed class ParticleSystem : Component
     private bool _seeded;
     private float _time;
     private float _emitCarry;
+    private float _delayLeft;
     private bool _playing;
     private bool _emitting;
     private int _maxParticles = 1000;
 
     public float Duration { get; set; } = 5f;
+    /// <summary>Seconds between Play and the first emission.</summary>
+    public float StartDelay { get; set; }
     public bool Looping { get; set; } = true;
     public bool PlayOnAwake { get; set; } = true;
     public ParticleRange StartLifetime { get; set; } = 5f;
     public ParticleRange StartSpeed { get; set; } = 5f;
     public ParticleRange StartSize { get; set; } = 1f;
+    /// <summary>Roll of each quad about the view direction, degrees.</summary>
+    public ParticleRange StartRotation { get; set; } = 0f;
+    /// <summary>Share of the speed lost per second (0: none, 1: about two thirds).</summary>
+    public float Drag { get; set; }
     public Color StartColor { get; set; } = Color.White;
     /// <summary>Multiplier of the world gravity (9.81 down).</summary>
     public float Gravity { get; set; }
@@ -143,6 +151,7 @@ public sealed class ParticleSystem : Component
         EnsureBuffer();
         _time = 0;
         _emitCarry = 0;
+        _delayLeft = StartDelay;
         _playing = true;
         _emitting = true;
         if (IsActiveAndEnabled) EffectsSystem.For(GameObject.Runtime).Add(this);
@@ -166,6 +175,7 @@ public sealed class ParticleSystem : Component
         if (dt <= 0) return;
         // Age and move what is alive first; particles born this frame start at age 0.
         var gravity = new Vector3(0, -9.81f * Gravity * dt, 0);
+        float keep = Drag > 0 ? MathF.Exp(-Drag * dt) : 1f;
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref _particles[i];
@@ -176,11 +186,21 @@ public sealed class ParticleSystem : Component
                 i--;
                 continue;
             }
-            p.Velocity += gravity;
+            p.Velocity = p.Velocity * keep + gravity;
             p.Position += p.Velocity * dt;
         }
 
-        if (_emitting) EmitOver(dt);
+        if (_emitting)
+        {
+            float step = dt;
+            if (_delayLeft > 0)
+            {
+                float used = MathF.Min(_delayLeft, step);
+                _delayLeft -= used;
+                step -= used;
+            }
+            if (step > 0) EmitOver(step);
+        }
         if (_playing && !_emitting && !Looping && _count == 0) _playing = false;
     }
 
@@ -242,6 +262,7 @@ public sealed class ParticleSystem : Component
         p.Age = 0;
         p.Lifetime = MathF.Max(1e-3f, StartLifetime.Evaluate(_random.Next()));
         p.Color = StartColor;
+        p.Spin = StartRotation.Evaluate(_random.Next()) * MathUtil.Deg2Rad;
     }
 
     private (Vector3 Position, Vector3 Direction) SampleShape()
@@ -294,7 +315,7 @@ public sealed class ParticleSystem : Component
             float size = p.Size * scale * (sizes?.Evaluate(life) ?? 1f);
             var color = colors == null ? p.Color : p.Color * colors.Evaluate(life);
             var position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-            var world = Matrix4x4.CreateScale(size) * facing;
+            var world = p.Spin == 0 ? Matrix4x4.CreateScale(size) * facing : Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationZ(p.Spin) * facing;
             world.Translation = position;
             list.Add(new DrawItem { Mesh = mesh, Material = material, World = world, Tint = color });
         }

@@ -19,7 +19,7 @@ public sealed class TrailRenderer : Component
     private Vector3[] _strip = new Vector3[17];
     private float[] _stripAge = new float[17];
     private int _stripCount;
-    private readonly Ribbon _ribbon = new();
+    private readonly Ribbon _ribbon = new(pooled: true);
     private bool _dirty = true;
     private Vector3 _lastEye = new(float.NaN);
     private float _now;

@@ -40,6 +40,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     private readonly List<CharacterJoint> _pendingJoints = new();
     private readonly List<CharacterJoint> _joints = new();
+    private readonly Stack<JBody> _spareBodies = new();
 
     public DynamicsWorld(PhysicsSystem system)
     {
@@ -67,7 +68,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         int i = _bodies.Count;
         while (i > 0 && Depth(_bodies[i - 1].Transform) > depth) i--;
         _bodies.Insert(i, rb);
-        var body = _world.CreateRigidBody();
+        // Pooled objects switch their bodies on and off often; Jitter bodies are kept and reused.
+        var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : _world.CreateRigidBody();
         body.Tag = rb;
         rb.AttachBody(body);
     }
@@ -79,7 +81,10 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         if (body == null) return;
         ReleaseJointsOf(body);
         foreach (var shape in body.Shapes) _shapeOwners.Remove(shape);
-        _world.Remove(body);
+        body.ClearShapes();
+        body.MotionType = MotionType.Static;
+        body.Tag = null;
+        _spareBodies.Push(body);
     }
 
     private static int Depth(Transform t)

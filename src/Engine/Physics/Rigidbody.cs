@@ -327,8 +327,18 @@ public sealed class Rigidbody : Component
     private Vector3 InverseInertia(Vector3 torque)
     {
         if (_body == null) return torque / _mass;
-        var m = _body.Data.InverseInertiaWorld;
-        return JVector.Transform(torque, m);
+        if (ShapesDirty && _world != null)
+        {
+            // Torque right after creation: the inertia needs the shapes now, not at the next step.
+            PhysicsSystem.ForRuntime(GameObject.Runtime).SyncTransforms();
+            RebuildShapes(_world);
+        }
+        // World inverse inertia = R * I^-1 * R^T, from the body-space tensor (the cached world one lags a step).
+        var q = Quaternion.Normalize(_body.Orientation);
+        var local = Vector3.Transform(torque, Quaternion.Conjugate(q));
+        var inv = _body.InverseInertia;
+        var spun = JVector.Transform(local, inv);
+        return Vector3.Transform(spun, q);
     }
 
     private Vector3 Mask(Vector3 v, bool linear)

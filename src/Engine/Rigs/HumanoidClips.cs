@@ -12,11 +12,12 @@ public static class HumanoidClips
 {
     public const string IdleName = "Idle", WalkName = "Walk", RunName = "Run", JumpName = "Jump", AttackName = "Attack",
         BreakName = "Break", DeathName = "Death", ShootName = "Shoot", ThrowName = "Throw", MeleeSlashName = "MeleeSlash",
-        RoarName = "Roar", CastName = "Cast";
+        RoarName = "Roar", CastName = "Cast", StrafeName = "Strafe";
 
     public static AnimationClip[] All(float height = 1.8f) => new[]
     {
-        Idle(), Walk(), Run(height), Jump(height), Attack(), Break(), Death(height), Shoot(), Throw(), MeleeSlash(), Roar(), Cast(),
+        Idle(), Walk(height), Run(height), Jump(height), Attack(), Break(), Death(height), Shoot(), Throw(), MeleeSlash(), Roar(), Cast(),
+        Strafe(height),
     };
 
     public static AnimationClip Idle()
@@ -35,26 +36,32 @@ public static class HumanoidClips
         return c;
     }
 
-    public static AnimationClip Walk() => Gait(WalkName, 1.0f, legSwing: 25, knee: 35, armSwing: 22, elbow: -15, lean: 3, bob: 0.025f);
+    public static AnimationClip Walk(float height = 1.8f) =>
+        Gait(WalkName, 1.0f, legSwing: 25, knee: 35, armSwing: 22, elbow: -15, lean: 3, bob: 0.02f, height, planted: 0.9f);
 
     public static AnimationClip Run(float height = 1.8f) =>
-        Gait(RunName, 0.6f, legSwing: 45, knee: 75, armSwing: 45, elbow: -70, lean: 12, bob: 0.05f * height / 1.8f);
+        Gait(RunName, 0.6f, legSwing: 45, knee: 75, armSwing: 45, elbow: -70, lean: 12, bob: 0.05f, height, planted: 0.45f);
 
-    // A two-step cycle: left leg forward at 0, right leg forward at half time.
-    private static AnimationClip Gait(string name, float length, float legSwing, float knee, float armSwing, float elbow, float lean, float bob)
+    // A two-step cycle: left leg forward at 0, right leg forward at half time. With the legs apart the hips drop so the
+    // feet stay near the ground (fully for a walk, partly for a run, which has a flight phase).
+    private static AnimationClip Gait(string name, float length, float legSwing, float knee, float armSwing, float elbow, float lean,
+        float bob, float height, float planted)
     {
+        float s = height / 1.8f;
+        float drop = -0.82f * s * (1 - MathF.Cos(legSwing * MathUtil.Deg2Rad)) * planted;
+        bob *= s;
         var c = new AnimationClip(name, length, loop: true);
         float h = length / 2, q = length / 4;
         for (int i = 0; i <= 2; i++)
         {
             float t = i * h;
-            float s = i % 2 == 0 ? 1 : -1;   // +1: left leg forward
-            c.AddEuler(P.UpperLegL, t, -legSwing * s, 0, 0);
-            c.AddEuler(P.UpperLegR, t, legSwing * s, 0, 0);
-            c.AddEuler(P.UpperArmL, t, armSwing * s, 0, -5);
-            c.AddEuler(P.UpperArmR, t, -armSwing * s, 0, 5);
-            c.AddPositionOffset(P.Pelvis, t, Vector3.Zero);
-            c.AddEuler(P.Pelvis, t, 0, 6 * s, 0);
+            float side = i % 2 == 0 ? 1 : -1;   // +1: left leg forward
+            c.AddEuler(P.UpperLegL, t, -legSwing * side, 0, 0);
+            c.AddEuler(P.UpperLegR, t, legSwing * side, 0, 0);
+            c.AddEuler(P.UpperArmL, t, armSwing * side, 0, -5);
+            c.AddEuler(P.UpperArmR, t, -armSwing * side, 0, 5);
+            c.AddPositionOffset(P.Pelvis, t, new Vector3(0, drop, 0));
+            c.AddEuler(P.Pelvis, t, 0, 6 * side, 0);
         }
         for (int i = 0; i < 2; i++)
         {
@@ -75,12 +82,30 @@ public static class HumanoidClips
         return c;
     }
 
+    /// <summary>Side-steps to the right (+x); played backwards it steps to the left.</summary>
+    public static AnimationClip Strafe(float height = 1.8f)
+    {
+        float s = height / 1.8f;
+        var c = new AnimationClip(StrafeName, 0.5f, loop: true);
+        foreach (var (t, spread) in new[] { (0f, 1f), (0.25f, 0f), (0.5f, 1f) })
+        {
+            c.AddEuler(P.UpperLegR, t, -5, 0, 5 + 22 * spread).AddEuler(P.UpperLegL, t, -5, 0, 5 - 17 * spread);
+            c.AddEuler(P.LowerLegR, t, 8, 0, 0).AddEuler(P.LowerLegL, t, 8 + 30 * (1 - spread), 0, 0);
+            c.AddEuler(P.FootR, t, 0, 0, -(5 + 22 * spread) * 0.7f).AddEuler(P.FootL, t, 0, 0, -(5 - 17 * spread) * 0.7f);
+            c.AddPositionOffset(P.Pelvis, t, new Vector3(0, -0.05f * s * spread, 0));
+            c.AddEuler(P.UpperArmL, t, -10, 0, -8 - 6 * spread).AddEuler(P.UpperArmR, t, -10, 0, 8 + 6 * spread);
+            c.AddEuler(P.LowerArmL, t, -35, 0, 0).AddEuler(P.LowerArmR, t, -35, 0, 0);
+            c.AddEuler(P.Spine, t, 5, 0, -3 * spread);
+        }
+        return c;
+    }
+
     public static AnimationClip Jump(float height = 1.8f)
     {
         float s = height / 1.8f;
         var c = new AnimationClip(JumpName, 0.8f);
         Keys(c, 0f, crouch: 0, arms: 0, drop: 0);
-        Keys(c, 0.15f, crouch: 1, arms: 0.3f, drop: -0.15f * s);
+        Keys(c, 0.15f, crouch: 1, arms: 0.3f, drop: -0.25f * s);
         Keys(c, 0.3f, crouch: -0.2f, arms: -1, drop: 0.05f * s);
         Keys(c, 0.55f, crouch: 0.6f, arms: -0.5f, drop: 0);
         Keys(c, 0.8f, crouch: 0, arms: 0, drop: 0);
@@ -134,10 +159,10 @@ public static class HumanoidClips
         c.AddEuler(P.Pelvis, 0, 0, 0, 0).AddEuler(P.Pelvis, 0.3f, -15, 0, 0).AddEuler(P.Pelvis, 0.9f, -88, 0, 0).AddEuler(P.Pelvis, 1.2f, -86, 0, 0);
         c.AddPositionOffset(P.Pelvis, 0, Vector3.Zero).AddPositionOffset(P.Pelvis, 0.3f, new Vector3(0, -0.1f * s, -0.05f * s))
             .AddPositionOffset(P.Pelvis, 0.9f, new Vector3(0, -0.78f * s, -0.35f * s)).AddPositionOffset(P.Pelvis, 1.2f, new Vector3(0, -0.8f * s, -0.35f * s));
-        c.AddEuler(P.UpperLegL, 0, 0, 0, 0).AddEuler(P.UpperLegL, 0.3f, -20, 0, 0).AddEuler(P.UpperLegL, 0.9f, 10, 0, -8).AddEuler(P.UpperLegL, 1.2f, 5, 0, -10);
-        c.AddEuler(P.UpperLegR, 0, 0, 0, 0).AddEuler(P.UpperLegR, 0.3f, -10, 0, 0).AddEuler(P.UpperLegR, 0.9f, 5, 0, 8).AddEuler(P.UpperLegR, 1.2f, 8, 0, 10);
-        c.AddEuler(P.LowerLegL, 0, 0, 0, 0).AddEuler(P.LowerLegL, 0.3f, 40, 0, 0).AddEuler(P.LowerLegL, 1.2f, 10, 0, 0);
-        c.AddEuler(P.LowerLegR, 0, 0, 0, 0).AddEuler(P.LowerLegR, 0.3f, 20, 0, 0).AddEuler(P.LowerLegR, 1.2f, 15, 0, 0);
+        c.AddEuler(P.UpperLegL, 0, 0, 0, 0).AddEuler(P.UpperLegL, 0.3f, -20, 0, 0).AddEuler(P.UpperLegL, 0.9f, -15, 0, -8).AddEuler(P.UpperLegL, 1.2f, -10, 0, -10);
+        c.AddEuler(P.UpperLegR, 0, 0, 0, 0).AddEuler(P.UpperLegR, 0.3f, -10, 0, 0).AddEuler(P.UpperLegR, 0.9f, -12, 0, 8).AddEuler(P.UpperLegR, 1.2f, -8, 0, 10);
+        c.AddEuler(P.LowerLegL, 0, 0, 0, 0).AddEuler(P.LowerLegL, 0.3f, 40, 0, 0).AddEuler(P.LowerLegL, 1.2f, 35, 0, 0);
+        c.AddEuler(P.LowerLegR, 0, 0, 0, 0).AddEuler(P.LowerLegR, 0.3f, 20, 0, 0).AddEuler(P.LowerLegR, 1.2f, 28, 0, 0);
         c.AddEuler(P.UpperArmL, 0, 0, 0, 0).AddEuler(P.UpperArmL, 0.5f, -60, 0, -40).AddEuler(P.UpperArmL, 1.2f, -160, 0, -60);
         c.AddEuler(P.UpperArmR, 0, 0, 0, 0).AddEuler(P.UpperArmR, 0.5f, -60, 0, 40).AddEuler(P.UpperArmR, 1.2f, -160, 0, 60);
         c.AddEuler(P.Head, 0, 0, 0, 0).AddEuler(P.Head, 0.4f, -25, 0, 0).AddEuler(P.Head, 1.2f, 5, 25, 0);

@@ -13,8 +13,6 @@ public abstract class Graphic : UiBehaviour
     /// <summary>Alpha helper for fades.</summary>
     public float Alpha { get => Color.A; set => Color = Color with { A = value }; }
 
-    public void CrossFadeAlpha(float alpha) => Alpha = alpha;
-
     private protected override void Attach(RectTransform rect) => rect.GraphicSlot = this;
     private protected override void Detach(RectTransform rect) { if (rect.GraphicSlot == this) rect.GraphicSlot = null; }
 

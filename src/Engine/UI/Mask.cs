@@ -10,7 +10,7 @@ public class Mask : UiBehaviour
     private protected override void Detach(RectTransform rect) { if (rect.MaskSlot == this) rect.MaskSlot = null; }
 }
 
-/// <summary>A mask that never draws its own graphic.</summary>
+/// <summary>A rectangular clip that always draws the graphic on its own object.</summary>
 public sealed class RectMask2D : Mask
 {
     public RectMask2D() => ShowMaskGraphic = true;

@@ -74,7 +74,22 @@ public sealed class RectTransform : Component
         }
     }
 
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    /// <summary>
+    /// The nearest rectangle above this one. Plain objects in between (no rectangle of their own) are looked
+    /// through; keep them at the identity placement.
+    /// </summary>
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                var rt = t.GameObject.GetComponent<RectTransform>();
+                if (rt != null) return rt;
+            }
+            return null;
+        }
+    }
 
     /// <summary>The rectangle in this element's local units, relative to its pivot (X, Y are the lower-left corner).</summary>
     public Rect Rect
@@ -189,11 +204,13 @@ public sealed class RectTransform : Component
         var lp = Transform.LocalPosition;
         if (Transform.Parent != _writtenParent)
         {
-            // Re-parented: keep where the transform now is.
+            _writtenParent = Transform.Parent;
+            // Re-parented keeping the local placement: the anchored values stay as they are (the layout moves the
+            // transform to match the new parent). Re-parented keeping the world placement: take the new place.
+            if (lp.X == _written.X && lp.Y == _written.Y) return;
             var parent = ParentRect;
             var reference = parent == null ? Vector2.Zero : AnchorReference(parent.Rect);
             _anchoredPosition = new Vector2(lp.X, lp.Y) - reference;
-            _writtenParent = Transform.Parent;
             _written = new Vector2(lp.X, lp.Y);
             return;
         }

@@ -45,7 +45,7 @@ public sealed class TextLabel : Graphic
 
     internal void Prepare(in Rect area)
     {
-        if (ReferenceEquals(_laidText, _text) && _laidWidth == area.Width && _laidHeight == area.Height && _laidSize == FontSize &&
+        if (string.Equals(_laidText, _text, StringComparison.Ordinal) && _laidWidth == area.Width && _laidHeight == area.Height && _laidSize == FontSize &&
             _laidWrap == Wrap && _laidBold == Bold && _laidAuto == AutoSize && _laidMin == MinFontSize && _laidMax == MaxFontSize) return;
         _laidText = _text; _laidWidth = area.Width; _laidHeight = area.Height; _laidSize = FontSize;
         _laidWrap = Wrap; _laidBold = Bold; _laidAuto = AutoSize; _laidMin = MinFontSize; _laidMax = MaxFontSize;

@@ -8,16 +8,14 @@ public class UiEvent
 {
     private readonly List<Action> _listeners = new();
     private Action[] _snapshot = Array.Empty<Action>();
-    private bool _dirty;
 
     public int ListenerCount => _listeners.Count;
-    public void AddListener(Action listener) { _listeners.Add(listener); _dirty = true; }
-    public void RemoveListener(Action listener) { if (_listeners.Remove(listener)) _dirty = true; }
-    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+    public void AddListener(Action listener) { _listeners.Add(listener); _snapshot = _listeners.ToArray(); }
+    public void RemoveListener(Action listener) { if (_listeners.Remove(listener)) _snapshot = _listeners.ToArray(); }
+    public void RemoveAllListeners() { _listeners.Clear(); _snapshot = Array.Empty<Action>(); }
 
     public void Invoke()
     {
-        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
         var calls = _snapshot;
         for (int i = 0; i < calls.Length; i++)
         {
@@ -32,16 +30,14 @@ public class UiEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
     private Action<T>[] _snapshot = Array.Empty<Action<T>>();
-    private bool _dirty;
 
     public int ListenerCount => _listeners.Count;
-    public void AddListener(Action<T> listener) { _listeners.Add(listener); _dirty = true; }
-    public void RemoveListener(Action<T> listener) { if (_listeners.Remove(listener)) _dirty = true; }
-    public void RemoveAllListeners() { _listeners.Clear(); _dirty = true; }
+    public void AddListener(Action<T> listener) { _listeners.Add(listener); _snapshot = _listeners.ToArray(); }
+    public void RemoveListener(Action<T> listener) { if (_listeners.Remove(listener)) _snapshot = _listeners.ToArray(); }
+    public void RemoveAllListeners() { _listeners.Clear(); _snapshot = Array.Empty<Action<T>>(); }
 
     public void Invoke(T value)
     {
-        if (_dirty) { _snapshot = _listeners.ToArray(); _dirty = false; }
         var calls = _snapshot;
         for (int i = 0; i < calls.Length; i++)
         {

@@ -123,6 +123,8 @@ public sealed class UiSystem : EngineSystem
         if (fitter != null) fitter.Apply(rt, parentRect);
         rt.LayoutIn(parentRect);
         Project(rt);
+        // Lines are broken here, not when first drawn, so scrolling a label into view costs nothing.
+        if (rt.GraphicSlot is TextLabel label) label.Prepare(rt.CachedRect);
         LayoutChildren(rt, interactable);
     }
 
@@ -132,13 +134,18 @@ public sealed class UiSystem : EngineSystem
         if (group != null) interactable = group.IgnoreParentGroups ? group.Interactable : interactable && group.Interactable;
         rt.SelectableSlot?.RefreshVisual(interactable);
         rt.LayoutSlot?.Arrange(rt.CachedRect);
-        var t = rt.Transform;
+        LayoutContents(rt.Transform, rt.CachedRect, interactable);
+    }
+
+    private void LayoutContents(Transform t, in Rect rect, bool interactable)
+    {
         for (int i = 0; i < t.ChildCount; i++)
         {
             var go = t.GetChild(i).GameObject;
             if (!go.ActiveInHierarchy) continue;
             var child = go.GetComponent<RectTransform>();
-            if (child != null) LayoutNode(child, rt.CachedRect, interactable);
+            if (child != null) LayoutNode(child, rect, interactable);
+            else LayoutContents(go.Transform, rect, interactable);
         }
     }
 
@@ -201,15 +208,20 @@ public sealed class UiSystem : EngineSystem
         if (graphic != null && rt.OnScreen && (mask == null || mask.ShowMaskGraphic) && _renderer.Visible(rt))
             DrawGraphic(graphic, rt, alpha);
         if (mask != null) _renderer.PushClip(UiRenderer.Bounds(rt));
-        var t = rt.Transform;
+        DrawContents(rt.Transform, alpha);
+        if (mask != null) _renderer.PopClip();
+    }
+
+    private void DrawContents(Transform t, float alpha)
+    {
         for (int i = 0; i < t.ChildCount; i++)
         {
             var go = t.GetChild(i).GameObject;
             if (!go.ActiveInHierarchy) continue;
             var child = go.GetComponent<RectTransform>();
             if (child != null) DrawNode(child, alpha);
+            else DrawContents(go.Transform, alpha);
         }
-        if (mask != null) _renderer.PopClip();
     }
 
     private void DrawGraphic(Graphic graphic, RectTransform rt, float alpha)
@@ -269,15 +281,20 @@ public sealed class UiSystem : EngineSystem
             best.Graphic = g;
             best.Depth = depth;
         }
-        var t = rt.Transform;
+        RaycastContents(rt.Transform, p, blocks, ref depth, ref best);
+        return best.GameObject != null;
+    }
+
+    private static void RaycastContents(Transform t, Vector2 p, bool blocks, ref int depth, ref RaycastResult best)
+    {
         for (int i = 0; i < t.ChildCount; i++)
         {
             var go = t.GetChild(i).GameObject;
             if (!go.ActiveInHierarchy) continue;
             var child = go.GetComponent<RectTransform>();
             if (child != null) RaycastNode(child, p, blocks, ref depth, ref best);
+            else RaycastContents(go.Transform, p, blocks, ref depth, ref best);
         }
-        return best.GameObject != null;
     }
 
     public override void Dispose() => _canvases.Clear();

@@ -178,6 +178,12 @@ public class AnimatorTests
         host.Step();
         Assert.Equal(2.5f, arm.LocalPosition.X, 3);
 
+        state.BlendTree.Add(Slide("Back", "Arm", 0, 1), -1, reverse: true);
+        animator.SetFloat("Blend", -1);
+        host.Step();
+        float t = animator.GetNormalizedTime() % 1;
+        Assert.Equal(1 - t, arm.LocalPosition.X, 3);    // played backwards
+
         animator.SetFloat("Rate", 0);
         float before = animator.GetNormalizedTime();
         host.Step(10);
@@ -258,5 +264,54 @@ public class AnimatorTests
         Assert.True(animator.IsInState("Idle"));
         host.Step(3);                                // 1.95: 1.9 passed
         Assert.True(animator.IsInState("Next"));
+    }
+
+    private sealed class Fader : Component, IAnimatedProperties
+    {
+        public float Alpha = 1;
+        public bool TryGetAnimatedFloat(string property, out float value) { value = Alpha; return property == "Alpha"; }
+        public void SetAnimatedFloat(string property, float value) => Alpha = value;
+    }
+
+    [Fact]
+    public void Float_tracks_drive_a_named_number_on_a_component_of_the_part()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var fade = new AnimationClip("Fade", 1f).AddFloat("Arm", "Alpha", 0, 0).AddFloat("Arm", "Alpha", 1, 1).AddFloat("Arm", "Missing", 0, 5);
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Fade", fade);
+        var (_, arm, _) = Rig(controller);
+        var fader = arm.GameObject.AddComponent<Fader>();
+
+        host.Step(10);
+
+        Assert.Equal(0.5f, fader.Alpha, 3);
+    }
+
+    [Theory]
+    // input x, y -> arm x, z: forward clip at z 10, back -10, right x 10, left -10, idle at the centre
+    [InlineData(0f, 1f, 0f, 10f)]
+    [InlineData(0f, -1f, 0f, -10f)]
+    [InlineData(0.70710677f, 0.70710677f, 5f, 5f)]
+    [InlineData(2f, 2f, 5f, 5f)]               // past the clips: no further than them
+    [InlineData(0f, 0.5f, 0f, 5f)]             // half way out from idle
+    [InlineData(-1f, 0f, -10f, 0f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    public void Directional_blend_shares_the_input_between_the_enclosing_clips_and_the_centre(float x, float y, float armX, float armZ)
+    {
+        using var host = new HeadlessHost();
+        var controller = new AnimatorController().AddFloat("X").AddFloat("Y");
+        var move = controller.BaseLayer.AddBlendState2D("Move", "X", "Y");
+        move.BlendTree2D!.Add(Hold("Idle", "Arm", Vector3.Zero), 0, 0)
+            .Add(Hold("Forward", "Arm", new Vector3(0, 0, 10)), 0, 1).Add(Hold("Back", "Arm", new Vector3(0, 0, -10)), 0, -1)
+            .Add(Hold("Right", "Arm", new Vector3(10, 0, 0)), 1, 0).Add(Hold("Left", "Arm", new Vector3(-10, 0, 0)), -1, 0);
+        var (_, arm, animator) = Rig(controller);
+        animator.SetFloat("X", x);
+        animator.SetFloat("Y", y);
+
+        host.Step();
+
+        Assert.Equal(armX, arm.LocalPosition.X, 2);
+        Assert.Equal(armZ, arm.LocalPosition.Z, 2);
     }
 }

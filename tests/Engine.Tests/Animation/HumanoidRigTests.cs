@@ -44,7 +44,7 @@ public class HumanoidRigTests
         foreach (var clip in HumanoidClips.All())
             foreach (var track in clip.Tracks)
                 Assert.True(rig.TryGetPart(track.Path, out _), $"{clip.Name} drives missing part '{track.Path}'");
-        Assert.Equal(12, HumanoidClips.All().Select(c => c.Name).Distinct().Count());
+        Assert.Equal(HumanoidClips.All().Length, HumanoidClips.All().Select(c => c.Name).Distinct().Count());
     }
 
     [Fact]

@@ -9,10 +9,11 @@ public class AudioSourceTests
 
     private static (RecordingAudioBackend backend, AudioSource source) Setup(Vector3 sourcePosition)
     {
-        var backend = new RecordingAudioBackend();
-        AudioSystem.Current.Backend = backend;
+        // The listener exists before the audio system does, as the camera's does in the game.
         var ears = new GameObject("Ears");
         ears.AddComponent<AudioListener>();
+        var backend = new RecordingAudioBackend();
+        AudioSystem.Current.Backend = backend;
         var go = new GameObject("Speaker");
         go.Transform.Position = sourcePosition;
         var source = go.AddComponent<AudioSource>();

@@ -116,4 +116,24 @@ public class CameraBrainTests
         host.Step();
         Assert.Equal(7f, camera.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void A_switch_during_a_blend_starts_the_new_blend_from_where_the_camera_is()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var (camera, brain) = MainCamera();
+        brain.DefaultBlend = new CameraBlendDefinition(CameraBlendStyle.Linear, 1f);
+        Virtual("A", Vector3.Zero, 10);
+        var b = Virtual("B", new Vector3(10, 0, 0), 5);
+        var c = Virtual("C", new Vector3(5, 0, 10), 1);
+        host.Step();
+        b.Priority = 20;
+        host.Step(11);                                   // half way: x 5
+        c.Priority = 30;
+        host.Step();
+        Assert.Same(c, brain.ActiveVirtualCamera);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 0), camera.Transform.Position) < 0.01f, $"at {camera.Transform.Position}");
+        host.Step(10);
+        Assert.True(Vector3.Distance(new Vector3(5, 0, 5), camera.Transform.Position) < 0.01f, $"at {camera.Transform.Position}");
+    }
 }

@@ -51,6 +51,20 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Start_delay_holds_back_the_first_burst()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var ps = Burst(10, lifetime: 100, duration: 1);
+        ps.StartDelay = 0.3f;
+        ps.Stop(clear: true);
+        ps.Play();
+        host.Step(5);
+        Assert.Equal(0, ps.ParticleCount);
+        host.Step(2);
+        Assert.Equal(10, ps.ParticleCount);
+    }
+
+    [Fact]
     public void Emission_rate_and_max_particles_limit_the_count()
     {
         using var host = new HeadlessHost { FrameTime = 0.05f };

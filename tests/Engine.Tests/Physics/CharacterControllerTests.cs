@@ -58,6 +58,23 @@ public class CharacterControllerTests
         }
     }
 
+    [Fact]
+    public void Walks_up_a_staircase_and_down_again()
+    {
+        using var host = new HeadlessHost();
+        for (int i = 0; i < 6; i++)   // treads 0.3 m deep, risers 0.2 m, from z = 2 up to 1.2 m
+            Box(new Vector3(0, 0.1f * (i + 1), 2 + 0.3f * i + 5), new Vector3(3, 0.2f * (i + 1), 10));
+        var w = Player(new Vector3(0, 0.05f, 0));
+        w.Speed = new Vector3(0, 0, 2);
+        host.StepSeconds(3f);
+        Assert.True(w.Controller.IsGrounded);
+        Assert.InRange(w.Transform.Position.Y, 1.18f, 1.22f);
+        w.Speed = new Vector3(0, 0, -2);
+        host.StepSeconds(3f);
+        Assert.True(w.Controller.IsGrounded);
+        Assert.InRange(w.Transform.Position.Y, -0.02f, 0.02f);
+    }
+
     [Theory]
     [InlineData(30f, true)]
     [InlineData(60f, false)]

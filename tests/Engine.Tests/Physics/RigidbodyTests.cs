@@ -53,13 +53,14 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(ForceMode.Impulse, 4f, 2f)]         // 4 N s on 2 kg
-    [InlineData(ForceMode.VelocityChange, 3f, 3f)]  // mass ignored
-    public void Instant_forces_change_velocity_and_the_body_travels_accordingly(ForceMode mode, float amount, float expectedSpeed)
+    [InlineData(ForceMode.Impulse, 4f, 2f, false)]         // 4 N s on 2 kg
+    [InlineData(ForceMode.VelocityChange, 3f, 3f, false)]  // mass ignored
+    [InlineData(ForceMode.Impulse, 4f, 2f, true)]          // pushed in the frame it was made, before any step
+    public void Instant_forces_change_velocity_and_the_body_travels_accordingly(ForceMode mode, float amount, float expectedSpeed, bool fresh)
     {
         using var host = new HeadlessHost();
         var rb = Ball(new Vector3(0, 5, 0));
-        host.Step();
+        if (!fresh) host.Step(3);
         rb.AddForce(new Vector3(amount, 0, 0), mode);
         Assert.Equal(expectedSpeed, rb.Velocity.X, 3);
         float x0 = rb.Transform.Position.X;
@@ -105,6 +106,36 @@ public class RigidbodyTests
         host.Step(2);
         Assert.Equal(1f, kinematic.Transform.Position.Y, 4);
         Assert.InRange(falling.Transform.Position.Y, 1.8f, 2.0f);
+
+        // Pooled: switched off, moved, switched on again, it drops and lands at its new place.
+        falling.GameObject.SetActive(false);
+        kinematic.GameObject.SetActive(false);
+        host.Step(3);
+        falling.Transform.Position = new Vector3(8, 4, 0);
+        falling.GameObject.SetActive(true);
+        host.StepSeconds(3f);
+        Assert.InRange(falling.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(falling.Transform.Position.X, 7.9f, 8.1f);
+    }
+
+    [Fact]
+    public void Torque_spins_by_the_inverse_inertia_and_move_position_carries_a_kinematic_body()
+    {
+        using var host = new HeadlessHost();
+        var ball = Ball(Vector3.Zero);   // solid sphere, 2 kg, r 0.5: I = 0.2
+        ball.AngularDrag = 0;
+        var mover = Ball(new Vector3(5, 0, 0));
+        mover.IsKinematic = true;
+        host.Step();
+        ball.AddTorque(new Vector3(0, 1, 0), ForceMode.Impulse);
+        Assert.Equal(5f, ball.AngularVelocity.Y, 2);
+        ball.AddTorque(new Vector3(0, 1, 0), ForceMode.VelocityChange);
+        Assert.Equal(6f, ball.AngularVelocity.Y, 2);
+        mover.MovePosition(new Vector3(5, 2, 0));
+        Assert.Equal(0f, mover.Transform.Position.Y);
+        host.Step(2);
+        Assert.Equal(2f, mover.Transform.Position.Y, 4);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, ball.Transform.Rotation) > 1f);
     }
 
     [Fact]

@@ -94,4 +94,33 @@ public class StoreTests
         Assert.Equal(new[] { "fail tickets_15 PaymentDeclined", "ok no_ads t1" }, log);
         Assert.Equal("$2.99", store.GetProduct("no_ads")!.LocalizedPriceText);
     }
+
+    [Fact]
+    public void Store_button_buys_its_product_and_hears_only_its_product_while_the_listener_hears_all()
+    {
+        using var host = new HeadlessHost();
+        var store = new ScriptedStore(Catalogue) { AutoComplete = true };
+        InAppPurchasing.Store = store;
+        try
+        {
+            store.Initialize();
+            var canvas = UiBuilder.ScreenCanvas("Shop", 0);
+            var button = UiBuilder.Button(canvas.Transform, "NoAds", "Buy", Color.White, new Vector2(0.5f), new Vector2(400, 200), Vector2.Zero);
+            var storeButton = button.GameObject.AddComponent<StoreButton>();
+            storeButton.ProductId = "no_ads";
+            var listener = new GameObject("IAPListener").AddComponent<StoreListener>();
+            var buttonHeard = new List<string>();
+            var listenerHeard = new List<string>();
+            storeButton.OnPurchaseComplete.AddListener(p => buttonHeard.Add(p.Id));
+            listener.OnPurchaseComplete.AddListener(p => listenerHeard.Add(p.Id));
+            host.Step();
+
+            host.Tap(new Vector2(270, 480));
+            store.Purchase("tickets_15");
+            host.Step();
+            Assert.Equal(new[] { "no_ads" }, buttonHeard);
+            Assert.Equal(new[] { "no_ads", "tickets_15" }, listenerHeard);
+        }
+        finally { InAppPurchasing.Store = null; }
+    }
 }

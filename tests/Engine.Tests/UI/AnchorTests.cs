@@ -70,4 +70,25 @@ public class AnchorTests
         Assert.Equal(expected.Width, actual.Width, 2);
         Assert.Equal(expected.Height, actual.Height, 2);
     }
+
+    [Fact]
+    public void Reparenting_keeps_the_anchored_values_or_the_screen_place_as_asked()
+    {
+        using var host = new HeadlessHost(1080, 1920);
+        host.Step(); // the screen size arrives with the first frame's input
+        var canvas = UiFixture.Canvas();
+        var left = UiFixture.Rect(canvas, "Left", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 200), new Vector2(100, 0));
+        var right = UiFixture.Rect(canvas, "Right", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(200, 200), new Vector2(-100, 0));
+        var item = UiFixture.Rect(left, "Item", new Vector2(0, 0), new Vector2(0, 0), new Vector2(20, 20), new Vector2(30, 40));
+
+        item.Transform.SetParent(right.Transform, false);
+        Assert.Equal(new Vector2(30, 40), item.AnchoredPosition);
+        UiSystem.Current.Layout();
+        Assert.Equal(new Vector2(880 + 30, 1920 - 860 - 40), RectTransformUtility.ScreenBounds(item).Center);
+
+        item.Transform.SetParent(left.Transform, true);
+        UiSystem.Current.Layout();
+        Assert.Equal(new Vector2(880 + 30, 1920 - 860 - 40), RectTransformUtility.ScreenBounds(item).Center);
+        Assert.Equal(new Vector2(30 + 880, 40), item.AnchoredPosition);
+    }
 }

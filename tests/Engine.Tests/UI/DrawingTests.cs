@@ -53,6 +53,27 @@ public class DrawingTests
         Assert.Empty(Frame(host));
     }
 
+    [Theory]
+    [InlineData(FillOrigin.Bottom, true, -1)]  // clockwise from the bottom: the left half
+    [InlineData(FillOrigin.Bottom, false, 1)]  // anticlockwise from the bottom: the right half
+    [InlineData(FillOrigin.Top, true, 1)]
+    public void Radial_fill_of_a_half_covers_the_side_it_turns_to(FillOrigin origin, bool clockwise, int side)
+    {
+        using var host = new HeadlessHost(1080, 1920, buildFrames: true);
+        var canvas = UiFixture.Canvas();
+        var dial = UiFixture.Image(canvas, "Dial", new Vector2(200, 200));
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillOrigin = origin;
+        dial.FillClockwise = clockwise;
+        dial.FillAmount = 0.5f;
+
+        var cmds = Frame(host);
+        float area = cmds.Sum(c => c.Rect.Width * c.Rect.Height);
+        Assert.Equal(200 * 200 / 2f, area, 0);
+        Assert.All(cmds, c => Assert.True(side < 0 ? c.Rect.XMax <= 540.01f : c.Rect.X >= 539.99f));
+    }
+
     [Fact]
     public void Labels_wrap_and_auto_size_to_fit_their_rectangle()
     {

@@ -106,4 +106,39 @@ public class PointerEventTests
         host.Tap(Centre + new Vector2(200, 0));
         Assert.Equal(new[] { "begin", "drag", "end", "down", "up" }, recorder.Events);
     }
+
+    [Fact]
+    public void Slider_follows_the_pointer_along_its_track_and_moves_its_fill()
+    {
+        using var host = new HeadlessHost(1080, 1920);
+        var canvas = UiFixture.Canvas();
+        var track = UiFixture.Image(canvas, "Track", new Vector2(400, 40));
+        // A plain container between the track and the fill is looked through.
+        var holder = new GameObject("Holder", track.Transform);
+        var fill = UiFixture.Rect(track, "Fill", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        fill.Transform.SetParent(holder.Transform, false);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.MinValue = 0;
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        slider.FillRect = fill;
+        var values = new List<float>();
+        slider.OnValueChanged.AddListener(values.Add);
+
+        host.Input.PointerDown(new Vector2(540 - 100, 960)); // a quarter along
+        host.Step();
+        Assert.Equal(2f, slider.Value); // 2.5 rounds to even
+        host.Input.MovePointer(new Vector2(540 + 200, 960));
+        host.Step();
+        host.Input.PointerUp();
+        host.Step();
+        Assert.Equal(10f, slider.Value);
+        Assert.Equal(new[] { 2f, 10f }, values);
+        Assert.Equal(new Vector2(1, 1), fill.AnchorMax);
+        slider.SetValueWithoutNotify(5);
+        Assert.Equal(0.5f, fill.AnchorMax.X);
+        UiSystem.Current.Layout();
+        Assert.Equal(new Rect(340, 940, 200, 40), RectTransformUtility.ScreenBounds(fill));
+        Assert.Equal(2, values.Count);
+    }
 }

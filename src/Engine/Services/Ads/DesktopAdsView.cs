@@ -69,6 +69,7 @@ public sealed class DesktopAdsView : Component
         _watched = seconds <= 0;
         _title.Text = info.Type == AdUnitType.Rewarded ? "Rewarded ad" : "Ad";
         CloseButton.Interactable = _watched;
+        _shownSeconds = -1;
         UpdateCountdown();
         _adRoot.SetActive(true);
     }
@@ -82,9 +83,15 @@ public sealed class DesktopAdsView : Component
         UpdateCountdown();
     }
 
+    private int _shownSeconds = -1;
+    private bool _shownWatched;
+
     private void UpdateCountdown()
     {
         int secs = (int)MathF.Ceiling(_remaining);
+        if (secs == _shownSeconds && _watched == _shownWatched) return;
+        _shownSeconds = secs;
+        _shownWatched = _watched;
         _countdown.Text = _watched
             ? _info.Type == AdUnitType.Rewarded ? "Reward earned" : "You can close the ad"
             : _info.Type == AdUnitType.Rewarded ? $"Reward in {secs}" : $"Close in {secs}";

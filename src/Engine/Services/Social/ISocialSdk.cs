@@ -4,6 +4,7 @@ namespace Quelvar.Engine;
 public interface ISocialSdk
 {
     bool IsInitialized { get; }
+    bool IsLoggedIn { get; }
     /// <summary>Starts the SDK; <paramref name="onInitialized"/> runs on the main thread when ready.
     /// <paramref name="onHideUnity"/> is told when the SDK covers the game (true) and uncovers it (false).</summary>
     void Initialize(Action? onInitialized = null, Action<bool>? onHideUnity = null);
@@ -22,6 +23,8 @@ public sealed class DesktopSocialSdk : ISocialSdk
     /// <summary>Initialise inside the call instead of on the next frame.</summary>
     public bool InitializeAtOnce { get; set; }
     public bool IsInitialized { get; private set; }
+    /// <summary>No account on the desktop.</summary>
+    public bool IsLoggedIn { get; set; }
     public int Activations { get; private set; }
     public List<AppEvent> Events { get; } = new();
     public Action<bool>? HideUnityCallback { get; private set; }

@@ -21,6 +21,7 @@ public class Player : Component
     public GameObject? HpBar;
     public FeedbackPlayer? DeathFeedbacks;
     public CoinCollector? CoinCollector;
+    public Ragdoll? Ragdoll;
     public Transform[] Targets = Array.Empty<Transform>();
     public ParticleSystem? ReviveEffect;
     public Rig? Rig;

@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Quelvar.Engine;
+
+public sealed partial class Animator
+{
+    // Sampling clips into per-part sums, blending layers and writing the parts.
+
+    private void SamplePose()
+    {
+        int n = _slots.Count;
+        var r = _result;
+        for (int s = 0; s < n; s++)
+        {
+            r.Position[s] = _restPosition[s];
+            var q = _restRotation[s];
+            r.Rotation[s] = new Vector4(q.X, q.Y, q.Z, q.W);
+            r.Scale[s] = _restScale[s];
+        }
+        for (int f = 0; f < _floats.Count; f++) r.Float[f] = _floats[f].Rest;
+
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            float layerWeight = GetLayerWeight(l);
+            var layer = _layers[l];
+            if (layerWeight <= 0 || layer.States.Length == 0) continue;
+            ref var pb = ref _playback[l];
+            var pose = _layerPose;
+            pose.Clear();
+            if (pb.Fading >= 0)
+            {
+                float w = pb.FadeWeight;
+                AccumulateState(layer.States[pb.Fading], pb.FadingTime, 1 - w);
+                AccumulateState(layer.States[pb.Current], pb.Time, w);
+            }
+            else AccumulateState(layer.States[pb.Current], pb.Time, 1);
+            Combine(pose, layer.SlotMask, layerWeight);
+            CombineFloats(pose, layer.FloatMask, layerWeight);
+        }
+    }
+
+    private void AccumulateState(BoundState state, float normalizedTime, float weight)
+    {
+        if (weight <= 0) return;
+        if (state.ClipBinding != null) { AccumulateClip(state.ClipBinding, normalizedTime, weight); return; }
+        if (state.ChildBindings == null || state.ChildBindings.Length == 0) return;
+        Span<float> weights = stackalloc float[state.ChildBindings.Length];
+        BlendWeights(state, weights);
+        for (int i = 0; i < weights.Length; i++)
+            if (weights[i] > 0)
+                AccumulateClip(state.ChildBindings[i], state.Reversed![i] ? 1f - normalizedTime : normalizedTime, weight * weights[i]);
+    }
+
+    private void AccumulateClip(ClipBinding binding, float normalizedTime, float weight)
+    {
+        var clip = binding.Clip;
+        float length = clip.Length;
+        float t = clip.Loop ? (normalizedTime - MathF.Floor(normalizedTime)) * length : Math.Clamp(normalizedTime, 0f, 1f) * length;
+        var tracks = clip.Tracks;
+        var pose = _layerPose;
+        for (int i = 0; i < binding.TrackSlots.Length; i++)
+        {
+            int s = binding.TrackSlots[i];
+            if (s < 0) continue;
+            var track = tracks[i];
+            var v = track.Sample(t);
+            switch (track.Property)
+            {
+                case TrackProperty.Position:
+                    pose.Position[s] += new Vector3(v.X, v.Y, v.Z) * weight;
+                    pose.PositionWeight[s] += weight;
+                    break;
+                case TrackProperty.PositionOffset:
+                    pose.Position[s] += (_restPosition[s] + new Vector3(v.X, v.Y, v.Z)) * weight;
+                    pose.PositionWeight[s] += weight;
+                    break;
+                case TrackProperty.EulerRotation:
+                    pose.AddRotation(s, MathUtil.FromEuler(new Vector3(v.X, v.Y, v.Z)), weight);
+                    break;
+                case TrackProperty.Rotation:
+                    pose.AddRotation(s, Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W)), weight);
+                    break;
+                case TrackProperty.Float:
+                    pose.Float[s] += v.X * weight;
+                    pose.FloatWeight[s] += weight;
+                    break;
+                case TrackProperty.Scale:
+                    pose.Scale[s] += new Vector3(v.X, v.Y, v.Z) * weight;
+                    pose.ScaleWeight[s] += weight;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Blends the layer's pose over the result by the layer weight, only where the layer animates. Where the layer's
+    /// states cover a channel only partly (fading in from a state that leaves it alone) the rest comes from below.
+    /// </summary>
+    private void Combine(PoseBuffer pose, bool[]? mask, float layerWeight)
+    {
+        var r = _result;
+        for (int s = 0; s < _slots.Count; s++)
+        {
+            if (mask != null && !mask[s]) continue;
+            float w = pose.PositionWeight[s];
+            if (w > 0)
+            {
+                var value = (pose.Position[s] + r.Position[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
+                r.Position[s] = Vector3.Lerp(r.Position[s], value, layerWeight);
+            }
+            w = pose.ScaleWeight[s];
+            if (w > 0)
+            {
+                var value = (pose.Scale[s] + r.Scale[s] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
+                r.Scale[s] = Vector3.Lerp(r.Scale[s], value, layerWeight);
+            }
+            w = pose.RotationWeight[s];
+            if (w > 0)
+            {
+                var below = ToQuaternion(r.Rotation[s]);
+                if (w < 1) pose.AddRotation(s, below, 1 - w);
+                var b = Quaternion.Normalize(ToQuaternion(pose.Rotation[s]));
+                var q = layerWeight >= 1 ? b : Quaternion.Slerp(below, b, layerWeight);
+                r.Rotation[s] = new Vector4(q.X, q.Y, q.Z, q.W);
+            }
+        }
+    }
+
+    private void CombineFloats(PoseBuffer pose, bool[]? mask, float layerWeight)
+    {
+        var r = _result;
+        for (int f = 0; f < _floats.Count; f++)
+        {
+            float w = pose.FloatWeight[f];
+            if (w <= 0 || (mask != null && !mask[f])) continue;
+            float value = (pose.Float[f] + r.Float[f] * MathF.Max(0, 1 - w)) / MathF.Max(w, 1);
+            r.Float[f] += (value - r.Float[f]) * layerWeight;
+        }
+    }
+
+    private void WritePose()
+    {
+        var r = _result;
+        for (int f = 0; f < _floats.Count; f++)
+        {
+            var slot = _floats[f];
+            if (slot.Owner.IsDestroyed) continue;
+            slot.Target.SetAnimatedFloat(slot.Property, r.Float[f]);
+        }
+        for (int s = 0; s < _slots.Count; s++)
+        {
+            var t = _slots[s];
+            if (t.GameObject.IsDestroyed) continue;
+            if (ReferenceEquals(t, Transform) && ApplyRootMotion) { MoveByRoot(r.Position[s], ToQuaternion(r.Rotation[s]), _channels[s]); continue; }
+            byte ch = _channels[s];
+            if ((ch & PositionChannel) != 0 && (ch & RotationChannel) != 0)
+                t.SetLocalPositionAndRotation(r.Position[s], ToQuaternion(r.Rotation[s]));
+            else if ((ch & PositionChannel) != 0) t.LocalPosition = r.Position[s];
+            else if ((ch & RotationChannel) != 0) t.LocalRotation = ToQuaternion(r.Rotation[s]);
+            if ((ch & ScaleChannel) != 0) t.LocalScale = r.Scale[s];
+        }
+    }
+
+    /// <summary>
+    /// Root motion: the clip's motion of the animator's own object moves it from wherever it is, frame by frame,
+    /// turned with it. A frame that restarts a loop or enters a state moves nothing (it would jump back).
+    /// </summary>
+    private void MoveByRoot(Vector3 position, Quaternion rotation, byte channels)
+    {
+        ref var pb = ref _playback[0];
+        if ((channels & RotationChannel) == 0) rotation = Quaternion.Identity;   // motion authored along the object's own facing
+        int cycle = (int)MathF.Floor(pb.Time);
+        bool continuous = _rootValid && _rootState == pb.Current && _rootCycle == cycle;
+        if (continuous)
+        {
+            var t = Transform;
+            if ((channels & PositionChannel) != 0)
+            {
+                var delta = Vector3.Transform(position - _rootPosition, t.LocalRotation * Quaternion.Inverse(_rootRotation));
+                t.LocalPosition += delta;
+            }
+            if ((channels & RotationChannel) != 0)
+                t.LocalRotation = t.LocalRotation * (Quaternion.Inverse(_rootRotation) * rotation);
+        }
+        _rootPosition = position;
+        _rootRotation = rotation;
+        _rootState = pb.Current;
+        _rootCycle = cycle;
+        _rootValid = true;
+    }
+
+    private Vector3 _rootPosition;
+    private Quaternion _rootRotation = Quaternion.Identity;
+    private int _rootState = -1, _rootCycle;
+    private bool _rootValid;
+
+    private static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+}

@@ -1,0 +1,22 @@
+using CodeBase.Types;
+using CodeBase.UI.Services;
+using Quelvar.Engine;
+
+namespace CodeBase.UI.Elements;
+
+public class OpenWindowButton : Component
+{
+    public Button? Button;
+    public WindowId WindowId;
+    private IWindowService? _windowService;
+
+    public void Init(IWindowService windowService) => _windowService = windowService;
+
+    public void Open() => _windowService?.Open(WindowId);
+
+    protected override void Awake()
+    {
+        Button ??= GetComponent<Button>();
+        Button?.OnClick.AddListener(Open);
+    }
+}
