@@ -15,7 +15,8 @@ namespace Quelvar.Bench.Game;
 /// <summary>
 /// The player firing the minigun at full rate into 150 dummy enemies (health topped up so none dies) while a ring of
 /// coins keeps being thrown into the magnet and credited. Frame time and bytes per steady frame, headless, beside the
-/// loaded first level.
+/// loaded first level. Each credited coin goes through the wallet's debounced save (a delayed call) and each re-thrown
+/// coin switches its rigid body back on, so the coin run allocates per pickup, not per frame of fire.
 /// </summary>
 public sealed class CombatBenchmark : IFrameBenchmark
 {
@@ -26,6 +27,14 @@ public sealed class CombatBenchmark : IFrameBenchmark
     public string Name => "Game: combat, full-rate fire at 150 enemies with coins flying";
 
     public void Run(TextWriter output)
+    {
+        output.Write("firing only: ");
+        Scenario(output, throwCoins: false);
+        output.Write("firing and coins: ");
+        Scenario(output, throwCoins: true);
+    }
+
+    private static void Scenario(TextWriter output, bool throwCoins)
     {
         Log.WriteToConsole = false;
         Reset();
@@ -61,8 +70,6 @@ public sealed class CombatBenchmark : IFrameBenchmark
         int collected = 0, shots = 0;
         player.CoinCollector!.OnCollected += _ => collected++;
         weapon.OnBulletStartFly += (_, _) => shots++;
-        bool throwCoins = Environment.GetEnvironmentVariable("BENCH_NO_COINS") == null;
-        if (Environment.GetEnvironmentVariable("BENCH_NO_FIRE") != null) player.Shooter!.Enabled = false;
 
         int frame = 0;
         void Frame()
