@@ -3,6 +3,7 @@ using CodeBase.Services.Audio;
 using Quelvar.Content.Audio;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
+using Quelvar.Content.Templates.Combat;
 using Quelvar.Content.UI;
 using Quelvar.Engine;
 
@@ -20,6 +21,7 @@ public static class GameContent
         AudioClips.Resolver = SoundClips.Get;
         CoreTemplates.Register();
         UiTemplates.Register();
+        CombatTemplates.Register();
         Templates.Level.LevelTemplates.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);
