@@ -3,7 +3,9 @@ using CodeBase.Services.Audio;
 using Quelvar.Content.Sounds;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
+using Quelvar.Content.Templates.Combat;
 using Quelvar.Content.Templates.Enemies;
+using Quelvar.Content.UI;
 using Quelvar.Engine;
 
 namespace Quelvar.Content;
@@ -19,6 +21,8 @@ public static class GameContent
         GameLayers.Register();
         AudioClips.Resolver = name => SoundLibrary.TryGet(name, out var clip) ? clip : null;
         CoreTemplates.Register();
+        UiTemplates.Register();
+        CombatTemplates.Register();
         Templates.Level.LevelTemplates.Register();
         EnemyContent.Register();
         PlaceholderTemplates.Register();

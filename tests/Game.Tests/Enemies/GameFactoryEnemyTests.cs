@@ -6,7 +6,7 @@ using Quelvar.Content;
 using Quelvar.Content.Templates.Enemies;
 using Quelvar.Engine;
 using Quelvar.Game.Tests.Harness;
-using Quelvar.Game.Tests.Level;
+using Quelvar.Game.Tests.LevelFlow;
 
 namespace Quelvar.Game.Tests.Enemies;
 

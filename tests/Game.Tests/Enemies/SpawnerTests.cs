@@ -6,7 +6,7 @@ using CodeBase.Logic;
 using CodeBase.Types;
 using Quelvar.Engine;
 using Quelvar.Game.Tests.Harness;
-using Quelvar.Game.Tests.Level;
+using Quelvar.Game.Tests.LevelFlow;
 
 namespace Quelvar.Game.Tests.Enemies;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Utilities;
+using Quelvar.Content.Templates.Combat;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Level;
@@ -31,11 +32,7 @@ public static class PlayerTemplate
             Hat = HatKind.Cap,
             HatColor = new Color(0.95f, 0.35f, 0.2f),
         }, model.Transform, name: "Rig");
-        var animator = model.AddComponent<Animator>();
-
-        var shooterPoint = new GameObject("Shooter", root.Transform);
-        shooterPoint.Transform.LocalPosition = new Vector3(0.25f, 1.1f, 0.35f);
-        var shooter = shooterPoint.AddComponent<Shooter>();
+        model.AddComponent<Animator>();
 
         var hpBar = new GameObject("HpBar", root.Transform);
         hpBar.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
@@ -46,22 +43,12 @@ public static class PlayerTemplate
 
         Shapes.Cylinder(root.Transform, "BlobShadow", 0.42f, 0.01f, new Vector3(0, 0.05f, 0), new Color(0.35f, 0.25f, 0.15f));
 
-        var player = root.AddComponent<Player>();
-        player.Controller = controller;
-        player.PlayerMovement = root.AddComponent<PlayerMovement>();
-        player.Shooter = shooter;
-        player.Health = root.AddComponent<Health>();
-        player.Damager = root.AddComponent<Damager>();
-        player.Death = root.AddComponent<Death>();
-        player.PlayerAnimator = root.AddComponent<PlayerAnimator>();
-        player.EnemyFinder = root.AddComponent<EnemyFinder>();
+        var player = PlayerCombatParts.Add(root, rig);
         player.Ragdoll = root.AddComponent<Ragdoll>();
-        player.Animator = animator;
         player.HpBar = hpBar;
         player.DeathFeedbacks = root.AddComponent<FeedbackPlayer>();
         player.CameraPoint = cameraPoint.Transform;
-        player.PlayerMovement.Enabled = false;
-        _ = rig;
+        player.PlayerMovement!.Enabled = false;
         return root;
     }
 }

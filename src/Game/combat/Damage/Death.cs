@@ -1,8 +1,16 @@
+using CodeBase.Infrastructure.Services;
+using CodeBase.Infrastructure.States;
+using CodeBase.Services.Audio;
+using CodeBase.Services.Factories;
+using CodeBase.Services.PersistentProgress;
 using Quelvar.Engine;
 
 namespace CodeBase.Combat;
 
-/// <summary>An actor's death, once per life, when its health reaches zero.</summary>
+/// <summary>
+/// Performs an actor's death once per life, when its health reaches zero: the player's death fails the stage, an
+/// enemy's raises <see cref="OnEnemyDeath"/> and counts the kill.
+/// </summary>
 public class Death : Component
 {
     public bool IsPalyer;
@@ -12,10 +20,23 @@ public class Death : Component
 
     public event Action? OnEnemyDeath;
 
+    private IGameStateMachine? _stateMachine;
+    private IVibroService? _vibroService;
+    private IGameFactory? _gameFactory;
+    private IPersistentProgressService? _progressService;
     private Health? _subscribed;
 
-    protected override void Awake() => Subscribe();
+    protected override void Awake()
+    {
+        var services = AllServices.Container;
+        _stateMachine = services.Single<IGameStateMachine>();
+        _vibroService = services.Single<IVibroService>();
+        _gameFactory = services.Single<IGameFactory>();
+        _progressService = services.Single<IPersistentProgressService>();
+        Subscribe();
+    }
 
+    // Templates may set Health after creation; the subscription follows it.
     protected override void Start() => Subscribe();
 
     protected override void OnDestroy()
@@ -36,7 +57,30 @@ public class Death : Component
     {
         if (Health == null || Health.Current > 0 || IsDead) return;
         IsDead = true;
-        if (!IsPalyer) OnEnemyDeath?.Invoke();
+
+        if (IsPalyer) DieAsPlayer();
+        else
+        {
+            OnEnemyDeath?.Invoke();
+            var stats = _progressService?.Progress?.HeroStats;
+            if (stats != null) stats.CountEnemiesKilled++;
+        }
+
         if (DeathFeedbacks != null) DeathFeedbacks.Play();
+        _vibroService?.PlayLightImpact();
+    }
+
+    private void DieAsPlayer()
+    {
+        var player = GetComponentInParent<Player>();
+        if (player?.Animator != null) player.Animator.ApplyRootMotion = true;
+        var weapon = player?.Shooter?.CurrentWeapon;
+        if (weapon != null)
+        {
+            weapon.Stop();
+            weapon.GameObject.SetActive(false);
+        }
+        CombatLevel.MarkLost(_gameFactory);
+        _stateMachine?.Enter<FailedState>();
     }
 }

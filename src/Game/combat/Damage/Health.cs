@@ -27,6 +27,8 @@ public class Health : Component
         }
     }
 
+    public bool IsDead => Current <= 0;
+
     protected override void Awake() => Restore();
 
     public void TakeDamage(float damage)

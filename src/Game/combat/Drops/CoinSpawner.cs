@@ -1,8 +1,128 @@
+using System.Numerics;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Services.Factories;
+using CodeBase.Types;
 using Quelvar.Engine;
 
 namespace CodeBase.Combat;
 
-/// <summary>Where an enemy's loot drops from.</summary>
+/// <summary>Throws pickups out of a killed enemy (or a buy platform), taken from the level's pickup pool.</summary>
 public class CoinSpawner : Component
 {
+    private const float ColliderDelay = 0.5f;
+
+    public Health? Health;
+    public float Force = 4;
+    public Transform[] SpawnPoins = Array.Empty<Transform>();
+
+    private IEnvFactory? _envFactory;
+    private IGameFactory? _gameFactory;
+    private Vector3 _position;
+
+    protected override void Awake()
+    {
+        var services = AllServices.Container;
+        _envFactory = services.Single<IEnvFactory>();
+        _gameFactory = services.Single<IGameFactory>();
+        _position = Transform.Position;
+    }
+
+    protected override void Update() => _position = Transform.Position;
+
+    protected override void OnDestroy() => _position = Transform.Position;
+
+    public void Spawn(CurrencyType currencyType, int count, bool canCollect) =>
+        SpawnAsync(currencyType, count, canCollect).Forget("Dropping pickups");
+
+    private async Task SpawnAsync(CurrencyType currencyType, int count, bool canCollect)
+    {
+        var grandParent = Transform.Parent?.Parent;
+        Transform.SetParent(grandParent, true);
+        for (int i = 0; i < count; i++)
+        {
+            var coin = await GetPickup(currencyType);
+            if (coin == null) continue;
+            coin.CanBeCollect = canCollect;
+            if (!canCollect) AllowCollectLater(coin, Rng.Range(1.7f, 2.1f));
+
+            var point = i < SpawnPoins.Length ? SpawnPoins[i] : SpawnPoins.Length > 0 ? SpawnPoins[0] : Transform;
+            coin.Transform.Position = point.Position;
+            if (coin.Rigidbody != null)
+            {
+                coin.Rigidbody.IsKinematic = false;
+                coin.Rigidbody.AddForce(point.Forward * Force, ForceMode.Impulse);
+                coin.Rigidbody.AddTorque(Rng.OnUnitSphere * Force, ForceMode.Impulse);
+            }
+            EnableColliderLater(coin);
+        }
+    }
+
+    public void TrySpawnCoin()
+    {
+        if (Health == null || Health.Current > 0) return;
+        TrySpawnCoinAsync().Forget("Dropping a coin");
+    }
+
+    private async Task TrySpawnCoinAsync()
+    {
+        var coin = await GetPickup(CurrencyType.Coins);
+        if (coin == null) return;
+        coin.Transform.Position = _position;
+        if (coin.Rigidbody != null)
+        {
+            coin.Rigidbody.IsKinematic = false;
+            coin.Rigidbody.AddForce(Vector3.UnitY * Force, ForceMode.Impulse);
+            coin.Rigidbody.AddTorque(Rng.OnUnitSphere * Force, ForceMode.Impulse);
+        }
+        EnableColliderLater(coin);
+    }
+
+    /// <summary>
+    /// The first inactive pickup of the currency in the level's pool, activated at once so a second drop asking in the
+    /// same frame cannot take it too; a new one from the environment factory when none is free.
+    /// </summary>
+    public async Task<Coin?> GetPickup(CurrencyType currencyType)
+    {
+        var level = CombatLevel.Current(_gameFactory);
+        var pool = level?.CoinsPool;
+        if (pool != null)
+        {
+            for (int i = 0; i < pool.Count; i++)
+            {
+                var candidate = pool[i];
+                if (candidate == null || candidate.GameObject.ActiveSelf || candidate.CurrencyType != currencyType) continue;
+                candidate.Transform.LocalScale = Vector3.One;
+                candidate.GameObject.SetActive(true);
+                if (candidate.Rigidbody != null)
+                {
+                    candidate.Rigidbody.IsKinematic = false;
+                    // A re-used pickup must not carry the motion it had when it was last put away.
+                    candidate.Rigidbody.Velocity = Vector3.Zero;
+                    candidate.Rigidbody.AngularVelocity = Vector3.Zero;
+                }
+                return candidate;
+            }
+        }
+        if (_envFactory == null) return null;
+        var coin = currencyType == CurrencyType.Crystal ? await _envFactory.CreateCrystal() : await _envFactory.CreateCoin();
+        if (coin == null) return null;
+        level = CombatLevel.Current(_gameFactory);
+        if (level != null)
+        {
+            level.CoinsPool.Add(coin);
+            coin.Transform.SetParent(level.Transform, true);
+        }
+        return coin;
+    }
+
+    private static void EnableColliderLater(Coin coin)
+    {
+        if (coin.Collider == null) return;
+        coin.Collider.Enabled = false;
+        var collider = coin.Collider;
+        Tween.DelayedCall(ColliderDelay, () => { if (collider != null) collider.Enabled = true; });
+    }
+
+    private static void AllowCollectLater(Coin coin, float delay) =>
+        Tween.DelayedCall(delay, () => { if (coin != null) coin.CanBeCollect = true; });
 }

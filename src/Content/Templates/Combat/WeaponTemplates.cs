@@ -1,0 +1,115 @@
+using System.Numerics;
+using CodeBase.Combat;
+using CodeBase.Types;
+using Quelvar.Content.Models;
+using Quelvar.Engine;
+
+namespace Quelvar.Content.Templates.Combat;
+
+/// <summary>The automatic guns and their projectiles, at the addresses the weapons' static data names.</summary>
+public static class WeaponTemplates
+{
+    public const string BulletAddress = "Bullets/MachineBullet";
+    public const string PelletAddress = "Bullets/ShotgunPellet";
+
+    public sealed record GunSpec(
+        WeaponType Type, SoundType Sound, float BulletSpeed, float FlyDuration, int PoolSize,
+        bool Recoil = true, float RecoilZ = 0.05f, int Salvo = 1, float SalvoDelay = 0.1f, bool Scatter = false,
+        float ScatterRadius = 0, string Bullet = BulletAddress, bool SfxEveryBullet = true, bool Spin = false);
+
+    public static readonly GunSpec[] Guns =
+    {
+        new(WeaponType.Pistol, SoundType.Pistol, BulletSpeed: 28, FlyDuration: 1.5f, PoolSize: 30, RecoilZ: 0.06f),
+        new(WeaponType.Machine, SoundType.MachineGun, BulletSpeed: 32, FlyDuration: 1.5f, PoolSize: 40, RecoilZ: 0.04f),
+        new(WeaponType.MachineGun, SoundType.MachineGun, BulletSpeed: 36, FlyDuration: 1.5f, PoolSize: 50, RecoilZ: 0.05f),
+        new(WeaponType.Minigun, SoundType.Minigun, BulletSpeed: 38, FlyDuration: 1.5f, PoolSize: 60, Recoil: false, Spin: true),
+        new(WeaponType.Shotgun, SoundType.ShotGun, BulletSpeed: 26, FlyDuration: 0.55f, PoolSize: 40, RecoilZ: 0.1f, Salvo: 6, SalvoDelay: 0f, Scatter: true,
+            ScatterRadius: 0.45f, Bullet: PelletAddress, SfxEveryBullet: false),
+    };
+
+    public static string AddressOf(WeaponType type) => "Weapons/" + type;
+
+    public static void Register()
+    {
+        EngineRuntime.Templates.Register(BulletAddress, () => BuildBullet("MachineBullet", lookAtTarget: true));
+        EngineRuntime.Templates.Register(PelletAddress, () => BuildBullet("ShotgunPellet", lookAtTarget: false));
+        foreach (var gun in Guns)
+        {
+            var spec = gun;
+            EngineRuntime.Templates.Register(AddressOf(spec.Type), () => BuildGun(spec));
+        }
+    }
+
+    public static GameObject BuildBullet(string name, bool lookAtTarget)
+    {
+        var go = WeaponModels.Projectile("Bullet");
+        go.Name = name;
+        go.Layer = CombatLayers.PlayerBullet;
+        if (lookAtTarget == false) go.Transform.Find("Model")!.LocalScale = new Vector3(1.4f, 1.4f, 0.4f);
+        var collider = go.AddComponent<SphereCollider>();
+        collider.Radius = 0.08f;
+        collider.IsTrigger = true;
+        var bullet = go.AddComponent<MachineBullet>();
+        bullet.LookAtTarget = lookAtTarget;
+        bullet.ActionOnShield = ActionOnShieldType.Destroy;
+        return go;
+    }
+
+    public static GameObject BuildGun(GunSpec spec)
+    {
+        var go = WeaponModels.Build(spec.Type.ToString());
+        var muzzle = go.Transform.Find("Muzzle")!;
+        var grip = new GameObject("Grip", go.Transform).Transform;
+
+        var poolGo = new GameObject("BulletsPool", go.Transform);
+        var pool = poolGo.AddComponent<BulletsPool>();
+        pool.PoolSize = spec.PoolSize;
+        pool.BulletTemplate = EngineRuntime.Templates.Get(spec.Bullet);
+
+        var weapon = go.AddComponent<AutomaticWeapon>();
+        weapon.WeaponType = spec.Type;
+        weapon.SoundType = spec.Sound;
+        weapon.ShootPoint = muzzle;
+        weapon.ShootPoints = new[] { muzzle };
+        weapon.RHandPoint = grip;
+        weapon.LHandPoint = go.Transform.Find("OffHand");
+        weapon.BulletsPool = pool;
+        weapon.BulletSpeed = spec.BulletSpeed;
+        weapon.BulletFlyDuration = spec.FlyDuration;
+        weapon.BullectsSpawnCount = spec.Salvo;
+        weapon.DelayPerSpawnBullet = spec.SalvoDelay;
+        weapon.Recoil = spec.Recoil;
+        weapon.RecoilZ = spec.RecoilZ;
+        weapon.PlaySfxEveryBullet = spec.SfxEveryBullet;
+        weapon.PlaySfxEveryShoot = !spec.SfxEveryBullet;
+        weapon.Effect = CombatEffects.AddMuzzleFlash(muzzle, new Color(1f, 0.8f, 0.3f));
+        weapon.AudioSource = go.AddComponent<AudioSource>();
+
+        if (spec.Scatter)
+        {
+            var aim = new GameObject("ScatterPoint", muzzle);
+            aim.Transform.LocalPosition = new Vector3(0, 0, 2f);
+            weapon.UseScatter = true;
+            weapon.ScatterRadius = spec.ScatterRadius;
+            weapon.ScatterPosition = aim.Transform;
+        }
+
+        if (spec.Spin)
+        {
+            var barrels = go.Transform.Find("Model");
+            var spin = go.AddComponent<TweenAnimation>();
+            spin.Type = TweenAnimationType.LocalRotate;
+            spin.Target = barrels;
+            spin.EndValue = new Vector3(0, 0, 360);
+            spin.IsRelative = true;
+            spin.Duration = 0.25f;
+            spin.Ease = Ease.Linear;
+            spin.Loops = -1;
+            spin.AutoPlay = false;
+            var minigun = go.AddComponent<Minigun>();
+            minigun.AutomaticWeapon = weapon;
+            minigun.RotateAnimation = spin;
+        }
+        return go;
+    }
+}

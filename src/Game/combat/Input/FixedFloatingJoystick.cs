@@ -1,0 +1,67 @@
+using System.Numerics;
+using CodeBase.Utilities;
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+/// <summary>
+/// The game's floating stick: invisible until touched, its background appears under the finger and returns to
+/// <see cref="InitPos"/> on release. While a world-space button is showing, a touch also presses the button under it.
+/// </summary>
+public class FixedFloatingJoystick : Joystick
+{
+    private const float WorldButtonRayLength = 40f;
+
+    public Vector2 InitPos = new(-100, -100);
+
+    protected override void Start()
+    {
+        if (baseRect == null) baseRect = GetComponent<RectTransform>();
+        if (baseRect != null) baseRect.SetAnchorWithKeepingPosition(0.5f, 0.5f);
+        if (background != null)
+        {
+            background.SetAnchorWithKeepingPosition(0f, 0f);
+            InitPos = background.AnchoredPosition;
+        }
+        SetVisibleState(false);
+        base.Start();
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        if (EventBus.WordlUIEnabled) PressWorldButton(eventData.Position);
+        if (background != null) background.AnchoredPosition = ScreenPointToAnchoredPosition(eventData.Position);
+        base.OnPointerDown(eventData);
+        SetVisibleState(true);
+    }
+
+    public override void OnPointerUp(PointerEventData eventData)
+    {
+        ResetPos();
+        base.OnPointerUp(eventData);
+        SetVisibleState(false);
+    }
+
+    public void ResetPos()
+    {
+        if (background != null) background.AnchoredPosition = InitPos;
+    }
+
+    public void SetVisibleState(bool visible)
+    {
+        if (BackgroundImage != null) BackgroundImage.Enabled = visible;
+        if (HandleImage != null) HandleImage.Enabled = visible;
+    }
+
+    public Camera? GetCamera() => Camera.Main;
+
+    private void PressWorldButton(Vector2 screenPoint)
+    {
+        var camera = GetCamera();
+        if (camera == null) return;
+        var ray = camera.ScreenPointToRay(screenPoint);
+        if (!Physics.Raycast(ray, out var hit, WorldButtonRayLength, IgnoreMask)) return;
+        var button = hit.Collider.GameObject.GetComponent<Button>();
+        button?.OnClick.Invoke();
+    }
+}

@@ -1,0 +1,8 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+public interface ITargetFinder
+{
+    Transform? LookTarget { get; }
+}

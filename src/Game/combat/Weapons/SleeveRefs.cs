@@ -1,0 +1,9 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+/// <summary>An ejected shell casing.</summary>
+public class SleeveRefs : Component
+{
+    public Rigidbody? Rigidbody;
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using CodeBase.Combat;
+using CodeBase.Services.Wallet;
+using CodeBase.Types;
+using Quelvar.Content.Templates.Combat;
+using Quelvar.Engine;
+
+namespace Quelvar.Game.Tests.Combat;
+
+public class CoinTests
+{
+    private static Coin Pickup(CombatFixture f, CurrencyType currency, Vector3 at)
+    {
+        var address = currency == CurrencyType.Crystal ? PickupTemplates.CrystalAddress : PickupTemplates.CoinAddress;
+        var go = EngineObject.Instantiate(EngineRuntime.Templates.Get(address)!, f.Level.Transform);
+        go.Transform.Position = CombatFixture.O + at;
+        var coin = go.GetComponent<Coin>()!;
+        f.Level.CoinsPool.Add(coin);
+        return coin;
+    }
+
+    [Fact]
+    public void The_magnet_pulls_nearby_pickups_in_and_credits_the_wallet_once_each()
+    {
+        using var f = new CombatFixture();
+        CombatFixture.Floor();
+        var player = f.SpawnPlayer(Vector3.Zero);
+        var wallet = f.Game.Service<IWalletService>();
+        int coinsBefore = wallet.GetCurrencyCount(CurrencyType.Coins), crystalsBefore = wallet.GetCurrencyCount(CurrencyType.Crystal);
+        var collected = new List<CurrencyType>();
+        player.CoinCollector!.OnCollected += collected.Add;
+        var near = new[] { Pickup(f, CurrencyType.Coins, new Vector3(1, 0.2f, 1)), Pickup(f, CurrencyType.Coins, new Vector3(-1.5f, 0.2f, 0)),
+            Pickup(f, CurrencyType.Crystal, new Vector3(0, 0.2f, 2)) };
+        var far = Pickup(f, CurrencyType.Coins, new Vector3(10, 0.2f, 10));
+
+        f.Host.StepSeconds(2f);
+
+        Assert.Equal(coinsBefore + 2, wallet.GetCurrencyCount(CurrencyType.Coins));
+        Assert.Equal(crystalsBefore + 1, wallet.GetCurrencyCount(CurrencyType.Crystal));
+        Assert.Equal(3, collected.Count);
+        Assert.All(near, c => Assert.False(c.GameObject.ActiveSelf));
+        Assert.All(near, c => Assert.Same(player.Transform.Parent, c.Transform.Parent));
+        Assert.True(far.GameObject.ActiveSelf);
+        Assert.Equal(0, player.CoinCollector.PullingCount);
+    }
+
+    [Fact]
+    public void The_coin_bonus_adds_one_coin_every_bth_pickup_and_never_to_crystals()
+    {
+        using var f = new CombatFixture();
+        CombatFixture.Floor();
+        var player = f.SpawnPlayer(Vector3.Zero);
+        player.BonusComponent!.BonusCoins = 4;
+        var wallet = f.Game.Service<IWalletService>();
+        int coinsBefore = wallet.GetCurrencyCount(CurrencyType.Coins), crystalsBefore = wallet.GetCurrencyCount(CurrencyType.Crystal);
+        for (int i = 0; i < 8; i++) Pickup(f, CurrencyType.Coins, new Vector3(0.3f * i - 1, 0.2f, 1));
+        for (int i = 0; i < 4; i++) Pickup(f, CurrencyType.Crystal, new Vector3(0.3f * i - 1, 0.2f, -1));
+
+        f.Host.StepSeconds(2f);
+
+        Assert.Equal(coinsBefore + 8 + 2, wallet.GetCurrencyCount(CurrencyType.Coins));
+        Assert.Equal(crystalsBefore + 4, wallet.GetCurrencyCount(CurrencyType.Crystal));
+    }
+
+    [Fact]
+    public void Drops_come_from_the_pool_first_wait_before_they_can_be_touched_and_reach_the_magnet()
+    {
+        using var f = new CombatFixture();
+        CombatFixture.Floor();
+        var player = f.SpawnPlayer(Vector3.Zero);
+        var wallet = f.Game.Service<IWalletService>();
+        int before = wallet.GetCurrencyCount(CurrencyType.Coins);
+        var spare = Pickup(f, CurrencyType.Coins, new Vector3(30, 0.2f, 30));
+        spare.GameObject.SetActive(false);
+        var enemy = CombatFixture.SpawnEnemy(new Vector3(0, 0, 2.5f));
+        var spawner = CombatFixture.Build(() =>
+        {
+            var go = new GameObject("Drop");
+            var point = new GameObject("Point", go.Transform);
+            point.Transform.LocalPosition = new Vector3(0, 1, -0.8f);
+            point.Transform.LocalRotation = MathUtil.FromEuler(-60, 0, 0);
+            var s = go.AddComponent<CoinSpawner>();
+            s.SpawnPoins = new[] { point.Transform };
+            s.Force = 0.2f;
+            return go;
+        }).GetComponent<CoinSpawner>()!;
+        spawner.Transform.SetParent(enemy.Transform, false);
+
+        spawner.Spawn(CurrencyType.Coins, 3, canCollect: false);
+        f.Host.Step(10);                                    // the two new ones are instantiated one after the other
+        Assert.True(spare.GameObject.ActiveSelf);          // the free pickup was taken first
+        Assert.Equal(3, f.Level.CoinsPool.Count(c => c.GameObject.ActiveSelf && c.CurrencyType == CurrencyType.Coins));
+        Assert.All(f.Level.CoinsPool, c => Assert.False(c.Collider!.Enabled));
+
+        f.Host.StepSeconds(1.2f);                           // colliders on, but not collectable yet
+        Assert.Equal(before, wallet.GetCurrencyCount(CurrencyType.Coins));
+        f.Host.StepSeconds(2f);
+        Assert.True(before + 3 == wallet.GetCurrencyCount(CurrencyType.Coins), string.Join(" ", f.Level.CoinsPool.Select(c => $"{c.GameObject.ActiveSelf}:{c.Transform.Position}:{c.CanBeCollect}:{c.Collider!.Enabled}")));
+    }
+
+    [Fact]
+    public void The_end_of_stage_sweep_pulls_every_lying_pickup_and_skips_hidden_or_untouchable_ones()
+    {
+        using var f = new CombatFixture();
+        CombatFixture.Floor();
+        var player = f.SpawnPlayer(Vector3.Zero);
+        var wallet = f.Game.Service<IWalletService>();
+        int before = wallet.GetCurrencyCount(CurrencyType.Coins);
+        var lying = Pickup(f, CurrencyType.Coins, new Vector3(20, 0.2f, 0));
+        lying.CanBeCollect = false;                       // the sweep ignores the flag
+        var hidden = Pickup(f, CurrencyType.Coins, new Vector3(21, 0.2f, 0));
+        hidden.GameObject.SetActive(false);
+        var untouchable = Pickup(f, CurrencyType.Coins, new Vector3(22, 0.2f, 0));
+        untouchable.Collider!.Enabled = false;
+        bool done = false;
+
+        player.CoinCollector!.CollectAll(() => done = true);
+        f.Host.StepSeconds(1.5f);
+        Assert.False(player.CoinCollector.CanCollect);
+        f.Host.StepSeconds(3.5f);
+
+        Assert.True(done);
+        Assert.True(player.CoinCollector.CanCollect);
+        Assert.Equal(before + 1, wallet.GetCurrencyCount(CurrencyType.Coins));
+        Assert.True(untouchable.GameObject.ActiveSelf);
+    }
+}
