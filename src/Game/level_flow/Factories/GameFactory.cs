@@ -147,6 +147,9 @@ public class GameFactory : IGameFactory
         }
         if (shooter == null) return;
 
+        var instance = EngineObject.Instantiate(template, shooter.Transform);
+        var weapon = instance.GetComponent<Weapon>() ?? instance.AddComponent<Weapon>();
+
         var old = shooter.CurrentWeapon;
         if (old != null)
         {
@@ -154,9 +157,6 @@ public class GameFactory : IGameFactory
             old.Destroy();
             EngineObject.Destroy(old.GameObject);
         }
-
-        var instance = EngineObject.Instantiate(template, shooter.Transform);
-        var weapon = instance.GetComponent<Weapon>() ?? instance.AddComponent<Weapon>();
         if (Level != null) weapon.Init(Level.Transform);
         weapon.WeaponPeacker = peacker;
         shooter.CurrentWeapon = weapon;
