@@ -3,6 +3,7 @@ using CodeBase.Services.Audio;
 using Quelvar.Content.Sounds;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
+using Quelvar.Content.UI;
 using Quelvar.Engine;
 
 namespace Quelvar.Content;
@@ -18,6 +19,8 @@ public static class GameContent
         GameLayers.Register();
         AudioClips.Resolver = name => SoundLibrary.TryGet(name, out var clip) ? clip : null;
         CoreTemplates.Register();
+        UiTemplates.Register();
+        Templates.Level.LevelTemplates.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);
     }

@@ -41,5 +41,5 @@ public static class GameScenes
 /// <summary>What scene "Main" carries for the play states; filled in as the level flow is built.</summary>
 public static class LevelFlowScene
 {
-    public static void Build(Scene scene) { }
+    public static void Build(Scene scene) => MainSceneObjects.Build(scene);
 }

@@ -1,24 +1,32 @@
-using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
-using CodeBase.Infrastructure.States;
-using CodeBase.Logic;
-using CodeBase.Services.Analytics;
-using CodeBase.Services.Audio;
-using CodeBase.Services.Factories;
-using CodeBase.Services.PersistentProgress;
-using CodeBase.Services.SaveLoad;
 using CodeBase.Services.StaticData;
-using CodeBase.Services.Wallet;
-using CodeBase.UI.Services;
+using Quelvar.Engine;
 
 namespace CodeBase.Features;
 
+/// <summary>Switches the scene fog between the open-track and the station distances.</summary>
 public class FogFeature : IService
 {
-    private readonly IStaticDataService _staticData;
+    private readonly IStaticDataService _staticDataService;
 
-    public FogFeature(IStaticDataService staticData)
+    public FogFeature(IStaticDataService staticData) => _staticDataService = staticData;
+
+    public void SetFogToDefault()
     {
-        _staticData = staticData;
+        var data = _staticDataService.EnvinronmentStaticData();
+        Set(data.StartDefaultFogDistance, data.EndDefaultFogDistance);
+    }
+
+    public void SetFogToStation()
+    {
+        var data = _staticDataService.EnvinronmentStaticData();
+        Set(data.StartStationFogDistance, data.EndStationFogDistance);
+    }
+
+    private static void Set(float start, float end)
+    {
+        var settings = RenderSettings.Current;
+        settings.FogStartDistance = start;
+        settings.FogEndDistance = end;
     }
 }

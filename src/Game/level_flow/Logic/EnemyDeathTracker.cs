@@ -1,5 +1,6 @@
 using CodeBase.Infrastructure.Services;
 using CodeBase.Services.PersistentProgress;
+using Quelvar.Engine;
 
 namespace CodeBase.Logic;
 
@@ -7,10 +8,14 @@ public class EnemyDeathTracker : IService
 {
     private readonly EnemyProvider _enemyProvider;
     private readonly IPersistentProgressService _progressService;
+    private readonly List<GameObject> _enemies = new();
 
     public EnemyDeathTracker(EnemyProvider enemyProvider, IPersistentProgressService progressService)
     {
         _enemyProvider = enemyProvider;
         _progressService = progressService;
     }
+
+    /// <summary>The live tracked enemies.</summary>
+    public IReadOnlyCollection<GameObject> Enemies => _enemies;
 }

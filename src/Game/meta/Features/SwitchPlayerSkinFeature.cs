@@ -29,4 +29,6 @@ public class SwitchPlayerSkinFeature : IService
         _saveLoadService = saveLoadService;
         _analyticsFeature = analyticsFeature;
     }
+
+    public void SwitchSkin(int skinId) { }
 }

@@ -1,0 +1,207 @@
+using System.Numerics;
+using CodeBase.Env;
+using CodeBase.Types;
+using Quelvar.Content.Models;
+using Quelvar.Engine;
+
+namespace Quelvar.Content.Templates.Level;
+
+/// <summary>
+/// Carriages: the art's carriage model of each train type with the game's parts bound to its anchors. An unbought
+/// carriage shows its chassis and deck; buying it shows the body; walls, upper floor, stairs and spikes follow their
+/// purchases.
+/// </summary>
+public static class CarriageTemplates
+{
+    public const float Length = CarriageModels.Dimensions.Length;
+    public const float Width = CarriageModels.Dimensions.Width;
+    public const float FloorTop = CarriageModels.Dimensions.FloorHeight;
+    public const float UpperFloorTop = CarriageModels.Dimensions.UpperFloorHeight;
+    public const float Pitch = CarriageModels.Dimensions.Pitch;
+    public const string CarriageInstanceId = "Carriage";
+    public const string SecondFloorInstanceId = "SecondFloor";
+
+    public static string AddressOf(TrainType type) => "Train/" + type;
+
+    public static void Register()
+    {
+        foreach (var type in Enum.GetValues<TrainType>())
+        {
+            if (type == TrainType.TrainLevel0ne) continue;
+            var t = type;
+            EngineRuntime.Templates.Register(AddressOf(t), () => Build(t));
+        }
+    }
+
+    private static GameObject Build(TrainType type)
+    {
+        var root = CarriageModels.Build(type.ToString());
+        var t = root.Transform;
+        var carridge = root.AddComponent<Carridge>();
+        carridge.CarrigeType = type;
+        carridge.UniqueId = root.AddComponent<UniqueId>();
+        carridge.UniqueId.InsatanceId = CarriageInstanceId;
+
+        BindFloor(t, carridge);
+
+        carridge.CarrigeActivator = Activator(t, "Activator.Carriage", Find(t, "Body"));
+
+        var walls = Find(t, "Walls");
+        walls.SetActive(false);
+        carridge.WallsActivator = Activator(t, "Activator.Walls", walls);
+        Spot(carridge.WallsActivator.Transform, "WallsBuySpot");
+
+        var upper = Find(t, "SecondFloor");
+        var upperWalk = upper.AddComponent<NavWalkable>();
+        float upperLength = Length / 2 - CarriageModels.Dimensions.UpperFloorStart;
+        upperWalk.Center = new Vector3(0, UpperFloorTop - 0.1f, CarriageModels.Dimensions.UpperFloorStart + upperLength / 2);
+        upperWalk.Size = new Vector3(Width, 0.2f, upperLength);
+        upper.AddComponent<UniqueId>().InsatanceId = SecondFloorInstanceId;
+        carridge.SecondFloor = upper;
+        upper.SetActive(false);
+
+        var stairs = Find(t, "Stairs");
+        stairs.SetActive(false);
+        carridge.StairsActivator = Activator(t, "Activator.Stairs", stairs);
+        Spot(carridge.StairsActivator.Transform, "StairsBuySpot");
+
+        var spikesActivator = Activator(t, "Activator.Spikes");
+        var spikes = PropModels.Spikes(spikesActivator.Transform);
+        spikes.SetActive(false);
+        spikesActivator.ObjectsToActivate = new[] { spikes };
+        Spot(spikesActivator.Transform, "SpikesBuySpot").Transform.LocalPosition = new Vector3(0, 0, -1.1f);
+        spikesActivator.GameObject.SetActive(false);
+        carridge.SpikesActivator = spikesActivator;
+
+        var front = Find(t, "FrontPanel");
+        carridge.FrontPanelActivator = Activator(t, "Activator.FrontPanel", front);
+        carridge.BackDoor = Find(t, "BackDoor");
+
+        BindBarricades(t, carridge, type);
+
+        var buySlot = Find(t, "BuyPlatformSlot");
+        var platform = PropModels.BuyPlatform(buySlot.Transform);
+        platform.Name = "BuyCarriagePlatform";
+        carridge.BuyCarriagePlatform = platform.AddComponent<BuyPlatform>();
+        Trigger(platform);
+        platform.SetActive(false);
+
+        carridge.SecurityParent = Find(t, "SecuritySlot").AddComponent<Security>();
+        carridge.WeaponPeacker = Find(t, "WeaponStandSlot").AddComponent<WeaponPeacker>();
+
+        if (type is TrainType.CarrageVendor or TrainType.WeaponVendor) BindVendor(t);
+
+        var props = Find(t, "Props").Transform;
+        carridge.Props = new GameObject[props.ChildCount];
+        for (int i = 0; i < props.ChildCount; i++) carridge.Props[i] = props.GetChild(i).GameObject;
+
+        carridge.FrontPoint = Find(t, "FrontPoint").Transform;
+        carridge.EndPoint = Find(t, "EndPoint").Transform;
+        return root;
+    }
+
+    private static void BindFloor(Transform t, Carridge carridge)
+    {
+        var floor = Find(t, "FirstFloor");
+        var deck = floor.AddComponent<BoxCollider>();
+        deck.Center = new Vector3(0, FloorTop - 0.15f, 0);
+        deck.Size = new Vector3(Width, 0.3f, Length);
+        var walk = floor.AddComponent<NavWalkable>();
+        walk.Center = deck.Center;
+        walk.Size = deck.Size;
+
+        var colliders = Find(t, "Colliders");
+        carridge.FirstFloorCollidersParent = colliders.Transform;
+        foreach (var child in colliders.Transform.Children)
+        {
+            bool side = child.Name.EndsWith(".L", StringComparison.Ordinal) || child.Name.EndsWith(".R", StringComparison.Ordinal);
+            child.GameObject.AddComponent<BoxCollider>().Size = side ? new Vector3(0.12f, 0.9f, Length) : new Vector3(Width, 0.9f, 0.12f);
+            if (child.Name == "WallCollider.L") carridge.LeftFristFloorWallColliderGO = child.GameObject;
+        }
+    }
+
+    private static void BindBarricades(Transform t, Carridge carridge, TrainType type)
+    {
+        var sides = CarriageModels.BarricadeSidesOf(type.ToString());
+        // The game keeps one barricade and one spawner per carriage: the left side when there are two.
+        string tag = (sides & BarricadeSides.Left) != 0 ? "L" : "R";
+        if (sides == BarricadeSides.None) return;
+
+        var slot = Find(t, "BarricadeSlot." + tag);
+        var barricade = BarricadeTemplates.BuildBarricade(0);
+        barricade.Transform.SetParent(slot.Transform, false);
+        barricade.Transform.LocalScale = Vector3.Zero;
+        carridge.Barricade = barricade.GetComponent<Barricade>();
+
+        var chained = carridge.WallsActivator!.GameObject.AddComponent<EnvActivator>();
+        chained.ActivationType = ActivationType.Scale;
+        chained.UseBlend = true;
+        chained.ObjectsToActivate = new[] { barricade };
+        chained.TargetScales = new[] { Vector3.One };
+        carridge.WallsActivator.ActivatorForOther = chained;
+
+        var spawnerSlot = Find(t, "SpawnerSlot." + tag);
+        carridge.Spawner = spawnerSlot.AddComponent<Spawner>();
+        var lanes = Find(t, "JumpPoint." + tag).AddComponent<BarricadeTargetPoints>();
+        var points = new List<Transform>();
+        foreach (var lane in lanes.Transform.Children) points.Add(lane);
+        lanes.Points = points.ToArray();
+        carridge.TargetPoints = lanes;
+    }
+
+    private static void BindVendor(Transform t)
+    {
+        var slot = Find(t, "VendorSlot");
+        var vendorObject = Shapes.Empty(slot.Transform, "Vendor", Vector3.Zero);
+        var vendor = vendorObject.AddComponent<Vendor>();
+        var models = new List<VendorModel>();
+        foreach (var type in Enum.GetValues<VendorType>())
+        {
+            var booth = PropModels.VendorBooth(type.ToString(), vendorObject.Transform);
+            var model = new VendorModel { VendorType = type, Hat = Child(booth.Transform, "Hat"), Env = Child(booth.Transform, "Env") };
+            model.Hat?.SetActive(false);
+            model.Env?.SetActive(false);
+            models.Add(model);
+            // Only one booth counter is needed: the others keep just their decoration groups.
+            if (models.Count > 1) Child(booth.Transform, "Counter")?.SetActive(false);
+            else
+            {
+                var point = Child(booth.Transform, "VendorPoint")?.Transform ?? booth.Transform;
+                HumanoidRig.Build(new RigStyle { BodyColor = new Color(0.95f, 0.55f, 0.15f), Height = 1.6f }, point, name: "Figure");
+                var spotSlot = Child(booth.Transform, "UpgradePlatformSlot")?.Transform ?? booth.Transform;
+                PropModels.UpgradePlatform(spotSlot);
+            }
+        }
+        vendor.VendorModels = models.ToArray();
+    }
+
+    private static EnvActivator Activator(Transform t, string anchor, params GameObject[] targets)
+    {
+        var activator = Find(t, anchor).AddComponent<EnvActivator>();
+        activator.ActivationType = ActivationType.Active;
+        activator.ObjectsToActivate = targets;
+        return activator;
+    }
+
+    private static GameObject Spot(Transform parent, string name)
+    {
+        var spot = PropModels.UpgradePlatform(parent);
+        spot.Name = name;
+        spot.AddComponent<BuyPropsPlatform>();
+        Trigger(spot);
+        return spot;
+    }
+
+    private static void Trigger(GameObject go)
+    {
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 0.5f, 0);
+        trigger.Size = new Vector3(1.4f, 1f, 1.4f);
+    }
+
+    private static GameObject? Child(Transform parent, string name) => parent.FindDeep(name)?.GameObject;
+
+    internal static GameObject Find(Transform root, string name) =>
+        root.FindDeep(name)?.GameObject ?? throw new InvalidOperationException($"Model '{root.Name}' has no anchor '{name}'.");
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using CodeBase.Combat;
+using CodeBase.Env;
+using Quelvar.Content.Models;
+using Quelvar.Engine;
+
+namespace Quelvar.Content.Templates.Level;
+
+/// <summary>The guard body (slot, buy and upgrade spots) and one guard figure per upgrade level, in a hard hat.</summary>
+public static class GuardTemplates
+{
+    public const string Body = "Env/SecurityParent";
+    public const string SecurityInstanceId = "Security";
+    public const int Levels = 8;
+
+    public static string FigureAddress(int level) => "Security/Level" + level;
+
+    public static void Register()
+    {
+        EngineRuntime.Templates.Register(Body, BuildBody);
+        for (int i = 0; i < Levels; i++)
+        {
+            int level = i;
+            EngineRuntime.Templates.Register(FigureAddress(i), () => BuildFigure(level));
+        }
+    }
+
+    private static GameObject BuildBody()
+    {
+        var root = new GameObject("Security");
+        var security = root.AddComponent<Security>();
+        root.AddComponent<UniqueId>().InsatanceId = SecurityInstanceId;
+        var post = PropModels.GuardPost(root.Transform);
+        security.GfxPoint = post.Transform.FindDeep("GfxPoint") ?? root.Transform;
+
+        var buy = PropModels.BuyPlatform(post.Transform.FindDeep("BuyPlatformSlot") ?? root.Transform);
+        buy.Name = "BuySpot";
+        buy.AddComponent<BuyPropsPlatform>();
+        buy.AddComponent<BoxCollider>().IsTrigger = true;
+
+        var upgrade = PropModels.UpgradePlatform(post.Transform.FindDeep("UpgradePlatformSlot") ?? root.Transform);
+        upgrade.Name = "UpgradeSpot";
+        upgrade.AddComponent<BoxCollider>().IsTrigger = true;
+        upgrade.SetActive(false);
+        security.UpgradePlatrform = upgrade;
+        return root;
+    }
+
+    private static GameObject BuildFigure(int level)
+    {
+        var root = new GameObject("SecurityGfx");
+        var rig = HumanoidRig.Build(new RigStyle
+        {
+            BodyColor = new Color(0.95f, 0.6f, 0.1f),
+            AccentColor = new Color(0.25f, 0.28f, 0.35f),
+            Bulk = 1f + level * 0.04f,
+        }, root.Transform, name: "Rig");
+        var hat = rig.AddAccessory(HumanoidParts.Head, "HardHat", Primitives.Box(new Vector3(0.34f, 0.14f, 0.36f)), Color.White, new Vector3(0, 0.2f, 0));
+        root.AddComponent<SecurityGfxRefs>().HardHatModel = hat.GetComponent<MeshRenderer>();
+
+        var shooter = Shapes.Empty(root.Transform, "Shooter", new Vector3(0.25f, 1.1f, 0.35f));
+        shooter.AddComponent<Shooter>();
+        return root;
+    }
+}

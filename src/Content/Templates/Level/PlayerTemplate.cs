@@ -1,0 +1,67 @@
+using System.Numerics;
+using CodeBase.Combat;
+using CodeBase.Utilities;
+using Quelvar.Engine;
+
+namespace Quelvar.Content.Templates.Level;
+
+/// <summary>The player character: a rig of primitives under a character controller, with every part the play code reaches.</summary>
+public static class PlayerTemplate
+{
+    public const string Address = AssetAddress.HeroPath;
+    public const int PlayerLayer = GameLayers.Player;
+
+    public static void Register() => EngineRuntime.Templates.Register(Address, Build);
+
+    private static GameObject Build()
+    {
+        var root = new GameObject("Player") { Layer = PlayerLayer, Tag = "Player" };
+        var controller = root.AddComponent<CharacterController>();
+        controller.Center = new Vector3(0, 0.9f, 0);
+        controller.Radius = 0.35f;
+        controller.Height = 1.8f;
+        // Switched on once the level stands, so the player does not fall through a floor not yet built.
+        controller.Enabled = false;
+
+        var model = new GameObject("Model", root.Transform);
+        var rig = HumanoidRig.Build(new RigStyle
+        {
+            BodyColor = new Color(0.15f, 0.55f, 0.95f),
+            AccentColor = new Color(0.2f, 0.22f, 0.3f),
+            Hat = HatKind.Cap,
+            HatColor = new Color(0.95f, 0.35f, 0.2f),
+        }, model.Transform, name: "Rig");
+        var animator = model.AddComponent<Animator>();
+
+        var shooterPoint = new GameObject("Shooter", root.Transform);
+        shooterPoint.Transform.LocalPosition = new Vector3(0.25f, 1.1f, 0.35f);
+        var shooter = shooterPoint.AddComponent<Shooter>();
+
+        var hpBar = new GameObject("HpBar", root.Transform);
+        hpBar.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        Shapes.Box(hpBar.Transform, "Fill", new Vector3(0.8f, 0.08f, 0.08f), Vector3.Zero, new Color(0.3f, 0.9f, 0.35f));
+
+        var cameraPoint = new GameObject("CameraPoint", root.Transform);
+        cameraPoint.Transform.LocalPosition = new Vector3(0, 1f, 0);
+
+        Shapes.Cylinder(root.Transform, "BlobShadow", 0.42f, 0.01f, new Vector3(0, 0.05f, 0), new Color(0.35f, 0.25f, 0.15f));
+
+        var player = root.AddComponent<Player>();
+        player.Controller = controller;
+        player.PlayerMovement = root.AddComponent<PlayerMovement>();
+        player.Shooter = shooter;
+        player.Health = root.AddComponent<Health>();
+        player.Damager = root.AddComponent<Damager>();
+        player.Death = root.AddComponent<Death>();
+        player.PlayerAnimator = root.AddComponent<PlayerAnimator>();
+        player.EnemyFinder = root.AddComponent<EnemyFinder>();
+        player.Ragdoll = root.AddComponent<Ragdoll>();
+        player.Animator = animator;
+        player.HpBar = hpBar;
+        player.DeathFeedbacks = root.AddComponent<FeedbackPlayer>();
+        player.CameraPoint = cameraPoint.Transform;
+        player.PlayerMovement.Enabled = false;
+        _ = rig;
+        return root;
+    }
+}

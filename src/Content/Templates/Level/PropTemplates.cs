@@ -1,0 +1,83 @@
+using CodeBase.Combat;
+using CodeBase.Env;
+using CodeBase.Types;
+using Quelvar.Content.Models;
+using Quelvar.Engine;
+
+namespace Quelvar.Content.Templates.Level;
+
+/// <summary>Weapon stands, coin and crystal pickups, chests and the skins cabinet.</summary>
+public static class PropTemplates
+{
+    public static void Register()
+    {
+        foreach (var weapon in Enum.GetValues<WeaponType>())
+        {
+            if (weapon == WeaponType.None) continue;
+            var w = weapon;
+            EngineRuntime.Templates.Register("WeaponPeackers/" + w, () => BuildStand(w));
+        }
+        foreach (var (address, type) in new[]
+        {
+            ("Env/WeaponPeackerArbalest", WeaponType.Arbalest), ("Env/WeaponPeackerMachine", WeaponType.Machine),
+            ("Env/WeaponPeackerBazuka", WeaponType.Bazuka), ("Env/WeaponPeackerFlame", WeaponType.Flamethrower),
+        })
+        {
+            var w = type;
+            EngineRuntime.Templates.Register(address, () => BuildStand(w));
+        }
+        EngineRuntime.Templates.Register("Env/CoinCollectable", () => Pickup(PropModels.Coin()));
+        EngineRuntime.Templates.Register("Env/CrystalCollectable", () => Pickup(PropModels.Crystal()));
+        foreach (var type in new[] { EnvinronmentType.ChestCoins, EnvinronmentType.ChestCrystals, EnvinronmentType.ChestMixed })
+        {
+            var c = type;
+            EngineRuntime.Templates.Register("Env/" + c, () => BuildChest(c));
+        }
+        EngineRuntime.Templates.Register("Env/SkinCabinet", () => Interactive(PropModels.SkinsCabinet()));
+    }
+
+    private static GameObject BuildStand(WeaponType weapon)
+    {
+        var root = PropModels.WeaponStand();
+        root.Name = "WeaponStand" + weapon;
+        var socket = root.Transform.FindDeep("WeaponSocket") ?? root.Transform;
+        var model = WeaponModels.Build(weapon.ToString(), socket);
+        var peacker = root.AddComponent<WeaponPeacker>();
+        peacker.WeaponType = weapon;
+        peacker.Model = model;
+        Trigger(root);
+        return root;
+    }
+
+    private static GameObject Pickup(GameObject root)
+    {
+        root.Layer = GameLayers.Collectable;
+        root.AddComponent<Coin>();
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        return root;
+    }
+
+    private static GameObject BuildChest(EnvinronmentType type)
+    {
+        var root = Interactive(PropModels.Chest(type.ToString()));
+        root.AddComponent<Chest>();
+        return root;
+    }
+
+    private static GameObject Interactive(GameObject root)
+    {
+        root.Layer = GameLayers.EnvObject;
+        root.AddComponent<EnvObjectComponent>();
+        Trigger(root);
+        return root;
+    }
+
+    private static void Trigger(GameObject go)
+    {
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new System.Numerics.Vector3(0, 0.5f, 0);
+        trigger.Size = new System.Numerics.Vector3(1.4f, 1f, 1.4f);
+    }
+}

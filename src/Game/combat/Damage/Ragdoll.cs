@@ -1,0 +1,10 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+public class Ragdoll : Component
+{
+    public bool IsActive { get; private set; }
+    public void ActivateRagdoll() => IsActive = true;
+    public void DeActivateRagdoll() => IsActive = false;
+}

@@ -1,0 +1,9 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+public class PlayerMovement : Component
+{
+    public FixedFloatingJoystick? Joystick;
+    public float MovementSpeed = 5f;
+}

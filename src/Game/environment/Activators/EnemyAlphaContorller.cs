@@ -1,0 +1,11 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Env;
+
+/// <summary>Hides enemies and drops on the other floor than the hero's.</summary>
+public class EnemyAlphaContorller : Component
+{
+    public IReadOnlyCollection<GameObject>? Enemies;
+    public Transform? Hero;
+    public Transform? Activator;
+}

@@ -1,0 +1,8 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Env;
+
+public class SecurityGfxRefs : Component
+{
+    public MeshRenderer? HardHatModel;
+}

@@ -1,0 +1,13 @@
+using CodeBase.Types;
+using Quelvar.Engine;
+
+namespace CodeBase.Env;
+
+/// <summary>A weapon stand that offers one weapon.</summary>
+public class WeaponPeacker : Component
+{
+    public WeaponType WeaponType;
+    public GameObject? Model;
+
+    public void ReturnWeapon() => Model?.SetActive(true);
+}

@@ -1,0 +1,9 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Env;
+
+public class Chest : Component
+{
+    public int CoinsCount;
+    public int CrystalsCount;
+}

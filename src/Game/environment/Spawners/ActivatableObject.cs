@@ -1,0 +1,8 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Env;
+
+public class ActivatableObject : Component
+{
+    public bool IsActivated;
+}

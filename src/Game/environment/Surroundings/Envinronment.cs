@@ -1,0 +1,14 @@
+using CodeBase.Types;
+using Quelvar.Engine;
+
+namespace CodeBase.Env;
+
+/// <summary>The surroundings root: the scrolling ground and where a station is placed.</summary>
+public class Envinronment : Component
+{
+    public EnvinronmentType Type;
+    public Escalator? Escalator;
+    public Transform? StationSpawnPoint;
+    public bool StationOnTheLeft = true;
+    public bool StationOnTheRight;
+}

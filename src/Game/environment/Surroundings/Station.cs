@@ -1,0 +1,7 @@
+using Quelvar.Engine;
+
+namespace CodeBase.Env;
+
+public class Station : Component
+{
+}
