@@ -111,7 +111,7 @@ public static class EnvironmentModels
                 Road(k, 7f, 16f, Colors.Asphalt, Colors.Yellow, false);
                 break;
             case "EnvVegas":
-                Sidewalks(k, 3.0f, 6.5f, Colors.Rgb(0xA8, 0x84, 0xB4));
+                Sidewalks(k, 3.0f, 6.5f, Colors.Rgb(0x84, 0x64, 0x98));
                 Road(k, -18f, -6.5f, Colors.Rgb(0x3A, 0x34, 0x48), Colors.Yellow, true);
                 break;
         }
