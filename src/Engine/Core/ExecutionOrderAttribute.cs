@@ -6,6 +6,9 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 {
     public int Order { get; } = order;
 
-    internal static int For(Type type) =>
-        (GetCustomAttribute(type, typeof(ExecutionOrderAttribute), true) as ExecutionOrderAttribute)?.Order ?? 0;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Orders = new();
+
+    // Cached per type: components are enabled and disabled on hot paths (pooled objects), and the attribute lookup allocates.
+    internal static int For(Type type) => Orders.GetOrAdd(type, static t =>
+        (GetCustomAttribute(t, typeof(ExecutionOrderAttribute), true) as ExecutionOrderAttribute)?.Order ?? 0);
 }

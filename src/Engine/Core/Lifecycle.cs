@@ -64,12 +64,12 @@ internal sealed class Lifecycle
         if (before == after)
         {
             // Children may still differ (for example after re-parenting under an inactive object).
-            foreach (var child in go.Transform.Children) RefreshActive(child.GameObject);
+            for (int i = 0; i < go.Transform.ChildCount; i++) RefreshActive(go.Transform.GetChild(i).GameObject);
             return;
         }
         go.ActiveCache = after;
         if (after) ActivateComponents(go); else DeactivateComponents(go);
-        foreach (var child in go.Transform.Children) RefreshActive(child.GameObject);
+        for (int i = 0; i < go.Transform.ChildCount; i++) RefreshActive(go.Transform.GetChild(i).GameObject);
     }
 
     private void ActivateComponents(GameObject go)

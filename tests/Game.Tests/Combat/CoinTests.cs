@@ -13,7 +13,7 @@ public class CoinTests
     {
         var address = currency == CurrencyType.Crystal ? PickupTemplates.CrystalAddress : PickupTemplates.CoinAddress;
         var go = EngineObject.Instantiate(EngineRuntime.Templates.Get(address)!, f.Level.Transform);
-        go.Transform.Position = at;
+        go.Transform.Position = CombatFixture.O + at;
         var coin = go.GetComponent<Coin>()!;
         f.Level.CoinsPool.Add(coin);
         return coin;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using CodeBase.Combat;
-using CodeBase.Env;
+using LevelRoot = CodeBase.Env.Level;
 using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.States;
+using CodeBase.Services.Factories;
 using CodeBase.Services.PersistentProgress;
 using Quelvar.Content;
 using Quelvar.Content.Templates.Combat;
@@ -12,29 +13,29 @@ using Quelvar.Game.Tests.Harness;
 namespace Quelvar.Game.Tests.Combat;
 
 /// <summary>
-/// The booted game with its services, plus a hand-built arena: a level root, the real player character and gun
-/// templates, dummy enemies and walls.
+/// The game booted into its first stage, plus a hand-built arena well away from the train: the real player
+/// character and gun templates, dummy enemies and walls. The level's own character is switched off. Positions given
+/// to the helpers are relative to the arena's origin <see cref="O"/>.
 /// </summary>
 public sealed class CombatFixture : IDisposable
 {
     private static int _templateCounter;
 
+    public static readonly Vector3 O = new(300, 50, 300);
+
     public CombatFixture()
     {
-        // The real level is built and then taken away, so the arena's own level root is the only one.
-        Game = new GameHarness().Boot<BuildingAndRestoreState>();
-        Game.Service<CodeBase.Services.Factories.IGameFactory>().Cleanup();
-        // The game's own UI would take the arena's touches.
-        Game.Service<CodeBase.UI.Services.IUIFactory>().UIRoot?.GameObject.SetActive(false);
-        Game.Step();
-        Level = new GameObject("TestLevel").AddComponent<CodeBase.Env.Level>();
-        // The boot leaves the loading curtain up; it would take every touch.
+        Game = new GameHarness().Boot<LoadGameSceneState>();
+        if (!Host.StepUntil(() => Game.CurrentState is BuildingAndRestoreState, 600))
+            throw new TimeoutException($"The level did not load. Errors: {string.Join(" | ", Game.Logs.Errors)}");
+        Level = Game.Service<IGameFactory>().Level!;
+        Level.Player?.GameObject.SetActive(false);
         EngineObject.FindObjectOfType<LoadingCurtain>()?.GameObject.SetActive(false);
     }
 
     public GameHarness Game { get; }
     public HeadlessHost Host => Game.Host;
-    public CodeBase.Env.Level Level { get; }
+    public LevelRoot Level { get; }
     public CodeBase.Data.PlayerProgress Progress => Game.Service<IPersistentProgressService>().Progress;
 
     /// <summary>Builds an object the way templates do, so creation callbacks see the values set by the builder.</summary>
@@ -47,9 +48,10 @@ public sealed class CombatFixture : IDisposable
     public Player SpawnPlayer(Vector3 position)
     {
         var go = EngineObject.Instantiate(EngineRuntime.Templates.Get(CombatTemplates.PlayerAddress)!, Level.Transform);
-        go.Transform.Position = position;
+        go.Transform.Position = O + position;
         var player = go.GetComponent<Player>()!;
-        Level.Player = player;
+        player.Controller!.Enabled = true;
+        player.PlayerMovement!.Enabled = true;
         return player;
     }
 
@@ -88,7 +90,7 @@ public sealed class CombatFixture : IDisposable
             enemy.Death = death;
             return root;
         });
-        go.Transform.Position = position;
+        go.Transform.Position = O + position;
         return go.GetComponent<Enemy>()!;
     }
 
@@ -96,7 +98,7 @@ public sealed class CombatFixture : IDisposable
     public static GameObject Wall(Vector3 center, Vector3 size)
     {
         var go = new GameObject("Wall") { Layer = GameLayers.ShootBlock };
-        go.Transform.Position = center;
+        go.Transform.Position = O + center;
         go.AddComponent<BoxCollider>().Size = size;
         return go;
     }
@@ -104,7 +106,7 @@ public sealed class CombatFixture : IDisposable
     public static GameObject Floor()
     {
         var go = new GameObject("Floor");
-        go.Transform.Position = new Vector3(0, -0.5f, 0);
+        go.Transform.Position = O + new Vector3(0, -0.5f, 0);
         go.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
         return go;
     }

@@ -139,15 +139,15 @@ public class DamageTests
         // Not a projectile: a plain trigger on the bullet layer flies through.
         var stone = new GameObject("Stone") { Layer = CombatLayers.PlayerBullet };
         stone.AddComponent<SphereCollider>().IsTrigger = true;
-        stone.Transform.Position = new Vector3(0, 1, -3);
+        stone.Transform.Position = CombatFixture.O + new Vector3(0, 1, -3);
         // A projectile on a layer the enemy does not listen to.
-        var stray = WeaponTemplates.BuildBullet("Stray", false, Color.White);
+        var stray = WeaponTemplates.BuildBullet("Stray", false);
         stray.Layer = 0;
         stray.GetComponent<BulletBase>()!.Damage = 10;
-        stray.Transform.Position = new Vector3(0.1f, 1, -3);
+        stray.Transform.Position = CombatFixture.O + new Vector3(0.1f, 1, -3);
         f.Host.Step();
-        stone.Transform.Position = new Vector3(0, 1, 0);
-        stray.Transform.Position = new Vector3(0.1f, 1, 0);
+        stone.Transform.Position = CombatFixture.O + new Vector3(0, 1, 0);
+        stray.Transform.Position = CombatFixture.O + new Vector3(0.1f, 1, 0);
         f.Host.Step(3);
 
         Assert.Equal(0, hits);

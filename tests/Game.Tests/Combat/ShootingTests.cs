@@ -57,7 +57,7 @@ public class ShootingTests
         using var f = new CombatFixture();
         var player = f.SpawnPlayer(Vector3.Zero);
         var weapon = f.GiveWeapon(player, WeaponType.Pistol);
-        CombatFixture.SpawnEnemy(new Vector3(0, 0, 6), hp: 1000);
+        var target = CombatFixture.SpawnEnemy(new Vector3(0, 0, 6), hp: 1000).CenterPoint!;
         int starts = 0, stops = 0;
         weapon.OnStartFire += () => starts++;
         weapon.OnStopFire += () => stops++;
@@ -67,14 +67,12 @@ public class ShootingTests
         f.Host.StepSeconds(weapon.ShootRate * 3 - 2f / 60);
         Assert.Equal(3, starts);
 
-        // A low wall blocks the weapon's line but not the finder's view of the enemy's centre.
-        var wall = CombatFixture.Wall(new Vector3(0, 1.2f, 3), new Vector3(2, 0.2f, 0.2f));
-        var target = player.EnemyFinder!.LookTarget!;
-        wall.Transform.Position = Vector3.Lerp(weapon.Transform.Position, target.Position, 0.5f);
-        wall.GetComponent<BoxCollider>()!.Size = new Vector3(0.5f, 0.05f, 0.05f);
+        // The weapon aims at the head; a slab across that line leaves the finder's view of the body's centre open.
+        target.LocalPosition = new Vector3(0, 1.6f, 0);
+        var wall = CombatFixture.Wall(new Vector3(0, 1.42f, 4), new Vector3(1, 0.2f, 0.1f));
         int before = starts;
         f.Host.StepSeconds(1f);
-        Assert.Same(target, player.EnemyFinder.LookTarget);
+        Assert.Same(target, player.EnemyFinder!.LookTarget);
         Assert.Equal(before, starts);
         Assert.Equal(0, stops);
 

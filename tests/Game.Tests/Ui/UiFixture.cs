@@ -30,6 +30,8 @@ public sealed class UiFixture : IDisposable
     public UiFixture(bool buildUi = true)
     {
         GameHarness.ResetStatics();
+        // Some tests edit loaded records; they get their own copies and leave none behind.
+        Resources.ClearCache();
         Log.WriteToConsole = false;
         Logs = new LogCapture();
         Host = new HeadlessHost();
@@ -135,6 +137,7 @@ public sealed class UiFixture : IDisposable
         Host.Dispose();
         Logs.Dispose();
         GameHarness.ResetStatics();
+        Resources.ClearCache();
     }
 }
 

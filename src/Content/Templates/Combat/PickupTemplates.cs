@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Types;
+using Quelvar.Content.Models;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Combat;
@@ -11,32 +12,29 @@ public static class PickupTemplates
     public const string CoinAddress = "Env/CoinCollectable";
     public const string CrystalAddress = "Env/CrystalCollectable";
 
+    /// <summary>Registers plain pickups; the level's dressed ones, built with <see cref="AddCombatParts"/>, replace them.</summary>
     public static void Register()
     {
-        EngineRuntime.Templates.Register(CoinAddress, () => Build("Coin", CurrencyType.Coins));
-        EngineRuntime.Templates.Register(CrystalAddress, () => Build("Crystal", CurrencyType.Crystal));
+        EngineRuntime.Templates.Register(CoinAddress, () => AddCombatParts(PropModels.Coin(), CurrencyType.Coins));
+        EngineRuntime.Templates.Register(CrystalAddress, () => AddCombatParts(PropModels.Crystal(), CurrencyType.Crystal));
     }
 
-    public static GameObject Build(string name, CurrencyType currency)
+    /// <summary>Makes a pickup model collectable: the pickup, a small physical body and the collectable layer.</summary>
+    public static GameObject AddCombatParts(GameObject root, CurrencyType currency)
     {
-        var go = new GameObject(name) { Layer = GameLayers.Collectable };
-        var mesh = currency == CurrencyType.Crystal
-            ? GameObject.CreatePrimitive(PrimitiveType.Cone, new Color(0.3f, 0.9f, 1f), "Gem", go.Transform)
-            : GameObject.CreatePrimitive(PrimitiveType.Cylinder, new Color(1f, 0.8f, 0.15f), "Disc", go.Transform);
-        mesh.Layer = GameLayers.Collectable;
-        mesh.Transform.LocalScale = currency == CurrencyType.Crystal ? new Vector3(0.22f, 0.3f, 0.22f) : new Vector3(0.3f, 0.05f, 0.3f);
-        if (currency == CurrencyType.Coins) mesh.Transform.LocalRotation = MathUtil.FromEuler(90, 0, 0);
+        root.SetLayerRecursively(GameLayers.Collectable);
+        // A flat box tumbles and settles where a small sphere would roll away on the drop's spin.
+        var collider = root.AddComponent<BoxCollider>();
+        collider.Size = currency == CurrencyType.Crystal ? new Vector3(0.3f, 0.3f, 0.3f) : new Vector3(0.45f, 0.45f, 0.12f);
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = 1f;
+        body.AngularDrag = 4f;
 
-        var collider = go.AddComponent<SphereCollider>();
-        collider.Radius = 0.15f;
-        var body = go.AddComponent<Rigidbody>();
-        body.Mass = 0.1f;
-
-        var coin = go.AddComponent<Coin>();
+        var coin = root.AddComponent<Coin>();
         coin.CurrencyType = currency;
         coin.Rigidbody = body;
         coin.Collider = collider;
-        coin.Renderer = mesh.GetComponent<MeshRenderer>();
-        return go;
+        coin.Renderer = root.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        return root;
     }
 }

@@ -18,10 +18,14 @@ public static class PlayerCombatParts
         root.Layer = GameLayers.Player;
         var player = root.AddComponent<Player>();
 
-        var controller = root.AddComponent<CharacterController>();
-        controller.Height = Height;
-        controller.Radius = 0.35f;
-        controller.Center = new Vector3(0, Height / 2, 0);
+        var controller = root.GetComponent<CharacterController>();
+        if (controller == null)
+        {
+            controller = root.AddComponent<CharacterController>();
+            controller.Height = Height;
+            controller.Radius = 0.35f;
+            controller.Center = new Vector3(0, Height / 2, 0);
+        }
         controller.StepOffset = 0.1f;
         player.Controller = controller;
 
@@ -44,7 +48,7 @@ public static class PlayerCombatParts
         death.Health = health;
         player.Death = death;
 
-        var animator = rig.GameObject.AddComponent<Animator>();
+        var animator = root.GetComponentInChildren<Animator>(includeInactive: true) ?? rig.GameObject.AddComponent<Animator>();
         animator.Controller = PlayerAnimatorController.Build(Height);
         player.Animator = animator;
         player.PlayerAnimator = root.AddComponent<PlayerAnimator>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Types;
+using Quelvar.Content.Models;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Combat;
@@ -12,22 +13,17 @@ public static class WeaponTemplates
     public const string PelletAddress = "Bullets/ShotgunPellet";
 
     public sealed record GunSpec(
-        WeaponType Type, SoundType Sound, GunModels.Shape Shape, float BulletSpeed, float FlyDuration, int PoolSize,
+        WeaponType Type, SoundType Sound, float BulletSpeed, float FlyDuration, int PoolSize,
         bool Recoil = true, float RecoilZ = 0.05f, int Salvo = 1, float SalvoDelay = 0.1f, bool Scatter = false,
         float ScatterRadius = 0, string Bullet = BulletAddress, bool SfxEveryBullet = true, bool Spin = false);
 
     public static readonly GunSpec[] Guns =
     {
-        new(WeaponType.Pistol, SoundType.Pistol, new(new Vector3(0.06f, 0.1f, 0.22f), 0.12f, 0.02f, 1, new Color(0.35f, 0.35f, 0.4f)),
-            BulletSpeed: 28, FlyDuration: 1.5f, PoolSize: 30, RecoilZ: 0.06f),
-        new(WeaponType.Machine, SoundType.MachineGun, new(new Vector3(0.08f, 0.12f, 0.45f), 0.25f, 0.025f, 1, new Color(0.25f, 0.4f, 0.3f)),
-            BulletSpeed: 32, FlyDuration: 1.5f, PoolSize: 40, RecoilZ: 0.04f),
-        new(WeaponType.MachineGun, SoundType.MachineGun, new(new Vector3(0.1f, 0.14f, 0.6f), 0.35f, 0.03f, 1, new Color(0.3f, 0.3f, 0.22f)),
-            BulletSpeed: 36, FlyDuration: 1.5f, PoolSize: 50, RecoilZ: 0.05f),
-        new(WeaponType.Minigun, SoundType.Minigun, new(new Vector3(0.14f, 0.16f, 0.5f), 0.4f, 0.02f, 6, new Color(0.45f, 0.3f, 0.2f)),
-            BulletSpeed: 38, FlyDuration: 1.5f, PoolSize: 60, Recoil: false, Spin: true),
-        new(WeaponType.Shotgun, SoundType.ShotGun, new(new Vector3(0.09f, 0.13f, 0.5f), 0.35f, 0.035f, 2, new Color(0.5f, 0.32f, 0.18f)),
-            BulletSpeed: 26, FlyDuration: 0.55f, PoolSize: 40, RecoilZ: 0.1f, Salvo: 6, SalvoDelay: 0f, Scatter: true,
+        new(WeaponType.Pistol, SoundType.Pistol, BulletSpeed: 28, FlyDuration: 1.5f, PoolSize: 30, RecoilZ: 0.06f),
+        new(WeaponType.Machine, SoundType.MachineGun, BulletSpeed: 32, FlyDuration: 1.5f, PoolSize: 40, RecoilZ: 0.04f),
+        new(WeaponType.MachineGun, SoundType.MachineGun, BulletSpeed: 36, FlyDuration: 1.5f, PoolSize: 50, RecoilZ: 0.05f),
+        new(WeaponType.Minigun, SoundType.Minigun, BulletSpeed: 38, FlyDuration: 1.5f, PoolSize: 60, Recoil: false, Spin: true),
+        new(WeaponType.Shotgun, SoundType.ShotGun, BulletSpeed: 26, FlyDuration: 0.55f, PoolSize: 40, RecoilZ: 0.1f, Salvo: 6, SalvoDelay: 0f, Scatter: true,
             ScatterRadius: 0.45f, Bullet: PelletAddress, SfxEveryBullet: false),
     };
 
@@ -35,8 +31,8 @@ public static class WeaponTemplates
 
     public static void Register()
     {
-        EngineRuntime.Templates.Register(BulletAddress, () => BuildBullet("MachineBullet", lookAtTarget: true, new Color(1f, 0.86f, 0.35f)));
-        EngineRuntime.Templates.Register(PelletAddress, () => BuildBullet("ShotgunPellet", lookAtTarget: false, new Color(1f, 0.7f, 0.3f)));
+        EngineRuntime.Templates.Register(BulletAddress, () => BuildBullet("MachineBullet", lookAtTarget: true));
+        EngineRuntime.Templates.Register(PelletAddress, () => BuildBullet("ShotgunPellet", lookAtTarget: false));
         foreach (var gun in Guns)
         {
             var spec = gun;
@@ -44,12 +40,12 @@ public static class WeaponTemplates
         }
     }
 
-    public static GameObject BuildBullet(string name, bool lookAtTarget, Color color)
+    public static GameObject BuildBullet(string name, bool lookAtTarget)
     {
-        var go = new GameObject(name) { Layer = CombatLayers.PlayerBullet };
-        var trail = GameObject.CreatePrimitive(PrimitiveType.Cube, color, "Tracer", go.Transform);
-        trail.Transform.LocalScale = new Vector3(0.04f, 0.04f, 0.3f);
-        trail.Transform.LocalPosition = new Vector3(0, 0, -0.1f);
+        var go = WeaponModels.Projectile("Bullet");
+        go.Name = name;
+        go.Layer = CombatLayers.PlayerBullet;
+        if (lookAtTarget == false) go.Transform.Find("Model")!.LocalScale = new Vector3(1.4f, 1.4f, 0.4f);
         var collider = go.AddComponent<SphereCollider>();
         collider.Radius = 0.08f;
         collider.IsTrigger = true;
@@ -61,9 +57,9 @@ public static class WeaponTemplates
 
     public static GameObject BuildGun(GunSpec spec)
     {
-        var go = new GameObject(spec.Type.ToString());
-        GunModels.Build(spec.Type + "Model", spec.Shape, go.Transform);
+        var go = WeaponModels.Build(spec.Type.ToString());
         var muzzle = go.Transform.Find("Muzzle")!;
+        var grip = new GameObject("Grip", go.Transform).Transform;
 
         var poolGo = new GameObject("BulletsPool", go.Transform);
         var pool = poolGo.AddComponent<BulletsPool>();
@@ -75,8 +71,8 @@ public static class WeaponTemplates
         weapon.SoundType = spec.Sound;
         weapon.ShootPoint = muzzle;
         weapon.ShootPoints = new[] { muzzle };
-        weapon.RHandPoint = go.Transform.Find("Grip");
-        weapon.LHandPoint = go.Transform.Find("Fore");
+        weapon.RHandPoint = grip;
+        weapon.LHandPoint = go.Transform.Find("OffHand");
         weapon.BulletsPool = pool;
         weapon.BulletSpeed = spec.BulletSpeed;
         weapon.BulletFlyDuration = spec.FlyDuration;
@@ -100,7 +96,7 @@ public static class WeaponTemplates
 
         if (spec.Spin)
         {
-            var barrels = go.Transform.Find(spec.Type + "Model");
+            var barrels = go.Transform.Find("Model");
             var spin = go.AddComponent<TweenAnimation>();
             spin.Type = TweenAnimationType.LocalRotate;
             spin.Target = barrels;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Utilities;
+using Quelvar.Content.Templates.Combat;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Level;
@@ -16,6 +17,13 @@ public static class PlayerTemplate
     private static GameObject Build()
     {
         var root = new GameObject("Player") { Layer = PlayerLayer, Tag = "Player" };
+        var controller = root.AddComponent<CharacterController>();
+        controller.Center = new Vector3(0, 0.9f, 0);
+        controller.Radius = 0.35f;
+        controller.Height = 1.8f;
+        // Switched on once the level stands, so the player does not fall through a floor not yet built.
+        controller.Enabled = false;
+
         var model = new GameObject("Model", root.Transform);
         var rig = HumanoidRig.Build(new RigStyle
         {
@@ -24,20 +32,23 @@ public static class PlayerTemplate
             Hat = HatKind.Cap,
             HatColor = new Color(0.95f, 0.35f, 0.2f),
         }, model.Transform, name: "Rig");
-
-        var player = Quelvar.Content.Templates.Combat.PlayerCombatParts.Add(root, rig);
-        root.Layer = PlayerLayer;
-        // Switched on once the level stands, so the player does not fall through a floor not yet built.
-        player.Controller!.Enabled = false;
+        model.AddComponent<Animator>();
 
         var hpBar = new GameObject("HpBar", root.Transform);
         hpBar.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
         Shapes.Box(hpBar.Transform, "Fill", new Vector3(0.8f, 0.08f, 0.08f), Vector3.Zero, new Color(0.3f, 0.9f, 0.35f));
+
+        var cameraPoint = new GameObject("CameraPoint", root.Transform);
+        cameraPoint.Transform.LocalPosition = new Vector3(0, 1f, 0);
+
         Shapes.Cylinder(root.Transform, "BlobShadow", 0.42f, 0.01f, new Vector3(0, 0.05f, 0), new Color(0.35f, 0.25f, 0.15f));
 
+        var player = PlayerCombatParts.Add(root, rig);
         player.Ragdoll = root.AddComponent<Ragdoll>();
         player.HpBar = hpBar;
         player.DeathFeedbacks = root.AddComponent<FeedbackPlayer>();
+        player.CameraPoint = cameraPoint.Transform;
+        player.PlayerMovement!.Enabled = false;
         return root;
     }
 }

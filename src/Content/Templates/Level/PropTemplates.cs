@@ -2,6 +2,7 @@ using CodeBase.Combat;
 using CodeBase.Env;
 using CodeBase.Types;
 using Quelvar.Content.Models;
+using Quelvar.Content.Templates.Combat;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Level;
@@ -26,8 +27,8 @@ public static class PropTemplates
             var w = type;
             EngineRuntime.Templates.Register(address, () => BuildStand(w));
         }
-        EngineRuntime.Templates.Register("Env/CoinCollectable", () => Pickup(PropModels.Coin()));
-        EngineRuntime.Templates.Register("Env/CrystalCollectable", () => Pickup(PropModels.Crystal()));
+        EngineRuntime.Templates.Register("Env/CoinCollectable", () => PickupTemplates.AddCombatParts(PropModels.Coin(), CurrencyType.Coins));
+        EngineRuntime.Templates.Register("Env/CrystalCollectable", () => PickupTemplates.AddCombatParts(PropModels.Crystal(), CurrencyType.Crystal));
         foreach (var type in new[] { EnvinronmentType.ChestCoins, EnvinronmentType.ChestCrystals, EnvinronmentType.ChestMixed })
         {
             var c = type;
@@ -46,15 +47,6 @@ public static class PropTemplates
         peacker.WeaponType = weapon;
         peacker.Model = model;
         Trigger(root);
-        return root;
-    }
-
-    private static GameObject Pickup(GameObject root)
-    {
-        root.Layer = GameLayers.Collectable;
-        root.AddComponent<Coin>();
-        var trigger = root.AddComponent<SphereCollider>();
-        trigger.IsTrigger = true;
         return root;
     }
 

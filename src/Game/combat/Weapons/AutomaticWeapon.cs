@@ -57,6 +57,7 @@ public class AutomaticWeapon : Weapon
 
     public override void Init(Transform newParent)
     {
+        base.Init(newParent);
         _levelRoot = newParent;
         if (BulletsPool == null) return;
         BulletsPool.CreatePool();

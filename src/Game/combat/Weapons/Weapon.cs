@@ -1,4 +1,5 @@
 using CodeBase.Data;
+using CodeBase.Env;
 using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Services.Audio;
@@ -20,7 +21,6 @@ namespace CodeBase.Combat;
 public class Weapon : Component, IPauseHandler
 {
     public WeaponType WeaponType;
-    public CodeBase.Env.WeaponPeacker? WeaponPeacker;
     public SoundType SoundType = SoundType.None;
     public Transform? ShootPoint;
     /// <summary>Seconds between shots (smaller is faster).</summary>
@@ -31,6 +31,7 @@ public class Weapon : Component, IPauseHandler
     public bool SleeveSpawn;
     public Transform? RHandPoint;
     public Transform? LHandPoint;
+    public WeaponPeacker? WeaponPeacker;
     public AudioSource? AudioSource;
 
     public event Action? OnUpgrade;
@@ -101,7 +102,10 @@ public class Weapon : Component, IPauseHandler
         SetWeaponStats();
     }
 
-    public virtual void Init(Transform newParent) { }
+    /// <summary>The level root the weapon was set up under.</summary>
+    public Transform? LevelTransform { get; private set; }
+
+    public virtual void Init(Transform newParent) => LevelTransform = newParent;
     public virtual void Fire() { }
     public virtual void Stop() { }
     public virtual void Destroy() { }

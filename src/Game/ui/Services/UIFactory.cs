@@ -1,7 +1,6 @@
-using CodeBase.Combat;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
-using CodeBase.Logic;
+using CodeBase.Combat;
 using CodeBase.Services.Ads;
 using CodeBase.Services.AssetManagement;
 using CodeBase.Services.Factories;
@@ -114,19 +113,11 @@ public class UIFactory : IUIFactory
     {
         var hudObject = await _instantiater.InstantiateRegisteredAsync(HudPath);
         hudObject.Transform.SetParent(RootOrThrow(), worldPositionStays: false);
-        LayOut(hudObject);
         Hud = hudObject.GetComponent<Hud>();
         DebugHud = hudObject.GetComponent<DebugHud>();
         BindLoadNextLevel();
         RemoveDebugPanel();
         OnHudCreated?.Invoke(hudObject);
-    }
-
-    // The HUD was built away from any canvas, so its rectangles still sit where a zero-size parent put them. Laying
-    // them out under the root now keeps them in place when parts of the HUD are moved to the root this frame.
-    private static void LayOut(GameObject hud)
-    {
-        foreach (var rect in hud.GetComponentsInChildren<RectTransform>(includeInactive: true)) rect.ForceUpdate();
     }
 
     private void BindLoadNextLevel()
