@@ -4,6 +4,7 @@ using Quelvar.Content.Audio;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
 using Quelvar.Content.Templates.Combat;
+using Quelvar.Content.UI;
 using Quelvar.Engine;
 
 namespace Quelvar.Content;
@@ -20,6 +21,7 @@ public static class GameContent
         AudioClips.Resolver = SoundClips.Get;
         CoreTemplates.Register();
         CombatTemplates.Register();
+        UiTemplates.Register();
         Templates.Level.LevelTemplates.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);

@@ -95,7 +95,7 @@ public static class BarricadeModels
             {
                 var plank = PlankMesh(Width - 0.1f, 0.18f, 0.07f);
                 for (int i = 0; i < 6; i++)
-                    list.Add(new(new(MeshKit.Noise(11, i) * 0.06f, 1.25f - i * 0.21f, 0.06f), MeshKit.Noise(3, i) * 5f, plank, Palette.WoodMaterial));
+                    list.Add(new(new(MeshKit.Noise(11, i) * 0.06f, 1.25f - i * 0.21f, 0.06f), MeshKit.Noise(3, i) * 3.5f, plank, Palette.WoodMaterial));
                 break;
             }
             case 1:

@@ -13,10 +13,13 @@ internal static class CarriageMeshes
     /// <summary>Half length of the opening left in a side wall for a barricade.</summary>
     public const float BarricadeGap = 1.45f;
 
+    // Carriages are only ever seen from above: their meshes leave out downward faces.
+    private static Mesh Kit(string key, Action<MeshKit> recipe) => MeshCache.Kit(key, recipe, openBottoms: true);
+
     private static string Hex(Color c) => $"{c.R8:X2}{c.G8:X2}{c.B8:X2}";
 
     /// <summary>Underframe, bogies, wheels and couplers; running boards on the barricade sides.</summary>
-    public static Mesh Chassis(BarricadeSides sides) => MeshCache.Kit("Carriage.Chassis." + sides, k =>
+    public static Mesh Chassis(BarricadeSides sides) => Kit("Carriage.Chassis." + sides, k =>
     {
         k.Box(new(-1.35f, 0.55f, -HalfL + 0.2f), new(1.35f, 0.95f, HalfL - 0.2f), Palette.MetalDark);
         foreach (float bz in new[] { -3.0f, 3.0f })
@@ -25,8 +28,8 @@ internal static class CarriageMeshes
             foreach (float wz in new[] { -0.7f, 0.7f })
                 foreach (float wx in new[] { -RailGauge / 2f, RailGauge / 2f })
                 {
-                    k.CylinderX(new(wx, 0.36f, bz + wz), 0.36f, 0.12f, 8, Palette.Black);
-                    k.CylinderX(new(wx * 1.12f, 0.36f, bz + wz), 0.12f, 0.06f, 6, Palette.Red);
+                    // An octagon wheel rests on its flat bottom edge.
+                    k.CylinderX(new(wx, 0.36f * MathF.Cos(MathF.PI / 8), bz + wz), 0.36f, 0.12f, 8, Palette.Black);
                 }
         }
         foreach (float s in new[] { -1f, 1f })
@@ -47,17 +50,22 @@ internal static class CarriageMeshes
     }
 
     /// <summary>The deck: planks on top (floor top at <see cref="CarriageModels.Dimensions.FloorHeight"/>), painted side beams.</summary>
-    public static Mesh Deck(Color paint, string key) => MeshCache.Kit("Carriage.Deck." + key, k =>
+    public static Mesh Deck(Color paint, Color floor, string key) => Kit("Carriage.Deck." + key, k =>
     {
-        k.Box(new(-HalfW, 0.95f, -HalfL), new(HalfW, FloorHeight, HalfL), Palette.WoodLight);
-        foreach (float x in new[] { -1.07f, -0.53f, 0f, 0.53f, 1.07f })
-            k.Box(new(x - 0.02f, FloorHeight, -HalfL + 0.05f), new(x + 0.02f, FloorHeight + 0.006f, HalfL - 0.05f), Palette.Wood);
+        k.Box(new(-HalfW, 0.95f, -HalfL), new(HalfW, FloorHeight, HalfL), floor);
+        foreach (float x in new[] { -0.8f, -0.27f, 0.27f, 0.8f })
+            k.Box(new(x - 0.02f, FloorHeight, -HalfL + 0.3f), new(x + 0.02f, FloorHeight + 0.006f, HalfL - 0.3f), Palette.Shade(floor, -0.2f));
+        // Painted border around the deck, so the carriage's colour reads from above.
+        k.Box(new(-HalfW, FloorHeight, -HalfL), new(-HalfW + 0.25f, FloorHeight + 0.008f, HalfL), paint);
+        k.Box(new(HalfW - 0.25f, FloorHeight, -HalfL), new(HalfW, FloorHeight + 0.008f, HalfL), paint);
+        k.Box(new(-HalfW + 0.25f, FloorHeight, -HalfL), new(HalfW - 0.25f, FloorHeight + 0.008f, -HalfL + 0.25f), paint);
+        k.Box(new(-HalfW + 0.25f, FloorHeight, HalfL - 0.25f), new(HalfW - 0.25f, FloorHeight + 0.008f, HalfL), paint);
         k.Box(new(-HalfW - 0.04f, 0.86f, -HalfL), new(-HalfW, FloorHeight - 0.06f, HalfL), paint);
         k.Box(new(HalfW, 0.86f, -HalfL), new(HalfW + 0.04f, FloorHeight - 0.06f, HalfL), paint);
     });
 
     /// <summary>Side walls, with an opening in the middle of each barricade side.</summary>
-    public static Mesh Walls(BarricadeSides sides, Color paint, Color trim, string key) => MeshCache.Kit("Carriage.Walls." + key, k =>
+    public static Mesh Walls(BarricadeSides sides, Color paint, Color trim, string key) => Kit("Carriage.Walls." + key, k =>
     {
         foreach (var side in new[] { -1f, 1f })
         {
@@ -66,8 +74,9 @@ internal static class CarriageMeshes
             {
                 WallRun(k, side, -HalfL, -BarricadeGap, paint, trim);
                 WallRun(k, side, BarricadeGap, HalfL, paint, trim);
-                foreach (float z in new[] { -BarricadeGap, BarricadeGap })
-                    k.Box(new(side * HalfW - 0.1f, FloorHeight, z - 0.1f), new(side * HalfW + 0.1f, WallTop + 0.35f, z + 0.1f), trim);
+                // Posts flank the opening from outside it, clear of the barricade's own frame.
+                foreach (float z in new[] { -BarricadeGap - 0.2f, BarricadeGap })
+                    k.Box(new(side * HalfW - 0.1f, FloorHeight, z), new(side * HalfW + 0.1f, WallTop + 0.35f, z + 0.2f), trim);
             }
             else WallRun(k, side, -HalfL, HalfL, paint, trim);
         }
@@ -79,12 +88,12 @@ internal static class CarriageMeshes
         k.Box(new(MathF.Min(xOut, xIn), FloorHeight, z0), new(MathF.Max(xOut, xIn), WallTop - 0.1f, z1), paint);
         k.Box(new(MathF.Min(xOut, xIn) - 0.03f, WallTop - 0.1f, z0), new(MathF.Max(xOut, xIn) + 0.03f, WallTop, z1), trim);
         // Vertical battens break up the long panel.
-        for (float z = z0 + 0.75f; z < z1 - 0.3f; z += 1.0f)
+        for (float z = z0 + 0.9f; z < z1 - 0.5f; z += 1.5f)
             k.Box(new(side * (HalfW + 0.02f) - 0.03f, FloorHeight + 0.05f, z - 0.05f), new(side * (HalfW + 0.02f) + 0.03f, WallTop - 0.1f, z + 0.05f), Palette.Shade(paint, -0.25f));
     }
 
     /// <summary>The look of a bought carriage: corner posts and the decoration of its kind.</summary>
-    public static Mesh Body(CarriageStyle style) => MeshCache.Kit("Carriage.Body." + style.TrainType, k =>
+    public static Mesh Body(CarriageStyle style) => Kit("Carriage.Body." + style.TrainType, k =>
     {
         foreach (float x in new[] { -HalfW + 0.1f, HalfW - 0.1f })
             foreach (float z in new[] { -HalfL + 0.1f, HalfL - 0.1f })
@@ -105,14 +114,30 @@ internal static class CarriageMeshes
                     foreach (float x in new[] { -HalfW + 0.1f, HalfW - 0.1f })
                         k.Box(new(x - 0.1f, y + 1.45f, z - 0.1f), new(x + 0.1f, y + 1.7f, z + 0.1f), Palette.Yellow);
                 break;
-            case CarriageDecor.Awning:
-                foreach (float z in new[] { -3.7f, -1.1f })
-                    k.Box(new(-1.52f, y, z - 0.05f), new(-1.42f, y + 1.75f, z + 0.05f), Palette.White);
-                for (int i = 0; i < 5; i++)
+            case CarriageDecor.Bunting:
+                // Strings of little flags between the corner posts, across both ends and along the sides.
+                foreach (var (a, b) in new[]
                 {
-                    float z0 = -3.8f + i * 0.56f;
-                    var c = i % 2 == 0 ? Palette.Red : Palette.White;
-                    k.Block(new Vector3(-0.95f, y + 1.85f, z0 + 0.28f), new Vector3(1.3f, 0.06f, 0.56f), c, new Vector3(0, 0, -14f));
+                    (new Vector3(-HalfW + 0.1f, y + 1.4f, HalfL - 0.1f), new Vector3(HalfW - 0.1f, y + 1.4f, HalfL - 0.1f)),
+                    (new Vector3(-HalfW + 0.1f, y + 1.4f, -HalfL + 0.1f), new Vector3(HalfW - 0.1f, y + 1.4f, -HalfL + 0.1f)),
+                    (new Vector3(-HalfW + 0.1f, y + 1.4f, -HalfL + 0.1f), new Vector3(-HalfW + 0.1f, y + 1.4f, HalfL - 0.1f)),
+                    (new Vector3(HalfW - 0.1f, y + 1.4f, -HalfL + 0.1f), new Vector3(HalfW - 0.1f, y + 1.4f, HalfL - 0.1f)),
+                })
+                {
+                    float len = Vector3.Distance(a, b);
+                    int flags = (int)(len / 0.45f);
+                    var dir = Vector3.Normalize(b - a);
+                    var across = new Vector3(dir.Z, 0, -dir.X) * 0.02f;
+                    for (int i = 0; i < flags; i++)
+                    {
+                        float t0 = (i + 0.15f) / flags, t1 = (i + 0.85f) / flags;
+                        var p0 = Vector3.Lerp(a, b, t0); var p1 = Vector3.Lerp(a, b, t1);
+                        float sag = 0.25f * 4f * ((i + 0.5f) / flags) * (1 - (i + 0.5f) / flags);
+                        p0.Y -= sag; p1.Y -= sag;
+                        var tip = (p0 + p1) / 2f - new Vector3(0, 0.26f, 0);
+                        var c = (i % 3) switch { 0 => Palette.Red, 1 => Palette.Blue, _ => Palette.Green };
+                        k.Tetra(p0 - across, p1 - across, tip, (p0 + p1) / 2f + across, c);
+                    }
                 }
                 break;
             case CarriageDecor.Crates:
@@ -123,7 +148,7 @@ internal static class CarriageMeshes
                 Crate(k, new(0.25f, y, 4.05f), 0.55f, Palette.WoodLight);
                 break;
             case CarriageDecor.Barrels:
-                foreach (var (x, z) in new[] { (-1.15f, -4.0f), (-0.55f, -4.05f), (-1.15f, -3.4f), (-0.9f, 4.0f), (-0.3f, 4.05f), (0.3f, 4.0f) })
+                foreach (var (x, z) in new[] { (-1.15f, -4.0f), (-0.55f, -4.05f), (-0.9f, 4.0f), (-0.3f, 4.05f), (0.3f, 4.0f) })
                     Barrel(k, new(x, y, z), x < -1f && z < -3.5f ? Palette.Red : Palette.Blue);
                 break;
             case CarriageDecor.Container:
@@ -157,7 +182,7 @@ internal static class CarriageMeshes
             case CarriageDecor.Banner:
                 foreach (float x in new[] { -HalfW + 0.1f, HalfW - 0.1f })
                 {
-                    float o = x < 0 ? -1 : 1;
+                    float o = x < 0 ? 1 : -1; // flags fly inwards, clear of the enemies climbing the sides
                     k.Box(new(x - 0.05f, y + 1.45f, -HalfL + 0.05f), new(x + 0.05f, y + 3.1f, -HalfL + 0.15f), Palette.White);
                     k.Box(new(MathF.Min(x, x + o * 0.9f), y + 2.35f, -HalfL + 0.08f), new(MathF.Max(x, x + o * 0.9f), y + 3.05f, -HalfL + 0.12f), Palette.Red);
                     k.Box(new(MathF.Min(x, x + o * 0.9f), y + 2.6f, -HalfL + 0.06f), new(MathF.Max(x, x + o * 0.9f), y + 2.75f, -HalfL + 0.14f), Palette.GoldColor);
@@ -190,19 +215,18 @@ internal static class CarriageMeshes
 
     public static void Barrel(MeshKit k, Vector3 bottomCentre, Color color)
     {
-        k.Tube(0.25f, 0.25f, 0, 0.75f, 8, color, Matrix4x4.CreateTranslation(bottomCentre));
-        k.Tube(0.265f, 0.265f, 0.17f, 0.24f, 8, Palette.Iron, Matrix4x4.CreateTranslation(bottomCentre));
-        k.Tube(0.265f, 0.265f, 0.52f, 0.59f, 8, Palette.Iron, Matrix4x4.CreateTranslation(bottomCentre));
+        k.Tube(0.25f, 0.25f, 0, 0.75f, 7, color, Matrix4x4.CreateTranslation(bottomCentre));
+        k.Tube(0.265f, 0.265f, 0.5f, 0.57f, 7, Palette.Iron, Matrix4x4.CreateTranslation(bottomCentre));
     }
 
     public static void Sack(MeshKit k, Vector3 bottomCentre) =>
         k.Ball(bottomCentre + new Vector3(0, 0.18f, 0), new(0.3f, 0.2f, 0.24f), Palette.Cream, 6, 4);
 
     /// <summary>Upper floor over the front half: slab, posts and railings with an opening above the stairs.</summary>
-    public static Mesh SecondFloor(Color paint, Color trim, string key) => MeshCache.Kit("Carriage.SecondFloor." + key, k =>
+    public static Mesh SecondFloor(Color paint, Color trim, Color floor, string key) => Kit("Carriage.SecondFloor." + key, k =>
     {
         const float top = UpperFloorHeight, z0 = UpperFloorStart, z1 = HalfL;
-        k.Box(new(-HalfW, top - 0.16f, z0), new(HalfW, top, z1), Palette.WoodLight);
+        k.Box(new(-HalfW, top - 0.16f, z0), new(HalfW, top, z1), Palette.Shade(floor, 0.08f));
         k.Box(new(-HalfW - 0.03f, top - 0.3f, z0 - 0.03f), new(HalfW + 0.03f, top - 0.16f, z1 + 0.03f), paint);
         foreach (float x in new[] { -HalfW + 0.12f, HalfW - 0.12f })
             foreach (float z in new[] { z0 + 0.12f, z1 - 0.12f })
@@ -222,7 +246,7 @@ internal static class CarriageMeshes
         var max = Vector3.Max(a, b) + new Vector3(0.04f, 0, 0.04f);
         k.Box(new(min.X, railY - 0.08f, min.Z), new(max.X, railY, max.Z), color);
         float len = Vector3.Distance(a, b);
-        int posts = Math.Max(2, (int)(len / 1.1f) + 1);
+        int posts = Math.Max(2, (int)(len / 1.6f) + 1);
         for (int i = 0; i < posts; i++)
         {
             var p = Vector3.Lerp(a, b, i / (float)(posts - 1));
@@ -231,9 +255,9 @@ internal static class CarriageMeshes
     }
 
     /// <summary>Steps rising towards +z from the deck to the upper floor, with a handrail.</summary>
-    public static Mesh Stairs(Color paint) => MeshCache.Kit("Carriage.Stairs." + Hex(paint), k =>
+    public static Mesh Stairs(Color paint) => Kit("Carriage.Stairs." + Hex(paint), k =>
     {
-        const int steps = 8;
+        const int steps = 7;
         float rise = (UpperFloorHeight - FloorHeight) / steps;
         float run = StairsRun / steps;
         float x0 = StairsX - StairsWidth / 2f, x1 = StairsX + StairsWidth / 2f;
@@ -257,7 +281,7 @@ internal static class CarriageMeshes
     });
 
     /// <summary>Gate across the rear end (hidden once the next carriage is bought).</summary>
-    public static Mesh BackDoor(Color paint) => MeshCache.Kit("Carriage.BackDoor." + Hex(paint), k =>
+    public static Mesh BackDoor(Color paint) => Kit("Carriage.BackDoor." + Hex(paint), k =>
     {
         float z = -HalfL + 0.06f;
         k.Box(new(-HalfW + 0.2f, FloorHeight, z - 0.05f), new(HalfW - 0.2f, FloorHeight + 0.95f, z + 0.05f), Palette.Shade(paint, -0.15f));
@@ -270,7 +294,7 @@ internal static class CarriageMeshes
     });
 
     /// <summary>Low panel closing the front end of the first carriage.</summary>
-    public static Mesh FrontPanel(Color paint) => MeshCache.Kit("Carriage.FrontPanel." + Hex(paint), k =>
+    public static Mesh FrontPanel(Color paint) => Kit("Carriage.FrontPanel." + Hex(paint), k =>
     {
         float z = HalfL - 0.06f;
         k.Box(new(-HalfW + 0.2f, FloorHeight, z - 0.05f), new(HalfW - 0.2f, FloorHeight + 0.8f, z + 0.05f), paint);
@@ -282,7 +306,7 @@ internal static class CarriageMeshes
     });
 
     /// <summary>The locomotive body: cab at the back, boiler, chimney and cowcatcher at the front.</summary>
-    public static Mesh Locomotive() => MeshCache.Kit("Carriage.Locomotive", k =>
+    public static Mesh Locomotive() => Kit("Carriage.Locomotive", k =>
     {
         var red = Palette.Red; var black = Palette.Black; var gold = Palette.GoldColor;
         k.Box(new(-HalfW, 0.95f, -HalfL), new(HalfW, FloorHeight, HalfL - 0.3f), Palette.MetalDark);

@@ -101,7 +101,7 @@ public static class CarriageModels
         string key = s.TrainType;
 
         Painted("Chassis", t, CarriageMeshes.Chassis(s.Sides));
-        var floor = Painted("FirstFloor", t, CarriageMeshes.Deck(s.Paint, key));
+        var floor = Painted("FirstFloor", t, CarriageMeshes.Deck(s.Paint, s.Floor, key));
         var colliders = Group("Colliders", floor.Transform);
         Anchor("WallCollider.L", colliders.Transform, new(-halfW + 0.06f, y + 0.45f, 0));
         Anchor("WallCollider.R", colliders.Transform, new(halfW - 0.06f, y + 0.45f, 0));
@@ -110,7 +110,7 @@ public static class CarriageModels
 
         Painted("Body", t, CarriageMeshes.Body(s));
         Painted("Walls", t, CarriageMeshes.Walls(s.Sides, s.Paint, s.Trim, key));
-        Painted("SecondFloor", t, CarriageMeshes.SecondFloor(s.Paint, s.Trim, key));
+        Painted("SecondFloor", t, CarriageMeshes.SecondFloor(s.Paint, s.Trim, s.Floor, key));
         Painted("Stairs", t, CarriageMeshes.Stairs(s.Trim));
         Painted("BackDoor", t, CarriageMeshes.BackDoor(s.Paint));
         Painted("FrontPanel", t, CarriageMeshes.FrontPanel(s.Paint)).SetActive(false);

@@ -24,19 +24,21 @@ public static class EnvironmentModels
     public static IReadOnlyList<string> EnvTypes { get; } = ["Forest", "EnvCity", "CityRoad", "EnvBeach", "EnvDesert", "EnvNewYork", "EnvVegas"];
 
     private const float G = GroundHeight;
+    /// <summary>Half width of the strip along the track kept free of scenery (the train and its climbing enemies).</summary>
+    private const float TrackClearance = 2.8f;
     private const float HalfL = TileLength / 2f;
     private const float HalfW = TileWidth / 2f;
 
     /// <summary>The suggested colours of a world.</summary>
     public static EnvironmentPalette Palette(string envType) => envType switch
     {
-        "Forest" => new(Colors.Rgb(0x74, 0xC0, 0x4E), Colors.Rgb(0xDD, 0xEF, 0xDA), Colors.Rgb(0xCB, 0xE8, 0xF4), Colors.Yellow),
+        "Forest" => new(Colors.Rgb(0x86, 0xC2, 0x5E), Colors.Rgb(0xDD, 0xEF, 0xDA), Colors.Rgb(0xCB, 0xE8, 0xF4), Colors.Yellow),
         "EnvCity" => new(Colors.Rgb(0x92, 0xB8, 0x78), Colors.Rgb(0xE6, 0xE4, 0xEE), Colors.Rgb(0xD3, 0xE2, 0xF2), Colors.Pink),
         "CityRoad" => new(Colors.Rgb(0x86, 0xA8, 0x6C), Colors.Rgb(0xE4, 0xE1, 0xE8), Colors.Rgb(0xD0, 0xDE, 0xEE), Colors.Yellow),
-        "EnvBeach" => new(Colors.Rgb(0xF2, 0xDB, 0xA2), Colors.Rgb(0xE0, 0xF4, 0xF8), Colors.Rgb(0xB8, 0xE8, 0xF7), Colors.Rgb(0x2F, 0xB6, 0xE0)),
+        "EnvBeach" => new(Colors.Rgb(0xEA, 0xC2, 0x72), Colors.Rgb(0xE0, 0xF4, 0xF8), Colors.Rgb(0xB8, 0xE8, 0xF7), Colors.Rgb(0x2F, 0xB6, 0xE0)),
         "EnvDesert" => new(Colors.Rgb(0xE9, 0xB8, 0x70), Colors.Rgb(0xF6, 0xE6, 0xC8), Colors.Rgb(0xF4, 0xDC, 0xB0), Colors.Rgb(0xE0, 0x64, 0x3C)),
         "EnvNewYork" => new(Colors.Rgb(0x8C, 0x90, 0x98), Colors.Rgb(0xE2, 0xE4, 0xEA), Colors.Rgb(0xC8, 0xD4, 0xE4), Colors.Yellow),
-        "EnvVegas" => new(Colors.Rgb(0x6A, 0x58, 0x7E), Colors.Rgb(0xEA, 0xD6, 0xEC), Colors.Rgb(0xDA, 0xBC, 0xEA), Colors.Rgb(0xFF, 0x3C, 0xAC)),
+        "EnvVegas" => new(Colors.Rgb(0x5E, 0x4C, 0x74), Colors.Rgb(0xEA, 0xD6, 0xEC), Colors.Rgb(0xDA, 0xBC, 0xEA), Colors.Rgb(0xFF, 0x3C, 0xAC)),
         _ => throw Unknown(envType),
     };
 
@@ -84,11 +86,11 @@ public static class EnvironmentModels
                         Colors.Shade(p.Ground, -0.12f), 0.25f, i);
                 break;
             case "EnvCity":
-                Sidewalks(k, 3.0f, 6.0f, Colors.Rgb(0xC9, 0xC6, 0xC0));
+                Sidewalks(k, 3.0f, 6.0f, Colors.Rgb(0xB4, 0xAE, 0xA6));
                 Road(k, -15f, -6f, Colors.Asphalt, Colors.White, false);
                 break;
             case "CityRoad":
-                Sidewalks(k, 3.0f, 4.5f, Colors.Rgb(0xC9, 0xC6, 0xC0));
+                Sidewalks(k, 3.0f, 4.5f, Colors.Rgb(0xB4, 0xAE, 0xA6));
                 Road(k, -22f, -6f, Colors.Asphalt, Colors.White, true);
                 break;
             case "EnvBeach":
@@ -103,12 +105,12 @@ public static class EnvironmentModels
                         Colors.Shade(p.Ground, 0.12f), 0.3f, i + 9);
                 break;
             case "EnvNewYork":
-                Sidewalks(k, 3.0f, 7.0f, Colors.Rgb(0xB8, 0xB6, 0xB4));
+                Sidewalks(k, 3.0f, 7.0f, Colors.Rgb(0xA8, 0xA2, 0x9C));
                 Road(k, -16f, -7f, Colors.Asphalt, Colors.Yellow, false);
                 Road(k, 7f, 16f, Colors.Asphalt, Colors.Yellow, false);
                 break;
             case "EnvVegas":
-                Sidewalks(k, 3.0f, 6.5f, Colors.Rgb(0xE6, 0xB8, 0xD0));
+                Sidewalks(k, 3.0f, 6.5f, Colors.Rgb(0xA8, 0x84, 0xB4));
                 Road(k, -18f, -6.5f, Colors.Rgb(0x3A, 0x34, 0x48), Colors.Yellow, true);
                 break;
         }
@@ -127,6 +129,12 @@ public static class EnvironmentModels
         k.Box(new(inner, G, -HalfL), new(outer, G + 0.12f, HalfL), c);
         k.Box(new(-outer, G, -HalfL), new(-outer + 0.2f, G + 0.15f, HalfL), Colors.Shade(c, -0.15f));
         k.Box(new(outer - 0.2f, G, -HalfL), new(outer, G + 0.15f, HalfL), Colors.Shade(c, -0.15f));
+        // Paving seams every 2 m.
+        for (float z = -HalfL + 1f; z < HalfL; z += 2f)
+        {
+            k.Flat(-outer + 0.2f, z - 0.04f, -inner, z + 0.04f, G + 0.125f, Colors.Shade(c, -0.12f));
+            k.Flat(inner, z - 0.04f, outer - 0.2f, z + 0.04f, G + 0.125f, Colors.Shade(c, -0.12f));
+        }
     }
 
     private static void Road(MeshKit k, float x0, float x1, Color asphalt, Color line, bool lanes)
@@ -168,30 +176,32 @@ public static class EnvironmentModels
 
     private static void Populate(string env, Transform props, int tile)
     {
-        int seed = env.GetHashCode(StringComparison.Ordinal) & 0x7FFF;
-        seed = Stable(env);
+        int seed = Stable(env);
         switch (env)
         {
             case "Forest":
-                Scatter(props, seed, tile, 4.8f, 13f, 3.2f, 4.5f, 0.55f,
-                    [new("Bush", _ => EnvironmentProps.Bush, 1), new("Rock", v => EnvironmentProps.Rock(Colors.Stone, v), 2), new("Flowers", _ => EnvironmentProps.Flowers, 1)]);
+                Scatter(props, seed, tile, 4.8f, 13f, 2.6f, 3.6f, 0.6f,
+                    [new("Bush", _ => EnvironmentProps.Bush, 1), new("Rock", v => EnvironmentProps.Rock(Colors.Stone, v), 2), new("Flowers", _ => EnvironmentProps.Flowers, 1),
+                     new("Grass", _ => EnvironmentProps.GrassTuft, 1), new("Grass", _ => EnvironmentProps.GrassTuft, 1), new("Stump", _ => EnvironmentProps.Stump, 1)]);
                 Scatter(props, seed + 1, tile, 9f, 38f, 4.5f, 5f, 0.8f,
                     [new("Pine", EnvironmentProps.Pine, 3), new("Pine", EnvironmentProps.Pine, 3), new("Tree", EnvironmentProps.RoundTree, 2), new("Log", _ => EnvironmentProps.Log, 1)]);
                 break;
             case "EnvCity":
-                Row(props, "Lamp", EnvironmentProps.Lamp(false), 5.4f, 10f, 0f, false, true);
-                Row(props, "Tree", EnvironmentProps.RoundTree(1), 8f, 20f, 5f, false, false, rightOnly: true);
+                Row(props, "Lamp", EnvironmentProps.Lamp(false), 5.4f, 10f, 0f, true);
+                Row(props, "Tree", EnvironmentProps.RoundTree(1), 8f, 20f, 5f, false, rightOnly: true);
+                Row(props, "PlanterTree", EnvironmentProps.PlanterTree, 4.2f, 10f, 5f, false);
+                Row(props, "Mailbox", EnvironmentProps.Mailbox, 3.6f, 20f, 12f, false, rightOnly: true);
                 Cars(props, seed, tile, -12.7f, -8.3f);
                 Buildings(props, seed, tile, -18f, [Colors.Rgb(0xF2, 0xB8, 0x8C), Colors.Rgb(0xA8, 0xC8, 0xE8), Colors.Rgb(0xF4, 0xE0, 0x9C)], 8f, 14f);
                 Buildings(props, seed + 7, tile, 14f, [Colors.Rgb(0xE8, 0xA0, 0xA0), Colors.Rgb(0xC0, 0xE0, 0xB0), Colors.Rgb(0xD8, 0xD0, 0xF0)], 8f, 14f);
                 Scatter(props, seed + 2, tile, 7f, 11f, 4f, 5f, 0.35f, [new("Bench", _ => EnvironmentProps.Bench, 1), new("Bush", _ => EnvironmentProps.Bush, 1)], rightOnly: true);
                 break;
             case "CityRoad":
-                Row(props, "Lamp", EnvironmentProps.Lamp(false), 4.1f, 10f, 0f, false, true);
-                Row(props, "Barrier", EnvironmentProps.Barrier, -22.5f, 10f, 5f, false, false, leftOnly: true);
+                Row(props, "Lamp", EnvironmentProps.Lamp(false), 4.1f, 10f, 0f, true);
+                Row(props, "Barrier", EnvironmentProps.Barrier, -22.5f, 10f, 5f, false, leftOnly: true);
                 Cars(props, seed, tile, -19.5f, -14f);
                 Cars(props, seed + 3, tile, -12f, -8.5f);
-                Row(props, "Billboard", EnvironmentProps.Billboard(Colors.Orange), 12f, 40f, 0f, false, false, rightOnly: true);
+                Row(props, "Billboard", EnvironmentProps.Billboard(Colors.Orange), 12f, 40f, 0f, false, rightOnly: true);
                 Scatter(props, seed + 1, tile, 6f, 38f, 5f, 6f, 0.5f,
                     [new("Tree", EnvironmentProps.RoundTree, 2), new("Bush", _ => EnvironmentProps.Bush, 1), new("Rock", v => EnvironmentProps.Rock(Colors.Stone, v), 2)], rightOnly: true);
                 Scatter(props, seed + 4, tile, 24f, 38f, 6f, 6f, 0.6f, [new("Tree", EnvironmentProps.RoundTree, 2), new("Pine", EnvironmentProps.Pine, 3)], leftOnly: true);
@@ -199,27 +209,38 @@ public static class EnvironmentModels
             case "EnvBeach":
                 Scatter(props, seed, tile, 4.8f, 12f, 3.5f, 5f, 0.4f,
                     [new("Umbrella", v => v == 0 ? EnvironmentProps.Umbrella(Colors.Red, Colors.White) : EnvironmentProps.Umbrella(Colors.Blue, Colors.Yellow), 2),
+                     new("Towel", v => v == 0 ? EnvironmentProps.Towel(Colors.Pink, Colors.White) : EnvironmentProps.Towel(Colors.Teal, Colors.Yellow), 2),
+                     new("Sandcastle", _ => EnvironmentProps.Sandcastle, 1), new("BeachBall", _ => EnvironmentProps.BeachBall, 1),
                      new("Rock", v => EnvironmentProps.Rock(Colors.Rgb(0xC8, 0xB0, 0x90), v), 2)], leftOnly: true);
-                Scatter(props, seed + 1, tile, 5f, 38f, 4.5f, 5.5f, 0.55f,
+                Scatter(props, seed + 2, tile, 4.6f, 8f, 3.4f, 4f, 0.5f,
+                    [new("Towel", v => v == 0 ? EnvironmentProps.Towel(Colors.Pink, Colors.White) : EnvironmentProps.Towel(Colors.Teal, Colors.Yellow), 2),
+                     new("BeachBall", _ => EnvironmentProps.BeachBall, 1), new("Sandcastle", _ => EnvironmentProps.Sandcastle, 1)], rightOnly: true);
+                Scatter(props, seed + 1, tile, 7f, 38f, 4.5f, 5.5f, 0.55f,
                     [new("Palm", EnvironmentProps.Palm, 3), new("Palm", EnvironmentProps.Palm, 3), new("Rock", v => EnvironmentProps.Rock(Colors.Rgb(0xC8, 0xB0, 0x90), v), 2),
                      new("Hut", _ => EnvironmentProps.Hut, 1)], rightOnly: true);
                 break;
             case "EnvDesert":
                 Scatter(props, seed, tile, 5f, 14f, 3.5f, 5f, 0.45f,
-                    [new("Cactus", EnvironmentProps.Cactus, 3), new("Rock", v => EnvironmentProps.Rock(Colors.Rgb(0xC0, 0x78, 0x50), v), 2), new("Bones", _ => EnvironmentProps.Bones, 1)]);
+                    [new("Cactus", EnvironmentProps.Cactus, 3), new("Rock", v => EnvironmentProps.Rock(Colors.Rgb(0xC0, 0x78, 0x50), v), 2), new("Bones", _ => EnvironmentProps.Bones, 1),
+                     new("Tumbleweed", _ => EnvironmentProps.Tumbleweed, 1)]);
                 Scatter(props, seed + 1, tile, 14f, 38f, 8f, 9f, 0.75f,
                     [new("Dune", EnvironmentProps.Dune, 2), new("Mesa", EnvironmentProps.Mesa, 2), new("Cactus", EnvironmentProps.Cactus, 3)]);
                 break;
             case "EnvNewYork":
-                Row(props, "Lamp", EnvironmentProps.Lamp(false), 6.4f, 10f, 0f, false, true);
-                Row(props, "Hydrant", EnvironmentProps.Hydrant, 4.0f, 20f, 7f, false, true);
+                Row(props, "Lamp", EnvironmentProps.Lamp(false), 6.4f, 10f, 0f, true);
+                Row(props, "Hydrant", EnvironmentProps.Hydrant, 4.0f, 20f, 7f, true);
+                Row(props, "PlanterTree", EnvironmentProps.PlanterTree, 4.6f, 10f, 3f, false);
+                Row(props, "Mailbox", EnvironmentProps.Mailbox, 3.6f, 20f, 15f, false);
+                Row(props, "Bench", EnvironmentProps.Bench, 5.8f, 20f, 11f, false);
                 Cars(props, seed, tile, -14f, -9f, taxis: true);
                 Cars(props, seed + 5, tile, 9f, 14f, taxis: true);
                 Towers(props, seed, tile, 22f);
                 break;
             case "EnvVegas":
-                Row(props, "Lamp", EnvironmentProps.Lamp(true), 5.9f, 8f, 0f, false, true, glow: true);
-                Row(props, "Palm", EnvironmentProps.Palm(1), 8f, 10f, 5f, false, false, rightOnly: true);
+                Row(props, "Lamp", EnvironmentProps.Lamp(true), 5.9f, 8f, 0f, true, glow: true);
+                Row(props, "Palm", EnvironmentProps.Palm(1), 8f, 10f, 5f, false, rightOnly: true);
+                Row(props, "Palm", EnvironmentProps.Palm(0), 5.3f, 10f, 5f, false);
+                Row(props, "FloorLight", EnvironmentProps.FloorLight, 3.4f, 4f, 1f, false, glow: true);
                 Cars(props, seed, tile, -16f, -8.5f);
                 Casinos(props, tile);
                 break;
@@ -253,15 +274,27 @@ public static class EnvironmentModels
                     var c = choices[(int)((MeshKit.Noise(h, 2) + 1f) / 2f * choices.Length) % choices.Length];
                     int variant = (int)((MeshKit.Noise(h, 3) + 1f) / 2f * c.Variants) % c.Variants;
                     float jx = MeshKit.Noise(h, 4) * stepX * 0.3f, jz = MeshKit.Noise(h, 5) * stepZ * 0.3f;
-                    // Keep clear of the tile's ends so nothing is cut by a joint.
-                    float pz = Math.Clamp(z + jz, -HalfL + 2.5f, HalfL - 2.5f);
-                    Place(props, c.Name, c.Mesh(variant), new(side * (x + jx), G, pz), MeshKit.Noise(h, 6) * 180f, c.Glow);
+                    // Keep the whole prop, however it is turned, clear of the tile's ends so no joint cuts it.
+                    var mesh = c.Mesh(variant);
+                    float reach = Reach(mesh) + 0.1f;
+                    if (reach >= HalfL) continue;
+                    float pz = Math.Clamp(z + jz, -HalfL + reach, HalfL - reach);
+                    float px = MathF.Max(x + jx, TrackClearance + reach);
+                    Place(props, c.Name, mesh, new(side * px, G, pz), MeshKit.Noise(h, 6) * 180f, c.Glow);
                 }
         }
     }
 
+    /// <summary>Horizontal distance from a mesh's origin to its farthest point.</summary>
+    private static float Reach(Mesh mesh)
+    {
+        float r = 0;
+        foreach (var v in mesh.Vertices) r = MathF.Max(r, v.X * v.X + v.Z * v.Z);
+        return MathF.Sqrt(r);
+    }
+
     /// <summary>Evenly spaced props along z (lamps, hydrants), mirrored to both sides unless told otherwise.</summary>
-    private static void Row(Transform props, string name, Mesh mesh, float x, float spacing, float offset, bool _, bool faceTrack,
+    private static void Row(Transform props, string name, Mesh mesh, float x, float spacing, float offset, bool faceTrack,
         bool leftOnly = false, bool rightOnly = false, bool glow = false)
     {
         foreach (float side in new[] { -1f, 1f })
@@ -301,10 +334,8 @@ public static class EnvironmentModels
             var wall = walls[(int)((MeshKit.Noise(h, 1) + 1) / 2 * walls.Length) % walls.Length];
             float height = MathF.Round(minH + (MeshKit.Noise(h, 2) + 1) / 2 * (maxH - minH));
             int v = i % 3;
-            float depth = 6f + v * 1.5f;
             float px = x + MathF.Sign(x) * (MeshKit.Noise(h, 3) + 1f) * 1.5f + MathF.Sign(x) * 3f;
             Place(props, "Building", EnvironmentProps.Building(v, wall, height), new(px, G, -15f + i * 10f), 90f);
-            _ = depth;
         }
     }
 

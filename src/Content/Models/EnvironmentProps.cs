@@ -125,7 +125,7 @@ internal static class EnvironmentProps
         {
             float yaw = i * 60f + v * 20f;
             var place = Matrix4x4.CreateRotationZ(-0.35f) * Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f) * Matrix4x4.CreateTranslation(top);
-            k.Block(new Vector3(1.1f, 0, 0), new Vector3(2.3f, 0.08f, 0.55f), i % 2 == 0 ? Palette.Leaf : Palette.LeafDark, place);
+            k.Block(new Vector3(0.95f, 0, 0), new Vector3(1.9f, 0.08f, 0.55f), i % 2 == 0 ? Palette.Leaf : Palette.LeafDark, place);
         }
         k.Ball(top + new Vector3(0, -0.15f, 0), new(0.3f, 0.25f, 0.3f), Palette.WoodDark, 5, 3);
     });
@@ -243,5 +243,79 @@ internal static class EnvironmentProps
         k.Box(new(-0.9f, 0.48f, 0.2f), new(0.9f, 0.9f, 0.26f), Palette.WoodLight);
         foreach (float x in new[] { -0.75f, 0.75f })
             k.Box(new(x - 0.05f, 0, -0.2f), new(x + 0.05f, 0.4f, 0.2f), Palette.Iron);
+    });
+
+    public static Mesh GrassTuft => MeshCache.Kit("Env.Grass", k =>
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 1.3f;
+            var p = new Vector3(MathF.Cos(a) * 0.12f, 0, MathF.Sin(a) * 0.12f);
+            k.Tube(0.06f, 0, 0, 0.35f + 0.08f * (i % 3), 3, i % 2 == 0 ? Palette.Leaf : Palette.LeafDark,
+                Matrix4x4.CreateRotationZ(MathF.Cos(a) * 0.35f) * Matrix4x4.CreateRotationX(MathF.Sin(a) * 0.35f) * Matrix4x4.CreateTranslation(p));
+        }
+    });
+
+    public static Mesh Stump => MeshCache.Kit("Env.Stump", k =>
+    {
+        k.Tube(0.42f, 0.35f, 0, 0.45f, 7, Palette.Wood, Matrix4x4.Identity);
+        k.Tube(0.3f, 0.3f, 0.45f, 0.47f, 7, Palette.WoodLight, Matrix4x4.Identity);
+        k.Ball(new(0.55f, 0.05f, 0.1f), new(0.18f, 0.12f, 0.18f), Palette.Red, 5, 3);
+        k.Cylinder(new(0.55f, 0, 0.1f), 0.04f, 0.08f, 4, Palette.Cream);
+    });
+
+    public static Mesh PlanterTree => MeshCache.Kit("Env.PlanterTree", k =>
+    {
+        k.Box(new(-0.5f, 0, -0.5f), new(0.5f, 0.45f, 0.5f), Palette.Stone);
+        k.Box(new(-0.42f, 0.45f, -0.42f), new(0.42f, 0.47f, 0.42f), Palette.WoodDark);
+        k.Cylinder(new(0, 0.45f, 0), 0.09f, 1.3f, 5, Palette.Wood);
+        k.Ball(new(0, 2.1f, 0), new(0.85f, 0.8f, 0.85f), Palette.Leaf, 6, 4);
+    });
+
+    public static Mesh Towel(Color a, Color b) => MeshCache.Kit($"Env.Towel.{a.R8:X2}{a.G8:X2}{b.R8:X2}", k =>
+    {
+        for (int i = 0; i < 4; i++)
+            k.Box(new(-0.5f, 0, -0.9f + i * 0.45f), new(0.5f, 0.025f, -0.45f + i * 0.45f), i % 2 == 0 ? a : b);
+    });
+
+    public static Mesh Sandcastle => MeshCache.Kit("Env.Sandcastle", k =>
+    {
+        var c = Palette.Rgb(0xE0, 0xBE, 0x78);
+        k.Box(new(-0.5f, 0, -0.5f), new(0.5f, 0.35f, 0.5f), c);
+        foreach (float x in new[] { -0.4f, 0.4f })
+            foreach (float z in new[] { -0.4f, 0.4f })
+            {
+                k.Cylinder(new(x, 0, z), 0.16f, 0.6f, 6, c);
+                k.Cone(new(x, 0.6f, z), 0.18f, 0.2f, 6, Palette.Shade(c, -0.1f));
+            }
+        k.Box(new(-0.02f, 0.35f, -0.02f), new(0.02f, 0.9f, 0.02f), Palette.WoodDark);
+        k.Box(new(0.02f, 0.7f, -0.01f), new(0.25f, 0.85f, 0.01f), Palette.Red);
+    });
+
+    public static Mesh BeachBall => MeshCache.Kit("Env.BeachBall", k =>
+    {
+        k.Ball(new(0, 0.3f, 0), new(0.3f, 0.3f, 0.3f), Palette.White, 8, 5);
+        k.Ball(new(0, 0.3f, 0), new(0.31f, 0.1f, 0.31f), Palette.Red, 8, 3);
+        k.Ball(new(0, 0.3f, 0), new(0.1f, 0.31f, 0.31f), Palette.Blue, 6, 3);
+    });
+
+    public static Mesh Tumbleweed => MeshCache.Kit("Env.Tumbleweed", k =>
+    {
+        k.Ball(new(0, 0.35f, 0), new(0.38f, 0.35f, 0.38f), Palette.Rgb(0xB0, 0x8A, 0x50), 5, 4);
+        k.Ball(new(0.1f, 0.4f, 0.05f), new(0.3f, 0.28f, 0.3f), Palette.Rgb(0x8A, 0x68, 0x38), 4, 3);
+    });
+
+    public static Mesh FloorLight => MeshCache.Kit("Env.FloorLight", k =>
+    {
+        k.Box(new(-0.25f, 0, -0.25f), new(0.25f, 0.12f, 0.25f), Palette.GoldColor);
+        k.Box(new(-0.18f, 0.12f, -0.18f), new(0.18f, 0.16f, 0.18f), Palette.Pink);
+    });
+
+    public static Mesh Mailbox => MeshCache.Kit("Env.Mailbox", k =>
+    {
+        k.Box(new(-0.25f, 0, -0.25f), new(0.25f, 0.1f, 0.25f), Palette.Iron);
+        k.Box(new(-0.25f, 0.1f, -0.25f), new(0.25f, 1.0f, 0.25f), Palette.Blue);
+        k.Frustum(Vector2.Zero, 1.0f, 1.2f, new(0.5f, 0.5f), new(0.5f, 0.2f), Palette.Blue);
+        k.Box(new(-0.2f, 0.8f, -0.26f), new(0.2f, 0.86f, -0.25f), Palette.White);
     });
 }

@@ -14,6 +14,9 @@ internal sealed class MeshKit(string name)
 
     public int TriangleCount { get; private set; }
 
+    /// <summary>Leave out faces that look straight down (never seen from the game's camera above).</summary>
+    public bool OpenBottoms { get; set; }
+
     /// <summary>Axis-aligned box from two corners.</summary>
     public MeshKit Box(Vector3 min, Vector3 max, Color color) =>
         Block((min + max) * 0.5f, max - min, color, Matrix4x4.Identity);
@@ -238,7 +241,9 @@ internal sealed class MeshKit(string name)
         var mid = Vector3.Zero;
         foreach (var v in loop) mid += v;
         mid /= loop.Length;
-        Oriented(n * (Vector3.Dot(n, mid - inside) >= 0 ? 1 : -1), color, loop);
+        var outward = n * (Vector3.Dot(n, mid - inside) >= 0 ? 1 : -1);
+        if (OpenBottoms && outward.Y < -0.999f * outward.Length()) return;
+        Oriented(outward, color, loop);
     }
 
     private void Oriented(Vector3 outward, Color color, params ReadOnlySpan<Vector3> loop)

@@ -55,9 +55,9 @@ internal static class MeshCache
     }
 
     /// <summary>Builds (or fetches) a vertex-coloured mesh from a kit recipe.</summary>
-    public static Mesh Kit(string key, Action<MeshKit> recipe) => Get(key, () =>
+    public static Mesh Kit(string key, Action<MeshKit> recipe, bool openBottoms = false) => Get(key, () =>
     {
-        var kit = new MeshKit(key);
+        var kit = new MeshKit(key) { OpenBottoms = openBottoms };
         recipe(kit);
         return kit.Build();
     });

@@ -71,7 +71,7 @@ public static class WeaponModels
             k.CylinderZ(new(0, 0.04f, 0.75f), 0.02f, 0.12f, 6, Gun);
             k.Box(new(-0.03f, -0.15f, -0.02f), new(0.03f, -0.03f, 0.04f), Gun);
             k.Box(new(-0.09f, -0.13f, 0.05f), new(-0.045f, 0.06f, 0.2f), Palette.Olive);
-            k.Box(new(-0.035f, -0.05f, -0.45f), new(0.035f, 0.07f, -0.12f), Body);
+            k.Box(new(-0.035f, -0.05f, -0.36f), new(0.035f, 0.07f, -0.12f), Body);
             k.Block(new Vector3(0.04f, -0.12f, 0.6f), new Vector3(0.015f, 0.2f, 0.015f), Gun, new Vector3(20, 0, 20));
             k.Block(new Vector3(-0.04f, -0.12f, 0.6f), new Vector3(0.015f, 0.2f, 0.015f), Gun, new Vector3(20, 0, -20));
         }), new Vector3(0, 0.04f, 0.82f), new Vector3(0, 0, 0.35f)),

@@ -12,7 +12,7 @@ public class ExecutableTests(ITestOutputHelper output)
         var path = Path.Combine(Path.GetTempPath(), $"quelvar-shot-{Guid.NewGuid():N}.png");
         try
         {
-            var run = QuelvarProcess.RunWithWindow("--screenshot", path, "--frames", "30");
+            var run = QuelvarProcess.RunWithWindow("--demo", "--screenshot", path, "--frames", "30");
             output.WriteLine(run.ToString());
             Assert.True(run.ExitCode == 0, run.ToString());
             var png = PngImage.Load(path);

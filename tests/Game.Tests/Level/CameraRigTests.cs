@@ -3,7 +3,7 @@ using CodeBase.Features;
 using CodeBase.Logic;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Level;
+namespace Quelvar.Game.Tests.LevelFlow;
 
 public class CameraRigTests
 {

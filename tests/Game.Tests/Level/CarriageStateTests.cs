@@ -3,7 +3,7 @@ using CodeBase.Env;
 using CodeBase.Types;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Level;
+namespace Quelvar.Game.Tests.LevelFlow;
 
 public class CarriageStateTests
 {
@@ -146,4 +146,45 @@ public class CarriageStateTests
     }
 
     private static readonly System.Numerics.Vector3 Vector3One = System.Numerics.Vector3.One;
+}
+
+public class CarriagePropTests
+{
+    [Fact]
+    public void A_placed_chest_is_linked_to_its_entry_takes_its_counts_and_shows_with_its_carriage()
+    {
+        using var game = LevelGame.Boot();
+        var carriage = game.Carriages()[2];
+        var entry = carriage.CarriageData.EnvObjects.Single();
+        var component = Assert.IsType<EnvObjectComponent>(entry.EnvObjectComponent);
+        Assert.Same(entry, component.Reference);
+        Assert.Equal(entry.Id, component.Id);
+        Assert.Same(carriage.Transform, component.Transform.Parent);
+        var chest = component.GetComponent<Chest>()!;
+        var data = game.Factory().LevelStaticData!.Chests.Single(c => c.Id == entry.Id);
+        Assert.Equal((data.CoinsCount, data.CrystalsCount), (chest.CoinsCount, chest.CrystalsCount));
+        Assert.False(component.GameObject.ActiveSelf);
+
+        carriage.CarriageData.CarriageActivated = true;
+        game.EnvFactory().InitCarriageState(2, carriage.CarriageData, carriage);
+        Assert.True(component.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_opened_chest_stays_gone_after_a_restart()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var game = LevelGame.Boot(store))
+        {
+            game.Carriages()[2].CarriageData.EnvObjects[0].Slain = true;
+            game.SaveNow();
+            game.Carriages()[2].CarriageData.EnvObjects[0].Slain = false;
+        }
+        using var again = LevelGame.Boot(store);
+        var entry = again.Carriages()[2].CarriageData.EnvObjects[0];
+        Assert.True(entry.Slain);
+        var component = (EnvObjectComponent)entry.EnvObjectComponent!;
+        Assert.False(component.GameObject.ActiveSelf);
+        entry.Slain = false;
+    }
 }

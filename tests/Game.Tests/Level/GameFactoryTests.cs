@@ -4,7 +4,7 @@ using CodeBase.Env;
 using CodeBase.Types;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Level;
+namespace Quelvar.Game.Tests.LevelFlow;
 
 public class GameFactoryTests
 {

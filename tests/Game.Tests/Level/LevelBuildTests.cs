@@ -11,7 +11,7 @@ using CodeBase.Utilities;
 using Quelvar.Engine;
 using Quelvar.Game.Tests.Harness;
 
-namespace Quelvar.Game.Tests.Level;
+namespace Quelvar.Game.Tests.LevelFlow;
 
 public class LevelBuildTests
 {

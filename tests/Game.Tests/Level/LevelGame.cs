@@ -7,7 +7,7 @@ using CodeBase.Services.SaveLoad;
 using Quelvar.Engine;
 using Quelvar.Game.Tests.Harness;
 
-namespace Quelvar.Game.Tests.Level;
+namespace Quelvar.Game.Tests.LevelFlow;
 
 /// <summary>The real game booted up to the preparation state of the current stage, with a hook on the progress before the level loads.</summary>
 internal static class LevelGame

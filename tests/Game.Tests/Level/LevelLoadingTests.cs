@@ -3,7 +3,7 @@ using CodeBase.StaticData;
 using CodeBase.Types;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Level;
+namespace Quelvar.Game.Tests.LevelFlow;
 
 public sealed class LevelLoadingTests : IDisposable
 {

@@ -4,7 +4,7 @@ using CodeBase.Types;
 using CodeBase.UI.Services;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Level;
+namespace Quelvar.Game.Tests.LevelFlow;
 
 public class ScenePreparationTests
 {

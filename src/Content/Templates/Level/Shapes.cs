@@ -3,7 +3,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Level;
 
-/// <summary>Flat-shaded primitives for the world's templates, sharing one mesh per size and one material per colour.</summary>
+/// <summary>Small flat-shaded pieces the art does not provide (a health bar, a blob shadow) and empty anchors; one mesh per size, one material per colour.</summary>
 internal static class Shapes
 {
     private static readonly Dictionary<(int, Vector3), Mesh> Meshes = new();
@@ -12,15 +12,9 @@ internal static class Shapes
     public static GameObject Box(Transform parent, string name, Vector3 size, Vector3 localPosition, Color color) =>
         Piece(parent, name, MeshFor(0, size), localPosition, color);
 
-    /// <summary>A cylinder standing on its base: size is (diameter, height, diameter).</summary>
+    /// <summary>A cylinder standing on its base.</summary>
     public static GameObject Cylinder(Transform parent, string name, float radius, float height, Vector3 localPosition, Color color) =>
         Piece(parent, name, MeshFor(1, new Vector3(radius, height, radius)), localPosition, color);
-
-    public static GameObject Cone(Transform parent, string name, float radius, float height, Vector3 localPosition, Color color) =>
-        Piece(parent, name, MeshFor(2, new Vector3(radius, height, radius)), localPosition, color);
-
-    public static GameObject Sphere(Transform parent, string name, float radius, Vector3 localPosition, Color color) =>
-        Piece(parent, name, MeshFor(3, new Vector3(radius)), localPosition, color);
 
     public static GameObject Empty(Transform parent, string name, Vector3 localPosition)
     {
@@ -52,9 +46,7 @@ internal static class Shapes
         mesh = kind switch
         {
             0 => Primitives.Box(size),
-            1 => Standing(Primitives.Cylinder(size.X, size.Y, 8)),
-            2 => Standing(Primitives.Cone(size.X, size.Y, 8)),
-            _ => Primitives.Sphere(size.X, 8, 6),
+            _ => Standing(Primitives.Cylinder(size.X, size.Y, 8)),
         };
         Meshes[(kind, size)] = mesh;
         return mesh;

@@ -124,6 +124,9 @@ public class GameFactory : IGameFactory
         _hero.Transform.SetParent(level.Transform, worldPositionStays: true);
 
         var player = _hero.GetComponent<Player>() ?? throw new InvalidOperationException("The player template has no Player component.");
+        // Off until the level stands (controller) and the stage's preparation has begun (movement).
+        if (player.Controller != null) player.Controller.Enabled = false;
+        if (player.PlayerMovement != null) player.PlayerMovement.Enabled = false;
         level.Player = player;
         if (player.PlayerMovement != null) player.PlayerMovement.Joystick = _uiFactory.Joystick;
 

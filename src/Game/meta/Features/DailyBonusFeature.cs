@@ -20,6 +20,8 @@ public class DailyBonusFeature : IService
     private readonly IMultiWalletService _multiWallet;
     private readonly IStaticDataService _staticData;
 
+    public Action? OnBonusIsReady;
+
     public DailyBonusFeature(IPersistentProgressService progressService, ISaveLoadService saveLoadService, IMultiWalletService multiWallet, IStaticDataService staticData)
     {
         _progressService = progressService;

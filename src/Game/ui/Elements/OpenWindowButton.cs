@@ -4,9 +4,10 @@ using Quelvar.Engine;
 
 namespace CodeBase.UI.Elements;
 
+/// <summary>A button that opens a window by id through the window service given to it when the HUD is created.</summary>
 public class OpenWindowButton : Component
 {
-    public Button? Button;
+    public Button Button = null!;
     public WindowId WindowId;
     private IWindowService? _windowService;
 
@@ -16,7 +17,7 @@ public class OpenWindowButton : Component
 
     protected override void Awake()
     {
-        Button ??= GetComponent<Button>();
+        Button ??= GetComponent<Button>()!;
         Button?.OnClick.AddListener(Open);
     }
 }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using CodeBase.Types;
+using CodeBase.UI.Windows;
+using Quelvar.Engine;
+using static Quelvar.Content.UI.UiKit;
+
+namespace Quelvar.Content.UI;
+
+/// <summary>
+/// The window templates at "Windows/{WindowId}": a root carrying the window class, a panel with a title and, where the
+/// window closes by its close button, that button. Their contents are filled in as each window is built.
+/// </summary>
+internal static class WindowTemplates
+{
+    private enum Frame { Modal, Dock, Banner, Bare }
+
+    private sealed record Spec(WindowId Id, Func<GameObject, WindowBase> Add, string Title, Frame Frame, bool Close);
+
+    private static readonly Spec[] Specs =
+    {
+        new(WindowId.Shop, go => go.AddComponent<ShopWindow>(), "SHOP", Frame.Modal, true),
+        new(WindowId.BuyEnv, go => go.AddComponent<BuyEnvWindow>(), "BUY", Frame.Dock, false),
+        new(WindowId.FailedWindow, go => go.AddComponent<FailedWindow>(), "FAILED", Frame.Modal, true),
+        new(WindowId.CircleSplash, go => go.AddComponent<CircleSplash>(), "", Frame.Bare, false),
+        new(WindowId.UpgradeEnvWindow, go => go.AddComponent<UpgradeEnvWindow>(), "UPGRADES", Frame.Dock, false),
+        new(WindowId.BuyWeapon, go => go.AddComponent<BuyWeaponWindow>(), "WEAPON", Frame.Dock, false),
+        new(WindowId.SettingsPanel, go => go.AddComponent<SettingsWindow>(), "SETTINGS", Frame.Modal, true),
+        new(WindowId.SelectWeaponWindow, go => go.AddComponent<SelectWeaponWindow>(), "WEAPONS", Frame.Modal, true),
+        new(WindowId.CompleteWindow, go => go.AddComponent<CompleteWindow>(), "STAGE COMPLETE", Frame.Banner, false),
+        new(WindowId.StatisticsWindow, go => go.AddComponent<StatisticsWindow>(), "WORLD COMPLETE", Frame.Modal, false),
+        new(WindowId.SkinsWindow, go => go.AddComponent<SelectPlayerSkinWindow>(), "SKINS", Frame.Modal, true),
+        new(WindowId.BackpackWindow, go => go.AddComponent<BackpackWindow>(), "BACKPACK", Frame.Modal, true),
+        new(WindowId.AddCrystalsWindow, go => go.AddComponent<AddCrystalsWindow>(), "NEED CRYSTALS", Frame.Modal, true),
+        new(WindowId.OpenChestWindow, go => go.AddComponent<OpenChestWindow>(), "CHEST", Frame.Modal, true),
+        new(WindowId.LootBoxWindow, go => go.AddComponent<LootBoxWindow>(), "LOOT BOX", Frame.Modal, false),
+    };
+
+    public static string AddressOf(WindowId id) => "Windows/" + id;
+
+    public static void Register()
+    {
+        foreach (var spec in Specs)
+        {
+            var captured = spec;
+            EngineRuntime.Templates.Register(AddressOf(spec.Id), () => Build(captured));
+        }
+    }
+
+    private static GameObject Build(Spec spec)
+    {
+        var go = new GameObject(spec.Id.ToString());
+        go.AddComponent<RectTransform>().Stretch();
+        var window = spec.Add(go);
+        var t = go.Transform;
+        switch (spec.Frame)
+        {
+            case Frame.Modal:
+                Image(t, "Backdrop", "White", Backdrop, Center, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+                Panel(t, spec, new Vector2(900, 1000), Vector2.Zero, window);
+                break;
+            case Frame.Dock:
+                Panel(t, spec, new Vector2(820, 460), new Vector2(0, -420), window);
+                break;
+            case Frame.Banner:
+                Label(t, "Title", spec.Title, 96, new Vector2(0.5f, 0.62f), new Vector2(1000, 140), Vector2.Zero);
+                break;
+        }
+        return go;
+    }
+
+    private static void Panel(Transform parent, Spec spec, Vector2 size, Vector2 position, WindowBase window)
+    {
+        var panel = Image(parent, "Panel", "Panel", Color.White, Center, size, position);
+        Label(panel.Transform, "Title", spec.Title, 64, TopCenter, new Vector2(size.X - 200, 110), new Vector2(0, -75));
+        if (!spec.Close) return;
+        var close = Icon(panel.Transform, "CloseButton", "Close", TopRight, new Vector2(110, 110), new Vector2(-40, -40));
+        window.CloseButton = close.GameObject.AddComponent<Button>();
+    }
+}

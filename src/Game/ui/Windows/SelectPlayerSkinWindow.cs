@@ -1,0 +1,8 @@
+
+namespace CodeBase.UI.Windows;
+
+/// <summary>The skin carousel of the backpack.</summary>
+public class SelectPlayerSkinWindow : WindowBase
+{
+
+}
