@@ -21,4 +21,8 @@ public class LootFeature : IService
     {
         _gameFactory = gameFactory;
     }
+
+    public void UpdateEnemyCount() { }
+
+    public void SpawnLoot(CodeBase.Combat.CoinSpawner? coinSpawner) { }
 }

@@ -16,6 +16,12 @@ public class EnemyDeathTracker : IService
         _progressService = progressService;
     }
 
+    public void AddEnemy(CodeBase.Combat.Enemy enemy)
+    {
+        _enemies.Add(enemy.GameObject);
+        _enemyProvider.AddEnemy(enemy);
+    }
+
     /// <summary>The live tracked enemies.</summary>
     public IReadOnlyCollection<GameObject> Enemies => _enemies;
 }

@@ -4,4 +4,7 @@ namespace CodeBase.Logic;
 
 public class EnemyProvider : IService
 {
+    public readonly List<CodeBase.Combat.Enemy> Enemies = new();
+
+    public void AddEnemy(CodeBase.Combat.Enemy enemy) => Enemies.Add(enemy);
 }

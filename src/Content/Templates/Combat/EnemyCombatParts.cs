@@ -1,0 +1,43 @@
+using System.Numerics;
+using CodeBase.Combat;
+using Quelvar.Engine;
+
+namespace Quelvar.Content.Templates.Combat;
+
+/// <summary>
+/// The combat half of an enemy: a solid body the player's target finder can see (it skips triggers), the damage
+/// intake listening to the player's projectiles, the death, and the launch points of its loot.
+/// </summary>
+public static class EnemyCombatParts
+{
+    public static void Add(GameObject root, Enemy enemy, Health health, float radius, float height)
+    {
+        var body = new GameObject("Body", root.Transform) { Layer = CombatLayers.EnemyBody }.AddComponent<CapsuleCollider>();
+        body.Radius = radius;
+        body.Height = height;
+        body.Center = new Vector3(0, height / 2, 0);
+
+        var damager = root.AddComponent<Damager>();
+        damager.Health = health;
+        damager.DamageLayer = CombatLayers.PlayerBulletMask;
+        damager.Renderer = enemy.Renderer;
+        damager.IsBoss = enemy.IsBoss;
+
+        var death = root.AddComponent<Death>();
+        death.Health = health;
+        enemy.Death = death;
+
+        var spawner = enemy.CoinSpawner;
+        if (spawner == null) return;
+        spawner.Health = health;
+        spawner.Force = 3f;
+        var points = new Transform[5];
+        for (int i = 0; i < points.Length; i++)
+        {
+            var point = new GameObject("CoinPoint" + i, spawner.Transform);
+            point.Transform.LocalRotation = MathUtil.FromEuler(-55, i * 360f / points.Length, 0);
+            points[i] = point.Transform;
+        }
+        spawner.SpawnPoins = points;
+    }
+}
