@@ -5,17 +5,19 @@ using Quelvar.Engine;
 namespace Quelvar.Content.Templates.Combat;
 
 /// <summary>
-/// The combat half of an enemy: a solid body the player's target finder can see (it skips triggers), the damage
-/// intake listening to the player's projectiles, the death, and the launch points of its loot.
+/// The combat half of an enemy: a body the player's target finder can see, the damage intake listening to the
+/// player's projectiles, the death, and the launch points of its loot.
 /// </summary>
 public static class EnemyCombatParts
 {
-    public static void Add(GameObject root, Enemy enemy, Health health, float radius, float height)
+    public static void Add(GameObject root, Enemy enemy, Health health, CapsuleCollider hitCollider)
     {
+        // The hit capsule stays a trigger (projectiles enter it, barricades count it); a query-only copy of it is
+        // what the target finder, which skips triggers, sees.
         var body = new GameObject("Body", root.Transform) { Layer = CombatLayers.EnemyBody }.AddComponent<CapsuleCollider>();
-        body.Radius = radius;
-        body.Height = height;
-        body.Center = new Vector3(0, height / 2, 0);
+        body.Radius = hitCollider.Radius;
+        body.Height = hitCollider.Height;
+        body.Center = hitCollider.Center;
 
         var damager = root.AddComponent<Damager>();
         damager.Health = health;

@@ -83,7 +83,7 @@ public static class ZombieTemplates
         hitCollider.Radius = 0.32f * width;
         hitCollider.Height = height;
         hitCollider.Center = new Vector3(0, height / 2, 0);
-        EnemyCombatParts.Add(root, enemy, health, 0.26f * width, height);
+        EnemyCombatParts.Add(root, enemy, health, hitCollider);
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = enemy.MaxSpeedMoveToPlayer;
