@@ -157,12 +157,17 @@ internal static class Scenes
 
     private static void Lay(List<GameObject> row, float z, float spacing, float y = 0f)
     {
-        for (int i = 0; i < row.Count; i++) row[i].Transform.Position = new Vector3(i * spacing, y, z);
+        // Models face +z; turn them to the camera, which looks from -z.
+        for (int i = 0; i < row.Count; i++)
+        {
+            row[i].Transform.Position = new Vector3(i * spacing, y, z);
+            row[i].Transform.EulerAngles = new Vector3(0, 180, 0);
+        }
     }
 
     private static void Weapons()
     {
-        Setup(Studio, 30f, 60f, new Vector3(1.2f, 5.2f, -1.4f), new Vector3(1.2f, 0f, 1.3f), 45f);
+        Setup(Studio, 30f, 60f, new Vector3(1.3f, 3.9f, -0.9f), new Vector3(1.3f, 0f, 1.3f), 45f);
         Floor();
         var names = WeaponModels.WeaponTypes;
         for (int i = 0; i < names.Count; i++)

@@ -312,7 +312,8 @@ internal static class CarriageMeshes
         k.Box(new(-HalfW, 0.95f, -HalfL), new(HalfW, FloorHeight, HalfL - 0.3f), Palette.MetalDark);
         // Cab.
         k.Box(new(-1.5f, FloorHeight, -HalfL + 0.1f), new(1.5f, 3.3f, -1.6f), red);
-        k.Box(new(-1.72f, 3.3f, -HalfL - 0.1f), new(1.72f, 3.5f, -1.4f), black);
+        k.Box(new(-1.72f, 3.3f, -HalfL - 0.1f), new(1.72f, 3.5f, -1.4f), Palette.Shade(red, -0.5f));
+        k.Box(new(-1.74f, 3.26f, -HalfL - 0.12f), new(1.74f, 3.32f, -1.38f), gold);
         k.Box(new(-1.53f, 2.3f, -3.8f), new(1.53f, 3.0f, -2.2f), Palette.Glass);
         k.Box(new(-1.1f, 2.3f, -HalfL + 0.05f), new(1.1f, 3.0f, -HalfL + 0.15f), Palette.Glass);
         k.Box(new(-1.53f, FloorHeight + 0.2f, -3.9f), new(1.53f, FloorHeight + 0.35f, -2.1f), gold);

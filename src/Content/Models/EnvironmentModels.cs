@@ -26,6 +26,7 @@ public static class EnvironmentModels
     private const float G = GroundHeight;
     /// <summary>Half width of the strip along the track kept free of scenery (the train and its climbing enemies).</summary>
     private const float TrackClearance = 2.8f;
+    private const float SidewalkHeight = 0.12f;
     private const float HalfL = TileLength / 2f;
     private const float HalfW = TileWidth / 2f;
 
@@ -110,7 +111,7 @@ public static class EnvironmentModels
                 Road(k, 7f, 16f, Colors.Asphalt, Colors.Yellow, false);
                 break;
             case "EnvVegas":
-                Sidewalks(k, 3.0f, 6.5f, Colors.Rgb(0xA8, 0x84, 0xB4));
+                Sidewalks(k, 3.0f, 6.5f, Colors.Rgb(0x84, 0x64, 0x98));
                 Road(k, -18f, -6.5f, Colors.Rgb(0x3A, 0x34, 0x48), Colors.Yellow, true);
                 break;
         }
@@ -125,8 +126,8 @@ public static class EnvironmentModels
 
     private static void Sidewalks(MeshKit k, float inner, float outer, Color c)
     {
-        k.Box(new(-outer, G, -HalfL), new(-inner, G + 0.12f, HalfL), c);
-        k.Box(new(inner, G, -HalfL), new(outer, G + 0.12f, HalfL), c);
+        k.Box(new(-outer, G, -HalfL), new(-inner, G + SidewalkHeight, HalfL), c);
+        k.Box(new(inner, G, -HalfL), new(outer, G + SidewalkHeight, HalfL), c);
         k.Box(new(-outer, G, -HalfL), new(-outer + 0.2f, G + 0.15f, HalfL), Colors.Shade(c, -0.15f));
         k.Box(new(outer - 0.2f, G, -HalfL), new(outer, G + 0.15f, HalfL), Colors.Shade(c, -0.15f));
         // Paving seams every 2 m.
@@ -187,21 +188,21 @@ public static class EnvironmentModels
                     [new("Pine", EnvironmentProps.Pine, 3), new("Pine", EnvironmentProps.Pine, 3), new("Tree", EnvironmentProps.RoundTree, 2), new("Log", _ => EnvironmentProps.Log, 1)]);
                 break;
             case "EnvCity":
-                Row(props, "Lamp", EnvironmentProps.Lamp(false), 5.4f, 10f, 0f, true);
-                Row(props, "Tree", EnvironmentProps.RoundTree(1), 8f, 20f, 5f, false, rightOnly: true);
-                Row(props, "PlanterTree", EnvironmentProps.PlanterTree, 4.2f, 10f, 5f, false);
-                Row(props, "Mailbox", EnvironmentProps.Mailbox, 3.6f, 20f, 12f, false, rightOnly: true);
+                Row(props, "Lamp", EnvironmentProps.Lamp(false), 5.4f, 10f, 0f, Sides.Both, faceTrack: true, onSidewalk: true);
+                Row(props, "Tree", EnvironmentProps.RoundTree(1), 8f, 20f, 5f, Sides.Right);
+                Row(props, "PlanterTree", EnvironmentProps.PlanterTree, 4.2f, 10f, 5f, Sides.Both, onSidewalk: true);
+                Row(props, "Mailbox", EnvironmentProps.Mailbox, 3.6f, 20f, 12f, Sides.Right, onSidewalk: true);
                 Cars(props, seed, tile, -12.7f, -8.3f);
                 Buildings(props, seed, tile, -18f, [Colors.Rgb(0xF2, 0xB8, 0x8C), Colors.Rgb(0xA8, 0xC8, 0xE8), Colors.Rgb(0xF4, 0xE0, 0x9C)], 8f, 14f);
                 Buildings(props, seed + 7, tile, 14f, [Colors.Rgb(0xE8, 0xA0, 0xA0), Colors.Rgb(0xC0, 0xE0, 0xB0), Colors.Rgb(0xD8, 0xD0, 0xF0)], 8f, 14f);
                 Scatter(props, seed + 2, tile, 7f, 11f, 4f, 5f, 0.35f, [new("Bench", _ => EnvironmentProps.Bench, 1), new("Bush", _ => EnvironmentProps.Bush, 1)], rightOnly: true);
                 break;
             case "CityRoad":
-                Row(props, "Lamp", EnvironmentProps.Lamp(false), 4.1f, 10f, 0f, true);
-                Row(props, "Barrier", EnvironmentProps.Barrier, -22.5f, 10f, 5f, false, leftOnly: true);
+                Row(props, "Lamp", EnvironmentProps.Lamp(false), 4.1f, 10f, 0f, Sides.Both, faceTrack: true, onSidewalk: true);
+                Row(props, "Barrier", EnvironmentProps.Barrier, 22.5f, 10f, 0f, Sides.Left);
                 Cars(props, seed, tile, -19.5f, -14f);
                 Cars(props, seed + 3, tile, -12f, -8.5f);
-                Row(props, "Billboard", EnvironmentProps.Billboard(Colors.Orange), 12f, 40f, 0f, false, rightOnly: true);
+                Row(props, "Billboard", EnvironmentProps.Billboard(Colors.Orange), 12f, 40f, 0f, Sides.Right);
                 Scatter(props, seed + 1, tile, 6f, 38f, 5f, 6f, 0.5f,
                     [new("Tree", EnvironmentProps.RoundTree, 2), new("Bush", _ => EnvironmentProps.Bush, 1), new("Rock", v => EnvironmentProps.Rock(Colors.Stone, v), 2)], rightOnly: true);
                 Scatter(props, seed + 4, tile, 24f, 38f, 6f, 6f, 0.6f, [new("Tree", EnvironmentProps.RoundTree, 2), new("Pine", EnvironmentProps.Pine, 3)], leftOnly: true);
@@ -227,20 +228,20 @@ public static class EnvironmentModels
                     [new("Dune", EnvironmentProps.Dune, 2), new("Mesa", EnvironmentProps.Mesa, 2), new("Cactus", EnvironmentProps.Cactus, 3)]);
                 break;
             case "EnvNewYork":
-                Row(props, "Lamp", EnvironmentProps.Lamp(false), 6.4f, 10f, 0f, true);
-                Row(props, "Hydrant", EnvironmentProps.Hydrant, 4.0f, 20f, 7f, true);
-                Row(props, "PlanterTree", EnvironmentProps.PlanterTree, 4.6f, 10f, 3f, false);
-                Row(props, "Mailbox", EnvironmentProps.Mailbox, 3.6f, 20f, 15f, false);
-                Row(props, "Bench", EnvironmentProps.Bench, 5.8f, 20f, 11f, false);
+                Row(props, "Lamp", EnvironmentProps.Lamp(false), 6.4f, 10f, 0f, Sides.Both, faceTrack: true, onSidewalk: true);
+                Row(props, "Hydrant", EnvironmentProps.Hydrant, 4.0f, 20f, 7f, Sides.Both, onSidewalk: true);
+                Row(props, "PlanterTree", EnvironmentProps.PlanterTree, 4.6f, 10f, 3f, Sides.Both, onSidewalk: true);
+                Row(props, "Mailbox", EnvironmentProps.Mailbox, 3.6f, 20f, 15f, Sides.Both, onSidewalk: true);
+                Row(props, "Bench", EnvironmentProps.Bench, 5.8f, 20f, 11f, Sides.Both, onSidewalk: true);
                 Cars(props, seed, tile, -14f, -9f, taxis: true);
                 Cars(props, seed + 5, tile, 9f, 14f, taxis: true);
                 Towers(props, seed, tile, 22f);
                 break;
             case "EnvVegas":
-                Row(props, "Lamp", EnvironmentProps.Lamp(true), 5.9f, 8f, 0f, true, glow: true);
-                Row(props, "Palm", EnvironmentProps.Palm(1), 8f, 10f, 5f, false, rightOnly: true);
-                Row(props, "Palm", EnvironmentProps.Palm(0), 5.3f, 10f, 5f, false);
-                Row(props, "FloorLight", EnvironmentProps.FloorLight, 3.4f, 4f, 1f, false, glow: true);
+                Row(props, "Lamp", EnvironmentProps.Lamp(true), 5.9f, 8f, 0f, Sides.Both, faceTrack: true, onSidewalk: true, glow: true);
+                Row(props, "Palm", EnvironmentProps.Palm(1), 8f, 10f, 5f, Sides.Right);
+                Row(props, "Palm", EnvironmentProps.Palm(0), 5.3f, 10f, 5f, Sides.Both, onSidewalk: true);
+                Row(props, "FloorLight", EnvironmentProps.FloorLight, 3.4f, 4f, 1f, Sides.Both, onSidewalk: true, glow: true);
                 Cars(props, seed, tile, -16f, -8.5f);
                 Casinos(props, tile);
                 break;
@@ -293,21 +294,24 @@ public static class EnvironmentModels
         return MathF.Sqrt(r);
     }
 
-    /// <summary>Evenly spaced props along z (lamps, hydrants), mirrored to both sides unless told otherwise.</summary>
-    private static void Row(Transform props, string name, Mesh mesh, float x, float spacing, float offset, bool faceTrack,
-        bool leftOnly = false, bool rightOnly = false, bool glow = false)
+    private enum Sides { Both, Left, Right }
+
+    /// <summary>
+    /// Props every <paramref name="spacing"/> metres along z at <paramref name="x"/> metres from the track (lamps,
+    /// hydrants). The spacing divides the tile length, so rows run on unbroken across tile joints.
+    /// </summary>
+    private static void Row(Transform props, string name, Mesh mesh, float x, float spacing, float offset, Sides sides,
+        bool faceTrack = false, bool onSidewalk = false, bool glow = false)
     {
         foreach (float side in new[] { -1f, 1f })
         {
-            if ((leftOnly && side > 0) || (rightOnly && side < 0)) continue;
-            float px = x < 0 ? x : side * x;
-            if (x < 0 && side > 0) continue;
+            if ((sides == Sides.Left && side > 0) || (sides == Sides.Right && side < 0)) continue;
             for (float z = -HalfL + spacing / 2f + offset % spacing; z < HalfL; z += spacing)
             {
                 if (z < -HalfL + 1f || z > HalfL - 1f) continue;
-                // Lamps reach towards the track: the arm points along local +x.
-                float yaw = faceTrack ? (px > 0 ? 180f : 0f) : 0f;
-                Place(props, name, mesh, new(px, G + (MathF.Abs(px) > 3f && MathF.Abs(px) < 7.1f ? 0.12f : 0f), z), yaw, glow);
+                // Lamps reach towards the track: their arm points along local +x.
+                float yaw = faceTrack && side > 0 ? 180f : 0f;
+                Place(props, name, mesh, new(side * x, G + (onSidewalk ? SidewalkHeight : 0f), z), yaw, glow);
             }
         }
     }

@@ -89,13 +89,12 @@ public static class PropModels
                 for (int j = -1; j <= 1; j++)
                     k.Flat(i * 0.45f - 0.09f, j * 0.45f - 0.09f, i * 0.45f + 0.09f, j * 0.45f + 0.09f, 0.062f, Palette.Iron);
         }));
-        var spikes = Painted("Spikes", root.Transform, MeshCache.Kit("Prop.SpikesBlock", k =>
+        Painted("Spikes", root.Transform, MeshCache.Kit("Prop.SpikesBlock", k =>
         {
             for (int i = -1; i <= 1; i++)
                 for (int j = -1; j <= 1; j++)
                     k.Cone(new(i * 0.45f, -0.5f, j * 0.45f), 0.08f, 0.55f, 5, Palette.Steel);
         }));
-        _ = spikes;
         Anchor("RechargeBar", root.Transform, new(0, 1.2f, 0));
         Anchor("TriggerCenter", root.Transform, new(0, 0.3f, 0));
         return root;
@@ -299,14 +298,13 @@ public static class PropModels
             k.Box(new(-0.09f, h - 0.2f, hd), new(0.09f, h - 0.02f, hd + 0.05f), trim);
         }));
         // The lid's origin is its hinge at the top back edge.
-        var lid = Painted("Lid", root.Transform, MeshCache.Kit($"Prop.{name}.Lid", k =>
+        Painted("Lid", root.Transform, MeshCache.Kit($"Prop.{name}.Lid", k =>
         {
             k.Frustum(new(0, depth / 2), 0, 0.22f, new(width, depth), new(width * 0.96f, depth * 0.6f), body);
             foreach (float x in new[] { -hw + 0.12f, hw - 0.12f })
                 k.Frustum(new(x, depth / 2), -0.005f, 0.225f, new(0.1f, depth + 0.04f), new(0.1f, depth * 0.6f + 0.02f), trim);
             k.Gem(new(0, 0.08f, depth + 0.03f), 0.09f, 0.1f, 0.1f, 4, gem, Matrix4x4.Identity);
         }), new(0, h, -hd));
-        _ = lid;
         Anchor("RewardPoint", root.Transform, new(0, h * 0.6f, 0));
         Anchor("Label", root.Transform, new(0, h + 0.9f, 0));
         return root;
