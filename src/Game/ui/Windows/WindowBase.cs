@@ -6,7 +6,9 @@ namespace CodeBase.UI.Windows;
 
 /// <summary>
 /// Base of every window: a component on the root of a window template, made by the UI factory under the UI root.
-/// Closing a window destroys its scene object unless the window says otherwise.
+/// Closing a window destroys its scene object unless the window says otherwise. Windows extend the slots
+/// (<see cref="OnAwake"/>, <see cref="Initialize"/>, <see cref="SubscribeUpdates"/>, <see cref="Close"/>); one that also
+/// overrides OnEnable, OnDisable or OnDestroy calls the base, which keeps its share of the pause.
 /// </summary>
 public class WindowBase : Component
 {
