@@ -1,9 +1,10 @@
 using CodeBase.Data;
 using CodeBase.Services.Audio;
-using Quelvar.Content.Audio;
+using Quelvar.Content.Sounds;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
 using Quelvar.Content.Templates.Combat;
+using Quelvar.Content.Templates.Enemies;
 using Quelvar.Content.UI;
 using Quelvar.Engine;
 
@@ -18,11 +19,12 @@ public static class GameContent
     {
         ResourceTypes.RegisterAssembly(typeof(PlayerProgress).Assembly);
         GameLayers.Register();
-        AudioClips.Resolver = SoundClips.Get;
+        AudioClips.Resolver = name => SoundLibrary.TryGet(name, out var clip) ? clip : null;
         CoreTemplates.Register();
         UiTemplates.Register();
         CombatTemplates.Register();
         Templates.Level.LevelTemplates.Register();
+        EnemyContent.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);
     }

@@ -1,13 +1,14 @@
 namespace Quelvar.Desktop;
 
 /// <summary>The executable's arguments.</summary>
-public sealed record CommandLine(bool Demo, int Frames, string? ScreenshotPath, bool Help)
+public sealed record CommandLine(bool Demo, int Frames, string? ScreenshotPath, bool Help, string DemoName = "")
 {
     public const int DefaultScreenshotFrames = 30;
 
     public static bool TryParse(string[] args, out CommandLine command, out string error)
     {
         bool demo = false, help = false;
+        string demoName = "";
         int frames = 0;
         string? screenshot = null;
         command = new CommandLine(false, 0, null, false);
@@ -16,7 +17,10 @@ public sealed record CommandLine(bool Demo, int Frames, string? ScreenshotPath, 
         {
             switch (args[i])
             {
-                case "--demo": demo = true; break;
+                case "--demo":
+                    demo = true;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) demoName = args[++i];
+                    break;
                 case "--help" or "-h": help = true; break;
                 case "--frames":
                     if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out frames) || frames <= 0)
@@ -40,7 +44,7 @@ public sealed record CommandLine(bool Demo, int Frames, string? ScreenshotPath, 
             }
         }
         if (screenshot != null && frames == 0) frames = DefaultScreenshotFrames;
-        command = new CommandLine(demo, frames, screenshot, help);
+        command = new CommandLine(demo, frames, screenshot, help, demoName);
         return true;
     }
 }

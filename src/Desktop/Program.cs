@@ -1,4 +1,3 @@
-using Quelvar.Content;
 using Quelvar.Desktop.Demo;
 using Quelvar.Engine;
 using Quelvar.Engine.RaylibHost;
@@ -8,8 +7,8 @@ namespace Quelvar.Desktop;
 public static class Program
 {
     private const string Usage = """
-        Usage: Quelvar [--demo] [--frames N] [--screenshot PATH]
-          --demo             show the engine demo scene
+        Usage: Quelvar [--demo [ui]] [--frames N] [--screenshot PATH]
+          --demo [ui]        show the engine demo scene (or the UI demo)
           --frames N         run N frames, then exit
           --screenshot PATH  write the last frame as a PNG (with --frames, default 30) and exit
         Set QUELVAR_DEV=1 for a developer build.
@@ -36,19 +35,22 @@ public static class Program
             // A screenshot shows the same moment of the same run every time.
             FixedFrameTime = screenshot ? 1.0 / 60 : 0,
             RandomSeed = screenshot ? 12345 : Environment.TickCount,
+            EnableAudio = !screenshot && command.Frames == 0,
         };
-        int code = DesktopHost.Run(options, command.Demo ? BootDemo : BootGame);
+        int code = DesktopHost.Run(options, !command.Demo ? BootGame : command.DemoName == "ui" ? ShowUiDemo : ShowDemo);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");
         return code;
     }
 
-    private static void BootGame(EngineRuntime runtime)
+    private static void BootGame(EngineRuntime runtime) => Quelvar.Content.GameContent.Boot(runtime);
+
+    private static void ShowUiDemo(EngineRuntime runtime)
     {
-        GameContent.Register(runtime);
-        runtime.Scenes.LoadScene(GameContent.FirstScene);
+        UiDemoScene.Register(runtime);
+        runtime.Scenes.LoadScene(UiDemoScene.Name);
     }
 
-    private static void BootDemo(EngineRuntime runtime)
+    private static void ShowDemo(EngineRuntime runtime)
     {
         DemoScene.Register(runtime);
         runtime.Scenes.LoadScene(DemoScene.Name);

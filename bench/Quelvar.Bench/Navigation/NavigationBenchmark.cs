@@ -11,10 +11,10 @@ namespace Quelvar.Bench.Navigation;
 /// </summary>
 public sealed class NavigationBenchmark : IFrameBenchmark
 {
-    private const float FloorTop = 1.2f;
+    internal const float FloorTop = 1.2f;
     private const float UpperTop = FloorTop + 2.5f;
     private const int Carriages = 10;
-    private const float Pitch = 10f;
+    internal const float Pitch = 10f;
 
     public string Name => "Navigation";
 
@@ -80,14 +80,14 @@ public sealed class NavigationBenchmark : IFrameBenchmark
         output.WriteLine($"agents on the grid: {onMesh}, pending path searches: {system.PendingPathCount}");
     }
 
-    private static void Box(Transform parent, Vector3 center, Vector3 size)
+    internal static void Box(Transform parent, Vector3 center, Vector3 size)
     {
         var go = new GameObject("Walkable", parent);
         go.Transform.Position = center;
         go.AddComponent<NavWalkable>().Size = size;
     }
 
-    private static void Carriage(Transform train, int index, bool coupling)
+    internal static void Carriage(Transform train, int index, bool coupling)
     {
         var root = new GameObject($"Carriage{index}", train);
         float z = index * Pitch;

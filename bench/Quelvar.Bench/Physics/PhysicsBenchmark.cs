@@ -181,7 +181,7 @@ public sealed class PhysicsBenchmark : IFrameBenchmark
         output.WriteLine($"300 walking, animated rigs with kinematic limbs (1,800 bodies): {result}");
     }
 
-    private static Transform Figure(Vector3 at)
+    internal static Transform Figure(Vector3 at)
     {
         var pelvis = new GameObject("pelvis");
         pelvis.Transform.Position = at;

@@ -45,8 +45,8 @@ public static class DemoScene
         for (int i = 0; i < 4; i++)
         {
             float z = -2f + i * 1.5f;
-            Rig("Ally " + i, new Vector3(-2.3f - (i % 2) * 1.0f, 0, z), Blue, 90f);
-            Rig("Enemy " + i, new Vector3(2.3f + (i % 2) * 1.0f, 0, z + 0.8f), Red, -90f);
+            Rig("Ally " + i, new Vector3(-2.3f - (i % 2) * 1.0f, 0, z), Blue, 90f, running: i % 2 == 1);
+            Rig("Enemy " + i, new Vector3(2.3f + (i % 2) * 1.0f, 0, z + 0.8f), Red, -90f, running: i % 2 == 0);
         }
 
         var crate = new Color(0.72f, 0.52f, 0.28f);
@@ -76,28 +76,65 @@ public static class DemoScene
         beacon.GetComponent<MeshRenderer>()!.SharedMaterial!.Emission = new Color(0.5f, 0.35f, 0.05f);
         beacon.AddComponent<Bob>();
 
+        Effects();
         new GameObject("Demo UI").AddComponent<DemoOverlay>();
     }
 
-    /// <summary>A character-sized figure: capsule body, sphere head, box arms and a weapon, facing its yaw.</summary>
-    private static void Rig(string name, Vector3 position, Color color, float yaw)
+    private static AnimatorController? _controller;
+
+    /// <summary>A humanoid rig of primitives playing the idle or run clip, holding a weapon, facing its yaw.</summary>
+    private static void Rig(string name, Vector3 position, Color color, float yaw, bool running)
     {
-        var root = new GameObject(name);
+        var rig = HumanoidRig.Build(new RigStyle { BodyColor = color, AccentColor = color * 0.6f }, null, null, name);
+        var root = rig.GameObject;
         root.Transform.Position = position;
         root.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        var skin = new Color(0.95f, 0.80f, 0.65f);
-        Part(root, PrimitiveType.Capsule, color, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 0.9f, 0.7f));
-        Part(root, PrimitiveType.Sphere, skin, new Vector3(0, 2.05f, 0), new Vector3(0.55f, 0.55f, 0.55f));
-        Part(root, PrimitiveType.Cube, color * 0.8f, new Vector3(-0.45f, 1.15f, 0.1f), new Vector3(0.2f, 0.7f, 0.2f));
-        Part(root, PrimitiveType.Cube, color * 0.8f, new Vector3(0.45f, 1.15f, 0.1f), new Vector3(0.2f, 0.7f, 0.2f));
-        Part(root, PrimitiveType.Cube, new Color(0.25f, 0.25f, 0.28f), new Vector3(0.45f, 1.0f, 0.55f), new Vector3(0.12f, 0.12f, 0.9f));
+        var gun = GameObject.CreatePrimitive(PrimitiveType.Cube, new Color(0.25f, 0.25f, 0.28f), "Weapon", rig.HandR);
+        gun.Transform.LocalScale = new Vector3(0.1f, 0.1f, 0.7f);
+        gun.Transform.LocalPosition = new Vector3(0, 0, 0.25f);
+
+        _controller ??= BuildController();
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = _controller;
+        animator.SetBool("Run", running);
     }
 
-    private static void Part(GameObject root, PrimitiveType type, Color color, Vector3 local, Vector3 scale)
+    private static AnimatorController BuildController()
     {
-        var part = GameObject.CreatePrimitive(type, color with { A = 1 }, type.ToString(), root.Transform);
-        part.Transform.LocalPosition = local;
-        part.Transform.LocalScale = scale;
+        var controller = new AnimatorController("Demo").AddBool("Run");
+        var layer = controller.Layers[0];
+        var idle = layer.AddState("Idle", HumanoidClips.Idle());
+        var run = layer.AddState("Run", HumanoidClips.Run());
+        layer.DefaultState = idle;
+        idle.AddTransition(run).If("Run");
+        run.AddTransition(idle).IfNot("Run");
+        return controller;
+    }
+
+    /// <summary>A looping spark fountain over the beacon and a laser line between the two squads.</summary>
+    private static void Effects()
+    {
+        var sparks = new GameObject("Sparks");
+        sparks.Transform.Position = new Vector3(0, 1.6f, 1.5f);
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.StartColor = new Color(1f, 0.75f, 0.2f);
+        ps.StartSpeed = 4f;
+        ps.StartSize = 0.18f;
+        ps.StartLifetime = 1.2f;
+        ps.Gravity = 6f;
+        ps.EmissionRate = 40;
+        ps.Duration = 1f;
+        ps.Bursts.Add(new ParticleBurst(0f, 60));
+        ps.MeshKind = ParticleMeshKind.Cube;
+        ps.SimulationSpace = ParticleSimulationSpace.World;
+
+        var laser = new GameObject("Laser").AddComponent<LineRenderer>();
+        laser.UseWorldSpace = true;
+        laser.StartWidth = 0.12f;
+        laser.EndWidth = 0.05f;
+        laser.StartColor = new Color(0.3f, 1f, 0.9f);
+        laser.EndColor = new Color(1f, 0.3f, 0.9f);
+        laser.SetPositions(new[] { new Vector3(-2.3f, 1.2f, 2.5f), new Vector3(0, 2.2f, 3.5f), new Vector3(2.3f, 1.2f, 3.3f) });
     }
 }
 

@@ -25,8 +25,10 @@ public static class DesktopHost
         if (fonts == null) Log.Warning("UI fonts are missing: text will not be drawn.");
         using var renderer = new RaylibRenderBackend(fonts);
         var steppedClock = options.FixedFrameTime > 0 ? new VirtualClock() : null;
+        var audio = options.EnableAudio ? new RaylibAudioBackend() : null;
         var runtime = new EngineRuntime(new EngineOptions
         {
+            Audio = audio ?? (IAudioBackend)new NullAudioBackend(),
             Clock = steppedClock ?? (IClock)new RealClock(),
             Input = new RaylibInputSource(),
             Renderer = renderer,
@@ -56,6 +58,7 @@ public static class DesktopHost
         finally
         {
             runtime.Dispose();
+            audio?.Dispose();
         }
 
         if (options.ScreenshotPath == null) return ExitOk;

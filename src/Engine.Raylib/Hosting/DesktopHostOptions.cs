@@ -21,6 +21,8 @@ public sealed class DesktopHostOptions
     public int FrameLimit { get; init; }
     /// <summary>Write the last frame (with <see cref="FrameLimit"/>) to this PNG.</summary>
     public string? ScreenshotPath { get; init; }
+    /// <summary>Open the sound device (without one the game plays silently).</summary>
+    public bool EnableAudio { get; init; } = true;
     /// <summary>Folder with the UI fonts; null for "fonts" beside the executable.</summary>
     public string? FontFolder { get; init; }
     /// <summary>Runs right after the runtime exists and before the boot: add systems here (audio, services).</summary>

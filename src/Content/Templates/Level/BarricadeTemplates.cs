@@ -28,14 +28,23 @@ public static class BarricadeTemplates
         destroer.BarricadeOrigin = Shapes.Empty(t, "PressOrigin", new Vector3(-BarricadeModels.Width / 2, 0, 0)).Transform;
         destroer.BarricadeDestination = Shapes.Empty(t, "PressDestination", new Vector3(BarricadeModels.Width / 2, 2f, 1.2f)).Transform;
         barricade.BarricadeDestroer = destroer;
+        // Each enemy pressing on it takes one point every 0.3 s; stronger barricades hold out longer.
+        var health = root.AddComponent<CodeBase.Combat.Health>();
+        health.Max = 12 + 8 * level;
+        barricade.Health = health;
         var lanes = root.AddComponent<BarricadeTargetPoints>();
         var points = new List<Transform>();
+        var superPoints = new List<Transform>();
         for (int i = 0; i < 3; i++)
         {
             var point = t.FindDeep("DamagePoint." + i);
-            if (point != null) points.Add(point);
+            var superPoint = t.FindDeep("SuperDamagePoint." + i);
+            if (point == null) continue;
+            points.Add(point);
+            superPoints.Add(superPoint ?? point);
         }
-        lanes.Points = points.ToArray();
+        lanes.PointsToDamage = points.ToArray();
+        lanes.DamagePointToSuper = superPoints.ToArray();
         barricade.BarricadeTargetPoints = lanes;
         var collider = root.AddComponent<BoxCollider>();
         collider.Center = new Vector3(0, 0.8f, 0);

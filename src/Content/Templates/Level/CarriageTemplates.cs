@@ -141,12 +141,18 @@ public static class CarriageTemplates
         carridge.WallsActivator.ActivatorForOther = chained;
 
         var spawnerSlot = Find(t, "SpawnerSlot." + tag);
-        carridge.Spawner = spawnerSlot.AddComponent<Spawner>();
+        var spawner = spawnerSlot.AddComponent<Spawner>();
+        foreach (var point in spawnerSlot.Transform.Children) spawner.SpawnPoints.Add(point.GameObject.AddComponent<SpawnPoint>());
+        carridge.Spawner = spawner;
         var lanes = Find(t, "JumpPoint." + tag).AddComponent<BarricadeTargetPoints>();
-        var points = new List<Transform>();
-        foreach (var lane in lanes.Transform.Children) points.Add(lane);
-        lanes.Points = points.ToArray();
+        var jumps = new List<Transform>();
+        foreach (var lane in lanes.Transform.Children) jumps.Add(lane);
+        lanes.PointsToJump = jumps.ToArray();
         carridge.TargetPoints = lanes;
+        // The barricade's lanes start at the carriage's jump points and end at its own damage points.
+        var barricadeLanes = barricade.GetComponent<BarricadeTargetPoints>()!;
+        barricadeLanes.PointsToJump = lanes.PointsToJump;
+        spawner.BarricadeTargetPoints = barricadeLanes;
     }
 
     private static void BindVendor(Transform t)

@@ -61,7 +61,13 @@ public partial class EnvFactory
             }
         }
 
-        if (carridge.Spawner != null) carridge.Spawner.Barricade = barricade;
+        if (barricade.BarricadeTargetPoints != null && carridge.TargetPoints != null)
+            barricade.BarricadeTargetPoints.PointsToJump = carridge.TargetPoints.PointsToJump;
+        if (carridge.Spawner != null)
+        {
+            carridge.Spawner.Barricade = barricade;
+            if (barricade.BarricadeTargetPoints != null) carridge.Spawner.BarricadeTargetPoints = barricade.BarricadeTargetPoints;
+        }
         return barricade;
     }
 

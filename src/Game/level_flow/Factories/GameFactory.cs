@@ -14,7 +14,7 @@ using Quelvar.Engine;
 
 namespace CodeBase.Services.Factories;
 
-public interface IGameFactory : IService
+public partial interface IGameFactory : IService
 {
     Level? Level { get; }
     LevelCollection LevelCollection { get; }
@@ -32,7 +32,7 @@ public interface IGameFactory : IService
 }
 
 /// <summary>Builds a level (root, player, and through the environment factory the train and surroundings) and owns it while it is played.</summary>
-public class GameFactory : IGameFactory
+public partial class GameFactory : IGameFactory
 {
     private const float LateRestoreDelay = 1f;
 

@@ -1,0 +1,213 @@
+using System.Numerics;
+using CodeBase.Combat;
+using CodeBase.Types;
+using Quelvar.Engine;
+
+namespace Quelvar.Content.Templates.Enemies;
+
+/// <summary>
+/// The zombie templates named by the static data: every wave kind ("Enemies/" + its <see cref="MonsterTypeId"/>)
+/// and every station kind ("Enemies/Station/..."), each a humanoid of primitives with its animator, rigs, hit
+/// trigger on the enemy layer, navigation agent and death and hit effects.
+/// </summary>
+public static class ZombieTemplates
+{
+    public const string Folder = "Enemies/";
+    public const string StationFolder = "Enemies/Station/";
+
+    public static IEnumerable<(string Address, ZombieKind Kind, bool Wave)> All()
+    {
+        foreach (var id in Enum.GetValues<MonsterTypeId>())
+            yield return (Folder + id, ZombieKind.Of(id), true);
+        foreach (var id in Enum.GetValues<StationZombieType>())
+            yield return (StationFolder + id, ZombieKind.Of(id), false);
+        foreach (var type in Enum.GetValues<EnemyType>())
+            foreach (var tier in Enum.GetValues<EnemyTier>())
+                yield return (StationFolder + $"{type}_Tier_{(int)tier + 1}", ZombieKind.Of(type, tier), false);
+    }
+
+    public static void Register()
+    {
+        // One controller per body height, shared by every zombie of that height.
+        var controllers = new Dictionary<float, AnimatorController>();
+        AnimatorController ControllerFor(float height)
+        {
+            if (!controllers.TryGetValue(height, out var c)) controllers[height] = c = ZombieController.Build(height);
+            return c;
+        }
+
+        foreach (var (address, kind, wave) in All())
+        {
+            string name = address[(address.LastIndexOf('/') + 1)..];
+            var k = kind;
+            bool w = wave;
+            EngineRuntime.Templates.Register(address, () => Build(name, k, w, ControllerFor(ZombieLooks.Height(k))));
+        }
+    }
+
+    public static GameObject Build(string name, ZombieKind kind, bool wave, AnimatorController controller)
+    {
+        float height = ZombieLooks.Height(kind);
+        float s = height / 1.8f;
+        var style = ZombieLooks.Style(kind);
+        float width = s * style.Bulk;
+
+        var root = new GameObject(name) { Layer = GameLayers.Enemy };
+        var rig = HumanoidRig.Build(style, root.Transform, name: "Model");
+        var animator = rig.GameObject.AddComponent<Animator>();
+        animator.Controller = controller;
+
+        var center = Child("CenterPoint", root, new Vector3(0, 0.6f * height, 0));
+        var coinPoint = Child("CoinSpawner", root, new Vector3(0, 0.5f * height, 0));
+
+        var enemy = root.AddComponent<Enemy>();
+        enemy.Name = name;
+        enemy.Model = rig.GameObject;
+        enemy.Renderer = rig.Part(HumanoidParts.Chest).GameObject.GetComponent<MeshRenderer>();
+        enemy.CenterPoint = center;
+        enemy.IsBoss = kind.Family == ZombieFamily.Boss;
+        enemy.IsSuperStrong = kind.Family == ZombieFamily.Boss;
+        float speed = ZombieLooks.SpeedFactor(kind);
+        enemy.SpeedMoveToJumpPoint = 3f * speed;
+        enemy.MinSpeedMoveToPlayer = 2.2f * speed;
+        enemy.MaxSpeedMoveToPlayer = 2.7f * speed;
+        enemy.CoinSpawner = coinPoint.GameObject.AddComponent<CoinSpawner>();
+
+        var health = root.AddComponent<Health>();
+        health.Max = ZombieLooks.HitPoints(kind);
+        enemy.Health = health;
+
+        var hitCollider = root.AddComponent<CapsuleCollider>();
+        hitCollider.IsTrigger = true;
+        hitCollider.Radius = 0.32f * width;
+        hitCollider.Height = height;
+        hitCollider.Center = new Vector3(0, height / 2, 0);
+
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Speed = enemy.MaxSpeedMoveToPlayer;
+        agent.Radius = 0.3f * width;
+        agent.Height = height;
+        agent.AngularSpeed = 540f;
+        var move = root.AddComponent<EnemyMove>();
+        move.Agent = agent;
+        enemy.EnemyMove = move;
+        if (wave)
+        {
+            var route = root.AddComponent<EnemyMoveToBarricade>();
+            route.Enemy = enemy;
+            enemy.EnemyMoveToBarricade = route;
+        }
+
+        AddAnimator(root, rig, animator, kind);
+        AddEffects(root, rig, animator, enemy, health, center, kind);
+        if (kind.Family == ZombieFamily.Explosive) AddBlast(root, enemy, center, height);
+        return root;
+    }
+
+    // Athletic zombies (the small fast ones) get arm rigs and the athletic animator; all others feet and head rigs.
+    private static void AddAnimator(GameObject root, HumanoidRig rig, Animator animator, ZombieKind kind)
+    {
+        if (kind.Family == ZombieFamily.SmallFast)
+        {
+            var athlet = root.AddComponent<EnemyAthletAnimator>();
+            athlet.Animator = animator;
+            athlet.ArmRigs = new[]
+            {
+                Ik(rig, "LeftArmRig", HumanoidParts.UpperArmL, HumanoidParts.LowerArmL, HumanoidParts.HandL, new Vector3(0, 0, 0.3f)),
+                Ik(rig, "RightArmRig", HumanoidParts.UpperArmR, HumanoidParts.LowerArmR, HumanoidParts.HandR, new Vector3(0, 0, 0.3f)),
+            };
+            return;
+        }
+        var ordinary = root.AddComponent<EnemyAnimator>();
+        ordinary.Animator = animator;
+        ordinary.LeftFootRig = Ik(rig, "LeftFootRig", HumanoidParts.UpperLegL, HumanoidParts.LowerLegL, HumanoidParts.FootL, Vector3.Zero);
+        ordinary.RightFootRig = Ik(rig, "RightFootRig", HumanoidParts.UpperLegR, HumanoidParts.LowerLegR, HumanoidParts.FootR, Vector3.Zero);
+        float s = rig.Style.Height / 1.8f;
+        ordinary.HeadRig = Ik(rig, "HeadRig", HumanoidParts.Spine, HumanoidParts.Chest, HumanoidParts.Head, new Vector3(0, -0.06f * s, 0.18f * s));
+    }
+
+    // A constraint whose target sits where the tip rests (plus an offset), off until the enemy animator weights it.
+    private static TwoBoneIK Ik(HumanoidRig rig, string name, string rootPart, string midPart, string tipPart, Vector3 offset)
+    {
+        var holder = new GameObject(name, rig.Transform);
+        var target = Child(name + "Target", rig.GameObject, Vector3.Zero);
+        target.Position = rig.Part(tipPart).Transform.Position + offset;
+        var ik = holder.AddComponent<TwoBoneIK>();
+        ik.Root = rig.Part(rootPart).Transform;
+        ik.Mid = rig.Part(midPart).Transform;
+        ik.Tip = rig.Part(tipPart).Transform;
+        ik.Target = target;
+        ik.TargetRotationWeight = 0f;
+        ik.Weight = 0f;
+        return ik;
+    }
+
+    private static void AddEffects(GameObject root, HumanoidRig rig, Animator animator, Enemy enemy, Health health, Transform center, ZombieKind kind)
+    {
+        float s = rig.Style.Height / 1.8f;
+        var blood = kind.Family == ZombieFamily.Explosive ? new Color(0.9f, 0.35f, 0.15f) : new Color(0.35f, 0.6f, 0.2f);
+
+        var hitParticles = Burst("HitEffect", center, blood, 0.07f * s, 2.5f, 0.45f);
+        var hit = root.AddComponent<EnemyHitEffect>();
+        hit.Health = health;
+        hit.Particles = hitParticles;
+
+        var deathParticles = Burst("DeathEffect", center, blood, 0.12f * s, 4f, 0.9f);
+        var deathEffect = root.AddComponent<EnemyDeathEffect>();
+        deathEffect.Enemy = enemy;
+        deathEffect.Particles = deathParticles;
+        deathEffect.Animator = animator;
+        deathEffect.Count = kind.Family == ZombieFamily.Boss ? 80 : 24;
+
+        var feedbacks = root.AddComponent<FeedbackPlayer>();
+        feedbacks.Entries.Add(new FeedbackEntry { Label = "Death", Action = FeedbackAction.Particles, Callback = deathEffect.Play });
+        var death = root.AddComponent<Death>();
+        death.Health = health;
+        death.DeathFeedbacks = feedbacks;
+        enemy.Death = death;
+    }
+
+    private static void AddBlast(GameObject root, Enemy enemy, Transform center, float height)
+    {
+        var blast = root.AddComponent<ExplosiveBlast>();
+        blast.Enemy = enemy;
+        blast.Center = center;
+        blast.Radius = 1.6f * height;
+        var visualiser = root.AddComponent<EffectVisualiser>();
+        visualiser.EffectType = EffectType.RedExplosion;
+        visualiser.ScaleTo = new Vector3(1.5f);
+        blast.Effect = visualiser;
+    }
+
+    private static ParticleSystem Burst(string name, Transform parent, Color color, float size, float speed, float lifetime)
+    {
+        var go = new GameObject(name, parent);
+        var p = go.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.Looping = false;
+        p.Duration = lifetime;
+        p.EmissionRate = 0;
+        p.StartLifetime = new ParticleRange(lifetime * 0.6f, lifetime);
+        p.StartSpeed = new ParticleRange(speed * 0.5f, speed);
+        p.StartSize = new ParticleRange(size * 0.6f, size);
+        p.StartColor = color;
+        p.Gravity = 6f;
+        p.Drag = 1f;
+        p.Shape.Kind = ParticleShapeKind.Sphere;
+        p.Shape.Radius = 0.15f;
+        p.SimulationSpace = ParticleSimulationSpace.World;
+        p.MeshKind = ParticleMeshKind.Cube;
+        p.MaxParticles = 96;
+        p.SizeOverLifetime = FloatCurve.Linear(1f, 0.2f);
+        return p;
+    }
+
+    private static Transform Child(string name, GameObject parent, Vector3 localPosition)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = localPosition;
+        return go.Transform;
+    }
+
+    private static Transform Child(string name, Transform parent, Vector3 localPosition) => Child(name, parent.GameObject, localPosition);
+}

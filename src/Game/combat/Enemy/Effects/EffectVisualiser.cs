@@ -1,0 +1,53 @@
+using System.Numerics;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Services.Factories;
+using CodeBase.Types;
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+/// <summary>
+/// Shows one particle effect for its owner: loaded and instantiated the first time, then only moved, rescaled and
+/// replayed, so repeated hits never instantiate again.
+/// </summary>
+public class EffectVisualiser : Component
+{
+    public Vector3 ScaleTo = Vector3.One;
+    public EffectType EffectType = EffectType.None;
+    private IGameFactory? _gameFactory;
+    private EffectType _effectType = EffectType.None;
+    private ParticleSystem? _particleSystem;
+
+    protected override void Awake() => _gameFactory = AllServices.Container.Single<IGameFactory>();
+
+    /// <summary>The cached instance's particle system, if one is shown.</summary>
+    public ParticleSystem? Instance => _particleSystem;
+
+    public void ShowEffect(Vector3 at) => ShowEffect(EffectType, _gameFactory?.Level?.Transform, at);
+
+    public void ShowEffect(Transform? parent, Vector3 at) => ShowEffect(EffectType, parent, at);
+
+    public void ShowEffect(EffectType effectType, Transform? parent, Vector3 at)
+    {
+        if (effectType == _effectType && _particleSystem != null)
+        {
+            _particleSystem.Transform.LocalScale = ScaleTo;
+            _particleSystem.Transform.Position = at;
+            _particleSystem.Play(withChildren: true);
+            return;
+        }
+        _effectType = effectType;
+        Load(effectType, parent, at).Forget($"Effect {effectType}");
+    }
+
+    private async Task Load(EffectType effectType, Transform? parent, Vector3 at)
+    {
+        if (_gameFactory == null) return;
+        var template = await _gameFactory.CreateEffect(effectType);
+        if (template == null || this == null) return;
+        var instance = EngineObject.Instantiate(template, at, Quaternion.Identity, parent);
+        instance.Transform.LocalScale = ScaleTo;
+        _particleSystem = instance.GetComponentInChildren<ParticleSystem>(includeInactive: true);
+        _particleSystem?.Play(withChildren: true);
+    }
+}

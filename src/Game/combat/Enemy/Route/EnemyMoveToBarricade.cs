@@ -1,0 +1,137 @@
+using System.Numerics;
+using CodeBase.Env;
+using CodeBase.Infrastructure;
+using CodeBase.Services.Pause;
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+/// <summary>
+/// A wave zombie's way onto the train: a straight run to its jump point, a leap onto the carriage at its damage
+/// point, a wait at the barricade until it breaks, then the chase of the player through <see cref="EnemyMove"/>.
+/// </summary>
+public class EnemyMoveToBarricade : Component, IPauseHandler
+{
+    private const float JumpPointSpeedFactor = 3f;
+
+    public Enemy? Enemy;
+    public event Action? OnStartMoveToPlayer;
+    private Barricade? _barricadeTarget;
+    private Tween? _moveTween;
+    private Sequence? _jumpTweem;
+    private bool _isPaused;
+    private PauseService? _pauseService;
+
+    public Barricade? BarricadeTarget => _barricadeTarget;
+
+    protected override void Awake()
+    {
+        Enemy ??= GetComponent<Enemy>();
+        _pauseService = ProjectContext.Instance?.PauseService;
+        _pauseService?.Register(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_jumpTweem != null) _jumpTweem.Kill();
+        if (_moveTween != null) _moveTween.Kill();
+        _pauseService?.UnRegister(this);
+    }
+
+    public void MoveToBarricade(Transform pointToJump, Transform pointToDamage, Barricade? barricadeTarget)
+    {
+        var enemy = Enemy!;
+        _barricadeTarget = barricadeTarget;
+
+        var move = enemy.EnemyMove;
+        var agent = move?.Agent;
+        if (agent != null) agent.Speed *= JumpPointSpeedFactor;
+        move?.SetTarget(pointToJump);
+        if (agent != null) agent.Enabled = false;
+
+        var jumpAt = pointToJump.Position;
+        enemy.Transform.LookAt(new Vector3(jumpAt.X, enemy.Transform.Position.Y, jumpAt.Z));
+        _moveTween = enemy.Transform.TweenMove(jumpAt, enemy.SpeedMoveToJumpPoint)
+            .SetSpeedBased()
+            .SetEase(Ease.Linear)
+            .SetLink(enemy.GameObject)
+            .OnComplete(() => JumpTo(pointToDamage));
+        if (_isPaused) _moveTween.Pause();
+    }
+
+    private void JumpTo(Transform pointToDamage)
+    {
+        var enemy = Enemy!;
+        var move = enemy.EnemyMove;
+        move?.SetTarget(enemy.PlayerTransform);
+        enemy.EnemyAnimator?.JumpAnimationPlay();
+
+        enemy.Transform.SetParent(pointToDamage, worldPositionStays: true);
+        bool noBarricade = _barricadeTarget == null;
+        float yaw = pointToDamage.Position.X < enemy.Transform.Position.X && noBarricade ? -90f : 90f;
+
+        _jumpTweem = Tween.Sequence();
+        _jumpTweem.Join(enemy.Transform.TweenJump(pointToDamage.Position, enemy.JumpPower, enemy.JumpCount, enemy.JumpDuration).SetEase(Ease.Linear))
+            .Join(enemy.Transform.TweenLocalRotate(new Vector3(0, yaw, 0), enemy.JumpDuration).SetEase(Ease.Linear))
+            .SetEase(Ease.Linear)
+            .SetLink(enemy.GameObject)
+            .OnComplete(AtBarricade);
+        if (_isPaused) _jumpTweem.Pause();
+    }
+
+    private void AtBarricade()
+    {
+        var barricade = _barricadeTarget;
+        if (barricade == null || !barricade.IsAlive)
+        {
+            MoveToPlayer();
+            return;
+        }
+        Enemy?.EnemyAnimator?.DamageBarricadeAnimationPlay();
+        // Kept after it fires: a barricade that is repaired and broken again sends every enemy that waited on it
+        // after the player again.
+        barricade.OnBarricadeDestroed += MoveToPlayer;
+    }
+
+    /// <summary>Ends the run or the jump where the enemy is (it was killed on the way).</summary>
+    public void StopRoute()
+    {
+        if (_jumpTweem != null && _jumpTweem.IsActive()) _jumpTweem.Kill();
+        if (_moveTween != null && _moveTween.IsActive()) _moveTween.Kill();
+    }
+
+    public void MoveToPlayer()
+    {
+        var enemy = Enemy;
+        if (this == null || enemy == null) return;
+        // A dead enemy still waiting on a barricade stays where it fell.
+        if (enemy.Death != null && enemy.Death.IsDead) return;
+
+        enemy.EnemyAnimator?.MoveAnimationPlay();
+        var move = enemy.EnemyMove;
+        var agent = move != null ? move.Agent : null;
+        if (move != null && agent != null)
+        {
+            agent.Speed = Rng.Range(enemy.MinSpeedMoveToPlayer, enemy.MaxSpeedMoveToPlayer);
+            enemy.EnemyAnimator?.SetMoveSpeed(agent.Speed * 0.5f);
+            agent.Enabled = true;
+        }
+        enemy.IsOnTheTrain = true;
+        OnStartMoveToPlayer?.Invoke();
+    }
+
+    public void SetPause(bool isPaused)
+    {
+        _isPaused = isPaused;
+        if (isPaused)
+        {
+            if (_jumpTweem != null && _jumpTweem.IsActive()) _jumpTweem.Pause();
+            if (_moveTween != null && _moveTween.IsActive()) _moveTween.Pause();
+        }
+        else
+        {
+            _jumpTweem?.Play();
+            _moveTween?.Play();
+        }
+    }
+}
