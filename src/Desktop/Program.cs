@@ -1,3 +1,4 @@
+using Quelvar.Content;
 using Quelvar.Desktop.Demo;
 using Quelvar.Engine;
 using Quelvar.Engine.RaylibHost;
@@ -42,7 +43,7 @@ public static class Program
         return code;
     }
 
-    private static void BootGame(EngineRuntime runtime) => Quelvar.Content.GameContent.Boot(runtime);
+    private static void BootGame(EngineRuntime runtime) => GameContent.Boot(runtime);
 
     private static void ShowUiDemo(EngineRuntime runtime)
     {

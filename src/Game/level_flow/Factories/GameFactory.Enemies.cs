@@ -86,7 +86,9 @@ public partial class GameFactory
         var player = Level?.Player;
         if (enemy != null)
         {
-            if (player != null && player.Targets.Length > 0) enemy.PlayerTransform = player.Targets[Rng.Range(0, player.Targets.Length)];
+            // A player without aim points is run at as a whole.
+            if (player != null)
+                enemy.PlayerTransform = player.Targets.Length > 0 ? player.Targets[Rng.Range(0, player.Targets.Length)] : player.Transform;
             enemy.SpeedMoveToJumpPoint = data.SpeedMoveToJumpPoint;
             enemy.MinSpeedMoveToPlayer = data.MinSpeedMoveToPlayer;
             enemy.MaxSpeedMoveToPlayer = data.MaxSpeedMoveToPlayer;

@@ -1,0 +1,123 @@
+using System.Numerics;
+using CodeBase.Combat;
+using CodeBase.Services.Factories;
+using CodeBase.Types;
+using Quelvar.Content;
+using Quelvar.Content.Templates.Enemies;
+using Quelvar.Engine;
+using Quelvar.Game.Tests.Harness;
+using Quelvar.Game.Tests.LevelFlow;
+
+namespace Quelvar.Game.Tests.Enemies;
+
+public class EnemyEffectTests
+{
+    [Fact]
+    public void Hits_spray_a_little_and_death_bursts_once_stops_the_enemy_and_removes_it_later()
+    {
+        using var host = new HeadlessHost();
+        var layout = new RouteLayout();
+        var enemy = layout.Zombie();
+        host.Step();
+        enemy.EnemyMoveToBarricade!.MoveToBarricade(layout.JumpPoint, layout.DamagePoint, layout.Barricade);
+        var hits = enemy.Transform.FindDeep("HitEffect")!.GameObject.GetComponent<ParticleSystem>()!;
+        var burst = enemy.Transform.FindDeep("DeathEffect")!.GameObject.GetComponent<ParticleSystem>()!;
+        int deaths = 0;
+        enemy.Death!.OnEnemyDeath += () => deaths++;
+
+        enemy.Health!.TakeDamage(1);
+        Assert.Equal(6, hits.ParticleCount);
+        Assert.Equal(0, burst.ParticleCount);
+
+        host.StepSeconds(0.6f);
+        Assert.Equal(0, hits.ParticleCount);
+        enemy.Health.TakeDamage(1000);
+        enemy.Health.TakeDamage(1000);
+        // The lethal hit still sprays; the hit after death takes nothing and sprays nothing.
+        Assert.Equal(6, hits.ParticleCount);
+        host.Step();
+        Assert.Equal(1, deaths);
+        Assert.Equal(24, burst.ParticleCount);
+
+        var stoppedAt = enemy.Transform.Position;
+        host.StepSeconds(0.5f);
+        Assert.Equal(stoppedAt, enemy.Transform.Position);
+        Assert.False(enemy.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.False(enemy.EnemyMove!.Agent!.Enabled);
+        Assert.Equal(ZombieController.Death, enemy.Model!.GetComponent<Animator>()!.GetCurrentStateName());
+
+        host.StepSeconds(2.5f);
+        Assert.True(enemy == null);
+    }
+
+    [Fact]
+    public void An_explosive_zombie_blasts_what_stands_on_the_player_layer_near_it_once()
+    {
+        using var game = LevelGame.Boot();
+        var zombie = EngineObject.Instantiate(EngineRuntime.Templates.Get("Enemies/" + MonsterTypeId.ZombieExplosive)!, new Vector3(0, 0, 0), Quaternion.Identity);
+        var near = Target(new Vector3(1.5f, 0, 0));
+        var far = Target(new Vector3(9f, 0, 0));
+        game.Step();
+
+        var health = zombie.GetComponent<Health>()!;
+        health.TakeDamage(health.Max);
+        health.TakeDamage(5);
+        game.Step(30);
+
+        Assert.Equal(40f, near.Current);
+        Assert.Equal(50f, far.Current);
+        var effect = zombie.GetComponent<EffectVisualiser>()!.Instance;
+        Assert.NotNull(effect);
+        Assert.Equal(EffectType.RedExplosion.ToString(), effect!.GameObject.Name);
+    }
+
+    [Fact]
+    public void A_visualiser_loads_its_effect_once_then_moves_and_replays_the_same_instance()
+    {
+        using var game = LevelGame.Boot();
+        var owner = new GameObject("Owner");
+        var visualiser = owner.AddComponent<EffectVisualiser>();
+        visualiser.EffectType = EffectType.MachineGunSparks;
+        visualiser.ScaleTo = new Vector3(2);
+        var parent = new GameObject("Parent").Transform;
+        int Effects() => EngineObject.FindObjectsOfType<ParticleSystem>().Count;
+        int before = Effects();
+
+        visualiser.ShowEffect(parent, new Vector3(1, 2, 3));
+        game.Host.StepUntil(() => visualiser.Instance != null, 30);
+        var first = visualiser.Instance!;
+        Assert.Same(parent, first.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), first.Transform.Position);
+        Assert.Equal(new Vector3(2), first.Transform.LocalScale);
+        Assert.True(first.IsPlaying);
+
+        game.StepSeconds(1f);
+        Assert.False(first.IsPlaying);
+        visualiser.ShowEffect(new Vector3(5, 0, 0));
+        Assert.Same(first, visualiser.Instance);
+        Assert.Equal(new Vector3(5, 0, 0), first.Transform.Position);
+        Assert.True(first.IsPlaying);
+        Assert.Equal(before + 1, Effects());
+
+        // A type without a template shows nothing and leaves the old instance where it is.
+        visualiser.ShowEffect(EffectType.None, parent, Vector3.Zero);
+        game.Step(10);
+        Assert.Same(first, visualiser.Instance);
+        Assert.Equal(before + 1, Effects());
+        Assert.Empty(game.Logs.Errors);
+    }
+
+    private static Health Target(Vector3 at)
+    {
+        var go = new GameObject("Target") { Layer = GameLayers.Player };
+        go.Transform.Position = at;
+        var collider = go.AddComponent<CapsuleCollider>();
+        collider.Center = new Vector3(0, 0.9f, 0);
+        collider.Height = 1.8f;
+        collider.Radius = 0.35f;
+        var health = go.AddComponent<Health>();
+        health.Max = 50;
+        health.Restore();
+        return health;
+    }
+}
