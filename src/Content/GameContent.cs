@@ -21,8 +21,8 @@ public static class GameContent
         GameLayers.Register();
         AudioClips.Resolver = name => SoundLibrary.TryGet(name, out var clip) ? clip : null;
         CoreTemplates.Register();
-        CombatTemplates.Register();
         UiTemplates.Register();
+        CombatTemplates.Register();
         Templates.Level.LevelTemplates.Register();
         EnemyContent.Register();
         PlaceholderTemplates.Register();

@@ -43,7 +43,7 @@ public class SpawnerTests
         var spawnPositions = spawner.SpawnPoints.Select(p => p.Transform.Position).ToList();
         foreach (var enemy in provider.Enemies)
         {
-            Assert.Contains(enemy.GameObject, tracker.Enemies);
+            Assert.Contains(enemy, tracker.Enemies);
             Assert.Same(game.Level().Transform, enemy.Transform.Parent);
             Assert.Contains(spawnPositions, p => Vector3.Distance(p, enemy.Transform.Position) < 0.01f);
             Assert.Contains(enemy.EnemyMove!.TargetTransform, lanes.PointsToJump);

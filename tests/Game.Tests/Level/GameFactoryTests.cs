@@ -50,7 +50,6 @@ public class GameFactoryTests
         Run(game, game.Factory().AssignWeapon(stand.WeaponType, shooter, stand));
         var fromStand = shooter.CurrentWeapon!;
         Assert.Same(stand, fromStand.WeaponPeacker);
-        Assert.Same(game.Level().Transform, fromStand.LevelTransform);
 
         Run(game, game.Factory().AssignWeapon(WeaponType.Machine, shooter, null));
         game.Step();

@@ -3,7 +3,7 @@ using CodeBase.Infrastructure.States;
 using CodeBase.Services.Wallet;
 using CodeBase.Types;
 using CodeBase.UI.Services;
-using Quelvar.Game.Tests.Level;
+using Quelvar.Game.Tests.LevelFlow;
 
 namespace Quelvar.Game.Tests.Ui;
 

@@ -21,6 +21,8 @@ public static class PlayerTemplate
         controller.Center = new Vector3(0, 0.9f, 0);
         controller.Radius = 0.35f;
         controller.Height = 1.8f;
+        // Switched on once the level stands, so the player does not fall through a floor not yet built.
+        controller.Enabled = false;
 
         var model = new GameObject("Model", root.Transform);
         var rig = HumanoidRig.Build(new RigStyle
@@ -46,6 +48,7 @@ public static class PlayerTemplate
         player.HpBar = hpBar;
         player.DeathFeedbacks = root.AddComponent<FeedbackPlayer>();
         player.CameraPoint = cameraPoint.Transform;
+        player.PlayerMovement!.Enabled = false;
         return root;
     }
 }

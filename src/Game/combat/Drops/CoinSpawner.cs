@@ -31,7 +31,7 @@ public class CoinSpawner : Component
 
     protected override void OnDestroy() => _position = Transform.Position;
 
-    public void Spawn(CurrencyType currencyType, int count, bool canCollect) =>
+    public virtual void Spawn(CurrencyType currencyType, int count, bool canCollect) =>
         SpawnAsync(currencyType, count, canCollect).Forget("Dropping pickups");
 
     private async Task SpawnAsync(CurrencyType currencyType, int count, bool canCollect)

@@ -5,7 +5,7 @@ namespace CodeBase.Env;
 /// <summary>Hides enemies and drops on the other floor than the hero's.</summary>
 public class EnemyAlphaContorller : Component
 {
-    public IReadOnlyCollection<GameObject>? Enemies;
+    public IReadOnlyList<CodeBase.Combat.Enemy>? Enemies;
     public Transform? Hero;
     public Transform? Activator;
 }

@@ -8,7 +8,7 @@ namespace CodeBase.Env;
 /// <summary>Root of one loaded level: everything of the level is built below it and reached through it.</summary>
 public class Level : Component
 {
-    private static readonly IReadOnlyCollection<GameObject> NoEnemies = Array.Empty<GameObject>();
+    private static readonly IReadOnlyList<Enemy> NoEnemies = Array.Empty<Enemy>();
 
     public string LevelKey = "";
     public Player? Player;
@@ -28,7 +28,7 @@ public class Level : Component
     private EnemyDeathTracker? _enemyDeathTracker;
 
     /// <summary>The live tracked enemies of the level.</summary>
-    public IReadOnlyCollection<GameObject> Enemies => _enemyDeathTracker?.Enemies ?? NoEnemies;
+    public IReadOnlyList<Enemy> Enemies => _enemyDeathTracker?.Enemies ?? NoEnemies;
 
     public void Init() => _enemyDeathTracker ??= AllServices.Container.Single<EnemyDeathTracker>();
 

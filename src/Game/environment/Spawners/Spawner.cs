@@ -33,9 +33,16 @@ public class Spawner : ActivatableObject
         _enemyDeathTracker = services.Single<EnemyDeathTracker>();
     }
 
-    /// <summary>Starts spawning <paramref name="count"/> enemies, <paramref name="cooldown"/> ms of real time apart (the first after one gap too).</summary>
-    public void SpawnWave(int count, MonsterTypeId zombieType, int cooldown, int everyEnemy) =>
-        SpawnShare(count, zombieType, cooldown).Forget($"Spawner '{GameObject.Name}'");
+    /// <summary>
+    /// Starts spawning <paramref name="count"/> enemies, <paramref name="cooldown"/> ms of real time apart (the first after
+    /// one gap too). Callers need not wait; the returned task ends with the share (faults are logged here).
+    /// </summary>
+    public virtual Task SpawnWave(int count, MonsterTypeId zombieType, int cooldown, int everyEnemy)
+    {
+        var share = SpawnShare(count, zombieType, cooldown);
+        share.Forget($"Spawner '{GameObject.Name}'");
+        return share;
+    }
 
     private async Task SpawnShare(int count, MonsterTypeId zombieType, int cooldown)
     {

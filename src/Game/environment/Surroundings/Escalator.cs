@@ -6,4 +6,10 @@ namespace CodeBase.Env;
 public class Escalator : Component
 {
     public Transform? InfiniteMover;
+    public bool StartMove;
+    public bool StartStopMove;
+    public bool Slowdown;
+    public bool CanMove;
+
+    public void ResetInFiniteMover() { }
 }

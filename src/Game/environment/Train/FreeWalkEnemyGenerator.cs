@@ -7,4 +7,11 @@ public class FreeWalkEnemyGenerator : Component
 {
     public Transform? Parent;
     public Transform? PlayerTransform;
+    public int CountSpawn;
+    public float SpawnRate;
+    public bool CanSpawn;
+
+    public void MoveToDestroer() { }
+
+    public void Clear() { }
 }

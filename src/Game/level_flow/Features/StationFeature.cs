@@ -37,4 +37,14 @@ public class StationFeature : IService
         _stateMachine = stateMachine;
         _deathTracker = deathTracker;
     }
+
+    public void MoveAwayFromStation() { }
+
+    /// <summary>Clears the station flags and saves.</summary>
+    public void ResetStation()
+    {
+        _progressService.Progress.IsEnterStationState = false;
+        _progressService.Progress.IsStationDone = false;
+        _saveLoadService.SaveProgress();
+    }
 }

@@ -27,4 +27,10 @@ public class GameAnalyticsFeature : IService
         _progressService = progressService;
         _gameFactory = gameFactory;
     }
+
+    public void TrySendGameClosed(bool incrementStageNumber) { }
+
+    public void SendAnalyticsLevelStart(int state, bool incrementLevelStartCount, bool incrementStageNumber) { }
+
+    public void SendAnalyticsLevelFinish(int state, int continueCount, bool incrementSerialStateNumber, bool incrementStageNumber) { }
 }

@@ -35,4 +35,8 @@ public class GameShowRewardFeature : IService
         _audioService = audioService;
         _weaponFeature = weaponFeature;
     }
+
+    public void ShowTryExtendedWeponButton() { }
+
+    public void ShowInter() { }
 }
