@@ -19,18 +19,24 @@ public static class EnemyCombatParts
         body.Height = hitCollider.Height;
         body.Center = hitCollider.Center;
 
-        var damager = root.AddComponent<Damager>();
-        damager.Health = health;
-        damager.DamageLayer = CombatLayers.PlayerBulletMask;
-        damager.Renderer = enemy.Renderer;
-        damager.IsBoss = enemy.IsBoss;
-
-        var death = root.AddComponent<Death>();
-        death.Health = health;
-        enemy.Death = death;
+        // The enemy's own template may have set these up already.
+        if (root.GetComponent<Damager>() == null)
+        {
+            var damager = root.AddComponent<Damager>();
+            damager.Health = health;
+            damager.DamageLayer = CombatLayers.PlayerBulletMask;
+            damager.Renderer = enemy.Renderer;
+            damager.IsBoss = enemy.IsBoss;
+        }
+        if (enemy.Death == null)
+        {
+            var death = root.AddComponent<Death>();
+            death.Health = health;
+            enemy.Death = death;
+        }
 
         var spawner = enemy.CoinSpawner;
-        if (spawner == null) return;
+        if (spawner == null || spawner.SpawnPoins.Length > 0) return;
         spawner.Health = health;
         spawner.Force = 3f;
         var points = new Transform[5];
