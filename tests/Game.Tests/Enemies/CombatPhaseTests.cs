@@ -34,3 +34,32 @@ public class CombatPhaseTests
         Assert.Empty(game.Logs.Errors);
     }
 }
+
+public class CarriageBarricadeTests
+{
+    [Fact]
+    public void On_a_carriage_with_walls_zombies_wait_at_the_barricade_pressing_on_it_until_it_breaks_then_board()
+    {
+        using var game = LevelGame.Boot();
+        var carriage = game.Carriages()[0];
+        carriage.CarriageData.WallsActivated = true;
+        game.EnvFactory().InitCarriageState(0, carriage.CarriageData, carriage);
+        game.StepSeconds(2);
+        var barricade = carriage.Barricade!;
+        var health = barricade.Health!;
+        game.Level().Player!.Shooter!.Enabled = false;
+        var provider = game.Service<EnemyProvider>();
+
+        carriage.Spawner!.SpawnWave(3, CodeBase.Types.MonsterTypeId.Zombie_Tier_1, 250, 1);
+        Assert.True(game.Host.StepUntil(() => health.Current < health.Max, 60 * 10), "nobody pressed on the barricade");
+        Assert.All(provider.Enemies, e => Assert.False(e.IsOnTheTrain));
+        var damagePoints = carriage.Spawner.BarricadeTargetPoints!.PointsToDamage;
+        Assert.Contains(provider.Enemies, e => damagePoints.Contains(e.Transform.Parent));
+
+        Assert.True(game.Host.StepUntil(() => !barricade.IsAlive, 60 * 30));
+        Assert.Equal(0f, health.Current);
+        game.StepSeconds(1.5f);
+        Assert.All(provider.Enemies, e => Assert.True(e.IsOnTheTrain));
+        Assert.Empty(game.Logs.Errors);
+    }
+}
