@@ -79,9 +79,9 @@ public static class ZombieTemplates
         health.Max = ZombieLooks.HitPoints(kind);
         enemy.Health = health;
 
-        // Solid, so that the player's target finder (which ignores triggers) sees it; bullets are triggers and
-        // still report entering it to the damager.
+        // A trigger: projectiles enter it and barricades count it; the combat parts add the body the target finder sees.
         var hitCollider = root.AddComponent<CapsuleCollider>();
+        hitCollider.IsTrigger = true;
         hitCollider.Radius = 0.32f * width;
         hitCollider.Height = height;
         hitCollider.Center = new Vector3(0, height / 2, 0);
