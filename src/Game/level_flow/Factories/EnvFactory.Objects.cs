@@ -65,8 +65,8 @@ public partial class EnvFactory
             }
         }
 
-        if (barricade.BarricadeTargetPoints != null && carridge.TargetPoints != null)
-            barricade.BarricadeTargetPoints.PointsToJump = carridge.TargetPoints.PointsToJump;
+        // The carriage's lanes outlive its barricades.
+        if (carridge.TargetPoints != null) barricade.BarricadeTargetPoints = carridge.TargetPoints;
         if (carridge.Spawner != null)
         {
             carridge.Spawner.Barricade = barricade;
