@@ -152,7 +152,14 @@ public static class CarriageTemplates
         // The barricade's lanes start at the carriage's jump points and end at its own damage points.
         var barricadeLanes = barricade.GetComponent<BarricadeTargetPoints>()!;
         barricadeLanes.PointsToJump = lanes.PointsToJump;
-        spawner.BarricadeTargetPoints = barricadeLanes;
+        // Without walls the barricade stands flattened to nothing: enemies then land on the deck inside the opening,
+        // at points of the carriage itself (never under the zero-scaled barricade).
+        var landings = new Transform[lanes.PointsToJump.Length];
+        for (int i = 0; i < landings.Length; i++)
+            landings[i] = Shapes.Empty(slot.Transform, "DeckLanding." + i, new Vector3((i - (landings.Length - 1) / 2f) * 0.9f, 0, -0.8f)).Transform;
+        lanes.PointsToDamage = landings;
+        lanes.DamagePointToSuper = landings;
+        spawner.BarricadeTargetPoints = lanes;
     }
 
     private static void BindVendor(Transform t)
