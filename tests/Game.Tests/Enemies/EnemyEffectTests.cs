@@ -121,3 +121,26 @@ public class EnemyEffectTests
         return health;
     }
 }
+
+public class ZombieUnderFireTests
+{
+    [Fact]
+    public void The_players_gun_finds_a_zombie_and_shoots_it_dead_and_its_death_effect_plays()
+    {
+        using var f = new Quelvar.Game.Tests.Combat.CombatFixture();
+        var player = f.SpawnPlayer(Vector3.Zero);
+        f.GiveWeapon(player, WeaponType.Machine);
+        var go = EngineObject.Instantiate(EngineRuntime.Templates.Get("Enemies/" + MonsterTypeId.Zombie_Tier_1)!, f.Level.Transform);
+        go.Transform.Position = Quelvar.Game.Tests.Combat.CombatFixture.O + new Vector3(0, 0, 7);
+        var enemy = go.GetComponent<Enemy>()!;
+        int deaths = 0;
+        enemy.Death!.OnEnemyDeath += () => deaths++;
+        var burst = enemy.Transform.FindDeep("DeathEffect")!.GameObject.GetComponent<ParticleSystem>()!;
+
+        Assert.True(f.Host.StepUntil(() => deaths > 0, 60 * 10), $"health left {enemy.Health!.Current}");
+        Assert.Same(enemy.CenterPoint, player.EnemyFinder!.LookTarget);
+        f.Host.Step();
+        Assert.Equal(1, deaths);
+        Assert.True(burst.ParticleCount > 0);
+    }
+}

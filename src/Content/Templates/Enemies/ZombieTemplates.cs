@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Types;
+using Quelvar.Content.Templates.Combat;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Enemies;
@@ -77,11 +78,19 @@ public static class ZombieTemplates
         health.Max = ZombieLooks.HitPoints(kind);
         enemy.Health = health;
 
+        // Solid, so that the player's target finder (which ignores triggers) sees it; bullets are triggers and
+        // still report entering it to the damager.
         var hitCollider = root.AddComponent<CapsuleCollider>();
-        hitCollider.IsTrigger = true;
         hitCollider.Radius = 0.32f * width;
         hitCollider.Height = height;
         hitCollider.Center = new Vector3(0, height / 2, 0);
+        var damager = root.AddComponent<Damager>();
+        damager.Health = health;
+        damager.DamageLayer = CombatLayers.PlayerBulletMask;
+        damager.Renderer = enemy.Renderer;
+        damager.IsBoss = enemy.IsBoss;
+        damager.ColorDamaged = new Color(0.9f, 0.9f, 0.85f);
+        enemy.CoinSpawner.Health = health;
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = enemy.MaxSpeedMoveToPlayer;
@@ -101,6 +110,7 @@ public static class ZombieTemplates
         AddAnimator(root, rig, animator, kind);
         AddEffects(root, rig, animator, enemy, health, center, kind);
         if (kind.Family == ZombieFamily.Explosive) AddBlast(root, enemy, center, height);
+        EnemyCombatParts.Add(root, enemy, health, hitCollider);
         return root;
     }
 
