@@ -89,4 +89,19 @@ public class StageFailureTests
         Assert.True(registered > 0);
         Assert.Empty(play.Tracker.Enemies);
     }
+
+    [Fact]
+    public void A_phase_left_within_its_first_tenth_of_a_second_spawns_nothing_and_never_completes()
+    {
+        using var play = new PlayedGame();
+        play.Tap(play.Hud.StartAttackButton); // two frames of the 0.1 s
+        play.Machine.Enter<BuildingAndRestoreState>();
+        play.StepSeconds(3f);
+
+        Assert.Empty(play.Tracker.Enemies);
+        Assert.Empty(EngineObject.FindObjectsOfType<CodeBase.Combat.Enemy>());
+        Assert.False(play.Tracker.IsTracking);
+        Assert.Equal(0, play.Progress.SerialStageNumber);
+        Assert.Equal(new[] { "BuildingAndRestoreState", "CombatState", "BuildingAndRestoreState" }, play.States);
+    }
 }
