@@ -160,6 +160,7 @@ public class StaticDataSpriteTests
     public void Every_sprite_named_by_the_static_data_is_in_the_icon_atlas()
     {
         using var host = new HeadlessHost();
+        ResourceTypes.RegisterAssembly(typeof(StaticDataService).Assembly);
         var data = new StaticDataService();
         data.Load();
         var window = data.WindowStaticData;
