@@ -20,7 +20,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
     private const int BootFrames = 900;
     private const int SettleFrames = 240;
     private const int Warmup = 60;
-    private const int Frames = 600;
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
     private const double Budget = 1000.0 / 60;
     private const double RatioTarget = 1.2;
 
@@ -74,7 +74,13 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 throw new InvalidOperationException($"Level 1 did not reach its preparation state (state {State()?.GetType().Name}).");
 
             var busy = BusyCombatScene.Start();
-            for (int i = 0; i < SettleFrames; i++) { busy.BeforeFrame(); Step(); }
+            var shot = Environment.GetEnvironmentVariable("QUELVAR_BENCH_SCREENSHOT");
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                busy.BeforeFrame();
+                if (i == SettleFrames - 1 && !string.IsNullOrEmpty(shot)) runtime.RequestScreenshot(shot);
+                Step();
+            }
 
             whole = FrameMeter.Measure(() =>
             {
