@@ -157,3 +157,27 @@ public class ShootingTests
     public void The_aim_clamp_wraps_angles_read_in_0_to_360(float angle, float min, float max, float expected) =>
         Assert.Equal(expected, Shooter.ClampAngle(angle, min, max), 3);
 }
+
+public class ZombieTargetTests
+{
+    [Fact]
+    public void The_player_finds_shoots_and_kills_a_zombie_built_from_its_template()
+    {
+        using var f = new CombatFixture();
+        CombatFixture.Floor();
+        var player = f.SpawnPlayer(Vector3.Zero);
+        f.GiveWeapon(player, WeaponType.Machine);
+        var go = EngineObject.Instantiate(EngineRuntime.Templates.Get("Enemies/Zombie_Tier_1")!, CombatFixture.O + new Vector3(0, 0, 6), Quaternion.Identity);
+        var zombie = go.GetComponent<Enemy>()!;
+        int deaths = 0;
+        zombie.Death!.OnEnemyDeath += () => deaths++;
+        float hp = zombie.Health!.Current;
+
+        f.Host.Step(2);
+        Assert.Same(zombie.CenterPoint, player.EnemyFinder!.LookTarget);
+        Assert.True(f.Host.StepUntil(() => zombie.Health.IsDead, 60 * 5), $"health {zombie.Health.Current} of {hp}");
+        f.Host.Step(5);
+
+        Assert.Equal(1, deaths);
+    }
+}

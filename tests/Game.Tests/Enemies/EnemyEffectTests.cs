@@ -144,3 +144,37 @@ public class ZombieUnderFireTests
         Assert.True(burst.ParticleCount > 0);
     }
 }
+
+public class ColorFlickerTests
+{
+    [Fact]
+    public void The_colour_pulses_to_the_second_colour_and_back_then_plays_the_pulse_backwards()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("Flicker");
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Material = new Material("Body");
+        renderer.Material.SetColor(Material.BaseColor, Color.Blue);
+        var flicker = go.AddComponent<ColorFlicker>();
+        flicker.Renderer = renderer;
+        flicker.ColorOne = Color.Blue;
+        flicker.ColorTwo = Color.Red;
+        host.Step();
+
+        Color At(float seconds)
+        {
+            host.StepSeconds(seconds);
+            return renderer.Material!.GetColor(Material.BaseColor);
+        }
+
+        Assert.Equal(Color.Red, At(0.3f), Close);
+        Assert.Equal(Color.Blue, At(0.3f), Close);
+        Assert.Equal(Color.Red, At(0.3f), Close);
+        Assert.Equal(Color.Blue, At(0.3f), Close);
+        Assert.Equal(Color.Red, At(0.3f), Close);
+    }
+
+    private static readonly IEqualityComparer<Color> Close = EqualityComparer<Color>.Create(
+        (a, b) => MathF.Abs(a.R - b.R) < 0.06f && MathF.Abs(a.G - b.G) < 0.06f && MathF.Abs(a.B - b.B) < 0.06f,
+        c => 0);
+}

@@ -85,7 +85,7 @@ public class GameFactoryEnemyTests
             if (enemy?.EnemyAnimator == null || enemy.Health == null || enemy.Death?.DeathFeedbacks == null || enemy.EnemyMove?.Agent == null ||
                 enemy.CenterPoint == null || enemy.CoinSpawner == null)
                 problems.Add(what + ": missing parts");
-            if (collider == null || collider.IsTrigger || monster.Layer != GameLayers.Enemy) problems.Add(what + ": no hit collider on the enemy layer");
+            if (collider == null || !collider.IsTrigger || monster.Layer != GameLayers.Enemy) problems.Add(what + ": no hit trigger on the enemy layer");
             if (monster.GetComponent<Damager>()?.Health != enemy?.Health) problems.Add(what + ": bullets do not reach its health");
             if (wave != (enemy?.EnemyMoveToBarricade != null)) problems.Add(what + ": route");
             if (monster.GetComponentInChildren<Animator>() is not { HasController: true }) problems.Add(what + ": animator");

@@ -120,6 +120,22 @@ public sealed class LevelLoadingTests : IDisposable
         Assert.Single(shooter.GetComponentsInChildren<CodeBase.Combat.Weapon>());
     }
 
+    [Fact]
+    public void Coins_earned_just_before_a_reload_are_not_reverted_by_the_saved_wallet()
+    {
+        using var game = LevelGame.Boot();
+        var wallet = game.Service<CodeBase.Services.Wallet.IMultiWalletService>();
+        wallet.AddCurrency(CurrencyType.Coins, 10);
+        game.StepSeconds(2.5f);
+        game.SaveNow();
+        wallet.AddCurrency(CurrencyType.Coins, 25);
+
+        game.StateMachine!.Enter<LoadLevelState>();
+        Assert.True(game.Host.StepUntil(() => game.CurrentState is BuildingAndRestoreState, 300));
+
+        Assert.Equal(35, wallet.GetCurrencyCount(CurrencyType.Coins));
+    }
+
     // Extra levels that reuse the first level's layout under their own keys. Static data is cached for the
     // whole process, so the collection is put back when the test ends.
     private static void WithLevels(LevelCollection collection, int count)

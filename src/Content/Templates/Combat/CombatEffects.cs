@@ -3,11 +3,9 @@ using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Combat;
 
-/// <summary>Particle effects of the guns: the muzzle flash on each weapon and the hit sparks.</summary>
+/// <summary>The muzzle flash on each gun; hit sparks and explosions are the shared effect templates.</summary>
 public static class CombatEffects
 {
-    public const string SparksAddress = "Effects/MachineGunSparks";
-
     public static ParticleSystem AddMuzzleFlash(Transform muzzle, Color color)
     {
         var go = new GameObject("MuzzleFlash", muzzle);
@@ -28,29 +26,5 @@ public static class CombatEffects
         ps.ColorOverLifetime = ColorGradient.Fade(color);
         ps.MaxParticles = 16;
         return ps;
-    }
-
-    public static GameObject BuildSparks()
-    {
-        var go = new GameObject("MachineGunSparks");
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = true;
-        ps.Looping = false;
-        ps.Duration = 0.2f;
-        ps.EmissionRate = 0;
-        ps.Bursts.Add(new ParticleBurst(0, 10));
-        ps.StartLifetime = new ParticleRange(0.1f, 0.25f);
-        ps.StartSpeed = new ParticleRange(2f, 5f);
-        ps.StartSize = new ParticleRange(0.04f, 0.08f);
-        ps.StartColor = new Color(1f, 0.85f, 0.3f);
-        ps.Gravity = 6f;
-        ps.Shape.Kind = ParticleShapeKind.Hemisphere;
-        ps.Shape.Radius = 0.05f;
-        ps.MeshKind = ParticleMeshKind.Cube;
-        ps.SimulationSpace = ParticleSimulationSpace.World;
-        ps.SizeOverLifetime = FloatCurve.Linear(1f, 0f);
-        ps.MaxParticles = 24;
-        go.Transform.LocalScale = Vector3.One;
-        return go;
     }
 }

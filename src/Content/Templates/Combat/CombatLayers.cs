@@ -2,17 +2,31 @@ using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Combat;
 
-/// <summary>The layer of the player's projectiles (enemies' damage intakes listen to it) and the pickups' collisions.</summary>
+/// <summary>The combat layers: the player's projectiles, the enemies' bodies, and which layers the pickups ignore.</summary>
 public static class CombatLayers
 {
     public const int PlayerBullet = 17;
     public const string PlayerBulletName = "PlayerBullet";
     public static int PlayerBulletMask => 1 << PlayerBullet;
 
+    /// <summary>
+    /// Enemies' solid bodies for the player's target finder, which skips triggers. They take part in queries only:
+    /// no contacts and no trigger pairs, so they neither push the world about nor double an enemy's hits.
+    /// </summary>
+    public const int EnemyBody = 18;
+    public const string EnemyBodyName = "EnemyBody";
+
+    /// <summary>What the player's target finder searches.</summary>
+    public static int TargetMask => (1 << GameLayers.Enemy) | (1 << EnemyBody);
+
     public static void Register()
     {
         LayerMask.SetName(PlayerBullet, PlayerBulletName);
-        // Pickups dropped together from one point would otherwise push each other apart at once.
+        LayerMask.SetName(EnemyBody, EnemyBodyName);
+        for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(EnemyBody, layer);
+        // Pickups thrown together out of a body would otherwise push each other, and the body, apart at once.
         Physics.IgnoreLayerCollision(GameLayers.Collectable, GameLayers.Collectable);
+        Physics.IgnoreLayerCollision(GameLayers.Collectable, GameLayers.Enemy);
+        Physics.IgnoreLayerCollision(GameLayers.Collectable, GameLayers.Player);
     }
 }

@@ -2,7 +2,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Combat;
 
-/// <summary>Registers the combat content: guns, projectiles, effects, pickups, and stand-ins others may replace.</summary>
+/// <summary>Registers the combat content: guns, projectiles, pickups, and a plain character others may replace.</summary>
 public static class CombatTemplates
 {
     public const string PlayerAddress = "Player";
@@ -12,8 +12,6 @@ public static class CombatTemplates
         CombatLayers.Register();
         WeaponTemplates.Register();
         PickupTemplates.Register();
-        EngineRuntime.Templates.Register(CombatEffects.SparksAddress, CombatEffects.BuildSparks);
-        JoystickTemplate.RegisterIfMissing();
         if (!EngineRuntime.Templates.TryGet(PlayerAddress, out _)) EngineRuntime.Templates.Register(PlayerAddress, BuildPlayer);
     }
 

@@ -56,7 +56,7 @@ public static class PlayerCombatParts
         player.BonusComponent = root.AddComponent<BonusComponent>();
 
         var finder = root.AddComponent<EnemyFinder>();
-        finder.EnemyLayer = 1 << GameLayers.Enemy;
+        finder.EnemyLayer = CombatLayers.TargetMask;
         finder.Radius = 12;
         player.EnemyFinder = finder;
 

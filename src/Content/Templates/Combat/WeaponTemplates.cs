@@ -52,6 +52,9 @@ public static class WeaponTemplates
         var bullet = go.AddComponent<MachineBullet>();
         bullet.LookAtTarget = lookAtTarget;
         bullet.ActionOnShield = ActionOnShieldType.Destroy;
+        var sparks = go.AddComponent<EffectVisualiser>();
+        sparks.EffectType = EffectType.MachineGunSparks;
+        bullet.EffectVisualiser = sparks;
         return go;
     }
 

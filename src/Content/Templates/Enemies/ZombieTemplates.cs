@@ -58,6 +58,7 @@ public static class ZombieTemplates
         var animator = rig.GameObject.AddComponent<Animator>();
         animator.Controller = controller;
 
+        Level.Shapes.Cylinder(root.Transform, "BlobShadow", 0.4f * width, 0.01f, new Vector3(0, 0.04f, 0), new Color(0.3f, 0.3f, 0.25f));
         var center = Child("CenterPoint", root, new Vector3(0, 0.6f * height, 0));
         var coinPoint = Child("CoinSpawner", root, new Vector3(0, 0.5f * height, 0));
 
@@ -78,9 +79,9 @@ public static class ZombieTemplates
         health.Max = ZombieLooks.HitPoints(kind);
         enemy.Health = health;
 
-        // Solid, so that the player's target finder (which ignores triggers) sees it; bullets are triggers and
-        // still report entering it to the damager.
+        // A trigger: projectiles enter it and barricades count it; the combat parts add the body the target finder sees.
         var hitCollider = root.AddComponent<CapsuleCollider>();
+        hitCollider.IsTrigger = true;
         hitCollider.Radius = 0.32f * width;
         hitCollider.Height = height;
         hitCollider.Center = new Vector3(0, height / 2, 0);
@@ -110,6 +111,7 @@ public static class ZombieTemplates
         AddAnimator(root, rig, animator, kind);
         AddEffects(root, rig, animator, enemy, health, center, kind);
         if (kind.Family == ZombieFamily.Explosive) AddBlast(root, enemy, center, height);
+        EnemyCombatParts.Add(root, enemy, health, hitCollider);
         return root;
     }
 

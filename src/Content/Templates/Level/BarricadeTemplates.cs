@@ -30,7 +30,7 @@ public static class BarricadeTemplates
         barricade.BarricadeDestroer = destroer;
         // Each enemy pressing on it takes one point every 0.3 s; stronger barricades hold out longer.
         var health = root.AddComponent<CodeBase.Combat.Health>();
-        health.Max = 12 + 8 * level;
+        health.Max = 40 + 20 * level;
         barricade.Health = health;
         var lanes = root.AddComponent<BarricadeTargetPoints>();
         var points = new List<Transform>();

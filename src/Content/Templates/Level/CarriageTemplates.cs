@@ -130,6 +130,8 @@ public static class CarriageTemplates
         var slot = Find(t, "BarricadeSlot." + tag);
         var barricade = BarricadeTemplates.BuildBarricade(0);
         barricade.Transform.SetParent(slot.Transform, false);
+        // Enemies are parented to the damage points; they must not sit under a barricade that is scaled away.
+        barricade.Transform.Find("Lanes")?.SetParent(slot.Transform, worldPositionStays: true);
         barricade.Transform.LocalScale = Vector3.Zero;
         carridge.Barricade = barricade.GetComponent<Barricade>();
 
@@ -147,12 +149,23 @@ public static class CarriageTemplates
         var lanes = Find(t, "JumpPoint." + tag).AddComponent<BarricadeTargetPoints>();
         var jumps = new List<Transform>();
         foreach (var lane in lanes.Transform.Children) jumps.Add(lane);
+        // Each lane ends where enemies press on the barricade (where the barricade models put their damage points).
+        // The points hang on the slot, not on the barricade: a barricade is scaled to nothing while its walls are not
+        // bought and is replaced at each upgrade, and enemies are parented to these points when they land.
+        var damage = new Transform[jumps.Count];
+        var super = new Transform[jumps.Count];
+        for (int i = 0; i < jumps.Count; i++)
+        {
+            float x = slot.Transform.InverseTransformPoint(jumps[i].Position).X;
+            damage[i] = Shapes.Empty(slot.Transform, "DamagePoint." + i, new Vector3(x, -0.3f, 0.45f)).Transform;
+            super[i] = Shapes.Empty(slot.Transform, "SuperDamagePoint." + i, new Vector3(x, -0.3f, 0.2f)).Transform;
+        }
         lanes.PointsToJump = jumps.ToArray();
+        lanes.PointsToDamage = damage;
+        lanes.DamagePointToSuper = super;
         carridge.TargetPoints = lanes;
-        // The barricade's lanes start at the carriage's jump points and end at its own damage points.
-        var barricadeLanes = barricade.GetComponent<BarricadeTargetPoints>()!;
-        barricadeLanes.PointsToJump = lanes.PointsToJump;
-        spawner.BarricadeTargetPoints = barricadeLanes;
+        carridge.Barricade!.BarricadeTargetPoints = lanes;
+        spawner.BarricadeTargetPoints = lanes;
     }
 
     private static void BindVendor(Transform t)

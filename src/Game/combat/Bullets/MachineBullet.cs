@@ -13,7 +13,6 @@ public interface IProjectileShield
 {
     void SetDamage(float damage);
     Transform? SparklePoint { get; }
-    void ShowSparks(Vector3 at);
 }
 
 /// <summary>
@@ -23,6 +22,7 @@ public interface IProjectileShield
 public class MachineBullet : BulletBase
 {
     public ActionOnShieldType ActionOnShield = ActionOnShieldType.Destroy;
+    public EffectVisualiser? EffectVisualiser;
     public bool CanFly;
 
     private float _timer;
@@ -68,7 +68,7 @@ public class MachineBullet : BulletBase
         if (shield != null)
         {
             shield.SetDamage(Damage);
-            shield.ShowSparks(SparkPosition(other.Transform, shield.SparklePoint));
+            EffectVisualiser?.ShowEffect(SparkPosition(other.Transform, shield.SparklePoint));
         }
         switch (ActionOnShield)
         {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Logic;
 using CodeBase.Utilities;
 using Quelvar.Engine;
 
@@ -14,8 +16,13 @@ public class FixedFloatingJoystick : Joystick
 
     public Vector2 InitPos = new(-100, -100);
 
+    private CameraSystem? _cameraSystem;
+
+    protected override void Awake() => _cameraSystem = AllServices.Container.Single<CameraSystem>();
+
     protected override void Start()
     {
+        _cameraSystem = AllServices.Container.Single<CameraSystem>();
         if (baseRect == null) baseRect = GetComponent<RectTransform>();
         if (baseRect != null) baseRect.SetAnchorWithKeepingPosition(0.5f, 0.5f);
         if (background != null)
@@ -29,6 +36,7 @@ public class FixedFloatingJoystick : Joystick
 
     public override void OnPointerDown(PointerEventData eventData)
     {
+        _cameraSystem = AllServices.Container.Single<CameraSystem>();
         if (EventBus.WordlUIEnabled) PressWorldButton(eventData.Position);
         if (background != null) background.AnchoredPosition = ScreenPointToAnchoredPosition(eventData.Position);
         base.OnPointerDown(eventData);
@@ -53,7 +61,7 @@ public class FixedFloatingJoystick : Joystick
         if (HandleImage != null) HandleImage.Enabled = visible;
     }
 
-    public Camera? GetCamera() => Camera.Main;
+    public Camera? GetCamera() => _cameraSystem?.Camera ?? Camera.Main;
 
     private void PressWorldButton(Vector2 screenPoint)
     {

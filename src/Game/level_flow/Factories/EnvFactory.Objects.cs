@@ -30,6 +30,10 @@ public partial class EnvFactory
 
         var template = await LoadTemplate(_staticDataService.ForBarricade(baricadeUpgradeLevel), $"barricade level {baricadeUpgradeLevel}");
         var barricadeObject = _instantiater.InstantiateRegistered(template, position, rotation, carridge.Transform);
+        // Enemies are parented to the lanes' damage points; under a barricade scaled away they would be squashed to
+        // nothing, so the lanes move beside it, at full scale, before it is hidden.
+        var lanes = barricadeObject.Transform.Find("Lanes");
+        if (lanes != null) lanes.SetParent(carridge.Transform, worldPositionStays: true);
         barricadeObject.Transform.LocalScale = Vector3.Zero;
         var barricade = barricadeObject.GetComponent<Barricade>() ?? barricadeObject.AddComponent<Barricade>();
         var destroer = barricadeObject.GetComponent<BarricadeDestroer>();
@@ -61,8 +65,8 @@ public partial class EnvFactory
             }
         }
 
-        if (barricade.BarricadeTargetPoints != null && carridge.TargetPoints != null)
-            barricade.BarricadeTargetPoints.PointsToJump = carridge.TargetPoints.PointsToJump;
+        // The carriage's lanes outlive its barricades.
+        if (carridge.TargetPoints != null) barricade.BarricadeTargetPoints = carridge.TargetPoints;
         if (carridge.Spawner != null)
         {
             carridge.Spawner.Barricade = barricade;

@@ -66,7 +66,9 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
         move?.SetTarget(enemy.PlayerTransform);
         enemy.EnemyAnimator?.JumpAnimationPlay();
 
-        enemy.Transform.SetParent(pointToDamage, worldPositionStays: true);
+        // A point under something scaled to nothing cannot keep the enemy's world placement; it stays where it is.
+        var scale = pointToDamage.LossyScale;
+        if (MathF.Abs(scale.X * scale.Y * scale.Z) > 1e-9f) enemy.Transform.SetParent(pointToDamage, worldPositionStays: true);
         bool noBarricade = _barricadeTarget == null;
         float yaw = pointToDamage.Position.X < enemy.Transform.Position.X && noBarricade ? -90f : 90f;
 

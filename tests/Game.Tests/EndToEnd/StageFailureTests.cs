@@ -1,0 +1,92 @@
+using CodeBase.Infrastructure.States;
+using CodeBase.Services.Factories;
+using CodeBase.UI.Windows;
+using Quelvar.Engine;
+
+namespace Quelvar.Game.Tests.EndToEnd;
+
+public class StageFailureTests
+{
+    /// <summary>Starts stage 1 with the player's gun silenced and waits for the zombies to kill the player.</summary>
+    private static void DieInStageOne(PlayedGame play)
+    {
+        play.Tap(play.Hud.StartAttackButton);
+        Assert.IsType<CombatState>(play.Game.CurrentState);
+        play.Player.Shooter!.Enabled = false;
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is FailedState, 60f), $"the player did not die: {string.Join(" > ", play.States)}, hp {play.Player.Health!.Current}, dead {play.Tracker.CountEnemyIsDead}/{play.Tracker.Enemies.Count}");
+    }
+
+    [Fact]
+    public void Dying_freezes_the_player_and_declining_the_revive_replays_the_stage_from_its_preparation()
+    {
+        using var play = new PlayedGame();
+        var progress = play.Progress;
+        var start = play.Player.Transform.Position;
+        int serialStates = progress.SerialStatesNumber;
+
+        DieInStageOne(play);
+        Assert.False(play.Level.Result);
+        Assert.False(play.Hud.ShowBackPackButton.GameObject.ActiveSelf);
+        Assert.False(play.Hud.ShowSettingPanelButton.GameObject.ActiveSelf);
+        int alive = play.Tracker.Enemies.Count(e => e != null);
+        Assert.True(alive > 0);
+
+        play.StepSeconds(FailedState.WindowDelay + 0.1f);
+        var window = Assert.Single(EngineObject.FindObjectsOfType<FailedWindow>());
+        Assert.True(window.GameObject.ActiveInHierarchy);
+        Assert.False(play.Player.EnemyFinder!.CanCheck);
+        Assert.False(play.Game.Service<CodeBase.UI.Services.IUIFactory>().Joystick!.Enabled);
+
+        play.Tap(window.CloseButton!);
+        play.Step(2);
+
+        Assert.Equal(new[] { "BuildingAndRestoreState", "CombatState", "FailedState", "BuildingAndRestoreState" }, play.States);
+        Assert.Equal(serialStates - 1, progress.SerialStatesNumber);
+        Assert.Equal(0, progress.CurrentStageIndex);
+        Assert.Equal(0, progress.SerialStageNumber);
+        Assert.False(play.Level.Restored);
+        Assert.False(play.Level.IsCheck);
+        Assert.Empty(play.Tracker.Enemies);
+        Assert.Empty(EngineObject.FindObjectsOfType<CodeBase.Combat.Enemy>());
+        Assert.True(play.Hud.ShowBackPackButton.GameObject.ActiveSelf);
+        Assert.True(play.Hud.ShowSettingPanelButton.GameObject.ActiveSelf);
+        Assert.True(play.Game.Service<CodeBase.UI.Services.IUIFactory>().Joystick!.Enabled);
+        Assert.Equal(play.Player.Health!.Max, play.Player.Health.Current);
+        Assert.True(System.Numerics.Vector3.Distance(start, play.Player.Transform.Position) < 0.05f, $"player at {play.Player.Transform.Position}");
+
+        // The same stage is played again, this time with the gun working, and won.
+        play.Player.Shooter!.Enabled = true;
+        play.Tap(play.Hud.StartAttackButton);
+        Assert.IsType<CombatState>(play.Game.CurrentState);
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is not CombatState, 60f), "the replayed stage was not won");
+        Assert.Equal(1, progress.SerialStageNumber);
+        Assert.Equal(1, progress.CurrentStageIndex);
+        Assert.Equal(1, play.SavedProgress().GetProperty("SerialStageNumber").GetInt32());
+    }
+
+    [Fact]
+    public void A_stage_is_never_won_while_the_player_lies_dead_and_a_revive_finishes_it_without_new_waves()
+    {
+        using var play = new PlayedGame();
+        DieInStageOne(play);
+        play.StepSeconds(1f);
+
+        // Every zombie falls while the failed window is up: the stage must wait for the player.
+        foreach (var enemy in play.Tracker.Enemies)
+            if (enemy != null) enemy.Health!.Current = 0;
+        play.StepSeconds(1f);
+        Assert.IsType<FailedState>(play.Game.CurrentState);
+
+        // The revive as the reward feature performs it: back into combat without entering it again.
+        int registered = play.Tracker.Enemies.Count;
+        play.Game.Service<IGameFactory>().ResetPlayer(resetPos: false);
+        play.Machine.SetCurrentState<CombatState>();
+        play.Level.IsCheck = true;
+        play.Step(2);
+
+        Assert.Equal(new[] { "BuildingAndRestoreState", "CombatState", "FailedState", "BuildingAndRestoreState" }, play.States);
+        Assert.Equal(1, play.Progress.SerialStageNumber);
+        Assert.True(registered > 0);
+        Assert.Empty(play.Tracker.Enemies);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using CodeBase.Infrastructure.States;
+using CodeBase.UI.Windows;
+using Quelvar.Engine;
+
+namespace Quelvar.Game.Tests.EndToEnd;
+
+public class StageVictoryTests
+{
+    [Fact]
+    public void Stage_one_is_played_to_victory_with_the_joystick_and_the_stage_counters_are_saved()
+    {
+        using var play = new PlayedGame();
+        var progress = play.Progress;
+        var (levelStarts, serialStates, coinsBefore) = (progress.LevelStartCount, progress.SerialStatesNumber, play.Coins);
+        var start = play.Player.Transform.Position;
+
+        play.Tap(play.Hud.StartAttackButton);
+        Assert.IsType<CombatState>(play.Game.CurrentState);
+        Assert.True(play.Level.IsCheck);
+        Assert.Equal(levelStarts + 1, progress.LevelStartCount);
+
+        // Off towards the carriage edge the zombies climb over, so their drops land within the magnet's reach.
+        play.Steer(new Vector2(-60, 0), 0.4f);
+        Assert.True(play.Player.Transform.Position.X < start.X - 0.5f, $"the stick did not move the player: {play.Player.Transform.Position}");
+
+        int collectedInPhase = 0;
+        Assert.True(play.StepUntil(() =>
+        {
+            collectedInPhase = Math.Max(collectedInPhase, play.Player.CoinCollector!.CoinsCollected);
+            return play.Game.CurrentState is not CombatState;
+        }, 60f), $"stage 1 was not won; {play.Tracker.CountEnemyIsDead} of {play.Tracker.Enemies.Count} dead");
+
+        Assert.Equal(new[] { "BuildingAndRestoreState", "CombatState", "BuildingAndRestoreState" }, play.States);
+        Assert.False(play.Level.IsCheck);
+        Assert.True(play.Level.Result);
+        Assert.Equal(1, progress.SerialStageNumber);
+        Assert.Equal(1, progress.CurrentStageIndex);
+        Assert.Equal(serialStates + 1, progress.SerialStatesNumber);
+        Assert.False(progress.BiomComplete);
+        Assert.Empty(play.Tracker.Enemies);
+        var window = Assert.Single(EngineObject.FindObjectsOfType<CompleteWindow>(includeInactive: true));
+
+        // The remaining drops are swept in and the stage's coins topped up to its target once one coin was picked up.
+        Assert.True(collectedInPhase > 0, "no coin was picked up during the phase");
+        Assert.True(play.StepUntil(() => play.Coins - coinsBefore >= 50, 6f), $"the stage paid {play.Coins - coinsBefore} coins");
+        Assert.Equal(0, play.Player.CoinCollector!.CoinsCollected);
+        Assert.False(window.GameObject.ActiveSelf);
+
+        play.StepSeconds(2.5f); // the wallet's own save request waits a moment
+        var saved = play.SavedProgress();
+        Assert.Equal(1, saved.GetProperty("SerialStageNumber").GetInt32());
+        Assert.Equal(1, saved.GetProperty("CurrentStageIndex").GetInt32());
+        Assert.Equal(serialStates + 1, saved.GetProperty("SerialStatesNumber").GetInt32());
+        Assert.Equal(levelStarts + 1, saved.GetProperty("LevelStartCount").GetInt32());
+        Assert.False(saved.GetProperty("BiomComplete").GetBoolean());
+        var savedCoins = saved.GetProperty("Wallets").EnumerateArray().First(w => w.GetProperty("CurrencyType").GetInt32() == 0);
+        Assert.Equal(play.Coins, savedCoins.GetProperty("Count").GetInt32());
+        play.AssertNoErrors();
+    }
+}
