@@ -1,16 +1,18 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Env;
+using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
 using CodeBase.Services.Factories;
 using CodeBase.Types;
+using CodeBase.UI.Services;
 using Quelvar.Engine;
 
 namespace Quelvar.Bench.Desktop;
 
 /// <summary>
-/// Keeps level 1's combat busy: the stage's own combat phase (waves, free walkers, the moving train, the player's
+/// Keeps level 1's combat busy: the stage's own combat phase, started from the HUD (waves, free walkers, the moving train, the player's
 /// auto-fire), topped up through the level's spawners to <see cref="EnemyTarget"/> live zombies of several kinds,
 /// whose health (and the player's and the barricades') is restored so nobody dies, while coins keep being thrown
 /// by a coin spawner just inside the player's magnet.
@@ -42,13 +44,32 @@ internal sealed class BusyCombatScene
     public int CoinsOut { get; private set; }
     public int CoinsThrown { get; private set; }
 
-    /// <summary>Starts the combat phase of the built level; the level must be in its preparation state.</summary>
-    public static BusyCombatScene Start()
+    /// <summary>
+    /// Starts the combat phase of the built level as a player does, with a tap on the HUD's start button once the
+    /// loading curtain is gone; the level must be in its preparation state.
+    /// </summary>
+    public static BusyCombatScene Start(ScriptedInput input, Action step)
     {
-        var level = AllServices.Container.Single<IGameFactory>()?.Level ?? throw new InvalidOperationException("No level was built.");
+        var services = AllServices.Container;
+        var level = services.Single<IGameFactory>()?.Level ?? throw new InvalidOperationException("No level was built.");
         if (level.Player == null) throw new InvalidOperationException("The level has no player.");
         if (level.EnemySpawners.Count == 0) throw new InvalidOperationException("The level has no enemy spawners.");
-        AllServices.Container.Single<IGameStateMachine>()!.Enter<CombatState>();
+        // The player is never hurt, so the fight never ends in a failure.
+        if (level.Player.Damager != null) level.Player.Damager.Enabled = false;
+
+        var curtain = EngineObject.FindObjectOfType<LoadingCurtain>();
+        for (int i = 0; i < 300 && curtain != null && curtain.GameObject.ActiveInHierarchy; i++) step();
+        var button = services.Single<IUIFactory>()?.Hud?.StartAttackButton.GetComponent<RectTransform>()
+            ?? throw new InvalidOperationException("The HUD has no start button.");
+        var bounds = RectTransformUtility.ScreenBounds(button);
+        var centre = new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2);
+        input.PointerDown(centre);
+        step();
+        input.PointerUp(centre);
+        step();
+        var machine = services.Single<IGameStateMachine>()!;
+        if (machine.GetCurrentState() is not CombatState)
+            throw new InvalidOperationException($"The start button did not start the fight (state {machine.GetCurrentState()?.GetType().Name}).");
         var thrower = new GameObject("BenchCoinThrower").AddComponent<CoinSpawner>();
         thrower.Force = 3f;
         return new BusyCombatScene(level, thrower);

@@ -8,24 +8,29 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Quelvar.Bench.Desktop;
 
 /// <summary>
-/// One frame's draw items drawn the plain raylib way: its own GPU copy of every mesh, one DrawMesh per item with
+/// A captured frame's draw items drawn the plain raylib way: its own GPU copy of every mesh, one DrawMesh per item with
 /// the item's matrix, and the engine's lit and unlit GLSL loaded as ordinary raylib shaders (light, ambient and fog
 /// set once, the colour per item). Textures are not bound (the game's meshes have none); the 2D layer is not drawn.
 /// </summary>
 internal sealed class RawItemDrawer : IDisposable
 {
-    private readonly DrawItem[] _opaque, _transparent;
+    private readonly List<DrawItem> _opaque = new(), _transparent = new();
     private readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new();
-    private readonly RawShader _lit, _unlit;
-    private readonly Matrix4x4 _projection, _view;
-    private readonly Raylib_cs.Color _background;
+    private RawShader? _lit, _unlit;
+    private Matrix4x4 _projection, _view;
+    private Raylib_cs.Color _background;
 
-    public RawItemDrawer(RenderFrame frame)
+    /// <summary>Takes the items, camera and lighting of a frame; meshes seen for the first time are uploaded.</summary>
+    public void Capture(RenderFrame frame)
     {
-        _opaque = frame.Opaque.Where(Drawable).ToArray();
-        _transparent = frame.Transparent.Where(Drawable).ToArray();
+        Copy(frame.Opaque, _opaque);
+        Copy(frame.Transparent, _transparent);
+        Triangles = 0;
         foreach (var item in _opaque.Concat(_transparent))
+        {
             if (!_meshes.ContainsKey(item.Mesh)) _meshes[item.Mesh] = GpuMesh.Upload(item.Mesh, generation: -1);
+            Triangles += item.Mesh.TriangleCount;
+        }
         _projection = GlSpace.Projection(frame.Camera.Projection);
         _view = GlSpace.View(frame.Camera.View);
         var bg = frame.Camera.Background;
@@ -36,15 +41,21 @@ internal sealed class RawItemDrawer : IDisposable
         var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
         var fogColor = new Vector3(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B);
         var fog = new Vector3(frame.FogStart, frame.FogEnd, frame.Fog ? 1 : 0);
-        _lit = new RawShader(lit: true, lightDir, lightColor, ambient, frame.Camera.Position, fogColor, fog);
-        _unlit = new RawShader(lit: false, lightDir, lightColor, ambient, frame.Camera.Position, fogColor, fog);
-        Triangles = _opaque.Concat(_transparent).Sum(i => (long)i.Mesh.TriangleCount);
+        _lit ??= new RawShader(lit: true);
+        _unlit ??= new RawShader(lit: false);
+        _lit.SetScene(lightDir, lightColor, ambient, frame.Camera.Position, fogColor, fog);
+        _unlit.SetScene(lightDir, lightColor, ambient, frame.Camera.Position, fogColor, fog);
     }
 
-    public int DrawCalls => _opaque.Length + _transparent.Length;
-    public long Triangles { get; }
+    private static void Copy(List<DrawItem> from, List<DrawItem> to)
+    {
+        to.Clear();
+        foreach (var item in from)
+            if (item.Mesh != null && item.Material != null && item.Mesh.TriangleCount > 0) to.Add(item);
+    }
 
-    private static bool Drawable(DrawItem item) => item.Mesh != null && item.Material != null && item.Mesh.TriangleCount > 0;
+    public int DrawCalls => _opaque.Count + _transparent.Count;
+    public long Triangles { get; private set; }
 
     public void DrawFrame()
     {
@@ -60,10 +71,10 @@ internal sealed class RawItemDrawer : IDisposable
         Rlgl.SetCullFace(GlSpace.CullFront);
 
         Rlgl.DisableColorBlend();
-        for (int i = 0; i < _opaque.Length; i++) Draw(_opaque[i]);
+        for (int i = 0; i < _opaque.Count; i++) Draw(_opaque[i]);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Length; i++) Draw(_transparent[i]);
+        for (int i = 0; i < _transparent.Count; i++) Draw(_transparent[i]);
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(GlSpace.CullBack);
@@ -75,10 +86,10 @@ internal sealed class RawItemDrawer : IDisposable
         RL.EndDrawing();
     }
 
-    private void Draw(in DrawItem item)
+    private void Draw(DrawItem item)
     {
         var m = item.Material;
-        var shader = m.Shader is ShaderKind.Lit or ShaderKind.Transparent ? _lit : _unlit;
+        var shader = m.Shader is ShaderKind.Lit or ShaderKind.Transparent ? _lit! : _unlit!;
         var e = m.GetVector(Engine.Material.EmissionColor);
         shader.SetColor(m.GetVector(Engine.Material.BaseColor) * item.Tint.ToVector4(), new Vector3(e.X, e.Y, e.Z));
         RL.DrawMesh(_meshes[item.Mesh].Native, shader.Material, Matrix4x4.Transpose(item.World));
@@ -87,8 +98,9 @@ internal sealed class RawItemDrawer : IDisposable
     public void Dispose()
     {
         foreach (var gpu in _meshes.Values) gpu.Dispose();
-        _lit.Dispose();
-        _unlit.Dispose();
+        _meshes.Clear();
+        _lit?.Dispose();
+        _unlit?.Dispose();
     }
 
     private sealed class RawShader : IDisposable
@@ -97,20 +109,24 @@ internal sealed class RawItemDrawer : IDisposable
         private readonly int _baseColor, _emission;
         private Raylib_cs.Material _material;
 
-        public RawShader(bool lit, Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector3 fog)
+        public RawShader(bool lit)
         {
             _shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false), ShaderSource.Fragment(lit));
             _baseColor = RL.GetShaderLocation(_shader, "baseColor");
             _emission = RL.GetShaderLocation(_shader, "emissionColor");
+            Set("texParams", new Vector3(1, 1, 0));
+            _material = RL.LoadMaterialDefault();
+            _material.Shader = _shader;
+        }
+
+        public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector3 fog)
+        {
             Set("lightDir", lightDir);
             Set("lightColor", lightColor);
             Set("ambientColor", ambient);
             Set("viewPos", eye);
             Set("fogColor", fogColor);
             Set("fogParams", fog);
-            Set("texParams", new Vector3(1, 1, 0));
-            _material = RL.LoadMaterialDefault();
-            _material.Shader = _shader;
         }
 
         public Raylib_cs.Material Material => _material;
