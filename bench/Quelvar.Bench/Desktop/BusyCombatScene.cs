@@ -12,10 +12,10 @@ using Quelvar.Engine;
 namespace Quelvar.Bench.Desktop;
 
 /// <summary>
-/// Keeps level 1's combat busy: the stage's own combat phase, started from the HUD (waves, free walkers, the moving train, the player's
-/// auto-fire), topped up through the level's spawners to <see cref="EnemyTarget"/> live zombies of several kinds,
-/// whose health (and the player's and the barricades') is restored so nobody dies, while coins keep being thrown
-/// by a coin spawner just inside the player's magnet.
+/// Keeps level 1's combat busy: the stage's own combat phase started from the HUD (waves, free walkers, the moving
+/// train, the player's auto-fire), topped up through the level's spawners to <see cref="EnemyTarget"/> live zombies
+/// of several kinds whose health (and the barricades') is restored so none dies, while coins keep being thrown by a
+/// coin spawner just inside the player's magnet.
 /// </summary>
 internal sealed class BusyCombatScene
 {
@@ -39,7 +39,6 @@ internal sealed class BusyCombatScene
         _thrower = thrower;
     }
 
-    public Level Level => _level;
     public int Alive { get; private set; }
     public int CoinsOut { get; private set; }
     public int CoinsThrown { get; private set; }
@@ -128,5 +127,7 @@ internal sealed class BusyCombatScene
         if (t.IsFaulted) { _failed++; Log.Error($"Bench spawn failed: {t.Exception!.InnerException?.Message}"); }
     }
 
-    public string Describe() => $"{Alive} zombies alive ({_spawned} topped up, {_failed} failed), {CoinsOut} coins out, {CoinsThrown} thrown";
+    public string Describe() =>
+        $"{Alive} zombies alive ({_spawned} topped up, {_failed} failed), player firing {_level.Player!.Shooter?.IsShooting}, " +
+        $"{CoinsOut} coins out, {CoinsThrown} thrown";
 }
