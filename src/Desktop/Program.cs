@@ -12,11 +12,13 @@ public static class Program
           --demo [ui]        show the engine demo scene (or the UI demo)
           --frames N         run N frames, then exit
           --screenshot PATH  write the last frame as a PNG (with --frames, default 30) and exit
+          --play SCRIPT      scripted presses for screenshots: fight@F[,steer@S][,nofire][,giveup@G]
         Set QUELVAR_DEV=1 for a developer build.
         """;
 
     public static int Main(string[] args)
     {
+        args = ScriptedPlay.Extract(args, out _playScript);
         if (!CommandLine.TryParse(args, out var command, out var error))
         {
             Console.Error.WriteLine($"Quelvar: {error}");
@@ -43,7 +45,13 @@ public static class Program
         return code;
     }
 
-    private static void BootGame(EngineRuntime runtime) => GameContent.Boot(runtime);
+    private static string? _playScript;
+
+    private static void BootGame(EngineRuntime runtime)
+    {
+        GameContent.Boot(runtime);
+        if (_playScript != null) ScriptedPlay.Install(_playScript);
+    }
 
     private static void ShowUiDemo(EngineRuntime runtime)
     {

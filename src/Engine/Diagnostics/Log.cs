@@ -42,9 +42,16 @@ public sealed class LogCapture : IDisposable
     private readonly List<LogEntry> _entries = new();
     private readonly Action<LogEntry> _sink;
 
-    public LogCapture()
+    /// <param name="currentThreadOnly">Keep only lines written on the creating thread (the frame loop's), so work
+    /// left running on pool threads by earlier runs in the same process does not leak in.</param>
+    public LogCapture(bool currentThreadOnly = false)
     {
-        _sink = e => { lock (_entries) _entries.Add(e); };
+        int thread = Environment.CurrentManagedThreadId;
+        _sink = e =>
+        {
+            if (currentThreadOnly && Environment.CurrentManagedThreadId != thread) return;
+            lock (_entries) _entries.Add(e);
+        };
         Log.AddSink(_sink);
     }
 

@@ -36,6 +36,7 @@ public class StaticDataTests
     public void The_shipped_data_has_a_record_for_every_value_the_game_can_meet()
     {
         using var game = new GameHarness();
+        using var logs = new LogCapture(currentThreadOnly: true);
         var data = LoadShipped();
 
         Assert.All(Enum.GetValues<MonsterTypeId>(), id => Assert.Equal(id, data.ForMonster(id)?.MonsterTypeId));
@@ -62,7 +63,7 @@ public class StaticDataTests
         var first = data.ForLevelCollection().Levels[0];
         Assert.Same(data.ForLevel("Forest"), first.LevelStaticData);
         Assert.Same(first.LevelStaticData!.TrainsStaticData, Resources.Load<TrainsStaticData>(StaticDataService.TrainsDataPath));
-        Assert.DoesNotContain(game.Logs.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(logs.Entries, e => e.Level != LogLevel.Info);
     }
 
     [Fact]

@@ -58,4 +58,28 @@ public class StageVictoryTests
         Assert.Equal(play.Coins, savedCoins.GetProperty("Count").GetInt32());
         play.AssertNoErrors();
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stage_with_nothing_to_fight_is_won_at_once_and_says_why(bool noSpawner)
+    {
+        using var play = new PlayedGame();
+        var stage = play.Game.Service<CodeBase.Services.Factories.IGameFactory>().LevelStaticData!.Stages[0];
+        var waves = stage.Enemies;
+        try
+        {
+            if (noSpawner) foreach (var spawner in play.Level.EnemySpawners) spawner.IsActivated = false;
+            else stage.Enemies = System.Array.Empty<CodeBase.StaticData.WaveData>();
+
+            play.Tap(play.Hud.StartAttackButton);
+            Assert.True(play.StepUntil(() => play.Game.CurrentState is not CombatState, 1f), "the empty phase did not complete");
+            Assert.Equal(1, play.Progress.CurrentStageIndex);
+            Assert.True(play.Game.Logs.Contains("completes at once"));
+        }
+        finally
+        {
+            stage.Enemies = waves; // the level data is a cached resource shared with later tests
+        }
+    }
 }

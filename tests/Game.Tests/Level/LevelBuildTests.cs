@@ -129,6 +129,22 @@ public class LevelBuildTests
     }
 
     [Fact]
+    public void Enemies_land_on_points_they_can_be_parented_to_with_or_without_walls()
+    {
+        using var game = LevelGame.Boot();
+        var carriage = game.Carriages()[0];
+        var lanes = carriage.Spawner!.BarricadeTargetPoints!;
+        Assert.Equal(lanes.PointsToJump.Length, lanes.PointsToDamage.Length);
+        // Without walls the barricade is flattened to nothing; a child of it has no usable world frame.
+        Assert.All(lanes.PointsToDamage, p => Assert.True(Vector3.Abs(p.LossyScale).X > 0.5f, $"{p.Name} is under a flattened object"));
+
+        carriage.CarriageData.WallsActivated = true;
+        game.EnvFactory().InitCarriageState(0, carriage.CarriageData, carriage);
+        Assert.Same(carriage.Barricade!.BarricadeTargetPoints, carriage.Spawner.BarricadeTargetPoints);
+        Assert.Equal(Vector3.One, carriage.Barricade.Transform.LocalScale);
+    }
+
+    [Fact]
     public void Signals_of_one_build_come_in_order_with_the_player_wired_before_its_weapon()
     {
         var seen = new List<string>();

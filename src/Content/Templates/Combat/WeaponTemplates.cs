@@ -12,12 +12,12 @@ public static class WeaponTemplates
     public const string BulletAddress = "Bullets/MachineBullet";
     public const string PelletAddress = "Bullets/ShotgunPellet";
 
-    public sealed record GunSpec(
+    public sealed record GunSetup(
         WeaponType Type, SoundType Sound, float BulletSpeed, float FlyDuration, int PoolSize,
         bool Recoil = true, float RecoilZ = 0.05f, int Salvo = 1, float SalvoDelay = 0.1f, bool Scatter = false,
         float ScatterRadius = 0, string Bullet = BulletAddress, bool SfxEveryBullet = true, bool Spin = false);
 
-    public static readonly GunSpec[] Guns =
+    public static readonly GunSetup[] Guns =
     {
         new(WeaponType.Pistol, SoundType.Pistol, BulletSpeed: 28, FlyDuration: 1.5f, PoolSize: 30, RecoilZ: 0.06f),
         new(WeaponType.Machine, SoundType.MachineGun, BulletSpeed: 32, FlyDuration: 1.5f, PoolSize: 40, RecoilZ: 0.04f),
@@ -35,8 +35,8 @@ public static class WeaponTemplates
         EngineRuntime.Templates.Register(PelletAddress, () => BuildBullet("ShotgunPellet", lookAtTarget: false));
         foreach (var gun in Guns)
         {
-            var spec = gun;
-            EngineRuntime.Templates.Register(AddressOf(spec.Type), () => BuildGun(spec));
+            var setup = gun;
+            EngineRuntime.Templates.Register(AddressOf(setup.Type), () => BuildGun(setup));
         }
     }
 
@@ -58,46 +58,46 @@ public static class WeaponTemplates
         return go;
     }
 
-    public static GameObject BuildGun(GunSpec spec)
+    public static GameObject BuildGun(GunSetup gun)
     {
-        var go = WeaponModels.Build(spec.Type.ToString());
+        var go = WeaponModels.Build(gun.Type.ToString());
         var muzzle = go.Transform.Find("Muzzle")!;
         var grip = new GameObject("Grip", go.Transform).Transform;
 
         var poolGo = new GameObject("BulletsPool", go.Transform);
         var pool = poolGo.AddComponent<BulletsPool>();
-        pool.PoolSize = spec.PoolSize;
-        pool.BulletTemplate = EngineRuntime.Templates.Get(spec.Bullet);
+        pool.PoolSize = gun.PoolSize;
+        pool.BulletTemplate = EngineRuntime.Templates.Get(gun.Bullet);
 
         var weapon = go.AddComponent<AutomaticWeapon>();
-        weapon.WeaponType = spec.Type;
-        weapon.SoundType = spec.Sound;
+        weapon.WeaponType = gun.Type;
+        weapon.SoundType = gun.Sound;
         weapon.ShootPoint = muzzle;
         weapon.ShootPoints = new[] { muzzle };
         weapon.RHandPoint = grip;
         weapon.LHandPoint = go.Transform.Find("OffHand");
         weapon.BulletsPool = pool;
-        weapon.BulletSpeed = spec.BulletSpeed;
-        weapon.BulletFlyDuration = spec.FlyDuration;
-        weapon.BullectsSpawnCount = spec.Salvo;
-        weapon.DelayPerSpawnBullet = spec.SalvoDelay;
-        weapon.Recoil = spec.Recoil;
-        weapon.RecoilZ = spec.RecoilZ;
-        weapon.PlaySfxEveryBullet = spec.SfxEveryBullet;
-        weapon.PlaySfxEveryShoot = !spec.SfxEveryBullet;
+        weapon.BulletSpeed = gun.BulletSpeed;
+        weapon.BulletFlyDuration = gun.FlyDuration;
+        weapon.BullectsSpawnCount = gun.Salvo;
+        weapon.DelayPerSpawnBullet = gun.SalvoDelay;
+        weapon.Recoil = gun.Recoil;
+        weapon.RecoilZ = gun.RecoilZ;
+        weapon.PlaySfxEveryBullet = gun.SfxEveryBullet;
+        weapon.PlaySfxEveryShoot = !gun.SfxEveryBullet;
         weapon.Effect = CombatEffects.AddMuzzleFlash(muzzle, new Color(1f, 0.8f, 0.3f));
         weapon.AudioSource = go.AddComponent<AudioSource>();
 
-        if (spec.Scatter)
+        if (gun.Scatter)
         {
             var aim = new GameObject("ScatterPoint", muzzle);
             aim.Transform.LocalPosition = new Vector3(0, 0, 2f);
             weapon.UseScatter = true;
-            weapon.ScatterRadius = spec.ScatterRadius;
+            weapon.ScatterRadius = gun.ScatterRadius;
             weapon.ScatterPosition = aim.Transform;
         }
 
-        if (spec.Spin)
+        if (gun.Spin)
         {
             var barrels = go.Transform.Find("Model");
             var spin = go.AddComponent<TweenAnimation>();
