@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using CodeBase.Infrastructure;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Infrastructure.States;
+using CodeBase.Utilities;
+using Quelvar.Content;
+using Quelvar.Engine;
+using Quelvar.Engine.RaylibHost;
+
+namespace Quelvar.Bench.Desktop;
+
+/// <summary>
+/// The booted game's level 1 in a real 540 x 960 window during a busy combat (<see cref="BusyCombatScene"/>):
+/// the engine's whole frame (simulation, frame build, UI and draw) and its draw alone, against the same frame's
+/// draw items drawn by plain raylib in the same window. The two alternate in rounds, each plain round drawing the
+/// items of the engine's last frame, so a busy machine slows both alike. Reports mean and p95 of each, the ratios to
+/// the plain draw (target at most 1.2) and the share of a 60 Hz frame (target under 100%).
+/// QUELVAR_BENCH_SCREENSHOT=path writes a picture of the scene before the timing; QUELVAR_BENCH_FRAMES sets the
+/// frames timed on each side (default 600).
+/// </summary>
+public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
+{
+    private const int Width = 540, Height = 960;
+    private const int BootFrames = 900;
+    private const int SettleFrames = 240;
+    private const int Rounds = 6;
+    private const int WarmupPerRound = 20;
+    private const double Budget = 1000.0 / 60;
+    private const double RatioTarget = 1.2;
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
+
+    public string Name => "BusyCombatDraw";
+
+    public void Run(TextWriter output)
+    {
+        using var window = RaylibWindow.Open(Width, Height, "Quelvar busy combat benchmark", resizable: false, out var error);
+        if (window == null)
+        {
+            output.WriteLine($"Skipped: {error}.");
+            return;
+        }
+        window.Uncapped();
+        Log.WriteToConsole = false;
+        ResetGame();
+
+        using var fonts = FontSet.Load();
+        using var renderer = new RaylibRenderBackend(fonts);
+        var timed = new TimedRenderBackend(renderer);
+        var clock = new VirtualClock();
+        var input = new ScriptedInput();
+        input.SetScreen(Width, Height);
+        var dataPath = Path.Combine(Path.GetTempPath(), "quelvar-bench", Guid.NewGuid().ToString("N"));
+        var runtime = new EngineRuntime(new EngineOptions
+        {
+            Clock = clock,
+            Input = input,
+            Renderer = timed,
+            TextMeasurer = fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer(),
+            DataPath = dataPath,
+            Preferences = new MemoryPreferenceStore(),
+            WallClock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+            RandomSeed = 12345,
+        });
+        using var raw = new RawItemDrawer();
+        int perRound = Math.Max(1, Frames / Rounds);
+        var whole = new Samples(perRound * Rounds);
+        var plain = new Samples(perRound * Rounds);
+        string scene, counts;
+        long allocated = 0;
+        try
+        {
+            void Step()
+            {
+                clock.Advance(1.0 / 60);
+                runtime.RunFrame(1.0 / 60);
+            }
+
+            GameContent.Boot(runtime);
+            for (int i = 0; i < BootFrames && State() is not BuildingAndRestoreState; i++) Step();
+            if (State() is not BuildingAndRestoreState)
+                throw new InvalidOperationException($"Level 1 did not reach its preparation state (state {State()?.GetType().Name}).");
+
+            var busy = BusyCombatScene.Start(input, Step);
+            var shot = Environment.GetEnvironmentVariable("QUELVAR_BENCH_SCREENSHOT");
+            for (int i = 0; i < SettleFrames; i++)
+            {
+                busy.BeforeFrame();
+                if (i == SettleFrames - 1 && !string.IsNullOrEmpty(shot)) runtime.RequestScreenshot(shot);
+                Step();
+            }
+
+            var watch = new Stopwatch();
+            for (int round = 0; round < Rounds; round++)
+            {
+                for (int i = 0; i < WarmupPerRound; i++) { busy.BeforeFrame(); Step(); }
+                timed.Recording = true;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < perRound; i++)
+                {
+                    busy.BeforeFrame();
+                    watch.Restart();
+                    Step();
+                    whole.Add(watch.Elapsed.TotalMilliseconds);
+                }
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                timed.Recording = false;
+
+                raw.Capture(timed.LastFrame!);
+                for (int i = 0; i < WarmupPerRound; i++) raw.DrawFrame();
+                for (int i = 0; i < perRound; i++)
+                {
+                    watch.Restart();
+                    raw.DrawFrame();
+                    plain.Add(watch.Elapsed.TotalMilliseconds);
+                }
+            }
+            scene = busy.Describe();
+            var frame = timed.LastFrame!;
+            counts = $"{frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items, {renderer.DrawCalls} engine draw calls, " +
+                     $"{raw.Triangles} triangles, {frame.Ui.Count} UI commands";
+        }
+        finally
+        {
+            runtime.NotifyQuit();
+            runtime.Dispose();
+            ResetGame();
+            try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
+        }
+
+        var (drawMean, drawP95) = timed.Summary(timed.Count);
+        var (wholeMean, wholeP95) = whole.Summary();
+        var (plainMean, plainP95) = plain.Summary();
+        output.WriteLine($"scene: {scene}; {counts}");
+        output.WriteLine($"{Rounds} alternating rounds of {perRound} frames each side");
+        output.WriteLine($"engine whole frame:    mean {wholeMean:F3} ms, p95 {wholeP95:F3} ms, {allocated / (double)whole.Count:F1} bytes allocated/frame");
+        output.WriteLine($"engine draw alone:     mean {drawMean:F3} ms, p95 {drawP95:F3} ms (simulation, frame build and UI collection: {wholeMean - drawMean:F3} ms)");
+        output.WriteLine($"plain raylib DrawMesh: mean {plainMean:F3} ms, p95 {plainP95:F3} ms ({raw.DrawCalls} DrawMesh calls, the engine's lit/unlit GLSL, no UI)");
+        double wholeRatio = wholeMean / plainMean, drawRatio = drawMean / plainMean;
+        output.WriteLine($"ratio whole frame/plain: {wholeRatio:F2}, p95 {wholeP95 / plainP95:F2} (target at most {RatioTarget:F1}){Flag(wholeRatio <= RatioTarget)}");
+        output.WriteLine($"ratio draw/plain:        {drawRatio:F2}, p95 {drawP95 / plainP95:F2} (target at most {RatioTarget:F1}){Flag(drawRatio <= RatioTarget)}");
+        double share = wholeMean / Budget;
+        output.WriteLine($"whole frame share of 16.7 ms: mean {share:P0}, p95 {wholeP95 / Budget:P0} (target under 100%){Flag(share < 1)}");
+    }
+
+    private static string Flag(bool met) => met ? "" : "  ABOVE TARGET";
+
+    private static IExitableState? State() => AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState();
+
+    private static void ResetGame()
+    {
+        AllServices.Reset();
+        ProjectContext.ResetInstance();
+        EventBus.Reset();
+    }
+
+    /// <summary>Frame times in milliseconds.</summary>
+    private sealed class Samples
+    {
+        private readonly List<double> _times;
+
+        public Samples(int capacity) => _times = new List<double>(capacity);
+
+        public int Count => _times.Count;
+
+        public void Add(double ms) => _times.Add(ms);
+
+        public (double Mean, double P95) Summary()
+        {
+            if (_times.Count == 0) return (0, 0);
+            var sorted = _times.ToArray();
+            Array.Sort(sorted);
+            return (sorted.Average(), sorted[(int)(sorted.Length * 0.95)]);
+        }
+    }
+}
