@@ -109,6 +109,22 @@ public class PreparationPhaseTests
         Assert.All(play.Level.Barricades, b => Assert.False(b.CamBeRestored));
     }
 
+    [Fact]
+    public void Leaving_the_phase_closes_every_open_window_and_gives_back_its_pause()
+    {
+        using var play = new PlayedGame();
+        play.Game.Service<CodeBase.UI.Services.IWindowService>().Open(CodeBase.Types.WindowId.SettingsPanel);
+        play.Step(2);
+        var windows = Quelvar.Engine.EngineObject.FindObjectsOfType<CodeBase.UI.Windows.WindowBase>();
+        Assert.NotEmpty(windows);
+
+        play.Machine.Enter<CombatState>();
+        play.Step();
+
+        Assert.All(windows, w => Assert.False(w.GameObject.ActiveSelf));
+        Assert.False(CodeBase.Infrastructure.ProjectContext.Instance!.PauseService.IsPaused);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]
