@@ -41,7 +41,9 @@ public class StageFailureTests
         play.Step(2);
 
         Assert.Equal(new[] { "BuildingAndRestoreState", "CombatState", "FailedState", "BuildingAndRestoreState" }, play.States);
-        Assert.Equal(serialStates - 1, progress.SerialStatesNumber);
+        // One for leaving the preparation, one back for giving up.
+        Assert.Equal(serialStates, progress.SerialStatesNumber);
+        Assert.Equal(0, progress.CurrentContinue);
         Assert.Equal(0, progress.CurrentStageIndex);
         Assert.Equal(0, progress.SerialStageNumber);
         Assert.False(play.Level.Restored);
@@ -56,6 +58,8 @@ public class StageFailureTests
 
         // The same stage is played again, this time with the gun working, and won.
         play.Player.Shooter!.Enabled = true;
+        Assert.False(play.Hud.StartAttackButton.GameObject.ActiveSelf);
+        Assert.True(play.StepUntil(() => play.Hud.StartAttackButton.GameObject.ActiveSelf, 2.5f), "the start button did not come back");
         play.Tap(play.Hud.StartAttackButton);
         Assert.IsType<CombatState>(play.Game.CurrentState);
         Assert.True(play.StepUntil(() => play.Game.CurrentState is not CombatState, 60f), "the replayed stage was not won");

@@ -36,7 +36,9 @@ public class StageVictoryTests
         Assert.True(play.Level.Result);
         Assert.Equal(1, progress.SerialStageNumber);
         Assert.Equal(1, progress.CurrentStageIndex);
-        Assert.Equal(serialStates + 1, progress.SerialStatesNumber);
+        // The preparation left and the stage won count one each; the next preparation is one more level start.
+        Assert.Equal(serialStates + 2, progress.SerialStatesNumber);
+        Assert.Equal(levelStarts + 2, progress.LevelStartCount);
         Assert.False(progress.BiomComplete);
         Assert.Empty(play.Tracker.Enemies);
         var window = Assert.Single(EngineObject.FindObjectsOfType<CompleteWindow>(includeInactive: true));
@@ -51,8 +53,8 @@ public class StageVictoryTests
         var saved = play.SavedProgress();
         Assert.Equal(1, saved.GetProperty("SerialStageNumber").GetInt32());
         Assert.Equal(1, saved.GetProperty("CurrentStageIndex").GetInt32());
-        Assert.Equal(serialStates + 1, saved.GetProperty("SerialStatesNumber").GetInt32());
-        Assert.Equal(levelStarts + 1, saved.GetProperty("LevelStartCount").GetInt32());
+        Assert.Equal(serialStates + 2, saved.GetProperty("SerialStatesNumber").GetInt32());
+        Assert.Equal(levelStarts + 2, saved.GetProperty("LevelStartCount").GetInt32());
         Assert.False(saved.GetProperty("BiomComplete").GetBoolean());
         var savedCoins = saved.GetProperty("Wallets").EnumerateArray().First(w => w.GetProperty("CurrencyType").GetInt32() == 0);
         Assert.Equal(play.Coins, savedCoins.GetProperty("Count").GetInt32());

@@ -17,9 +17,11 @@ public class CombatPhaseTests
 
         var boarded = new HashSet<Enemy>();
         int spawned = 0;
+        float lowest = player.Health!.Max;
         bool over = game.Host.StepUntil(() =>
         {
             spawned = Math.Max(spawned, provider.Enemies.Count);
+            lowest = Math.Min(lowest, player.Health.Current);
             foreach (var enemy in provider.Enemies)
                 if (enemy != null && enemy.IsOnTheTrain) boarded.Add(enemy);
             return game.CurrentState is not CombatState;
@@ -28,8 +30,9 @@ public class CombatPhaseTests
         Assert.True(over, $"still fighting: {provider.Enemies.Count(e => e != null && e.Health!.Current > 0)} of {spawned} alive");
         Assert.True(spawned >= 8, $"{spawned} spawned");
         Assert.NotEmpty(boarded);
-        Assert.True(player.Health!.Current < player.Health.Max, "no zombie reached the player");
-        Assert.True(player.Health.Current > 0);
+        // The next preparation heals the player, so the wounds are looked for during the fight.
+        Assert.True(lowest < player.Health.Max, "no zombie reached the player");
+        Assert.True(lowest > 0);
         Assert.IsNotType<FailedState>(game.CurrentState);
         Assert.Empty(game.Logs.Errors);
     }

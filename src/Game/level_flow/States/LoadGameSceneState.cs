@@ -69,6 +69,8 @@ public class LoadGameSceneState : IState
 
         hud.StartAttackButton?.Init(() =>
         {
+            // A hidden button (already in combat, or not yet shown) starts nothing.
+            if (!hud.StartAttackButton.GameObject.ActiveInHierarchy) return;
             hud.ShowStartButtonTween.KillMe();
             _gameStateMachine.Enter<CombatState>();
         });

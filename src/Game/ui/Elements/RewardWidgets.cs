@@ -31,4 +31,5 @@ public class TryWeapon : Component
 public class NoAdsButton : Component
 {
     public Button? Button;
+    public bool CanShow = true;
 }
