@@ -136,6 +136,30 @@ public class CoinTests
     }
 
     [Fact]
+    public void A_drop_inside_a_carriage_lands_on_its_floor()
+    {
+        using var f = new CombatFixture();
+        var carriage = f.Level.Train!.Carriges[0].Transform.Position;
+        Assert.True(Physics.Raycast(carriage + new Vector3(0, 3, 0), -Vector3.UnitY, out var floor, 10f));
+        var spawner = CombatFixture.Build(() =>
+        {
+            var go = new GameObject("Drop");
+            var point = new GameObject("Point", go.Transform);
+            point.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+            go.AddComponent<CoinSpawner>().SpawnPoins = new[] { point.Transform };
+            return go;
+        }).GetComponent<CoinSpawner>()!;
+        spawner.Transform.Position = floor.Point;
+
+        spawner.Spawn(CurrencyType.Coins, 3, canCollect: true);
+        f.Host.StepSeconds(3f);
+
+        var drops = f.Level.CoinsPool.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, drops.Count);
+        Assert.All(drops, c => Assert.InRange(c.Transform.Position.Y, floor.Point.Y - 0.05f, floor.Point.Y + 0.6f));
+    }
+
+    [Fact]
     public void The_end_of_stage_sweep_pulls_every_lying_pickup_and_skips_hidden_or_untouchable_ones()
     {
         using var f = new CombatFixture();
