@@ -24,8 +24,10 @@ internal sealed class TriggerContacts
 
     private const int MaxSamples = 64;
     private readonly PhysicsSystem _system;
-    private readonly List<Pair> _pairs = new();
-    private readonly Dictionary<long, int> _pairIndex = new();
+    // Sized for a crowded fight up front: growing these at a new peak of touching pairs costs tens of kilobytes mid-play.
+    private const int ExpectedPairs = 4096;
+    private readonly List<Pair> _pairs = new(ExpectedPairs);
+    private readonly Dictionary<long, int> _pairIndex = new(ExpectedPairs);
     private readonly List<Collider> _candidates = new();
     private readonly List<Event> _events = new();
 

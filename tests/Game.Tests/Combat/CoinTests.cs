@@ -98,6 +98,67 @@ public class CoinTests
         Assert.True(before + 3 == wallet.GetCurrencyCount(CurrencyType.Coins), string.Join(" ", f.Level.CoinsPool.Select(c => $"{c.GameObject.ActiveSelf}:{c.Transform.Position}:{c.CanBeCollect}:{c.Collider!.Enabled}")));
     }
 
+    [Theory]
+    [InlineData(CurrencyType.Coins)]
+    [InlineData(CurrencyType.Crystal)]
+    public void A_drop_lands_on_the_floor_while_still_untouchable_and_stays_collectable(CurrencyType currency)
+    {
+        using var f = new CombatFixture();
+        CombatFixture.Floor();
+        var spawner = CombatFixture.Build(() =>
+        {
+            var go = new GameObject("Drop");
+            var point = new GameObject("Point", go.Transform);
+            point.Transform.LocalPosition = new Vector3(0, 0.4f, 0);    // low, as out of a body near the floor
+            var s = go.AddComponent<CoinSpawner>();
+            s.SpawnPoins = new[] { point.Transform };
+            s.Force = 1f;
+            return go;
+        }).GetComponent<CoinSpawner>()!;
+        spawner.Transform.Position = CombatFixture.O + new Vector3(5, 0, 5);
+
+        spawner.Spawn(currency, 2, canCollect: true);
+        f.Host.StepSeconds(0.45f);
+        var drops = f.Level.CoinsPool.Where(c => c.GameObject.ActiveSelf && c.CurrencyType == currency).ToList();
+        Assert.Equal(2, drops.Count);
+        Assert.All(drops, c => Assert.False(c.Collider!.Enabled));   // still untouchable
+        f.Host.StepSeconds(2.5f);                                     // fallen far past the floor if nothing held them
+
+        Assert.All(drops, c => Assert.InRange(c.Transform.Position.Y, CombatFixture.O.Y - 0.05f, CombatFixture.O.Y + 0.5f));
+        Assert.All(drops, c => Assert.True(c.Collider!.Enabled));
+
+        // The magnet still finds them once they lie there.
+        var player = f.SpawnPlayer(new Vector3(5, 0, 5));
+        var wallet = f.Game.Service<IWalletService>();
+        int before = wallet.GetCurrencyCount(currency);
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(before + 2, wallet.GetCurrencyCount(currency));
+    }
+
+    [Fact]
+    public void A_drop_inside_a_carriage_lands_on_its_floor()
+    {
+        using var f = new CombatFixture();
+        var carriage = f.Level.Train!.Carriges[0].Transform.Position;
+        Assert.True(Physics.Raycast(carriage + new Vector3(0, 3, 0), -Vector3.UnitY, out var floor, 10f));
+        var spawner = CombatFixture.Build(() =>
+        {
+            var go = new GameObject("Drop");
+            var point = new GameObject("Point", go.Transform);
+            point.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+            go.AddComponent<CoinSpawner>().SpawnPoins = new[] { point.Transform };
+            return go;
+        }).GetComponent<CoinSpawner>()!;
+        spawner.Transform.Position = floor.Point;
+
+        spawner.Spawn(CurrencyType.Coins, 3, canCollect: true);
+        f.Host.StepSeconds(3f);
+
+        var drops = f.Level.CoinsPool.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, drops.Count);
+        Assert.All(drops, c => Assert.InRange(c.Transform.Position.Y, floor.Point.Y - 0.05f, floor.Point.Y + 0.6f));
+    }
+
     [Fact]
     public void The_end_of_stage_sweep_pulls_every_lying_pickup_and_skips_hidden_or_untouchable_ones()
     {

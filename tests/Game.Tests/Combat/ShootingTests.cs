@@ -105,6 +105,33 @@ public class ShootingTests
     }
 
     [Fact]
+    public void Clearing_can_shoot_stops_the_weapon_for_good_with_the_target_still_in_sight_until_it_is_set_again()
+    {
+        using var f = new CombatFixture();
+        var player = f.SpawnPlayer(Vector3.Zero);
+        var weapon = f.GiveWeapon(player, WeaponType.Pistol);
+        CombatFixture.SpawnEnemy(new Vector3(0, 0, 6), hp: 1000);
+        int shots = 0, stops = 0, shooterStops = 0;
+        weapon.OnBulletStartFly += (_, _) => shots++;
+        weapon.OnStopFire += () => stops++;
+        player.Shooter!.OnStopFire += () => shooterStops++;
+        f.Host.Step();
+        Assert.Equal(1, shots);
+
+        player.Shooter.CanShoot = false;
+        f.Host.StepSeconds(weapon.ShootRate * 4);
+
+        Assert.Equal(1, shots);
+        Assert.Equal(1, stops);
+        Assert.Equal(1, shooterStops);                    // the animation-driven shooters end their attack too
+        Assert.False(player.Shooter.IsShooting);
+
+        player.Shooter.CanShoot = true;
+        f.Host.Step();
+        Assert.Equal(2, shots);
+    }
+
+    [Fact]
     public void A_bullet_whose_target_is_destroyed_mid_flight_returns_to_the_pool_at_once()
     {
         using var f = new CombatFixture();

@@ -73,6 +73,11 @@ public class WalletTests
         var stored = f.Save.LoadProgress()!;
         Assert.Equal(15, stored.Wallets.Single(w => w.CurrencyType == CurrencyType.Coins).Count);
         Assert.Equal(15, stored.WalletData.CoinsCollectByBiom);
+
+        // A change after that save is saved again in its turn.
+        f.Facade.AddCoins(1);
+        f.Host.StepSeconds(2.2f);
+        Assert.Equal(2, f.Prefs.WritesOf(Key));
     }
 
     [Fact]

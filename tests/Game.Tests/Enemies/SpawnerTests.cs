@@ -107,6 +107,35 @@ public class SpawnerTests
         Assert.Empty(game.Service<EnemyProvider>().Enemies);
     }
 
+    public static TheoryData<string> Interruptions => new() { "restart", "next phase", "spawner destroyed" };
+
+    [Theory]
+    [MemberData(nameof(Interruptions))]
+    public void A_share_in_progress_sends_nothing_more_once_it_is_interrupted(string interruption)
+    {
+        using var game = LevelGame.Boot();
+        var spawner = TestSpawner(game, out _, out _, out _, out _);
+        var provider = game.Service<EnemyProvider>();
+        var tracker = game.Service<EnemyDeathTracker>();
+        var share = spawner.SpawnWave(4, MonsterTypeId.Zombie_Tier_1, 250, 1);
+        Assert.True(game.Host.StepUntil(() => provider.Enemies.Count == 1, 120));
+
+        switch (interruption)
+        {
+            case "restart": tracker.Restore(); break;
+            case "next phase": tracker.Clear(); break;
+            case "spawner destroyed": EngineObject.Destroy(spawner.GameObject); break;
+        }
+        game.Step();
+        int left = EngineObject.FindObjectsOfType<Enemy>().Count;
+        game.StepSeconds(1.5f);
+
+        Assert.True(share.IsCompletedSuccessfully, share.Exception?.ToString());
+        Assert.Equal(left, EngineObject.FindObjectsOfType<Enemy>().Count);
+        Assert.Equal(interruption == "spawner destroyed" ? 1 : 0, provider.Enemies.Count);
+        Assert.Empty(game.Logs.Errors);
+    }
+
     // One lane from a point beside the spawn point to a damage point on the first carriage's floor.
     private static Spawner TestSpawner(GameHarness game, out Transform jump, out Transform damage, out Transform super, out Barricade barricade)
     {

@@ -16,6 +16,13 @@ public static class CombatLayers
     public const int EnemyBody = 18;
     public const string EnemyBodyName = "EnemyBody";
 
+    /// <summary>
+    /// The solid part of a pickup that keeps it on the floor while its collectable collider is still off. Only the
+    /// world touches it: the magnet never finds it and it neither pushes nor is pushed by characters or other pickups.
+    /// </summary>
+    public const int PickupContact = 19;
+    public const string PickupContactName = "PickupContact";
+
     /// <summary>What the player's target finder searches.</summary>
     public static int TargetMask => (1 << GameLayers.Enemy) | (1 << EnemyBody);
 
@@ -28,5 +35,8 @@ public static class CombatLayers
         Physics.IgnoreLayerCollision(GameLayers.Collectable, GameLayers.Collectable);
         Physics.IgnoreLayerCollision(GameLayers.Collectable, GameLayers.Enemy);
         Physics.IgnoreLayerCollision(GameLayers.Collectable, GameLayers.Player);
+        LayerMask.SetName(PickupContact, PickupContactName);
+        foreach (int layer in new[] { PickupContact, GameLayers.Collectable, GameLayers.Enemy, GameLayers.Player, GameLayers.Shield, PlayerBullet })
+            Physics.IgnoreLayerCollision(PickupContact, layer);
     }
 }

@@ -26,6 +26,9 @@ public static class PickupTemplates
         // A flat box tumbles and settles where a small sphere would roll away on the drop's spin.
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = currency == CurrencyType.Crystal ? new Vector3(0.3f, 0.3f, 0.3f) : new Vector3(0.45f, 0.45f, 0.12f);
+        // The collectable collider is off for a moment after each drop; this one keeps the body on the floor meanwhile.
+        var contact = new GameObject("FloorContact", root.Transform) { Layer = CombatLayers.PickupContact };
+        contact.AddComponent<BoxCollider>().Size = collider.Size * 0.9f;
         var body = root.AddComponent<Rigidbody>();
         body.Mass = 1f;
         body.AngularDrag = 4f;

@@ -35,6 +35,9 @@ public class Damager : Component
 
     private static bool Paused => ProjectContext.Instance?.PauseService?.IsPaused ?? false;
 
+    // The renderer's own material is made on first use; made here, the first hit in a fight allocates nothing.
+    protected override void Start() => _ = Renderer?.Material;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!LayerMask.Contains(DamageLayer, other.GameObject.Layer)) return;

@@ -31,30 +31,46 @@ public class CoinSpawner : Component
 
     protected override void OnDestroy() => _position = Transform.Position;
 
-    public virtual void Spawn(CurrencyType currencyType, int count, bool canCollect) =>
-        SpawnAsync(currencyType, count, canCollect).Forget("Dropping pickups");
-
-    private async Task SpawnAsync(CurrencyType currencyType, int count, bool canCollect)
+    public virtual void Spawn(CurrencyType currencyType, int count, bool canCollect)
     {
         var grandParent = Transform.Parent?.Parent;
         Transform.SetParent(grandParent, true);
+        // Pickups free in the pool are thrown at once; only when one has to be created does the rest wait for it.
         for (int i = 0; i < count; i++)
         {
-            var coin = await GetPickup(currencyType);
-            if (coin == null) continue;
-            coin.CanBeCollect = canCollect;
-            if (!canCollect) AllowCollectLater(coin, Rng.Range(1.7f, 2.1f));
-
-            var point = i < SpawnPoins.Length ? SpawnPoins[i] : SpawnPoins.Length > 0 ? SpawnPoins[0] : Transform;
-            coin.Transform.Position = point.Position;
-            if (coin.Rigidbody != null)
+            var coin = TakeFromPool(currencyType);
+            if (coin == null)
             {
-                coin.Rigidbody.IsKinematic = false;
-                coin.Rigidbody.AddForce(point.Forward * Force, ForceMode.Impulse);
-                coin.Rigidbody.AddTorque(Rng.OnUnitSphere * Force, ForceMode.Impulse);
+                SpawnRestAsync(currencyType, i, count, canCollect).Forget("Dropping pickups");
+                return;
             }
-            EnableColliderLater(coin);
+            Launch(coin, i, canCollect);
         }
+    }
+
+    private async Task SpawnRestAsync(CurrencyType currencyType, int from, int count, bool canCollect)
+    {
+        for (int i = from; i < count; i++)
+        {
+            var coin = await GetPickup(currencyType);
+            if (coin != null) Launch(coin, i, canCollect);
+        }
+    }
+
+    private void Launch(Coin coin, int index, bool canCollect)
+    {
+        coin.CanBeCollect = canCollect;
+        if (!canCollect) coin.AllowCollectAfter(Rng.Range(1.7f, 2.1f));
+
+        var point = index < SpawnPoins.Length ? SpawnPoins[index] : SpawnPoins.Length > 0 ? SpawnPoins[0] : Transform;
+        coin.Transform.Position = point.Position;
+        if (coin.Rigidbody != null)
+        {
+            coin.Rigidbody.IsKinematic = false;
+            coin.Rigidbody.AddForce(point.Forward * Force, ForceMode.Impulse);
+            coin.Rigidbody.AddTorque(Rng.OnUnitSphere * Force, ForceMode.Impulse);
+        }
+        coin.EnableColliderAfter(ColliderDelay);
     }
 
     public void TrySpawnCoin()
@@ -74,7 +90,7 @@ public class CoinSpawner : Component
             coin.Rigidbody.AddForce(Vector3.UnitY * Force, ForceMode.Impulse);
             coin.Rigidbody.AddTorque(Rng.OnUnitSphere * Force, ForceMode.Impulse);
         }
-        EnableColliderLater(coin);
+        coin.EnableColliderAfter(ColliderDelay);
     }
 
     /// <summary>
@@ -83,30 +99,12 @@ public class CoinSpawner : Component
     /// </summary>
     public async Task<Coin?> GetPickup(CurrencyType currencyType)
     {
-        var level = CombatLevel.Current(_gameFactory);
-        var pool = level?.CoinsPool;
-        if (pool != null)
-        {
-            for (int i = 0; i < pool.Count; i++)
-            {
-                var candidate = pool[i];
-                if (candidate == null || candidate.GameObject.ActiveSelf || candidate.CurrencyType != currencyType) continue;
-                candidate.Transform.LocalScale = Vector3.One;
-                candidate.GameObject.SetActive(true);
-                if (candidate.Rigidbody != null)
-                {
-                    candidate.Rigidbody.IsKinematic = false;
-                    // A re-used pickup must not carry the motion it had when it was last put away.
-                    candidate.Rigidbody.Velocity = Vector3.Zero;
-                    candidate.Rigidbody.AngularVelocity = Vector3.Zero;
-                }
-                return candidate;
-            }
-        }
+        var pooled = TakeFromPool(currencyType);
+        if (pooled != null) return pooled;
         if (_envFactory == null) return null;
         var coin = currencyType == CurrencyType.Crystal ? await _envFactory.CreateCrystal() : await _envFactory.CreateCoin();
         if (coin == null) return null;
-        level = CombatLevel.Current(_gameFactory);
+        var level = CombatLevel.Current(_gameFactory);
         if (level != null)
         {
             level.CoinsPool.Add(coin);
@@ -115,14 +113,25 @@ public class CoinSpawner : Component
         return coin;
     }
 
-    private static void EnableColliderLater(Coin coin)
+    private Coin? TakeFromPool(CurrencyType currencyType)
     {
-        if (coin.Collider == null) return;
-        coin.Collider.Enabled = false;
-        var collider = coin.Collider;
-        Tween.DelayedCall(ColliderDelay, () => { if (collider != null) collider.Enabled = true; });
+        var pool = CombatLevel.Current(_gameFactory)?.CoinsPool;
+        if (pool == null) return null;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var candidate = pool[i];
+            if (candidate == null || candidate.GameObject.ActiveSelf || candidate.CurrencyType != currencyType) continue;
+            candidate.Transform.LocalScale = Vector3.One;
+            candidate.GameObject.SetActive(true);
+            if (candidate.Rigidbody != null)
+            {
+                candidate.Rigidbody.IsKinematic = false;
+                // A re-used pickup must not carry the motion it had when it was last put away.
+                candidate.Rigidbody.Velocity = Vector3.Zero;
+                candidate.Rigidbody.AngularVelocity = Vector3.Zero;
+            }
+            return candidate;
+        }
+        return null;
     }
-
-    private static void AllowCollectLater(Coin coin, float delay) =>
-        Tween.DelayedCall(delay, () => { if (coin != null) coin.CanBeCollect = true; });
 }

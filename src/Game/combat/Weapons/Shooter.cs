@@ -46,10 +46,13 @@ public class Shooter : Component
         if (weapon == null) return;
         if (ProjectContext.Instance?.PauseService?.IsPaused ?? false) return;
 
-        if (!CanShoot && _isShooting)
+        if (!CanShoot)
         {
+            // Held fire: stop once and aim at nothing until it is allowed again (death and resets rely on it).
+            if (!_isShooting) return;
             _isShooting = false;
             weapon.Stop();
+            OnStopFire?.Invoke();
             return;
         }
 

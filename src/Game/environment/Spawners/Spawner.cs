@@ -46,14 +46,23 @@ public class Spawner : ActivatableObject
 
     private async Task SpawnShare(int count, MonsterTypeId zombieType, int cooldown)
     {
+        // A restart or the next phase forgets outstanding spawns; what this share still had to send is dropped then.
+        int generation = SpawnGeneration;
         for (int i = 0; i < count; i++)
         {
             await EngineTask.Delay(cooldown, realTime: true);
-            await CreateAndSendEnemy(zombieType);
+            if (!StillWanted(generation)) return;
+            await CreateAndSendEnemy(zombieType, generation);
         }
     }
 
-    public async Task CreateAndSendEnemy(MonsterTypeId zombieType)
+    private int SpawnGeneration => _enemyDeathTracker?.SpawnGeneration ?? 0;
+
+    private bool StillWanted(int generation) => EngineObject.IsAlive(this) && generation == SpawnGeneration;
+
+    public Task CreateAndSendEnemy(MonsterTypeId zombieType) => CreateAndSendEnemy(zombieType, SpawnGeneration);
+
+    private async Task CreateAndSendEnemy(MonsterTypeId zombieType, int generation)
     {
         var level = _gameFactory?.Level;
         if (level == null) return;
@@ -62,6 +71,11 @@ public class Spawner : ActivatableObject
         var lanes = BarricadeTargetPoints!;
 
         var created = await _gameFactory!.CreateMonster(zombieType, level.Transform);
+        if (!StillWanted(generation))
+        {
+            EngineObject.Destroy(created);
+            return;
+        }
         var enemy = created.GetComponent<Enemy>()
             ?? throw new InvalidOperationException($"Monster {zombieType} has no Enemy component.");
 

@@ -55,6 +55,9 @@ public class EnemyDeathTracker : IService
     /// <summary>Spawns started and not yet finished; the phase cannot complete while any is outstanding.</summary>
     public int PendingSpawns => _pendingSpawns;
 
+    /// <summary>Changes whenever the outstanding spawns are forgotten (a new phase or a restart); spawns of an older value are void.</summary>
+    public int SpawnGeneration => _spawnGeneration;
+
     public void Subscribe(Action onAllEnemiesDie) => OnAllEnemiesDie += onAllEnemiesDie;
 
     public void AddEnemy(Enemy enemy) => _enemyProvider.AddEnemy(enemy);

@@ -14,6 +14,8 @@ public class EnemyHitEffect : Component
     {
         _subscribed = Health;
         if (_subscribed != null) _subscribed.TakeDamageEvent += OnDamage;
+        // Emitting nothing sizes the particle buffer now, so the first hit in a fight allocates nothing.
+        Particles?.Emit(0);
     }
 
     protected override void OnDestroy()

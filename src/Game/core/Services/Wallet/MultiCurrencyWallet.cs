@@ -13,12 +13,14 @@ public class MultiCurrencyWallet : IMultiWalletService
 
     private readonly List<CodeBase.Data.Wallet> _wallets;
     private readonly ISaveLoadService _saveLoadService;
+    private readonly Action _save;
     private Tween? _saveTween;
 
     public MultiCurrencyWallet(ISaveLoadService saveLoadService)
     {
         _wallets = new List<CodeBase.Data.Wallet>();
         _saveLoadService = saveLoadService;
+        _save = saveLoadService.SaveProgress;
         saveLoadService.ProgressWriters.Add(this);
         saveLoadService.ProgressReaders.Add(this);
         OnCurrencyChanged += OnChanged;
@@ -40,8 +42,13 @@ public class MultiCurrencyWallet : IMultiWalletService
 
     public void SaveWallet()
     {
-        _saveTween.KillMe();
-        _saveTween = Tween.DelayedCall(AutosaveDelay, _saveLoadService.SaveProgress);
+        // A burst of credits (coins flying in) pushes the one pending save back instead of making a call per credit.
+        if (_saveTween != null && _saveTween.IsActive() && !_saveTween.IsComplete())
+        {
+            _saveTween.Restart();
+            return;
+        }
+        _saveTween = Tween.DelayedCall(AutosaveDelay, _save);
     }
 
     /// <summary>
