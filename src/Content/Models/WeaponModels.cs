@@ -27,7 +27,7 @@ public static class WeaponModels
     /// </summary>
     public static GameObject Build(string weaponType, Transform? parent = null)
     {
-        var (mesh, muzzle, offHand) = Spec(weaponType);
+        var (mesh, muzzle, offHand) = Blueprint(weaponType);
         var root = Root(weaponType, parent);
         Painted("Model", root.Transform, mesh);
         Anchor("Muzzle", root.Transform, muzzle);
@@ -47,7 +47,7 @@ public static class WeaponModels
         return root;
     }
 
-    private static (Mesh Mesh, Vector3 Muzzle, Vector3 OffHand) Spec(string type) => type switch
+    private static (Mesh Mesh, Vector3 Muzzle, Vector3 OffHand) Blueprint(string type) => type switch
     {
         "Pistol" => (Kit(type, k =>
         {

@@ -14,9 +14,9 @@ internal static class WindowTemplates
 {
     private enum Frame { Modal, Dock, Banner, Bare }
 
-    private sealed record Spec(WindowId Id, Func<GameObject, WindowBase> Add, string Title, Frame Frame, bool Close);
+    private sealed record WindowEntry(WindowId Id, Func<GameObject, WindowBase> Add, string Title, Frame Frame, bool Close);
 
-    private static readonly Spec[] Specs =
+    private static readonly WindowEntry[] Entries =
     {
         new(WindowId.Shop, go => go.AddComponent<ShopWindow>(), "SHOP", Frame.Modal, true),
         new(WindowId.BuyEnv, go => go.AddComponent<BuyEnvWindow>(), "BUY", Frame.Dock, false),
@@ -39,40 +39,40 @@ internal static class WindowTemplates
 
     public static void Register()
     {
-        foreach (var spec in Specs)
+        foreach (var entry in Entries)
         {
-            var captured = spec;
-            EngineRuntime.Templates.Register(AddressOf(spec.Id), () => Build(captured));
+            var captured = entry;
+            EngineRuntime.Templates.Register(AddressOf(entry.Id), () => Build(captured));
         }
     }
 
-    private static GameObject Build(Spec spec)
+    private static GameObject Build(WindowEntry entry)
     {
-        var go = new GameObject(spec.Id.ToString());
+        var go = new GameObject(entry.Id.ToString());
         go.AddComponent<RectTransform>().Stretch();
-        var window = spec.Add(go);
+        var window = entry.Add(go);
         var t = go.Transform;
-        switch (spec.Frame)
+        switch (entry.Frame)
         {
             case Frame.Modal:
                 Image(t, "Backdrop", "White", Backdrop, Center, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
-                Panel(t, spec, new Vector2(900, 1000), Vector2.Zero, window);
+                Panel(t, entry, new Vector2(900, 1000), Vector2.Zero, window);
                 break;
             case Frame.Dock:
-                Panel(t, spec, new Vector2(820, 460), new Vector2(0, -420), window);
+                Panel(t, entry, new Vector2(820, 460), new Vector2(0, -420), window);
                 break;
             case Frame.Banner:
-                Label(t, "Title", spec.Title, 96, new Vector2(0.5f, 0.62f), new Vector2(1000, 140), Vector2.Zero);
+                Label(t, "Title", entry.Title, 96, new Vector2(0.5f, 0.62f), new Vector2(1000, 140), Vector2.Zero);
                 break;
         }
         return go;
     }
 
-    private static void Panel(Transform parent, Spec spec, Vector2 size, Vector2 position, WindowBase window)
+    private static void Panel(Transform parent, WindowEntry entry, Vector2 size, Vector2 position, WindowBase window)
     {
         var panel = Image(parent, "Panel", "Panel", Color.White, Center, size, position);
-        Label(panel.Transform, "Title", spec.Title, 64, TopCenter, new Vector2(size.X - 200, 110), new Vector2(0, -75));
-        if (!spec.Close) return;
+        Label(panel.Transform, "Title", entry.Title, 64, TopCenter, new Vector2(size.X - 200, 110), new Vector2(0, -75));
+        if (!entry.Close) return;
         var close = Icon(panel.Transform, "CloseButton", "Close", TopRight, new Vector2(110, 110), new Vector2(-40, -40));
         window.CloseButton = close.GameObject.AddComponent<Button>();
     }
