@@ -15,6 +15,11 @@ public abstract class EnemyAnimatorBase : Component
     private readonly int _idle = Animator.StringToHash("Idle");
     private readonly int _run = Animator.StringToHash("Run");
     private readonly int _attack = Animator.StringToHash("Attack");
+    protected readonly int ZombieBreakHash = Animator.StringToHash("ZombieBreak");
+    protected readonly int JumpHash = Animator.StringToHash("Jump");
+    protected readonly int MoveHash = Animator.StringToHash("Move");
+    private readonly int _moveSpeed = Animator.StringToHash("MoveSpeed");
+    private readonly int _rotate90 = Animator.StringToHash("Rotate90");
 
     protected override void OnEnable()
     {
@@ -50,6 +55,17 @@ public abstract class EnemyAnimatorBase : Component
     public virtual void SetRunAnimModeWithoutChangeToIdle(bool mode) => Animator?.SetBool(_run, mode);
 
     public virtual void SetAttackAnimModeWithoutChangeToIdle(bool mode) => Animator?.SetBool(_attack, mode);
+
+    public void ActivateRootMotion()
+    {
+        if (Animator != null) Animator.ApplyRootMotion = true;
+    }
+
+    public void SetMoveSpeed(float speed) => Animator?.SetFloat(_moveSpeed, speed);
+
+    public float GetMoveSpeed() => Animator?.GetFloat(_moveSpeed) ?? 0f;
+
+    public void RotateTo90() => Animator?.SetTrigger(_rotate90);
 
     protected void LeaveIdle()
     {

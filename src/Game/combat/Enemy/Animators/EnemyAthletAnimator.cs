@@ -7,12 +7,7 @@ public class EnemyAthletAnimator : EnemyAnimatorBase, IEnemyAnimator
 {
     public TwoBoneIK[] ArmRigs = Array.Empty<TwoBoneIK>();
 
-    private readonly int _zombieBreak = Animator.StringToHash("ZombieBreak");
-    private readonly int _jump = Animator.StringToHash("Jump");
-    private readonly int _move = Animator.StringToHash("Move");
     private readonly int _flystand = Animator.StringToHash("Flystand");
-    private readonly int _moveSpeed = Animator.StringToHash("MoveSpeed");
-    private readonly int _rotate90 = Animator.StringToHash("Rotate90");
     private readonly int _idleTrigger = Animator.StringToHash("IdleTrigger");
     private readonly int _roar = Animator.StringToHash("Roar");
     private readonly int _roarTrigger = Animator.StringToHash("Roar Trigger");
@@ -28,40 +23,29 @@ public class EnemyAthletAnimator : EnemyAnimatorBase, IEnemyAnimator
         set => Animator?.SetFloat(_flystand, value);
     }
 
-    public void ActivateRootMotion()
-    {
-        if (Animator != null) Animator.ApplyRootMotion = true;
-    }
-
     public void DamageBarricadeAnimationPlay()
     {
         SetArmRigs(0);
-        Animator?.SetTrigger(_zombieBreak);
+        Animator?.SetTrigger(ZombieBreakHash);
     }
 
     public override void JumpAnimationPlay()
     {
         LeaveIdle();
-        Animator?.SetTrigger(_jump);
+        Animator?.SetTrigger(JumpHash);
     }
 
     public override void MoveAnimationPlay()
     {
         LeaveIdle();
         SetArmRigs(0);
-        Animator?.SetTrigger(_move);
+        Animator?.SetTrigger(MoveHash);
         SetRunAnimMode(true);
     }
 
     public void AttackAnimationPlay() => Animator?.SetBool(Attack, true);
 
     public void AttackAnimationStop() => Animator?.SetBool(Attack, false);
-
-    public void SetMoveSpeed(float speed) => Animator?.SetFloat(_moveSpeed, speed);
-
-    public float GetMoveSpeed() => Animator?.GetFloat(_moveSpeed) ?? 0f;
-
-    public void RotateTo90() => Animator?.SetTrigger(_rotate90);
 
     public void SetRoarAnimBool(bool value)
     {
