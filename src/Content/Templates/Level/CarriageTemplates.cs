@@ -130,8 +130,6 @@ public static class CarriageTemplates
         var slot = Find(t, "BarricadeSlot." + tag);
         var barricade = BarricadeTemplates.BuildBarricade(0);
         barricade.Transform.SetParent(slot.Transform, false);
-        // Enemies are parented to the damage points; they must not sit under a barricade that is scaled away.
-        barricade.Transform.Find("Lanes")?.SetParent(slot.Transform, worldPositionStays: true);
         barricade.Transform.LocalScale = Vector3.Zero;
         carridge.Barricade = barricade.GetComponent<Barricade>();
 

@@ -31,9 +31,9 @@ public partial class EnvFactory
         var template = await LoadTemplate(_staticDataService.ForBarricade(baricadeUpgradeLevel), $"barricade level {baricadeUpgradeLevel}");
         var barricadeObject = _instantiater.InstantiateRegistered(template, position, rotation, carridge.Transform);
         // Enemies are parented to the lanes' damage points; under a barricade scaled away they would be squashed to
-        // nothing, so the lanes move beside it, at full scale, before it is hidden.
-        var lanes = barricadeObject.Transform.Find("Lanes");
-        if (lanes != null) lanes.SetParent(carridge.Transform, worldPositionStays: true);
+        // nothing. A carriage with lanes of its own keeps them on its slot; otherwise the barricade's move beside it.
+        if (carridge.TargetPoints == null)
+            barricadeObject.Transform.Find("Lanes")?.SetParent(carridge.Transform, worldPositionStays: true);
         barricadeObject.Transform.LocalScale = Vector3.Zero;
         var barricade = barricadeObject.GetComponent<Barricade>() ?? barricadeObject.AddComponent<Barricade>();
         var destroer = barricadeObject.GetComponent<BarricadeDestroer>();
