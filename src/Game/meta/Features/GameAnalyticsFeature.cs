@@ -101,7 +101,8 @@ public partial class GameAnalyticsFeature : IService
         };
         GameClosed(data);
         PlayerPrefs.SetInt(Constants.KeySendGameQuit, 0);
-        if (savedState == 2 || savedState == 4) progress.SerialStatesNumber -= 1;
+        // The closed fight's count may never have been saved; the counter does not go below zero.
+        if ((savedState == 2 || savedState == 4) && progress.SerialStatesNumber > 0) progress.SerialStatesNumber -= 1;
     }
 
     public void LevelStarted(LevelAnalyticsData data)
