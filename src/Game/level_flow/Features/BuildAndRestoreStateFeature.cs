@@ -3,6 +3,7 @@ using CodeBase.Env;
 using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Logic;
+using CodeBase.Services.Ads;
 using CodeBase.Services.Factories;
 using CodeBase.Services.Pause;
 using CodeBase.Services.PersistentProgress;
@@ -81,6 +82,7 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         UpdateUIButtonsStates(level);
         TryShowObjectActivatableByStageIndex(level);
         _saveLoadService.SaveProgress();
+        ShowBanner();
     }
 
     public void Exit()
@@ -107,7 +109,14 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
     /// <summary>Shows the start-attack button after a short delay of game time.</summary>
     public Tween ShowBattleButton() => Tween.DelayedCall(ShowBattleButtonDelay, _showStartButton);
 
-    public void SetPause(bool isPaused) { }
+    /// <summary>Interstitials may show only while the game is not paused.</summary>
+    public void SetPause(bool isPaused) => AdsEvents.SetShowInterState?.Invoke(!isPaused);
+
+    private void ShowBanner()
+    {
+        int serialStage = _progressService.Progress.SerialStageNumber;
+        if (serialStage >= 2) AdsEvents.ShowBanner?.Invoke(AdsShowLogic.BannerPlacement, serialStage);
+    }
 
     private void ShowStartButton()
     {
