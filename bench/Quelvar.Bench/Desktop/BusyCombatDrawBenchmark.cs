@@ -60,7 +60,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         var simulation = new Samples(perRound * Rounds);
         var plain = new Samples(perRound * Rounds);
         string scene, counts;
-        long allocated = 0;
+        long allocated = 0, uploads = 0;
         var tickWatch = new Stopwatch();
         bool timing = false;
         string? shot = null;
@@ -130,6 +130,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
             {
                 for (int i = 0; i < WarmupPerRound; i++) PipelinedFrame();
                 timing = true;
+                long uploadsBefore = renderer.UploadsQueued;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < perRound; i++)
                 {
@@ -145,6 +146,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                     whole.Add(watch.Elapsed.TotalMilliseconds);
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                uploads += renderer.UploadsQueued - uploadsBefore;
                 timing = false;
 
                 renderer.Show();
@@ -179,7 +181,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         var (plainMean, plainP95) = plain.Summary();
         output.WriteLine($"scene: {scene}; {counts}");
         output.WriteLine($"{Rounds} alternating rounds of {perRound} frames each side");
-        output.WriteLine($"engine whole frame:    mean {wholeMean:F3} ms, p95 {wholeP95:F3} ms, {allocated / (double)whole.Count:F1} bytes allocated/frame");
+        output.WriteLine($"engine whole frame:    mean {wholeMean:F3} ms, p95 {wholeP95:F3} ms, {allocated / (double)whole.Count:F1} bytes allocated/frame, {uploads / (double)whole.Count:F1} mesh/texture uploads/frame");
         output.WriteLine($"  drawing (window thread):       mean {drawMean:F3} ms, p95 {drawP95:F3} ms");
         output.WriteLine($"  simulation (engine thread):    mean {simMean:F3} ms, p95 {simP95:F3} ms (runs while the last frame is drawn)");
         output.WriteLine($"plain raylib DrawMesh: mean {plainMean:F3} ms, p95 {plainP95:F3} ms ({raw.DrawCalls} DrawMesh calls, the engine's lit/unlit GLSL, no UI, no simulation)");

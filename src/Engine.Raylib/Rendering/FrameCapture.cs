@@ -25,6 +25,8 @@ internal sealed class FrameCapture : ISlotSource
 
     public ConcurrentQueue<MeshUpload> MeshUploads { get; } = new();
     public ConcurrentQueue<TextureUpload> TextureUploads { get; } = new();
+    /// <summary>Mesh and texture uploads queued so far (a steady scene queues none).</summary>
+    public long UploadsQueued { get; private set; }
 
     public void Capture(RenderFrame frame, PreparedFrame into)
     {
@@ -59,6 +61,7 @@ internal sealed class FrameCapture : ISlotSource
         if (frame.HasCamera)
         {
             main.Opaque.Build(frame.Opaque, this, skipTransparent: true);
+            main.Opaque.SortNearestFirst(frame.Camera.Position, Vector3.Transform(Vector3.UnitZ, frame.Camera.Rotation));
             CaptureTransparent(frame.Transparent, main.Transparent, onlyTransparent: false);
         }
         else
@@ -119,6 +122,7 @@ internal sealed class FrameCapture : ISlotSource
         {
             slot.PreparedVersion = mesh.Version;
             var plan = MeshLayout.Plan(mesh);
+            UploadsQueued++;
             MeshUploads.Enqueue(new MeshUpload(slot, plan, plan.VertexCount > 0 ? MeshLayout.Build(mesh, plan) : null));
         }
         return slot;
@@ -138,6 +142,7 @@ internal sealed class FrameCapture : ISlotSource
             slot.PreparedFilter = texture.Filter;
             // A render texture's pixels live on the GPU: only its size and filter travel.
             var pixels = isTarget ? null : (byte[])texture.Pixels.Clone();
+            UploadsQueued++;
             TextureUploads.Enqueue(new TextureUpload(slot, texture.Width, texture.Height, texture.Filter, pixels));
         }
         return slot;

@@ -41,10 +41,14 @@ internal sealed class InstanceBatch
     private InstanceData[] _instances = new InstanceData[1024];
     private int[] _groupOfItem = new int[1024];
     private int[] _cursor = new int[64];
+    private int[] _order = new int[64];
+    private float[] _depth = new float[64];
 
     public int GroupCount { get; private set; }
     public int InstanceCount { get; private set; }
     public ref InstanceGroup this[int i] => ref _groups[i];
+    /// <summary>The groups in drawing order: first seen first, or nearest first after <see cref="SortNearestFirst"/>.</summary>
+    public ReadOnlySpan<int> Order => _order.AsSpan(0, GroupCount);
     /// <summary>The instances of every group, <see cref="InstanceCount"/> of them; a group's run starts at its First.</summary>
     public InstanceData[] Instances => _instances;
 
@@ -81,10 +85,17 @@ internal sealed class InstanceBatch
         }
 
         if (_instances.Length < InstanceCount) _instances = new InstanceData[Math.Max(InstanceCount, _instances.Length * 2)];
-        if (_cursor.Length < GroupCount) _cursor = new int[Math.Max(GroupCount, _cursor.Length * 2)];
+        if (_cursor.Length < GroupCount)
+        {
+            int n = Math.Max(GroupCount, _cursor.Length * 2);
+            _cursor = new int[n];
+            _order = new int[n];
+            _depth = new float[n];
+        }
         int first = 0;
         for (int g = 0; g < GroupCount; g++)
         {
+            _order[g] = g;
             _groups[g].First = first;
             _cursor[g] = first;
             first += _groups[g].Count;
@@ -98,5 +109,27 @@ internal sealed class InstanceBatch
             slot.World = item.World;
             slot.Color = MaterialSurface.Of(item.Material).BaseColor * item.Tint.ToVector4();
         }
+    }
+
+    /// <summary>
+    /// Orders the groups by their nearest instance along the view, so that what is in front is drawn first and
+    /// the rasteriser skips the hidden pixels of what follows.
+    /// </summary>
+    public void SortNearestFirst(Vector3 eye, Vector3 forward)
+    {
+        for (int g = 0; g < GroupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            float nearest = float.MaxValue;
+            for (int i = group.First, end = group.First + group.Count; i < end; i++)
+            {
+                ref var w = ref _instances[i].World;
+                float d = (w.M41 - eye.X) * forward.X + (w.M42 - eye.Y) * forward.Y + (w.M43 - eye.Z) * forward.Z;
+                if (d < nearest) nearest = d;
+            }
+            _depth[g] = nearest;
+            _order[g] = g;
+        }
+        Array.Sort(_depth, _order, 0, GroupCount);
     }
 }

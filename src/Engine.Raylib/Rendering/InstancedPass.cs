@@ -22,9 +22,10 @@ internal static unsafe class InstancedPass
             buffer = Rlgl.LoadVertexBuffer(data, batch.InstanceCount * InstanceData.Stride, false);
         int calls = 0;
         MeshShader? current = null;
-        for (int g = 0; g < batch.GroupCount; g++)
+        var order = batch.Order;
+        for (int k = 0; k < order.Length; k++)
         {
-            ref var group = ref batch[g];
+            ref var group = ref batch[order[k]];
             var gpu = GpuResources.Mesh(group.Mesh);
             if (gpu == null || group.Count == 0) continue;
             var shader = shaders[group.Lit, instanced: true, textured: group.Texture != null];

@@ -33,6 +33,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public string? LastScreenshotPath { get; private set; }
     public bool LastScreenshotWritten { get; private set; }
     public int FramesRendered { get; private set; }
+    /// <summary>Mesh and texture uploads captured so far.</summary>
+    public long UploadsQueued => _capture.UploadsQueued;
     /// <summary>Draw calls of the last frame (an instanced group counts once).</summary>
     public int DrawCalls { get; private set; }
 

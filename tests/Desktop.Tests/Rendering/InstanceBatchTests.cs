@@ -74,4 +74,23 @@ public class InstanceBatchTests
         Assert.Equal(9f, batch.Instances[0].World.M41);
         Assert.Equal(new Vector4(0, 1, 0, 1), batch.Instances[0].Color);
     }
+
+    [Fact]
+    public void Groups_can_be_ordered_nearest_first_along_the_view()
+    {
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        var sphere = Primitives.Get(PrimitiveType.Sphere);
+        var red = Material.Lit(Color.Red);
+        var slots = new Slots();
+        var batch = new InstanceBatch();
+        // Cubes at x = 9 and 12, a sphere at x = 5.
+        batch.Build(new List<DrawItem> { Item(cube, red, 9), Item(sphere, red, 5), Item(cube, red, 12) }, slots);
+        Assert.Equal(new[] { 0, 1 }, batch.Order.ToArray());
+
+        batch.SortNearestFirst(Vector3.Zero, Vector3.UnitX);
+        Assert.Equal(new[] { 1, 0 }, batch.Order.ToArray());
+        // From the other side the cube at 12 is the nearest thing.
+        batch.SortNearestFirst(new Vector3(20, 0, 0), -Vector3.UnitX);
+        Assert.Equal(new[] { 0, 1 }, batch.Order.ToArray());
+    }
 }
