@@ -49,7 +49,7 @@ public static class CarriageTemplates
         var walls = Find(t, "Walls");
         walls.SetActive(false);
         carridge.WallsActivator = Activator(t, "Activator.Walls", walls);
-        Spot(carridge.WallsActivator.Transform, "WallsBuySpot");
+        Spot(carridge.WallsActivator.Transform, "WallsBuySpot", ActivatableObjectType.Walls, root);
 
         var upper = Find(t, "SecondFloor");
         var upperWalk = upper.AddComponent<NavWalkable>();
@@ -63,13 +63,15 @@ public static class CarriageTemplates
         var stairs = Find(t, "Stairs");
         stairs.SetActive(false);
         carridge.StairsActivator = Activator(t, "Activator.Stairs", stairs);
-        Spot(carridge.StairsActivator.Transform, "StairsBuySpot");
+        Spot(carridge.StairsActivator.Transform, "StairsBuySpot", ActivatableObjectType.Stairs, root);
 
         var spikesActivator = Activator(t, "Activator.Spikes");
         var spikes = PropModels.Spikes(spikesActivator.Transform);
         spikes.SetActive(false);
-        spikesActivator.ObjectsToActivate = new[] { spikes };
-        Spot(spikesActivator.Transform, "SpikesBuySpot").Transform.LocalPosition = new Vector3(0, 0, -1.1f);
+        Grows(spikesActivator, spikes);
+        var spikesSpot = Spot(spikesActivator.Transform, "SpikesBuySpot", ActivatableObjectType.Spikes, root);
+        spikesSpot.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
+        spikesActivator.ObjectsToDeactivate = new[] { spikesSpot };
         spikesActivator.GameObject.SetActive(false);
         carridge.SpikesActivator = spikesActivator;
 
@@ -82,7 +84,7 @@ public static class CarriageTemplates
         var buySlot = Find(t, "BuyPlatformSlot");
         var platform = PropModels.BuyPlatform(buySlot.Transform);
         platform.Name = "BuyCarriagePlatform";
-        carridge.BuyCarriagePlatform = platform.AddComponent<BuyPlatform>();
+        carridge.BuyCarriagePlatform = BuySpotParts.BindCarriageSpot(platform);
         Trigger(platform);
         platform.SetActive(false);
 
@@ -137,7 +139,7 @@ public static class CarriageTemplates
         chained.ActivationType = ActivationType.Scale;
         chained.UseBlend = true;
         chained.ObjectsToActivate = new[] { barricade };
-        chained.TargetScales = new[] { Vector3.One };
+        chained.Scales = new List<Vector3> { Vector3.One };
         carridge.WallsActivator.ActivatorForOther = chained;
 
         var spawnerSlot = Find(t, "SpawnerSlot." + tag);
@@ -195,16 +197,28 @@ public static class CarriageTemplates
     private static EnvActivator Activator(Transform t, string anchor, params GameObject[] targets)
     {
         var activator = Find(t, anchor).AddComponent<EnvActivator>();
-        activator.ActivationType = ActivationType.Active;
-        activator.ObjectsToActivate = targets;
+        activator.ActivationType = ActivationType.Scale;
+        Grows(activator, targets);
         return activator;
     }
 
-    private static GameObject Spot(Transform parent, string name)
+    // The group grows each object from nothing to the scale it was modelled at.
+    private static void Grows(EnvActivator activator, params GameObject[] targets)
+    {
+        activator.ObjectsToActivate = targets;
+        activator.Scales = new List<Vector3>(targets.Length);
+        foreach (var target in targets)
+        {
+            activator.Scales.Add(target.Transform.LocalScale);
+            target.Transform.LocalScale = Vector3.Zero;
+        }
+    }
+
+    private static GameObject Spot(Transform parent, string name, ActivatableObjectType kind, GameObject carriage)
     {
         var spot = PropModels.UpgradePlatform(parent);
         spot.Name = name;
-        spot.AddComponent<BuyPropsPlatform>();
+        BuySpotParts.BindPropsSpot(spot, kind, carriage);
         Trigger(spot);
         return spot;
     }

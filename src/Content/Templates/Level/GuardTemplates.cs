@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Env;
+using CodeBase.Types;
 using Quelvar.Content.Models;
 using Quelvar.Engine;
 
@@ -35,8 +36,11 @@ public static class GuardTemplates
 
         var buy = PropModels.BuyPlatform(post.Transform.FindDeep("BuyPlatformSlot") ?? root.Transform);
         buy.Name = "BuySpot";
-        buy.AddComponent<BuyPropsPlatform>();
-        buy.AddComponent<BoxCollider>().IsTrigger = true;
+        BuySpotParts.BindPropsSpot(buy, ActivatableObjectType.Security, root);
+        var trigger = buy.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 0.5f, 0);
+        trigger.Size = new Vector3(1.4f, 1f, 1.4f);
 
         var upgrade = PropModels.UpgradePlatform(post.Transform.FindDeep("UpgradePlatformSlot") ?? root.Transform);
         upgrade.Name = "UpgradeSpot";

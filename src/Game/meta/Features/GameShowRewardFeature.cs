@@ -39,4 +39,7 @@ public class GameShowRewardFeature : IService
     public void ShowTryExtendedWeponButton() { }
 
     public void ShowInter() { }
+
+    /// <summary>Offers the HUD's flying coin bag; called by the buy and upgrade spots.</summary>
+    public void ShowFlyCoins() { }
 }
