@@ -76,13 +76,15 @@ public static class CarriageTemplates
         carridge.SpikesActivator = spikesActivator;
 
         var front = Find(t, "FrontPanel");
-        carridge.FrontPanelActivator = Activator(t, "Activator.FrontPanel", front);
         carridge.BackDoor = Find(t, "BackDoor");
+        BindEnds(t, carridge, front);
+        carridge.FrontPanelActivator = Activator(t, "Activator.FrontPanel", front);
 
         BindBarricades(t, carridge, type);
 
-        var buySlot = Find(t, "BuyPlatformSlot");
-        var platform = PropModels.BuyPlatform(buySlot.Transform);
+        // A locked carriage cannot be entered, so its purchase spot stands at the back of the carriage before it.
+        var platform = PropModels.BuyPlatform(t);
+        platform.Transform.LocalPosition = new Vector3(0.75f, FloorTop, Length / 2 + CarriageModels.Dimensions.Gap + 0.65f);
         platform.Name = "BuyCarriagePlatform";
         carridge.BuyCarriagePlatform = BuySpotParts.BindCarriageSpot(platform);
         Trigger(platform);
@@ -117,9 +119,44 @@ public static class CarriageTemplates
         foreach (var child in colliders.Transform.Children)
         {
             bool side = child.Name.EndsWith(".L", StringComparison.Ordinal) || child.Name.EndsWith(".R", StringComparison.Ordinal);
-            child.GameObject.AddComponent<BoxCollider>().Size = side ? new Vector3(0.12f, 0.9f, Length) : new Vector3(Width, 0.9f, 0.12f);
+            // The end walls go with the doors that close the carriage's ends (BindEnds).
+            if (!side) continue;
+            child.GameObject.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 0.9f, Length);
             if (child.Name == "WallCollider.L") carridge.LeftFristFloorWallColliderGO = child.GameObject;
         }
+    }
+
+    /// <summary>
+    /// The back door blocks the back end until the next carriage is bought (buying it hides the door); the front
+    /// panel, shown only on the first carriage, blocks the front end. Behind every carriage a floor bridges the gap to
+    /// the next, walled at the sides.
+    /// </summary>
+    private static void BindEnds(Transform t, Carridge carridge, GameObject front)
+    {
+        var back = carridge.BackDoor!;
+        EndWall(back, Find(t, "WallCollider.Back").Transform.Position);
+        EndWall(front, Find(t, "WallCollider.Front").Transform.Position);
+
+        const float gap = CarriageModels.Dimensions.Gap;
+        var bridge = Shapes.Empty(t, "Bridge", new Vector3(0, FloorTop, -Length / 2 - gap / 2));
+        var deck = bridge.AddComponent<BoxCollider>();
+        deck.Center = new Vector3(0, -0.15f, 0);
+        deck.Size = new Vector3(Width, 0.3f, gap + 0.3f);
+        var walk = bridge.AddComponent<NavWalkable>();
+        walk.Center = deck.Center;
+        walk.Size = deck.Size;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var rail = Shapes.Empty(bridge.Transform, side < 0 ? "Rail.L" : "Rail.R", new Vector3(side * (Width / 2 - 0.06f), 0.45f, 0));
+            rail.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 0.9f, gap + 0.3f);
+        }
+    }
+
+    private static void EndWall(GameObject holder, Vector3 worldCentre)
+    {
+        var wall = holder.AddComponent<BoxCollider>();
+        wall.Center = holder.Transform.InverseTransformPoint(worldCentre);
+        wall.Size = new Vector3(Width, 0.9f, 0.12f);
     }
 
     private static void BindBarricades(Transform t, Carridge carridge, TrainType type)

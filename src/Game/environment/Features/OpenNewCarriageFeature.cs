@@ -51,6 +51,7 @@ public class OpenNewCarriageFeature : IService
 
         data.CarriageActivated = true;
         carriage.CarrigeActivator?.SetState(true);
+        CloseOwnSpot(carriage);
 
         if (carriageIndex > 0)
         {
@@ -88,6 +89,16 @@ public class OpenNewCarriageFeature : IService
         {
             if (train != null) train.Bake();
         });
+    }
+
+    // A carriage opened some other way than on its purchase spot must not stay on offer there.
+    private static void CloseOwnSpot(Carridge carriage)
+    {
+        carriage.CarriageData.BuyPlatformActivated = false;
+        var platform = carriage.BuyCarriagePlatform;
+        if (platform == null) return;
+        platform.IsUsed = true;
+        platform.GameObject.SetActive(false);
     }
 
     private static void OfferNext(Carridge next)
