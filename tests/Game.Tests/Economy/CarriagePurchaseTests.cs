@@ -180,7 +180,7 @@ public class CarriagePurchaseTests
 
     internal static void LeaveSpot(PlayedGame play)
     {
-        play.Player.Transform.Position = play.Level.Train!.Carriges[0].Transform.Position + new Vector3(0, 1.25f, 2.5f);
+        play.Player.Transform.Position = play.Level.Train!.Carriges[0].Transform.Position + new Vector3(1.1f, 1.25f, 0.2f);
         play.Step(2);
     }
 
