@@ -44,7 +44,7 @@ public class EnvActivator : Component
         {
             group.IsActivated = true;
             if (group.ActivationType == ActivationType.Scale) group.Grow();
-            else if (group.ActivationType == ActivationType.Transparent) group.Fade(1f);
+            else if (group.ActivationType == ActivationType.Transparent) group.Fade(1f, hideReplaced: true);
             else break;
             if (group.ActivatorForOther == this) break;
         }
@@ -55,9 +55,12 @@ public class EnvActivator : Component
         for (var group = this; group != null; group = group.ActivatorForOther)
         {
             group.IsActivated = false;
-            if (group.ActivationType == ActivationType.Transparent) group.Fade(0f);
-            else if (group.ActivationType == ActivationType.Scale) group.Shrink();
-            else break;
+            if (group.ActivationType is not (ActivationType.Transparent or ActivationType.Scale)) break;
+            // The fade-out started here must outlive the stop of the group's earlier animations, and what the group
+            // replaced comes back rather than being hidden once more when the fade ends.
+            group.StopAnimations();
+            if (group.ActivationType == ActivationType.Transparent) group.Fade(0f, hideReplaced: false);
+            else group.Shrink();
             group.RestoreReplaced();
             if (group.ActivatorForOther == this) break;
         }
@@ -88,10 +91,15 @@ public class EnvActivator : Component
     {
         RememberAuthoredScales();
         foreach (var target in ObjectsToActivate)
-            if (target != null) target.Transform.LocalScale = Vector3.Zero;
+        {
+            if (target == null) continue;
+            // Every object's grow, not only the last one started, or an earlier one would grow back.
+            Tween.KillTweensOf(target.Transform);
+            target.Transform.LocalScale = Vector3.Zero;
+        }
     }
 
-    private void Fade(float alpha)
+    private void Fade(float alpha, bool hideReplaced)
     {
         foreach (var renderer in MeshRenderers)
         {
@@ -109,7 +117,7 @@ public class EnvActivator : Component
                 OnComplete?.Invoke();
             }
         }
-        HideReplaced();
+        if (hideReplaced) HideReplaced();
     }
 
     private void HideReplaced()
@@ -133,10 +141,16 @@ public class EnvActivator : Component
         }
     }
 
-    private void RestoreReplaced()
+    private void StopAnimations()
     {
         _scaleTween.KillMe();
         _fadeTween.KillMe();
+        // The pending hide of the replaced objects runs on this group's own transform.
+        Tween.KillTweensOf(Transform);
+    }
+
+    private void RestoreReplaced()
+    {
         foreach (var replaced in ObjectsToDeactivate)
         {
             if (replaced == null) continue;
