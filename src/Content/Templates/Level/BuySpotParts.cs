@@ -13,9 +13,9 @@ namespace Quelvar.Content.Templates.Level;
 /// </summary>
 internal static class BuySpotParts
 {
-    private const float LabelHeight = 1.35f;
+    private const float LabelHeight = 1.6f;
     private static readonly Vector2 LabelSize = new(170, 64);
-    private const float LabelScale = 0.01f;
+    private const float LabelScale = 0.015f;
 
     public static BuyPlatform BindCarriageSpot(GameObject pad)
     {
