@@ -8,9 +8,10 @@ namespace Quelvar.Content.UI;
 /// <summary>The buy window's contents: the item's name, its price in coins and the buy button.</summary>
 internal static class BuyEnvWindowTemplate
 {
-    public static void Fill(BuyEnvWindow window)
+    public static void Fill(WindowBase target, Transform root, RectTransform? dockPanel)
     {
-        var panel = window.Transform.Find("Panel") ?? window.Transform;
+        var window = (BuyEnvWindow)target;
+        var panel = dockPanel?.Transform ?? root.Find("Panel") ?? root;
         window.ItemNameText = Label(panel, "ItemNameText", "", 58, Center, new Vector2(700, 90), new Vector2(0, 70));
         var price = Rect(panel, "Price", Center, new Vector2(400, 90), new Vector2(0, -25)).Transform;
         Icon(price, "Coin", "Coin", new Vector2(0.5f, 0.5f), new Vector2(70, 70), new Vector2(-80, 0));

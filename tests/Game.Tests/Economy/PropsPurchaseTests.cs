@@ -169,3 +169,48 @@ public class PropsPurchaseTests
     private static bool OnUpperFloorNav(Carridge carriage) =>
         NavMesh.SamplePosition(carriage.Transform.Position + new Vector3(0, 3.8f, 2f), out _, 0.3f, NavMesh.AllAreas);
 }
+
+/// <summary>The purchase action on its own, against the booted first level.</summary>
+public class ActivateEnvFeatureTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Walls_arm_the_carriage_spawner_only_when_it_has_a_barricade(bool withBarricade)
+    {
+        using var play = new PlayedGame();
+        var carriage = play.Level.Train!.Carriges[0];
+        if (!withBarricade) carriage.Barricade = null;
+        Wallet(play).AddCurrency(CurrencyType.Coins, 40);
+        var feature = play.Game.Service<CodeBase.Features.ActivateEnvFeature>();
+
+        Assert.True(feature.Activate(ActivatableObjectType.Walls, 40, 0, carriage.GameObject));
+        Assert.Equal(withBarricade, carriage.Spawner!.IsActivated);
+        Assert.Equal(0, play.Coins);
+        // Nothing left to pay with: refused, nothing applied.
+        Assert.False(feature.Activate(ActivatableObjectType.Stairs, 30, 0, carriage.GameObject));
+        Assert.False(carriage.CarriageData.StairsActivated);
+        play.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_carriage_sold_through_the_window_is_charged_and_kinds_without_an_effect_take_nothing()
+    {
+        using var play = new PlayedGame();
+        Wallet(play).AddCurrency(CurrencyType.Coins, 150);
+        var feature = play.Game.Service<CodeBase.Features.ActivateEnvFeature>();
+        var carriages = play.Level.Train!.Carriges;
+
+        Assert.False(feature.Activate(ActivatableObjectType.Barricade, 50, 0, carriages[0].GameObject));
+        Assert.False(feature.Activate(ActivatableObjectType.FlamePanel, 50, 0, carriages[0].GameObject));
+        Assert.Equal(150, play.Coins);
+
+        Assert.True(feature.Activate(ActivatableObjectType.Carriage, 100, 1, null));
+        Assert.Equal(50, play.Coins);
+        Assert.True(carriages[1].CarriageData.CarriageActivated);
+        Assert.False(carriages[1].BuyCarriagePlatform!.GameObject.ActiveSelf);
+        Assert.False(feature.Activate(ActivatableObjectType.Carriage, 250, 2, null));
+        Assert.False(carriages[2].CarriageData.CarriageActivated);
+        play.AssertNoErrors();
+    }
+}

@@ -35,8 +35,11 @@ public class ActivateEnvFeature : IService
     {
         if (activatableObjectType == ActivatableObjectType.Carriage)
         {
-            // A carriage is paid on its own purchase spot; this path only opens it.
-            AllServices.Container.Single<OpenNewCarriageFeature>()?.ActivateCarrige(index);
+            // Sold through the buy window, a carriage costs what the window shows.
+            var opener = AllServices.Container.Single<OpenNewCarriageFeature>();
+            if (opener == null || !_walletService.IsEnoughCoin(cost)) return false;
+            _walletService.TakeCoins(cost);
+            opener.ActivateCarrige(index);
             return true;
         }
         if (activatableObjectType is not (ActivatableObjectType.Walls or ActivatableObjectType.Stairs

@@ -33,9 +33,4 @@ public class GameAnalyticsFeature : IService
     public void SendAnalyticsLevelStart(int state, bool incrementLevelStartCount, bool incrementStageNumber) { }
 
     public void SendAnalyticsLevelFinish(int state, int continueCount, bool incrementSerialStateNumber, bool incrementStageNumber) { }
-
-    // Called by the purchases; these events are not sent.
-    public void BuyCarriage(int biom, int level, int number) { }
-
-    public void BuildObject(CodeBase.Types.ActivatableObjectType type, int serialNumber, int carriageNum) { }
 }

@@ -39,7 +39,4 @@ public class GameShowRewardFeature : IService
     public void ShowTryExtendedWeponButton() { }
 
     public void ShowInter() { }
-
-    /// <summary>Offers the HUD's flying coin bag; called by the buy and upgrade spots.</summary>
-    public void ShowFlyCoins() { }
 }
