@@ -79,6 +79,16 @@ public class InteractionPointTests
         spot.Point.Exit();
         play.Step(3);
         Assert.Equal(new[] { "came", "gone", "gone", "came", "gone" }, spot.Events);
+
+        // Hidden with the player on it (a buy spot put away for the fight): nothing is raised, and once shown again
+        // the next step onto it counts.
+        MoveTo(play, first, new Vector3(0, 0, 20));
+        MoveTo(play, first, Vector3.Zero);
+        spot.Point.GameObject.SetActive(false);
+        MoveTo(play, first, new Vector3(0, 0, 20));
+        spot.Point.GameObject.SetActive(true);
+        MoveTo(play, first, Vector3.Zero);
+        Assert.Equal(new[] { "came", "gone", "gone", "came", "gone", "came", "came" }, spot.Events);
         play.AssertNoErrors();
     }
 

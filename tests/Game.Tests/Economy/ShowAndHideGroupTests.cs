@@ -117,4 +117,27 @@ public class ShowAndHideGroupTests
         host.StepSeconds(0.3f);
         Assert.Equal(0f, renderer.Material!.GetColor(Material.BaseColor).A, 3);
     }
+
+    [Fact]
+    public void A_scale_switch_grows_its_objects_to_unit_scale_then_hides_the_replaced_ones_and_undoes_it_at_once()
+    {
+        using var host = new HeadlessHost();
+        var shown = Hidden("shown");
+        var replaced = new GameObject("replaced");
+        var activator = new GameObject("switch").AddComponent<ObjectsActivatorByScale>();
+        activator.Duration = 0.2f;
+        activator.ObjectToActivate = new[] { shown.Transform };
+        activator.ObjectToDeactivate = new[] { replaced.Transform };
+
+        activator.SetState(true);
+        host.StepSeconds(0.1f);
+        Assert.True(shown.ActiveSelf && replaced.ActiveSelf);
+        host.StepSeconds(0.2f);
+        Assert.Equal(Vector3.One, shown.Transform.LocalScale);
+        Assert.False(replaced.ActiveSelf);
+
+        activator.SetState(false);
+        Assert.Equal(Vector3.Zero, shown.Transform.LocalScale);
+        Assert.True(replaced.ActiveSelf);
+    }
 }

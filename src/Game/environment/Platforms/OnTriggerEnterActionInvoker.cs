@@ -56,6 +56,13 @@ public class OnTriggerEnterActionInvoker : Component
         OnPlayerGone?.Invoke();
     }
 
+    // Hiding a spot raises nothing, and the physics forgets its contacts: a trigger spot shown again counts the player
+    // afresh when they next step onto it.
+    protected override void OnDisable()
+    {
+        if (!UseUpdate) _isTriggered = false;
+    }
+
     protected override void FixedUpdate()
     {
         if (!UseUpdate || !Active) return;
