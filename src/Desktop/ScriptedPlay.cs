@@ -9,7 +9,8 @@ namespace Quelvar.Desktop;
 /// <summary>
 /// A scripted run for screenshots of play: "--play fight@F[,steer@S][,nofire][,giveup@G]" presses the start-attack
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
-/// player's gun ("nofire": the stage is lost) and presses the failed window's exit button at frame G. Presses go through
+/// player's gun ("nofire": the stage is lost), presses the failed window's exit button at frame G and puts coins into the
+/// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. Presses go through
 /// the buttons' click lists and the joystick's pointer handlers, as a mouse would.
 /// </summary>
 public sealed class ScriptedPlay : Component
@@ -21,6 +22,8 @@ public sealed class ScriptedPlay : Component
     private System.Numerics.Vector2 _steerPush = new(-60, 0);
     private readonly PointerEventData _pointer = new();
     private bool _noFire;
+    private int _coinsAt = -1;
+    private int _coins;
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -45,6 +48,13 @@ public sealed class ScriptedPlay : Component
             if (part == "nofire") play._noFire = true;
             else if (part.StartsWith("fight@", StringComparison.Ordinal)) play._fightAt = int.Parse(part[6..]);
             else if (part.StartsWith("giveup@", StringComparison.Ordinal)) play._giveUpAt = int.Parse(part[7..]);
+            else if (part.StartsWith("coins@", StringComparison.Ordinal))
+            {
+                // coins@F:N puts N coins into the wallet at frame F
+                var at = part[6..].Split(':');
+                play._coinsAt = int.Parse(at[0]);
+                play._coins = at.Length > 1 ? int.Parse(at[1]) : 500;
+            }
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
             {
                 // steer@S or steer@S:dx, dx in screen pixels (negative: left)
@@ -52,6 +62,7 @@ public sealed class ScriptedPlay : Component
                 play._steerAt = int.Parse(at[0]);
                 if (at.Length > 1) play._steerPush = new System.Numerics.Vector2(int.Parse(at[1]), 0);
                 if (at.Length > 2) play._steerFrames = int.Parse(at[2]);
+                if (at.Length > 3) play._steerPush.Y = int.Parse(at[3]);
             }
             else Console.Error.WriteLine($"Quelvar: unknown play step '{part}'");
         }
@@ -71,6 +82,7 @@ public sealed class ScriptedPlay : Component
         }
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
+        if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
     }
 

@@ -65,6 +65,7 @@ internal static class WindowTemplates
                 Label(t, "Title", entry.Title, 96, new Vector2(0.5f, 0.62f), new Vector2(1000, 140), Vector2.Zero);
                 break;
         }
+        if (window is BuyEnvWindow) BuyEnvWindowTemplate.Fill(window, t, null);
         return go;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Env;
+using CodeBase.Types;
 using Quelvar.Content.Models;
 using Quelvar.Engine;
 
@@ -12,6 +13,7 @@ public static class GuardTemplates
     public const string Body = "Env/SecurityParent";
     public const string SecurityInstanceId = "Security";
     public const int Levels = 8;
+    private static readonly Vector3 SpotBeside = new(-1.05f, 0, 0);
 
     public static string FigureAddress(int level) => "Security/Level" + level;
 
@@ -33,12 +35,19 @@ public static class GuardTemplates
         var post = PropModels.GuardPost(root.Transform);
         security.GfxPoint = post.Transform.FindDeep("GfxPoint") ?? root.Transform;
 
-        var buy = PropModels.BuyPlatform(post.Transform.FindDeep("BuyPlatformSlot") ?? root.Transform);
+        // The spots stand beside the post, towards the middle of the deck: behind it they would sit where the player
+        // starts a stage on the first carriage, and open their window as the level loads.
+        var buy = PropModels.BuyPlatform(post.Transform);
+        buy.Transform.LocalPosition = SpotBeside;
         buy.Name = "BuySpot";
-        buy.AddComponent<BuyPropsPlatform>();
-        buy.AddComponent<BoxCollider>().IsTrigger = true;
+        BuySpotParts.BindPropsSpot(buy, ActivatableObjectType.Security, root);
+        var trigger = buy.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Center = new Vector3(0, 0.5f, 0);
+        trigger.Size = new Vector3(1.4f, 1f, 1.4f);
 
-        var upgrade = PropModels.UpgradePlatform(post.Transform.FindDeep("UpgradePlatformSlot") ?? root.Transform);
+        var upgrade = PropModels.UpgradePlatform(post.Transform);
+        upgrade.Transform.LocalPosition = SpotBeside;
         upgrade.Name = "UpgradeSpot";
         upgrade.AddComponent<BoxCollider>().IsTrigger = true;
         upgrade.SetActive(false);

@@ -99,6 +99,7 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         FindBuyPlatforns(level);
         SetObjectToHideState(false);
         HideAllWindows();
+        ExitInteractionPoints(level);
 
         var stage = StageLookup.Current(_gameFactory.LevelStaticData, progress);
         int enemies = stage?.EnemiesCount ?? 0;
@@ -260,6 +261,19 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         foreach (var window in _windows)
             if (window != null) window.GameObject.SetActive(false);
         _windows.Clear();
+    }
+
+    // Whoever stands on a spot when the fight starts is treated as having stepped off it.
+    private readonly List<OnTriggerEnterActionInvoker> _points = new();
+
+    private void ExitInteractionPoints(Level? level)
+    {
+        if (level == null) return;
+        _points.Clear();
+        level.GameObject.GetComponentsInChildren(_points, includeInactive: false);
+        foreach (var point in _points)
+            if (point != null) point.Exit();
+        _points.Clear();
     }
 
     private void UpdateUIOnExit(int serialStageNumber, int stageIndex, int enemiesCount)
