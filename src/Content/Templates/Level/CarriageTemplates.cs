@@ -132,6 +132,7 @@ public static class CarriageTemplates
         barricade.Transform.SetParent(slot.Transform, false);
         barricade.Transform.LocalScale = Vector3.Zero;
         carridge.Barricade = barricade.GetComponent<Barricade>();
+        SetPressBox(barricade.GetComponent<BarricadeDestroer>()!, slot.Transform.Rotation);
 
         var chained = carridge.WallsActivator!.GameObject.AddComponent<EnvActivator>();
         chained.ActivationType = ActivationType.Scale;
@@ -164,6 +165,13 @@ public static class CarriageTemplates
         carridge.TargetPoints = lanes;
         carridge.Barricade!.BarricadeTargetPoints = lanes;
         spawner.BarricadeTargetPoints = lanes;
+    }
+
+    // The pressure box is unrotated, so the slot's turn goes into its offset and extents; rebuilt barricades keep these.
+    private static void SetPressBox(BarricadeDestroer destroer, Quaternion slotRotation)
+    {
+        destroer.BarricadeOrigin = Vector3.Transform(BarricadeTemplates.PressCentre, slotRotation);
+        destroer.BarricadeDestination = Vector3.Abs(Vector3.Transform(BarricadeTemplates.PressHalfSize, slotRotation));
     }
 
     private static void BindVendor(Transform t)
