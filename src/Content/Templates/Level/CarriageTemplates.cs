@@ -66,8 +66,7 @@ public static class CarriageTemplates
         Spot(carridge.StairsActivator.Transform, "StairsBuySpot");
 
         var spikesActivator = Activator(t, "Activator.Spikes");
-        var spikes = PropModels.Spikes(spikesActivator.Transform);
-        spikes.SetActive(false);
+        var spikes = SpikesTemplates.Build(spikesActivator.Transform);
         spikesActivator.ObjectsToActivate = new[] { spikes };
         Spot(spikesActivator.Transform, "SpikesBuySpot").Transform.LocalPosition = new Vector3(0, 0, -1.1f);
         spikesActivator.GameObject.SetActive(false);
