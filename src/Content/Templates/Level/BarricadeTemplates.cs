@@ -157,6 +157,10 @@ public static class BarricadeTemplates
             body.IsKinematic = true;
             bodies.Add(body);
         }
+        // A puff of wood dust goes with the splinters.
+        var dust = Enemies.EffectTemplates.Build(EffectType.WoodDestoredPartsContainer);
+        dust.Transform.SetParent(root.Transform, false);
+        parts.Dust = dust.GetComponent<ParticleSystem>();
         parts.Renderers = renderers.ToArray();
         parts.Bodies = bodies.ToArray();
         parts.Colliders = colliders.ToArray();

@@ -14,6 +14,7 @@ public class BarricadeBrokenParts : Component
     public Rigidbody[] Bodies = Array.Empty<Rigidbody>();
     public Collider[] Colliders = Array.Empty<Collider>();
     public float ForcePower = 3;
+    public ParticleSystem? Dust;
     private float _durationToScale = 2f;
     private float _delayToScale = 2f;
     private float _delayToDestroy;
@@ -31,6 +32,7 @@ public class BarricadeBrokenParts : Component
 
     public void ForcBrokenParts()
     {
+        Dust?.Play(withChildren: true);
         var push = Transform.Right;
         bool pushed = push.Length() > 1e-5f;
         if (pushed) push = Vector3.Normalize(push);

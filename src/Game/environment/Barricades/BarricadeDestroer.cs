@@ -183,14 +183,16 @@ public class BarricadeDestroer : Component
             return;
         }
 
-        var part = parts[barricade.CurrentPartIndex];
-        ShowEffect(barricade.EffectVisualiserDamage, part);
-        if (health.Current > part.MinHeatlhToDestroy) return;
-
-        if (barricade.CurrentPartIndex >= parts.Length - 1) Destroyed(barricade);
-        else barricade.CurrentPartIndex++;
-        BreakPart(part);
-        barricade.IsDamaged = true;
+        ShowEffect(barricade.EffectVisualiserDamage, parts[barricade.CurrentPartIndex]);
+        // A heavy hit takes off every part whose threshold it passed, so the wall never stands at no health.
+        while (barricade.IsAlive && health.Current <= parts[barricade.CurrentPartIndex].MinHeatlhToDestroy)
+        {
+            var part = parts[barricade.CurrentPartIndex];
+            if (barricade.CurrentPartIndex >= parts.Length - 1) Destroyed(barricade);
+            else barricade.CurrentPartIndex++;
+            BreakPart(part);
+            barricade.IsDamaged = true;
+        }
     }
 
     private static void Destroyed(Barricade barricade)
