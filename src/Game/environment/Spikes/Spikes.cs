@@ -114,7 +114,7 @@ public class Spikes : Component
         }
         else
         {
-            _restoreTween = ScaleRestore.TweenFillAmount(1f, DelayToActivateTrigger).SetLink(GameObject).OnComplete(_rearm);
+            _restoreTween = ScaleRestore.TweenFillAmount(1f, DelayToActivateTrigger).SetEase(Ease.Linear).SetLink(GameObject).OnComplete(_rearm);
         }
         if (_isPaused) _restoreTween.Pause();
     }
