@@ -7,7 +7,8 @@ using Quelvar.Engine;
 namespace Quelvar.Desktop;
 
 /// <summary>
-/// A scripted run for screenshots of play: "--play fight@F[,steer@S][,nofire][,giveup@G]" presses the start-attack
+/// A scripted run for screenshots of play: "--play [defend@D,]fight@F[,steer@S][,nofire][,giveup@G]" buys the first
+/// carriage's walls, spikes and guard at frame D (zoom@Z[:fov] narrows the cameras' view at frame Z), presses the start-attack
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
 /// player's gun ("nofire": the stage is lost), presses the failed window's exit button at frame G and puts coins into the
 /// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. Presses go through
@@ -16,6 +17,9 @@ namespace Quelvar.Desktop;
 public sealed class ScriptedPlay : Component
 {
     private int _fightAt = -1;
+    private int _defendAt = -1;
+    private int _zoomAt = -1;
+    private float _zoomFov = 30f;
     private int _giveUpAt = -1;
     private int _steerAt = -1;
     private int _steerFrames = 24;
@@ -55,6 +59,14 @@ public sealed class ScriptedPlay : Component
                 play._coinsAt = int.Parse(at[0]);
                 play._coins = at.Length > 1 ? int.Parse(at[1]) : 500;
             }
+            else if (part.StartsWith("defend@", StringComparison.Ordinal)) play._defendAt = int.Parse(part[7..]);
+            else if (part.StartsWith("zoom@", StringComparison.Ordinal))
+            {
+                // zoom@Z or zoom@Z:fov, the cameras' field of view in degrees
+                var at = part[5..].Split(':');
+                play._zoomAt = int.Parse(at[0]);
+                if (at.Length > 1) play._zoomFov = float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
             {
                 // steer@S or steer@S:dx, dx in screen pixels (negative: left)
@@ -80,6 +92,8 @@ public sealed class ScriptedPlay : Component
             _lastState = state;
             Console.WriteLine($"Quelvar: frame {frame}: {state?.GetType().Name}");
         }
+        if (frame == _defendAt) Defend();
+        if (frame == _zoomAt) Zoom();
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
@@ -104,6 +118,31 @@ public sealed class ScriptedPlay : Component
         hud?.StartAttackButton?.Button?.OnClick.Invoke();
         var shooter = AllServices.Container.Single<IGameFactory>()?.Level?.Player?.Shooter;
         if (_noFire && shooter != null) shooter.Enabled = false;
+    }
+
+    private void Zoom()
+    {
+        foreach (var camera in FindObjectsOfType<VirtualCamera>(includeInactive: true)) camera.FieldOfView = _zoomFov;
+        if (Camera.Main != null) Camera.Main.FieldOfView = _zoomFov;
+    }
+
+    // Walls (with their barricade), floor spikes and the guard of the first carriage, as if bought.
+    private static void Defend()
+    {
+        var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
+        var env = AllServices.Container.Single<IEnvFactory>();
+        if (carriages == null || carriages.Length == 0 || env == null) return;
+        var carriage = carriages[0];
+        carriage.CarriageData.WallsActivated = true;
+        carriage.CarriageData.SpikesActivated = true;
+        carriage.SpikesActivator?.GameObject.SetActive(true);
+        env.InitCarriageState(0, carriage.CarriageData, carriage);
+        // The guard stands under the upper deck; without it the camera sees him.
+        carriage.SecondFloor?.SetActive(false);
+        var guard = carriage.SecurityParent;
+        if (guard == null) return;
+        guard.GameObject.SetActive(true);
+        guard.Activate();
     }
 
     private static void GiveUp()
