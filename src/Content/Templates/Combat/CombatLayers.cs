@@ -23,6 +23,13 @@ public static class CombatLayers
     public const int PickupContact = 19;
     public const string PickupContactName = "PickupContact";
 
+    /// <summary>
+    /// Ragdoll limbs of the dead: they land on the floors and walls but touch no character, pickup, projectile or
+    /// other corpse, and no query of the living looks at them.
+    /// </summary>
+    public const int Ragdoll = 20;
+    public const string RagdollName = "Ragdoll";
+
     /// <summary>What the player's target finder searches.</summary>
     public static int TargetMask => (1 << GameLayers.Enemy) | (1 << EnemyBody);
 
@@ -38,5 +45,8 @@ public static class CombatLayers
         LayerMask.SetName(PickupContact, PickupContactName);
         foreach (int layer in new[] { PickupContact, GameLayers.Collectable, GameLayers.Enemy, GameLayers.Player, GameLayers.Shield, PlayerBullet })
             Physics.IgnoreLayerCollision(PickupContact, layer);
+        LayerMask.SetName(Ragdoll, RagdollName);
+        foreach (int layer in new[] { Ragdoll, GameLayers.Collectable, GameLayers.Enemy, GameLayers.Player, GameLayers.Shield, PlayerBullet, PickupContact, GameLayers.GrenadeBulletContact })
+            Physics.IgnoreLayerCollision(Ragdoll, layer);
     }
 }
