@@ -10,7 +10,8 @@ namespace Quelvar.Desktop;
 /// A scripted run for screenshots of play: "--play fight@F[,steer@S][,nofire][,giveup@G]" presses the start-attack
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
 /// player's gun ("nofire": the stage is lost) and presses the failed window's exit button at frame G. Presses go through
-/// the buttons' click lists and the joystick's pointer handlers, as a mouse would.
+/// the buttons' click lists and the joystick's pointer handlers, as a mouse would. "weapon:TYPE" (a weapon kind's name)
+/// puts that weapon in the player's hands as soon as the player exists.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -21,6 +22,8 @@ public sealed class ScriptedPlay : Component
     private System.Numerics.Vector2 _steerPush = new(-60, 0);
     private readonly PointerEventData _pointer = new();
     private bool _noFire;
+    private CodeBase.Types.WeaponType _weapon = CodeBase.Types.WeaponType.None;
+    private bool _weaponGiven;
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -43,6 +46,11 @@ public sealed class ScriptedPlay : Component
         foreach (var part in script.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (part == "nofire") play._noFire = true;
+            else if (part.StartsWith("weapon:", StringComparison.Ordinal))
+            {
+                if (Enum.TryParse<CodeBase.Types.WeaponType>(part[7..], ignoreCase: true, out var type)) play._weapon = type;
+                else Console.Error.WriteLine($"Quelvar: unknown weapon '{part[7..]}'");
+            }
             else if (part.StartsWith("fight@", StringComparison.Ordinal)) play._fightAt = int.Parse(part[6..]);
             else if (part.StartsWith("giveup@", StringComparison.Ordinal)) play._giveUpAt = int.Parse(part[7..]);
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
@@ -69,6 +77,7 @@ public sealed class ScriptedPlay : Component
             _lastState = state;
             Console.WriteLine($"Quelvar: frame {frame}: {state?.GetType().Name}");
         }
+        if (_weapon != CodeBase.Types.WeaponType.None && !_weaponGiven) GiveWeapon();
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
@@ -84,6 +93,16 @@ public sealed class ScriptedPlay : Component
         if (step == 0) joystick.OnPointerDown(_pointer);
         else if (step < _steerFrames) joystick.OnDrag(_pointer);
         else joystick.OnPointerUp(_pointer);
+    }
+
+    private void GiveWeapon()
+    {
+        var factory = AllServices.Container.Single<IGameFactory>();
+        var shooter = factory?.Level?.Player?.Shooter;
+        if (factory == null || shooter?.CurrentWeapon == null) return;
+        _weaponGiven = true;
+        factory.AssignWeapon(_weapon, shooter, null).Forget("Scripted weapon");
+        Console.WriteLine($"Quelvar: frame {Time.FrameCount}: weapon {_weapon}");
     }
 
     private void Fight()

@@ -31,6 +31,7 @@ public class FlameThrower : Weapon
 
     public override void Fire()
     {
+        AimMuzzle();
         if (!_isFire && (FlameEffect == null || !FlameEffect.IsPlaying))
         {
             FlameEffect?.Play(true);
@@ -72,5 +73,12 @@ public class FlameThrower : Weapon
             AreaDamager.BoxProperties.HalfSize = new Vector3(size.X, size.Y, _startLengh);
             zone.LocalPosition = _startPosition;
         }
+    }
+
+    // The weapon's own turn is clamped to a few degrees; the muzzle (and the zone and effect under it) takes the
+    // rest, so a zombie climbing up below the carriage's edge is still inside the zone.
+    private void AimMuzzle()
+    {
+        if (ShootPoint != null && Target.IsAlive()) ShootPoint.LookAt(Target!.Position);
     }
 }

@@ -19,6 +19,7 @@ public class LaserWeapon : Weapon
     public override void Fire()
     {
         var beam = Orvex_Laser;
+        AimMuzzle();
         if (!_isFire)
         {
             AudioService?.PlaySfx(SoundType, AudioSource);
@@ -47,5 +48,12 @@ public class LaserWeapon : Weapon
         if (!_isFire) return;
         AudioService?.Stop(SoundType, AudioSource);
         _isFire = false;
+    }
+
+    // The weapon's own turn is clamped to a few degrees; the muzzle (and the zone and effect under it) takes the
+    // rest, so a zombie climbing up below the carriage's edge is still inside the zone.
+    private void AimMuzzle()
+    {
+        if (ShootPoint != null && Target.IsAlive()) ShootPoint.LookAt(Target!.Position);
     }
 }
