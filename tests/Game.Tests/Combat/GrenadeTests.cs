@@ -156,20 +156,12 @@ public class GrenadeTests
             h.Restore();
             return h;
         }
-        var marker = EngineRuntime.Templates.Register("Test/LobMarker", () => new GameObject("Marker"));
-        var lob = CombatFixture.Build(() =>
-        {
-            var go = new GameObject("Lob");
-            var g = go.AddComponent<GrenadeEnemyBullet>();
-            g.Damage = 12;
-            g.JumpTime = 0.5f;
-            g.JumpPower = 2f;
-            g.ExplosionDelay = 0.5f;
-            g.ExplosionRange = 1.5f;
-            g.AttackTargetZoneEffect = marker;
-            g.AttackTargetZoneEffectYOffest = 0.1f;
-            return go;
-        }).GetComponent<GrenadeEnemyBullet>()!;
+        // The grenadier's own lob, with quicker timings.
+        var lob = EngineObject.Instantiate(EngineRuntime.Templates.Get(SpecialWeaponTemplates.EnemyGrenadeAddress)!).GetComponent<GrenadeEnemyBullet>()!;
+        lob.Damage = 12;
+        lob.JumpTime = 0.5f;
+        lob.ExplosionDelay = 0.5f;
+        lob.ExplosionRange = 1.5f;
         lob.Transform.Position = CombatFixture.O + new Vector3(0, 2, -6);
         var stays = Target(new Vector3(0.5f, 0, 0));
         var leaves = Target(new Vector3(-0.5f, 0, 0));
@@ -179,7 +171,7 @@ public class GrenadeTests
         lob.SpawnAttackZone(landing);
         lob.Fly(landing);
         var zone = lob.SpawnedAttackZone!;
-        Assert.Equal(landing + new Vector3(0, 0.1f, 0), zone.Transform.Position);
+        Assert.Equal(landing + new Vector3(0, lob.AttackTargetZoneEffectYOffest, 0), zone.Transform.Position);
         f.Host.StepSeconds(0.6f);
         Assert.Equal(landing, lob.Transform.Position, new ApproxVector(1e-3f));
         Assert.Equal(50, stays.Current);                  // landed, still waiting

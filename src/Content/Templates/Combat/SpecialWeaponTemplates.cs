@@ -16,6 +16,9 @@ public static class SpecialWeaponTemplates
     public const string CurvedGrenadeAddress = "Bullets/CurvedGrenade";
     public const string HammerAddress = "Bullets/ThorsHammer";
     public const string ShurikenAddress = "Bullets/Shuriken";
+    /// <summary>The grenadier's lob (<see cref="GrenadeEnemyBullet"/>) and the ground marker it shows where it will land.</summary>
+    public const string EnemyGrenadeAddress = "Bullets/EnemyGrenade";
+    public const string EnemyGrenadeMarkerAddress = "Effects/EnemyGrenadeZone";
 
     public static void Register()
     {
@@ -24,6 +27,8 @@ public static class SpecialWeaponTemplates
         t.Register(CurvedGrenadeAddress, () => Grenade<GrenadeBulletMoveByTrajectory>("CurvedGrenade", "Grenade", radius: 1.5f, homing: true, SoundType.RevolvingGrenadeGunExplosion));
         t.Register(HammerAddress, BuildHammer);
         t.Register(ShurikenAddress, BuildShuriken);
+        t.Register(EnemyGrenadeMarkerAddress, BuildZoneMarker);
+        t.Register(EnemyGrenadeAddress, BuildEnemyGrenade);
 
         t.Register(WeaponTemplates.AddressOf(WeaponType.Flamethrower), BuildFlamethrower);
         t.Register(WeaponTemplates.AddressOf(WeaponType.Laser), BuildLaser);
@@ -92,6 +97,49 @@ public static class SpecialWeaponTemplates
         spin.Ease = Ease.Linear;
         spin.Loops = -1;
         spin.AutoPlay = true;
+        return go;
+    }
+
+    private static GameObject BuildEnemyGrenade()
+    {
+        var go = WeaponModels.Projectile("Grenade");
+        go.Name = "EnemyGrenade";
+        var lob = go.AddComponent<GrenadeEnemyBullet>();
+        lob.Damage = 10;
+        lob.JumpPower = 2.5f;
+        lob.JumpTime = 1f;
+        lob.JumpEase = Ease.Linear;
+        lob.ExplosionRange = 1.6f;
+        lob.ExplosionDelay = 0.6f;
+        lob.SoundType = SoundType.GrenadeBazuka;
+        lob.AttackTargetZoneEffect = EngineRuntime.Templates.Get(EnemyGrenadeMarkerAddress);
+        lob.AttackTargetZoneEffectYOffest = 0.03f;
+        var boom = go.AddComponent<EffectVisualiser>();
+        boom.EffectType = EffectType.GrenadeExplosion;
+        lob.EffectVisualiser = boom;
+        var trailGo = new GameObject("Trail", go.Transform);
+        var trail = trailGo.AddComponent<TrailRenderer>();
+        trail.Time = 0.35f;
+        trail.StartWidth = 0.1f;
+        trail.ColorGradient = ColorGradient.Fade(new Color(0.5f, 0.5f, 0.45f, 0.7f));
+        lob.TrailEffect = trailGo;
+        return go;
+    }
+
+    // A flat red disc the size of the blast, pulsing while the lob is in the air.
+    private static GameObject BuildZoneMarker()
+    {
+        var go = new GameObject("EnemyGrenadeZone");
+        Level.Shapes.Cylinder(go.Transform, "Disc", 1.6f, 0.01f, Vector3.Zero, new Color(0.95f, 0.2f, 0.15f, 0.55f));
+        var pulse = go.AddComponent<TweenAnimation>();
+        pulse.Type = TweenAnimationType.Scale;
+        pulse.Target = go.Transform;
+        pulse.EndValue = new Vector3(0.8f, 1f, 0.8f);
+        pulse.Duration = 0.3f;
+        pulse.Ease = Ease.InOutSine;
+        pulse.Loops = -1;
+        pulse.LoopType = LoopType.Yoyo;
+        pulse.AutoPlay = true;
         return go;
     }
 
