@@ -101,6 +101,43 @@ public class RagdollTests
         Assert.Equal(first.Transform, activator.Model!.Parent);
         Assert.True(Centre(activator.Ragdoll).X > CombatFixture.O.X, "pushed along +x");
     }
+
+    [Fact]
+    public void The_character_collapses_in_place_keeping_its_model_and_the_reset_stands_it_up_with_its_arms_on_the_gun()
+    {
+        using var f = new CombatFixture();
+        var player = WeaponArena.Player(f);
+        var ragdoll = player.Ragdoll!;
+        var model = ragdoll.Transform;
+        var parent = model.Parent;
+        var colour = player.SkinnedMesh!.SharedMaterial!.Color;
+        var arm = player.RHandConstraint!;
+        f.Host.Step(10);
+        var standing = ragdoll.Rigidbodies.Select(b => b.Transform.LocalPosition).ToList();
+        var head = ragdoll.Rigidbodies.Select(b => b.Transform).First(t => t.Name == "Head");
+        float headHeight = head.Position.Y;
+
+        player.Health!.TakeDamage(player.Health.Max);
+        f.Host.StepSeconds(1.5f);
+
+        Assert.True(ragdoll.IsActive);
+        Assert.Equal(parent, model.Parent);
+        Assert.Equal(colour, player.SkinnedMesh.SharedMaterial!.Color);
+        Assert.False(player.HpBar!.ActiveSelf);
+        Assert.False(arm.Enabled);
+        Assert.True(player.Controller!.Enabled || !player.Controller.IsTrigger);   // the controller is left alone
+        Assert.True(head.Position.Y < headHeight - 0.6f, $"the body collapsed: head {headHeight} -> {head.Position.Y}");
+        f.Host.StepSeconds(1f);
+        Assert.True(model != null, "the character's model stays");
+
+        ragdoll.DeActivateRagdoll();
+        f.Host.Step();
+        Assert.False(ragdoll.IsActive);
+        Assert.True(arm.Enabled);
+        Assert.True(ragdoll.Animator!.Enabled);
+        Assert.All(ragdoll.Rigidbodies, b => Assert.True(b.IsKinematic));
+        Assert.True(head.Position.Y > headHeight - 0.1f, "standing again");
+    }
 }
 
 internal sealed class ApproxVector(float tolerance) : IEqualityComparer<Vector3>

@@ -24,6 +24,12 @@ public class Ragdoll : Component
     /// <summary>True between <see cref="ActivateRagdoll"/> and <see cref="DeActivateRagdoll"/>.</summary>
     public bool IsActive { get; private set; }
 
+    // The animated pose the limbs fell from, put back when the body is animated again, and the rig constraints
+    // (feet, head, arms) switched off meanwhile so they do not bend limbs the physics owns.
+    private readonly List<(Transform Limb, Vector3 Position, Quaternion Rotation)> _pose = new();
+    private readonly List<RigConstraint> _constraints = new();
+    private readonly List<RigConstraint> _switchedOff = new();
+
     /// <summary>Collects the limbs from the children, leaving out the object's own collider and body, and puts them at rest.</summary>
     public void InitRagdoll()
     {
@@ -41,6 +47,7 @@ public class Ragdoll : Component
 
     public void ActivateRagdoll()
     {
+        bool wasActive = IsActive;
         IsActive = true;
         if (MainCollider != null && MainCollider is not CharacterController)
         {
@@ -51,6 +58,11 @@ public class Ragdoll : Component
         {
             MainRigibody.IsKinematic = true;
             MainRigibody.UseGravity = false;
+        }
+        if (!wasActive)
+        {
+            RememberPose();
+            SwitchOffConstraints();
         }
         ActivateRagdollColliders();
         if (Animator != null) Animator.Enabled = false;
@@ -71,8 +83,33 @@ public class Ragdoll : Component
             MainRigibody.UseGravity = true;
         }
         DeactivateRagdollColliders();
-        if (Animator != null) Animator.Enabled = true;
         DeActivateRagdollRigidbodies();
+        foreach (var (limb, position, rotation) in _pose)
+            if (limb != null) limb.SetLocalPositionAndRotation(position, rotation);
+        _pose.Clear();
+        foreach (var constraint in _switchedOff)
+            if (constraint != null) constraint.Enabled = true;
+        _switchedOff.Clear();
+        if (Animator != null) Animator.Enabled = true;
+    }
+
+    private void RememberPose()
+    {
+        _pose.Clear();
+        foreach (var body in Rigidbodies)
+            if (body != null) _pose.Add((body.Transform, body.Transform.LocalPosition, body.Transform.LocalRotation));
+    }
+
+    private void SwitchOffConstraints()
+    {
+        GameObject.GetComponentsInChildren(_constraints, true);
+        foreach (var constraint in _constraints)
+        {
+            if (!constraint.Enabled) continue;
+            constraint.Enabled = false;
+            _switchedOff.Add(constraint);
+        }
+        _constraints.Clear();
     }
 
     /// <summary>Every limb simulated and given the same push.</summary>

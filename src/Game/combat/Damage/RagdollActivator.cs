@@ -28,7 +28,6 @@ public class RagdollActivator : Component, IRagdollPush
 
     [SerializeField] private TriggerEnterCatcher[] _triggerEnterCatchers = Array.Empty<TriggerEnterCatcher>();
     private bool _isTriggered;
-    private readonly List<TwoBoneIK> _constraints = new();
 
     public bool IsTriggered => _isTriggered;
     public IReadOnlyList<TriggerEnterCatcher> Catchers => _triggerEnterCatchers;
@@ -77,13 +76,6 @@ public class RagdollActivator : Component, IRagdollPush
         if (HPBar != null) HPBar.SetActive(false);
         if (OutlineComponent != null) OutlineComponent.Enabled = false;
         if (Animator != null) Animator.Enabled = false;
-        // The leg and head constraints would keep bending limbs the physics now owns.
-        if (Model != null)
-        {
-            Model.GameObject.GetComponentsInChildren(_constraints, true);
-            foreach (var constraint in _constraints) constraint.Enabled = false;
-            _constraints.Clear();
-        }
 
         if (!IsPlayer)
         {
