@@ -239,6 +239,8 @@ public static class SpecialWeaponTemplates
         var weapon = go.AddComponent<MeleeWeapon>();
         Hold(weapon, go, tip, WeaponType.Katana, SoundType.None);
         weapon.LookAtTarget = false;
+        // No swing sound of its own: the crossbow's short twang stands in for the whoosh.
+        if (Sounds.SoundLibrary.TryGet(nameof(SoundType.Crossbow), out var swing)) weapon.AudioClipList.Add(swing);
 
         // The blade from the guard to the tip, a little thicker than drawn so a swing does not slip between frames.
         float length = MathF.Max(0.5f, tip.LocalPosition.Length());
