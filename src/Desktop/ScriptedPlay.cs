@@ -11,8 +11,9 @@ namespace Quelvar.Desktop;
 /// carriage's walls, spikes and guard at frame D (zoom@Z[:fov] narrows the cameras' view at frame Z), presses the start-attack
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
 /// player's gun ("nofire": the stage is lost), presses the failed window's exit button at frame G and puts coins into the
-/// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. Presses go through
-/// the buttons' click lists and the joystick's pointer handlers, as a mouse would.
+/// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. "weapon:TYPE" (a weapon kind's name) puts that
+/// weapon in the player's hands as soon as the player exists. Presses go through the buttons' click lists and the
+/// joystick's pointer handlers, as a mouse would.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -28,6 +29,8 @@ public sealed class ScriptedPlay : Component
     private bool _noFire;
     private int _coinsAt = -1;
     private int _coins;
+    private CodeBase.Types.WeaponType _weapon = CodeBase.Types.WeaponType.None;
+    private bool _weaponGiven;
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -50,6 +53,11 @@ public sealed class ScriptedPlay : Component
         foreach (var part in script.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (part == "nofire") play._noFire = true;
+            else if (part.StartsWith("weapon:", StringComparison.Ordinal))
+            {
+                if (Enum.TryParse<CodeBase.Types.WeaponType>(part[7..], ignoreCase: true, out var type)) play._weapon = type;
+                else Console.Error.WriteLine($"Quelvar: unknown weapon '{part[7..]}'");
+            }
             else if (part.StartsWith("fight@", StringComparison.Ordinal)) play._fightAt = int.Parse(part[6..]);
             else if (part.StartsWith("giveup@", StringComparison.Ordinal)) play._giveUpAt = int.Parse(part[7..]);
             else if (part.StartsWith("coins@", StringComparison.Ordinal))
@@ -94,6 +102,7 @@ public sealed class ScriptedPlay : Component
         }
         if (frame == _defendAt) Defend();
         if (frame == _zoomAt) Zoom();
+        if (_weapon != CodeBase.Types.WeaponType.None && !_weaponGiven) GiveWeapon();
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
@@ -110,6 +119,16 @@ public sealed class ScriptedPlay : Component
         if (step == 0) joystick.OnPointerDown(_pointer);
         else if (step < _steerFrames) joystick.OnDrag(_pointer);
         else joystick.OnPointerUp(_pointer);
+    }
+
+    private void GiveWeapon()
+    {
+        var factory = AllServices.Container.Single<IGameFactory>();
+        var shooter = factory?.Level?.Player?.Shooter;
+        if (factory == null || shooter?.CurrentWeapon == null) return;
+        _weaponGiven = true;
+        factory.AssignWeapon(_weapon, shooter, null).Forget("Scripted weapon");
+        Console.WriteLine($"Quelvar: frame {Time.FrameCount}: weapon {_weapon}");
     }
 
     private void Fight()

@@ -110,6 +110,7 @@ public static class ZombieTemplates
 
         AddAnimator(root, rig, animator, kind);
         AddEffects(root, rig, animator, enemy, health, center, kind);
+        ZombieRagdoll.Add(root, rig, animator, enemy);
         if (kind.Family == ZombieFamily.Explosive) AddBlast(root, enemy, center, height);
         EnemyCombatParts.Add(root, enemy, health, hitCollider);
         return root;
