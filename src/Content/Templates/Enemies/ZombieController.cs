@@ -52,7 +52,9 @@ public static class ZombieController
         idle.AddTransition(attack).If("Attack").IfNot("Idle");
         run.AddTransition(idle).If("Idle");
         run.AddTransition(attack).If("Attack");
-        attack.AddTransition(idle).If("Idle");
+        // A caster's spell plays out while it stands in idle mode; only the end of the cast lets it go.
+        if (attackClip == null) attack.AddTransition(idle).If("Idle");
+        else attack.AddTransition(idle).If("Idle").IfNot("Attack");
         attack.AddTransition(run).IfNot("Attack").If("Run");
         attack.AddTransition(idle).IfNot("Attack").IfNot("Run");
         return c;
