@@ -150,12 +150,42 @@ public static class SpecialZombieParts
         rig.GameObject.AddComponent<SummonerAnimEventsHandler>().Construct(logic);
     }
 
-    public static void AddFreezer(GameObject root, Enemy enemy)
+    public static void AddFreezer(GameObject root, Enemy enemy, FeedbackPlayer deathFeedbacks)
     {
+        AddFrostSpray(root, deathFeedbacks, radius: 4.5f);
         var holder = Shapes.Empty(root.Transform, "FreezerLogic", new Vector3(0, 0.05f, 0));
         var logic = holder.AddComponent<FreezerLogic>();
         logic.Construct(enemy, freezeLayerMask: 1 << GameLayers.Enemy, freezeTime: 3f, freezeRange: 4.5f, playerSlowDivisor: 2f,
             zombiesColor: new Color(0.55f, 0.85f, 1f), playerColor: new Color(0.6f, 0.85f, 1f), EngineRuntime.Templates.Get(FrostBurstEffect));
+    }
+
+    /// <summary>A frost blob thrown up at the death that leaves a fading frost patch the size of the freeze where it lands.</summary>
+    private static void AddFrostSpray(GameObject root, FeedbackPlayer deathFeedbacks, float radius)
+    {
+        // Right under the root: thrown, it moves up to the root's parent and outlives the body.
+        var go = Shapes.Empty(root.Transform, "FrostSpray", new Vector3(0, 1f, 0));
+        var spray = go.AddComponent<SpraySpawner>();
+        spray.Ground = 1 << 0;
+        spray.Spray = Shapes.Box(go.Transform, "Blob", new Vector3(0.3f), Vector3.Zero, Frost);
+        spray.Spray.SetActive(false);
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 10f;
+        body.IsKinematic = true;
+        spray.Rigidbody = body;
+        var trigger = go.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.2f;
+        trigger.Enabled = false;
+        spray.Collider = trigger;
+        spray.TriggerEnterCatcher = go.AddComponent<TriggerEnterCatcher>();
+
+        var decal = Shapes.Cylinder(go.Transform, "FrostPatch", radius, 0.01f, Vector3.Zero, Frost);
+        var renderer = decal.GetComponent<MeshRenderer>()!;
+        renderer.SharedMaterial = new Material("FrostPatch", ShaderKind.UnlitTransparent) { Color = new Color(Frost.R, Frost.G, Frost.B, 0.45f) };
+        decal.SetActive(false);
+        spray.Decal = decal;
+        spray.DecalRenderer = renderer;
+        deathFeedbacks.Entries.Add(new FeedbackEntry { Label = "FrostSpray", Action = FeedbackAction.Particles, Callback = spray.Spawn });
     }
 
     private static GameObject Pentagram()

@@ -126,7 +126,7 @@ public static class ZombieTemplates
         if (kind.Family == ZombieFamily.Ice && root.GetComponent<EnemyAthletAnimator>() is { } athlet)
             SpecialZombieParts.AddIce(root, rig, animator, enemy, athlet, casting ?? controller);
         if (kind.Family == ZombieFamily.Summoner) SpecialZombieParts.AddSummoner(root, rig, animator, enemy, kind, casting ?? controller);
-        if (kind.Family == ZombieFamily.Freezer) SpecialZombieParts.AddFreezer(root, enemy);
+        if (kind.Family == ZombieFamily.Freezer) SpecialZombieParts.AddFreezer(root, enemy, enemy.Death!.DeathFeedbacks!);
         // Station casters never start a chase that would switch them to their casting controller.
         if (!wave && casting != null && IsCaster(kind.Family)) animator.Controller = casting;
         EnemyCombatParts.Add(root, enemy, health, hitCollider);

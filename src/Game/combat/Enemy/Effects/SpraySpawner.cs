@@ -53,6 +53,8 @@ public class SpraySpawner : Component
     private void Init()
     {
         if (Spray != null) Spray.SetActive(true);
+        // The blob rests with its holder until it is thrown.
+        if (Rigidbody != null) Rigidbody.IsKinematic = false;
         Rigidbody?.AddForce(Vector3.UnitY * UpImpulse, ForceMode.Impulse);
         if (TriggerEnterCatcher != null) TriggerEnterCatcher.OnTriggered += ShowDecal;
     }

@@ -79,7 +79,6 @@ public class FreezerLogic : Component
 
         _colliders.Clear();
         _colliders.AddRange(Physics.OverlapSphere(Center, _freezeRange, _freezeLayerMask));
-        if (_colliders.Count == 0) return;
 
         foreach (var collider in _colliders)
         {
@@ -103,7 +102,10 @@ public class FreezerLogic : Component
             _freezedEnemies.Add(hold.Zombie!);
         }
 
-        Tween.DelayedCall(_freezeTime, RestoreZombies).SetLink(GameObject);
+        // With nobody frozen there is nothing to restore, but the leftover object still goes (no sooner than a
+        // restore of the player would run).
+        if (_freezedEnemies.Count == 0) EngineObject.Destroy(GameObject, _freezeTime + RemoveAfterRestore);
+        else Tween.DelayedCall(_freezeTime, RestoreZombies).SetLink(GameObject);
     }
 
     private bool IsRecorded(Enemy enemy)
