@@ -9,7 +9,8 @@ namespace Quelvar.Desktop;
 /// <summary>
 /// A scripted run for screenshots of play: "--play fight@F[,steer@S][,nofire][,giveup@G]" presses the start-attack
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
-/// player's gun ("nofire": the stage is lost) and presses the failed window's exit button at frame G. Presses go through
+/// player's gun ("nofire": the stage is lost) and presses the failed window's exit button at frame G; "wave@W:KIND:N" sends N
+/// zombies of the monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). Presses go through
 /// the buttons' click lists and the joystick's pointer handlers, as a mouse would.
 /// </summary>
 public sealed class ScriptedPlay : Component
@@ -21,6 +22,7 @@ public sealed class ScriptedPlay : Component
     private System.Numerics.Vector2 _steerPush = new(-60, 0);
     private readonly PointerEventData _pointer = new();
     private bool _noFire;
+    private readonly List<(int Frame, CodeBase.Types.MonsterTypeId Kind, int Count)> _waves = new();
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -53,6 +55,11 @@ public sealed class ScriptedPlay : Component
                 if (at.Length > 1) play._steerPush = new System.Numerics.Vector2(int.Parse(at[1]), 0);
                 if (at.Length > 2) play._steerFrames = int.Parse(at[2]);
             }
+            else if (part.StartsWith("wave@", StringComparison.Ordinal))
+            {
+                var at = part[5..].Split(':');
+                play._waves.Add((int.Parse(at[0]), Enum.Parse<CodeBase.Types.MonsterTypeId>(at[1]), at.Length > 2 ? int.Parse(at[2]) : 1));
+            }
             else Console.Error.WriteLine($"Quelvar: unknown play step '{part}'");
         }
     }
@@ -71,6 +78,8 @@ public sealed class ScriptedPlay : Component
         }
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
+        foreach (var wave in _waves)
+            if (frame == wave.Frame) SendWave(wave.Kind, wave.Count);
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
     }
 
@@ -92,6 +101,13 @@ public sealed class ScriptedPlay : Component
         hud?.StartAttackButton?.Button?.OnClick.Invoke();
         var shooter = AllServices.Container.Single<IGameFactory>()?.Level?.Player?.Shooter;
         if (_noFire && shooter != null) shooter.Enabled = false;
+    }
+
+    private static void SendWave(CodeBase.Types.MonsterTypeId kind, int count)
+    {
+        var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
+        var spawner = carriages is { Length: > 0 } ? carriages[0].Spawner : null;
+        spawner?.SpawnWave(count, kind, 250, 1);
     }
 
     private static void GiveUp()

@@ -142,6 +142,23 @@ public class FreeWalkerTests
     }
 
     [Fact]
+    public void Batches_stop_at_the_cap_of_living_walkers_and_resume_when_some_are_gone()
+    {
+        using var game = LevelGame.Boot();
+        var generator = Generator(game);
+        generator.MaxWalkers = 15;
+        generator.SpawnRate = 0.5f;
+        generator.CanSpawn = true;
+        game.StepSeconds(3);
+        Assert.Equal(15, Count(generator));
+
+        generator.DestroyEnemy(generator.LeftWalkers[0].Transform.GameObject.GetComponent<CapsuleCollider>()!);
+        Assert.Equal(14, Count(generator));
+        game.StepSeconds(1);
+        Assert.Equal(15, Count(generator));
+    }
+
+    [Fact]
     public void The_fight_brings_walkers_in_batches_and_a_lost_stage_removes_them()
     {
         using var game = LevelGame.Boot();

@@ -26,6 +26,11 @@ public class FreeWalkEnemyGenerator : Component
     public bool CanSpawn;
     public int CountSpawn = 10;
     public float SpawnRate = 2;
+    /// <summary>
+    /// Walkers alive or on their way at most. Walkers leave by reaching the destroyer, which the moving ground
+    /// carries them to; on still ground they would pile up batch after batch.
+    /// </summary>
+    public int MaxWalkers = 40;
 
     private readonly List<MoveData> _leftEnemiesDatas = new();
     private readonly List<MoveData> _rightEnemiesDatas = new();
@@ -38,6 +43,7 @@ public class FreeWalkEnemyGenerator : Component
     private readonly float _rotateSpeed = 10f;
     // Bumped by Clear: creations still on their way when the walkers were cleared are dropped on arrival.
     private int _generation;
+    private int _pending;
 
     public IReadOnlyList<MoveData> LeftWalkers => _leftEnemiesDatas;
     public IReadOnlyList<MoveData> RightWalkers => _rightEnemiesDatas;
@@ -66,7 +72,9 @@ public class FreeWalkEnemyGenerator : Component
     {
         if (!CanSpawn || Time.TimeSinceStart < _timerSpawn) return;
         _timerSpawn = Time.TimeSinceStart + SpawnRate;
-        for (int i = 0; i < CountSpawn; i++) Create().Forget("Free walker");
+        int room = MaxWalkers - _pending - _leftEnemiesDatas.Count - _rightEnemiesDatas.Count;
+        int count = Math.Min(CountSpawn, room);
+        for (int i = 0; i < count; i++) Create().Forget("Free walker");
     }
 
     private async Task Create()
@@ -75,7 +83,16 @@ public class FreeWalkEnemyGenerator : Component
         var parent = Parent != null ? Parent : Transform;
         if (factory == null || SpawnZombieLine == null) return;
         int generation = _generation;
-        var walker = await factory.CreateFreeWalkMonster(MonsterTypeId.FreeWalkZombie, parent);
+        _pending++;
+        GameObject walker;
+        try
+        {
+            walker = await factory.CreateFreeWalkMonster(MonsterTypeId.FreeWalkZombie, parent);
+        }
+        finally
+        {
+            _pending--;
+        }
         if (this == null || generation != _generation || SpawnZombieLine == null)
         {
             EngineObject.Destroy(walker);
