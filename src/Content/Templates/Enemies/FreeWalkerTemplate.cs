@@ -13,6 +13,7 @@ namespace Quelvar.Content.Templates.Enemies;
 public static class FreeWalkerTemplate
 {
     public const int Layer = 20;
+    private static int _built;
     public const string LayerName = "FreeWalker";
 
     public static void RegisterLayer()
@@ -45,8 +46,8 @@ public static class FreeWalkerTemplate
         var rig = HumanoidRig.Build(style, root.Transform, name: "Model");
         var animator = rig.GameObject.AddComponent<Animator>();
         animator.Controller = controller;
-        // A little out of step with each other.
-        animator.Speed = Rng.Range(0.85f, 1.15f);
+        // A little out of step with each other (without drawing on the fight's random numbers).
+        animator.Speed = 0.85f + 0.3f * (Interlocked.Increment(ref _built) * 0.618034f % 1f);
 
         var trigger = root.AddComponent<CapsuleCollider>();
         trigger.IsTrigger = true;

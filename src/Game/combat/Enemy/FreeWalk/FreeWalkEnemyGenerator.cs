@@ -44,6 +44,8 @@ public class FreeWalkEnemyGenerator : Component
     // Bumped by Clear: creations still on their way when the walkers were cleared are dropped on arrival.
     private int _generation;
     private int _pending;
+    // Scenery draws from its own numbers, so the crowd never changes what the fight itself rolls.
+    private readonly SeededRandom _random = new(7919);
 
     public IReadOnlyList<MoveData> LeftWalkers => _leftEnemiesDatas;
     public IReadOnlyList<MoveData> RightWalkers => _rightEnemiesDatas;
@@ -106,7 +108,7 @@ public class FreeWalkEnemyGenerator : Component
             EngineObject.Destroy(walker);
             return;
         }
-        var spawnAt = points[Rng.Range(0, points.Length)].Position;
+        var spawnAt = points[_random.Range(0, points.Length)].Position;
         var t = walker.Transform;
         t.Position = spawnAt;
         var startTarget = spawnAt - new Vector3(0, 0, StartTargetDistance);
@@ -181,7 +183,7 @@ public class FreeWalkEnemyGenerator : Component
         if (now < data.Time) return;
         data.Time = now + _rotateRate;
         var current = t.EulerAngles;
-        var turned = MathUtil.FromEuler(current.X, Rng.Range(0f, 360f), current.Z);
+        var turned = MathUtil.FromEuler(current.X, _random.Range(0f, 360f), current.Z);
         t.Rotation = Quaternion.Normalize(Quaternion.Lerp(t.Rotation, turned, Math.Clamp(dt * _rotateSpeed, 0f, 1f)));
     }
 
