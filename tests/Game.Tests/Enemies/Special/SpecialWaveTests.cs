@@ -41,7 +41,7 @@ public class SpecialWaveTests
 
         Assert.True(used, $"{kind} never used its power; on the train: {enemy != null && enemy.IsOnTheTrain}");
         // The casters cast only once they chase the player on the train.
-        if (kind != MonsterTypeId.Zombie_Freezer_Tier_1) Assert.True(enemy.IsOnTheTrain);
+        if (kind != MonsterTypeId.Zombie_Freezer_Tier_1) Assert.True(enemy!.IsOnTheTrain);
         Assert.Empty(game.Logs.Errors);
     }
 }
