@@ -30,7 +30,7 @@ public class FreeWalkEnemyGenerator : Component
     /// Walkers alive or on their way at most. Walkers leave by reaching the destroyer, which the moving ground
     /// carries them to; on still ground they would pile up batch after batch.
     /// </summary>
-    public int MaxWalkers = 40;
+    public int MaxWalkers = 24;
 
     private readonly List<MoveData> _leftEnemiesDatas = new();
     private readonly List<MoveData> _rightEnemiesDatas = new();
