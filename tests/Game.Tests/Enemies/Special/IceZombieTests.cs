@@ -98,6 +98,25 @@ public class IceZombieTests
         }
     }
 
+    [Fact]
+    public void A_paused_game_holds_the_cycle_and_the_cast_follows_the_resume()
+    {
+        using var game = SpecialGame.Boot();
+        var ice = game.Boarded(MonsterTypeId.Zombie_Ice_Wave_Tier_1, Ahead);
+        var attack = ice.GetComponent<IceEnemyAttack>()!;
+        var pause = CodeBase.Infrastructure.ProjectContext.Instance!.PauseService!;
+        Assert.True(game.Host.StepUntil(() => ice.EnemyMove!.Reached(), 60 * 10));
+
+        pause.SetPause(true);
+        for (int i = 0; i < 60 * 3; i++)
+        {
+            game.Step();
+            Assert.False(attack.IsAttacking);
+        }
+        pause.SetPause(false);
+        Assert.True(game.Host.StepUntil(() => attack.IsAttacking, 60 * 3));
+    }
+
     public static TheoryData<int, float> Contacts => new()
     {
         // layer of the touched object, points lost

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CodeBase.Combat;
+using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Services.Factories;
 using CodeBase.Types;
@@ -70,9 +71,11 @@ public class FreeWalkEnemyGenerator : Component
         if (_destroyer != null) _destroyer.OnTriggered += DestroyEnemy;
     }
 
+    private static bool Paused => ProjectContext.Instance?.PauseService?.IsPaused ?? false;
+
     protected override void Update()
     {
-        if (!CanSpawn || Time.TimeSinceStart < _timerSpawn) return;
+        if (Paused || !CanSpawn || Time.TimeSinceStart < _timerSpawn) return;
         _timerSpawn = Time.TimeSinceStart + SpawnRate;
         int room = MaxWalkers - _pending - _leftEnemiesDatas.Count - _rightEnemiesDatas.Count;
         int count = Math.Min(CountSpawn, room);
@@ -137,7 +140,7 @@ public class FreeWalkEnemyGenerator : Component
             ZombieDestroer.Position = new Vector3(at.X, at.Y, PlayerTransform.Position.Z - DestroerPosOffset);
         }
         var line = SpawnZombieLine;
-        if (line == null) return;
+        if (line == null || Paused) return;
         float now = Time.TimeSinceStart;
         float dt = Time.DeltaTime;
         for (int i = 0; i < _leftEnemiesDatas.Count; i++)

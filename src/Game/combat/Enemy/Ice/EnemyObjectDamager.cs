@@ -1,3 +1,4 @@
+using CodeBase.Infrastructure;
 using Quelvar.Engine;
 
 namespace CodeBase.Combat;
@@ -12,6 +13,7 @@ public class EnemyObjectDamager : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (!LayerMask.Contains(DamageLayer, other.GameObject.Layer)) return;
+        if (ProjectContext.Instance?.PauseService?.IsPaused ?? false) return;
         other.GameObject.GetComponent<Health>()?.TakeDamage(DamagePerContact);
     }
 }

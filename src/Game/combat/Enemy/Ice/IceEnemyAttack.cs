@@ -1,3 +1,4 @@
+using CodeBase.Infrastructure;
 using Quelvar.Engine;
 
 namespace CodeBase.Combat;
@@ -101,7 +102,9 @@ public class IceEnemyAttack : Component
 
     private IEnemyAnimator? Anim => _enemy?.EnemyAnimator;
     private NavMeshAgent? Agent => _enemy?.EnemyMove?.Agent;
-    private bool Active => _enemy != null && !(_enemy.Death?.IsDead ?? false) && Agent != null && Agent.IsOnNavMesh;
+    // A paused game holds the whole cycle (the mover keeps reporting reach while paused).
+    private static bool Paused => ProjectContext.Instance?.PauseService?.IsPaused ?? false;
+    private bool Active => !Paused && _enemy != null && !(_enemy.Death?.IsDead ?? false) && Agent != null && Agent.IsOnNavMesh;
 
     protected override void Update()
     {
@@ -165,7 +168,7 @@ public class IceEnemyAttack : Component
     /// <summary>The mover's report that the player is out of reach, every such frame.</summary>
     public void CancleAttackAnim()
     {
-        if (!_canAttack || _enemy == null || (_enemy.Death?.IsDead ?? false)) return;
+        if (Paused || !_canAttack || _enemy == null || (_enemy.Death?.IsDead ?? false)) return;
         Anim?.SetRunAnimModeWithoutChangeToIdle(true);
         Anim?.SetIdleAnimMode(false);
         HideZones();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CodeBase.Features;
+using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Logic;
 using CodeBase.Services.Factories;
@@ -120,6 +121,7 @@ public class SummonerLogic : Component
     protected override void Update()
     {
         if (!_canAttack || _isAttacking || _enemy == null) return;
+        if (ProjectContext.Instance?.PauseService?.IsPaused ?? false) return;
         var target = _enemy.EnemyMove?.TargetTransform;
         var agent = Agent;
         var anim = _enemy.EnemyAnimator;
