@@ -1,12 +1,11 @@
-using CodeBase.Infrastructure.Services;
-using CodeBase.Services.StaticData;
 using Quelvar.Engine;
 
 namespace CodeBase.Combat;
 
 /// <summary>
 /// One of the ice zombie's spells: a ground zone that warns of it, and a damaging part pushed forward along the
-/// spell's facing by <see cref="AttackRange"/>, trailing frost, then reset.
+/// spell's facing by <see cref="AttackRange"/>, trailing frost, then reset. The damage is dealt by the part's
+/// <see cref="EnemyObjectDamager"/> alone; the spell itself carries no collider.
 /// </summary>
 public class SimpleTrailSpell : Component
 {
@@ -21,13 +20,10 @@ public class SimpleTrailSpell : Component
     public ParticleSystem? SpellEffectTrail;
     public ParticleSystem? SpellEffectToActivate;
     public GameObject? DamageColliderObject;
-    private IStaticDataService? _staticData;
     private Tween? _travel;
     private DelayedCall? _reset;
 
     public bool UseLocalSpace { get => _useLocalSpace; set => _useLocalSpace = value; }
-
-    protected override void Awake() => _staticData = AllServices.Container.Single<IStaticDataService>();
 
     protected override void OnDestroy()
     {
@@ -63,14 +59,5 @@ public class SimpleTrailSpell : Component
     {
         if (SpellEffectTrail != null) SpellEffectTrail.GameObject.SetActive(false);
         if (MovablePart != null) MovablePart.LocalPosition = System.Numerics.Vector3.Zero;
-    }
-
-    // The spell's own body counts as a hit on the player too when it carries a collider (the damage collider is
-    // the usual source); the player's layer is tested as a bit of the mask.
-    protected override void OnTriggerEnter(Collider other)
-    {
-        int playerMask = _staticData?.ForLayers()?.PlayerLayer ?? 0;
-        if (!LayerMask.Contains(playerMask, other.GameObject.Layer)) return;
-        other.GameObject.GetComponent<Player>()?.Health?.TakeDamage(EnemyObjectDamager.DamagePerContact);
     }
 }
