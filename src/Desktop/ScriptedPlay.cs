@@ -13,7 +13,8 @@ namespace Quelvar.Desktop;
 /// player's gun ("nofire": the stage is lost), presses the failed window's exit button at frame G and puts coins into the
 /// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. "weapon:TYPE" (a weapon kind's name) puts that
 /// weapon in the player's hands as soon as the player exists. Presses go through the buttons' click lists and the
-/// joystick's pointer handlers, as a mouse would.
+/// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
+/// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds).
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -31,6 +32,7 @@ public sealed class ScriptedPlay : Component
     private int _coins;
     private CodeBase.Types.WeaponType _weapon = CodeBase.Types.WeaponType.None;
     private bool _weaponGiven;
+    private readonly List<(int Frame, CodeBase.Types.MonsterTypeId Kind, int Count)> _waves = new();
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -84,6 +86,11 @@ public sealed class ScriptedPlay : Component
                 if (at.Length > 2) play._steerFrames = int.Parse(at[2]);
                 if (at.Length > 3) play._steerPush.Y = int.Parse(at[3]);
             }
+            else if (part.StartsWith("wave@", StringComparison.Ordinal))
+            {
+                var at = part[5..].Split(':');
+                play._waves.Add((int.Parse(at[0]), Enum.Parse<CodeBase.Types.MonsterTypeId>(at[1]), at.Length > 2 ? int.Parse(at[2]) : 1));
+            }
             else Console.Error.WriteLine($"Quelvar: unknown play step '{part}'");
         }
     }
@@ -106,6 +113,8 @@ public sealed class ScriptedPlay : Component
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
+        foreach (var wave in _waves)
+            if (frame == wave.Frame) SendWave(wave.Kind, wave.Count);
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
     }
 
@@ -162,6 +171,13 @@ public sealed class ScriptedPlay : Component
         if (guard == null) return;
         guard.GameObject.SetActive(true);
         guard.Activate();
+    }
+
+    private static void SendWave(CodeBase.Types.MonsterTypeId kind, int count)
+    {
+        var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
+        var spawner = carriages is { Length: > 0 } ? carriages[0].Spawner : null;
+        spawner?.SpawnWave(count, kind, 250, 1);
     }
 
     private static void GiveUp()
