@@ -246,7 +246,11 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
             AddIfActive(carriage.WallsActivator?.GameObject);
             AddIfActive(carriage.StairsActivator?.GameObject);
             if (!carriage.CarriageData.SpikesActivated) AddIfActive(carriage.SpikesActivator?.GameObject);
-            if (carriage.SecurityParent != null) AddIfActive(carriage.SecurityParent.UpgradePlatrform);
+            if (carriage.SecurityParent != null)
+            {
+                AddIfActive(carriage.SecurityParent.UpgradePlatrform);
+                AddIfActive(carriage.SecurityParent.BuyPropsPlatfrom?.GameObject);
+            }
             foreach (var envObject in carriage.CarriageData.EnvObjects)
             {
                 if (envObject.EnvObjectComponent is not EnvObjectComponent component || component == null) continue;
