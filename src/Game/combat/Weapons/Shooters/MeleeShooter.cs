@@ -14,8 +14,6 @@ public class MeleeShooter : BaseShooter
     public static readonly int MeleeAttackSpeed = Animator.StringToHash("MeleeAttackSpeed");
 
     public float AttackRange = 2.5f;
-    public Shooter? Shooter;
-    public Animator? Animator;
     public Rig? Rig;
     public TwoBoneIK? Rhand;
     public TwoBoneIK? LHand;
@@ -24,27 +22,15 @@ public class MeleeShooter : BaseShooter
 
     private MeleeWeapon? _meleeWeapon;
     private float _prevAttackRange;
-    private bool _subscribed;
-    private Weapon? _upgradeSource;
-    private Shooter? _assignSource;
 
     public MeleeWeapon? Weapon => _meleeWeapon;
 
-    protected override void Awake()
-    {
-        base.Awake();
-        _assignSource = Shooter;
-        if (_assignSource != null) _assignSource.OnWeaponAssigned += OnWeaponAssigned;
-    }
+    protected override string LayerName => KatanaLayer;
+    protected override string AttackParameterName => "MeleeAttack";
+    protected override int AttackParameter => MeleeAttack;
+    protected override int AttackSpeedParameter => MeleeAttackSpeed;
 
-    protected override void OnDestroy()
-    {
-        if (_assignSource != null) _assignSource.OnWeaponAssigned -= OnWeaponAssigned;
-        Unsubscribe();
-        _assignSource = null;
-    }
-
-    private void OnWeaponAssigned(Weapon weapon)
+    protected override void OnWeaponAssigned(Weapon weapon)
     {
         var finder = Shooter?.EnemyFinder;
         if (weapon is MeleeWeapon blade)
@@ -65,7 +51,7 @@ public class MeleeShooter : BaseShooter
                 finder.Radius = AttackRange;
             }
             SetWeights(rig: 1, arms: 0, head: 1);
-            Subscribe(blade);
+            Listen(blade);
             SetLayer(1);
         }
         else
@@ -74,48 +60,15 @@ public class MeleeShooter : BaseShooter
             _prevAttackRange = 0;
             SetWeights(rig: 1, arms: 1, head: 0);
             _meleeWeapon = null;
-            Unsubscribe();
+            StopListening();
             SetLayer(0);
         }
     }
 
-    private void Subscribe(Weapon weapon)
-    {
-        Unsubscribe();
-        if (Shooter != null)
-        {
-            Shooter.OnFire += StartAttack;
-            Shooter.OnStopFire += StopAttack;
-            _subscribed = true;
-        }
-        _upgradeSource = weapon;
-        weapon.OnUpgrade += UpdateAnimationSpeed;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribed && Shooter != null)
-        {
-            Shooter.OnFire -= StartAttack;
-            Shooter.OnStopFire -= StopAttack;
-        }
-        _subscribed = false;
-        if (_upgradeSource != null) _upgradeSource.OnUpgrade -= UpdateAnimationSpeed;
-        _upgradeSource = null;
-        if (Animator != null && Animator.HasParameter("MeleeAttack")) Animator.SetBool(MeleeAttack, false);
-    }
-
-    private void StartAttack()
-    {
-        if (Animator == null) return;
-        Animator.SetFloat(MeleeAttackSpeed, _animationSpeed);
-        Animator.SetBool(MeleeAttack, true);
-    }
-
     // A swing cut short never reaches its closing event: the window closes with the attack.
-    private void StopAttack()
+    protected override void StopAttack()
     {
-        if (Animator != null) Animator.SetBool(MeleeAttack, false);
+        base.StopAttack();
         if (_meleeWeapon == null || !_meleeWeapon.IsWindowOpen) return;
         if (_meleeWeapon.SplashTrail != null) _meleeWeapon.SplashTrail.SetActive(false);
         _meleeWeapon.CloseDamageWindow();
@@ -144,12 +97,5 @@ public class MeleeShooter : BaseShooter
         if (Rhand != null) Rhand.Weight = arms;
         if (LHand != null) LHand.Weight = arms;
         if (Head != null) Head.Weight = head;
-    }
-
-    private void SetLayer(float weight)
-    {
-        if (Animator == null) return;
-        int layer = Animator.GetLayerIndex(KatanaLayer);
-        if (layer >= 0) Animator.SetLayerWeight(layer, weight);
     }
 }
