@@ -1,3 +1,5 @@
+using CodeBase.Features;
+using CodeBase.Infrastructure.Services;
 using CodeBase.Types;
 using Quelvar.Engine;
 
@@ -10,8 +12,29 @@ public class ShowRewardedButton : Component
     public RewardType RewardType;
     public Action? ActionOnComplete;
     public Action<ShowRewardedButton>? OnReceiveReward;
+    public int TicketsCost = 1;
+    public bool HideAfterUse = true;
+    public bool HideParentWindow;
+    public GameObject? ParentWindow;
+    public UIAnimationBase? UIAnimator;
 
-    protected override void Awake() => Button ??= GetComponent<Button>();
+    protected override void Awake()
+    {
+        Button ??= GetComponent<Button>();
+        Button?.OnClick.AddListener(ShowReward);
+    }
+
+    /// <summary>Asks the reward feature for this offer's reward.</summary>
+    public void ShowReward() =>
+        AllServices.Container.Single<GameShowRewardFeature>()?.ShowRewardedVideo(RewardType, this, TicketsCost);
+
+    /// <summary>After a granted reward: fly it to its counter, or close the window, or hide the button.</summary>
+    public void Animate()
+    {
+        if (UIAnimator != null) UIAnimator.Animate();
+        else if (HideParentWindow && ParentWindow != null) Destroy(ParentWindow);
+        else if (HideAfterUse) GameObject.SetActive(false);
+    }
 }
 
 /// <summary>A flying reward bag on the HUD.</summary>

@@ -1,19 +1,50 @@
+using System.Numerics;
+using CodeBase.UI.Elements;
 using Quelvar.Engine;
 
 namespace CodeBase.UI.Windows;
 
-/// <summary>The stage-complete banner.</summary>
+/// <summary>
+/// The stage-complete banner: its title, the stage number and, when the stage paid coins, a counter whose coins fly
+/// to the HUD's counter. The window never closes itself; the stage flow hides it when the show has played.
+/// </summary>
 public class CompleteWindow : WindowBase
 {
     private const float AfterFeedbacks = 0.25f;
 
+    public new TextLabel? Name;
     public TextLabel? LevelNumber;
+    public FeedbackPlayer? ShowFeedbacks;
+    /// <summary>Row with the coins the stage paid; hidden when it paid none.</summary>
+    public GameObject? CoinsRow;
+    public GetCurrencyRewardedContainer? CoinsCount;
+    public FLyCurrencyAnimator? CoinsFly;
 
     public void SetText(int level)
     {
         if (LevelNumber != null) LevelNumber.Text = "Level " + level;
     }
 
-    public void ShowAnimations(Action? onComplete) =>
-        Tween.DelayedCall(AfterFeedbacks, () => onComplete?.Invoke());
+    /// <summary>Shows the coins the stage paid (already in the wallet: the flight only shows them arriving).</summary>
+    public void SetCoins(int coins)
+    {
+        CoinsCount?.Init(coins);
+        CoinsRow?.SetActive(coins > 0);
+    }
+
+    /// <summary>Starts the coins' flight to the HUD, if the stage paid any; the show's feedbacks call it.</summary>
+    public void FlyCoins()
+    {
+        if (CoinsFly == null || CoinsRow == null || !CoinsRow.ActiveSelf || (CoinsCount?.CountCurrency ?? 0) <= 0) return;
+        CoinsFly.Animate();
+    }
+
+    public void ShowAnimations(Action? onComplete)
+    {
+        if (LevelNumber != null) LevelNumber.Transform.LocalScale = Vector3.Zero;
+        if (Name != null) Name.Transform.LocalScale = Vector3.One;
+        float duration = ShowFeedbacks?.TotalDuration ?? 0f;
+        ShowFeedbacks?.Play();
+        Tween.DelayedCall(duration + AfterFeedbacks, () => onComplete?.Invoke());
+    }
 }
