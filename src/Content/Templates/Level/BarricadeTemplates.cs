@@ -32,6 +32,7 @@ public static class BarricadeTemplates
         var health = root.AddComponent<CodeBase.Combat.Health>();
         health.Max = 40 + 20 * level;
         barricade.Health = health;
+        UI.HpBarTemplate.Attach(root, 2.3f, 1.6f, UI.HpBarTemplate.BarricadeFill);
         var lanes = root.AddComponent<BarricadeTargetPoints>();
         var points = new List<Transform>();
         var superPoints = new List<Transform>();

@@ -153,7 +153,10 @@ public class CompleteStageState : IState
                 _multiWalletService.SaveWallet();
             }
             PrepareXCoinsButton(total);
-            if (EngineObject.IsAlive(collector)) collector.CoinsCollected = 0;
+            if (!EngineObject.IsAlive(collector)) return;
+            // The last drops pulled in count too.
+            if (_window != null && _window.GameObject.ActiveSelf) _window.SetCoins(collector.CoinsCollected + Math.Max(0, toCollect - collected));
+            collector.CoinsCollected = 0;
         });
     }
 

@@ -1,0 +1,84 @@
+using CodeBase.Combat;
+using Quelvar.Engine;
+
+namespace CodeBase.UI.Elements;
+
+/// <summary>Which segment marks a bar shows for a given maximum health.</summary>
+[Serializable]
+public class HPBarBarsData
+{
+    public int Count;
+    public Sprite? Sprite;
+}
+
+/// <summary>
+/// A health bar floating over an actor, on a world-space canvas that turns to face the main camera after each
+/// frame's updates. It shows either a slider or a fill image.
+/// </summary>
+public class HpBar : Component
+{
+    public Slider? Slider;
+    public Image? ImageCurrent;
+    public CanvasGroup? CanvasGroup;
+    public Image? BarMask;
+    public HPBarBarsData[] HPBarBars = Array.Empty<HPBarBarsData>();
+    public bool UseSlider;
+    public float SliderOffset = 5;
+    public float Cooldown = 0.5f;
+
+    private Camera? _camera;
+    private Canvas? _canvas;
+
+    protected override void Awake()
+    {
+        _camera = Camera.Main;
+        _canvas = GetComponent<Canvas>();
+    }
+
+    /// <summary>Shows or hides the bar; a hidden bar is not laid out or drawn at all.</summary>
+    public void SetVisible(bool visible)
+    {
+        if (CanvasGroup != null) CanvasGroup.Alpha = visible ? 1f : 0f;
+        if (_canvas != null) _canvas.Enabled = visible;
+    }
+
+    public bool Visible => CanvasGroup == null ? _canvas == null || _canvas.Enabled : CanvasGroup.Alpha > 0f;
+
+    protected override void LateUpdate()
+    {
+        if (_canvas != null && !_canvas.Enabled) return;
+        if (_camera == null || !EngineObject.IsAlive(_camera)) _camera = Camera.Main;
+        if (_camera != null) Transform.Rotation = _camera.Transform.Rotation;
+    }
+
+    public void SetSliderMax(float max)
+    {
+        if (Slider != null)
+        {
+            Slider.MinValue = 0;
+            Slider.MaxValue = max;
+        }
+        foreach (var bars in HPBarBars)
+        {
+            if (bars.Count != (int)max) continue;
+            if (bars.Sprite != null && BarMask != null) BarMask.Sprite = bars.Sprite;
+            break;
+        }
+    }
+
+    public void SetCurrent(float current)
+    {
+        if (Slider != null) Slider.Value = current;
+    }
+
+    public void SetValue(float current, float max, bool restore)
+    {
+        if (!UseSlider)
+        {
+            if (ImageCurrent != null) ImageCurrent.FillAmount = max > 0 ? current / max : 0f;
+            return;
+        }
+        if (restore) SetSliderMax(max);
+        SetCurrent(current);
+    }
+}
