@@ -9,13 +9,16 @@ namespace Quelvar.Desktop;
 /// <summary>
 /// A scripted run for screenshots of play: "--play fight@F[,steer@S][,nofire][,giveup@G]" presses the start-attack
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
-/// player's gun ("nofire": the stage is lost) and presses the failed window's exit button at frame G. Presses go through
+/// player's gun ("nofire": the stage is lost) and presses the failed window's exit button at frame G (its revive
+/// button with "revive@R"; "settings@T" opens the settings window). Presses go through
 /// the buttons' click lists and the joystick's pointer handlers, as a mouse would.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
     private int _fightAt = -1;
     private int _giveUpAt = -1;
+    private int _reviveAt = -1;
+    private int _settingsAt = -1;
     private int _steerAt = -1;
     private int _steerFrames = 24;
     private System.Numerics.Vector2 _steerPush = new(-60, 0);
@@ -45,6 +48,8 @@ public sealed class ScriptedPlay : Component
             if (part == "nofire") play._noFire = true;
             else if (part.StartsWith("fight@", StringComparison.Ordinal)) play._fightAt = int.Parse(part[6..]);
             else if (part.StartsWith("giveup@", StringComparison.Ordinal)) play._giveUpAt = int.Parse(part[7..]);
+            else if (part.StartsWith("revive@", StringComparison.Ordinal)) play._reviveAt = int.Parse(part[7..]);
+            else if (part.StartsWith("settings@", StringComparison.Ordinal)) play._settingsAt = int.Parse(part[9..]);
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
             {
                 // steer@S or steer@S:dx, dx in screen pixels (negative: left)
@@ -71,6 +76,8 @@ public sealed class ScriptedPlay : Component
         }
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
+        if (frame == _reviveAt) Revive();
+        if (frame == _settingsAt) AllServices.Container.Single<IUIFactory>()?.Hud?.ShowSettingPanelButton?.Button?.OnClick.Invoke();
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
     }
 
@@ -92,6 +99,12 @@ public sealed class ScriptedPlay : Component
         hud?.StartAttackButton?.Button?.OnClick.Invoke();
         var shooter = AllServices.Container.Single<IGameFactory>()?.Level?.Player?.Shooter;
         if (_noFire && shooter != null) shooter.Enabled = false;
+    }
+
+    private static void Revive()
+    {
+        foreach (var window in FindObjectsOfType<FailedWindow>())
+            window.ReviveButton?.Button?.OnClick.Invoke();
     }
 
     private static void GiveUp()

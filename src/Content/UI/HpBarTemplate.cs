@@ -50,6 +50,8 @@ public static class HpBarTemplate
         var actorUi = actor.AddComponent<ActorUI>();
         actorUi.HpBar = bar;
         actorUi.Damager = damager;
+        // Only the player's bar is up from the start; the others show when their health first changes.
+        bar.SetVisible(damager != null && damager.IsPlayer);
         return bar;
     }
 }

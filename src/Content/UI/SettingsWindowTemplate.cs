@@ -16,7 +16,7 @@ internal static class SettingsWindowTemplate
     public static void Fill(WindowBase window, Transform root, RectTransform? panel)
     {
         var settings = (SettingsWindow)window;
-        panel!.SizeDelta = new Vector2(860, 640);
+        panel!.SizeDelta = new Vector2(860, 580);
         settings.AudioSlider = Row(panel.Transform, "Audio", "Sound", "SOUND", 0, out settings.AudioCheckStateButton);
         settings.VibroSlider = Row(panel.Transform, "Vibro", "Vibro", "VIBRATION", 1, out settings.VibroCheckStateButton);
     }

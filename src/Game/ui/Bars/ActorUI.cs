@@ -27,7 +27,6 @@ public class ActorUI : Component
         _uiFactory = AllServices.Container.Single<IUIFactory>();
         var health = GetComponent<Health>();
         if (health != null) Construct(health);
-        if (HpBar != null && !IsPlayer) HpBar.SetVisible(false);
     }
 
     public void Construct(Health health)

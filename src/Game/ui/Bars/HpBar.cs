@@ -39,6 +39,7 @@ public class HpBar : Component
     public void SetVisible(bool visible)
     {
         if (CanvasGroup != null) CanvasGroup.Alpha = visible ? 1f : 0f;
+        _canvas ??= GetComponent<Canvas>();
         if (_canvas != null) _canvas.Enabled = visible;
     }
 
