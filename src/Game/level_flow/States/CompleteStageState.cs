@@ -132,8 +132,8 @@ public class CompleteStageState : IState
     private void ShowStageCoins(StageData? stage)
     {
         int collected = _level?.Player?.CoinCollector?.CoinsCollected ?? 0;
-        int coins = collected > 0 && stage != null ? Math.Max(collected, stage.CoinsToCollect) : collected;
-        _window?.SetCoins(coins);
+        int promised = collected > 0 && stage != null ? Math.Max(collected, stage.CoinsToCollect) : collected;
+        _window?.SetCoins(collected, promised);
     }
 
     private void CollectCoins(StageData? stage)
@@ -153,10 +153,7 @@ public class CompleteStageState : IState
                 _multiWalletService.SaveWallet();
             }
             PrepareXCoinsButton(total);
-            if (!EngineObject.IsAlive(collector)) return;
-            // The last drops pulled in count too.
-            if (_window != null && _window.GameObject.ActiveSelf) _window.SetCoins(collector.CoinsCollected + Math.Max(0, toCollect - collected));
-            collector.CoinsCollected = 0;
+            if (EngineObject.IsAlive(collector)) collector.CoinsCollected = 0;
         });
     }
 

@@ -14,6 +14,8 @@ public class CircleSplash : WindowBase
     public Vector2 BigSize = new(4200, 4200);
     public float Duration = 0.5f;
 
+    private int _lastResize;
+
     public void Minimize(Action? onComplete) => Resize(SmallSize, onComplete, hideWhenDone: false);
 
     public void Maximize(Action? onComplete) => Resize(BigSize, onComplete, hideWhenDone: true);
@@ -25,11 +27,13 @@ public class CircleSplash : WindowBase
             onComplete?.Invoke();
             return;
         }
-        // A new size tween starts from wherever a running one has got to; the running one is left to finish.
+        // A new size tween starts from wherever a running one has got to; the running one is left to finish (and
+        // to call its continuation), but only the last one may hide the iris.
+        int resize = ++_lastResize;
         ImageForResize.TweenSizeDelta(size, Duration).SetEase(Ease.InOutQuad).SetLink(GameObject).OnComplete(() =>
         {
             onComplete?.Invoke();
-            if (hideWhenDone && ImageForResize.SizeDelta == BigSize) GameObject.SetActive(false);
+            if (hideWhenDone && resize == _lastResize) GameObject.SetActive(false);
         });
     }
 }

@@ -1,4 +1,7 @@
 using System.Numerics;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Services.Wallet;
+using CodeBase.Types;
 using CodeBase.UI.Elements;
 using Quelvar.Engine;
 
@@ -20,16 +23,39 @@ public class CompleteWindow : WindowBase
     public GetCurrencyRewardedContainer? CoinsCount;
     public FLyCurrencyAnimator? CoinsFly;
 
+    private IMultiWalletService? _wallet;
+    private int _collected;
+    private int _promised;
+    private int _walletAtStart;
+
     public void SetText(int level)
     {
         if (LevelNumber != null) LevelNumber.Text = "Level " + level;
     }
 
     /// <summary>Shows the coins the stage paid (already in the wallet: the flight only shows them arriving).</summary>
-    public void SetCoins(int coins)
+    public void SetCoins(int coins) => SetCoins(coins, coins);
+
+    /// <summary>
+    /// Shows the coins the stage pays: <paramref name="collected"/> are in the wallet already, <paramref name="promised"/>
+    /// is what it will have paid once its last drops and its top-up are in. While the banner is up the counter
+    /// follows the wallet, so drops that land later count too.
+    /// </summary>
+    public void SetCoins(int collected, int promised)
     {
-        CoinsCount?.Init(coins);
-        CoinsRow?.SetActive(coins > 0);
+        _wallet ??= AllServices.Container.Single<IMultiWalletService>();
+        _collected = collected;
+        _promised = Math.Max(collected, promised);
+        _walletAtStart = _wallet?.GetCurrencyCount(CurrencyType.Coins) ?? 0;
+        CoinsCount?.Init(_promised);
+        CoinsRow?.SetActive(_promised > 0);
+    }
+
+    protected override void Update()
+    {
+        if (_wallet == null || CoinsCount == null || CoinsRow == null || !CoinsRow.ActiveSelf) return;
+        int paid = Math.Max(_promised, _collected + _wallet.GetCurrencyCount(CurrencyType.Coins) - _walletAtStart);
+        if (paid != CoinsCount.CountCurrency) CoinsCount.Init(paid);
     }
 
     /// <summary>Starts the coins' flight to the HUD, if the stage paid any; the show's feedbacks call it.</summary>
