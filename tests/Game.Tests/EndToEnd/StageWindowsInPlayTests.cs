@@ -71,3 +71,42 @@ public class StageWindowsInPlayTests
         play.AssertNoErrors();
     }
 }
+
+public class TryWeaponOfferTests
+{
+    [Fact]
+    public void An_extend_offer_that_runs_out_takes_the_bonus_weapon_back_and_a_try_offer_only_relabels()
+    {
+        using var play = new PlayedGame();
+        var progress = play.Progress;
+        var offer = play.Hud.TryWeapon!;
+        offer.GameObject.SetActive(true);
+        var timer = offer.TimedDestroer!;
+
+        // A try offer running out changes nothing but its labels.
+        offer.SetExtendState();
+        timer.Init();
+        play.StepSeconds(timer.SecondsToDestroy + 0.1f);
+        Assert.Equal(RewardType.TryWeapon, offer.ShowRewardedButton!.RewardType);
+        Assert.True(offer.TryWeaponText!.ActiveSelf);
+        Assert.Equal(WeaponType.None, progress.BonusWeapon);
+        var main = play.Player.Shooter!.CurrentWeapon!.WeaponType;
+
+        // Trying the pistol, then letting the extend offer run out.
+        play.Game.Service<CodeBase.Services.Factories.IGameFactory>().AssignWeapon(WeaponType.Pistol, play.Player.Shooter!, null);
+        Assert.True(play.StepUntil(() => play.Player.Shooter!.CurrentWeapon?.WeaponType == WeaponType.Pistol, 2f));
+        (progress.MainWeapon, progress.BonusWeapon, progress.CountLevelsLeftForBonusWeapon, progress.WeaponExtended) = (main, WeaponType.Pistol, 1, true);
+        int index = progress.CurrentBonusWeaponIndex;
+        offer.SetExtendState();
+        Assert.Equal(RewardType.ExtendWeapon, offer.ShowRewardedButton.RewardType);
+        timer.Show();
+        timer.Init();
+        play.StepSeconds(timer.SecondsToDestroy + 0.5f);
+
+        Assert.Equal((WeaponType.None, 0, false, index + 1),
+            (progress.BonusWeapon, progress.CountLevelsLeftForBonusWeapon, progress.WeaponExtended, progress.CurrentBonusWeaponIndex));
+        Assert.True(play.StepUntil(() => play.Player.Shooter!.CurrentWeapon?.WeaponType == main, 2f), "the main weapon did not come back");
+        Assert.Equal(Vector3.Zero, offer.Transform.LocalScale);
+        play.AssertNoErrors();
+    }
+}
