@@ -25,13 +25,13 @@ internal static class StageWindowTemplates
         var feedbacks = root.GameObject.AddComponent<FeedbackPlayer>();
         complete.ShowFeedbacks = feedbacks;
 
-        var banner = Rect(root, "Banner", new Vector2(0.5f, 0.66f), new Vector2(1080, 600), Vector2.Zero);
+        var banner = Rect(root, "Banner", new Vector2(0.5f, 0.62f), new Vector2(1080, 600), Vector2.Zero);
         var stars = new Image[3];
         for (int i = 0; i < 3; i++)
         {
             bool middle = i == 1;
             stars[i] = Icon(banner.Transform, "Star" + (i + 1), "Star", Center, new Vector2(middle ? 170 : 130, middle ? 170 : 130),
-                new Vector2((i - 1) * 170, middle ? 215 : 185));
+                new Vector2((i - 1) * 170, middle ? 190 : 165));
             stars[i].RaycastTarget = false;
         }
 

@@ -145,3 +145,46 @@ public class StageWindowTests
         Assert.True(splash.GameObject.ActiveSelf);
     }
 }
+
+public class StageWindowLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1600)]
+    [InlineData(400, 600)]
+    public void The_stage_windows_and_settings_fit_the_screen_whatever_its_shape(int width, int height)
+    {
+        using var f = new UiFixture(width: width, height: height);
+        var complete = f.Factory.CreateCompleteWindow();
+        complete.GameObject.SetActive(true);
+        complete.SetCoins(50);
+        complete.ShowAnimations(null);
+        f.Host.StepSeconds(1f);
+        var failed = f.Factory.CreateFailedWindow();
+        failed.ReShowCloseButton();
+        f.Host.StepSeconds(2.1f);
+        var statistics = f.Factory.CreateStatisticsWindow();
+        f.Factory.CreateSettingsWindows();
+        var settings = Assert.Single(f.Alive<SettingsWindow>());
+        f.Host.Step();
+
+        var hud = Bounds(f.Hud.LevelProgressBar.LevelText!);
+        var widgets = new Component[]
+        {
+            complete.Name!, complete.LevelNumber!, complete.CoinsRow!.GetComponent<RectTransform>()!,
+            failed.ReviveButton!, failed.CloseButton!, failed.LevelNumber!,
+            statistics.CountCrystalsGet!, statistics.CloseButton!, statistics.WordlNumber!,
+            settings.AudioSlider!, settings.VibroSlider!, settings.CloseButton!,
+        };
+        foreach (var widget in widgets)
+        {
+            var b = Bounds(widget);
+            Assert.True(b.X >= 0 && b.Y >= 0 && b.XMax <= width && b.YMax <= height, $"{widget.GameObject.Name} at {b} on {width}x{height}");
+        }
+        // The banner leaves the stage strip of the HUD readable.
+        Assert.True(Bounds(complete.Name!).Y > hud.YMax, $"the banner covers the stage strip on {width}x{height}");
+    }
+
+    private static Rect Bounds(Component widget) => RectTransformUtility.ScreenBounds(widget.GetComponent<RectTransform>()!);
+}
