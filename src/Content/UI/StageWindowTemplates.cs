@@ -62,7 +62,7 @@ internal static class StageWindowTemplates
         fly.CurrencyContainer = container;
         fly.CurrencyType = CurrencyType.Coins;
         fly.CreditWallet = false;
-        fly.Rate = 0.3f;
+        fly.Rate = 0.26f;
         fly.Coins = FlyCoins(coinIcon.Transform, "Coin", FlyingCoins);
         complete.CoinsFly = fly;
 
@@ -73,12 +73,12 @@ internal static class StageWindowTemplates
         feedbacks.Entries.Add(ScaleIn(levelChip.Transform, 0.25f, 0.3f));
         feedbacks.Entries.Add(ScaleIn(complete.LevelNumber.Transform, 0.3f, 0.3f));
         feedbacks.Entries.Add(ScaleIn(row.Transform, 0.45f, 0.3f));
-        // The stage's coins are topped up once its last drops are in, about two seconds after the win: the coins
-        // fly then, so the counter they land on has just gone up.
-        feedbacks.Entries.Add(new FeedbackEntry { Label = "Coins fly", InitialDelay = 1.9f, Action = FeedbackAction.Particles, Callback = complete.FlyCoins });
+        // The stage's coins are topped up once its last drops are in, two seconds or more after the win: from then
+        // on the coins fly as soon as the wallet holds them.
+        feedbacks.Entries.Add(new FeedbackEntry { Label = "Coins fly", InitialDelay = 2.0f, Action = FeedbackAction.Particles, Callback = complete.FlyCoins });
         feedbacks.Entries.Add(new FeedbackEntry { Label = "Stars shine", InitialDelay = 0.9f, Duration = 0.4f, Action = FeedbackAction.ScalePunch, Target = stars[1].Transform, Punch = new Vector3(0.25f) });
         // Keeps the banner up until the coins have landed and the row has shrunk away.
-        feedbacks.Entries.Add(new FeedbackEntry { Label = "Hold", InitialDelay = 0f, Duration = 4.0f, Action = FeedbackAction.Sound });
+        feedbacks.Entries.Add(new FeedbackEntry { Label = "Hold", InitialDelay = 0f, Duration = 4.8f, Action = FeedbackAction.Sound });
     }
 
     /// <summary>A dark backdrop, the panel with a red title, the revive offer and the give-up button under it.</summary>

@@ -27,6 +27,10 @@ public class CompleteWindow : WindowBase
     private int _collected;
     private int _promised;
     private int _walletAtStart;
+    private float _flyRequestedAt = -1;
+
+    /// <summary>Longest wait, after the show asks for the flight, for the stage's coins to reach the wallet.</summary>
+    public const float MaxWaitForCoins = 1.5f;
 
     public void SetText(int level)
     {
@@ -53,16 +57,30 @@ public class CompleteWindow : WindowBase
 
     protected override void Update()
     {
-        if (_wallet == null || CoinsCount == null || CoinsRow == null || !CoinsRow.ActiveSelf) return;
-        int paid = Math.Max(_promised, _collected + _wallet.GetCurrencyCount(CurrencyType.Coins) - _walletAtStart);
+        if (CoinsCount == null || CoinsRow == null || !CoinsRow.ActiveSelf) return;
+        int inWallet = _wallet == null ? _promised : _collected + _wallet.GetCurrencyCount(CurrencyType.Coins) - _walletAtStart;
+        int paid = Math.Max(_promised, inWallet);
         if (paid != CoinsCount.CountCurrency) CoinsCount.Init(paid);
+        if (_flyRequestedAt < 0 || (inWallet < _promised && Time.TimeSinceStart - _flyRequestedAt < MaxWaitForCoins)) return;
+        _flyRequestedAt = -1;
+        CoinsFly?.Animate();
     }
 
-    /// <summary>Starts the coins' flight to the HUD, if the stage paid any; the show's feedbacks call it.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        _flyRequestedAt = -1;
+    }
+
+    /// <summary>
+    /// Starts the coins' flight to the HUD, if the stage paid any; the show's feedbacks call it. The coins fly once
+    /// the wallet holds what the stage promised (its last drops are swept in and topped up a little after the
+    /// win), so the counter they land on has just gone up; they fly anyway after <see cref="MaxWaitForCoins"/>.
+    /// </summary>
     public void FlyCoins()
     {
         if (CoinsFly == null || CoinsRow == null || !CoinsRow.ActiveSelf || (CoinsCount?.CountCurrency ?? 0) <= 0) return;
-        CoinsFly.Animate();
+        _flyRequestedAt = Time.TimeSinceStart;
     }
 
     public void ShowAnimations(Action? onComplete)
