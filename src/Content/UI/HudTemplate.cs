@@ -228,7 +228,7 @@ internal static class HudTemplate
 
     private static void BuildRewardWidgets(Hud hud, Transform parent)
     {
-        var xCoins = TextButton(parent, "RewardedButtonGetXCoins", "Green", "+0", 56, BottomCenter, new Vector2(340, 120), ActionPlace + new Vector2(0, 200));
+        var xCoins = TextButton(parent, "RewardedButtonGetXCoins", "Green", "+0", 56, BottomCenter, new Vector2(340, 120), ActionPlace + new Vector2(0, 330));
         var xLabel = xCoins.GetComponentInChildren<TextLabel>()!;
         xLabel.RectTransform.Set(Vector2.Zero, Vector2.One, Center, new Vector2(-100, 0), new Vector2(50, 4));
         Icon(xCoins.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(55, 0));
@@ -239,7 +239,7 @@ internal static class HudTemplate
         hud.RewardedButtonGetXCoins.UIAnimator = FlyAnimator(xCoins.Transform, xContainer, "Coin", CurrencyType.Coins);
         Countdown(xCoins.Transform, new Vector2(300, 14));
 
-        var chest = TextButton(parent, "ChestRewadedButton", "Purple", "OPEN", 48, BottomCenter, new Vector2(260, 110), ActionPlace + new Vector2(0, 340));
+        var chest = TextButton(parent, "ChestRewadedButton", "Purple", "OPEN", 48, BottomCenter, new Vector2(260, 110), ActionPlace + new Vector2(0, 470));
         hud.ChestRewadedButton = Rewarded(chest, RewardType.Chest);
 
         var tryWeapon = TextButton(parent, "TryWeapon", "Orange", "TRY", 44, new Vector2(0, 0.5f), new Vector2(220, 150), new Vector2(134, -120));

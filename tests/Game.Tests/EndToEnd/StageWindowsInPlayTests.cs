@@ -110,3 +110,32 @@ public class TryWeaponOfferTests
         play.AssertNoErrors();
     }
 }
+
+public class CoinsOfferTests
+{
+    [Fact]
+    public void The_extra_coins_offer_flies_its_coins_in_once_per_grant_and_shrinks_away()
+    {
+        using var play = new PlayedGame();
+        var offer = play.Hud.RewardedButtonGetXCoins!;
+        var container = offer.GetComponent<CodeBase.UI.Elements.GetCurrencyRewardedContainer>()!;
+        container.Init(120);
+        offer.GameObject.SetActive(true);
+        offer.GetComponent<CodeBase.UI.Elements.TimedDestroer>()!.Init();
+        Assert.Equal("+120", container.CoinsCountText!.Text);
+        int before = play.Coins;
+        play.Step(); // laid out
+
+        play.Tap(offer);
+        play.StepSeconds(0.4f);
+        int midway = play.Coins - before;
+        Assert.InRange(midway, 1, 119);
+        // A second tap while the coins are still flying grants nothing more.
+        play.Tap(offer);
+        play.StepSeconds(3f);
+        Assert.Equal(before + 120, play.Coins);
+        Assert.Equal(play.Coins.ToString(), play.Hud.CoinsTextBox.Text);
+        Assert.Equal(Vector3.Zero, offer.Transform.LocalScale);
+        play.AssertNoErrors();
+    }
+}

@@ -27,9 +27,12 @@ public class ShowRewardedButton : Component
         Button?.OnClick.AddListener(ShowReward);
     }
 
-    /// <summary>Asks the reward feature for this offer's reward.</summary>
-    public void ShowReward() =>
+    /// <summary>Asks the reward feature for this offer's reward; not again while the last one is still flying in.</summary>
+    public void ShowReward()
+    {
+        if (UIAnimator is FLyCurrencyAnimator { IsFlying: true }) return;
         AllServices.Container.Single<GameShowRewardFeature>()?.ShowRewardedVideo(RewardType, this, TicketsCost);
+    }
 
     /// <summary>After a granted reward: fly it to its counter, or close the window, or hide the button.</summary>
     public void Animate()
