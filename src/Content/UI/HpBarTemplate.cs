@@ -16,7 +16,7 @@ public static class HpBarTemplate
     public static readonly Color BarricadeFill = Color.FromBytes(0xF2, 0xC9, 0x4C);
     private static readonly Color Track = new(0.08f, 0.08f, 0.11f, 0.85f);
     private const float UnitsPerMetre = 100f;
-    private const float Inset = 3.5f;
+    private const float Inset = 4f;
 
     /// <summary>Adds the bar <paramref name="height"/> metres above the actor's origin and the component that drives it.</summary>
     public static HpBar Attach(GameObject actor, float height, float width, Color fill, Damager? damager = null)
@@ -26,7 +26,7 @@ public static class HpBarTemplate
         go.Transform.LocalPosition = new Vector3(0, height, 0);
         go.Transform.LocalScale = new Vector3(1f / UnitsPerMetre);
         var rect = go.AddComponent<RectTransform>();
-        rect.SizeDelta = new Vector2(width * UnitsPerMetre, 24);
+        rect.SizeDelta = new Vector2(width * UnitsPerMetre, 30);
         var canvas = go.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
         var group = go.AddComponent<CanvasGroup>();
