@@ -139,3 +139,29 @@ public class CoinsOfferTests
         play.AssertNoErrors();
     }
 }
+
+public class SettingsInPlayTests
+{
+    [Fact]
+    public void The_hud_settings_button_opens_the_switches_which_pause_play_and_are_saved_on_closing()
+    {
+        using var play = new PlayedGame();
+        play.Tap(play.Hud.ShowSettingPanelButton);
+        var window = Assert.Single(EngineObject.FindObjectsOfType<SettingsWindow>());
+        Assert.True(CodeBase.Infrastructure.ProjectContext.Instance!.PauseService.IsPaused);
+
+        play.Step();
+        play.Tap(window.AudioSlider!.Button!);
+        play.Tap(window.VibroSlider!.Button!);
+        Assert.False(play.Progress.AudioEnable);
+        Assert.False(play.Progress.VibroEnable);
+        play.Tap(window.CloseButton!);
+
+        Assert.Empty(EngineObject.FindObjectsOfType<SettingsWindow>());
+        Assert.False(CodeBase.Infrastructure.ProjectContext.Instance!.PauseService.IsPaused);
+        var saved = play.SavedProgress();
+        Assert.False(saved.GetProperty("AudioEnable").GetBoolean());
+        Assert.False(saved.GetProperty("VibroEnable").GetBoolean());
+        play.AssertNoErrors();
+    }
+}
