@@ -23,8 +23,8 @@ public static class HpBarTemplate
     {
         var go = new GameObject("HpBar", actor.Transform);
         go.Layer = actor.Layer;
-        go.Transform.LocalPosition = new Vector3(0, height, 0);
         go.Transform.LocalScale = new Vector3(1f / UnitsPerMetre);
+        // The bar's rectangle has no parent rectangle, so it sits at the actor's origin; the bar lifts itself.
         var rect = go.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(width * UnitsPerMetre, 30);
         var canvas = go.AddComponent<Canvas>();
@@ -44,6 +44,7 @@ public static class HpBarTemplate
         current.RaycastTarget = false;
 
         var bar = go.AddComponent<HpBar>();
+        bar.Height = height;
         bar.ImageCurrent = current;
         bar.CanvasGroup = group;
 

@@ -165,3 +165,31 @@ public class SettingsInPlayTests
         play.AssertNoErrors();
     }
 }
+
+public class HealthBarsInPlayTests
+{
+    [Fact]
+    public void Health_bars_float_above_the_heads_on_screen_and_the_zombies_show_theirs_when_hit()
+    {
+        using var play = new PlayedGame();
+        var camera = Camera.Main!;
+        var bar = play.Player.HpBar!;
+        Vector2 Screen(Vector3 world) => RectTransformUtility.WorldToScreenPoint(camera, world);
+        play.Step();
+        var head = Screen(play.Player.Transform.Position + new Vector3(0, 1.8f, 0));
+        Assert.True(Screen(bar.Transform.Position).Y < head.Y - 5, $"bar at {Screen(bar.Transform.Position)}, head at {head}");
+        Assert.True(bar.GetComponent<CodeBase.UI.Elements.HpBar>()!.Visible);
+
+        play.Tap(play.Hud.StartAttackButton);
+        CodeBase.Combat.Enemy? hit = null;
+        Assert.True(play.StepUntil(() =>
+        {
+            foreach (var e in play.Tracker.Enemies)
+                if (e != null && e.Health!.Current < e.Health.Max && !e.Health.IsDead) hit = e;
+            return hit != null;
+        }, 30f), "no zombie was hit");
+        var zombieBar = hit!.GetComponentInChildren<CodeBase.UI.Elements.HpBar>(includeInactive: true)!;
+        Assert.True(zombieBar.Visible);
+        Assert.Equal(hit.Health!.Current / hit.Health.Max, zombieBar.ImageCurrent!.FillAmount, 3);
+    }
+}

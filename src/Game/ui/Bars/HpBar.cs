@@ -25,6 +25,8 @@ public class HpBar : Component
     public bool UseSlider;
     public float SliderOffset = 5;
     public float Cooldown = 0.5f;
+    /// <summary>Metres above the actor's origin, along the camera's up.</summary>
+    public float Height = 2f;
 
     private Camera? _camera;
     private Canvas? _canvas;
@@ -45,11 +47,19 @@ public class HpBar : Component
 
     public bool Visible => CanvasGroup == null ? _canvas == null || _canvas.Enabled : CanvasGroup.Alpha > 0f;
 
+    /// <summary>
+    /// Faces the camera and stands its authored height above the actor along the camera's up: seen from above and
+    /// behind, a bar straight above the head would be drawn over the actor's feet.
+    /// </summary>
     protected override void LateUpdate()
     {
         if (_canvas != null && !_canvas.Enabled) return;
         if (_camera == null || !EngineObject.IsAlive(_camera)) _camera = Camera.Main;
-        if (_camera != null) Transform.Rotation = _camera.Transform.Rotation;
+        if (_camera == null) return;
+        var view = _camera.Transform;
+        Transform.Rotation = view.Rotation;
+        var actor = Transform.Parent;
+        if (actor != null) Transform.Position = actor.Position + view.Up * (Height * actor.LossyScale.Y);
     }
 
     public void SetSliderMax(float max)
