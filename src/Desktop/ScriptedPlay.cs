@@ -7,15 +7,22 @@ using Quelvar.Engine;
 namespace Quelvar.Desktop;
 
 /// <summary>
-/// A scripted run for screenshots of play: "--play fight@F[,steer@S][,nofire][,giveup@G]" presses the start-attack
+/// A scripted run for screenshots of play: "--play [defend@D,]fight@F[,steer@S][,nofire][,giveup@G]" buys the first
+/// carriage's walls, spikes and guard at frame D (zoom@Z[:fov] narrows the cameras' view at frame Z), presses the start-attack
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
-/// player's gun ("nofire": the stage is lost) and presses the failed window's exit button at frame G (its revive
-/// button with "revive@R"; "settings@T" opens the settings window). Presses go through
-/// the buttons' click lists and the joystick's pointer handlers, as a mouse would.
+/// player's gun ("nofire": the stage is lost), presses the failed window's exit button at frame G and puts coins into the
+/// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. "weapon:TYPE" (a weapon kind's name) puts that
+/// weapon in the player's hands as soon as the player exists; "revive@R" presses the failed window's revive button and
+/// "settings@T" opens the settings window. Presses go through the buttons' click lists and the
+/// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
+/// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds).
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
     private int _fightAt = -1;
+    private int _defendAt = -1;
+    private int _zoomAt = -1;
+    private float _zoomFov = 30f;
     private int _giveUpAt = -1;
     private int _reviveAt = -1;
     private int _settingsAt = -1;
@@ -24,6 +31,11 @@ public sealed class ScriptedPlay : Component
     private System.Numerics.Vector2 _steerPush = new(-60, 0);
     private readonly PointerEventData _pointer = new();
     private bool _noFire;
+    private int _coinsAt = -1;
+    private int _coins;
+    private CodeBase.Types.WeaponType _weapon = CodeBase.Types.WeaponType.None;
+    private bool _weaponGiven;
+    private readonly List<(int Frame, CodeBase.Types.MonsterTypeId Kind, int Count)> _waves = new();
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -46,10 +58,30 @@ public sealed class ScriptedPlay : Component
         foreach (var part in script.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (part == "nofire") play._noFire = true;
+            else if (part.StartsWith("weapon:", StringComparison.Ordinal))
+            {
+                if (Enum.TryParse<CodeBase.Types.WeaponType>(part[7..], ignoreCase: true, out var type)) play._weapon = type;
+                else Console.Error.WriteLine($"Quelvar: unknown weapon '{part[7..]}'");
+            }
             else if (part.StartsWith("fight@", StringComparison.Ordinal)) play._fightAt = int.Parse(part[6..]);
             else if (part.StartsWith("giveup@", StringComparison.Ordinal)) play._giveUpAt = int.Parse(part[7..]);
             else if (part.StartsWith("revive@", StringComparison.Ordinal)) play._reviveAt = int.Parse(part[7..]);
             else if (part.StartsWith("settings@", StringComparison.Ordinal)) play._settingsAt = int.Parse(part[9..]);
+            else if (part.StartsWith("coins@", StringComparison.Ordinal))
+            {
+                // coins@F:N puts N coins into the wallet at frame F
+                var at = part[6..].Split(':');
+                play._coinsAt = int.Parse(at[0]);
+                play._coins = at.Length > 1 ? int.Parse(at[1]) : 500;
+            }
+            else if (part.StartsWith("defend@", StringComparison.Ordinal)) play._defendAt = int.Parse(part[7..]);
+            else if (part.StartsWith("zoom@", StringComparison.Ordinal))
+            {
+                // zoom@Z or zoom@Z:fov, the cameras' field of view in degrees
+                var at = part[5..].Split(':');
+                play._zoomAt = int.Parse(at[0]);
+                if (at.Length > 1) play._zoomFov = float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
             {
                 // steer@S or steer@S:dx, dx in screen pixels (negative: left)
@@ -57,6 +89,12 @@ public sealed class ScriptedPlay : Component
                 play._steerAt = int.Parse(at[0]);
                 if (at.Length > 1) play._steerPush = new System.Numerics.Vector2(int.Parse(at[1]), 0);
                 if (at.Length > 2) play._steerFrames = int.Parse(at[2]);
+                if (at.Length > 3) play._steerPush.Y = int.Parse(at[3]);
+            }
+            else if (part.StartsWith("wave@", StringComparison.Ordinal))
+            {
+                var at = part[5..].Split(':');
+                play._waves.Add((int.Parse(at[0]), Enum.Parse<CodeBase.Types.MonsterTypeId>(at[1]), at.Length > 2 ? int.Parse(at[2]) : 1));
             }
             else Console.Error.WriteLine($"Quelvar: unknown play step '{part}'");
         }
@@ -74,10 +112,16 @@ public sealed class ScriptedPlay : Component
             _lastState = state;
             Console.WriteLine($"Quelvar: frame {frame}: {state?.GetType().Name}");
         }
+        if (frame == _defendAt) Defend();
+        if (frame == _zoomAt) Zoom();
+        if (_weapon != CodeBase.Types.WeaponType.None && !_weaponGiven) GiveWeapon();
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _reviveAt) Revive();
         if (frame == _settingsAt) AllServices.Container.Single<IUIFactory>()?.Hud?.ShowSettingPanelButton?.Button?.OnClick.Invoke();
+        if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
+        foreach (var wave in _waves)
+            if (frame == wave.Frame) SendWave(wave.Kind, wave.Count);
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
     }
 
@@ -93,6 +137,16 @@ public sealed class ScriptedPlay : Component
         else joystick.OnPointerUp(_pointer);
     }
 
+    private void GiveWeapon()
+    {
+        var factory = AllServices.Container.Single<IGameFactory>();
+        var shooter = factory?.Level?.Player?.Shooter;
+        if (factory == null || shooter?.CurrentWeapon == null) return;
+        _weaponGiven = true;
+        factory.AssignWeapon(_weapon, shooter, null).Forget("Scripted weapon");
+        Console.WriteLine($"Quelvar: frame {Time.FrameCount}: weapon {_weapon}");
+    }
+
     private void Fight()
     {
         var hud = AllServices.Container.Single<IUIFactory>()?.Hud;
@@ -105,6 +159,38 @@ public sealed class ScriptedPlay : Component
     {
         foreach (var window in FindObjectsOfType<FailedWindow>())
             window.ReviveButton?.Button?.OnClick.Invoke();
+    }
+
+    private void Zoom()
+    {
+        foreach (var camera in FindObjectsOfType<VirtualCamera>(includeInactive: true)) camera.FieldOfView = _zoomFov;
+        if (Camera.Main != null) Camera.Main.FieldOfView = _zoomFov;
+    }
+
+    // Walls (with their barricade), floor spikes and the guard of the first carriage, as if bought.
+    private static void Defend()
+    {
+        var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
+        var env = AllServices.Container.Single<IEnvFactory>();
+        if (carriages == null || carriages.Length == 0 || env == null) return;
+        var carriage = carriages[0];
+        carriage.CarriageData.WallsActivated = true;
+        carriage.CarriageData.SpikesActivated = true;
+        carriage.SpikesActivator?.GameObject.SetActive(true);
+        env.InitCarriageState(0, carriage.CarriageData, carriage);
+        // The guard stands under the upper deck; without it the camera sees him.
+        carriage.SecondFloor?.SetActive(false);
+        var guard = carriage.SecurityParent;
+        if (guard == null) return;
+        guard.GameObject.SetActive(true);
+        guard.Activate();
+    }
+
+    private static void SendWave(CodeBase.Types.MonsterTypeId kind, int count)
+    {
+        var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
+        var spawner = carriages is { Length: > 0 } ? carriages[0].Spawner : null;
+        spawner?.SpawnWave(count, kind, 250, 1);
     }
 
     private static void GiveUp()

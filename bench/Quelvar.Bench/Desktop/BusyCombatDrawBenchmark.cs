@@ -10,9 +10,10 @@ using Quelvar.Engine.RaylibHost;
 namespace Quelvar.Bench.Desktop;
 
 /// <summary>
-/// The booted game's level 1 in a real 540 x 960 window during a busy combat (<see cref="BusyCombatScene"/>):
-/// the engine's whole frame (simulation, frame build, UI and draw) and its draw alone, against the same frame's
-/// draw items drawn by plain raylib in the same window. The two alternate in rounds, each plain round drawing the
+/// The booted game's level 1 in a real 540 x 960 window during a busy combat (<see cref="BusyCombatScene"/>), run as
+/// the desktop host runs it (the engine on its own thread building a frame while the window's thread draws the
+/// last one): the whole frame, its drawing and its simulation, against the same frame's draw items drawn by plain
+/// raylib in the same window. The two alternate in rounds, each plain round drawing the
 /// items of the engine's last frame, so a busy machine slows both alike. Reports mean and p95 of each, the ratios to
 /// the plain draw (target at most 1.2) and the share of a 60 Hz frame (target under 100%).
 /// QUELVAR_BENCH_SCREENSHOT=path writes a picture of the scene before the timing; QUELVAR_BENCH_FRAMES sets the
@@ -41,71 +42,115 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         }
         window.Uncapped();
         Log.WriteToConsole = false;
-        ResetGame();
 
         using var fonts = FontSet.Load();
         using var renderer = new RaylibRenderBackend(fonts);
-        var timed = new TimedRenderBackend(renderer);
+        var pipeline = new PipelinedRenderer(renderer);
+        using var game = new GameThread("Bench engine");
         var clock = new VirtualClock();
         var input = new ScriptedInput();
         input.SetScreen(Width, Height);
         var dataPath = Path.Combine(Path.GetTempPath(), "quelvar-bench", Guid.NewGuid().ToString("N"));
-        var runtime = new EngineRuntime(new EngineOptions
-        {
-            Clock = clock,
-            Input = input,
-            Renderer = timed,
-            TextMeasurer = fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer(),
-            DataPath = dataPath,
-            Preferences = new MemoryPreferenceStore(),
-            WallClock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
-            RandomSeed = 12345,
-        });
+        EngineRuntime runtime = null!;
+        BusyCombatScene busy = null!;
         using var raw = new RawItemDrawer();
         int perRound = Math.Max(1, Frames / Rounds);
         var whole = new Samples(perRound * Rounds);
+        var draw = new Samples(perRound * Rounds);
+        var simulation = new Samples(perRound * Rounds);
         var plain = new Samples(perRound * Rounds);
         string scene, counts;
-        long allocated = 0;
+        long allocated = 0, uploads = 0;
+        var tickWatch = new Stopwatch();
+        bool timing = false;
+        string? shot = null;
+
+        void Step()
+        {
+            clock.Advance(1.0 / 60);
+            runtime.RunFrame(1.0 / 60);
+        }
+
+        // One frame of the busy scene, on the engine's thread.
+        void BusyFrame()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            tickWatch.Restart();
+            busy.BeforeFrame();
+            if (shot != null) { runtime.RequestScreenshot(shot); shot = null; }
+            Step();
+            if (!timing) return;
+            simulation.Add(tickWatch.Elapsed.TotalMilliseconds);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Action busyFrame = BusyFrame;
+
+        // As the desktop host runs a frame: the engine builds the next frame while this thread draws the last one.
+        void PipelinedFrame()
+        {
+            game.Begin(busyFrame);
+            try { renderer.Present(pipeline.Ready); }
+            finally { game.End(); }
+        }
+
         try
         {
-            void Step()
+            game.Run(() =>
             {
-                clock.Advance(1.0 / 60);
-                runtime.RunFrame(1.0 / 60);
-            }
+                ResetGame();
+                runtime = new EngineRuntime(new EngineOptions
+                {
+                    Clock = clock,
+                    Input = input,
+                    Renderer = pipeline,
+                    TextMeasurer = fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer(),
+                    DataPath = dataPath,
+                    Preferences = new MemoryPreferenceStore(),
+                    WallClock = new ManualWallClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)),
+                    RandomSeed = 12345,
+                });
+                GameContent.Boot(runtime);
+                for (int i = 0; i < BootFrames && State() is not BuildingAndRestoreState; i++) Step();
+                if (State() is not BuildingAndRestoreState)
+                    throw new InvalidOperationException($"Level 1 did not reach its preparation state (state {State()?.GetType().Name}).");
+                busy = BusyCombatScene.Start(input, Step);
+            });
 
-            GameContent.Boot(runtime);
-            for (int i = 0; i < BootFrames && State() is not BuildingAndRestoreState; i++) Step();
-            if (State() is not BuildingAndRestoreState)
-                throw new InvalidOperationException($"Level 1 did not reach its preparation state (state {State()?.GetType().Name}).");
-
-            var busy = BusyCombatScene.Start(input, Step);
-            var shot = Environment.GetEnvironmentVariable("QUELVAR_BENCH_SCREENSHOT");
+            var screenshot = Environment.GetEnvironmentVariable("QUELVAR_BENCH_SCREENSHOT");
             for (int i = 0; i < SettleFrames; i++)
             {
-                busy.BeforeFrame();
-                if (i == SettleFrames - 1 && !string.IsNullOrEmpty(shot)) runtime.RequestScreenshot(shot);
-                Step();
+                // The frame a tick builds is drawn in the next one.
+                if (i == SettleFrames - 2 && !string.IsNullOrEmpty(screenshot)) shot = screenshot;
+                PipelinedFrame();
             }
 
             var watch = new Stopwatch();
+            var drawWatch = new Stopwatch();
             for (int round = 0; round < Rounds; round++)
             {
-                for (int i = 0; i < WarmupPerRound; i++) { busy.BeforeFrame(); Step(); }
-                timed.Recording = true;
+                for (int i = 0; i < WarmupPerRound; i++) PipelinedFrame();
+                timing = true;
+                long uploadsBefore = renderer.UploadsQueued;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < perRound; i++)
                 {
-                    busy.BeforeFrame();
                     watch.Restart();
-                    Step();
+                    game.Begin(busyFrame);
+                    try
+                    {
+                        drawWatch.Restart();
+                        renderer.Present(pipeline.Ready);
+                        draw.Add(drawWatch.Elapsed.TotalMilliseconds);
+                    }
+                    finally { game.End(); }
                     whole.Add(watch.Elapsed.TotalMilliseconds);
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                timed.Recording = false;
+                uploads += renderer.UploadsQueued - uploadsBefore;
+                timing = false;
 
-                raw.Capture(timed.LastFrame!);
+                renderer.Show();
+                raw.Capture(runtime.LastFrame);
                 for (int i = 0; i < WarmupPerRound; i++) raw.DrawFrame();
                 for (int i = 0; i < perRound; i++)
                 {
@@ -115,26 +160,31 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 }
             }
             scene = busy.Describe();
-            var frame = timed.LastFrame!;
+            var frame = runtime.LastFrame;
             counts = $"{frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items, {renderer.DrawCalls} engine draw calls, " +
                      $"{raw.Triangles} triangles, {frame.Ui.Count} UI commands";
         }
         finally
         {
-            runtime.NotifyQuit();
-            runtime.Dispose();
-            ResetGame();
+            game.Run(() =>
+            {
+                runtime?.NotifyQuit();
+                runtime?.Dispose();
+                ResetGame();
+            });
             try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
         }
 
-        var (drawMean, drawP95) = timed.Summary(timed.Count);
+        var (drawMean, drawP95) = draw.Summary();
+        var (simMean, simP95) = simulation.Summary();
         var (wholeMean, wholeP95) = whole.Summary();
         var (plainMean, plainP95) = plain.Summary();
         output.WriteLine($"scene: {scene}; {counts}");
         output.WriteLine($"{Rounds} alternating rounds of {perRound} frames each side");
-        output.WriteLine($"engine whole frame:    mean {wholeMean:F3} ms, p95 {wholeP95:F3} ms, {allocated / (double)whole.Count:F1} bytes allocated/frame");
-        output.WriteLine($"engine draw alone:     mean {drawMean:F3} ms, p95 {drawP95:F3} ms (simulation, frame build and UI collection: {wholeMean - drawMean:F3} ms)");
-        output.WriteLine($"plain raylib DrawMesh: mean {plainMean:F3} ms, p95 {plainP95:F3} ms ({raw.DrawCalls} DrawMesh calls, the engine's lit/unlit GLSL, no UI)");
+        output.WriteLine($"engine whole frame:    mean {wholeMean:F3} ms, p95 {wholeP95:F3} ms, {allocated / (double)whole.Count:F1} bytes allocated/frame, {uploads / (double)whole.Count:F1} mesh/texture uploads/frame");
+        output.WriteLine($"  drawing (window thread):       mean {drawMean:F3} ms, p95 {drawP95:F3} ms");
+        output.WriteLine($"  simulation (engine thread):    mean {simMean:F3} ms, p95 {simP95:F3} ms (runs while the last frame is drawn)");
+        output.WriteLine($"plain raylib DrawMesh: mean {plainMean:F3} ms, p95 {plainP95:F3} ms ({raw.DrawCalls} DrawMesh calls, the engine's lit/unlit GLSL, no UI, no simulation)");
         double wholeRatio = wholeMean / plainMean, drawRatio = drawMean / plainMean;
         output.WriteLine($"ratio whole frame/plain: {wholeRatio:F2}, p95 {wholeP95 / plainP95:F2} (target at most {RatioTarget:F1}){Flag(wholeRatio <= RatioTarget)}");
         output.WriteLine($"ratio draw/plain:        {drawRatio:F2}, p95 {drawP95 / plainP95:F2} (target at most {RatioTarget:F1}){Flag(drawRatio <= RatioTarget)}");

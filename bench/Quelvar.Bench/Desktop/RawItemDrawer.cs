@@ -28,7 +28,7 @@ internal sealed class RawItemDrawer : IDisposable
         Triangles = 0;
         foreach (var item in _opaque.Concat(_transparent))
         {
-            if (!_meshes.ContainsKey(item.Mesh)) _meshes[item.Mesh] = GpuMesh.Upload(item.Mesh, generation: -1);
+            if (!_meshes.ContainsKey(item.Mesh)) _meshes[item.Mesh] = GpuMesh.Upload(item.Mesh);
             Triangles += item.Mesh.TriangleCount;
         }
         _projection = GlSpace.Projection(frame.Camera.Projection);
@@ -41,10 +41,11 @@ internal sealed class RawItemDrawer : IDisposable
         var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
         var fogColor = new Vector3(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B);
         var fog = new Vector3(frame.FogStart, frame.FogEnd, frame.Fog ? 1 : 0);
+        var forward = Vector3.Transform(Vector3.UnitZ, frame.Camera.Rotation);
         _lit ??= new RawShader(lit: true);
         _unlit ??= new RawShader(lit: false);
-        _lit.SetScene(lightDir, lightColor, ambient, frame.Camera.Position, fogColor, fog);
-        _unlit.SetScene(lightDir, lightColor, ambient, frame.Camera.Position, fogColor, fog);
+        _lit.SetScene(lightDir, lightColor, ambient, frame.Camera.Position, forward, fogColor, fog);
+        _unlit.SetScene(lightDir, lightColor, ambient, frame.Camera.Position, forward, fogColor, fog);
     }
 
     private static void Copy(List<DrawItem> from, List<DrawItem> to)
@@ -111,7 +112,7 @@ internal sealed class RawItemDrawer : IDisposable
 
         public RawShader(bool lit)
         {
-            _shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false), ShaderSource.Fragment(lit));
+            _shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit), ShaderSource.Fragment(textured: false));
             _baseColor = RL.GetShaderLocation(_shader, "baseColor");
             _emission = RL.GetShaderLocation(_shader, "emissionColor");
             Set("texParams", new Vector3(1, 1, 0));
@@ -119,12 +120,13 @@ internal sealed class RawItemDrawer : IDisposable
             _material.Shader = _shader;
         }
 
-        public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 fogColor, Vector3 fog)
+        public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 eye, Vector3 forward, Vector3 fogColor, Vector3 fog)
         {
             Set("lightDir", lightDir);
             Set("lightColor", lightColor);
             Set("ambientColor", ambient);
             Set("viewPos", eye);
+            Set("viewForward", forward);
             Set("fogColor", fogColor);
             Set("fogParams", fog);
         }

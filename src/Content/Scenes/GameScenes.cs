@@ -1,4 +1,5 @@
 using CodeBase.Infrastructure;
+using CodeBase.Services.Analytics;
 using Quelvar.Content.Templates;
 using Quelvar.Engine;
 
@@ -20,12 +21,15 @@ public static class GameScenes
     {
         AddRunner();
         AddFrameRate();
+        AddSocialSdk();
     }
 
     private static void BuildMain(Scene scene)
     {
         AddRunner();
         AddFrameRate();
+        AddSocialSdk();
+        new GameObject("GameCloseChecker").AddComponent<GameCloseChecker>();
         LevelFlowScene.Build(scene);
     }
 
@@ -33,6 +37,12 @@ public static class GameScenes
     {
         var runner = new GameObject("GameRunner").AddComponent<GameRunner>();
         runner.BootstrapperPrefab = EngineRuntime.Templates.Get(CoreTemplates.Bootstrapper);
+    }
+
+    // Kept across scene loads, so the one from scene "Initial" is still there when "Main" opens.
+    private static void AddSocialSdk()
+    {
+        if (EngineObject.FindObjectOfType<SocialSdkInit>() == null) new GameObject("SocialSdk").AddComponent<SocialSdkInit>();
     }
 
     private static void AddFrameRate() => new GameObject("FPS").AddComponent<FPSDisplay>();

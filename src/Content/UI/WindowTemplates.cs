@@ -69,6 +69,7 @@ internal static class WindowTemplates
                 break;
         }
         entry.Fill?.Invoke(window, t, panel);
+        if (window is BuyEnvWindow) BuyEnvWindowTemplate.Fill(window, t, null);
         return go;
     }
 

@@ -2,8 +2,10 @@ namespace Quelvar.Engine.RaylibHost;
 
 /// <summary>
 /// Runs the engine in a desktop window: real clock, mouse as touch, keys, the raylib renderer and real text
-/// metrics. Focus loss or minimising pauses the application (as a phone does when sent to the background);
-/// closing the window runs the quit callbacks first.
+/// metrics. The engine runs on a thread of its own (<see cref="GameThread"/>) and the window's thread draws the
+/// frame it built last while it builds the next one, so a frame costs the longer of the two rather than their sum.
+/// Focus loss or minimising pauses the application (as a phone does when sent to the background); closing the
+/// window runs the quit callbacks first.
 /// </summary>
 public static class DesktopHost
 {
@@ -24,26 +26,33 @@ public static class DesktopHost
         using var fonts = FontSet.Load(options.FontFolder);
         if (fonts == null) Log.Warning("UI fonts are missing: text will not be drawn.");
         using var renderer = new RaylibRenderBackend(fonts);
+        var pipeline = new PipelinedRenderer(renderer);
+        var input = new HandedOverInput();
         var steppedClock = options.FixedFrameTime > 0 ? new VirtualClock() : null;
         var audio = options.EnableAudio ? new RaylibAudioBackend() : null;
-        var runtime = new EngineRuntime(new EngineOptions
-        {
-            Audio = audio ?? (IAudioBackend)new NullAudioBackend(),
-            Clock = steppedClock ?? (IClock)new RealClock(),
-            Input = new RaylibInputSource(),
-            Renderer = renderer,
-            TextMeasurer = fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer(),
-            DataPath = options.DataPath ?? Application.DefaultDataPath(),
-            ContentPath = options.ContentPath ?? AppContext.BaseDirectory,
-            DeveloperBuild = options.DeveloperBuild,
-            RandomSeed = options.RandomSeed,
-        });
+        EngineRuntime? runtime = null;
+        using var game = new GameThread();
         try
         {
             try
             {
-                options.ConfigureRuntime?.Invoke(runtime);
-                boot(runtime);
+                game.Run(() =>
+                {
+                    runtime = new EngineRuntime(new EngineOptions
+                    {
+                        Audio = audio ?? (IAudioBackend)new NullAudioBackend(),
+                        Clock = steppedClock ?? (IClock)new RealClock(),
+                        Input = input,
+                        Renderer = pipeline,
+                        TextMeasurer = fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer(),
+                        DataPath = options.DataPath ?? Application.DefaultDataPath(),
+                        ContentPath = options.ContentPath ?? AppContext.BaseDirectory,
+                        DeveloperBuild = options.DeveloperBuild,
+                        RandomSeed = options.RandomSeed,
+                    });
+                    options.ConfigureRuntime?.Invoke(runtime);
+                    boot(runtime);
+                });
             }
             catch (Exception e)
             {
@@ -51,13 +60,16 @@ public static class DesktopHost
                 Console.Error.WriteLine($"Quelvar: the game failed to start: {e.Message}");
                 return ExitBootFailed;
             }
-            RunFrames(window, runtime, options, steppedClock);
-            runtime.NotifyQuit();
-            options.Shutdown?.Invoke(runtime);
+            new FrameLoop(window, renderer, pipeline, input, game, runtime!, options, steppedClock).Run();
+            game.Run(() =>
+            {
+                runtime!.NotifyQuit();
+                options.Shutdown?.Invoke(runtime);
+            });
         }
         finally
         {
-            runtime.Dispose();
+            if (runtime != null) game.Run(runtime.Dispose);
             audio?.Dispose();
         }
 
@@ -67,20 +79,71 @@ public static class DesktopHost
         return ExitScreenshotFailed;
     }
 
-    private static void RunFrames(RaylibWindow window, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
+    /// <summary>
+    /// The window's side of each frame: read the input, start the engine's frame, draw the frame before it, wait.
+    /// The frame a tick builds is drawn during the next tick; the last one is drawn after the loop.
+    /// </summary>
+    private sealed class FrameLoop
     {
-        var pause = new PauseTracker();
-        int frame = 0;
-        while (!window.CloseRequested && !runtime.QuitRequested)
+        private readonly RaylibWindow _window;
+        private readonly RaylibRenderBackend _renderer;
+        private readonly PipelinedRenderer _pipeline;
+        private readonly HandedOverInput _input;
+        private readonly GameThread _game;
+        private readonly EngineRuntime _runtime;
+        private readonly DesktopHostOptions _options;
+        private readonly VirtualClock? _steppedClock;
+        private readonly RaylibInputSource _raylibInput = new();
+        private readonly PauseTracker _pause = new();
+        private readonly Action _tick;
+        private bool? _pauseChange;
+        private string? _screenshot;
+        private volatile bool _quitRequested;
+
+        public FrameLoop(RaylibWindow window, RaylibRenderBackend renderer, PipelinedRenderer pipeline, HandedOverInput input,
+            GameThread game, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
         {
-            window.FollowTiming(Time.TargetFrameRate, Time.VSync);
-            if (pause.Update(window.Focused, window.Minimized, out bool paused)) runtime.SetApplicationPaused(paused);
-            bool last = options.FrameLimit > 0 && frame == options.FrameLimit - 1;
-            if (last && options.ScreenshotPath != null) runtime.RequestScreenshot(options.ScreenshotPath);
-            steppedClock?.Advance(options.FixedFrameTime);
-            runtime.Tick();
-            frame++;
-            if (last) break;
+            _window = window;
+            _renderer = renderer;
+            _pipeline = pipeline;
+            _input = input;
+            _game = game;
+            _runtime = runtime;
+            _options = options;
+            _steppedClock = steppedClock;
+            _tick = Tick;
+        }
+
+        public void Run()
+        {
+            int frame = 0;
+            while (!_window.CloseRequested && !_quitRequested)
+            {
+                _window.FollowTiming(Time.TargetFrameRate, Time.VSync);
+                if (_pause.Update(_window.Focused, _window.Minimized, out bool paused)) _pauseChange = paused;
+                _raylibInput.Poll(_input.Latest);
+                bool last = _options.FrameLimit > 0 && frame == _options.FrameLimit - 1;
+                _screenshot = last ? _options.ScreenshotPath : null;
+                _game.Begin(_tick);
+                try { _renderer.Present(_pipeline.Ready); }
+                finally { _game.End(); }
+                frame++;
+                if (last) break;
+            }
+            // The frame built by the last tick has not been drawn yet.
+            _renderer.Present(_pipeline.Ready);
+            _renderer.Show();
+        }
+
+        /// <summary>On the engine's thread.</summary>
+        private void Tick()
+        {
+            if (_pauseChange is bool paused) _runtime.SetApplicationPaused(paused);
+            _pauseChange = null;
+            if (_screenshot != null) _runtime.RequestScreenshot(_screenshot);
+            _steppedClock?.Advance(_options.FixedFrameTime);
+            _runtime.Tick();
+            _quitRequested = _runtime.QuitRequested;
         }
     }
 }

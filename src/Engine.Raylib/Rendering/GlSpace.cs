@@ -25,6 +25,9 @@ internal static class GlSpace
 
     public static Matrix4x4 Projection(in Matrix4x4 projection) => DepthRemap * Matrix4x4.Transpose(projection);
 
+    /// <summary>The GL projection times the GL view, as one column-vector matrix.</summary>
+    public static Matrix4x4 ViewProjection(in Matrix4x4 view, in Matrix4x4 projection) => Projection(projection) * View(view);
+
     /// <summary>Applies a column-vector matrix to a point, as the vertex shader does.</summary>
     public static Vector4 Apply(in Matrix4x4 columnMatrix, Vector4 v) => Vector4.Transform(v, Matrix4x4.Transpose(columnMatrix));
 

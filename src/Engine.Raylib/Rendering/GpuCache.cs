@@ -12,6 +12,9 @@ internal sealed class GpuCache<TSource, TGpu> : IDisposable where TSource : clas
 
     public void Track(TSource source, TGpu gpu) => _live.Add((new WeakReference<TSource>(source), gpu));
 
+    /// <summary>Tracks a copy by a weak reference made elsewhere (on the engine's thread).</summary>
+    public void Track(WeakReference<TSource> source, TGpu gpu) => _live.Add((source, gpu));
+
     /// <summary>Frees the copies whose engine objects are gone.</summary>
     public void Sweep()
     {

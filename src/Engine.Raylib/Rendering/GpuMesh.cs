@@ -5,35 +5,40 @@ using RL = Raylib_cs.Raylib;
 namespace Quelvar.Engine.RaylibHost;
 
 /// <summary>
-/// A mesh's GPU copy. raylib keeps 16-bit indices, so flat meshes (whose indices are 0..n-1) are drawn without an
-/// index buffer and meshes over 65,535 vertices are expanded to unindexed triangles. The CPU pointers in
+/// A mesh's GPU copy. raylib keeps 16-bit indices, so meshes over 65,535 vertices are expanded to unindexed
+/// triangles; flat meshes (whose indices are 0..n-1) have their equal corners welded. The CPU pointers in
 /// <see cref="Native"/> are cleared after upload, except the index array: raylib's draw reads its presence to
 /// choose an indexed draw.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     public Raylib_cs.Mesh Native;
-    public int Version;
-    public int Generation;
     private ushort* _indices;
     private int _indexCount;
 
     public bool IsEmpty => Native.VertexCount == 0;
+    /// <summary>Indices in the element buffer; 0 for a mesh drawn without one.</summary>
+    public int IndexCount => _indexCount;
 
-    public static GpuMesh Upload(Mesh mesh, int generation)
+    public static GpuMesh Upload(MeshLayout.Layout plan, MeshLayout.Data? data)
     {
-        var gpu = new GpuMesh { Generation = generation };
-        gpu.Load(mesh, dynamic: false);
+        var gpu = new GpuMesh();
+        gpu.Load(plan, data, dynamic: false);
         return gpu;
     }
 
-    /// <summary>Brings the GPU copy up to the mesh's current data: in place when the layout is unchanged.</summary>
-    public void Refresh(Mesh mesh)
+    /// <summary>Uploads an engine mesh directly (on the window's thread).</summary>
+    public static GpuMesh Upload(Mesh mesh)
     {
         var plan = MeshLayout.Plan(mesh);
-        if (!IsEmpty && plan.VertexCount == Native.VertexCount && plan.IndexCount == _indexCount)
+        return Upload(plan, plan.VertexCount > 0 ? MeshLayout.Build(mesh, plan) : null);
+    }
+
+    /// <summary>Brings the GPU copy up to new data: in place when the layout is unchanged.</summary>
+    public void Refresh(MeshLayout.Layout plan, MeshLayout.Data? data)
+    {
+        if (!IsEmpty && data != null && plan.VertexCount == Native.VertexCount && plan.IndexCount == _indexCount)
         {
-            var data = MeshLayout.Build(mesh, plan);
             fixed (float* v = data.Positions) RL.UpdateMeshBuffer(Native, Raylib_cs.Mesh.VboIdIndexVertices, v, data.Positions.Length * 4, 0);
             fixed (float* t = data.TexCoords) RL.UpdateMeshBuffer(Native, Raylib_cs.Mesh.VboIdIndexTexCoords, t, data.TexCoords.Length * 4, 0);
             fixed (float* n = data.Normals) RL.UpdateMeshBuffer(Native, Raylib_cs.Mesh.VboIdIndexNormals, n, data.Normals.Length * 4, 0);
@@ -43,19 +48,15 @@ internal sealed unsafe class GpuMesh : IDisposable
                 CopyIndices(data.Indices!);
                 RL.UpdateMeshBuffer(Native, Raylib_cs.Mesh.VboIdIndexIndices, _indices, _indexCount * 2, 0);
             }
-            Version = mesh.Version;
             return;
         }
         Release();
-        Load(mesh, dynamic: true);
+        Load(plan, data, dynamic: true);
     }
 
-    private void Load(Mesh mesh, bool dynamic)
+    private void Load(MeshLayout.Layout plan, MeshLayout.Data? data, bool dynamic)
     {
-        Version = mesh.Version;
-        var plan = MeshLayout.Plan(mesh);
-        if (plan.VertexCount == 0) { Native = default; return; }
-        var data = MeshLayout.Build(mesh, plan);
+        if (plan.VertexCount == 0 || data == null) { Native = default; return; }
         Native = new Raylib_cs.Mesh { VertexCount = plan.VertexCount, TriangleCount = plan.TriangleCount };
         if (data.Indices != null)
         {
@@ -108,7 +109,8 @@ internal static class MeshLayout
 {
     public const int MaxIndexedVertices = ushort.MaxValue;
 
-    public readonly record struct Layout(int VertexCount, int TriangleCount, int IndexCount, bool Expand);
+    /// <param name="Sources">For a welded flat mesh: the source vertex of each uploaded vertex (the indices are in <paramref name="Welded"/>).</param>
+    public readonly record struct Layout(int VertexCount, int TriangleCount, int IndexCount, bool Expand, int[]? Sources = null, int[]? Welded = null);
 
     public sealed class Data
     {
@@ -128,9 +130,37 @@ internal static class MeshLayout
         int used = triangles * 3;
         bool sequential = used == n;
         for (int i = 0; sequential && i < used; i++) sequential = idx[i] == i;
-        if (sequential) return new Layout(n, triangles, 0, false);
+        if (sequential) return n <= MaxIndexedVertices ? Weld(mesh, n, triangles) : new Layout(n, triangles, 0, false);
         if (n <= MaxIndexedVertices) return new Layout(n, triangles, used, false);
         return new Layout(used, triangles, 0, true);
+    }
+
+    /// <summary>
+    /// Flat meshes repeat each corner for every triangle that touches it; corners equal in every attribute are
+    /// uploaded once and indexed, so the vertex stage runs about a third less often for boxes.
+    /// </summary>
+    private static Layout Weld(Mesh mesh, int n, int triangles)
+    {
+        var v = mesh.Vertices;
+        var nrm = mesh.Normals.Length == n ? mesh.Normals : null;
+        var uv = mesh.Uvs != null && mesh.Uvs.Length == n ? mesh.Uvs : null;
+        var col = mesh.Colors != null && mesh.Colors.Length == n ? mesh.Colors : null;
+        var seen = new Dictionary<(Vector3, Vector3, Vector2, Color), int>(n);
+        var sources = new List<int>(n);
+        var welded = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            var key = (v[i], nrm != null ? nrm[i] : Vector3.UnitY, uv != null ? uv[i] : Vector2.Zero, col != null ? col[i] : Color.White);
+            if (!seen.TryGetValue(key, out int k))
+            {
+                k = sources.Count;
+                seen[key] = k;
+                sources.Add(i);
+            }
+            welded[i] = k;
+        }
+        if (sources.Count == n) return new Layout(n, triangles, 0, false);
+        return new Layout(sources.Count, triangles, n, false, sources.ToArray(), welded);
     }
 
     public static Data Build(Mesh mesh, Layout plan)
@@ -150,7 +180,7 @@ internal static class MeshLayout
         var idx = mesh.Indices;
         for (int i = 0; i < count; i++)
         {
-            int s = plan.Expand ? idx[i] : i;
+            int s = plan.Sources != null ? plan.Sources[i] : plan.Expand ? idx[i] : i;
             if ((uint)s >= (uint)v.Length) s = 0;
             Put(data.Positions, i, v[s]);
             Put(data.Normals, i, nrm != null ? nrm[s] : Vector3.UnitY);
@@ -158,7 +188,8 @@ internal static class MeshLayout
             var c = col != null ? col[s] : Color.White;
             data.Colors[i * 4] = c.R8; data.Colors[i * 4 + 1] = c.G8; data.Colors[i * 4 + 2] = c.B8; data.Colors[i * 4 + 3] = c.A8;
         }
-        if (plan.IndexCount > 0)
+        if (plan.Welded != null) data.Indices = plan.Welded;
+        else if (plan.IndexCount > 0)
         {
             data.Indices = new int[plan.IndexCount];
             for (int i = 0; i < plan.IndexCount; i++)

@@ -1,63 +1,50 @@
 namespace Quelvar.Engine.RaylibHost;
 
-/// <summary>Finds or makes the GPU copy of an engine mesh or texture; one per window.</summary>
+/// <summary>
+/// The GPU copies of meshes and textures for one window, on the drawing thread: applies the uploads a prepared
+/// frame carries and now and then frees the copies whose engine objects are gone.
+/// </summary>
 internal sealed class GpuResources : IDisposable
 {
     private const int SweepInterval = 600;
     private static int _lastGeneration;
-    private readonly GpuCache<Mesh, GpuMesh> _meshes = new();
-    private readonly GpuCache<Texture2D, GpuTexture> _textures = new();
-    private readonly GpuCache<RenderTexture, GpuRenderTarget> _targets = new();
-    private readonly int _generation = Interlocked.Increment(ref _lastGeneration);
+    private readonly GpuCache<Mesh, MeshSlot> _meshes = new();
+    private readonly GpuCache<Texture2D, TextureSlot> _textures = new();
     private int _framesSinceSweep;
 
+    /// <summary>Tells this window's slots apart from those of an earlier window.</summary>
+    public int Generation { get; } = Interlocked.Increment(ref _lastGeneration);
     public int MeshCount => _meshes.Count;
 
-    /// <summary>The uploaded mesh, or null when it has no triangles.</summary>
-    public GpuMesh? Mesh(Mesh mesh)
+    /// <summary>Uploads everything the capture has queued so far.</summary>
+    public void Apply(FrameCapture capture)
     {
-        if (mesh.BackendHandle is GpuMesh gpu && gpu.Generation == _generation)
+        while (capture.MeshUploads.TryDequeue(out var upload))
         {
-            if (gpu.Version != mesh.Version) gpu.Refresh(mesh);
+            var slot = upload.Slot;
+            if (slot.Gpu == null) slot.Gpu = GpuMesh.Upload(upload.Plan, upload.Data);
+            else slot.Gpu.Refresh(upload.Plan, upload.Data);
+            if (!slot.Tracked) { slot.Tracked = true; _meshes.Track(slot.Source, slot); }
         }
-        else
+        while (capture.TextureUploads.TryDequeue(out var upload))
         {
-            gpu = GpuMesh.Upload(mesh, _generation);
-            mesh.BackendHandle = gpu;
-            _meshes.Track(mesh, gpu);
+            var slot = upload.Slot;
+            if (slot.IsTarget) slot.Target ??= GpuRenderTarget.Create(upload.Width, upload.Height, upload.Filter);
+            else if (slot.Gpu == null) slot.Gpu = GpuTexture.Upload(upload.Pixels!, upload.Width, upload.Height, upload.Filter);
+            else slot.Gpu.Refresh(upload.Pixels!, upload.Filter);
+            if (!slot.Tracked) { slot.Tracked = true; _textures.Track(slot.Source, slot); }
         }
-        return gpu.IsEmpty ? null : gpu;
     }
+
+    /// <summary>The uploaded mesh, or null when it has no triangles.</summary>
+    public static GpuMesh? Mesh(MeshSlot slot) => slot.Gpu is { IsEmpty: false } gpu ? gpu : null;
 
     /// <summary>The texture to sample; render textures come back with their rows bottom-up.</summary>
-    public Raylib_cs.Texture2D Texture(Texture2D texture, out bool bottomUp)
+    public static Raylib_cs.Texture2D Texture(TextureSlot slot, out bool bottomUp)
     {
-        if (texture is RenderTexture rt)
-        {
-            bottomUp = true;
-            return Target(rt).Native.Texture;
-        }
-        bottomUp = false;
-        if (texture.BackendHandle is GpuTexture gpu && gpu.Generation == _generation)
-        {
-            if (gpu.Version != texture.Version || gpu.Filter != texture.Filter) gpu.Refresh(texture);
-        }
-        else
-        {
-            gpu = GpuTexture.Upload(texture, _generation);
-            texture.BackendHandle = gpu;
-            _textures.Track(texture, gpu);
-        }
-        return gpu.Native;
-    }
-
-    public GpuRenderTarget Target(RenderTexture texture)
-    {
-        if (texture.BackendHandle is GpuRenderTarget gpu && gpu.Generation == _generation) return gpu;
-        gpu = GpuRenderTarget.Create(texture, _generation);
-        texture.BackendHandle = gpu;
-        _targets.Track(texture, gpu);
-        return gpu;
+        bottomUp = slot.IsTarget;
+        if (slot.IsTarget) return slot.Target != null ? slot.Target.Native.Texture : default;
+        return slot.Gpu != null ? slot.Gpu.Native : default;
     }
 
     /// <summary>Called once a frame; now and then frees the copies of meshes and textures nobody holds.</summary>
@@ -67,13 +54,11 @@ internal sealed class GpuResources : IDisposable
         _framesSinceSweep = 0;
         _meshes.Sweep();
         _textures.Sweep();
-        _targets.Sweep();
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
         _textures.Dispose();
-        _targets.Dispose();
     }
 }

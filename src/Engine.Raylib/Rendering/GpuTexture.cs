@@ -9,27 +9,25 @@ using Image = Raylib_cs.Image;
 internal sealed unsafe class GpuTexture : IDisposable
 {
     public Raylib_cs.Texture2D Native;
-    public int Version;
-    public int Generation;
     public FilterMode Filter;
 
-    public static GpuTexture Upload(Texture2D texture, int generation)
+    /// <param name="pixels">Row-major RGBA bytes, <paramref name="width"/> x <paramref name="height"/>.</param>
+    public static GpuTexture Upload(byte[] pixels, int width, int height, FilterMode filter)
     {
-        var gpu = new GpuTexture { Generation = generation, Version = texture.Version, Filter = texture.Filter };
-        fixed (byte* p = texture.Pixels)
+        var gpu = new GpuTexture { Filter = filter };
+        fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu.Native = RL.LoadTextureFromImage(image);
         }
         gpu.ApplyFilter();
         return gpu;
     }
 
-    public void Refresh(Texture2D texture)
+    public void Refresh(byte[] pixels, FilterMode filter)
     {
-        fixed (byte* p = texture.Pixels) RL.UpdateTexture(Native, p);
-        Version = texture.Version;
-        Filter = texture.Filter;
+        fixed (byte* p = pixels) RL.UpdateTexture(Native, p);
+        Filter = filter;
         ApplyFilter();
     }
 
@@ -54,12 +52,11 @@ internal sealed unsafe class GpuTexture : IDisposable
 internal sealed class GpuRenderTarget : IDisposable
 {
     public RenderTexture2D Native;
-    public int Generation;
 
-    public static GpuRenderTarget Create(RenderTexture texture, int generation)
+    public static GpuRenderTarget Create(int width, int height, FilterMode filter)
     {
-        var gpu = new GpuRenderTarget { Generation = generation, Native = RL.LoadRenderTexture(Math.Max(1, texture.Width), Math.Max(1, texture.Height)) };
-        RL.SetTextureFilter(gpu.Native.Texture, texture.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        var gpu = new GpuRenderTarget { Native = RL.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height)) };
+        RL.SetTextureFilter(gpu.Native.Texture, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         return gpu;
     }
 

@@ -7,14 +7,14 @@ namespace Quelvar.Engine.RaylibHost;
 /// <summary>One compiled mesh shader variant with its raylib material and uniform locations.</summary>
 internal sealed unsafe class MeshShader : IDisposable
 {
-    private readonly int _baseColor, _emission, _texParams, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams;
+    private readonly int _baseColor, _emission, _texParams, _lightDir, _lightColor, _ambient, _viewPos, _viewForward, _fogColor, _fogParams;
     private Raylib_cs.Material _material;
 
-    public MeshShader(bool lit, bool instanced)
+    public MeshShader(bool lit, bool instanced, bool textured)
     {
         Lit = lit;
         Instanced = instanced;
-        Shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced), ShaderSource.Fragment(lit));
+        Shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced, lit), ShaderSource.Fragment(textured));
         if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException($"The {(lit ? "lit" : "unlit")} mesh shader did not compile.");
         if (instanced)
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -25,6 +25,7 @@ internal sealed unsafe class MeshShader : IDisposable
         _lightColor = RL.GetShaderLocation(Shader, "lightColor");
         _ambient = RL.GetShaderLocation(Shader, "ambientColor");
         _viewPos = RL.GetShaderLocation(Shader, "viewPos");
+        _viewForward = RL.GetShaderLocation(Shader, "viewForward");
         _fogColor = RL.GetShaderLocation(Shader, "fogColor");
         _fogParams = RL.GetShaderLocation(Shader, "fogParams");
         _material = RL.LoadMaterialDefault();
@@ -39,15 +40,28 @@ internal sealed unsafe class MeshShader : IDisposable
     public ref Raylib_cs.Material Material => ref _material;
 
     /// <summary>Uniforms shared by every draw of one camera pass.</summary>
-    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, bool fog, Vector3 fogColor, float fogStart, float fogEnd)
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 viewForward, bool fog, Vector3 fogColor, float fogStart, float fogEnd)
     {
         Set(_lightDir, lightDir);
         Set(_lightColor, lightColor);
         Set(_ambient, ambient);
         Set(_viewPos, viewPos);
+        Set(_viewForward, viewForward);
         Set(_fogColor, fogColor);
         Set(_fogParams, new Vector3(fogStart, fogEnd, fog ? 1 : 0));
     }
+
+    /// <summary>The uniforms and texture of one instanced group; the shader must be in use.</summary>
+    public void SetGroupSurface(Vector3 emission, Raylib_cs.Texture2D texture, Vector2 tiling, bool bottomUpRows)
+    {
+        if (_emission >= 0) Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Vec3, 1);
+        var tex = new Vector3(tiling.X, tiling.Y, bottomUpRows ? 1 : 0);
+        if (_texParams >= 0) Rlgl.SetUniform(_texParams, &tex, (int)ShaderUniformDataType.Vec3, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id != 0 ? texture.Id : DefaultTexture.Id);
+    }
+
+    public int MvpLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
 
     /// <summary>Uniforms and the texture of one draw (or instanced group).</summary>
     public void SetSurface(Vector4 baseColor, Vector3 emission, Raylib_cs.Texture2D texture, Vector2 tiling, bool bottomUpRows)
@@ -66,6 +80,29 @@ internal sealed unsafe class MeshShader : IDisposable
     private void Set(int location, Vector4 v)
     {
         if (location >= 0) RL.SetShaderValue(Shader, location, v, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The eight variants: lit or not, instanced or not, textured or not.</summary>
+    public sealed class Set8 : IDisposable
+    {
+        private readonly MeshShader[] _all = new MeshShader[8];
+
+        public Set8()
+        {
+            for (int i = 0; i < 8; i++) _all[i] = new MeshShader(lit: (i & 1) != 0, instanced: (i & 2) != 0, textured: (i & 4) != 0);
+        }
+
+        public MeshShader this[bool lit, bool instanced, bool textured] => _all[(lit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0)];
+
+        public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 viewForward, bool fog, Vector3 fogColor, float fogStart, float fogEnd)
+        {
+            foreach (var shader in _all) shader.SetScene(lightDir, lightColor, ambient, viewPos, viewForward, fog, fogColor, fogStart, fogEnd);
+        }
+
+        public void Dispose()
+        {
+            foreach (var shader in _all) shader.Dispose();
+        }
     }
 
     public void Dispose()

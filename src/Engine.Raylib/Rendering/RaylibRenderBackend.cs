@@ -5,70 +5,109 @@ using RL = Raylib_cs.Raylib;
 namespace Quelvar.Engine.RaylibHost;
 
 /// <summary>
-/// Draws the engine's frames into the raylib window: offscreen cameras into their render textures, then the main
-/// camera's opaque groups (instanced when a group has more than one item) and transparent items in the given
-/// order, then the 2D commands, then the screenshot read-back when one was asked for. Needs the window's GL context.
+/// Draws the engine's frames into the raylib window in two steps: <see cref="Capture"/> copies an engine frame
+/// into a <see cref="PreparedFrame"/> on the engine's thread, and <see cref="Present"/> draws a prepared frame on
+/// the window's thread: offscreen cameras into their render textures, then the main camera's opaque groups (one
+/// instanced draw per mesh and surface) and transparent items in the given order, then the 2D commands, then the
+/// screenshot read-back when one was asked for. <see cref="Render"/> does both at once.
 /// </summary>
 public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private readonly GpuResources _resources = new();
-    private readonly DrawBatcher _batcher = new();
+    private readonly FrameCapture _capture;
     private readonly UiRenderer _ui;
-    private readonly MeshShader _litSingle, _litInstanced, _unlitSingle, _unlitInstanced;
-    private RenderFrame _frame = null!;
+    private readonly MeshShader.Set8 _shaders;
+    private readonly PreparedFrame _own = new();
+    private readonly object _captureLock = new();
 
     /// <param name="fonts">The UI fonts (uploaded here); null draws no text.</param>
     public RaylibRenderBackend(FontSet? fonts)
     {
         fonts?.Upload();
-        _ui = new UiRenderer(fonts, _resources);
-        _litSingle = new MeshShader(lit: true, instanced: false);
-        _litInstanced = new MeshShader(lit: true, instanced: true);
-        _unlitSingle = new MeshShader(lit: false, instanced: false);
-        _unlitInstanced = new MeshShader(lit: false, instanced: true);
+        _capture = new FrameCapture(_resources.Generation);
+        _ui = new UiRenderer(fonts);
+        _shaders = new MeshShader.Set8();
     }
 
     /// <summary>The path of the last screenshot asked for, and whether it was written.</summary>
     public string? LastScreenshotPath { get; private set; }
     public bool LastScreenshotWritten { get; private set; }
     public int FramesRendered { get; private set; }
+    /// <summary>Mesh and texture uploads captured so far.</summary>
+    public long UploadsQueued => _capture.UploadsQueued;
     /// <summary>Draw calls of the last frame (an instanced group counts once).</summary>
     public int DrawCalls { get; private set; }
 
     public void Render(RenderFrame frame)
     {
-        _frame = frame;
+        Capture(frame, _own);
+        Present(_own);
+        Show();
+    }
+
+    /// <summary>Copies <paramref name="frame"/> into <paramref name="into"/>; call on the engine's thread, one capture at a time.</summary>
+    public void Capture(RenderFrame frame, PreparedFrame into)
+    {
+        lock (_captureLock) _capture.Capture(frame, into);
+    }
+
+    /// <summary>
+    /// Draws a prepared frame (null: an empty one) and starts the GL work on it; it is shown by the next call or by
+    /// <see cref="Show"/>. Leaving the swap to the next frame lets the rasteriser finish this one while the engine
+    /// runs, instead of waiting for it here. Call on the window's thread.
+    /// </summary>
+    public void Present(PreparedFrame? frame)
+    {
+        Show();
         DrawCalls = 0;
         RL.BeginDrawing();
+        _shown = false;
         try
         {
-            for (int i = 0; i < frame.Offscreen.Count; i++)
+            if (frame == null)
             {
-                var (camera, items) = frame.Offscreen[i];
-                if (camera.Target == null) continue;
-                var target = _resources.Target(camera.Target);
+                RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+                return;
+            }
+            _resources.Apply(_capture);
+            for (int i = 0; i < frame.OffscreenCount; i++)
+            {
+                var pass = frame.Offscreen[i];
+                var target = pass.Target?.Target;
+                if (target == null) continue;
                 RL.BeginTextureMode(target.Native);
-                RL.ClearBackground(UiRenderer.ToColor(camera.Background));
-                DrawScene(camera, items, null);
+                RL.ClearBackground(UiRenderer.ToColor(pass.Camera.Background));
+                DrawScene(frame, pass);
                 RL.EndTextureMode();
             }
 
-            RL.ClearBackground(UiRenderer.ToColor(frame.Camera.Background));
-            if (frame.HasCamera) DrawScene(frame.Camera, frame.Opaque, frame.Transparent);
+            RL.ClearBackground(UiRenderer.ToColor(frame.Background));
+            if (frame.HasCamera) DrawScene(frame, frame.Main);
             _ui.Draw(frame.Ui);
             if (frame.ScreenshotPath != null) WriteScreenshot(frame.ScreenshotPath);
         }
         finally
         {
-            RL.EndDrawing();
-            _resources.EndFrame();
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Flush();
             FramesRendered++;
         }
     }
 
-    /// <summary>One camera pass. With no separate transparent list, the transparent items of <paramref name="items"/> follow the opaque ones.</summary>
-    private void DrawScene(in CameraState camera, List<DrawItem> items, List<DrawItem>? transparent)
+    /// <summary>Shows the frame drawn last, if it is not shown yet, and reads the window's events.</summary>
+    public void Show()
     {
+        if (_shown) return;
+        RL.EndDrawing();
+        _resources.EndFrame();
+        _shown = true;
+    }
+
+    private bool _shown = true;
+
+    private void DrawScene(PreparedFrame f, PreparedPass pass)
+    {
+        ref var camera = ref pass.Camera;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -78,22 +117,15 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(GlSpace.CullFront);
 
-        var f = _frame;
-        var lightDir = f.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(f.LightDirection) : -Vector3.UnitY;
-        var lightColor = Rgb(f.LightColor) * f.LightIntensity;
-        SetScene(_litSingle, lightDir, lightColor, camera.Position);
-        SetScene(_litInstanced, lightDir, lightColor, camera.Position);
-        SetScene(_unlitSingle, lightDir, lightColor, camera.Position);
-        SetScene(_unlitInstanced, lightDir, lightColor, camera.Position);
+        var forward = Vector3.Transform(Vector3.UnitZ, camera.Rotation);
+        _shaders.SetScene(f.LightDirection, f.LightColor, f.Ambient, camera.Position, forward, f.Fog, f.FogColor, f.FogStart, f.FogEnd);
 
         Rlgl.DisableColorBlend();
-        _batcher.Build(items, skipTransparent: true);
-        for (int g = 0; g < _batcher.GroupCount; g++) DrawGroup(_batcher[g]);
+        DrawCalls += InstancedPass.Draw(pass.Opaque, _shaders, GlSpace.ViewProjection(camera.View, camera.Projection));
         Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
-        if (transparent != null) DrawInOrder(transparent, onlyTransparent: false);
-        else DrawInOrder(items, onlyTransparent: true);
+        DrawInOrder(pass.Transparent);
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(GlSpace.CullBack);
@@ -104,57 +136,21 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.LoadIdentity();
     }
 
-    private void SetScene(MeshShader shader, Vector3 lightDir, Vector3 lightColor, Vector3 eye)
-    {
-        var f = _frame;
-        shader.SetScene(lightDir, lightColor, Rgb(f.Ambient), eye, f.Fog, Rgb(f.FogColor), f.FogStart, f.FogEnd);
-    }
-
-    private unsafe void DrawGroup(DrawGroup group)
-    {
-        var gpu = _resources.Mesh(group.Mesh);
-        if (gpu == null || group.Count == 0) return;
-        bool lit = group.Material.Shader is ShaderKind.Lit or ShaderKind.Transparent;
-        if (group.Count == 1)
-        {
-            var shader = Surface(lit ? _litSingle : _unlitSingle, group.Material, group.Tint);
-            RL.DrawMesh(gpu.Native, shader.Material, group.Transforms[0]);
-        }
-        else
-        {
-            var shader = Surface(lit ? _litInstanced : _unlitInstanced, group.Material, group.Tint);
-            fixed (Matrix4x4* transforms = group.Transforms)
-                RL.DrawMeshInstanced(gpu.Native, shader.Material, transforms, group.Count);
-        }
-        DrawCalls++;
-    }
-
-    private void DrawInOrder(List<DrawItem> items, bool onlyTransparent)
+    private void DrawInOrder(List<PreparedItem> items)
     {
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.Mesh == null || item.Material == null) continue;
-            if (onlyTransparent && !item.Material.IsTransparent) continue;
-            var gpu = _resources.Mesh(item.Mesh);
+            var gpu = GpuResources.Mesh(item.Mesh);
             if (gpu == null) continue;
-            bool lit = item.Material.Shader is ShaderKind.Lit or ShaderKind.Transparent;
-            var shader = Surface(lit ? _litSingle : _unlitSingle, item.Material, item.Tint);
+            var shader = _shaders[item.Lit, instanced: false, textured: item.Texture != null];
+            Raylib_cs.Texture2D texture = default;
+            bool bottomUp = false;
+            if (item.Texture != null) texture = GpuResources.Texture(item.Texture, out bottomUp);
+            shader.SetSurface(item.Color, item.Emission, texture, item.Tiling, bottomUp);
             RL.DrawMesh(gpu.Native, shader.Material, GlSpace.Model(item.World));
             DrawCalls++;
         }
-    }
-
-    private MeshShader Surface(MeshShader shader, Material material, Color tint)
-    {
-        var baseColor = material.GetVector(Material.BaseColor) * tint.ToVector4();
-        var emission = material.GetVector(Material.EmissionColor);
-        var map = material.MainTexture;
-        Raylib_cs.Texture2D texture = default;
-        bool bottomUp = false;
-        if (map != null) texture = _resources.Texture(map, out bottomUp);
-        shader.SetSurface(baseColor, new Vector3(emission.X, emission.Y, emission.Z), texture, material.MainTextureScale, bottomUp);
-        return shader;
     }
 
     private void WriteScreenshot(string path)
@@ -179,14 +175,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         if (!LastScreenshotWritten) Log.Error($"Screenshot '{path}' could not be written{(problem != null ? ": " + problem : ".")}");
     }
 
-    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
-
     public void Dispose()
     {
+        Show();
         _resources.Dispose();
-        _litSingle.Dispose();
-        _litInstanced.Dispose();
-        _unlitSingle.Dispose();
-        _unlitInstanced.Dispose();
+        _shaders.Dispose();
     }
 }

@@ -2,19 +2,22 @@ namespace Quelvar.Engine.RaylibHost;
 
 /// <summary>
 /// GLSL 330 sources of the mesh shaders. One body per stage, specialised with defines: INSTANCED reads the model
-/// matrix from a per-instance attribute, LIT adds the directional light and ambient.
+/// matrix and colour from per-instance attributes, LIT adds the directional light and ambient, TEXTURED samples the
+/// base map. Light is worked out per vertex (the meshes are flat-shaded, so a face's light is the same at every
+/// pixel) and fog goes by depth along the view, which interpolates exactly across a triangle: the fragment stage,
+/// the costly one on a software rasteriser, is left with a few multiplies.
 /// </summary>
 internal static class ShaderSource
 {
-    public static string Vertex(bool instanced) => Header(instanced, lit: false) + VertexBody;
+    public static string Vertex(bool instanced, bool lit) => Header(instanced, lit, textured: false) + VertexBody;
 
-    public static string Fragment(bool lit) => Header(instanced: false, lit) + FragmentBody;
+    public static string Fragment(bool textured) => Header(instanced: false, lit: false, textured) + FragmentBody;
 
-    private static string Header(bool instanced, bool lit) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (lit ? "#define LIT\n" : "");
+    private static string Header(bool instanced, bool lit, bool textured) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "");
 
-    // raylib 5.5 binds its own vertex attributes to locations 0-7 and would overwrite an instance matrix that the
-    // linker placed among them, hence the explicit location.
+    // raylib 5.5 binds its own vertex attributes to locations 0-7 and would overwrite instance attributes that the
+    // linker placed among them, hence the explicit locations. Instanced draws take mvp as view-projection only.
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -22,50 +25,60 @@ internal static class ShaderSource
         in vec4 vertexColor;
         #ifdef INSTANCED
         layout(location = 10) in mat4 instanceTransform;
+        layout(location = 14) in vec4 instanceColor;
         #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 baseColor;
         #endif
         uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform vec3 viewForward;
 
-        out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLight;
+        out float fragDepth;
 
         void main()
         {
         #ifdef INSTANCED
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
+            // The cofactor matrix is the inverse transpose up to a scale, which the normalise below removes.
+            mat3 m = mat3(instanceTransform);
+            mat3 normalMatrix = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             gl_Position = mvp * world;
+            fragColor = vertexColor * instanceColor;
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             mat3 normalMatrix = mat3(matNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragColor = vertexColor * baseColor;
         #endif
-            fragPosition = world.xyz;
-            fragNormal = normalMatrix * vertexNormal;
+        #ifdef LIT
+            vec3 n = normalize(normalMatrix * vertexNormal);
+            fragLight = ambientColor + lightColor * max(dot(n, -lightDir), 0.0);
+        #else
+            fragLight = vec3(1.0);
+        #endif
+            fragDepth = dot(world.xyz - viewPos, viewForward);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
         }
         """;
 
     private const string FragmentBody = """
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragDepth;
 
         uniform sampler2D texture0;
-        uniform vec4 baseColor;
         uniform vec3 emissionColor;
         // x, y: tiling; z: 1 when the texture's rows run bottom-up (render textures)
         uniform vec3 texParams;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         // x: start distance, y: end distance, z: 1 when fog is on
         uniform vec3 fogParams;
@@ -74,22 +87,15 @@ internal static class ShaderSource
 
         void main()
         {
+            vec4 albedo = fragColor;
+        #ifdef TEXTURED
             vec2 uv = fragTexCoord * texParams.xy;
             if (texParams.z < 0.5) uv.y = 1.0 - uv.y;
-            vec4 albedo = baseColor * fragColor * texture(texture0, uv);
-        #ifdef LIT
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 rgb = albedo.rgb * (ambientColor + lightColor * diffuse) + emissionColor;
-        #else
-            vec3 rgb = albedo.rgb + emissionColor;
+            albedo *= texture(texture0, uv);
         #endif
+            vec3 rgb = albedo.rgb * fragLight + emissionColor;
             if (fogParams.z > 0.5)
-            {
-                float d = length(fragPosition - viewPos);
-                float keep = clamp((fogParams.y - d) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0);
-                rgb = mix(fogColor, rgb, keep);
-            }
+                rgb = mix(fogColor, rgb, clamp((fogParams.y - fragDepth) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0));
             finalColor = vec4(rgb, albedo.a);
         }
         """;

@@ -8,28 +8,23 @@ namespace Quelvar.Engine.RaylibHost;
 internal sealed class UiRenderer
 {
     private readonly FontSet? _fonts;
-    private readonly GpuResources _resources;
     private readonly List<Rect> _clips = new();
 
-    public UiRenderer(FontSet? fonts, GpuResources resources)
-    {
-        _fonts = fonts;
-        _resources = resources;
-    }
+    public UiRenderer(FontSet? fonts) => _fonts = fonts;
 
-    public void Draw(UiDrawList list)
+    public void Draw(List<PreparedUiCommand> commands)
     {
         _clips.Clear();
-        var commands = list.Commands;
         for (int i = 0; i < commands.Count; i++)
         {
-            var c = commands[i];
+            var prepared = commands[i];
+            var c = prepared.Command;
             switch (c.Kind)
             {
                 case UiCommandKind.Rect:
                     if (c.Color.A > 0) RL.DrawRectangleRec(ToRectangle(c.Rect), ToColor(c.Color));
                     break;
-                case UiCommandKind.Image: DrawImage(c); break;
+                case UiCommandKind.Image: DrawImage(prepared); break;
                 case UiCommandKind.Text: DrawText(c); break;
                 case UiCommandKind.Line:
                     RL.DrawLineEx(c.From, c.To, MathF.Max(1, c.Thickness), ToColor(c.Color));
@@ -55,19 +50,20 @@ internal sealed class UiRenderer
         RL.BeginScissorMode(x, y, w, h);
     }
 
-    private void DrawImage(in UiCommand c)
+    private static void DrawImage(in PreparedUiCommand prepared)
     {
-        if (c.Texture == null)
+        var c = prepared.Command;
+        if (prepared.Texture == null)
         {
             RL.DrawRectangleRec(ToRectangle(c.Rect), ToColor(c.Color));
             return;
         }
-        var texture = _resources.Texture(c.Texture, out bool bottomUp);
+        var texture = GpuResources.Texture(prepared.Texture, out bool bottomUp);
         var s = c.Source;
-        if (s.Width == 0 || s.Height == 0) s = new Rect(0, 0, c.Texture.Width, c.Texture.Height);
+        if (s.Width == 0 || s.Height == 0) s = new Rect(0, 0, prepared.TextureWidth, prepared.TextureHeight);
         // A render texture holds its picture upside down: read the mirrored rows, flipped back.
         var source = bottomUp
-            ? new Rectangle(s.X, c.Texture.Height - s.Y - s.Height, s.Width, -s.Height)
+            ? new Rectangle(s.X, prepared.TextureHeight - s.Y - s.Height, s.Width, -s.Height)
             : new Rectangle(s.X, s.Y, s.Width, s.Height);
         var r = c.Rect;
         var dest = new Rectangle(r.X + r.Width / 2, r.Y + r.Height / 2, r.Width, r.Height);

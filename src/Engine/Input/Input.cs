@@ -21,6 +21,18 @@ public sealed class InputSnapshot
     public int ScreenWidth = 540;
     public int ScreenHeight = 960;
     public bool Focused = true;
+
+    public void CopyTo(InputSnapshot other)
+    {
+        other.PointerPosition = PointerPosition;
+        Array.Copy(Buttons, other.Buttons, Buttons.Length);
+        other.KeysDown.Clear();
+        foreach (var key in KeysDown) other.KeysDown.Add(key);
+        other.ScrollDelta = ScrollDelta;
+        other.ScreenWidth = ScreenWidth;
+        other.ScreenHeight = ScreenHeight;
+        other.Focused = Focused;
+    }
 }
 
 /// <summary>Fills the snapshot for the coming frame. The desktop host polls the window; tests script it.</summary>

@@ -14,6 +14,9 @@ internal sealed class TriggerContacts
     {
         public Collider A, B;
         public int Stamp;
+        // Met only along the path of this step's motion, not where the colliders ended: over by the next step even
+        // when neither moves again (a teleport across a trigger).
+        public bool PassedThrough;
     }
 
     private readonly struct Event(Collider a, Collider b, bool enter)
@@ -58,18 +61,20 @@ internal sealed class TriggerContacts
                 if (!a.IsTrigger && !b.IsTrigger) continue;
                 if (a.GameObject == b.GameObject || (a.CachedBody != null && a.CachedBody == b.CachedBody)) continue;
                 if (!_system.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) continue;
-                if (!SweptOverlap(a, b)) continue;
+                bool overlapping = ShapeTests.Overlap(a.World, b.World);
+                if (!overlapping && !SweptOverlap(a, b)) continue;
                 long key = Key(a, b);
                 if (_pairIndex.TryGetValue(key, out int index))
                 {
                     var p = _pairs[index];
                     p.Stamp = step;
+                    p.PassedThrough = !overlapping;
                     _pairs[index] = p;
                 }
                 else
                 {
                     _pairIndex[key] = _pairs.Count;
-                    _pairs.Add(new Pair { A = a, B = b, Stamp = step });
+                    _pairs.Add(new Pair { A = a, B = b, Stamp = step, PassedThrough = !overlapping });
                     _events.Add(new Event(a, b, true));
                 }
             }
@@ -79,7 +84,7 @@ internal sealed class TriggerContacts
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
             var p = _pairs[i];
-            if (p.Stamp == step || (!p.A.MovedThisStep && !p.B.MovedThisStep)) continue;
+            if (p.Stamp == step || (!p.PassedThrough && !p.A.MovedThisStep && !p.B.MovedThisStep)) continue;
             _events.Add(new Event(p.A, p.B, false));
             RemoveAt(i);
         }

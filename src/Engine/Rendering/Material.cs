@@ -37,6 +37,8 @@ public sealed class Material
     /// <summary>Draw order among transparent materials: higher draws later.</summary>
     public int RenderQueue { get; set; }
     public int Version { get; private set; }
+    /// <summary>Backend-owned cache of the drawn surface; the engine never reads it.</summary>
+    public object? BackendHandle { get; set; }
     public bool IsTransparent => Shader is ShaderKind.Transparent or ShaderKind.UnlitTransparent;
 
     public Color Color { get => GetColor(BaseColor); set => SetColor(BaseColor, value); }

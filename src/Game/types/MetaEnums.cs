@@ -30,3 +30,5 @@ public enum SoundType
     ThorsHammer = 19, Revive = 20, ThorsFlash = 21, ButtonClick01 = 22, UpgradeButtonClickSucces = 23,
     RevolvingGrenadeGun = 24, RevolvingGrenadeGunExplosion = 25,
 }
+
+public enum WeaponSelectMode { Picker = 0, Backpack = 1 }

@@ -7,12 +7,24 @@ namespace Quelvar.Desktop.Tests.Rendering;
 public class MeshLayoutTests
 {
     [Fact]
-    public void Flat_meshes_go_unindexed_and_shared_vertices_keep_their_indices()
+    public void Flat_meshes_weld_equal_corners_and_shared_vertices_keep_their_indices()
     {
         var flat = Primitives.Get(PrimitiveType.Cube);
         var plan = MeshLayout.Plan(flat);
-        Assert.Equal(new MeshLayout.Layout(36, 12, 0, false), plan);
-        Assert.Null(MeshLayout.Build(flat, plan).Indices);
+        Assert.Equal((12, 36), (plan.TriangleCount, plan.IndexCount));
+        Assert.InRange(plan.VertexCount, 24, 35);
+        var welded = MeshLayout.Build(flat, plan);
+        // Every corner drawn is the corner the flat mesh had there.
+        for (int i = 0; i < 36; i++)
+        {
+            int k = welded.Indices![i];
+            Assert.Equal(flat.Vertices[flat.Indices[i]], new Vector3(welded.Positions[k * 3], welded.Positions[k * 3 + 1], welded.Positions[k * 3 + 2]));
+            Assert.Equal(flat.Normals[flat.Indices[i]], new Vector3(welded.Normals[k * 3], welded.Normals[k * 3 + 1], welded.Normals[k * 3 + 2]));
+        }
+
+        var triangle = new Mesh("Triangle", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new Vector3[3], new[] { 0, 1, 2 });
+        Assert.Equal(new MeshLayout.Layout(3, 1, 0, false), MeshLayout.Plan(triangle));
+        Assert.Null(MeshLayout.Build(triangle, MeshLayout.Plan(triangle)).Indices);
 
         var quad = new Mesh("Quad", new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0), new Vector3(0, 1, 0) },
             new Vector3[4], new[] { 0, 1, 2, 0, 2, 3 });

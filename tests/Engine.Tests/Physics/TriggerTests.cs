@@ -67,6 +67,21 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_collider_put_down_just_beyond_a_trigger_leaves_it_though_it_moves_no_more()
+    {
+        using var host = new HeadlessHost();
+        var (pad, _) = BulletAndThinWall(0, sphereBullet: true);   // the wall is at z = 5
+        var body = new GameObject("body");
+        body.AddComponent<SphereCollider>().Radius = 0.3f;
+        body.Transform.Position = new Vector3(0, 0, 5);
+        host.Step(2);
+        // A short jump off the pad: its path still crosses the trigger, where it ends does not.
+        body.Transform.Position = new Vector3(0, 0, 7);
+        host.Step(3);
+        Assert.Equal(new[] { "enter body", "exit body" }, pad.Events.Where(e => e.EndsWith("body")));
+    }
+
+    [Fact]
     public void Layer_matrix_and_solid_pairs_raise_nothing()
     {
         using var host = new HeadlessHost();

@@ -22,9 +22,10 @@ public sealed class PlayedGame : IDisposable
 {
     public const string ProgressKey = "Quelvar_Progress";
 
-    public PlayedGame()
+    /// <param name="store">The saved game to continue; a new one when null.</param>
+    public PlayedGame(CountingPreferenceStore? store = null)
     {
-        Store = new CountingPreferenceStore();
+        Store = store ?? new CountingPreferenceStore();
         Game = new GameHarness(Store).Boot<BuildingAndRestoreState>();
         // The loading curtain fades out first; until then it takes every touch.
         var curtain = EngineObject.FindObjectOfType<CodeBase.Infrastructure.LoadingCurtain>();

@@ -38,37 +38,73 @@ public class StageWindowsInPlayTests
         play.AssertNoErrors();
     }
 
-    [Fact]
-    public void The_revive_button_puts_the_fallen_player_back_into_the_fight_paying_a_ticket_when_there_is_one()
+    private static FailedWindow Die(PlayedGame play)
     {
-        using var play = new PlayedGame();
-        play.Game.Service<CodeBase.Services.Wallet.IMultiWalletService>().AddCurrency(CurrencyType.Ticket, 1);
         play.Tap(play.Hud.StartAttackButton);
         play.Player.Shooter!.Enabled = false;
         Assert.True(play.StepUntil(() => play.Game.CurrentState is FailedState, 60f), "the player did not die");
         play.StepSeconds(FailedState.WindowDelay + 0.1f);
-        var window = Assert.Single(EngineObject.FindObjectsOfType<FailedWindow>());
+        return Assert.Single(EngineObject.FindObjectsOfType<FailedWindow>());
+    }
+
+    [Fact]
+    public void The_revive_button_shows_the_rewarded_ad_and_the_watched_ad_puts_the_player_back_into_the_fight()
+    {
+        using var play = new PlayedGame();
+        var window = Die(play);
         int registered = play.Tracker.Enemies.Count;
 
         play.Tap(window.ReviveButton!);
-
-        Assert.IsType<CombatState>(play.Game.CurrentState);
-        Assert.False(window.GameObject.ActiveSelf);
+        Assert.True(play.Game.Ads.IsShowing, string.Join(" | ", play.Game.Ads.Calls));
+        Assert.Contains(play.Game.Ads.Calls, c => c.Contains("rw_revive"));
+        Assert.IsType<FailedState>(play.Game.CurrentState);
+        play.Game.Ads.FinishShow(watched: true);
+        Assert.True(play.StepUntil(() => play.Progress.CurrentContinue > 0, 1f), "the watched ad revived nobody");
+        // The reward and the closing both report the ad: one revive.
         Assert.Equal(1, play.Progress.CurrentContinue);
-        Assert.Equal(0, play.Game.Service<CodeBase.Services.Wallet.IMultiWalletService>().GetCurrencyCount(CurrencyType.Ticket));
         Assert.Equal(play.Player.Health!.Max, play.Player.Health.Current);
         Assert.True(play.Level.IsCheck);
-        Assert.True(play.Game.Service<CodeBase.UI.Services.IUIFactory>().Joystick!.Enabled);
-        Assert.True(play.Hud.ShowSettingPanelButton.GameObject.ActiveSelf);
         // The zombies around the player fell with the revive; no wave came again.
         var at = play.Player.Transform.Position;
         Assert.DoesNotContain(play.Tracker.Enemies, e => e != null && !e.Health!.IsDead && Vector3.DistanceSquared(e.Transform.Position, at) < 50f);
         Assert.True(play.Tracker.Enemies.Count <= registered);
+        play.Step(2);
+
+        // Back in the fight without entering it again (the revive may knock down the last zombies and win it).
+        Assert.Equal(new[] { "FailedState", "CombatState" }, play.States.SkipWhile(n => n != "FailedState").Take(2));
+        Assert.False(window.GameObject.ActiveSelf);
+        Assert.True(play.Game.Service<CodeBase.UI.Services.IUIFactory>().Joystick!.Enabled);
+        Assert.True(play.Hud.ShowSettingPanelButton.GameObject.ActiveSelf);
 
         play.Player.Shooter!.Enabled = true;
-        Assert.True(play.StepUntil(() => play.Game.CurrentState is not CombatState, 60f), "the revived stage was not won");
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is not CombatState and not FailedState, 60f), "the revived stage was not won");
         Assert.Equal(1, play.Progress.SerialStageNumber);
         play.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_ticket_pays_for_the_revive_without_an_ad_and_a_skipped_ad_revives_nobody()
+    {
+        using (var play = new PlayedGame())
+        {
+            var wallet = play.Game.Service<CodeBase.Services.Wallet.IMultiWalletService>();
+            wallet.AddCurrency(CurrencyType.Ticket, 1);
+            var window = Die(play);
+            play.Tap(window.ReviveButton!);
+            Assert.Equal(1, play.Progress.CurrentContinue);
+            Assert.False(play.Game.Ads.IsShowing);
+            Assert.Equal(0, wallet.GetCurrencyCount(CurrencyType.Ticket));
+        }
+        using (var play = new PlayedGame())
+        {
+            var window = Die(play);
+            play.Tap(window.ReviveButton!);
+            play.Game.Ads.FinishShow(watched: false);
+            play.Step(2);
+            Assert.IsType<FailedState>(play.Game.CurrentState);
+            Assert.Equal(0, play.Progress.CurrentContinue);
+            Assert.True(window.GameObject.ActiveSelf);
+        }
     }
 }
 
@@ -127,11 +163,15 @@ public class CoinsOfferTests
         play.Step(); // laid out
 
         play.Tap(offer);
+        Assert.True(play.Game.Ads.IsShowing);
+        Assert.Equal(before, play.Coins);
+        play.Game.Ads.FinishShow(watched: true);
         play.StepSeconds(0.4f);
         int midway = play.Coins - before;
         Assert.InRange(midway, 1, 119);
-        // A second tap while the coins are still flying grants nothing more.
+        // A second tap while the coins are still flying asks for nothing.
         play.Tap(offer);
+        Assert.False(play.Game.Ads.IsShowing);
         play.StepSeconds(3f);
         Assert.Equal(before + 120, play.Coins);
         Assert.Equal(play.Coins.ToString(), play.Hud.CoinsTextBox.Text);

@@ -1,6 +1,8 @@
 using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
+using CodeBase.Services.Ads;
+using CodeBase.Services.Platform;
 using CodeBase.Utilities;
 using Quelvar.Content;
 using Quelvar.Engine;
@@ -21,10 +23,19 @@ public sealed class GameHarness : IDisposable
         Preferences = preferences ?? new MemoryPreferenceStore();
         WallClock = new ManualWallClock(now ?? new DateTime(2026, 3, 5, 10, 0, 0, DateTimeKind.Local));
         Host = new HeadlessHost(preferences: Preferences, wallClock: WallClock, contentPath: contentPath);
+        // Platform SDK doubles: nothing covers the screen, nothing is written, everything is recorded.
+        PlatformSdks.Ads = Ads;
+        PlatformSdks.Analytics = Analytics;
+        PlatformSdks.Social = Social;
+        PlatformSdks.Attribution = Attribution;
         GameContent.Register(Host.Runtime);
     }
 
     public HeadlessHost Host { get; }
+    public ScriptedAdsSdk Ads { get; } = new();
+    public RecordingAnalyticsSdk Analytics { get; } = new();
+    public DesktopSocialSdk Social { get; } = new();
+    public DesktopAttributionSdk Attribution { get; } = new();
     public LogCapture Logs { get; }
     public IPreferenceStore Preferences { get; }
     public ManualWallClock WallClock { get; }
@@ -64,6 +75,9 @@ public sealed class GameHarness : IDisposable
         AllServices.Reset();
         ProjectContext.ResetInstance();
         EventBus.Reset();
+        AdsEvents.Reset();
+        AdsShowLogic.ResetStatics();
+        PlatformSdks.Reset();
     }
 
     public void Dispose()

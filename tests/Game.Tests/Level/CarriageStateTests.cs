@@ -32,6 +32,7 @@ public class CarriageStateTests
         using (var game = LevelGame.Boot(store))
         {
             var c = game.Carriages();
+            game.StepSeconds(0.5f); // the bought parts grow in
             Assert.True(c[1].CarriageData.CarriageActivated);
             Assert.True(c[1].CarrigeActivator!.IsActivated);
             Assert.True(c[1].SecondFloor!.ActiveSelf);

@@ -141,6 +141,7 @@ public class LevelBuildTests
         carriage.CarriageData.WallsActivated = true;
         game.EnvFactory().InitCarriageState(0, carriage.CarriageData, carriage);
         Assert.Same(carriage.Barricade!.BarricadeTargetPoints, carriage.Spawner.BarricadeTargetPoints);
+        game.StepSeconds(0.5f); // the barricade grows in behind the walls
         Assert.Equal(Vector3.One, carriage.Barricade.Transform.LocalScale);
     }
 

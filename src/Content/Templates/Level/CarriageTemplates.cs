@@ -49,7 +49,7 @@ public static class CarriageTemplates
         var walls = Find(t, "Walls");
         walls.SetActive(false);
         carridge.WallsActivator = Activator(t, "Activator.Walls", walls);
-        Spot(carridge.WallsActivator.Transform, "WallsBuySpot");
+        Spot(carridge.WallsActivator.Transform, "WallsBuySpot", ActivatableObjectType.Walls, root);
 
         var upper = Find(t, "SecondFloor");
         var upperWalk = upper.AddComponent<NavWalkable>();
@@ -63,26 +63,29 @@ public static class CarriageTemplates
         var stairs = Find(t, "Stairs");
         stairs.SetActive(false);
         carridge.StairsActivator = Activator(t, "Activator.Stairs", stairs);
-        Spot(carridge.StairsActivator.Transform, "StairsBuySpot");
+        Spot(carridge.StairsActivator.Transform, "StairsBuySpot", ActivatableObjectType.Stairs, root);
 
         var spikesActivator = Activator(t, "Activator.Spikes");
-        var spikes = PropModels.Spikes(spikesActivator.Transform);
-        spikes.SetActive(false);
-        spikesActivator.ObjectsToActivate = new[] { spikes };
-        Spot(spikesActivator.Transform, "SpikesBuySpot").Transform.LocalPosition = new Vector3(0, 0, -1.1f);
+        var spikes = SpikesTemplates.Build(spikesActivator.Transform);
+        Grows(spikesActivator, spikes);
+        var spikesSpot = Spot(spikesActivator.Transform, "SpikesBuySpot", ActivatableObjectType.Spikes, root);
+        spikesSpot.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
+        spikesActivator.ObjectsToDeactivate = new[] { spikesSpot };
         spikesActivator.GameObject.SetActive(false);
         carridge.SpikesActivator = spikesActivator;
 
         var front = Find(t, "FrontPanel");
-        carridge.FrontPanelActivator = Activator(t, "Activator.FrontPanel", front);
         carridge.BackDoor = Find(t, "BackDoor");
+        BindEnds(t, carridge, front);
+        carridge.FrontPanelActivator = Activator(t, "Activator.FrontPanel", front);
 
         BindBarricades(t, carridge, type);
 
-        var buySlot = Find(t, "BuyPlatformSlot");
-        var platform = PropModels.BuyPlatform(buySlot.Transform);
+        // A locked carriage cannot be entered, so its purchase spot stands at the back of the carriage before it.
+        var platform = PropModels.BuyPlatform(t);
+        platform.Transform.LocalPosition = new Vector3(0.75f, FloorTop, Length / 2 + CarriageModels.Dimensions.Gap + 0.65f);
         platform.Name = "BuyCarriagePlatform";
-        carridge.BuyCarriagePlatform = platform.AddComponent<BuyPlatform>();
+        carridge.BuyCarriagePlatform = BuySpotParts.BindCarriageSpot(platform);
         Trigger(platform);
         platform.SetActive(false);
 
@@ -115,9 +118,44 @@ public static class CarriageTemplates
         foreach (var child in colliders.Transform.Children)
         {
             bool side = child.Name.EndsWith(".L", StringComparison.Ordinal) || child.Name.EndsWith(".R", StringComparison.Ordinal);
-            child.GameObject.AddComponent<BoxCollider>().Size = side ? new Vector3(0.12f, 0.9f, Length) : new Vector3(Width, 0.9f, 0.12f);
+            // The end walls go with the doors that close the carriage's ends (BindEnds).
+            if (!side) continue;
+            child.GameObject.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 0.9f, Length);
             if (child.Name == "WallCollider.L") carridge.LeftFristFloorWallColliderGO = child.GameObject;
         }
+    }
+
+    /// <summary>
+    /// The back door blocks the back end until the next carriage is bought (buying it hides the door); the front
+    /// panel, shown only on the first carriage, blocks the front end. Behind every carriage a floor bridges the gap to
+    /// the next, walled at the sides.
+    /// </summary>
+    private static void BindEnds(Transform t, Carridge carridge, GameObject front)
+    {
+        var back = carridge.BackDoor!;
+        EndWall(back, Find(t, "WallCollider.Back").Transform.Position);
+        EndWall(front, Find(t, "WallCollider.Front").Transform.Position);
+
+        const float gap = CarriageModels.Dimensions.Gap;
+        var bridge = Shapes.Empty(t, "Bridge", new Vector3(0, FloorTop, -Length / 2 - gap / 2));
+        var deck = bridge.AddComponent<BoxCollider>();
+        deck.Center = new Vector3(0, -0.15f, 0);
+        deck.Size = new Vector3(Width, 0.3f, gap + 0.3f);
+        var walk = bridge.AddComponent<NavWalkable>();
+        walk.Center = deck.Center;
+        walk.Size = deck.Size;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var rail = Shapes.Empty(bridge.Transform, side < 0 ? "Rail.L" : "Rail.R", new Vector3(side * (Width / 2 - 0.06f), 0.45f, 0));
+            rail.AddComponent<BoxCollider>().Size = new Vector3(0.12f, 0.9f, gap + 0.3f);
+        }
+    }
+
+    private static void EndWall(GameObject holder, Vector3 worldCentre)
+    {
+        var wall = holder.AddComponent<BoxCollider>();
+        wall.Center = holder.Transform.InverseTransformPoint(worldCentre);
+        wall.Size = new Vector3(Width, 0.9f, 0.12f);
     }
 
     private static void BindBarricades(Transform t, Carridge carridge, TrainType type)
@@ -132,12 +170,13 @@ public static class CarriageTemplates
         barricade.Transform.SetParent(slot.Transform, false);
         barricade.Transform.LocalScale = Vector3.Zero;
         carridge.Barricade = barricade.GetComponent<Barricade>();
+        SetPressBox(barricade.GetComponent<BarricadeDestroer>()!, slot.Transform.Rotation);
 
         var chained = carridge.WallsActivator!.GameObject.AddComponent<EnvActivator>();
         chained.ActivationType = ActivationType.Scale;
         chained.UseBlend = true;
         chained.ObjectsToActivate = new[] { barricade };
-        chained.TargetScales = new[] { Vector3.One };
+        chained.Scales = new List<Vector3> { Vector3.One };
         carridge.WallsActivator.ActivatorForOther = chained;
 
         var spawnerSlot = Find(t, "SpawnerSlot." + tag);
@@ -164,6 +203,13 @@ public static class CarriageTemplates
         carridge.TargetPoints = lanes;
         carridge.Barricade!.BarricadeTargetPoints = lanes;
         spawner.BarricadeTargetPoints = lanes;
+    }
+
+    // The pressure box is unrotated, so the slot's turn goes into its offset and extents; rebuilt barricades keep these.
+    private static void SetPressBox(BarricadeDestroer destroer, Quaternion slotRotation)
+    {
+        destroer.BarricadeOrigin = Vector3.Transform(BarricadeTemplates.PressCentre, slotRotation);
+        destroer.BarricadeDestination = Vector3.Abs(Vector3.Transform(BarricadeTemplates.PressHalfSize, slotRotation));
     }
 
     private static void BindVendor(Transform t)
@@ -195,16 +241,28 @@ public static class CarriageTemplates
     private static EnvActivator Activator(Transform t, string anchor, params GameObject[] targets)
     {
         var activator = Find(t, anchor).AddComponent<EnvActivator>();
-        activator.ActivationType = ActivationType.Active;
-        activator.ObjectsToActivate = targets;
+        activator.ActivationType = ActivationType.Scale;
+        Grows(activator, targets);
         return activator;
     }
 
-    private static GameObject Spot(Transform parent, string name)
+    // The group grows each object from nothing to the scale it was modelled at.
+    private static void Grows(EnvActivator activator, params GameObject[] targets)
+    {
+        activator.ObjectsToActivate = targets;
+        activator.Scales = new List<Vector3>(targets.Length);
+        foreach (var target in targets)
+        {
+            activator.Scales.Add(target.Transform.LocalScale);
+            target.Transform.LocalScale = Vector3.Zero;
+        }
+    }
+
+    private static GameObject Spot(Transform parent, string name, ActivatableObjectType kind, GameObject carriage)
     {
         var spot = PropModels.UpgradePlatform(parent);
         spot.Name = name;
-        spot.AddComponent<BuyPropsPlatform>();
+        BuySpotParts.BindPropsSpot(spot, kind, carriage);
         Trigger(spot);
         return spot;
     }

@@ -3,6 +3,7 @@ using CodeBase.Env;
 using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Logic;
+using CodeBase.Services.Ads;
 using CodeBase.Services.Factories;
 using CodeBase.Services.Pause;
 using CodeBase.Services.PersistentProgress;
@@ -81,6 +82,7 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         UpdateUIButtonsStates(level);
         TryShowObjectActivatableByStageIndex(level);
         _saveLoadService.SaveProgress();
+        ShowBanner();
     }
 
     public void Exit()
@@ -92,11 +94,16 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         var level = _gameFactory.Level;
         if (level != null)
             foreach (var barricade in level.Barricades)
-                if (barricade != null) barricade.CamBeRestored = false;
+                if (barricade != null)
+                {
+                    barricade.CamBeRestored = false;
+                    barricade.ShowRestoreIcon(false);
+                }
 
         FindBuyPlatforns(level);
         SetObjectToHideState(false);
         HideAllWindows();
+        ExitInteractionPoints(level);
 
         var stage = StageLookup.Current(_gameFactory.LevelStaticData, progress);
         int enemies = stage?.EnemiesCount ?? 0;
@@ -107,7 +114,14 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
     /// <summary>Shows the start-attack button after a short delay of game time.</summary>
     public Tween ShowBattleButton() => Tween.DelayedCall(ShowBattleButtonDelay, _showStartButton);
 
-    public void SetPause(bool isPaused) { }
+    /// <summary>Interstitials may show only while the game is not paused.</summary>
+    public void SetPause(bool isPaused) => AdsEvents.SetShowInterState?.Invoke(!isPaused);
+
+    private void ShowBanner()
+    {
+        int serialStage = _progressService.Progress.SerialStageNumber;
+        if (serialStage >= 2) AdsEvents.ShowBanner?.Invoke(AdsShowLogic.BannerPlacement, serialStage);
+    }
 
     private void ShowStartButton()
     {
@@ -153,7 +167,11 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         var escalator = level.Envinronment?.Escalator;
         if (escalator != null) escalator.StartStopMove = true;
         foreach (var barricade in level.Barricades)
-            if (barricade != null) barricade.CamBeRestored = true;
+            if (barricade != null)
+            {
+                barricade.CamBeRestored = true;
+                barricade.ShowRestoreIcon(!barricade.IsAlive || barricade.IsDamaged);
+            }
     }
 
     private void SetObjectToHideState(bool show)
@@ -228,7 +246,11 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
             AddIfActive(carriage.WallsActivator?.GameObject);
             AddIfActive(carriage.StairsActivator?.GameObject);
             if (!carriage.CarriageData.SpikesActivated) AddIfActive(carriage.SpikesActivator?.GameObject);
-            if (carriage.SecurityParent != null) AddIfActive(carriage.SecurityParent.UpgradePlatrform);
+            if (carriage.SecurityParent != null)
+            {
+                AddIfActive(carriage.SecurityParent.UpgradePlatrform);
+                AddIfActive(carriage.SecurityParent.BuyPropsPlatfrom?.GameObject);
+            }
             foreach (var envObject in carriage.CarriageData.EnvObjects)
             {
                 if (envObject.EnvObjectComponent is not EnvObjectComponent component || component == null) continue;
@@ -251,6 +273,19 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         foreach (var window in _windows)
             if (window != null) window.GameObject.SetActive(false);
         _windows.Clear();
+    }
+
+    // Whoever stands on a spot when the fight starts is treated as having stepped off it.
+    private readonly List<OnTriggerEnterActionInvoker> _points = new();
+
+    private void ExitInteractionPoints(Level? level)
+    {
+        if (level == null) return;
+        _points.Clear();
+        level.GameObject.GetComponentsInChildren(_points, includeInactive: false);
+        foreach (var point in _points)
+            if (point != null) point.Exit();
+        _points.Clear();
     }
 
     private void UpdateUIOnExit(int serialStageNumber, int stageIndex, int enemiesCount)

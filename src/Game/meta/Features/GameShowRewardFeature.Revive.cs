@@ -1,5 +1,6 @@
 using System.Numerics;
 using CodeBase.Infrastructure.States;
+using CodeBase.Services.Ads;
 using CodeBase.Types;
 using CodeBase.UI.Elements;
 using Quelvar.Engine;
@@ -11,18 +12,69 @@ public partial class GameShowRewardFeature
 {
     private const float ReviveKillRadiusSquared = 50f;
 
+    private const float RewardLock = 1f;
+
+    /// <summary>The ad placement of each reward this feature grants; other types are not offered yet.</summary>
+    private static readonly Dictionary<RewardType, string> Placements = new()
+    {
+        [RewardType.Revive] = "rw_revive",
+        [RewardType.GetCrystals] = "rw_addcrystals",
+        [RewardType.GetCoins] = "rw_xcoins",
+        [RewardType.FreeUpgradeDamage] = "rw_dmg",
+        [RewardType.FreeUpgradeFireRate] = "rw_firerate",
+        [RewardType.FreeUpgradeRunSpeed] = "rw_speed",
+        [RewardType.FreeUpgradeHealth] = "rw_health",
+        [RewardType.FreeUpgradeBarricade] = "rw_barricade",
+        [RewardType.FlyCoins] = "rw_flycoins",
+        [RewardType.ExtendWeapon] = "rw_extendweapon",
+        [RewardType.FreeUpgradeSequrity] = "rw_guard",
+        [RewardType.FlyCrystals] = "rw_flycrystals",
+        [RewardType.Chest] = "rw_chest",
+        [RewardType.AddCoinsInShop] = "rw_addcoinsshop",
+        [RewardType.AddCrystalsInShop] = "rw_addcrystalsshop",
+    };
+
+    private float _rewardTimer;
+
     /// <summary>
-    /// Pays for a reward offer with tickets when the wallet holds enough, and grants it. Until the ads hub shows
-    /// rewarded videos, an offer the tickets cannot pay is granted as if its ad had been watched.
+    /// The entry of every rewarded button: paid with tickets when the wallet holds enough, otherwise granted when the
+    /// rewarded ad of the type's placement reports its reward (nothing happens while no ad is ready).
     /// </summary>
     public void ShowRewardedVideo(RewardType type, ShowRewardedButton button, int ticketsCost)
     {
-        if (ticketsCost > 0 && _multiWallet.IsEnoughCurrency(CurrencyType.Ticket, ticketsCost))
+        if (!Placements.TryGetValue(type, out var placement)) return;
+        ShowAdAndReward(placement, () => Grant(type, button), ticketsCost);
+    }
+
+    private void ShowAdAndReward(string placement, Action onReward, int ticketsCost)
+    {
+        if (_multiWallet.IsEnoughCurrency(CurrencyType.Ticket, ticketsCost))
         {
-            _multiWallet.TakeCurrency(CurrencyType.Ticket, ticketsCost);
-            _multiWallet.SaveWallet();
+            if (ticketsCost > 0)
+            {
+                _multiWallet.TakeCurrency(CurrencyType.Ticket, ticketsCost);
+                _multiWallet.SaveWallet();
+            }
+            onReward();
+            return;
         }
-        Grant(type, button);
+        if (_progressService.Progress.HideRewardAd)
+        {
+            GetReward(true, onReward);
+            return;
+        }
+        // Each request replaces the handler of the last one.
+        AdsEvents.ReceivedReward = (ok, _) => GetReward(ok, onReward);
+        if (AdsEvents.RewardedAdReady()) AdsEvents.ShowRewardedAds?.Invoke(placement, _progressService.Progress.SerialStageNumber);
+    }
+
+    /// <summary>The ads hub reports a watched ad both when the reward is earned and when the ad closes: grant once.</summary>
+    private void GetReward(bool ok, Action onReward)
+    {
+        if (_rewardTimer > 0 || !ok) return;
+        _rewardTimer = RewardLock;
+        Tween.DelayedCall(RewardLock, () => _rewardTimer = 0);
+        onReward();
     }
 
     private void Grant(RewardType type, ShowRewardedButton button)
@@ -40,6 +92,9 @@ public partial class GameShowRewardFeature
                 return;
             case RewardType.Chest:
                 button.OnReceiveReward?.Invoke(button);
+                break;
+            case RewardType.ExtendWeapon:
+                ExtendWeapon();
                 break;
             default:
                 button.ActionOnComplete?.Invoke();
@@ -59,6 +114,15 @@ public partial class GameShowRewardFeature
             _multiWallet.SaveWallet();
         }
         button.Animate();
+    }
+
+    /// <summary>The bonus weapon being tried stays for two more stages.</summary>
+    public void ExtendWeapon()
+    {
+        var offer = _uiFactory.Hud?.TryWeapon;
+        if (offer != null) offer.GameObject.SetActive(false);
+        _progressService.Progress.CountLevelsLeftForBonusWeapon = 2;
+        _progressService.Progress.WeaponExtended = true;
     }
 
     /// <summary>Back into the fight where the player fell, with the nearest enemies knocked down.</summary>

@@ -2,6 +2,7 @@ using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
 using CodeBase.Logic;
+using CodeBase.Services.Ads;
 using CodeBase.Services.Analytics;
 using CodeBase.Services.Audio;
 using CodeBase.Services.Factories;
@@ -38,5 +39,12 @@ public partial class GameShowRewardFeature : IService
 
     public void ShowTryExtendedWeponButton() { }
 
-    public void ShowInter() { }
+    public const string InterTimerPlacement = "inter_timer";
+
+    /// <summary>The timed interstitial request, from the third stage of the run on.</summary>
+    public void ShowInter()
+    {
+        int serialStage = _progressService.Progress.SerialStageNumber;
+        if (serialStage > 2) AdsEvents.ShowInterstitialAds?.Invoke(InterTimerPlacement, serialStage);
+    }
 }

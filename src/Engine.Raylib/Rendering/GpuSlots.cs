@@ -1,0 +1,47 @@
+namespace Quelvar.Engine.RaylibHost;
+
+/// <summary>
+/// What a mesh's BackendHandle holds: the version the frame capture last prepared (written by the engine's
+/// thread) and the GPU copy (written by the drawing thread). Neither thread touches the other's field.
+/// </summary>
+internal sealed class MeshSlot : IDisposable
+{
+    public required int Generation;
+    public required WeakReference<Mesh> Source;
+    public int PreparedVersion = int.MinValue;
+    public GpuMesh? Gpu;
+    public bool Tracked;
+
+    public void Dispose()
+    {
+        Gpu?.Dispose();
+        Gpu = null;
+    }
+}
+
+/// <summary>The same for a texture or render texture.</summary>
+internal sealed class TextureSlot : IDisposable
+{
+    public required int Generation;
+    public required bool IsTarget;
+    public required WeakReference<Texture2D> Source;
+    public int PreparedVersion = int.MinValue;
+    public FilterMode PreparedFilter;
+    public GpuTexture? Gpu;
+    public GpuRenderTarget? Target;
+    public bool Tracked;
+
+    public void Dispose()
+    {
+        Gpu?.Dispose();
+        Target?.Dispose();
+        Gpu = null;
+        Target = null;
+    }
+}
+
+/// <summary>New mesh data for the drawing thread to upload; no data for a mesh without triangles.</summary>
+internal readonly record struct MeshUpload(MeshSlot Slot, MeshLayout.Layout Plan, MeshLayout.Data? Data);
+
+/// <summary>New pixels (or, for a render texture, its size) for the drawing thread to upload.</summary>
+internal readonly record struct TextureUpload(TextureSlot Slot, int Width, int Height, FilterMode Filter, byte[]? Pixels);

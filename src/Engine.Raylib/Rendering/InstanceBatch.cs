@@ -1,0 +1,135 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Quelvar.Engine.RaylibHost;
+
+/// <summary>One instance as the instanced shaders read it: the model matrix, then the colour.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct InstanceData
+{
+    public const int Stride = 80;
+    public const int ColorOffset = 64;
+
+    /// <summary>The engine's row-vector world matrix as stored; read column by column it is the GL model matrix.</summary>
+    public Matrix4x4 World;
+    /// <summary>The material's base colour times the item's tint.</summary>
+    public Vector4 Color;
+}
+
+/// <summary>Opaque draws that share a mesh and a surface (shader, texture, tiling, emission); colours vary per instance.</summary>
+internal struct InstanceGroup
+{
+    public MeshSlot Mesh;
+    public bool Lit;
+    public TextureSlot? Texture;
+    public Vector2 Tiling;
+    public Vector3 Emission;
+    public int First;
+    public int Count;
+}
+
+/// <summary>
+/// The CPU half of the opaque pass: sorts a frame's opaque items into groups by mesh and surface, in the order each
+/// group first appears, and lays their instances out group after group in one array for a single upload. Only the
+/// material's colour may differ inside a group, so materials that differ only in colour share one draw call.
+/// Buffers are kept from frame to frame, so steady frames allocate nothing.
+/// </summary>
+internal sealed class InstanceBatch
+{
+    private readonly Dictionary<(int Mesh, bool Lit, Texture2D? Texture, Vector2 Tiling, Vector3 Emission), int> _index = new();
+    private InstanceGroup[] _groups = new InstanceGroup[64];
+    private InstanceData[] _instances = new InstanceData[1024];
+    private int[] _groupOfItem = new int[1024];
+    private int[] _cursor = new int[64];
+    private int[] _order = new int[64];
+    private float[] _depth = new float[64];
+
+    public int GroupCount { get; private set; }
+    public int InstanceCount { get; private set; }
+    public ref InstanceGroup this[int i] => ref _groups[i];
+    /// <summary>The groups in drawing order: first seen first, or nearest first after <see cref="SortNearestFirst"/>.</summary>
+    public ReadOnlySpan<int> Order => _order.AsSpan(0, GroupCount);
+    /// <summary>The instances of every group, <see cref="InstanceCount"/> of them; a group's run starts at its First.</summary>
+    public InstanceData[] Instances => _instances;
+
+    public void Build(List<DrawItem> items, ISlotSource slots, bool skipTransparent = false)
+    {
+        _index.Clear();
+        GroupCount = 0;
+        InstanceCount = 0;
+        if (_groupOfItem.Length < items.Count) _groupOfItem = new int[Math.Max(items.Count, _groupOfItem.Length * 2)];
+
+        for (int i = 0; i < items.Count; i++)
+        {
+            _groupOfItem[i] = -1;
+            var item = items[i];
+            if (item.Mesh == null || item.Material == null) continue;
+            if (skipTransparent && item.Material.IsTransparent) continue;
+            var surface = MaterialSurface.Of(item.Material);
+            var key = (item.Mesh.Id, surface.Lit, surface.Texture, item.Material.MainTextureScale, surface.Emission);
+            if (!_index.TryGetValue(key, out int g))
+            {
+                g = GroupCount++;
+                if (g == _groups.Length) Array.Resize(ref _groups, g * 2);
+                _groups[g] = new InstanceGroup
+                {
+                    Mesh = slots.Mesh(item.Mesh), Lit = surface.Lit, Texture = surface.Texture != null ? slots.Texture(surface.Texture) : null,
+                    Tiling = item.Material.MainTextureScale,
+                    Emission = surface.Emission,
+                };
+                _index[key] = g;
+            }
+            _groups[g].Count++;
+            _groupOfItem[i] = g;
+            InstanceCount++;
+        }
+
+        if (_instances.Length < InstanceCount) _instances = new InstanceData[Math.Max(InstanceCount, _instances.Length * 2)];
+        if (_cursor.Length < GroupCount)
+        {
+            int n = Math.Max(GroupCount, _cursor.Length * 2);
+            _cursor = new int[n];
+            _order = new int[n];
+            _depth = new float[n];
+        }
+        int first = 0;
+        for (int g = 0; g < GroupCount; g++)
+        {
+            _order[g] = g;
+            _groups[g].First = first;
+            _cursor[g] = first;
+            first += _groups[g].Count;
+        }
+        for (int i = 0; i < items.Count; i++)
+        {
+            int g = _groupOfItem[i];
+            if (g < 0) continue;
+            var item = items[i];
+            ref var slot = ref _instances[_cursor[g]++];
+            slot.World = item.World;
+            slot.Color = MaterialSurface.Of(item.Material).BaseColor * item.Tint.ToVector4();
+        }
+    }
+
+    /// <summary>
+    /// Orders the groups by their nearest instance along the view, so that what is in front is drawn first and
+    /// the rasteriser skips the hidden pixels of what follows.
+    /// </summary>
+    public void SortNearestFirst(Vector3 eye, Vector3 forward)
+    {
+        for (int g = 0; g < GroupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            float nearest = float.MaxValue;
+            for (int i = group.First, end = group.First + group.Count; i < end; i++)
+            {
+                ref var w = ref _instances[i].World;
+                float d = (w.M41 - eye.X) * forward.X + (w.M42 - eye.Y) * forward.Y + (w.M43 - eye.Z) * forward.Z;
+                if (d < nearest) nearest = d;
+            }
+            _depth[g] = nearest;
+            _order[g] = g;
+        }
+        Array.Sort(_depth, _order, 0, GroupCount);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Quelvar.Engine.RaylibHost;
+
+/// <summary>
+/// The GL half of the opaque pass: uploads a batch's instances in one vertex buffer and draws each group with one
+/// instanced call, pointing the instance attributes of the mesh's vertex array at the group's run.
+/// </summary>
+internal static unsafe class InstancedPass
+{
+    private const int GlFloat = 0x1406;
+    private const uint TransformLocation = 10;
+    private const uint ColorLocation = 14;
+
+    /// <summary>Draws every group; returns the number of draw calls.</summary>
+    public static int Draw(InstanceBatch batch, MeshShader.Set8 shaders, in Matrix4x4 viewProjection)
+    {
+        if (batch.InstanceCount == 0) return 0;
+        uint buffer;
+        fixed (InstanceData* data = batch.Instances)
+            buffer = Rlgl.LoadVertexBuffer(data, batch.InstanceCount * InstanceData.Stride, false);
+        int calls = 0;
+        MeshShader? current = null;
+        var order = batch.Order;
+        for (int k = 0; k < order.Length; k++)
+        {
+            ref var group = ref batch[order[k]];
+            var gpu = GpuResources.Mesh(group.Mesh);
+            if (gpu == null || group.Count == 0) continue;
+            var shader = shaders[group.Lit, instanced: true, textured: group.Texture != null];
+            if (shader != current)
+            {
+                Rlgl.EnableShader(shader.Shader.Id);
+                Rlgl.SetUniformMatrix(shader.MvpLocation, viewProjection);
+                current = shader;
+            }
+            Raylib_cs.Texture2D texture = default;
+            bool bottomUp = false;
+            if (group.Texture != null) texture = GpuResources.Texture(group.Texture, out bottomUp);
+            shader.SetGroupSurface(group.Emission, texture, group.Tiling, bottomUp);
+
+            if (!Rlgl.EnableVertexArray(gpu.Native.VaoId)) continue;
+            Rlgl.EnableVertexBuffer(buffer);
+            int offset = group.First * InstanceData.Stride;
+            for (uint c = 0; c < 4; c++) Attribute(TransformLocation + c, offset + (int)c * 16);
+            Attribute(ColorLocation, offset + InstanceData.ColorOffset);
+            if (gpu.IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, group.Count);
+            else Rlgl.DrawVertexArrayInstanced(0, gpu.Native.VertexCount, group.Count);
+            // The mesh's vertex array must not keep pointing at this frame's buffer.
+            for (uint c = 0; c < 5; c++) Rlgl.DisableVertexAttribute(TransformLocation + c);
+            calls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.UnloadVertexBuffer(buffer);
+        return calls;
+    }
+
+    private static void Attribute(uint location, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, InstanceData.Stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Quelvar.Engine;
+using Quelvar.Engine.RaylibHost;
+
+namespace Quelvar.Desktop.Tests.Rendering;
+
+public class InstanceBatchTests
+{
+    /// <summary>Slots without a window: one per object, no uploads kept.</summary>
+    private sealed class Slots : ISlotSource
+    {
+        private readonly Dictionary<object, object> _slots = new();
+
+        public MeshSlot Mesh(Mesh mesh) => (MeshSlot)(_slots.TryGetValue(mesh, out var s) ? s
+            : _slots[mesh] = new MeshSlot { Generation = 0, Source = new WeakReference<Mesh>(mesh) });
+
+        public TextureSlot Texture(Texture2D texture) => (TextureSlot)(_slots.TryGetValue(texture, out var s) ? s
+            : _slots[texture] = new TextureSlot { Generation = 0, IsTarget = false, Source = new WeakReference<Texture2D>(texture) });
+    }
+
+    private static DrawItem Item(Mesh mesh, Material material, float x, Color? tint = null) =>
+        new() { Mesh = mesh, Material = material, World = Matrix4x4.CreateTranslation(x, 0, 0), Tint = tint ?? Color.White };
+
+    [Fact]
+    public void Groups_by_mesh_and_surface_with_the_colour_per_instance_and_skips_transparent()
+    {
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        var sphere = Primitives.Get(PrimitiveType.Sphere);
+        var red = Material.Lit(Color.Red);
+        var blue = Material.Lit(Color.Blue);
+        var glowing = Material.Lit(Color.Red);
+        glowing.Emission = Color.White;
+        var flat = Material.Unlit(Color.Red);
+        var glass = new Material("Glass", ShaderKind.Transparent);
+        var items = new List<DrawItem>
+        {
+            Item(cube, red, 1), Item(sphere, red, 2), Item(cube, blue, 3), Item(cube, glass, 4),
+            Item(cube, red, 5, new Color(0.5f, 0.5f, 0.5f, 1)), Item(cube, glowing, 6), Item(cube, flat, 7),
+        };
+        var slots = new Slots();
+        var batch = new InstanceBatch();
+        batch.Build(items, slots, skipTransparent: true);
+
+        // Red, blue and the tinted red cube share one draw; emission and the unlit shader make groups of their own.
+        Assert.Equal(4, batch.GroupCount);
+        var cubes = batch[0];
+        Assert.Same(slots.Mesh(cube), cubes.Mesh);
+        Assert.Equal(3, cubes.Count);
+        var run = batch.Instances.Skip(cubes.First).Take(cubes.Count).ToArray();
+        Assert.Equal(new[] { 1f, 3f, 5f }, run.Select(i => i.World.M41));
+        Assert.Equal(new Vector4(1, 0, 0, 1), run[0].Color);
+        Assert.Equal(new Vector4(0, 0, 1, 1), run[1].Color);
+        Assert.Equal(new Vector4(0.5f, 0, 0, 1), run[2].Color);
+        Assert.Same(slots.Mesh(sphere), batch[1].Mesh);
+        Assert.Equal(new Vector3(1, 1, 1), batch[2].Emission);
+        Assert.False(batch[3].Lit);
+        Assert.Equal(6, batch.InstanceCount);
+    }
+
+    [Fact]
+    public void A_new_frame_starts_from_empty_groups_and_sees_changed_colours()
+    {
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        var red = Material.Lit(Color.Red);
+        var slots = new Slots();
+        var batch = new InstanceBatch();
+        batch.Build(Enumerable.Range(0, 2000).Select(i => Item(cube, red, i)).ToList(), slots);
+        Assert.Equal(2000, batch[0].Count);
+
+        red.Color = Color.Green;
+        batch.Build(new List<DrawItem> { Item(cube, red, 9) }, slots);
+        Assert.Equal(1, batch.GroupCount);
+        Assert.Equal(1, batch[0].Count);
+        Assert.Equal(9f, batch.Instances[0].World.M41);
+        Assert.Equal(new Vector4(0, 1, 0, 1), batch.Instances[0].Color);
+    }
+
+    [Fact]
+    public void Groups_can_be_ordered_nearest_first_along_the_view()
+    {
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        var sphere = Primitives.Get(PrimitiveType.Sphere);
+        var red = Material.Lit(Color.Red);
+        var slots = new Slots();
+        var batch = new InstanceBatch();
+        // Cubes at x = 9 and 12, a sphere at x = 5.
+        batch.Build(new List<DrawItem> { Item(cube, red, 9), Item(sphere, red, 5), Item(cube, red, 12) }, slots);
+        Assert.Equal(new[] { 0, 1 }, batch.Order.ToArray());
+
+        batch.SortNearestFirst(Vector3.Zero, Vector3.UnitX);
+        Assert.Equal(new[] { 1, 0 }, batch.Order.ToArray());
+        // From the other side the cube at 12 is the nearest thing.
+        batch.SortNearestFirst(new Vector3(20, 0, 0), -Vector3.UnitX);
+        Assert.Equal(new[] { 0, 1 }, batch.Order.ToArray());
+    }
+}
