@@ -12,7 +12,8 @@ namespace Quelvar.Desktop;
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
 /// player's gun ("nofire": the stage is lost), presses the failed window's exit button at frame G and puts coins into the
 /// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. "weapon:TYPE" (a weapon kind's name) puts that
-/// weapon in the player's hands as soon as the player exists. Presses go through the buttons' click lists and the
+/// weapon in the player's hands as soon as the player exists; "revive@R" presses the failed window's revive button and
+/// "settings@T" opens the settings window. Presses go through the buttons' click lists and the
 /// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
 /// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds).
 /// </summary>
@@ -23,6 +24,8 @@ public sealed class ScriptedPlay : Component
     private int _zoomAt = -1;
     private float _zoomFov = 30f;
     private int _giveUpAt = -1;
+    private int _reviveAt = -1;
+    private int _settingsAt = -1;
     private int _steerAt = -1;
     private int _steerFrames = 24;
     private System.Numerics.Vector2 _steerPush = new(-60, 0);
@@ -62,6 +65,8 @@ public sealed class ScriptedPlay : Component
             }
             else if (part.StartsWith("fight@", StringComparison.Ordinal)) play._fightAt = int.Parse(part[6..]);
             else if (part.StartsWith("giveup@", StringComparison.Ordinal)) play._giveUpAt = int.Parse(part[7..]);
+            else if (part.StartsWith("revive@", StringComparison.Ordinal)) play._reviveAt = int.Parse(part[7..]);
+            else if (part.StartsWith("settings@", StringComparison.Ordinal)) play._settingsAt = int.Parse(part[9..]);
             else if (part.StartsWith("coins@", StringComparison.Ordinal))
             {
                 // coins@F:N puts N coins into the wallet at frame F
@@ -112,6 +117,8 @@ public sealed class ScriptedPlay : Component
         if (_weapon != CodeBase.Types.WeaponType.None && !_weaponGiven) GiveWeapon();
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
+        if (frame == _reviveAt) Revive();
+        if (frame == _settingsAt) AllServices.Container.Single<IUIFactory>()?.Hud?.ShowSettingPanelButton?.Button?.OnClick.Invoke();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
         foreach (var wave in _waves)
             if (frame == wave.Frame) SendWave(wave.Kind, wave.Count);
@@ -146,6 +153,12 @@ public sealed class ScriptedPlay : Component
         hud?.StartAttackButton?.Button?.OnClick.Invoke();
         var shooter = AllServices.Container.Single<IGameFactory>()?.Level?.Player?.Shooter;
         if (_noFire && shooter != null) shooter.Enabled = false;
+    }
+
+    private static void Revive()
+    {
+        foreach (var window in FindObjectsOfType<FailedWindow>())
+            window.ReviveButton?.Button?.OnClick.Invoke();
     }
 
     private void Zoom()

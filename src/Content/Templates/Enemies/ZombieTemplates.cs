@@ -104,6 +104,7 @@ public static class ZombieTemplates
         damager.IsBoss = enemy.IsBoss;
         damager.ColorDamaged = new Color(0.9f, 0.9f, 0.85f);
         enemy.CoinSpawner.Health = health;
+        UI.HpBarTemplate.Attach(root, height + 0.35f, MathF.Max(1.4f, 1.3f * width), UI.HpBarTemplate.EnemyFill, damager);
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = enemy.MaxSpeedMoveToPlayer;

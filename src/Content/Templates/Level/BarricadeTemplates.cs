@@ -49,6 +49,7 @@ public static class BarricadeTemplates
         var health = root.AddComponent<Health>();
         health.Max = MaxHealth[Math.Min(level, MaxHealth.Length - 1)];
         barricade.Health = health;
+        UI.HpBarTemplate.Attach(root, 2.3f, 1.6f, UI.HpBarTemplate.BarricadeFill);
         BindParts(barricade, t.Find("Parts")!, health.Max);
 
         barricade.EffectVisualiserDamage = Visualiser(root, EffectType.WoodDecal);
