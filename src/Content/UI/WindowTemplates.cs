@@ -22,7 +22,7 @@ internal static class WindowTemplates
         new(WindowId.BuyEnv, go => go.AddComponent<BuyEnvWindow>(), "BUY", Frame.Dock, false),
         new(WindowId.FailedWindow, go => go.AddComponent<FailedWindow>(), "FAILED", Frame.Modal, true),
         new(WindowId.CircleSplash, go => go.AddComponent<CircleSplash>(), "", Frame.Bare, false),
-        new(WindowId.UpgradeEnvWindow, go => go.AddComponent<UpgradeEnvWindow>(), "UPGRADES", Frame.Dock, false),
+        new(WindowId.UpgradeEnvWindow, go => go.AddComponent<UpgradeEnvWindow>(), "UPGRADES", Frame.Bare, false),
         new(WindowId.BuyWeapon, go => go.AddComponent<BuyWeaponWindow>(), "WEAPON", Frame.Dock, false),
         new(WindowId.SettingsPanel, go => go.AddComponent<SettingsWindow>(), "SETTINGS", Frame.Modal, true),
         new(WindowId.SelectWeaponWindow, go => go.AddComponent<SelectWeaponWindow>(), "WEAPONS", Frame.Modal, true),
@@ -44,6 +44,7 @@ internal static class WindowTemplates
             var captured = entry;
             EngineRuntime.Templates.Register(AddressOf(entry.Id), () => Build(captured));
         }
+        UpgradeEnvWindowTemplate.Register();
     }
 
     private static GameObject Build(WindowEntry entry)
@@ -66,6 +67,7 @@ internal static class WindowTemplates
                 break;
         }
         if (window is BuyEnvWindow) BuyEnvWindowTemplate.Fill(window, t, null);
+        if (window is UpgradeEnvWindow upgrades) UpgradeEnvWindowTemplate.Fill(upgrades, t);
         return go;
     }
 

@@ -3,17 +3,6 @@ using Quelvar.Engine;
 
 namespace CodeBase.UI.Elements;
 
-/// <summary>The button of a reward offer; the features set what it grants and what follows.</summary>
-public class ShowRewardedButton : Component
-{
-    public Button? Button;
-    public RewardType RewardType;
-    public Action? ActionOnComplete;
-    public Action<ShowRewardedButton>? OnReceiveReward;
-
-    protected override void Awake() => Button ??= GetComponent<Button>();
-}
-
 /// <summary>A flying reward bag on the HUD.</summary>
 public class FlyCoins : Component
 {
