@@ -34,7 +34,7 @@ internal static class UpgradeEnvWindowTemplate
         panel.RaycastTarget = false;
         var rt = panel.RectTransform;
         rt.Pivot = new Vector2(0.5f, 1f);
-        rt.AnchoredPosition = new Vector2(0, -150);
+        rt.AnchoredPosition = new Vector2(0, -60);
         window.Panel = rt;
         var title = Label(panel.Transform, "Title", "UPGRADES", 60, TopCenter, new Vector2(Width - 120, 100), new Vector2(0, -62));
         title.RaycastTarget = false;
