@@ -42,6 +42,7 @@ public class UpgradePlayerFeature : IUpgradeSkillsFeature
     private PlayerStaticData? _playerData;
     private Stats? _playerProgress;
     private Tween? _pendingRebuild;
+    private int _rebuildsRunning;
 
     public UpgradePlayerFeature(IGameFactory gameFactory, IPersistentProgressService progressService, IStaticDataService staticData,
         ISaveLoadService saveLoadService, IEnvFactory envFactory)
@@ -57,8 +58,8 @@ public class UpgradePlayerFeature : IUpgradeSkillsFeature
     private Stats HeroStats => _progressService.Progress.HeroStats;
     private Player? Player => _gameFactory.Level?.Player;
 
-    /// <summary>True while a barricade rebuild is waiting for its delay.</summary>
-    public bool BarricadeRebuildPending => _pendingRebuild != null && _pendingRebuild.IsActive();
+    /// <summary>True while a barricade rebuild is waiting for its delay or still placing the new barricades.</summary>
+    public bool BarricadeRebuildPending => (_pendingRebuild != null && _pendingRebuild.IsActive()) || _rebuildsRunning > 0;
 
     public int GetMaxUpgradeLevel(UpgradeType upgradeType)
     {
@@ -178,6 +179,13 @@ public class UpgradePlayerFeature : IUpgradeSkillsFeature
     private async Task RebuildBarricades(Level level, int upgradeLevel)
     {
         _pendingRebuild = null;
+        _rebuildsRunning++;
+        try { await RebuildEach(level, upgradeLevel); }
+        finally { _rebuildsRunning--; }
+    }
+
+    private async Task RebuildEach(Level level, int upgradeLevel)
+    {
         var carriages = level.Train?.Carriges;
         if (carriages == null || level == null) return;
         int i = 0;
