@@ -2,6 +2,7 @@ using System.Text.Json;
 using CodeBase.Env;
 using CodeBase.Features;
 using CodeBase.Infrastructure.States;
+using CodeBase.StaticData;
 using CodeBase.Types;
 using CodeBase.UI.Elements;
 using CodeBase.UI.Windows;
@@ -84,7 +85,11 @@ public class VendorUpgradeTests
 
             Buy(play, Row(window, "Damage"));
             Buy(play, Row(window, "Damage"));
-            Assert.Equal(900 - 50 - 65, play.Coins);
+            float rateBefore = weapon.ShootRate;
+            Buy(play, Row(window, "Fire Rate"));
+            Assert.NotEqual(rateBefore, weapon.ShootRate);
+            Assert.Equal(1, play.Progress.HeroStats.WeaponsShootRateLevel);
+            Assert.Equal(900 - 50 - 65 - 50, play.Coins);
             Assert.True(weapon.CurrentDamage > damageBefore, "the weapon did not re-read its damage");
             float damageAfter = weapon.CurrentDamage;
             Assert.Equal("Level 3", Row(window, "Damage").Level!.Text);
@@ -97,7 +102,7 @@ public class VendorUpgradeTests
             Assert.Equal(1, Stats(saved).GetProperty("RunSpeedLevel").GetInt32());
             Assert.Equal(1, Stats(saved).GetProperty("MaxHealthLevel").GetInt32());
             Assert.Equal(2, Stats(saved).GetProperty("WeaponsDamageLevel").GetInt32());
-            Assert.Equal(785, SavedCoins(saved));
+            Assert.Equal(735, SavedCoins(saved));
             play.AssertNoErrors();
             damageBefore = damageAfter;
         }
@@ -142,12 +147,39 @@ public class VendorUpgradeTests
         // The fight: the vendor turns away and closes its spot.
         LeaveSpot(play);
         play.Tap(play.Hud.StartAttackButton);
-        Assert.True(play.Machine.GetCurrentState() is CombatState);
+        Assert.True(play.Game.CurrentState is CombatState);
         Assert.False(spot.GameObject.ActiveSelf);
         Assert.Null(spot.Window);
-        play.StepSeconds(0.6f);
         var vendor = play.Level.Vendors[0];
+        play.StepSeconds(0.6f);
         Assert.Equal(vendor.RotateAngle, vendor.VendorModel!.Transform.LocalEulerAngles.Y, 1);
+        play.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_next_preparation_opens_the_vendors_spot_again()
+    {
+        using var play = new PlayedGame();
+        var spot = VendorSpot(play);
+        var stage = play.Game.Service<CodeBase.Services.Factories.IGameFactory>().LevelStaticData!.Stages[0];
+        var waves = stage.Enemies;
+        try
+        {
+            stage.Enemies = Array.Empty<WaveData>(); // won at once
+            play.StepSeconds(2.5f);
+            play.Tap(play.Hud.StartAttackButton);
+            Assert.True(play.StepUntil(() => play.Game.CurrentState is BuildingAndRestoreState, 5f));
+            Assert.Contains(nameof(CombatState), play.States);
+            Assert.Equal(1, play.Progress.CurrentStageIndex);
+            Assert.True(spot.GameObject.ActiveSelf);
+            play.StepSeconds(0.6f);
+            Assert.Equal(0f, play.Level.Vendors[0].VendorModel!.Transform.LocalEulerAngles.Y, 1);
+            Assert.NotNull(OpenOn(play, spot));
+        }
+        finally
+        {
+            stage.Enemies = waves; // the level data is a cached resource shared with later tests
+        }
         play.AssertNoErrors();
     }
 }
