@@ -47,6 +47,7 @@ public class UpgradePlatrform : OnTriggerEnterActionInvoker
     private bool _hidStartButton;
     private bool _hidTutorialArrow;
     private int _shownCoins = -1;
+    private int _shownCrystals = -1;
     private Action? _rebuild;
 
     /// <summary>The upgrade window this spot opened, while it is shown.</summary>
@@ -72,9 +73,9 @@ public class UpgradePlatrform : OnTriggerEnterActionInvoker
     protected override void Update()
     {
         if (Window == null || _wallet == null) return;
-        int coins = _wallet.Coins + _wallet.Crystals * 7919;
-        if (coins == _shownCoins) return;
-        _shownCoins = coins;
+        int coins = _wallet.Coins, crystals = _wallet.Crystals;
+        if (coins == _shownCoins && crystals == _shownCrystals) return;
+        RememberWallet();
         RefreshAll();
     }
 
@@ -182,7 +183,13 @@ public class UpgradePlatrform : OnTriggerEnterActionInvoker
                 Click(view, type, data);
             });
         }
-        _shownCoins = _wallet != null ? _wallet.Coins + _wallet.Crystals * 7919 : -1;
+        RememberWallet();
+    }
+
+    private void RememberWallet()
+    {
+        _shownCoins = _wallet?.Coins ?? -1;
+        _shownCrystals = _wallet?.Crystals ?? -1;
     }
 
     private void RefreshAll()
