@@ -182,4 +182,32 @@ public class VendorUpgradeTests
         }
         play.AssertNoErrors();
     }
+
+    [Fact]
+    public void In_tutorial_mode_the_first_row_is_highlighted_made_payable_and_its_purchase_reported()
+    {
+        using var play = new PlayedGame();
+        Wallet(play).AddCurrency(CurrencyType.Coins, 5 - play.Coins);
+        var spot = VendorSpot(play);
+        spot.ShowTutorial = true;
+        int clicked = 0;
+        spot.OnTutorialButtonClicked += () => clicked++;
+
+        var window = OpenOn(play, spot);
+        var first = window.Buttons[0];
+        Assert.True(first.TutorialArrow!.ActiveSelf);
+        Assert.False(window.Buttons[1].TutorialArrow!.ActiveSelf);
+        Assert.True(window.Fader!.ActiveSelf);
+        Assert.Equal(50, play.Coins); // topped up to the highlighted row's price
+        Assert.True(first.CanClick);
+
+        Buy(play, first);
+        Assert.Equal(1, clicked);
+        Assert.False(spot.ShowTutorial);
+        Assert.False(window.Fader.ActiveSelf);
+        Assert.False(window.Buttons[0].TutorialArrow!.ActiveSelf);
+        Assert.Equal(1, play.Progress.HeroStats.WeaponsDamageLevel);
+        Assert.Equal(0, play.Coins);
+        play.AssertNoErrors();
+    }
 }

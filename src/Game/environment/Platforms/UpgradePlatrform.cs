@@ -164,7 +164,7 @@ public class UpgradePlatrform : OnTriggerEnterActionInvoker
             {
                 view.TutorialArrow?.SetActive(true);
                 window.Fader?.SetActive(true);
-                if (_wallet != null && _wallet.Coins < TutorialCoins) _wallet.AddCoins(TutorialCoins - _wallet.Coins);
+                TopUpForTutorial(type, data);
             }
 
             window.AddButton(view);
@@ -190,6 +190,15 @@ public class UpgradePlatrform : OnTriggerEnterActionInvoker
     {
         _shownCoins = _wallet?.Coins ?? -1;
         _shownCrystals = _wallet?.Crystals ?? -1;
+    }
+
+    // The highlighted row must be payable, or the tutorial could not go on: the top-up covers its price.
+    private void TopUpForTutorial(UpgradeType type, VendorData data)
+    {
+        if (_wallet == null || _upgradeSkills == null || data.CurrencyType != CurrencyType.Coins) return;
+        int price = UpgradePrice.Of(data, type, _upgradeSkills.GetCurrentLevel(type, Target), _progressService?.Progress.CurrectLevelIndex ?? 0);
+        int needed = Math.Max(TutorialCoins, price);
+        if (_wallet.Coins < needed) _wallet.AddCoins(needed - _wallet.Coins);
     }
 
     private void RefreshAll()
