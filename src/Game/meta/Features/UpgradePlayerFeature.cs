@@ -186,14 +186,14 @@ public class UpgradePlayerFeature : IUpgradeSkillsFeature
 
     private async Task RebuildEach(Level level, int upgradeLevel)
     {
-        var carriages = level.Train?.Carriges;
-        if (carriages == null || level == null) return;
+        var carriages = level != null ? level.Train?.Carriges : null;
+        if (carriages == null) return;
         int i = 0;
         foreach (var carriage in carriages)
         {
             if (carriage == null || carriage.Barricade == null) continue;
             var barricade = await _envFactory.InstatiateBarricade(carriage, upgradeLevel, destroy: true);
-            if (level == null) return;
+            if (level == null) return; // the level was unloaded meanwhile
             if (!level.Barricades.Contains(barricade)) level.Barricades.Add(barricade);
             var scale = i < _scales.Count ? _scales[i] : Vector3.One;
             var spawner = carriage.Spawner;
