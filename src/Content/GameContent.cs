@@ -19,6 +19,7 @@ public static class GameContent
     {
         ResourceTypes.RegisterAssembly(typeof(PlayerProgress).Assembly);
         GameLayers.Register();
+        CodeBase.UI.Elements.UiSprites.Lookup = name => Icons.GameIcons.TryGet(name, out var sprite) ? sprite : null;
         AudioClips.Resolver = name => SoundLibrary.TryGet(name, out var clip) ? clip : null;
         CoreTemplates.Register();
         UiTemplates.Register();

@@ -46,6 +46,7 @@ public static class GameIcons
         a.Add("Heart", S, S, Heart);
         a.Add("Lock", S, S, Lock);
         a.Add("Video", S, S, Video);
+        a.Add("Loading", S, S, Loading);
         a.Add("Star", S, S, p => p.Star(64, 68, 60, 26, 5, Brush.Vertical(8, 120, GoldLight, GoldDark)).Star(64, 68, 44, 19, 5, Gold));
         a.Add("Arrow", S, S, p => p.Polygon(new[] { V(12, 48), V(70, 48), V(70, 18), V(118, 64), V(70, 110), V(70, 80), V(12, 80) }, Hex(0xFFFFFF)));
         a.Add("Close", S, S, p => p.Circle(64, 64, 58, Hex(0xEB5757)).Line(V(42, 42), V(86, 86), 16, Color.White).Line(V(86, 42), V(42, 86), 16, Color.White));
@@ -133,6 +134,10 @@ public static class GameIcons
         p.RoundedRect(6, 22, 116, 84, 18, Brush.Vertical(22, 106, Hex(0x6FCF97), Hex(0x219653)));
         p.Polygon(new[] { V(50, 42), V(90, 64), V(50, 86) }, Color.White);
     }
+
+    // A spinner: a bright arc over a faint ring (the loading look turns it).
+    private static void Loading(SpritePainter p) =>
+        p.Ring(64, 64, 52, 38, Hex(0xFFFFFF, 0.25f)).Arc(64, 64, 52, 38, 0, 110, Color.White);
 
     private static void Gear(SpritePainter p)
     {

@@ -24,7 +24,7 @@ internal static class WindowTemplates
         new(WindowId.BuyEnv, go => go.AddComponent<BuyEnvWindow>(), "BUY", Frame.Dock, false),
         new(WindowId.FailedWindow, go => go.AddComponent<FailedWindow>(), "FAILED", Frame.Modal, false, StageWindowTemplates.FillFailed),
         new(WindowId.CircleSplash, go => go.AddComponent<CircleSplash>(), "", Frame.Bare, false, StageWindowTemplates.FillCircleSplash),
-        new(WindowId.UpgradeEnvWindow, go => go.AddComponent<UpgradeEnvWindow>(), "UPGRADES", Frame.Dock, false),
+        new(WindowId.UpgradeEnvWindow, go => go.AddComponent<UpgradeEnvWindow>(), "UPGRADES", Frame.Bare, false),
         new(WindowId.BuyWeapon, go => go.AddComponent<BuyWeaponWindow>(), "WEAPON", Frame.Dock, false),
         new(WindowId.SettingsPanel, go => go.AddComponent<SettingsWindow>(), "SETTINGS", Frame.Modal, true, SettingsWindowTemplate.Fill),
         new(WindowId.SelectWeaponWindow, go => go.AddComponent<SelectWeaponWindow>(), "WEAPONS", Frame.Modal, true),
@@ -46,6 +46,7 @@ internal static class WindowTemplates
             var captured = entry;
             EngineRuntime.Templates.Register(AddressOf(entry.Id), () => Build(captured));
         }
+        UpgradeEnvWindowTemplate.Register();
     }
 
     private static GameObject Build(WindowEntry entry)
@@ -70,6 +71,7 @@ internal static class WindowTemplates
         }
         entry.Fill?.Invoke(window, t, panel);
         if (window is BuyEnvWindow) BuyEnvWindowTemplate.Fill(window, t, null);
+        if (window is UpgradeEnvWindow upgrades) UpgradeEnvWindowTemplate.Fill(upgrades, t);
         return go;
     }
 

@@ -230,9 +230,10 @@ public static class CarriageTemplates
             else
             {
                 var point = Child(booth.Transform, "VendorPoint")?.Transform ?? booth.Transform;
-                HumanoidRig.Build(new RigStyle { BodyColor = new Color(0.95f, 0.55f, 0.15f), Height = 1.6f }, point, name: "Figure");
+                var figure = HumanoidRig.Build(new RigStyle { BodyColor = new Color(0.95f, 0.55f, 0.15f), Height = 1.6f }, point, name: "Figure");
+                vendor.VendorModel = figure.GameObject;
                 var spotSlot = Child(booth.Transform, "UpgradePlatformSlot")?.Transform ?? booth.Transform;
-                PropModels.UpgradePlatform(spotSlot);
+                vendor.UpgradePlatrform = UpgradeSpots.Bind(PropModels.UpgradePlatform(spotSlot), hideIfMax: false);
             }
         }
         vendor.VendorModels = models.ToArray();

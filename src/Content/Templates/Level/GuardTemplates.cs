@@ -52,7 +52,9 @@ public static class GuardTemplates
         var upgrade = PropModels.UpgradePlatform(post.Transform);
         upgrade.Transform.LocalPosition = SpotBeside;
         upgrade.Name = "UpgradeSpot";
-        upgrade.AddComponent<BoxCollider>().IsTrigger = true;
+        var guardSpot = UpgradeSpots.Bind(upgrade, hideIfMax: true);
+        guardSpot.UpgradeTypes = new[] { UpgradeType.UpgradeSecurity };
+        guardSpot.Target = root;
         upgrade.SetActive(false);
         security.UpgradePlatrform = upgrade;
         return root;

@@ -124,7 +124,8 @@ public partial class EnvFactory
 
         security.Activated = activated;
         int maxLevel = _levelStaticData?.MaxUpgradeSecurityLevel ?? 0;
-        security.UpgradePlatrform?.SetActive(activated && gfxLevel < maxLevel);
+        // The rows count levels from 1, so the last level to buy is the one below the maximum.
+        security.UpgradePlatrform?.SetActive(activated && gfxLevel + 1 < maxLevel);
 
         _level?.Sequrities.Add(security);
         return security;

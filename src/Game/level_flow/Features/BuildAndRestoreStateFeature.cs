@@ -78,6 +78,7 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         UpdateUIOnEnter();
         UpdateEnvironmentObjectsState(level);
         SetObjectToHideState(true);
+        SetVendorsState(level, build: true);
         RestorePlayer(level);
         UpdateUIButtonsStates(level);
         TryShowObjectActivatableByStageIndex(level);
@@ -103,6 +104,8 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         FindBuyPlatforns(level);
         SetObjectToHideState(false);
         HideAllWindows();
+        // The vendors close their spots first: the forced leave below reaches only spots still shown.
+        SetVendorsState(level, build: false);
         ExitInteractionPoints(level);
 
         var stage = StageLookup.Current(_gameFactory.LevelStaticData, progress);
@@ -172,6 +175,17 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
                 barricade.CamBeRestored = true;
                 barricade.ShowRestoreIcon(!barricade.IsAlive || barricade.IsDamaged);
             }
+    }
+
+    private static void SetVendorsState(Level? level, bool build)
+    {
+        if (level == null) return;
+        foreach (var vendor in level.Vendors)
+        {
+            if (vendor == null) continue;
+            if (build) vendor.SetBuildState();
+            else vendor.SetCombatState();
+        }
     }
 
     private void SetObjectToHideState(bool show)

@@ -9,12 +9,6 @@ using Quelvar.Engine;
 
 namespace CodeBase.UI.Elements;
 
-/// <summary>An animation a reward button plays once its reward is granted.</summary>
-public abstract class UIAnimationBase : Component
-{
-    public abstract void Animate();
-}
-
 /// <summary>
 /// Flies a reward to its HUD counter coin by coin: each coin image that arrives credits its share of the amount and
 /// punches the counter; the wallet is saved once at the end and the widget shrinks away.

@@ -8,41 +8,6 @@ using Quelvar.Engine;
 
 namespace CodeBase.UI.Elements;
 
-/// <summary>The button of a reward offer; the features set what it grants and what follows.</summary>
-public class ShowRewardedButton : Component
-{
-    public Button? Button;
-    public RewardType RewardType;
-    public Action? ActionOnComplete;
-    public Action<ShowRewardedButton>? OnReceiveReward;
-    public int TicketsCost = 1;
-    public bool HideAfterUse = true;
-    public bool HideParentWindow;
-    public GameObject? ParentWindow;
-    public UIAnimationBase? UIAnimator;
-
-    protected override void Awake()
-    {
-        Button ??= GetComponent<Button>();
-        Button?.OnClick.AddListener(ShowReward);
-    }
-
-    /// <summary>Asks the reward feature for this offer's reward; not again while the last one is still flying in.</summary>
-    public void ShowReward()
-    {
-        if (UIAnimator is FLyCurrencyAnimator { IsFlying: true }) return;
-        AllServices.Container.Single<GameShowRewardFeature>()?.ShowRewardedVideo(RewardType, this, TicketsCost);
-    }
-
-    /// <summary>After a granted reward: fly it to its counter, or close the window, or hide the button.</summary>
-    public void Animate()
-    {
-        if (UIAnimator != null) UIAnimator.Animate();
-        else if (HideParentWindow && ParentWindow != null) Destroy(ParentWindow);
-        else if (HideAfterUse) GameObject.SetActive(false);
-    }
-}
-
 /// <summary>A flying reward bag on the HUD: its parts, and the game time before which it may not fly again.</summary>
 public class FlyCoins : Component
 {

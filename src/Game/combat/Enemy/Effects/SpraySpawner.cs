@@ -61,7 +61,8 @@ public class SpraySpawner : Component
 
     private void UpdatePoint()
     {
-        if (!Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, GroundSearch, Ground)) return;
+        // Solid ground only: the trigger boxes of stand-on spots and traps are not floors.
+        if (!Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, GroundSearch, Ground, QueryTriggerInteraction.Ignore)) return;
         _point = hit.Point + new Vector3(0, DecalLift, 0);
         _newParent = hit.Collider?.Transform;
     }
