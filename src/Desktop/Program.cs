@@ -12,7 +12,7 @@ public static class Program
           --demo [ui]        show the engine demo scene (or the UI demo)
           --frames N         run N frames, then exit
           --screenshot PATH  write the last frame as a PNG (with --frames, default 30) and exit
-          --play SCRIPT      scripted presses for screenshots: fight@F[,steer@S[:dx:frames:dy]][,nofire][,giveup@G][,coins@F:N]
+          --play SCRIPT      scripted presses for screenshots: fight@F[,steer@S[:dx:frames:dy]][,nofire][,giveup@G][,coins@F:N][,tap@F:x:y][,shoptile@F:i]
         Set QUELVAR_DEV=1 for a developer build.
         """;
 

@@ -10,7 +10,7 @@ namespace Quelvar.Desktop;
 /// A scripted run for screenshots of play: "--play fight@F[,steer@S][,nofire][,giveup@G]" presses the start-attack
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
 /// player's gun ("nofire": the stage is lost), presses the failed window's exit button at frame G and puts coins into the
-/// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. Presses go through
+/// wallet (coins@F:N), taps the button under a screen point (tap@F:x:y), scrolls the shop to a tile (shoptile@F:i); steer@S:dx:frames:dy pushes the stick down too. Presses go through
 /// the buttons' click lists and the joystick's pointer handlers, as a mouse would.
 /// </summary>
 public sealed class ScriptedPlay : Component
@@ -24,6 +24,9 @@ public sealed class ScriptedPlay : Component
     private bool _noFire;
     private int _coinsAt = -1;
     private int _coins;
+    private int _shopTileAt = -1;
+    private int _shopTile;
+    private readonly List<(int Frame, System.Numerics.Vector2 Point)> _taps = new();
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -55,6 +58,20 @@ public sealed class ScriptedPlay : Component
                 play._coinsAt = int.Parse(at[0]);
                 play._coins = at.Length > 1 ? int.Parse(at[1]) : 500;
             }
+            else if (part.StartsWith("tap@", StringComparison.Ordinal))
+            {
+                // tap@F:x:y taps the button under screen point (x, y) in pixels at frame F
+                var at = part[4..].Split(':');
+                play._taps.Add((int.Parse(at[0]), new System.Numerics.Vector2(float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture),
+                    float.Parse(at[2], System.Globalization.CultureInfo.InvariantCulture))));
+            }
+            else if (part.StartsWith("shoptile@", StringComparison.Ordinal))
+            {
+                // shoptile@F:i scrolls the open shop to its tile i at frame F
+                var at = part[9..].Split(':');
+                play._shopTileAt = int.Parse(at[0]);
+                play._shopTile = at.Length > 1 ? int.Parse(at[1]) : 0;
+            }
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
             {
                 // steer@S or steer@S:dx, dx in screen pixels (negative: left)
@@ -83,6 +100,8 @@ public sealed class ScriptedPlay : Component
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
+        if (frame == _shopTileAt) AllServices.Container.Single<IUIFactory>()?.ShopWindow?.AutoScrollToPosition?.CenterOnItem(_shopTile);
+        foreach (var tap in _taps) if (tap.Frame == frame) Tap(tap.Point);
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
     }
 
@@ -96,6 +115,18 @@ public sealed class ScriptedPlay : Component
         if (step == 0) joystick.OnPointerDown(_pointer);
         else if (step < _steerFrames) joystick.OnDrag(_pointer);
         else joystick.OnPointerUp(_pointer);
+    }
+
+    private static void Tap(System.Numerics.Vector2 point)
+    {
+        if (!EventSystem.Current.Raycast(point, out var hit) || hit.GameObject == null)
+        {
+            Console.Error.WriteLine($"Quelvar: nothing to tap at {point}");
+            return;
+        }
+        var button = hit.GameObject.GetComponentInParent<Button>();
+        if (button == null || !button.IsInteractable()) Console.Error.WriteLine($"Quelvar: no button to tap at {point} ({hit.GameObject.Name})");
+        else button.OnClick.Invoke();
     }
 
     private void Fight()

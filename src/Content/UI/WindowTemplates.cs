@@ -66,6 +66,7 @@ internal static class WindowTemplates
                 break;
         }
         if (window is BuyEnvWindow) BuyEnvWindowTemplate.Fill(window, t, null);
+        if (window is ShopWindow shop) ShopWindowTemplate.Fill(shop, t);
         return go;
     }
 

@@ -1,0 +1,55 @@
+using System.Numerics;
+using CodeBase.Services.Ads;
+using Quelvar.Engine;
+
+namespace CodeBase.UI.Shop;
+
+/// <summary>
+/// The waiting look of a store button: until the store is ready (and the network reachable) a spinner turns in
+/// place of the price and the button takes no touches.
+/// </summary>
+public class InAPButton : Component
+{
+    public Image? LoadingIcon;
+    public TextLabel? PriceText;
+    public CanvasGroup? CanvasGroup;
+    public StoreButton? StoreButton;
+    public Vector3 RotationVector = new(0, 0, 45);
+    public float RotationSpeed = 8;
+    public bool TestNotConnection;
+
+    /// <summary>The store can sell: it has finished initialising and the device is online.</summary>
+    public bool IsReady =>
+        !TestNotConnection
+        && (AdsEvents.OnCheckInternetConnection?.Invoke() ?? true)
+        && InAppPurchasing.Store is { IsInitialized: true };
+
+    protected override void Update()
+    {
+        if (IsReady)
+        {
+            if (LoadingIcon == null || !LoadingIcon.GameObject.ActiveSelf) return;
+            LoadingIcon.GameObject.SetActive(false);
+            if (PriceText != null)
+            {
+                PriceText.GameObject.SetActive(true);
+                if (PriceText.Text.Length == 0) PriceText.Text = StoreButton.GetPriceString();
+            }
+            SetTouchable(true);
+            return;
+        }
+        if (LoadingIcon == null) return;
+        if (!LoadingIcon.GameObject.ActiveSelf) LoadingIcon.GameObject.SetActive(true);
+        if (PriceText != null && PriceText.GameObject.ActiveSelf) PriceText.GameObject.SetActive(false);
+        SetTouchable(false);
+        var spin = LoadingIcon.Transform;
+        spin.LocalEulerAngles += RotationVector * (RotationSpeed * Time.UnscaledDeltaTime);
+    }
+
+    private void SetTouchable(bool on)
+    {
+        if (CanvasGroup != null) { CanvasGroup.Interactable = on; CanvasGroup.BlocksRaycasts = on; }
+        var button = GetComponent<Button>();
+        if (button != null) button.Interactable = on;
+    }
+}
