@@ -66,6 +66,6 @@ public static class PlatformSdks
         _social = null;
         _attribution = null;
         _store = null;
-        InAppPurchasing.Store = null;
+        InAppPurchasing.Reset();
     }
 }

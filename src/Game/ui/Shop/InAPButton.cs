@@ -1,12 +1,11 @@
 using System.Numerics;
-using CodeBase.Services.Ads;
 using Quelvar.Engine;
 
 namespace CodeBase.UI.Shop;
 
 /// <summary>
-/// The waiting look of a store button: until the store is ready (and the network reachable) a spinner turns in
-/// place of the price and the button takes no touches.
+/// The waiting look of a store button: until the store has initialised a spinner turns in place of the price and the
+/// button takes no touches. The store stand-in needs no network, so reachability is the store's own business.
 /// </summary>
 public class InAPButton : Component
 {
@@ -18,11 +17,8 @@ public class InAPButton : Component
     public float RotationSpeed = 8;
     public bool TestNotConnection;
 
-    /// <summary>The store can sell: it has finished initialising and the device is online.</summary>
-    public bool IsReady =>
-        !TestNotConnection
-        && (AdsEvents.OnCheckInternetConnection?.Invoke() ?? true)
-        && InAppPurchasing.Store is { IsInitialized: true };
+    /// <summary>The store can sell: it has finished initialising.</summary>
+    public bool IsReady => !TestNotConnection && InAppPurchasing.Store is { IsInitialized: true };
 
     protected override void Update()
     {
