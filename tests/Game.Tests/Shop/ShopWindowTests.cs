@@ -168,4 +168,30 @@ public class ShopWindowTests
         game.ScrollTo(shop, scroll.Elements.Length - 1);
         Assert.Equal(0f, scroll.ScrollRect.VerticalNormalizedPosition, 3);
     }
+
+    [Fact]
+    public void A_counter_plus_opens_the_shop_at_its_offers_and_reuses_an_open_shop()
+    {
+        using var game = ShopGame.Boot();
+        var factory = game.Service<IUIFactory>();
+        var links = factory.Hud!.CurrencyPanelLogic!._currencyButtons.Select(c => c.Button!.GetComponent<LinkToShopButton>()!).ToArray();
+        bool Centred(ShopWindow shop, int tile)
+        {
+            var scroll = shop.AutoScrollToPosition!;
+            var view = RectTransformUtility.ScreenBounds(scroll.MaskTransform!);
+            var box = RectTransformUtility.ScreenBounds(scroll.Elements[tile]);
+            return MathF.Abs(box.Y + box.Height / 2 - (view.Y + view.Height / 2)) < 2f;
+        }
+
+        game.Tap(links[1]);
+        game.StepSeconds(0.5f);
+        var shop = factory.ShopWindow!;
+        Assert.True(Centred(shop, 4));
+
+        game.Tap(links[0]);
+        game.StepSeconds(0.5f);
+        Assert.Same(shop, factory.ShopWindow);
+        Assert.Single(EngineObject.FindObjectsOfType<ShopWindow>());
+        Assert.True(Centred(shop, 5));
+    }
 }
