@@ -126,7 +126,7 @@ internal static class ShopWindowTemplate
         view.DailyBonusType = type;
         view.Title = title;
         Icon(tile.Transform, "Icon", icon, TopCenter, new Vector2(80, 80), new Vector2(-150, -65));
-        view.TitleText = Label(tile.Transform, "TitleText", "", 36, TopCenter, new Vector2(300, 70), new Vector2(45, -65));
+        view.TitleText = Label(tile.Transform, "TitleText", "", 38, TopCenter, new Vector2(290, 70), new Vector2(50, -65), TextAnchor.MiddleLeft);
         var button = TextButton(tile.Transform, "ClaimButton", "Orange", "FREE", 42, BottomCenter, new Vector2(360, 110), new Vector2(0, 80));
         view.Button = button;
         view.TimerText = button.Transform.Find("Text")!.GameObject.GetComponent<TextLabel>();
