@@ -5,6 +5,9 @@ namespace Quelvar.Content.Shop;
 /// <summary>The store's products: the ids of the shop static data with the prices the player sees.</summary>
 public static class StoreCatalogue
 {
+    /// <summary>The removal of ads alone (the HUD's no-ads button and the shop's no-ads tile).</summary>
+    public const string NoAdsId = "com.quelvar.noads";
+
     public static readonly IReadOnlyList<StoreProduct> Products = new StoreProduct[]
     {
         new("com.quelvar.weaponskpack", "$4.99", 4.99m, "USD") { Title = "Weapons kit" },
@@ -19,6 +22,6 @@ public static class StoreCatalogue
         new("com.quelvar.crystalspack3000", "$19.99", 19.99m, "USD") { Title = "3000 crystals" },
         new("com.quelvar.crystalspack8000", "$49.99", 49.99m, "USD") { Title = "8000 crystals" },
         new("com.quelvar.crystalspack20000", "$99.99", 99.99m, "USD") { Title = "20000 crystals" },
-        new("com.quelvar.noads", "$2.99", 2.99m, "USD") { Title = "No ads" },
+        new(NoAdsId, "$2.99", 2.99m, "USD") { Title = "No ads" },
     };
 }

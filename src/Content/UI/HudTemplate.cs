@@ -187,6 +187,8 @@ internal static class HudTemplate
         var noAds = TextButton(parent, "NoAdsButton", "Purple", "NO ADS", 28, TopRight, new Vector2(size, 64), new Vector2(-24 - size / 2, -36 - 3 * step + 10));
         hud.NoAdsButton = noAds.GameObject.AddComponent<NoAdsButton>();
         hud.NoAdsButton.Button = noAds;
+        hud.NoAdsButton.IAPButton = noAds.GameObject.AddComponent<StoreButton>();
+        hud.NoAdsButton.IAPButton.ProductId = Shop.StoreCatalogue.NoAdsId;
         Hidden(noAds.GameObject);
     }
 

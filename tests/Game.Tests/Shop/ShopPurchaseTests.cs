@@ -139,4 +139,28 @@ public class ShopPurchaseTests
         Assert.Equal(1, again.Progress().AdStatus);
         Assert.DoesNotContain(again.Ads.Calls, c => c.StartsWith("ShowBanner"));
     }
+
+    [Fact]
+    public void The_hud_no_ads_button_buys_the_removal_of_ads_and_reports_it_once()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var first = ShopGame.Boot(store))
+        {
+            first.Progress().SerialStageNumber = 2;
+            first.SaveNow();
+        }
+        using var game = ShopGame.Boot(store);
+        var button = game.Service<IUIFactory>().Hud!.NoAdsButton!;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+
+        game.Tap(button);
+        Assert.Equal("com.quelvar.noads", Assert.Single(game.Store.Pending).Id);
+        game.Store.CompleteNext();
+        game.Step(2);
+
+        Assert.Equal(1, game.Progress().AdStatus);
+        Assert.False(button.GameObject.ActiveSelf);
+        var payment = Assert.Single(game.Analytics.Events, e => e.Name == "payment_succeed");
+        Assert.Equal("noads", payment.Parameters["inapp_type"]);
+    }
 }

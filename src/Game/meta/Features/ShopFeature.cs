@@ -207,12 +207,13 @@ public class ShopFeature : IService
 
     public void Save() => _saveLoadService.SaveProgress();
 
-    /// <summary>When the play scene is ready: the HUD's no-ads button reports its purchase, or goes once ads are removed.</summary>
+    /// <summary>When the play scene is ready: the HUD's no-ads button reports its purchase, or goes once ads are
+    /// removed (bought alone, or with a kit: nothing is left for it to sell).</summary>
     public void UpdateShopViews()
     {
         var button = _uIFactory.Hud?.NoAdsButton;
         if (button == null) return;
-        if (!IsBought(PurchaseType.NoAds))
+        if (!IsBought(PurchaseType.NoAds) && _progressService.Progress.AdStatus != 1)
         {
             button.IAPButton?.OnPurchaseComplete.AddListener(product => _gameAnalyticsFeature.OnPurchase(product, PurchaseType.NoAds));
         }
