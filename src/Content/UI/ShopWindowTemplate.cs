@@ -71,12 +71,22 @@ internal static class ShopWindowTemplate
         Header(c, "TICKETS");
         tiles.Add(TicketPacks(c));
 
+        // Pointers the tutorial shows at the daily gifts and the close button; hidden until then.
+        window.DailyBonus1TutorArrow = TutorArrow(window.DailyBonusButton1!.Transform);
+        window.DailyBonus2TutorArrow = TutorArrow(window.DailyBonusButton2!.Transform);
+        if (window.CloseButton != null) window.CloseShopTutorArrow = TutorArrow(window.CloseButton.Transform);
         window.ShopElements = elements.ToArray();
         var auto = scroll.GameObject.AddComponent<AutoScrollToPosition>();
         auto.ScrollRect = scrollRect;
         auto.MaskTransform = viewport;
         auto.Elements = tiles.ToArray();
         window.AutoScrollToPosition = auto;
+    }
+
+    private static GameObject TutorArrow(Transform parent)
+    {
+        var arrow = Icon(parent, "TutorArrow", "Arrow", BottomCenter, new Vector2(90, 90), new Vector2(0, -20));
+        return Hidden(arrow.GameObject);
     }
 
     private static ShopElementView Element(GameObject go, PurchaseType type, bool oneTime)

@@ -16,9 +16,12 @@ public class InAPButton : Component
     public Vector3 RotationVector = new(0, 0, 45);
     public float RotationSpeed = 8;
     public bool TestNotConnection;
+    private Button? _button;
 
     /// <summary>The store can sell: it has finished initialising.</summary>
     public bool IsReady => !TestNotConnection && InAppPurchasing.Store is { IsInitialized: true };
+
+    protected override void Awake() => _button = GetComponent<Button>();
 
     protected override void Update()
     {
@@ -45,7 +48,6 @@ public class InAPButton : Component
     private void SetTouchable(bool on)
     {
         if (CanvasGroup != null) { CanvasGroup.Interactable = on; CanvasGroup.BlocksRaycasts = on; }
-        var button = GetComponent<Button>();
-        if (button != null) button.Interactable = on;
+        if (_button != null) _button.Interactable = on;
     }
 }
