@@ -70,6 +70,7 @@ public class DailyBonusTests
         using var again = ShopGame.Boot(prefs, Day.AddDays(-1).AddHours(23));
         var tile = again.OpenShop().DailyBonusButton2!;
         Assert.False(tile.Button.Interactable);
+        Assert.Equal("24:59:59", tile.TimerText!.Text);
         again.Tap(tile.Button);
         Assert.Equal(15, again.Wallet().Crystals);
 

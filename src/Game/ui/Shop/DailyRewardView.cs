@@ -85,11 +85,15 @@ public class DailyRewardView : Component
         };
     }
 
+    /// <summary>hh:mm:ss; a clock set back can leave more than a day to wait, which shows as more than 24 hours.</summary>
+    public static string FormatLeft(TimeSpan left) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", (int)left.TotalHours, left.Minutes, left.Seconds);
+
     private IEnumerator Countdown()
     {
         while (_timeStamp > LocalTime.Now)
         {
-            if (TimerText != null) TimerText.Text = (_timeStamp - LocalTime.Now).ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+            if (TimerText != null) TimerText.Text = FormatLeft(_timeStamp - LocalTime.Now);
             yield return _waiter;
         }
         _countdown = null;
