@@ -12,13 +12,16 @@ public static class Program
           --demo [ui]        show the engine demo scene (or the UI demo)
           --frames N         run N frames, then exit
           --screenshot PATH  write the last frame as a PNG (with --frames, default 30) and exit
-          --play SCRIPT      scripted presses for screenshots: fight@F[,steer@S[:dx:frames:dy]][,nofire][,giveup@G][,coins@F:N][,tap@F:x:y][,shoptile@F:i]
+          --size WxH         the window's starting size (540x960)
+          --play SCRIPT      scripted presses for screenshots: [defend@D,][zoom@Z[:fov],]fight@F[,steer@S[:dx:frames:dy]][,nofire][,giveup@G][,coins@F:N][,wave@W:KIND:N][,weapon:TYPE][,revive@R][,settings@T]
+                             [,tap@F:x:y][,shoptile@F:i]
         Set QUELVAR_DEV=1 for a developer build.
         """;
 
     public static int Main(string[] args)
     {
         args = ScriptedPlay.Extract(args, out _playScript);
+        args = ExtractSize(args, out int width, out int height);
         if (!CommandLine.TryParse(args, out var command, out var error))
         {
             Console.Error.WriteLine($"Quelvar: {error}");
@@ -33,6 +36,8 @@ public static class Program
         bool screenshot = command.ScreenshotPath != null;
         var options = new DesktopHostOptions
         {
+            Width = width,
+            Height = height,
             FrameLimit = command.Frames,
             ScreenshotPath = command.ScreenshotPath,
             // A screenshot shows the same moment of the same run every time.
@@ -46,6 +51,25 @@ public static class Program
     }
 
     private static string? _playScript;
+
+    /// <summary>Removes "--size WxH" (the window's starting size; 540x960 without it) from the arguments.</summary>
+    private static string[] ExtractSize(string[] args, out int width, out int height)
+    {
+        (width, height) = (540, 960);
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--size" && i + 1 < args.Length)
+            {
+                var parts = args[++i].Split('x');
+                if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w >= 200 && h >= 200)
+                    (width, height) = (w, h);
+                else Console.Error.WriteLine($"Quelvar: ignoring the size '{args[i]}' (WIDTHxHEIGHT)");
+            }
+            else rest.Add(args[i]);
+        }
+        return rest.ToArray();
+    }
 
     private static void BootGame(EngineRuntime runtime)
     {

@@ -7,16 +7,26 @@ using Quelvar.Engine;
 namespace Quelvar.Desktop;
 
 /// <summary>
-/// A scripted run for screenshots of play: "--play fight@F[,steer@S][,nofire][,giveup@G]" presses the start-attack
+/// A scripted run for screenshots of play: "--play [defend@D,]fight@F[,steer@S][,nofire][,giveup@G]" buys the first
+/// carriage's walls, spikes and guard at frame D (zoom@Z[:fov] narrows the cameras' view at frame Z), presses the start-attack
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
 /// player's gun ("nofire": the stage is lost), presses the failed window's exit button at frame G and puts coins into the
-/// wallet (coins@F:N), taps the button under a screen point (tap@F:x:y), scrolls the shop to a tile (shoptile@F:i); steer@S:dx:frames:dy pushes the stick down too. Presses go through
-/// the buttons' click lists and the joystick's pointer handlers, as a mouse would.
+/// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. "weapon:TYPE" (a weapon kind's name) puts that
+/// weapon in the player's hands as soon as the player exists; "revive@R" presses the failed window's revive button and
+/// "settings@T" opens the settings window. Presses go through the buttons' click lists and the
+/// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
+/// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). "tap@F:x:y" taps the
+/// button under the screen point (x, y) at frame F; "shoptile@F:i" scrolls the open shop to its tile i.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
     private int _fightAt = -1;
+    private int _defendAt = -1;
+    private int _zoomAt = -1;
+    private float _zoomFov = 30f;
     private int _giveUpAt = -1;
+    private int _reviveAt = -1;
+    private int _settingsAt = -1;
     private int _steerAt = -1;
     private int _steerFrames = 24;
     private System.Numerics.Vector2 _steerPush = new(-60, 0);
@@ -24,6 +34,9 @@ public sealed class ScriptedPlay : Component
     private bool _noFire;
     private int _coinsAt = -1;
     private int _coins;
+    private CodeBase.Types.WeaponType _weapon = CodeBase.Types.WeaponType.None;
+    private bool _weaponGiven;
+    private readonly List<(int Frame, CodeBase.Types.MonsterTypeId Kind, int Count)> _waves = new();
     private int _shopTileAt = -1;
     private int _shopTile;
     private readonly List<(int Frame, System.Numerics.Vector2 Point)> _taps = new();
@@ -49,14 +62,29 @@ public sealed class ScriptedPlay : Component
         foreach (var part in script.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             if (part == "nofire") play._noFire = true;
+            else if (part.StartsWith("weapon:", StringComparison.Ordinal))
+            {
+                if (Enum.TryParse<CodeBase.Types.WeaponType>(part[7..], ignoreCase: true, out var type)) play._weapon = type;
+                else Console.Error.WriteLine($"Quelvar: unknown weapon '{part[7..]}'");
+            }
             else if (part.StartsWith("fight@", StringComparison.Ordinal)) play._fightAt = int.Parse(part[6..]);
             else if (part.StartsWith("giveup@", StringComparison.Ordinal)) play._giveUpAt = int.Parse(part[7..]);
+            else if (part.StartsWith("revive@", StringComparison.Ordinal)) play._reviveAt = int.Parse(part[7..]);
+            else if (part.StartsWith("settings@", StringComparison.Ordinal)) play._settingsAt = int.Parse(part[9..]);
             else if (part.StartsWith("coins@", StringComparison.Ordinal))
             {
                 // coins@F:N puts N coins into the wallet at frame F
                 var at = part[6..].Split(':');
                 play._coinsAt = int.Parse(at[0]);
                 play._coins = at.Length > 1 ? int.Parse(at[1]) : 500;
+            }
+            else if (part.StartsWith("defend@", StringComparison.Ordinal)) play._defendAt = int.Parse(part[7..]);
+            else if (part.StartsWith("zoom@", StringComparison.Ordinal))
+            {
+                // zoom@Z or zoom@Z:fov, the cameras' field of view in degrees
+                var at = part[5..].Split(':');
+                play._zoomAt = int.Parse(at[0]);
+                if (at.Length > 1) play._zoomFov = float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture);
             }
             else if (part.StartsWith("tap@", StringComparison.Ordinal))
             {
@@ -81,6 +109,11 @@ public sealed class ScriptedPlay : Component
                 if (at.Length > 2) play._steerFrames = int.Parse(at[2]);
                 if (at.Length > 3) play._steerPush.Y = int.Parse(at[3]);
             }
+            else if (part.StartsWith("wave@", StringComparison.Ordinal))
+            {
+                var at = part[5..].Split(':');
+                play._waves.Add((int.Parse(at[0]), Enum.Parse<CodeBase.Types.MonsterTypeId>(at[1]), at.Length > 2 ? int.Parse(at[2]) : 1));
+            }
             else Console.Error.WriteLine($"Quelvar: unknown play step '{part}'");
         }
     }
@@ -97,9 +130,16 @@ public sealed class ScriptedPlay : Component
             _lastState = state;
             Console.WriteLine($"Quelvar: frame {frame}: {state?.GetType().Name}");
         }
+        if (frame == _defendAt) Defend();
+        if (frame == _zoomAt) Zoom();
+        if (_weapon != CodeBase.Types.WeaponType.None && !_weaponGiven) GiveWeapon();
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
+        if (frame == _reviveAt) Revive();
+        if (frame == _settingsAt) AllServices.Container.Single<IUIFactory>()?.Hud?.ShowSettingPanelButton?.Button?.OnClick.Invoke();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
+        foreach (var wave in _waves)
+            if (frame == wave.Frame) SendWave(wave.Kind, wave.Count);
         if (frame == _shopTileAt) AllServices.Container.Single<IUIFactory>()?.ShopWindow?.AutoScrollToPosition?.CenterOnItem(_shopTile);
         foreach (var tap in _taps) if (tap.Frame == frame) Tap(tap.Point);
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
@@ -115,6 +155,16 @@ public sealed class ScriptedPlay : Component
         if (step == 0) joystick.OnPointerDown(_pointer);
         else if (step < _steerFrames) joystick.OnDrag(_pointer);
         else joystick.OnPointerUp(_pointer);
+    }
+
+    private void GiveWeapon()
+    {
+        var factory = AllServices.Container.Single<IGameFactory>();
+        var shooter = factory?.Level?.Player?.Shooter;
+        if (factory == null || shooter?.CurrentWeapon == null) return;
+        _weaponGiven = true;
+        factory.AssignWeapon(_weapon, shooter, null).Forget("Scripted weapon");
+        Console.WriteLine($"Quelvar: frame {Time.FrameCount}: weapon {_weapon}");
     }
 
     private static void Tap(System.Numerics.Vector2 point)
@@ -135,6 +185,44 @@ public sealed class ScriptedPlay : Component
         hud?.StartAttackButton?.Button?.OnClick.Invoke();
         var shooter = AllServices.Container.Single<IGameFactory>()?.Level?.Player?.Shooter;
         if (_noFire && shooter != null) shooter.Enabled = false;
+    }
+
+    private static void Revive()
+    {
+        foreach (var window in FindObjectsOfType<FailedWindow>())
+            window.ReviveButton?.Button?.OnClick.Invoke();
+    }
+
+    private void Zoom()
+    {
+        foreach (var camera in FindObjectsOfType<VirtualCamera>(includeInactive: true)) camera.FieldOfView = _zoomFov;
+        if (Camera.Main != null) Camera.Main.FieldOfView = _zoomFov;
+    }
+
+    // Walls (with their barricade), floor spikes and the guard of the first carriage, as if bought.
+    private static void Defend()
+    {
+        var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
+        var env = AllServices.Container.Single<IEnvFactory>();
+        if (carriages == null || carriages.Length == 0 || env == null) return;
+        var carriage = carriages[0];
+        carriage.CarriageData.WallsActivated = true;
+        carriage.CarriageData.SpikesActivated = true;
+        carriage.SpikesActivator?.GameObject.SetActive(true);
+        env.InitCarriageState(0, carriage.CarriageData, carriage);
+        // The guard stands under the upper deck; without it the camera sees him.
+        carriage.SecondFloor?.SetActive(false);
+        var guard = carriage.SecurityParent;
+        if (guard == null) return;
+        guard.GameObject.SetActive(true);
+        guard.Activate();
+    }
+
+    private static void SendWave(CodeBase.Types.MonsterTypeId kind, int count)
+    {
+        var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
+        var spawner = carriages is { Length: > 0 } ? carriages[0].Spawner : null;
+        spawner?.SpawnWave(count, kind, 250, 1);
     }
 
     private static void GiveUp()

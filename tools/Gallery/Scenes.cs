@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quelvar.Content.Models;
+using Quelvar.Content.Templates.Enemies;
 using Quelvar.Engine;
 using D = Quelvar.Content.Models.CarriageModels.Dimensions;
 
@@ -10,7 +11,7 @@ internal static class Scenes
 {
     public static readonly string[] Names =
     [
-        "train", "carriages", "props", "weapons", "barricades", "station", "boss",
+        "train", "carriages", "props", "weapons", "barricades", "station", "boss", "zombies",
         .. EnvironmentModels.EnvTypes.Select(e => "world:" + e),
     ];
 
@@ -26,6 +27,7 @@ internal static class Scenes
             case "barricades": Barricades(); break;
             case "station": Station("DefaultZombies"); break;
             case "boss": Station("BossFight"); break;
+            case "zombies": Zombies(); break;
         }
     }
 
@@ -153,6 +155,30 @@ internal static class Scenes
         row3[2].Transform.Find("Lid")!.LocalRotation = MathUtil.FromEuler(-70, 0, 0);
         row0[1].Transform.Find("Spikes")!.LocalPosition = new Vector3(0, 0.45f, 0);
         row4[3].Transform.LocalPosition += new Vector3(0, 0.2f, 0);
+    }
+
+    /// <summary>A plain zombie beside the special kinds and the free walker, with their props.</summary>
+    private static void Zombies()
+    {
+        Setup(Studio, 30f, 60f, new Vector3(3f, 4.5f, -6.5f), new Vector3(3f, 0.9f, 0f), 45f);
+        Floor();
+        var kinds = new[]
+        {
+            ZombieFamily.Normal, ZombieFamily.Ice, ZombieFamily.Summoner, ZombieFamily.Freezer,
+        };
+        var row = new List<GameObject>();
+        foreach (var family in kinds)
+        {
+            var kind = new ZombieKind(family, 1);
+            var rig = HumanoidRig.Build(ZombieLooks.Style(kind), name: family.ToString());
+            SpecialZombieParts.AddProps(rig, kind);
+            row.Add(rig.GameObject);
+        }
+        var walker = FreeWalkerTemplate.Build("FreeWalker", ZombieController.Build(1.8f));
+        row.Add(walker);
+        Lay(row, 0f, 1.5f);
+        // The freezer's tank is on its back.
+        row[3].Transform.EulerAngles = new Vector3(0, 35, 0);
     }
 
     private static void Lay(List<GameObject> row, float z, float spacing, float y = 0f)

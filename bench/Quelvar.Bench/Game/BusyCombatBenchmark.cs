@@ -29,9 +29,11 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         Scenario(output, dropCoins: false);
         output.Write("with coins thrown every 0.5 s: ");
         Scenario(output, dropCoins: true);
+        output.Write("with a zombie killed every 0.5 s, falling as a ragdoll: ");
+        Scenario(output, dropCoins: false, kill: true);
     }
 
-    private static void Scenario(TextWriter output, bool dropCoins)
+    private static void Scenario(TextWriter output, bool dropCoins, bool kill = false)
     {
         Log.WriteToConsole = false;
         Reset();
@@ -68,6 +70,11 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         {
             if (dropCoins && ++frame % DropEvery == 0)
                 tracker.Enemies[frame / DropEvery % EnemyCount].CoinSpawner?.Spawn(CurrencyType.Coins, 3, true);
+            if (kill && ++frame % DropEvery == 0)
+            {
+                var victim = tracker.Enemies[frame / DropEvery % tracker.Enemies.Count];
+                if (victim != null && victim.Health != null) victim.Health.TakeDamage(victim.Health.Max);
+            }
             host.Step();
         }, warmup: 120, frames: 600);
 

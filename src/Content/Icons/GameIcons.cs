@@ -65,8 +65,28 @@ public static class GameIcons
         a.Add("Panel", 96, 96, p => p.RoundedRect(0, 0, 96, 96, 28, Hex(0x2A2D3A, 0.96f)).RoundedRectOutline(0, 0, 96, 96, 28, 4, Hex(0x4B5066)), new Vector4(32, 32, 32, 32));
         a.Add("Circle", 64, 64, p => p.Circle(32, 32, 31, Color.White));
         a.Add("White", 8, 8, p => p.Clear(Color.White), new Vector4(2, 2, 2, 2));
+        a.Add("Switch", 192, 96, p => p.RoundedRect(0, 0, 192, 96, 48, Color.White), new Vector4(48, 48, 48, 48));
+        a.Add("Sound", S, S, Sound);
+        a.Add("Vibro", S, S, Vibro);
+        // Opaque outside an inscribed circle: the iris of the restart splash.
+        a.Add("IrisHole", 256, 256, p => p.Clear(Color.White).EraseCircle(128, 128, 127));
         foreach (var w in WeaponNames) a.Add(w, 192, 96, p => Weapon(p, w));
         return a.Build(1024);
+    }
+
+    private static void Sound(SpritePainter p)
+    {
+        var white = Hex(0xF2F4F8);
+        p.Polygon(new[] { V(14, 48), V(40, 48), V(72, 18), V(72, 110), V(40, 80), V(14, 80) }, white);
+        p.Arc(72, 64, 30, 20, -50, 50, white).Arc(72, 64, 52, 42, -50, 50, white);
+    }
+
+    private static void Vibro(SpritePainter p)
+    {
+        var white = Hex(0xF2F4F8);
+        p.RoundedRect(40, 12, 48, 104, 10, white).RoundedRect(47, 24, 34, 74, 4, Hex(0x2A2D3A));
+        p.Line(V(24, 38), V(14, 52), 7, white).Line(V(14, 52), V(24, 66), 7, white).Line(V(24, 66), V(14, 80), 7, white);
+        p.Line(V(104, 38), V(114, 52), 7, white).Line(V(114, 52), V(104, 66), 7, white).Line(V(104, 66), V(114, 80), 7, white);
     }
 
     private static void Coin(SpritePainter p) => p

@@ -232,17 +232,37 @@ internal static class HudTemplate
 
     private static void BuildRewardWidgets(Hud hud, Transform parent)
     {
-        var xCoins = TextButton(parent, "RewardedButtonGetXCoins", "Green", "x3", 56, BottomCenter, new Vector2(300, 120), ActionPlace + new Vector2(0, 200));
-        Icon(xCoins.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(50, 0));
+        var xCoins = TextButton(parent, "RewardedButtonGetXCoins", "Green", "+0", 56, BottomCenter, new Vector2(340, 120), ActionPlace + new Vector2(0, 330));
+        var xLabel = xCoins.GetComponentInChildren<TextLabel>()!;
+        xLabel.RectTransform.Set(Vector2.Zero, Vector2.One, Center, new Vector2(-100, 0), new Vector2(50, 4));
+        Icon(xCoins.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(55, 0));
         hud.RewardedButtonGetXCoins = Rewarded(xCoins, RewardType.GetCoins);
+        var xContainer = xCoins.GameObject.AddComponent<GetCurrencyRewardedContainer>();
+        xContainer.CurrencyType = CurrencyType.Coins;
+        xContainer.CoinsCountText = xLabel;
+        hud.RewardedButtonGetXCoins.UIAnimator = FlyAnimator(xCoins.Transform, xContainer, "Coin", CurrencyType.Coins);
+        Countdown(xCoins.Transform, new Vector2(300, 14));
 
-        var chest = TextButton(parent, "ChestRewadedButton", "Purple", "OPEN", 48, BottomCenter, new Vector2(260, 110), ActionPlace + new Vector2(0, 340));
+        var chest = TextButton(parent, "ChestRewadedButton", "Purple", "OPEN", 48, BottomCenter, new Vector2(260, 110), ActionPlace + new Vector2(0, 470));
         hud.ChestRewadedButton = Rewarded(chest, RewardType.Chest);
 
         var tryWeapon = TextButton(parent, "TryWeapon", "Orange", "TRY", 44, new Vector2(0, 0.5f), new Vector2(220, 150), new Vector2(134, -120));
+        var tryText = tryWeapon.GetComponentInChildren<TextLabel>()!;
+        tryText.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(0, 10));
+        var extendText = Label(tryWeapon.Transform, "ExtendText", "KEEP", 44, BottomCenter, new Vector2(200, 50), new Vector2(0, 35));
+        Hidden(extendText.GameObject);
+        var weaponIcon = Icon(tryWeapon.Transform, "WeaponIcon", "Machine", TopCenter, new Vector2(180, 90), new Vector2(0, -50));
+        weaponIcon.RaycastTarget = false;
+        var countdown = Countdown(tryWeapon.Transform, new Vector2(190, 14));
+        var rewardedTry = Rewarded(tryWeapon, RewardType.TryWeapon);
+        // Built last: its state set-up runs when it is created and needs the parts above.
         hud.TryWeapon = tryWeapon.GameObject.AddComponent<TryWeapon>();
         hud.TryWeapon.Button = tryWeapon;
-        Rewarded(tryWeapon, RewardType.TryWeapon);
+        hud.TryWeapon.ShowRewardedButton = rewardedTry;
+        hud.TryWeapon.TimedDestroer = countdown;
+        hud.TryWeapon.WeaponIcon = weaponIcon;
+        hud.TryWeapon.TryWeaponText = tryText.GameObject;
+        hud.TryWeapon.ExtendWeaponText = extendText.GameObject;
         Hidden(tryWeapon.GameObject);
 
         hud.FlyCoins = FlyBag(parent, "FlyCoins", "Coin", CurrencyType.Coins);
@@ -260,11 +280,63 @@ internal static class HudTemplate
 
     private static FlyCoins FlyBag(Transform parent, string name, string icon, CurrencyType currency)
     {
+        // The bag drifts across the middle of the screen, from just off its left edge to just off its right.
+        var start = Rect(parent, name + "Start", new Vector2(0, 0.6f), new Vector2(10, 10), new Vector2(-90, 0));
+        var end = Rect(parent, name + "End", new Vector2(1, 0.6f), new Vector2(10, 10), new Vector2(90, 0));
         var bag = Icon(parent, name, icon, new Vector2(0, 0.6f), new Vector2(130, 130), new Vector2(-80, 0));
-        bag.GameObject.AddComponent<Button>();
+        var button = bag.GameObject.AddComponent<Button>();
         var fly = bag.GameObject.AddComponent<FlyCoins>();
         fly.CurrencyType = currency;
+        var amount = Label(bag.Transform, "Amount", "+0", 40, BottomCenter, new Vector2(200, 50), new Vector2(0, -10));
+        var container = bag.GameObject.AddComponent<GetCurrencyRewardedContainer>();
+        container.CurrencyType = currency;
+        container.CoinsCountText = amount;
+        fly.CurrencyContainer = container;
+        var mover = bag.GameObject.AddComponent<CurvedMover>();
+        mover.RectTransform = bag.RectTransform;
+        (mover.StartPoint, mover.EndPoint) = (start, end);
+        (mover.Speed, mover.YSpeed, mover.YAmplitude) = (120, 2.5f, 60);
+        fly.CurvedMover = mover;
+        var rewarded = bag.GameObject.AddComponent<ShowRewardedButton>();
+        rewarded.Button = button;
+        rewarded.RewardType = currency == CurrencyType.Crystal ? RewardType.FlyCrystals : RewardType.FlyCoins;
+        fly.ShowRewardedButton = rewarded;
         Hidden(bag.GameObject);
         return fly;
+    }
+
+    /// <summary>Coin images that fly from an offer to its counter when its reward is granted.</summary>
+    private static FLyCurrencyAnimator FlyAnimator(Transform offer, GetCurrencyRewardedContainer container, string icon, CurrencyType currency)
+    {
+        var fly = offer.GameObject.AddComponent<FLyCurrencyAnimator>();
+        fly.CurrencyContainer = container;
+        fly.CurrencyType = currency;
+        fly.Coins = new Image[8];
+        for (int i = 0; i < fly.Coins.Length; i++)
+        {
+            var coin = Icon(offer, "FlyCoin" + (i + 1), icon, Center, new Vector2(70, 70), Vector2.Zero);
+            coin.RaycastTarget = false;
+            fly.Coins[i] = coin;
+            Hidden(coin.GameObject);
+        }
+        return fly;
+    }
+
+    /// <summary>A thin bar under an offer showing the seconds it has left.</summary>
+    private static TimedDestroer Countdown(Transform offer, Vector2 size)
+    {
+        var track = Image(offer, "Countdown", "Bar", new Color(0.08f, 0.08f, 0.11f, 0.8f), BottomCenter, size, new Vector2(0, -14));
+        track.Type = ImageType.Sliced;
+        track.RaycastTarget = false;
+        var fill = Image(track.Transform, "Fill", "Bar", PipActive, Center, Vector2.Zero, Vector2.Zero);
+        fill.Type = ImageType.Sliced;
+        fill.RaycastTarget = false;
+        fill.RectTransform.Stretch(2);
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        slider.Interactable = false;
+        var timer = offer.GameObject.AddComponent<TimedDestroer>();
+        timer.Slider = slider;
+        return timer;
     }
 }

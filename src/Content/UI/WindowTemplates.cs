@@ -14,20 +14,22 @@ internal static class WindowTemplates
 {
     private enum Frame { Modal, Dock, Banner, Bare }
 
-    private sealed record WindowEntry(WindowId Id, Func<GameObject, WindowBase> Add, string Title, Frame Frame, bool Close);
+    /// <summary>A window kind; <paramref name="Fill"/> adds its contents (the panel is null for the bare and banner frames).</summary>
+    private sealed record WindowEntry(WindowId Id, Func<GameObject, WindowBase> Add, string Title, Frame Frame, bool Close,
+        Action<WindowBase, Transform, RectTransform?>? Fill = null);
 
     private static readonly WindowEntry[] Entries =
     {
         new(WindowId.Shop, go => go.AddComponent<ShopWindow>(), "SHOP", Frame.Modal, true),
         new(WindowId.BuyEnv, go => go.AddComponent<BuyEnvWindow>(), "BUY", Frame.Dock, false),
-        new(WindowId.FailedWindow, go => go.AddComponent<FailedWindow>(), "FAILED", Frame.Modal, true),
-        new(WindowId.CircleSplash, go => go.AddComponent<CircleSplash>(), "", Frame.Bare, false),
+        new(WindowId.FailedWindow, go => go.AddComponent<FailedWindow>(), "FAILED", Frame.Modal, false, StageWindowTemplates.FillFailed),
+        new(WindowId.CircleSplash, go => go.AddComponent<CircleSplash>(), "", Frame.Bare, false, StageWindowTemplates.FillCircleSplash),
         new(WindowId.UpgradeEnvWindow, go => go.AddComponent<UpgradeEnvWindow>(), "UPGRADES", Frame.Dock, false),
         new(WindowId.BuyWeapon, go => go.AddComponent<BuyWeaponWindow>(), "WEAPON", Frame.Dock, false),
-        new(WindowId.SettingsPanel, go => go.AddComponent<SettingsWindow>(), "SETTINGS", Frame.Modal, true),
+        new(WindowId.SettingsPanel, go => go.AddComponent<SettingsWindow>(), "SETTINGS", Frame.Modal, true, SettingsWindowTemplate.Fill),
         new(WindowId.SelectWeaponWindow, go => go.AddComponent<SelectWeaponWindow>(), "WEAPONS", Frame.Modal, true),
-        new(WindowId.CompleteWindow, go => go.AddComponent<CompleteWindow>(), "STAGE COMPLETE", Frame.Banner, false),
-        new(WindowId.StatisticsWindow, go => go.AddComponent<StatisticsWindow>(), "WORLD COMPLETE", Frame.Modal, false),
+        new(WindowId.CompleteWindow, go => go.AddComponent<CompleteWindow>(), "STAGE COMPLETE", Frame.Bare, false, StageWindowTemplates.FillComplete),
+        new(WindowId.StatisticsWindow, go => go.AddComponent<StatisticsWindow>(), "WORLD COMPLETE", Frame.Modal, false, StageWindowTemplates.FillStatistics),
         new(WindowId.SkinsWindow, go => go.AddComponent<SelectPlayerSkinWindow>(), "SKINS", Frame.Modal, true),
         new(WindowId.BackpackWindow, go => go.AddComponent<BackpackWindow>(), "BACKPACK", Frame.Modal, true),
         new(WindowId.AddCrystalsWindow, go => go.AddComponent<AddCrystalsWindow>(), "NEED CRYSTALS", Frame.Modal, true),
@@ -52,30 +54,35 @@ internal static class WindowTemplates
         go.AddComponent<RectTransform>().Stretch();
         var window = entry.Add(go);
         var t = go.Transform;
+        RectTransform? panel = null;
         switch (entry.Frame)
         {
             case Frame.Modal:
                 Image(t, "Backdrop", "White", Backdrop, Center, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
-                Panel(t, entry, new Vector2(900, 1000), Vector2.Zero, window);
+                panel = Panel(t, entry, new Vector2(900, 1000), Vector2.Zero, window);
                 break;
             case Frame.Dock:
-                Panel(t, entry, new Vector2(820, 460), new Vector2(0, -420), window);
+                panel = Panel(t, entry, new Vector2(820, 460), new Vector2(0, -420), window);
                 break;
             case Frame.Banner:
                 Label(t, "Title", entry.Title, 96, new Vector2(0.5f, 0.62f), new Vector2(1000, 140), Vector2.Zero);
                 break;
         }
+        entry.Fill?.Invoke(window, t, panel);
         if (window is BuyEnvWindow) BuyEnvWindowTemplate.Fill(window, t, null);
         if (window is ShopWindow shop) ShopWindowTemplate.Fill(shop, t);
         return go;
     }
 
-    private static void Panel(Transform parent, WindowEntry entry, Vector2 size, Vector2 position, WindowBase window)
+    private static RectTransform Panel(Transform parent, WindowEntry entry, Vector2 size, Vector2 position, WindowBase window)
     {
         var panel = Image(parent, "Panel", "Panel", Color.White, Center, size, position);
         Label(panel.Transform, "Title", entry.Title, 64, TopCenter, new Vector2(size.X - 200, 110), new Vector2(0, -75));
-        if (!entry.Close) return;
-        var close = Icon(panel.Transform, "CloseButton", "Close", TopRight, new Vector2(110, 110), new Vector2(-40, -40));
-        window.CloseButton = close.GameObject.AddComponent<Button>();
+        if (entry.Close)
+        {
+            var close = Icon(panel.Transform, "CloseButton", "Close", TopRight, new Vector2(110, 110), new Vector2(-40, -40));
+            window.CloseButton = close.GameObject.AddComponent<Button>();
+        }
+        return panel.RectTransform;
     }
 }

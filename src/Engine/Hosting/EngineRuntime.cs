@@ -133,6 +133,7 @@ public sealed class EngineRuntime : IDisposable
 
         Render();
         Routines.ResumeEndOfFrame();
+        WritePreferencesNowAndThen(realDelta);
         ProcessDestroys();
         Lifecycle.Compact();
         for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], static s => s.EndFrame());
@@ -242,6 +243,22 @@ public sealed class EngineRuntime : IDisposable
         }
         try { Quitting?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Quitting"); }
+        SavePreferences();
+    }
+
+    /// <summary>Real seconds between writes of changed preferences while the game runs.</summary>
+    public const double PreferencesWriteInterval = 2.0;
+    private double _sincePreferencesWrite;
+
+    /// <summary>
+    /// Pause and quit write the preferences at once; between them a change is written within a couple of seconds,
+    /// so a crash or a killed process loses no more than that.
+    /// </summary>
+    private void WritePreferencesNowAndThen(double realDelta)
+    {
+        _sincePreferencesWrite += realDelta;
+        if (_sincePreferencesWrite < PreferencesWriteInterval) return;
+        _sincePreferencesWrite = 0;
         SavePreferences();
     }
 

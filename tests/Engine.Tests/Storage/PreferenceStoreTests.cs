@@ -141,6 +141,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Changes_reach_the_file_within_a_couple_of_seconds_without_a_pause_or_quit()
+    {
+        using var host = new HeadlessHost(preferences: new FilePreferenceStore(_folder));
+        PlayerPrefs.SetInt("Coins", 7);
+        host.StepSeconds((float)EngineRuntime.PreferencesWriteInterval / 2);
+        Assert.False(File.Exists(PrefsFile));
+
+        host.StepSeconds((float)EngineRuntime.PreferencesWriteInterval);
+        // As a later start would read it after the process was killed.
+        Assert.Equal(7, new FilePreferenceStore(_folder).GetInt("Coins"));
+    }
+
+    [Fact]
     public void The_default_store_is_a_file_in_the_data_folder_made_on_demand()
     {
         using (var runtime = new EngineRuntime(new EngineOptions { DataPath = _folder }))

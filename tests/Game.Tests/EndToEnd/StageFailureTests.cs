@@ -37,8 +37,16 @@ public class StageFailureTests
         Assert.False(play.Player.EnemyFinder!.CanCheck);
         Assert.False(play.Game.Service<CodeBase.UI.Services.IUIFactory>().Joystick!.Enabled);
 
+        // The give-up button waits two seconds behind the revive offer.
+        Assert.False(window.CloseButton!.GameObject.ActiveSelf);
+        Assert.True(window.ReviveButton!.GameObject.ActiveInHierarchy);
+        play.StepSeconds(FailedWindow.CloseButtonDelay);
         play.Tap(window.CloseButton!);
-        play.Step(2);
+        // The iris closes, the stage is cleared behind it, and it opens on the stage's preparation.
+        var splash = Assert.Single(EngineObject.FindObjectsOfType<CircleSplash>());
+        Assert.True(splash.GameObject.ActiveSelf);
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is BuildingAndRestoreState, 2f), string.Join(" > ", play.States));
+        Assert.True(play.StepUntil(() => !splash.GameObject.ActiveSelf, 2f), "the iris stayed on screen");
 
         Assert.Equal(new[] { "BuildingAndRestoreState", "CombatState", "FailedState", "BuildingAndRestoreState" }, play.States);
         // One for leaving the preparation, one back for giving up.

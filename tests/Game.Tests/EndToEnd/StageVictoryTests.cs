@@ -47,7 +47,9 @@ public class StageVictoryTests
         Assert.True(collectedInPhase > 0, "no coin was picked up during the phase");
         Assert.True(play.StepUntil(() => play.Coins - coinsBefore >= 50, 6f), $"the stage paid {play.Coins - coinsBefore} coins");
         Assert.Equal(0, play.Player.CoinCollector!.CoinsCollected);
-        Assert.False(window.GameObject.ActiveSelf);
+        // The banner stays until its coins have flown into the counter, then hides.
+        Assert.True(window.GameObject.ActiveSelf);
+        Assert.True(play.StepUntil(() => !window.GameObject.ActiveSelf, 3f), "the stage-complete banner stayed up");
 
         play.StepSeconds(2.5f); // the wallet's own save request waits a moment
         var saved = play.SavedProgress();
@@ -57,7 +59,8 @@ public class StageVictoryTests
         Assert.Equal(levelStarts + 2, saved.GetProperty("LevelStartCount").GetInt32());
         Assert.False(saved.GetProperty("BiomComplete").GetBoolean());
         var savedCoins = saved.GetProperty("Wallets").EnumerateArray().First(w => w.GetProperty("CurrencyType").GetInt32() == 0);
-        Assert.Equal(play.Coins, savedCoins.GetProperty("Count").GetInt32());
+        // Drops still lying about are picked up during the next preparation and saved with its next save.
+        Assert.InRange(savedCoins.GetProperty("Count").GetInt32(), coinsBefore + 50, play.Coins);
         play.AssertNoErrors();
     }
 

@@ -44,7 +44,9 @@ public class EnemyEffectTests
         Assert.Equal(stoppedAt, enemy.Transform.Position);
         Assert.False(enemy.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(enemy.EnemyMove!.Agent!.Enabled);
-        Assert.Equal(ZombieController.Death, enemy.Model!.GetComponent<Animator>()!.GetCurrentStateName());
+        // The body falls as a ragdoll instead of playing the death clip.
+        Assert.True(enemy.Model!.GetComponent<CodeBase.Combat.Ragdoll>()!.IsActive);
+        Assert.False(enemy.Model.GetComponent<Animator>()!.Enabled);
 
         host.StepSeconds(2.5f);
         Assert.True(enemy == null);

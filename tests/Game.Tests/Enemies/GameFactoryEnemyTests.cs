@@ -91,8 +91,9 @@ public class GameFactoryEnemyTests
             if (monster.GetComponentInChildren<Animator>() is not { HasController: true }) problems.Add(what + ": animator");
         }
 
+        // The free walker is scenery, not a fighter (its own tests cover it).
         foreach (var id in Enum.GetValues<MonsterTypeId>())
-            Check(id.ToString(), game.Await(factory.CreateMonster(id, parent)), wave: true);
+            if (id != MonsterTypeId.FreeWalkZombie) Check(id.ToString(), game.Await(factory.CreateMonster(id, parent)), wave: true);
         foreach (var id in Enum.GetValues<StationZombieType>())
             Check(id.ToString(), game.Await(factory.CreateStationMonster(id, parent)), wave: false);
         foreach (var tier in Enum.GetValues<EnemyTier>())

@@ -49,8 +49,9 @@ internal sealed class RouteLayout
         Barricade.Health = health;
         Destroer = barricadeObject.AddComponent<BarricadeDestroer>();
         Destroer.Barricade = Barricade;
-        Destroer.BarricadeOrigin = Point("PressOrigin", new Vector3(0.5f, FloorTop, -1.5f));
-        Destroer.BarricadeDestination = Point("PressDestination", new Vector3(1.7f, FloorTop + 2f, 1.5f));
+        // The box from (0.5, floor, -1.5) to (1.7, floor + 2, 1.5).
+        Destroer.BarricadeOrigin = new Vector3(-0.3f, 1f, 0);
+        Destroer.BarricadeDestination = new Vector3(0.6f, 1f, 1.5f);
         Destroer.EnemyMask = 1 << GameLayers.Enemy;
     }
 

@@ -63,7 +63,8 @@ public class ScenePreparationTests
         barricades[0].IsDamaged = true;
         if (inCombat) game.StateMachine!.Enter<CombatState>();
 
-        barricades[1].Restore();
+        barricades[1].CamBeRestored = true;
+        barricades[1].BarricadeDestroer!.RestoreBarricade(false);
 
         Assert.Equal(shown, restore.GameObject.ActiveSelf);
     }

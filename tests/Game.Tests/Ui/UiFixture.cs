@@ -27,14 +27,14 @@ namespace Quelvar.Game.Tests.Ui;
 /// </summary>
 public sealed class UiFixture : IDisposable
 {
-    public UiFixture(bool buildUi = true)
+    public UiFixture(bool buildUi = true, int width = 540, int height = 960)
     {
         GameHarness.ResetStatics();
         // Some tests edit loaded records; they get their own copies and leave none behind.
         Resources.ClearCache();
         Log.WriteToConsole = false;
         Logs = new LogCapture();
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(width, height);
         GameContent.Register(Host.Runtime);
 
         var services = AllServices.Container;

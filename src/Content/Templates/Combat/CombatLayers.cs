@@ -23,6 +23,20 @@ public static class CombatLayers
     public const int PickupContact = 19;
     public const string PickupContactName = "PickupContact";
 
+    /// <summary>
+    /// Ragdoll limbs of the dead: they land on the floors and walls but touch no character, pickup, projectile or
+    /// other corpse, and no query of the living looks at them.
+    /// </summary>
+    public const int Ragdoll = 20;
+    public const string RagdollName = "Ragdoll";
+
+    /// <summary>
+    /// The player's grenades, thrown weapons and blade: they meet enemies and the world, never the character, the
+    /// pickups, the corpses or each other (a salvo must not set itself off).
+    /// </summary>
+    public const int PlayerWeapon = 21;
+    public const string PlayerWeaponName = "PlayerWeapon";
+
     /// <summary>What the player's target finder searches.</summary>
     public static int TargetMask => (1 << GameLayers.Enemy) | (1 << EnemyBody);
 
@@ -38,5 +52,11 @@ public static class CombatLayers
         LayerMask.SetName(PickupContact, PickupContactName);
         foreach (int layer in new[] { PickupContact, GameLayers.Collectable, GameLayers.Enemy, GameLayers.Player, GameLayers.Shield, PlayerBullet })
             Physics.IgnoreLayerCollision(PickupContact, layer);
+        LayerMask.SetName(Ragdoll, RagdollName);
+        foreach (int layer in new[] { Ragdoll, GameLayers.Collectable, GameLayers.Enemy, GameLayers.Player, GameLayers.Shield, PlayerBullet, PickupContact, GameLayers.GrenadeBulletContact })
+            Physics.IgnoreLayerCollision(Ragdoll, layer);
+        LayerMask.SetName(PlayerWeapon, PlayerWeaponName);
+        foreach (int layer in new[] { PlayerWeapon, GameLayers.Player, GameLayers.Collectable, PickupContact, Ragdoll, PlayerBullet, GameLayers.Stairs })
+            Physics.IgnoreLayerCollision(PlayerWeapon, layer);
     }
 }

@@ -2,7 +2,11 @@ using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Combat;
 
-/// <summary>The character's animator controller: idle, a walk/run blend while "Moving", and death on "IsDead".</summary>
+/// <summary>
+/// The character's animator controller: idle, a walk/run blend while "Moving", and death on "IsDead"; over them the
+/// upper-body "KatanaLayer" (the swing, raising the blade's damage window) and "ThrowLayer" (the throw, raising
+/// "Reload" and "Throw"), both at weight 0 until a melee or thrown weapon is held.
+/// </summary>
 public static class PlayerAnimatorController
 {
     public const string Moving = "Moving", DirectionZ = "Direction Z", DirectionX = "Direction X", IsDead = "IsDead";
@@ -22,6 +26,42 @@ public static class PlayerAnimatorController
         move.AddTransition(idle).IfNot(Moving).WithDuration(0.15f);
         layer.AddAnyStateTransition(dead).If(IsDead).WithDuration(0.2f);
         dead.AddTransition(idle).IfNot(IsDead).WithDuration(0.2f);
+
+        AddAttackLayer(controller, "KatanaLayer", "MeleeAttack", "MeleeAttackSpeed", SwingClip());
+        AddAttackLayer(controller, "ThrowLayer", "Throw", "ThrowSpeed", ThrowClip());
         return controller;
+    }
+
+    /// <summary>Swing events, in clip seconds: the blade hurts between these two.</summary>
+    public const float OpenWindowAt = 0.1f, CloseWindowAt = 0.4f;
+    /// <summary>Throw events, in clip seconds: a hammer is put in hand, then let go as the arm comes forward.</summary>
+    public const float ReloadAt = 0.02f, ThrowAt = 0.42f;
+
+    private static void AddAttackLayer(AnimatorController controller, string layerName, string flag, string speed, AnimationClip clip)
+    {
+        controller.AddBool(flag).AddFloat(speed, 1f);
+        var layer = controller.AddLayer(layerName, 0f, new PartMask(HumanoidParts.Chest));
+        var rest = layer.AddState("Rest");
+        var attack = layer.AddState(clip.Name, clip);
+        attack.SpeedParameter = speed;
+        layer.DefaultState = rest;
+        rest.AddTransition(attack).If(flag).WithDuration(0.05f);
+        attack.AddTransition(rest).IfNot(flag).WithDuration(0.1f);
+    }
+
+    private static AnimationClip SwingClip()
+    {
+        var clip = HumanoidClips.MeleeSlash();
+        clip.Loop = true;
+        clip.AddEvent(OpenWindowAt, "OpenDamageWindow").AddEvent(CloseWindowAt, "CloseDamageWindow");
+        return clip;
+    }
+
+    private static AnimationClip ThrowClip()
+    {
+        var clip = HumanoidClips.Throw();
+        clip.Loop = true;
+        clip.AddEvent(ReloadAt, "Reload").AddEvent(ThrowAt, "Throw");
+        return clip;
     }
 }

@@ -62,6 +62,7 @@ public static class PlayerCombatParts
 
         AddArms(player, rig, root);
         AddShooter(player, root, finder);
+        AddAttackShooters(player, rig, animator);
 
         var movement = root.AddComponent<PlayerMovement>();
         movement.Player = player;
@@ -78,7 +79,8 @@ public static class PlayerCombatParts
         AddMagnet(player, root);
 
         player.GrenadePoint = Point(root.Transform, "GrenadePoint", new Vector3(0.2f, 1.5f, 0.3f));
-        player.ThorHammerPoint = Point(root.Transform, "ThorHammerPoint", new Vector3(0, 1.2f, -0.25f));
+        // In the right hand's space: a held hammer is parented to the hand with this point's local pose.
+        player.ThorHammerPoint = Point(rig.HandR, "ThorHammerPoint", new Vector3(0, -0.06f, 0.04f));
         player.Targets = new[]
         {
             Point(root.Transform, "TargetChest", new Vector3(0, 1.25f, 0)),
@@ -118,6 +120,39 @@ public static class PlayerCombatParts
         shooter.RHandTarget = player.RHandTarget;
         shooter.LHandTarget = player.LHandTarget;
         player.Shooter = shooter;
+    }
+
+    // The swing and the throw: shooters beside the aiming one, and the model's relays for their animation events.
+    private static void AddAttackShooters(Player player, HumanoidRig rig, Animator animator)
+    {
+        var shooter = player.Shooter!;
+        var pivot = new GameObject("KatanaPivot", rig.HandR);
+        pivot.Transform.LocalPosition = new Vector3(0, -0.07f, 0.02f);
+        pivot.Transform.LocalRotation = MathUtil.FromEuler(90, 0, 0);
+
+        var head = new GameObject("HeadAim", player.Rig!.Transform).AddComponent<AimConstraint>();
+        head.Source = rig.Head;
+        head.Weight = 0;
+
+        var melee = shooter.GameObject.AddComponent<MeleeShooter>();
+        melee.WeaponType = CodeBase.Types.WeaponType.Katana;
+        melee.AttackRange = 2.6f;
+        melee.Shooter = shooter;
+        melee.Animator = animator;
+        melee.Rig = player.Rig;
+        melee.Rhand = player.RHandConstraint;
+        melee.LHand = player.LHandConstraint;
+        melee.Head = head;
+        melee._katanaPivot = pivot.Transform;
+
+        var thrower = shooter.GameObject.AddComponent<ThrowShooter>();
+        thrower.WeaponType = CodeBase.Types.WeaponType.ThorsHammer;
+        thrower.Shooter = shooter;
+        thrower.Animator = animator;
+        thrower.Rig = player.Rig;
+
+        animator.GameObject.AddComponent<MeleeWeaponAnimEventsHandler>();
+        animator.GameObject.AddComponent<ThrowAnimEventsHandler>().ThrowShooter = thrower;
     }
 
     private static void AddCamera(Player player, GameObject root)

@@ -11,6 +11,7 @@ public static class WeaponTemplates
 {
     public const string BulletAddress = "Bullets/MachineBullet";
     public const string PelletAddress = "Bullets/ShotgunPellet";
+    public const string BoltAddress = "Bullets/Bolt";
 
     public sealed record GunSetup(
         WeaponType Type, SoundType Sound, float BulletSpeed, float FlyDuration, int PoolSize,
@@ -25,6 +26,7 @@ public static class WeaponTemplates
         new(WeaponType.Minigun, SoundType.Minigun, BulletSpeed: 38, FlyDuration: 1.5f, PoolSize: 60, Recoil: false, Spin: true),
         new(WeaponType.Shotgun, SoundType.ShotGun, BulletSpeed: 26, FlyDuration: 0.55f, PoolSize: 40, RecoilZ: 0.1f, Salvo: 6, SalvoDelay: 0f, Scatter: true,
             ScatterRadius: 0.45f, Bullet: PelletAddress, SfxEveryBullet: false),
+        new(WeaponType.Arbalest, SoundType.Crossbow, BulletSpeed: 30, FlyDuration: 1.5f, PoolSize: 10, RecoilZ: 0.08f, Bullet: BoltAddress),
     };
 
     public static string AddressOf(WeaponType type) => "Weapons/" + type;
@@ -33,16 +35,18 @@ public static class WeaponTemplates
     {
         EngineRuntime.Templates.Register(BulletAddress, () => BuildBullet("MachineBullet", lookAtTarget: true));
         EngineRuntime.Templates.Register(PelletAddress, () => BuildBullet("ShotgunPellet", lookAtTarget: false));
+        EngineRuntime.Templates.Register(BoltAddress, () => BuildBullet("Bolt", lookAtTarget: true, model: "Bolt"));
         foreach (var gun in Guns)
         {
             var setup = gun;
             EngineRuntime.Templates.Register(AddressOf(setup.Type), () => BuildGun(setup));
         }
+        SpecialWeaponTemplates.Register();
     }
 
-    public static GameObject BuildBullet(string name, bool lookAtTarget)
+    public static GameObject BuildBullet(string name, bool lookAtTarget, string model = "Bullet")
     {
-        var go = WeaponModels.Projectile("Bullet");
+        var go = WeaponModels.Projectile(model);
         go.Name = name;
         go.Layer = CombatLayers.PlayerBullet;
         if (lookAtTarget == false) go.Transform.Find("Model")!.LocalScale = new Vector3(1.4f, 1.4f, 0.4f);

@@ -30,7 +30,8 @@ public static class EffectTemplates
     {
         foreach (var type in Enum.GetValues<EffectType>())
         {
-            if (type == EffectType.None) continue;
+            // The splinters of a broken barricade part are bodies, built with the barricades.
+            if (type is EffectType.None or EffectType.WoodDestoredPartsContainer) continue;
             var t = type;
             EngineRuntime.Templates.Register(Folder + type, () => Build(t));
         }

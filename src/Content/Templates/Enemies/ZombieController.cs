@@ -11,9 +11,13 @@ public static class ZombieController
 {
     public const string Idle = "Idle", Run = "Run", Jump = "Jump", Break = "Break", Attack = "Attack", Death = "Death", Roar = "Roar", Turn = "Turn";
 
-    public static AnimatorController Build(float height)
+    /// <summary>
+    /// <paramref name="attackClip"/> replaces the swing (a caster's spell, with its events); a caster's "Attack"
+    /// starts the clip from any state, idle included, since casters hold still in idle mode before they cast.
+    /// </summary>
+    public static AnimatorController Build(float height, AnimationClip? attackClip = null)
     {
-        var c = new AnimatorController("Zombie");
+        var c = new AnimatorController(attackClip == null ? "Zombie" : "Zombie " + attackClip.Name);
         c.AddBool("Idle").AddBool("Run").AddBool("Attack")
             .AddTrigger("ZombieBreak").AddTrigger("Jump").AddTrigger("Move").AddFloat("MoveSpeed", 1f).AddTrigger("Rotate90")
             .AddBool("Roar").AddTrigger("RoarTrigger").AddTrigger("Roar Trigger").AddTrigger("IdleTrigger").AddFloat("Flystand")
@@ -25,7 +29,7 @@ public static class ZombieController
         var idle = layer.AddState(Idle, HumanoidClips.Idle());
         var jump = layer.AddState(Jump, HumanoidClips.Jump(height), speed: 1.3f);
         var breaking = layer.AddState(Break, HumanoidClips.Break());
-        var attack = layer.AddState(Attack, HumanoidClips.Attack());
+        var attack = layer.AddState(Attack, attackClip ?? HumanoidClips.Attack());
         var roar = layer.AddState(Roar, HumanoidClips.Roar());
         var turn = layer.AddState(Turn, HumanoidClips.Idle(), speed: 4f);
         var death = layer.AddState(Death, HumanoidClips.Death(height));
@@ -39,6 +43,7 @@ public static class ZombieController
         layer.AddAnyStateTransition(roar).If("Roar Trigger").If("Roar");
         layer.AddAnyStateTransition(turn).If("Rotate90");
         layer.AddAnyStateTransition(idle).If("IdleTrigger");
+        if (attackClip != null) layer.AddAnyStateTransition(attack).If("Attack").WithDuration(0.1f);
 
         jump.AddTransition(idle, hasExitTime: true).WithDuration(0.1f);
         roar.AddTransition(idle, hasExitTime: true);
@@ -47,7 +52,9 @@ public static class ZombieController
         idle.AddTransition(attack).If("Attack").IfNot("Idle");
         run.AddTransition(idle).If("Idle");
         run.AddTransition(attack).If("Attack");
-        attack.AddTransition(idle).If("Idle");
+        // A caster's spell plays out while it stands in idle mode; only the end of the cast lets it go.
+        if (attackClip == null) attack.AddTransition(idle).If("Idle");
+        else attack.AddTransition(idle).If("Idle").IfNot("Attack");
         attack.AddTransition(run).IfNot("Attack").If("Run");
         attack.AddTransition(idle).IfNot("Attack").IfNot("Run");
         return c;

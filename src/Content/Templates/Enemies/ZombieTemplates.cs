@@ -30,23 +30,34 @@ public static class ZombieTemplates
     public static void Register()
     {
         // One controller per body height, shared by every zombie of that height.
-        var controllers = new Dictionary<float, AnimatorController>();
-        AnimatorController ControllerFor(float height)
+        var controllers = new Dictionary<(float, ZombieFamily), AnimatorController>();
+        AnimatorController ControllerFor(float height, ZombieFamily family = ZombieFamily.Normal)
         {
-            if (!controllers.TryGetValue(height, out var c)) controllers[height] = c = ZombieController.Build(height);
+            var key = (height, IsCaster(family) ? family : ZombieFamily.Normal);
+            if (!controllers.TryGetValue(key, out var c))
+                controllers[key] = c = ZombieController.Build(height, IsCaster(family) ? SpecialZombieParts.CastClip(family) : null);
             return c;
         }
 
+        SpecialZombieParts.RegisterEffects();
+        FreeWalkerTemplate.RegisterLayer();
         foreach (var (address, kind, wave) in All())
         {
             string name = address[(address.LastIndexOf('/') + 1)..];
             var k = kind;
             bool w = wave;
-            EngineRuntime.Templates.Register(address, () => Build(name, k, w, ControllerFor(ZombieLooks.Height(k))));
+            float height = ZombieLooks.Height(k);
+            if (name == nameof(MonsterTypeId.FreeWalkZombie))
+                EngineRuntime.Templates.Register(address, () => FreeWalkerTemplate.Build(name, ControllerFor(height)));
+            else
+                EngineRuntime.Templates.Register(address, () => Build(name, k, w, ControllerFor(height), ControllerFor(height, k.Family)));
         }
     }
 
-    public static GameObject Build(string name, ZombieKind kind, bool wave, AnimatorController controller)
+    private static bool IsCaster(ZombieFamily family) => family is ZombieFamily.Ice or ZombieFamily.Summoner;
+
+    /// <param name="casting">The controller a caster switches to once it chases the player.</param>
+    public static GameObject Build(string name, ZombieKind kind, bool wave, AnimatorController controller, AnimatorController? casting = null)
     {
         float height = ZombieLooks.Height(kind);
         float s = height / 1.8f;
@@ -55,6 +66,7 @@ public static class ZombieTemplates
 
         var root = new GameObject(name) { Layer = GameLayers.Enemy };
         var rig = HumanoidRig.Build(style, root.Transform, name: "Model");
+        SpecialZombieParts.AddProps(rig, kind);
         var animator = rig.GameObject.AddComponent<Animator>();
         animator.Controller = controller;
 
@@ -92,6 +104,7 @@ public static class ZombieTemplates
         damager.IsBoss = enemy.IsBoss;
         damager.ColorDamaged = new Color(0.9f, 0.9f, 0.85f);
         enemy.CoinSpawner.Health = health;
+        UI.HpBarTemplate.Attach(root, height + 0.35f, MathF.Max(1.4f, 1.3f * width), UI.HpBarTemplate.EnemyFill, damager);
 
         var agent = root.AddComponent<NavMeshAgent>();
         agent.Speed = enemy.MaxSpeedMoveToPlayer;
@@ -110,15 +123,23 @@ public static class ZombieTemplates
 
         AddAnimator(root, rig, animator, kind);
         AddEffects(root, rig, animator, enemy, health, center, kind);
+        ZombieRagdoll.Add(root, rig, animator, enemy);
         if (kind.Family == ZombieFamily.Explosive) AddBlast(root, enemy, center, height);
+        if (kind.Family == ZombieFamily.Ice && root.GetComponent<EnemyAthletAnimator>() is { } athlet)
+            SpecialZombieParts.AddIce(root, rig, animator, enemy, athlet, casting ?? controller);
+        if (kind.Family == ZombieFamily.Summoner) SpecialZombieParts.AddSummoner(root, rig, animator, enemy, kind, casting ?? controller);
+        if (kind.Family == ZombieFamily.Freezer) SpecialZombieParts.AddFreezer(root, enemy, enemy.Death!.DeathFeedbacks!);
+        // Station casters never start a chase that would switch them to their casting controller.
+        if (!wave && casting != null && IsCaster(kind.Family)) animator.Controller = casting;
         EnemyCombatParts.Add(root, enemy, health, hitCollider);
         return root;
     }
 
-    // Athletic zombies (the small fast ones) get arm rigs and the athletic animator; all others feet and head rigs.
+    // Athletic zombies (the small fast ones and the ice casters) get arm rigs and the athletic animator; all others
+    // feet and head rigs.
     private static void AddAnimator(GameObject root, HumanoidRig rig, Animator animator, ZombieKind kind)
     {
-        if (kind.Family == ZombieFamily.SmallFast)
+        if (kind.Family is ZombieFamily.SmallFast or ZombieFamily.Ice)
         {
             var athlet = root.AddComponent<EnemyAthletAnimator>();
             athlet.Animator = animator;

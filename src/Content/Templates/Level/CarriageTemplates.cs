@@ -66,8 +66,7 @@ public static class CarriageTemplates
         Spot(carridge.StairsActivator.Transform, "StairsBuySpot", ActivatableObjectType.Stairs, root);
 
         var spikesActivator = Activator(t, "Activator.Spikes");
-        var spikes = PropModels.Spikes(spikesActivator.Transform);
-        spikes.SetActive(false);
+        var spikes = SpikesTemplates.Build(spikesActivator.Transform);
         Grows(spikesActivator, spikes);
         var spikesSpot = Spot(spikesActivator.Transform, "SpikesBuySpot", ActivatableObjectType.Spikes, root);
         spikesSpot.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
@@ -171,6 +170,7 @@ public static class CarriageTemplates
         barricade.Transform.SetParent(slot.Transform, false);
         barricade.Transform.LocalScale = Vector3.Zero;
         carridge.Barricade = barricade.GetComponent<Barricade>();
+        SetPressBox(barricade.GetComponent<BarricadeDestroer>()!, slot.Transform.Rotation);
 
         var chained = carridge.WallsActivator!.GameObject.AddComponent<EnvActivator>();
         chained.ActivationType = ActivationType.Scale;
@@ -203,6 +203,13 @@ public static class CarriageTemplates
         carridge.TargetPoints = lanes;
         carridge.Barricade!.BarricadeTargetPoints = lanes;
         spawner.BarricadeTargetPoints = lanes;
+    }
+
+    // The pressure box is unrotated, so the slot's turn goes into its offset and extents; rebuilt barricades keep these.
+    private static void SetPressBox(BarricadeDestroer destroer, Quaternion slotRotation)
+    {
+        destroer.BarricadeOrigin = Vector3.Transform(BarricadeTemplates.PressCentre, slotRotation);
+        destroer.BarricadeDestination = Vector3.Abs(Vector3.Transform(BarricadeTemplates.PressHalfSize, slotRotation));
     }
 
     private static void BindVendor(Transform t)

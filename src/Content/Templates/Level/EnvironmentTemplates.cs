@@ -31,13 +31,40 @@ public static class EnvironmentTemplates
         var t = root.Transform;
         var envinronment = root.AddComponent<Envinronment>();
         envinronment.Type = type;
-        var escalator = CarriageTemplates.Find(t, "Escalator");
-        envinronment.Escalator = escalator.AddComponent<Escalator>();
-        envinronment.Escalator.InfiniteMover = CarriageTemplates.Find(t, "InfiniteMover").Transform;
+        envinronment.Escalator = BindEscalator(t);
         envinronment.StationSpawnPoint = CarriageTemplates.Find(t, "StationSpawnPoint").Transform;
         // The art places stations on the +x side of the track.
         envinronment.StationOnTheLeft = false;
         envinronment.StationOnTheRight = true;
         return root;
+    }
+
+    /// <summary>Cruising speed of the ground (it runs towards -z under a train heading +z) and the station approach speed.</summary>
+    public const float GroundSpeed = -6f;
+    public const float StationGroundSpeed = -9f;
+
+    // The model lays its tiles back to front with "StartPos" at each tile's back end. The ground runs backwards, so
+    // the chain goes front to back and a tile joins the one before it with its front end: that end is the chain's
+    // start joint. The tiles sit half a tile further back than the model has them, so the stretch behind the camera
+    // stays covered until the rear tile is sent to the front.
+    private static Escalator BindEscalator(Transform t)
+    {
+        var escalatorObject = CarriageTemplates.Find(t, "Escalator");
+        var escalator = escalatorObject.AddComponent<Escalator>();
+        escalator.Speed = GroundSpeed;
+        escalator.StationSpeed = StationGroundSpeed;
+        var tiles = escalatorObject.Transform;
+        for (int i = tiles.ChildCount - 1; i >= 0; i--)
+        {
+            var tile = tiles.GetChild(i);
+            if (!tile.Name.StartsWith("GroundTile.", StringComparison.Ordinal)) continue;
+            tile.LocalPosition -= new System.Numerics.Vector3(0, 0, EnvironmentModels.TileLength / 2);
+            var part = tile.GameObject.AddComponent<GroundPart>();
+            part.StartPos = tile.Find("EndPos");
+            part.EndPos = tile.Find("StartPos");
+            escalator.Parts.Add(part);
+        }
+        escalator.InfiniteMover = CarriageTemplates.Find(t, "InfiniteMover").Transform;
+        return escalator;
     }
 }

@@ -14,6 +14,8 @@ public static class GuardTemplates
     public const string SecurityInstanceId = "Security";
     public const int Levels = 8;
     private static readonly Vector3 SpotBeside = new(-1.05f, 0, 0);
+    /// <summary>How far a guard sees enemies: the carriage, its barricade and the ground beside it.</summary>
+    public const float GuardRange = 10f;
 
     public static string FigureAddress(int level) => "Security/Level" + level;
 
@@ -31,7 +33,8 @@ public static class GuardTemplates
     {
         var root = new GameObject("Security");
         var security = root.AddComponent<Security>();
-        root.AddComponent<UniqueId>().InsatanceId = SecurityInstanceId;
+        security.UniqueId = root.AddComponent<UniqueId>();
+        security.UniqueId.InsatanceId = SecurityInstanceId;
         var post = PropModels.GuardPost(root.Transform);
         security.GfxPoint = post.Transform.FindDeep("GfxPoint") ?? root.Transform;
 
@@ -40,7 +43,7 @@ public static class GuardTemplates
         var buy = PropModels.BuyPlatform(post.Transform);
         buy.Transform.LocalPosition = SpotBeside;
         buy.Name = "BuySpot";
-        BuySpotParts.BindPropsSpot(buy, ActivatableObjectType.Security, root);
+        security.BuyPropsPlatfrom = BuySpotParts.BindPropsSpot(buy, ActivatableObjectType.Security, root);
         var trigger = buy.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new Vector3(0, 0.5f, 0);
@@ -67,8 +70,12 @@ public static class GuardTemplates
         var hat = rig.AddAccessory(HumanoidParts.Head, "HardHat", Primitives.Box(new Vector3(0.34f, 0.14f, 0.36f)), Color.White, new Vector3(0, 0.2f, 0));
         root.AddComponent<SecurityGfxRefs>().HardHatModel = hat.GetComponent<MeshRenderer>();
 
-        var shooter = Shapes.Empty(root.Transform, "Shooter", new Vector3(0.25f, 1.1f, 0.35f));
-        shooter.AddComponent<Shooter>();
+        // The weapon's static data places it in the hand, measured from the figure's feet.
+        var finder = root.AddComponent<EnemyFinder>();
+        finder.EnemyLayer = Combat.CombatLayers.TargetMask;
+        finder.Radius = GuardRange;
+        var shooter = Shapes.Empty(root.Transform, "Shooter", Vector3.Zero).AddComponent<Shooter>();
+        shooter.EnemyFinder = finder;
         return root;
     }
 }

@@ -34,21 +34,36 @@ public static class PlayerTemplate
         }, model.Transform, name: "Rig");
         model.AddComponent<Animator>();
 
-        var hpBar = new GameObject("HpBar", root.Transform);
-        hpBar.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-        Shapes.Box(hpBar.Transform, "Fill", new Vector3(0.8f, 0.08f, 0.08f), Vector3.Zero, new Color(0.3f, 0.9f, 0.35f));
-
         var cameraPoint = new GameObject("CameraPoint", root.Transform);
         cameraPoint.Transform.LocalPosition = new Vector3(0, 1f, 0);
 
         Shapes.Cylinder(root.Transform, "BlobShadow", 0.42f, 0.01f, new Vector3(0, 0.05f, 0), new Color(0.35f, 0.25f, 0.15f));
 
         var player = PlayerCombatParts.Add(root, rig);
-        player.Ragdoll = root.AddComponent<Ragdoll>();
-        player.HpBar = hpBar;
+        player.HpBar = UI.HpBarTemplate.Attach(root, 2.25f, 1.2f, UI.HpBarTemplate.PlayerFill, player.Damager).GameObject;
         player.DeathFeedbacks = root.AddComponent<FeedbackPlayer>();
+        AddRagdoll(root, rig, player, controller);
         player.CameraPoint = cameraPoint.Transform;
         player.PlayerMovement!.Enabled = false;
         return root;
+    }
+
+    // The character collapses where it dies and keeps its model and colour; the reset stands it up again.
+    private static void AddRagdoll(GameObject root, HumanoidRig rig, Player player, CharacterController controller)
+    {
+        player.Ragdoll = HumanoidRagdoll.Build(rig, player.Animator, controller);
+        var activator = root.AddComponent<RagdollActivator>();
+        activator.IsPlayer = true;
+        activator.Model = rig.Transform;
+        activator.ParentObject = root.Transform;
+        activator.HPBar = player.HpBar;
+        activator.Ragdoll = player.Ragdoll;
+        activator.Animator = player.Animator;
+        activator.Force = 1.5f;
+        // Backwards along the train, or the stiff body could stay standing on its legs.
+        activator.ForceDirection = -Vector3.UnitZ;
+        activator.ForceMode = ForceMode.VelocityChange;
+        player.DeathFeedbacks!.Entries.Add(new FeedbackEntry { Label = "Ragdoll", Action = FeedbackAction.Particles, Callback = activator.Acitvate });
+        if (player.Death != null) player.Death.DeathFeedbacks = player.DeathFeedbacks;
     }
 }

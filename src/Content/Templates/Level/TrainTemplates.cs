@@ -48,6 +48,7 @@ public static class TrainTemplates
         train.SpawnZombieLine = spawnLine;
         train.FreeWalkEnemyGenerator = Shapes.Empty(t, "FreeWalkEnemyGenerator", Vector3.Zero).AddComponent<FreeWalkEnemyGenerator>();
         train.ZombieDestroer = CarriageTemplates.Find(t, "ZombieDestroyer").Transform;
+        Enemies.FreeWalkerTemplate.WireGenerator(train.FreeWalkEnemyGenerator, spawnLine, train.ZombieDestroer);
         return root;
     }
 }

@@ -62,6 +62,9 @@ public class AutomaticWeapon : Weapon
         if (BulletsPool == null) return;
         BulletsPool.CreatePool();
         BulletsPool.Transform.SetParent(newParent, true);
+        // A weapon handed over while its holder is still growing in (a guard) would leave the pool, and every
+        // projectile placed under it, at the holder's shrunken scale.
+        BulletsPool.Transform.LocalScale = Vector3.One;
     }
 
     public override void Fire()

@@ -19,8 +19,9 @@ public partial class EnvFactory
         var old = carridge.Barricade;
         var position = old != null ? old.Transform.Position : carridge.Transform.Position;
         var rotation = old != null ? old.Transform.LocalRotation : Quaternion.Identity;
-        var origin = old?.BarricadeDestroer?.BarricadeOrigin;
-        var destination = old?.BarricadeDestroer?.BarricadeDestination;
+        var oldDestroer = old?.BarricadeDestroer;
+        var origin = oldDestroer?.BarricadeOrigin;
+        var destination = oldDestroer?.BarricadeDestination;
 
         if (destroy && old != null)
         {
@@ -39,8 +40,8 @@ public partial class EnvFactory
         var destroer = barricadeObject.GetComponent<BarricadeDestroer>();
         if (destroer != null)
         {
-            destroer.BarricadeOrigin = origin;
-            destroer.BarricadeDestination = destination;
+            if (origin.HasValue) destroer.BarricadeOrigin = origin.Value;
+            if (destination.HasValue) destroer.BarricadeDestination = destination.Value;
             barricade.BarricadeDestroer = destroer;
         }
         carridge.Barricade = barricade;

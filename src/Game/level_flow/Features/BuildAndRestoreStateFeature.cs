@@ -94,7 +94,11 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         var level = _gameFactory.Level;
         if (level != null)
             foreach (var barricade in level.Barricades)
-                if (barricade != null) barricade.CamBeRestored = false;
+                if (barricade != null)
+                {
+                    barricade.CamBeRestored = false;
+                    barricade.ShowRestoreIcon(false);
+                }
 
         FindBuyPlatforns(level);
         SetObjectToHideState(false);
@@ -163,7 +167,11 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         var escalator = level.Envinronment?.Escalator;
         if (escalator != null) escalator.StartStopMove = true;
         foreach (var barricade in level.Barricades)
-            if (barricade != null) barricade.CamBeRestored = true;
+            if (barricade != null)
+            {
+                barricade.CamBeRestored = true;
+                barricade.ShowRestoreIcon(!barricade.IsAlive || barricade.IsDamaged);
+            }
     }
 
     private void SetObjectToHideState(bool show)
@@ -238,7 +246,11 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
             AddIfActive(carriage.WallsActivator?.GameObject);
             AddIfActive(carriage.StairsActivator?.GameObject);
             if (!carriage.CarriageData.SpikesActivated) AddIfActive(carriage.SpikesActivator?.GameObject);
-            if (carriage.SecurityParent != null) AddIfActive(carriage.SecurityParent.UpgradePlatrform);
+            if (carriage.SecurityParent != null)
+            {
+                AddIfActive(carriage.SecurityParent.UpgradePlatrform);
+                AddIfActive(carriage.SecurityParent.BuyPropsPlatfrom?.GameObject);
+            }
             foreach (var envObject in carriage.CarriageData.EnvObjects)
             {
                 if (envObject.EnvObjectComponent is not EnvObjectComponent component || component == null) continue;

@@ -146,12 +146,7 @@ public class CombatState : IState
 
     private void StartTrain()
     {
-        var escalator = _level?.Envinronment?.Escalator;
-        if (escalator == null) return;
-        escalator.StartMove = true;
-        escalator.StartStopMove = false;
-        escalator.Slowdown = false;
-        escalator.CanMove = true;
+        _level?.Envinronment?.Escalator?.Move();
     }
 
     private void SetGuardsShooting(bool shooting)

@@ -74,6 +74,7 @@ public class CompleteStageState : IState
         ShowWindow();
         var progress = _progressService.Progress;
         var stage = StageLookup.Current(_gameFactory.LevelStaticData, progress);
+        ShowStageCoins(stage);
         CollectCoins(stage);
         if (_level != null) _level.Result = true;
 
@@ -125,6 +126,14 @@ public class CompleteStageState : IState
         _window.GameObject.SetActive(true);
         _window.SetText(_progressService.Progress.SerialStageNumber + 1);
         _window.ShowAnimations(CompleteShowWindow);
+    }
+
+    /// <summary>The coins the stage pays: those picked up, topped up to its coins to collect once one was picked up.</summary>
+    private void ShowStageCoins(StageData? stage)
+    {
+        int collected = _level?.Player?.CoinCollector?.CoinsCollected ?? 0;
+        int promised = collected > 0 && stage != null ? Math.Max(collected, stage.CoinsToCollect) : collected;
+        _window?.SetCoins(collected, promised);
     }
 
     private void CollectCoins(StageData? stage)

@@ -14,7 +14,7 @@ using CodeBase.UI.Services;
 
 namespace CodeBase.Features;
 
-public class GameShowRewardFeature : IService
+public partial class GameShowRewardFeature : IService
 {
     private readonly IGameFactory _gameFactory;
     private readonly IPersistentProgressService _progressService;

@@ -1,3 +1,8 @@
+using CodeBase.Features;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Logic;
+using CodeBase.Services.Factories;
+using CodeBase.Services.PersistentProgress;
 using CodeBase.Types;
 using Quelvar.Engine;
 
@@ -10,21 +15,105 @@ public class ShowRewardedButton : Component
     public RewardType RewardType;
     public Action? ActionOnComplete;
     public Action<ShowRewardedButton>? OnReceiveReward;
+    public int TicketsCost = 1;
+    public bool HideAfterUse = true;
+    public bool HideParentWindow;
+    public GameObject? ParentWindow;
+    public UIAnimationBase? UIAnimator;
 
-    protected override void Awake() => Button ??= GetComponent<Button>();
+    protected override void Awake()
+    {
+        Button ??= GetComponent<Button>();
+        Button?.OnClick.AddListener(ShowReward);
+    }
+
+    /// <summary>Asks the reward feature for this offer's reward; not again while the last one is still flying in.</summary>
+    public void ShowReward()
+    {
+        if (UIAnimator is FLyCurrencyAnimator { IsFlying: true }) return;
+        AllServices.Container.Single<GameShowRewardFeature>()?.ShowRewardedVideo(RewardType, this, TicketsCost);
+    }
+
+    /// <summary>After a granted reward: fly it to its counter, or close the window, or hide the button.</summary>
+    public void Animate()
+    {
+        if (UIAnimator != null) UIAnimator.Animate();
+        else if (HideParentWindow && ParentWindow != null) Destroy(ParentWindow);
+        else if (HideAfterUse) GameObject.SetActive(false);
+    }
 }
 
-/// <summary>A flying reward bag on the HUD.</summary>
+/// <summary>A flying reward bag on the HUD: its parts, and the game time before which it may not fly again.</summary>
 public class FlyCoins : Component
 {
     public CurrencyType CurrencyType;
+    public ShowRewardedButton? ShowRewardedButton;
+    public CurvedMover? CurvedMover;
+    public GetCurrencyRewardedContainer? CurrencyContainer;
+    public float Cooldown = 100;
+    public float ShowRate;
 }
 
-/// <summary>The offer to try or extend a bonus weapon.</summary>
+/// <summary>
+/// The offer to try a bonus weapon, or to extend one being tried. When its countdown runs out on an extend offer
+/// the bonus weapon is taken back and the main weapon returns.
+/// </summary>
 public class TryWeapon : Component
 {
     public WeaponType WeaponType;
     public Button? Button;
+    public ShowRewardedButton? ShowRewardedButton;
+    public TimedDestroer? TimedDestroer;
+    public Image? WeaponIcon;
+    public GameObject? TryWeaponText;
+    public GameObject? ExtendWeaponText;
+
+    private IPersistentProgressService? _progressService;
+    private IGameFactory? _gameFactory;
+
+    protected override void Awake()
+    {
+        var services = AllServices.Container;
+        _progressService = services.Single<IPersistentProgressService>();
+        _gameFactory = services.Single<IGameFactory>();
+        if (TimedDestroer != null) TimedDestroer.OnDestroyByTime += ResetButtonState;
+        ResetButtonState();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (TimedDestroer != null) TimedDestroer.OnDestroyByTime -= ResetButtonState;
+    }
+
+    public void ResetButtonState()
+    {
+        SetTryState();
+        var progress = _progressService?.Progress;
+        if (progress == null || progress.BonusWeapon == WeaponType.None) return;
+        var shooter = _gameFactory?.Level?.Player?.Shooter;
+        if (shooter != null && _gameFactory != null)
+            FlowFaults.Watch(_gameFactory.AssignWeapon(progress.MainWeapon, shooter, null), "Giving back the main weapon");
+        progress.WeaponExtended = false;
+        progress.BonusWeapon = WeaponType.None;
+        progress.CountLevelsLeftForBonusWeapon = 0;
+        progress.CurrentBonusWeaponIndex += 1;
+    }
+
+    public void SetIcon(Sprite? sprite)
+    {
+        if (WeaponIcon != null) WeaponIcon.Sprite = sprite;
+    }
+
+    public void SetTryState() => SetState(extend: false);
+
+    public void SetExtendState() => SetState(extend: true);
+
+    private void SetState(bool extend)
+    {
+        TryWeaponText?.SetActive(!extend);
+        ExtendWeaponText?.SetActive(extend);
+        if (ShowRewardedButton != null) ShowRewardedButton.RewardType = extend ? RewardType.ExtendWeapon : RewardType.TryWeapon;
+    }
 }
 
 /// <summary>The in-app button that buys the removal of ads.</summary>

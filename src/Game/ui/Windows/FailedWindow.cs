@@ -1,12 +1,21 @@
+using CodeBase.UI.Elements;
 using Quelvar.Engine;
 
 namespace CodeBase.UI.Windows;
 
-/// <summary>The stage-failed panel; its close button only hides it, so the factory always hands out the same one.</summary>
+/// <summary>
+/// The stage-failed panel: a revive offer and, after a short wait, the button that gives up and replays the stage.
+/// Its close button only hides it, so the factory always hands out the same one.
+/// </summary>
 public class FailedWindow : WindowBase
 {
+    public const float CloseButtonDelay = 2f;
+
     public bool FirstOpened;
     public TextLabel? LevelNumber;
+    public ShowRewardedButton? ReviveButton;
+
+    private Tween? _showCloseTween;
 
     protected override void OnAwake()
     {
@@ -18,7 +27,20 @@ public class FailedWindow : WindowBase
         if (LevelNumber != null) LevelNumber.Text = "Level " + number;
     }
 
-    public void ReShowCloseButton() { }
+    /// <summary>Hides the give-up button and shows it again after two seconds, so the revive offer is seen first.</summary>
+    public void ReShowCloseButton()
+    {
+        if (CloseButton == null) return;
+        var close = CloseButton.GameObject;
+        close.SetActive(false);
+        Tween.KillIfActive(_showCloseTween);
+        _showCloseTween = Tween.DelayedCall(CloseButtonDelay, () =>
+        {
+            _showCloseTween = null;
+            if (EngineObject.IsAlive(close)) close.SetActive(true);
+        });
+        if (ReviveButton != null) ReviveButton.GameObject.SetActive(true);
+    }
 
     public void AddActionOnExitButton(Action action)
     {

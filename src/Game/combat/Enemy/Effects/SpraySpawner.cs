@@ -1,0 +1,108 @@
+using System.Numerics;
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+/// <summary>
+/// A blob thrown up and down that leaves a decal where it lands on the ground; the decal fades after a while and
+/// the spawner removes itself. <see cref="Spawn"/> is bound to an event of a template (a death feedback, say).
+/// </summary>
+public class SpraySpawner : Component
+{
+    public const float DelayToFade = 7f;
+    public const float FadeDuration = 0.5f;
+    private const float UpImpulse = 35f;
+    private const float DownImpulse = 20f;
+    private const float FallDelay = 0.4f;
+    private const float GroundSearch = 10f;
+    private const float DecalLift = 0.03f;
+
+    public GameObject? Spray;
+    public GameObject? Decal;
+    public MeshRenderer? DecalRenderer;
+    public Rigidbody? Rigidbody;
+    public TriggerEnterCatcher? TriggerEnterCatcher;
+    public Collider? Collider;
+    public int Ground;
+    private Vector3 _point;
+    private Transform? _newParent;
+    private bool _shown;
+    private bool _spawned;
+
+    static SpraySpawner() => MethodRegistry.Register<SpraySpawner>("Spawn", s => s.Spawn());
+
+    public static float Rnd() => Rng.Range(0.8f, 1.2f);
+
+    public bool DecalShown => _shown;
+
+    public void Spawn()
+    {
+        if (_spawned) return;
+        _spawned = true;
+        var grandParent = Transform.Parent?.Parent;
+        Transform.SetParent(grandParent, worldPositionStays: true);
+        Init();
+        UpdatePoint();
+        Tween.DelayedCall(FallDelay, () =>
+        {
+            if (Collider != null) Collider.Enabled = true;
+            Rigidbody?.AddForce(Vector3.UnitY * -DownImpulse, ForceMode.Impulse);
+        }).SetLink(GameObject);
+    }
+
+    private void Init()
+    {
+        if (Spray != null) Spray.SetActive(true);
+        // The blob rests with its holder until it is thrown.
+        if (Rigidbody != null) Rigidbody.IsKinematic = false;
+        Rigidbody?.AddForce(Vector3.UnitY * UpImpulse, ForceMode.Impulse);
+        if (TriggerEnterCatcher != null) TriggerEnterCatcher.OnTriggered += ShowDecal;
+    }
+
+    private void UpdatePoint()
+    {
+        if (!Physics.Raycast(Transform.Position, -Vector3.UnitY, out var hit, GroundSearch, Ground)) return;
+        _point = hit.Point + new Vector3(0, DecalLift, 0);
+        _newParent = hit.Collider?.Transform;
+    }
+
+    public void ShowDecal(Collider other)
+    {
+        if (_shown) return;
+        _shown = true;
+        if (TriggerEnterCatcher != null) TriggerEnterCatcher.OnTriggered -= ShowDecal;
+
+        var decal = Decal;
+        bool placed = decal != null && _point.LengthSquared() >= 1e-10f;
+        if (placed)
+        {
+            var t = decal!.Transform;
+            t.SetParent(null, worldPositionStays: true);
+            t.Position = _point;
+            var euler = t.EulerAngles;
+            t.EulerAngles = new Vector3(euler.X, Rng.Range(0f, 360f), euler.Z);
+            t.LocalScale = new Vector3(Rnd(), 1, Rnd());
+            t.SetParent(_newParent, worldPositionStays: true);
+            decal.SetActive(true);
+        }
+        if (Spray != null) Spray.SetActive(false);
+        if (Rigidbody != null) Rigidbody.IsKinematic = true;
+
+        Tween.DelayedCall(DelayToFade, () => DestroyDecal(placed ? decal : null)).SetLink(GameObject);
+    }
+
+    private void DestroyDecal(GameObject? decal)
+    {
+        var material = DecalRenderer?.Material;
+        if (decal == null || material == null)
+        {
+            EngineObject.Destroy(GameObject);
+            return;
+        }
+        material.TweenFade(0f, FadeDuration).SetEase(Ease.Linear).SetLink(GameObject).OnComplete(() =>
+        {
+            EngineObject.Destroy(decal);
+            EngineObject.Destroy(GameObject);
+        });
+    }
+}

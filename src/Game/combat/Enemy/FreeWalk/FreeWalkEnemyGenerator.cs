@@ -1,0 +1,254 @@
+using System.Numerics;
+using CodeBase.Combat;
+using CodeBase.Infrastructure;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Services.Factories;
+using CodeBase.Types;
+using Quelvar.Engine;
+
+namespace CodeBase.Env;
+
+/// <summary>
+/// The ambient crowd beside the moving train: walkers created in batches at the spawn points of two strips left and
+/// right of the track, walking forward with an occasional random turn, turned back when they leave their strip, and
+/// removed when they reach the destroyer kept behind the player. They are scenery: not tracked, not wave enemies.
+/// </summary>
+public class FreeWalkEnemyGenerator : Component
+{
+    private const float StartTargetDistance = 50f;
+    private const int LeftPerRight = 4;
+
+    public Transform? Parent;
+    public SpawnZombieLine? SpawnZombieLine;
+    public Transform? ZombieDestroer;
+    public Transform? PlayerTransform;
+    public float DestroerPosOffset = 5;
+    public float MoveEnemySpeed = 3;
+    public bool CanSpawn;
+    public int CountSpawn = 10;
+    public float SpawnRate = 2;
+    /// <summary>
+    /// Walkers alive or on their way at most. Walkers leave by reaching the destroyer, which the moving ground
+    /// carries them to; on still ground they would pile up batch after batch.
+    /// </summary>
+    public int MaxWalkers = 24;
+
+    private readonly List<MoveData> _leftEnemiesDatas = new();
+    private readonly List<MoveData> _rightEnemiesDatas = new();
+    private int _counter;
+    private bool _left = true;
+    private IGameFactory? _gameFactory;
+    private TriggerEnterCatcher? _destroyer;
+    private float _timerSpawn;
+    private readonly float _rotateRate = 2f;
+    private readonly float _rotateSpeed = 10f;
+    // Bumped by Clear: creations still on their way when the walkers were cleared are dropped on arrival.
+    private int _generation;
+    private int _pending;
+    // Scenery draws from its own numbers, so the crowd never changes what the fight itself rolls.
+    private readonly SeededRandom _random = new(7919);
+
+    public IReadOnlyList<MoveData> LeftWalkers => _leftEnemiesDatas;
+    public IReadOnlyList<MoveData> RightWalkers => _rightEnemiesDatas;
+
+    protected override void Awake() => _gameFactory = AllServices.Container.Single<IGameFactory>();
+
+    // The level build wires the destroyer after the component exists.
+    protected override void Start() => SubscribeDestroyer();
+
+    protected override void OnDestroy()
+    {
+        if (_destroyer != null) _destroyer.OnTriggered -= DestroyEnemy;
+        _destroyer = null;
+    }
+
+    private void SubscribeDestroyer()
+    {
+        var catcher = ZombieDestroer != null ? ZombieDestroer.GameObject.GetComponent<TriggerEnterCatcher>() : null;
+        if (ReferenceEquals(catcher, _destroyer)) return;
+        if (_destroyer != null) _destroyer.OnTriggered -= DestroyEnemy;
+        _destroyer = catcher;
+        if (_destroyer != null) _destroyer.OnTriggered += DestroyEnemy;
+    }
+
+    private static bool Paused => ProjectContext.Instance?.PauseService?.IsPaused ?? false;
+
+    protected override void Update()
+    {
+        if (Paused || !CanSpawn || Time.TimeSinceStart < _timerSpawn) return;
+        _timerSpawn = Time.TimeSinceStart + SpawnRate;
+        int room = MaxWalkers - _pending - _leftEnemiesDatas.Count - _rightEnemiesDatas.Count;
+        int count = Math.Min(CountSpawn, room);
+        for (int i = 0; i < count; i++) Create().Forget("Free walker");
+    }
+
+    private async Task Create()
+    {
+        var factory = _gameFactory;
+        var parent = Parent != null ? Parent : Transform;
+        if (factory == null || SpawnZombieLine == null) return;
+        int generation = _generation;
+        _pending++;
+        GameObject walker;
+        try
+        {
+            walker = await factory.CreateFreeWalkMonster(MonsterTypeId.FreeWalkZombie, parent);
+        }
+        finally
+        {
+            _pending--;
+        }
+        if (this == null || generation != _generation || SpawnZombieLine == null)
+        {
+            EngineObject.Destroy(walker);
+            return;
+        }
+
+        bool left = _left;
+        var points = left ? SpawnZombieLine.LeftSpawnPoints : SpawnZombieLine.RightSpawnPoints;
+        if (points.Length == 0)
+        {
+            EngineObject.Destroy(walker);
+            return;
+        }
+        var spawnAt = points[_random.Range(0, points.Length)].Position;
+        var t = walker.Transform;
+        t.Position = spawnAt;
+        var startTarget = spawnAt - new Vector3(0, 0, StartTargetDistance);
+        var euler = t.EulerAngles;
+        t.EulerAngles = new Vector3(euler.X, YawTowards(spawnAt, startTarget), euler.Z);
+
+        var data = new MoveData(t, startTarget);
+        if (left)
+        {
+            _leftEnemiesDatas.Add(data);
+            if (++_counter >= LeftPerRight) _left = !_left;
+        }
+        else
+        {
+            _rightEnemiesDatas.Add(data);
+            _counter = 0;
+            _left = !_left;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (ZombieDestroer != null && PlayerTransform != null)
+        {
+            var at = ZombieDestroer.Position;
+            ZombieDestroer.Position = new Vector3(at.X, at.Y, PlayerTransform.Position.Z - DestroerPosOffset);
+        }
+        var line = SpawnZombieLine;
+        if (line == null || Paused) return;
+        float now = Time.TimeSinceStart;
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < _leftEnemiesDatas.Count; i++)
+            Step(_leftEnemiesDatas[i], OutsideLeft(line, _leftEnemiesDatas[i].Transform), now, dt);
+        for (int i = 0; i < _rightEnemiesDatas.Count; i++)
+            Step(_rightEnemiesDatas[i], OutsideRight(line, _rightEnemiesDatas[i].Transform), now, dt);
+    }
+
+    private static bool OutsideLeft(SpawnZombieLine line, Transform walker)
+    {
+        var points = line.LeftSpawnPoints;
+        if (walker == null || points.Length == 0) return false;
+        var p = walker.Position;
+        var first = points[0].Position;
+        var last = points[^1].Position;
+        return p.X > first.X || p.X < last.X || p.Z > last.Z;
+    }
+
+    private static bool OutsideRight(SpawnZombieLine line, Transform walker)
+    {
+        var points = line.RightSpawnPoints;
+        if (walker == null || points.Length == 0) return false;
+        var p = walker.Position;
+        var first = points[0].Position;
+        var last = points[^1].Position;
+        return p.X < first.X || p.X > last.X || p.Z > last.Z;
+    }
+
+    private void Step(MoveData data, bool outside, float now, float dt)
+    {
+        var t = data.Transform;
+        if (!data.CanMove || t == null) return;
+        t.Position += t.Forward * (MoveEnemySpeed * dt);
+        if (!data.CanRotate) return;
+
+        if (outside && data.Time < now)
+        {
+            var euler = t.EulerAngles;
+            t.EulerAngles = new Vector3(euler.X, euler.Y + 180f, euler.Z);
+            data.Time = now + 2 * _rotateRate;
+        }
+
+        if (now < data.Time) return;
+        data.Time = now + _rotateRate;
+        var current = t.EulerAngles;
+        var turned = MathUtil.FromEuler(current.X, _random.Range(0f, 360f), current.Z);
+        t.Rotation = Quaternion.Normalize(Quaternion.Lerp(t.Rotation, turned, Math.Clamp(dt * _rotateSpeed, 0f, 1f)));
+    }
+
+    /// <summary>The stage is won: every walker turns to face down the track and walks straight into the destroyer.</summary>
+    public void MoveToDestroer()
+    {
+        SendOff(_leftEnemiesDatas);
+        SendOff(_rightEnemiesDatas);
+    }
+
+    private static void SendOff(List<MoveData> walkers)
+    {
+        foreach (var data in walkers)
+        {
+            data.CanRotate = false;
+            data.CanMove = false;
+            if (data.Transform == null) continue;
+            var moving = data;
+            data.Transform.TweenRotate(new Vector3(0, 180, 0), 0.3f)
+                .SetLink(data.Transform.GameObject)
+                .OnComplete(() => moving.CanMove = true);
+        }
+    }
+
+    /// <summary>The stage is lost: every walker goes at once.</summary>
+    public void Clear()
+    {
+        _generation++;
+        foreach (var data in _leftEnemiesDatas)
+            if (data.Transform != null) EngineObject.Destroy(data.Transform.GameObject);
+        foreach (var data in _rightEnemiesDatas)
+            if (data.Transform != null) EngineObject.Destroy(data.Transform.GameObject);
+        _leftEnemiesDatas.Clear();
+        _rightEnemiesDatas.Clear();
+    }
+
+    /// <summary>
+    /// The destroyer's contact: a walker that reached it is removed. Anything else that touches it (the destroyer
+    /// spans the train's whole width) is left alone.
+    /// </summary>
+    public void DestroyEnemy(Collider collider)
+    {
+        if (collider == null) return;
+        var target = collider.Transform;
+        bool removed = RemoveWalker(_leftEnemiesDatas, target) | RemoveWalker(_rightEnemiesDatas, target);
+        if (removed) EngineObject.Destroy(collider.GameObject);
+    }
+
+    private static bool RemoveWalker(List<MoveData> walkers, Transform target)
+    {
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            if (!ReferenceEquals(walkers[i].Transform, target)) continue;
+            walkers.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    private static float YawTowards(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        return MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
+    }
+}
