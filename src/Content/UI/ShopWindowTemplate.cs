@@ -209,7 +209,7 @@ internal static class ShopWindowTemplate
 
     private static RectTransform CrystalPacks(Transform parent)
     {
-        var section = Section(parent, "PanelCrystalsKit", 640, TileColor);
+        var section = Section(parent, "PanelCrystalsKit", 790, TileColor);
         var panel = section.GameObject.AddComponent<PanelCrystalsKit>();
         string[] ids = { "com.quelvar.crystalspack100", "com.quelvar.crystalspack600", "com.quelvar.crystalspack1400",
             "com.quelvar.crystalspack3000", "com.quelvar.crystalspack8000", "com.quelvar.crystalspack20000" };
@@ -221,6 +221,7 @@ internal static class ShopWindowTemplate
             views[i] = tile;
         }
         panel.BuyCrystalViews = views;
+        panel.GetCurrencyRewardedContainer = RewardedOffer(section.Transform, CurrencyType.Crystal, RewardType.AddCrystalsInShop, "Crystal");
         return section;
     }
 
@@ -228,7 +229,8 @@ internal static class ShopWindowTemplate
     {
         var section = Section(parent, "PanelTicketsPack", 420, TileColor);
         var panel = section.GameObject.AddComponent<PanelTicketsPack>();
-        panel.TicketsCount = Label(section.Transform, "Owned", "", 36, TopRight, new Vector2(200, 50), new Vector2(-120, -40));
+        Icon(section.Transform, "OwnedIcon", "Ticket", TopRight, new Vector2(64, 64), new Vector2(-190, -42));
+        panel.TicketsCount = Label(section.Transform, "Owned", "", 36, TopRight, new Vector2(120, 50), new Vector2(-90, -42), TextAnchor.MiddleLeft);
         panel.TicketsCount.Color = UiKit.TicketOrange;
         string[] ids = { "com.quelvar.ticketspack15", "com.quelvar.ticketspack40", "com.quelvar.ticketspack150" };
         var views = new BuyTicketView[ids.Length];
@@ -250,9 +252,26 @@ internal static class ShopWindowTemplate
         return view;
     }
 
+    /// <summary>A free amount for a rewarded video (or a ticket), along the bottom of a section.</summary>
+    private static GetCurrencyRewardedContainer RewardedOffer(Transform parent, CurrencyType currency, RewardType type, string icon)
+    {
+        var button = Button(parent, "RewardedOffer", "Purple", BottomCenter, new Vector2(Width - 60, 110), new Vector2(0, 80));
+        var offer = button.GameObject.AddComponent<ShowRewardedButton>();
+        offer.Button = button;
+        offer.RewardType = type;
+        offer.HideAfterUse = false;
+        Icon(button.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(64, 2));
+        Label(button.Transform, "Free", "FREE", 44, new Vector2(0, 0.5f), new Vector2(200, 70), new Vector2(200, 4), TextAnchor.MiddleLeft);
+        Icon(button.Transform, "Icon", icon, new Vector2(1, 0.5f), new Vector2(76, 76), new Vector2(-70, 2));
+        var container = button.GameObject.AddComponent<GetCurrencyRewardedContainer>();
+        container.CurrencyType = currency;
+        container.CoinsCountText = Label(button.Transform, "Count", "", 48, new Vector2(1, 0.5f), new Vector2(260, 70), new Vector2(-250, 4), TextAnchor.MiddleRight);
+        return container;
+    }
+
     private static RectTransform CoinsKit(Transform parent)
     {
-        var section = Section(parent, "PanelCoinsKit", 400, TileColor);
+        var section = Section(parent, "PanelCoinsKit", 540, TileColor);
         var panel = section.GameObject.AddComponent<PanelCoinsKit>();
         var tiles = new CoinsByGemsPanel[3];
         for (int i = 0; i < tiles.Length; i++)
@@ -269,6 +288,7 @@ internal static class ShopWindowTemplate
             tiles[i] = coins;
         }
         panel.CoinsByGemsPanels = tiles;
+        panel.GetCurrencyRewardedContainer = RewardedOffer(section.Transform, CurrencyType.Coins, RewardType.AddCoinsInShop, "Coin");
         return section;
     }
 }

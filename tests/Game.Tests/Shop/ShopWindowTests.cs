@@ -194,4 +194,34 @@ public class ShopWindowTests
         Assert.Single(EngineObject.FindObjectsOfType<ShopWindow>());
         Assert.True(Centred(shop, 5));
     }
+
+    [Fact]
+    public void The_rewarded_offers_grant_their_amounts_for_a_watched_video_and_nothing_for_a_skipped_one()
+    {
+        using var game = ShopGame.Boot();
+        var shop = game.OpenShop();
+        game.ScrollTo(shop, 5);
+        var coins = Tile<PanelCoinsKit>(shop).GetCurrencyRewardedContainer!;
+        Assert.Equal("+200", coins.CoinsCountText!.Text);
+
+        game.Tap(coins);
+        Assert.Contains(game.Ads.Calls, c => c.Contains("rw_addcoinsshop"));
+        game.Ads.FinishShow(watched: false);
+        game.Step(2);
+        Assert.Equal(0, game.Wallet().Coins);
+
+        game.StepSeconds(1.5f);
+        game.Tap(coins);
+        game.Ads.FinishShow(watched: true);
+        game.Step(2);
+        Assert.Equal(200, game.Wallet().Coins);
+
+        game.ScrollTo(shop, 4);
+        var crystals = Tile<PanelCrystalsKit>(shop).GetCurrencyRewardedContainer!;
+        game.StepSeconds(1.5f);
+        game.Tap(crystals);
+        game.Ads.FinishShow(watched: true);
+        game.Step(2);
+        Assert.Equal((200, 20), (game.Wallet().Coins, game.Wallet().Crystals));
+    }
 }
