@@ -1,5 +1,6 @@
 using CodeBase.Data;
 using CodeBase.Services.Audio;
+using CodeBase.Services.Platform;
 using Quelvar.Content.Sounds;
 using Quelvar.Content.Scenes;
 using Quelvar.Content.Templates;
@@ -28,6 +29,7 @@ public static class GameContent
         EnemyContent.Register();
         PlaceholderTemplates.Register();
         GameScenes.Register(runtime);
+        PlatformSdks.StoreCatalogue = Shop.StoreCatalogue.Products;
     }
 
     /// <summary>Registers the content and opens the first scene, as the application does at launch.</summary>

@@ -15,7 +15,8 @@ namespace Quelvar.Desktop;
 /// weapon in the player's hands as soon as the player exists; "revive@R" presses the failed window's revive button and
 /// "settings@T" opens the settings window. Presses go through the buttons' click lists and the
 /// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
-/// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds).
+/// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). "tap@F:x:y" taps the
+/// button under the screen point (x, y) at frame F; "shoptile@F:i" scrolls the open shop to its tile i.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -36,6 +37,9 @@ public sealed class ScriptedPlay : Component
     private CodeBase.Types.WeaponType _weapon = CodeBase.Types.WeaponType.None;
     private bool _weaponGiven;
     private readonly List<(int Frame, CodeBase.Types.MonsterTypeId Kind, int Count)> _waves = new();
+    private int _shopTileAt = -1;
+    private int _shopTile;
+    private readonly List<(int Frame, System.Numerics.Vector2 Point)> _taps = new();
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -82,6 +86,20 @@ public sealed class ScriptedPlay : Component
                 play._zoomAt = int.Parse(at[0]);
                 if (at.Length > 1) play._zoomFov = float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture);
             }
+            else if (part.StartsWith("tap@", StringComparison.Ordinal))
+            {
+                // tap@F:x:y taps the button under screen point (x, y) in pixels at frame F
+                var at = part[4..].Split(':');
+                play._taps.Add((int.Parse(at[0]), new System.Numerics.Vector2(float.Parse(at[1], System.Globalization.CultureInfo.InvariantCulture),
+                    float.Parse(at[2], System.Globalization.CultureInfo.InvariantCulture))));
+            }
+            else if (part.StartsWith("shoptile@", StringComparison.Ordinal))
+            {
+                // shoptile@F:i scrolls the open shop to its tile i at frame F
+                var at = part[9..].Split(':');
+                play._shopTileAt = int.Parse(at[0]);
+                play._shopTile = at.Length > 1 ? int.Parse(at[1]) : 0;
+            }
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
             {
                 // steer@S or steer@S:dx, dx in screen pixels (negative: left)
@@ -122,6 +140,8 @@ public sealed class ScriptedPlay : Component
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
         foreach (var wave in _waves)
             if (frame == wave.Frame) SendWave(wave.Kind, wave.Count);
+        if (frame == _shopTileAt) AllServices.Container.Single<IUIFactory>()?.ShopWindow?.AutoScrollToPosition?.CenterOnItem(_shopTile);
+        foreach (var tap in _taps) if (tap.Frame == frame) Tap(tap.Point);
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
     }
 
@@ -145,6 +165,18 @@ public sealed class ScriptedPlay : Component
         _weaponGiven = true;
         factory.AssignWeapon(_weapon, shooter, null).Forget("Scripted weapon");
         Console.WriteLine($"Quelvar: frame {Time.FrameCount}: weapon {_weapon}");
+    }
+
+    private static void Tap(System.Numerics.Vector2 point)
+    {
+        if (!EventSystem.Current.Raycast(point, out var hit) || hit.GameObject == null)
+        {
+            Console.Error.WriteLine($"Quelvar: nothing to tap at {point}");
+            return;
+        }
+        var button = hit.GameObject.GetComponentInParent<Button>();
+        if (button == null || !button.IsInteractable()) Console.Error.WriteLine($"Quelvar: no button to tap at {point} ({hit.GameObject.Name})");
+        else button.OnClick.Invoke();
     }
 
     private void Fight()

@@ -81,8 +81,10 @@ internal static class HudTemplate
 
         var plus = Icon(rowRect.Transform, "Plus", "Plus", new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(256, 0));
         var button = plus.GameObject.AddComponent<Button>();
-        var open = plus.GameObject.AddComponent<OpenWindowButton>();
-        open.WindowId = WindowId.Shop;
+        // Opens the shop at the counter's own offers: coins 5, crystals 4, tickets 6 (ShopWindowTemplate's tiles).
+        var link = plus.GameObject.AddComponent<CodeBase.UI.Shop.LinkToShopButton>();
+        link.Button = button;
+        link.Index = row switch { 0 => 5, 1 => 4, _ => 6 };
         logic._currencyButtons.Add(new CurrencyRef { Button = button, CurrencyPlusImg = plus });
         return label;
     }
@@ -185,6 +187,8 @@ internal static class HudTemplate
         var noAds = TextButton(parent, "NoAdsButton", "Purple", "NO ADS", 28, TopRight, new Vector2(size, 64), new Vector2(-24 - size / 2, -36 - 3 * step + 10));
         hud.NoAdsButton = noAds.GameObject.AddComponent<NoAdsButton>();
         hud.NoAdsButton.Button = noAds;
+        hud.NoAdsButton.IAPButton = noAds.GameObject.AddComponent<StoreButton>();
+        hud.NoAdsButton.IAPButton.ProductId = Shop.StoreCatalogue.NoAdsId;
         Hidden(noAds.GameObject);
     }
 

@@ -72,6 +72,7 @@ internal static class WindowTemplates
         entry.Fill?.Invoke(window, t, panel);
         if (window is BuyEnvWindow) BuyEnvWindowTemplate.Fill(window, t, null);
         if (window is UpgradeEnvWindow upgrades) UpgradeEnvWindowTemplate.Fill(upgrades, t);
+        if (window is ShopWindow shop) ShopWindowTemplate.Fill(shop, t);
         return go;
     }
 

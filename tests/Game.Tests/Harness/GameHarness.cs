@@ -5,6 +5,7 @@ using CodeBase.Services.Ads;
 using CodeBase.Services.Platform;
 using CodeBase.Utilities;
 using Quelvar.Content;
+using Quelvar.Content.Shop;
 using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.Harness;
@@ -28,6 +29,7 @@ public sealed class GameHarness : IDisposable
         PlatformSdks.Analytics = Analytics;
         PlatformSdks.Social = Social;
         PlatformSdks.Attribution = Attribution;
+        PlatformSdks.Store = Store;
         GameContent.Register(Host.Runtime);
     }
 
@@ -36,6 +38,8 @@ public sealed class GameHarness : IDisposable
     public RecordingAnalyticsSdk Analytics { get; } = new();
     public DesktopSocialSdk Social { get; } = new();
     public DesktopAttributionSdk Attribution { get; } = new();
+    /// <summary>Purchases wait until the test completes or fails them; delivered transactions are kept in memory.</summary>
+    public ScriptedStore Store { get; } = new(StoreCatalogue.Products);
     public LogCapture Logs { get; }
     public IPreferenceStore Preferences { get; }
     public ManualWallClock WallClock { get; }

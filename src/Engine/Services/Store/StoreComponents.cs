@@ -16,6 +16,14 @@ public static class InAppPurchasing
             if (value != null) StoreChanged?.Invoke(value);
         }
     }
+
+    /// <summary>Forgets the store and everything waiting for one; a host that starts a new runtime in the same
+    /// process (the tests) calls it, so components of the old runtime are not bound to the new store.</summary>
+    public static void Reset()
+    {
+        _store = null;
+        StoreChanged = null;
+    }
 }
 
 /// <summary>

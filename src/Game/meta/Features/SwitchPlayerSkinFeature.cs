@@ -1,3 +1,5 @@
+using CodeBase.Data;
+using CodeBase.Types;
 using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
@@ -8,6 +10,7 @@ using CodeBase.Services.Factories;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.Services.SaveLoad;
 using CodeBase.Services.StaticData;
+using CodeBase.StaticData;
 using CodeBase.Services.Wallet;
 using CodeBase.UI.Services;
 
@@ -31,4 +34,22 @@ public class SwitchPlayerSkinFeature : IService
     }
 
     public void SwitchSkin(int skinId) { }
+
+    /// <summary>Marks a skin as owned in the save (adding its record when missing) and reports the unlock.</summary>
+    public void UnlockSkin(int skinId)
+    {
+        var progress = _progressService.Progress;
+        var record = progress.GetSkinData(skinId);
+        if (record == null)
+        {
+            record = new SkinData { Id = skinId };
+            progress.SkinDatas.Add(record);
+        }
+        record.Locked = false;
+        SkinConfig? config = null;
+        foreach (var skin in _staticData.ForPlayer().SkinsConfigs)
+            if (skin.Id == skinId) { config = skin; break; }
+        _analyticsFeature.SkinUnlocked(config?.SkinType.ToString() ?? skinId.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            config?.Name ?? "", "");
+    }
 }

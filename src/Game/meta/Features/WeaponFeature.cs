@@ -1,3 +1,5 @@
+using CodeBase.Data;
+using CodeBase.Types;
 using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
@@ -32,5 +34,14 @@ public class WeaponFeature : IService
         _gameFactory = gameFactory;
         _analyticsFeature = analyticsFeature;
         _windowService = windowService;
+    }
+
+    /// <summary>Sets the saved unlock record of a weapon, adding one when the weapon has none.</summary>
+    public void SetUnlockState(WeaponType type, bool unlocked)
+    {
+        var records = _progressService.Progress.WeaponBuyData;
+        foreach (var record in records)
+            if (record.WeaponType == type) { record.Unlocked = unlocked; return; }
+        records.Add(new WeaponBuyData(type, unlocked));
     }
 }

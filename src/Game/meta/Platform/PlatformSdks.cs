@@ -14,6 +14,7 @@ public static class PlatformSdks
     private static IAnalyticsSdk? _analytics;
     private static ISocialSdk? _social;
     private static IAttributionSdk? _attribution;
+    private static IStore? _store;
 
     /// <summary>Key and unit ids of the ads network account.</summary>
     public static AdsSettings AdsSettings
@@ -46,6 +47,16 @@ public static class PlatformSdks
         set => _attribution = value;
     }
 
+    /// <summary>The products the desktop store offers (ids, prices); the content sets it when it registers.</summary>
+    public static IReadOnlyList<StoreProduct> StoreCatalogue { get; set; } = Array.Empty<StoreProduct>();
+
+    /// <summary>The in-app store: the desktop one confirms each purchase in a dialog and remembers delivered transactions.</summary>
+    public static IStore Store
+    {
+        get => _store ??= new DesktopStore(StoreCatalogue);
+        set => _store = value;
+    }
+
     /// <summary>Forgets every SDK (each belongs to one engine runtime); the test harness calls it between runs.</summary>
     internal static void Reset()
     {
@@ -54,5 +65,7 @@ public static class PlatformSdks
         _analytics = null;
         _social = null;
         _attribution = null;
+        _store = null;
+        InAppPurchasing.Reset();
     }
 }

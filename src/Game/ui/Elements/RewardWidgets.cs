@@ -85,5 +85,6 @@ public class TryWeapon : Component
 public class NoAdsButton : Component
 {
     public Button? Button;
+    public StoreButton? IAPButton;
     public bool CanShow = true;
 }

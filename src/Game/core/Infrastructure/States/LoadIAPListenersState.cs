@@ -1,4 +1,5 @@
 using CodeBase.Infrastructure.IAP;
+using CodeBase.Services.Platform;
 using Quelvar.Engine;
 
 namespace CodeBase.Infrastructure.States;
@@ -17,11 +18,19 @@ public class LoadIAPListenersState : IState
 
     public void Enter()
     {
+        StartStore();
         CreateIAPListener_NonConsumable(_projectContext);
         _gameStateMachine.Enter<LoadGameSceneState>();
     }
 
     public void Exit() { }
+
+    private static void StartStore()
+    {
+        var store = PlatformSdks.Store;
+        InAppPurchasing.Store = store;
+        store.Initialize();
+    }
 
     private static void CreateIAPListener_NonConsumable(ProjectContext context)
     {
