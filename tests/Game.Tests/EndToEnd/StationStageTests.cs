@@ -1,0 +1,58 @@
+using CodeBase.Env;
+using CodeBase.Features;
+using CodeBase.Infrastructure.States;
+using CodeBase.Services.Factories;
+using Quelvar.Engine;
+
+namespace Quelvar.Game.Tests.EndToEnd;
+
+public class StationStageTests
+{
+    [Fact]
+    public void A_saved_game_at_the_first_station_is_entered_fought_and_won_and_the_next_stage_follows()
+    {
+        using var play = new PlayedGame(beforeLevel: p => p.CurrentStageIndex = 3);
+        var progress = play.Progress;
+        Assert.IsType<BuildStationState>(play.Game.CurrentState);
+        Assert.False(play.Hud.StartAttackButton.GameObject.ActiveSelf);
+
+        // The station comes in beside the first carriage and its button appears once it stands there.
+        Assert.True(play.StepUntil(() => play.Hud.StationButton.GameObject.ActiveInHierarchy, 10f), "the station button never showed");
+        var station = play.Game.Service<IEnvFactory>().Station!;
+        Assert.NotNull(station);
+        Assert.True(progress.IsEnterStationState);
+        Assert.Equal("station", progress.LevelType);
+        var carriage = play.Level.Train!.Carriges[0];
+        Assert.Equal(carriage.Transform.Position.Z, station.Transform.Position.Z, 0.5f);
+        Assert.False(play.Hud.StationBossButton.GameObject.ActiveSelf);
+        Assert.True(play.StepUntil(() => play.Tracker.Enemies.Count == station.EnemySpawners.Count, 3f),
+            $"{play.Tracker.Enemies.Count} of {station.EnemySpawners.Count} station enemies placed");
+
+        play.Tap(play.Hud.StationButton);
+        Assert.IsType<CombatStationState>(play.Game.CurrentState);
+        Assert.True(play.Level.IsOnStation);
+        Assert.False(play.Hud.StationButton.GameObject.ActiveSelf);
+        Assert.True(play.Hud.StationProgressBarUi.GameObject.ActiveSelf);
+
+        // The player walks in by itself and the fight starts once the camera has shown the station.
+        Assert.True(play.StepUntil(() => station.IsPlayerOnTheStation && !play.Player.PlayerMovement!.IsMoveByAi, 15f), "the player never got into the station");
+        var inside = station.Transform.InverseTransformPoint(play.Player.Transform.Position);
+        Assert.True(inside.X > 2f, $"the player stands at {inside} in the station's space");
+        Assert.True(play.Player.EnemyFinder!.CanCheck);
+
+        Assert.True(play.StepUntil(() => progress.IsStationDone || play.Game.CurrentState is FailedState, 90f),
+            $"the station was not won: {play.Tracker.CountEnemyIsDead} of {play.Tracker.Enemies.Count} dead");
+        Assert.IsNotType<FailedState>(play.Game.CurrentState);
+        Assert.True(play.Level.Result);
+        var lootBoxes = play.Game.Service<LootBoxFeature>();
+        Assert.True(play.StepUntil(() => lootBoxes.SpawnedLootBox != null, 2f), "no loot box appeared");
+
+        // The loot box's window advances the stage while it is open and reloads the level when it closes.
+        Assert.True(play.StepUntil(() => progress.CurrentStageIndex == 4, 5f), "the stage did not advance");
+        Assert.True(play.StepUntil(() => play.States[^1] == nameof(BuildingAndRestoreState) && play.States.Contains(nameof(LoadLevelState)), 15f),
+            string.Join(", ", play.States));
+        Assert.Equal(4, progress.CurrentStageIndex);
+        Assert.True(play.StepUntil(() => play.Hud.StartAttackButton.GameObject.ActiveInHierarchy, 5f), "the next stage cannot be started");
+        play.AssertNoErrors();
+    }
+}
