@@ -11,7 +11,8 @@ namespace Quelvar.Desktop;
 /// button at frame F, from frame S holds the joystick pushed sideways for a moment (steer@S:dx:frames, left for 24 frames by default), optionally silences the
 /// player's gun ("nofire": the stage is lost), presses the failed window's exit button at frame G and puts coins into the
 /// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. Presses go through
-/// the buttons' click lists and the joystick's pointer handlers, as a mouse would.
+/// the buttons' click lists and the joystick's pointer handlers, as a mouse would. stage@F:N reloads the level at stage N
+/// (1-based) at frame F; station@F presses the station's button (or the boss station's) at frame F.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -24,6 +25,9 @@ public sealed class ScriptedPlay : Component
     private bool _noFire;
     private int _coinsAt = -1;
     private int _coins;
+    private int _stageAt = -1;
+    private int _stage;
+    private int _stationAt = -1;
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -55,6 +59,13 @@ public sealed class ScriptedPlay : Component
                 play._coinsAt = int.Parse(at[0]);
                 play._coins = at.Length > 1 ? int.Parse(at[1]) : 500;
             }
+            else if (part.StartsWith("stage@", StringComparison.Ordinal))
+            {
+                var at = part[6..].Split(':');
+                play._stageAt = int.Parse(at[0]);
+                play._stage = at.Length > 1 ? int.Parse(at[1]) : 1;
+            }
+            else if (part.StartsWith("station@", StringComparison.Ordinal)) play._stationAt = int.Parse(part[8..]);
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
             {
                 // steer@S or steer@S:dx, dx in screen pixels (negative: left)
@@ -82,6 +93,8 @@ public sealed class ScriptedPlay : Component
         }
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
+        if (frame == _stageAt) ReloadAtStage(_stage);
+        if (frame == _stationAt) PressStationButton();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
     }
@@ -104,6 +117,22 @@ public sealed class ScriptedPlay : Component
         hud?.StartAttackButton?.Button?.OnClick.Invoke();
         var shooter = AllServices.Container.Single<IGameFactory>()?.Level?.Player?.Shooter;
         if (_noFire && shooter != null) shooter.Enabled = false;
+    }
+
+    private static void ReloadAtStage(int stage)
+    {
+        var progress = AllServices.Container.Single<CodeBase.Services.PersistentProgress.IPersistentProgressService>()?.Progress;
+        if (progress == null) return;
+        progress.CurrentStageIndex = Math.Max(0, stage - 1);
+        AllServices.Container.Single<CodeBase.Infrastructure.States.IGameStateMachine>()?.Enter<CodeBase.Infrastructure.States.LoadLevelState>();
+    }
+
+    private static void PressStationButton()
+    {
+        var hud = AllServices.Container.Single<IUIFactory>()?.Hud;
+        if (hud == null) return;
+        var button = hud.StationButton != null && hud.StationButton.GameObject.ActiveInHierarchy ? hud.StationButton : hud.StationBossButton;
+        button?.Button?.OnClick.Invoke();
     }
 
     private static void GiveUp()

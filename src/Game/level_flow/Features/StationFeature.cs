@@ -139,6 +139,8 @@ public class StationFeature : IService
         _station.BakeNavMesh();
         SetEventStationButton(_enterFight);
         SetActiveStationButton(true);
+        // One last pass where the station stopped: a station that arrives at once has had no pass yet.
+        if (_clearEnvCoroutine != null) ClearEnv();
         StopClearEnv();
     }
 
@@ -215,7 +217,7 @@ public class StationFeature : IService
         if (!EngineObject.IsAlive(_station)) return;
         var centre = _station!.Transform.Position + _station.ClearEnvPos;
         int mask = _staticData.ForLayers().EnvObjectLayer;
-        int count = Physics.OverlapBoxNonAlloc(centre, _station.ClearEnvVectorRange / 2f, _clearHits, Quaternion.Identity, mask);
+        int count = Physics.OverlapBoxNonAlloc(centre, _station.ClearEnvVectorRange / 2f, _clearHits, Quaternion.Identity, mask, QueryTriggerInteraction.Collide);
         for (int i = 0; i < count; i++)
         {
             var item = _clearHits[i].GameObject;
