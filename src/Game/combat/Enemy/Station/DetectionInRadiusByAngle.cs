@@ -55,8 +55,9 @@ public class DetectionInRadiusByAngle : Component
         if (IsBoss) return true;
 
         var towards = distance <= 1e-5f ? Vector3.Zero : new Vector3(flat.X / distance, 0, flat.Y / distance);
-        float halfAngle = DetectionAngle * HalthOne * MathF.PI / 180f;
-        if (!(Vector3.Dot(towards, Transform.Forward) > MathF.Cos(halfAngle))) return false;
+        // The cosine in double precision, so a target exactly on the cone's edge (90 degrees off a half circle) stays out.
+        float edge = (float)Math.Cos(DetectionAngle * HalthOne * Math.PI / 180.0);
+        if (!(Vector3.Dot(towards, Transform.Forward) > edge)) return false;
 
         var lift = new Vector3(0, HalthOne, 0);
         return !Physics.Linecast(from + lift, target + lift, _obstacleLayer, QueryTriggerInteraction.Ignore);
