@@ -171,3 +171,33 @@ public class StationFlowTests
         Assert.Empty(feature.HiddenEnvObjects);
     }
 }
+
+public class StationApproachTests
+{
+    [Fact]
+    public void After_a_fight_on_the_moving_train_the_station_comes_in_with_the_slowing_ground_and_stops_level_with_the_first_carriage()
+    {
+        using var game = LevelGame.Boot(beforeLevel: p => p.CurrentStageIndex = 2);
+        game.StateMachine!.Enter<CombatState>();
+        game.StepSeconds(3f);
+        var progress = game.Progress();
+        progress.CurrentStageIndex = 3;
+        game.Service<StationFeature>().ResetStation();
+        game.Service<EnemyDeathTracker>().Restore();
+        game.StateMachine.Enter<BuildStationState>();
+        Assert.True(game.Host.StepUntil(() => game.EnvFactory().Station != null, 60));
+        var station = game.EnvFactory().Station!;
+        var hud = game.Service<CodeBase.UI.Services.IUIFactory>().Hud!;
+        float startZ = station.Transform.Position.Z;
+
+        Assert.True(game.Host.StepUntil(() => hud.StationButton.GameObject.ActiveInHierarchy, 60 * 10), "the station never arrived");
+        var carriage = game.Carriages()[0];
+        Assert.Equal(carriage.Transform.Position.Z, station.Transform.Position.Z, 0.3f);
+        // It was put upstream by the slowing ground's braking distance and rode in on the ground.
+        var escalator = game.Level().Envinronment!.Escalator!;
+        float braking = escalator.StationSpeed * escalator.StationSpeed / (2f * escalator.DeccelerationSpeed);
+        Assert.Equal(braking, MathF.Abs(startZ - station.Transform.Position.Z), 0.5f);
+        Assert.False(hud.StartAttackButton.GameObject.ActiveSelf);
+        Assert.Empty(game.Logs.Errors);
+    }
+}
