@@ -55,4 +55,33 @@ public class StationStageTests
         Assert.True(play.StepUntil(() => play.Hud.StartAttackButton.GameObject.ActiveInHierarchy, 5f), "the next stage cannot be started");
         play.AssertNoErrors();
     }
+
+    [Fact]
+    public void Losing_the_station_fight_and_declining_the_revive_rebuilds_the_station_in_place_with_its_enemies_and_button()
+    {
+        using var play = new PlayedGame(beforeLevel: p => p.CurrentStageIndex = 3);
+        Assert.True(play.StepUntil(() => play.Hud.StationButton.GameObject.ActiveInHierarchy, 10f));
+        play.Tap(play.Hud.StationButton);
+        play.Player.Shooter!.Enabled = false;
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is FailedState, 60f), $"the player did not die, hp {play.Player.Health!.Current}");
+        // The fight's exit ran: the station bar is gone, the finder is back to its usual range.
+        Assert.False(play.Hud.StationProgressBarUi.GameObject.ActiveSelf);
+        Assert.Equal(play.Game.Service<CodeBase.Services.StaticData.IStaticDataService>().ForPlayer().DefaultEnemyFinderRange, play.Player.EnemyFinder!.Radius);
+
+        play.StepSeconds(FailedState.WindowDelay + 0.1f);
+        var window = Assert.Single(EngineObject.FindObjectsOfType<CodeBase.UI.Windows.FailedWindow>());
+        play.Tap(window.CloseButton!);
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is BuildStationState && play.Game.Service<IEnvFactory>().Station != null, 3f));
+        var station = play.Game.Service<IEnvFactory>().Station!;
+        Assert.True(play.StepUntil(() => play.Tracker.Enemies.Count == station.EnemySpawners.Count, 1f), "the enemies were not placed again at once");
+        Assert.True(play.Hud.StationButton.GameObject.ActiveInHierarchy);
+        Assert.Equal(play.Level.Train!.Carriges[0].Transform.Position.Z, station.Transform.Position.Z, 0.5f);
+        Assert.False(play.Level.IsOnStation);
+        Assert.True(EngineObject.IsAlive(play.Player));
+
+        play.Player.Shooter!.Enabled = true;
+        play.Tap(play.Hud.StationButton);
+        Assert.IsType<CombatStationState>(play.Game.CurrentState);
+        Assert.True(play.StepUntil(() => station.IsPlayerOnTheStation, 15f), "the second walk-in did not happen");
+    }
 }

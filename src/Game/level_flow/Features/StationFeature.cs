@@ -71,7 +71,13 @@ public class StationFeature : IService
     public async Task SpawnStation()
     {
         var old = _envFactory.Station;
-        if (EngineObject.IsAlive(old)) EngineObject.Destroy(old!.GameObject);
+        if (EngineObject.IsAlive(old))
+        {
+            // A player who fell while walking in is still carried by the old station.
+            var player = _gameFactory.Level?.Player;
+            if (player != null && player.Transform.IsChildOf(old!.Transform)) player.Transform.SetParent(_gameFactory.Level!.Transform, true);
+            EngineObject.Destroy(old!.GameObject);
+        }
         ShowHiddenEnvObjects();
 
         var progress = _progressService.Progress;
