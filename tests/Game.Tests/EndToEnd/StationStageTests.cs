@@ -84,4 +84,25 @@ public class StationStageTests
         Assert.IsType<CombatStationState>(play.Game.CurrentState);
         Assert.True(play.StepUntil(() => station.IsPlayerOnTheStation, 15f), "the second walk-in did not happen");
     }
+
+    [Fact]
+    public void At_the_boss_station_the_camera_shows_the_boss_first_and_the_boss_bar_appears_when_the_boss_comes()
+    {
+        using var play = new PlayedGame(beforeLevel: p => p.CurrentStageIndex = 7);
+        Assert.True(play.StepUntil(() => play.Hud.StationBossButton.GameObject.ActiveInHierarchy, 10f));
+        play.Tap(play.Hud.StationBossButton);
+        var station = play.Game.Service<IEnvFactory>().Station!;
+        var joystick = play.Game.Service<CodeBase.UI.Services.IUIFactory>().Joystick!;
+        Assert.True(station.EnemyBoss != null && station.EnemyBoss.IsBoss, "the fight found no boss");
+        Assert.False(play.Hud.StationProgressBarUi.GameObject.ActiveSelf);
+        Assert.False(joystick.GameObject.ActiveSelf);
+
+        // The boss fly-by keeps the player from aiming; once it is over the fight begins and the boss comes.
+        Assert.True(play.StepUntil(() => station.IsPlayerOnTheStation, 10f), "the boss introduction never ended");
+        Assert.True(joystick.GameObject.ActiveSelf);
+        Assert.True(play.Player.EnemyFinder!.CanCheck);
+        Assert.True(play.StepUntil(() => play.Hud.StationBossProgressBar.GameObject.ActiveSelf, 10f), "the boss never came");
+        Assert.True(station.EnemyBoss.EnemyMove!.TargetTransform == play.Player.Transform);
+        play.AssertNoErrors();
+    }
 }
