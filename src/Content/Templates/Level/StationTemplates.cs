@@ -19,6 +19,8 @@ public static class StationTemplates
 
     public static void Register()
     {
+        // The scenery's marker boxes are only ever looked up by a station; they touch nothing.
+        for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(GameLayers.EnvObject, layer);
         EngineRuntime.Templates.Register(Zombies, () => Build(StationType.DefaultZombies));
         EngineRuntime.Templates.Register(Boss, () => Build(StationType.BossFight));
         foreach (var kind in PropModels.LootBoxKinds)
