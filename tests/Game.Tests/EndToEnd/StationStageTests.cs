@@ -28,9 +28,13 @@ public class StationStageTests
         Assert.True(play.StepUntil(() => play.Tracker.Enemies.Count == station.EnemySpawners.Count, 3f),
             $"{play.Tracker.Enemies.Count} of {station.EnemySpawners.Count} station enemies placed");
 
+        var barricade = carriage.Barricade!.Transform;
+        var closed = barricade.Rotation;
         play.Tap(play.Hud.StationButton);
         Assert.IsType<CombatStationState>(play.Game.CurrentState);
         Assert.True(play.Level.IsOnStation);
+        play.StepSeconds(0.7f);
+        Assert.True(System.Numerics.Quaternion.Dot(barricade.Rotation, closed) < 0.9f, "the barricade did not swing open");
         Assert.False(play.Hud.StationButton.GameObject.ActiveSelf);
         Assert.True(play.Hud.StationProgressBarUi.GameObject.ActiveSelf);
 
@@ -39,6 +43,8 @@ public class StationStageTests
         var inside = station.Transform.InverseTransformPoint(play.Player.Transform.Position);
         Assert.True(inside.X > 2f, $"the player stands at {inside} in the station's space");
         Assert.True(play.Player.EnemyFinder!.CanCheck);
+        play.StepSeconds(0.7f);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(barricade.Rotation, closed)) > 0.9999f, "the barricade did not close behind the player");
 
         Assert.True(play.StepUntil(() => progress.IsStationDone || play.Game.CurrentState is FailedState, 90f),
             $"the station was not won: {play.Tracker.CountEnemyIsDead} of {play.Tracker.Enemies.Count} dead");

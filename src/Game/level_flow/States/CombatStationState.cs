@@ -40,6 +40,8 @@ public class CombatStationState : IState
     private CameraSystem? _cameraSystem;
     private Station? _station;
     private Carridge? _moveToCarridge;
+    private Barricade? _swungBarricade;
+    private Vector3 _closedBarricadeEuler;
     private readonly Action _onAllEnemiesDie;
     private readonly Action _playerMoveTowardsStation;
     private readonly Action _playerOnTheStation;
@@ -224,10 +226,18 @@ public class CombatStationState : IState
             then();
             return;
         }
+        // The swing is about the barricade's own closed pose, so a barricade turned to its side of the carriage
+        // swings open and comes back to exactly where it stood.
+        var t = barricade.Transform;
+        if (!ReferenceEquals(_swungBarricade, barricade))
+        {
+            _swungBarricade = barricade;
+            _closedBarricadeEuler = t.LocalEulerAngles;
+        }
         var settings = _staticData.StationGlobalSettingsData;
         float angle = isOpen ? settings.OpenedBarricadeDegrees : 0f;
-        barricade.Transform.KillTweens();
-        barricade.Transform.TweenRotate(new Vector3(0, 0, angle), settings.BarricadeOpenCloseTime)
+        t.KillTweens();
+        t.TweenLocalRotate(_closedBarricadeEuler + new Vector3(0, 0, angle), settings.BarricadeOpenCloseTime)
             .SetEase(settings.BarricadeOpenCloseEase).SetLink(barricade.GameObject).OnComplete(then);
     }
 
