@@ -50,6 +50,9 @@ public class StationStageTests
             $"the station was not won: {play.Tracker.CountEnemyIsDead} of {play.Tracker.Enemies.Count} dead");
         Assert.IsNotType<FailedState>(play.Game.CurrentState);
         Assert.True(play.Level.Result);
+        // Each death moved the station bar on; the last one fills it.
+        play.StepSeconds(0.2f);
+        Assert.Equal(1f, play.Hud.StationProgressBarUi._filledImg!.FillAmount, 0.01f);
         var lootBoxes = play.Game.Service<LootBoxFeature>();
         Assert.True(play.StepUntil(() => lootBoxes.SpawnedLootBox != null, 2f), "no loot box appeared");
 

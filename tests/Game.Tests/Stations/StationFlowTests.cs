@@ -63,11 +63,9 @@ public class StationFlowTests
         for (int killed = 0; killed < threshold; killed++)
         {
             Assert.DoesNotContain(enemies.Skip(killed), SentAtPlayer);
-            var victim = enemies[killed];
-            victim.Health!.TakeDamage(1000);
-            EngineObject.Destroy(victim.GameObject);
-            // The tracker counts a destroyed enemy in the frame after it goes.
-            game.Step(2);
+            // Killed a frame apart: the dead still lie there, not yet destroyed, when the next one dies.
+            enemies[killed].Health!.TakeDamage(1000);
+            game.Step();
         }
 
         var rest = enemies.Skip(threshold).ToList();
@@ -75,7 +73,6 @@ public class StationFlowTests
         // Their patrols, slow-downs and turning stopped.
         Assert.All(rest, e => Assert.False(e.GetComponent<RotateEnemyByAnimation>()?.IsRotating ?? false));
         Assert.All(rest, e => Assert.False(e.GetComponent<MoveSlower>()?.Enabled ?? false));
-        Assert.Equal(threshold, tracker.CountEnemyIsDead);
         Assert.Empty(game.Logs.Errors);
     }
 

@@ -53,7 +53,9 @@ public class EnemyStationDie : Component
     {
         var tracker = _enemyDeathTracker;
         if (tracker == null) return;
-        int dead = tracker.CountEnemyIsDead;
+        // The tracker counts destroyed enemies only, and a dead zombie lingers a moment before it goes; two deaths
+        // close together would leave the bar short. The enemies already dead, this one excluded, count here.
+        int dead = DeadBefore(tracker.Enemies);
         var hud = _uiFactory?.Hud;
         if (hud != null)
         {
@@ -63,7 +65,6 @@ public class EnemyStationDie : Component
 
         int percentage = _staticDataService?.StationGlobalSettingsData.ZombiesStartFollowPlayerAmountPercentage ?? 0;
         var enemies = tracker.Enemies;
-        // The tracker counts destroyed enemies only during a station fight; this one is not destroyed yet.
         if (dead + 1 < FollowThreshold(enemies.Count, percentage)) return;
         var copy = new Enemy[enemies.Count];
         for (int i = 0; i < copy.Length; i++) copy[i] = enemies[i];
@@ -73,5 +74,17 @@ public class EnemyStationDie : Component
             if (other.Health != null && other.Health.Current <= 0) continue;
             _enemyFactory?.MoveToPlayer(other);
         }
+    }
+
+    private int DeadBefore(IReadOnlyList<Enemy> enemies)
+    {
+        int dead = 0;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var other = enemies[i];
+            if (ReferenceEquals(other, _enemy)) continue;
+            if (!EngineObject.IsAlive(other) || (other.Death != null && other.Death.IsDead)) dead++;
+        }
+        return dead;
     }
 }
