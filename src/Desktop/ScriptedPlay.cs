@@ -17,6 +17,8 @@ namespace Quelvar.Desktop;
 /// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
 /// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). "tap@F:x:y" taps the
 /// button under the screen point (x, y) at frame F; "shoptile@F:i" scrolls the open shop to its tile i.
+/// "stage@F:N" reloads the level at stage N (1-based) at frame F; "station@F" presses the station's button (or the
+/// boss station's) at frame F.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -40,6 +42,9 @@ public sealed class ScriptedPlay : Component
     private int _shopTileAt = -1;
     private int _shopTile;
     private readonly List<(int Frame, System.Numerics.Vector2 Point)> _taps = new();
+    private int _stageAt = -1;
+    private int _stage;
+    private int _stationAt = -1;
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -100,6 +105,13 @@ public sealed class ScriptedPlay : Component
                 play._shopTileAt = int.Parse(at[0]);
                 play._shopTile = at.Length > 1 ? int.Parse(at[1]) : 0;
             }
+            else if (part.StartsWith("stage@", StringComparison.Ordinal))
+            {
+                var at = part[6..].Split(':');
+                play._stageAt = int.Parse(at[0]);
+                play._stage = at.Length > 1 ? int.Parse(at[1]) : 1;
+            }
+            else if (part.StartsWith("station@", StringComparison.Ordinal)) play._stationAt = int.Parse(part[8..]);
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
             {
                 // steer@S or steer@S:dx, dx in screen pixels (negative: left)
@@ -137,6 +149,8 @@ public sealed class ScriptedPlay : Component
         if (frame == _giveUpAt) GiveUp();
         if (frame == _reviveAt) Revive();
         if (frame == _settingsAt) AllServices.Container.Single<IUIFactory>()?.Hud?.ShowSettingPanelButton?.Button?.OnClick.Invoke();
+        if (frame == _stageAt) ReloadAtStage(_stage);
+        if (frame == _stationAt) PressStationButton();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
         foreach (var wave in _waves)
             if (frame == wave.Frame) SendWave(wave.Kind, wave.Count);
@@ -223,6 +237,22 @@ public sealed class ScriptedPlay : Component
         var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
         var spawner = carriages is { Length: > 0 } ? carriages[0].Spawner : null;
         spawner?.SpawnWave(count, kind, 250, 1);
+    }
+
+    private static void ReloadAtStage(int stage)
+    {
+        var progress = AllServices.Container.Single<CodeBase.Services.PersistentProgress.IPersistentProgressService>()?.Progress;
+        if (progress == null) return;
+        progress.CurrentStageIndex = Math.Max(0, stage - 1);
+        AllServices.Container.Single<CodeBase.Infrastructure.States.IGameStateMachine>()?.Enter<CodeBase.Infrastructure.States.LoadLevelState>();
+    }
+
+    private static void PressStationButton()
+    {
+        var hud = AllServices.Container.Single<IUIFactory>()?.Hud;
+        if (hud == null) return;
+        var button = hud.StationButton != null && hud.StationButton.GameObject.ActiveInHierarchy ? hud.StationButton : hud.StationBossButton;
+        button?.Button?.OnClick.Invoke();
     }
 
     private static void GiveUp()

@@ -23,10 +23,21 @@ public sealed class PlayedGame : IDisposable
     public const string ProgressKey = "Quelvar_Progress";
 
     /// <param name="store">The saved game to continue; a new one when null.</param>
-    public PlayedGame(CountingPreferenceStore? store = null)
+    /// <param name="beforeLevel">Changes the progress before the first level loads (a saved game at a later stage).</param>
+    public PlayedGame(CountingPreferenceStore? store = null, Action<PlayerProgress>? beforeLevel = null)
     {
         Store = store ?? new CountingPreferenceStore();
-        Game = new GameHarness(Store).Boot<BuildingAndRestoreState>();
+        if (beforeLevel == null)
+        {
+            Game = new GameHarness(Store).Boot<BuildingAndRestoreState>();
+        }
+        else
+        {
+            Game = new GameHarness(Store).Boot<LoadGameSceneState>();
+            beforeLevel(Game.Service<IPersistentProgressService>().Progress);
+            if (!Host.StepUntil(() => Game.CurrentState is BuildingAndRestoreState or BuildStationState, 600))
+                throw new TimeoutException($"The level did not load; state {Game.CurrentState?.GetType().Name}. Errors: {string.Join(" | ", Game.Logs.Errors)}");
+        }
         // The loading curtain fades out first; until then it takes every touch.
         var curtain = EngineObject.FindObjectOfType<CodeBase.Infrastructure.LoadingCurtain>();
         Host.StepUntil(() => curtain == null || !curtain.GameObject.ActiveInHierarchy, 300);

@@ -36,6 +36,7 @@ public static class EnvironmentTemplates
         // The art places stations on the +x side of the track.
         envinronment.StationOnTheLeft = false;
         envinronment.StationOnTheRight = true;
+        MarkProps(t);
         return root;
     }
 
@@ -66,5 +67,43 @@ public static class EnvironmentTemplates
         }
         escalator.InfiniteMover = CarriageTemplates.Find(t, "InfiniteMover").Transform;
         return escalator;
+    }
+
+    // Each prop gets a trigger box on the environment-object layer, so a station standing beside the track can find
+    // and hide the scenery in its way.
+    private static void MarkProps(Transform root)
+    {
+        var renderers = new List<MeshRenderer>();
+        foreach (var tile in CarriageTemplates.Find(root, "Escalator").Transform.Children)
+        {
+            var props = tile.Find("Props");
+            if (props == null) continue;
+            foreach (var prop in props.Children)
+            {
+                renderers.Clear();
+                prop.GameObject.GetComponentsInChildren(renderers, true);
+                bool any = false;
+                var min = new System.Numerics.Vector3(float.MaxValue);
+                var max = new System.Numerics.Vector3(float.MinValue);
+                foreach (var r in renderers)
+                {
+                    if (r.Mesh == null) continue;
+                    var b = r.Mesh.Bounds;
+                    foreach (var corner in new[] { b.Min, b.Max })
+                    {
+                        var local = prop.InverseTransformPoint(r.Transform.TransformPoint(corner));
+                        min = System.Numerics.Vector3.Min(min, local);
+                        max = System.Numerics.Vector3.Max(max, local);
+                        any = true;
+                    }
+                }
+                if (!any) continue;
+                prop.GameObject.Layer = GameLayers.EnvObject;
+                var box = prop.GameObject.AddComponent<BoxCollider>();
+                box.IsTrigger = true;
+                box.Center = (min + max) / 2f;
+                box.Size = System.Numerics.Vector3.Max(max - min, new System.Numerics.Vector3(0.1f));
+            }
+        }
     }
 }

@@ -12,6 +12,7 @@ public static class LevelTemplates
         GuardTemplates.Register();
         PropTemplates.Register();
         EnvironmentTemplates.Register();
+        StationTemplates.Register();
         StandInTemplates.Register();
     }
 }

@@ -48,7 +48,9 @@ public class SummonerTests
         Assert.All(minions, m =>
         {
             Assert.Equal(logic.MinionType.ToString(), m.Name);
-            Assert.Same(player.Transform, m.EnemyMove!.TargetTransform);
+            // Sent at the player: at one of its target points (head, chest, belly) or at the player itself.
+            var target = m.EnemyMove!.TargetTransform;
+            Assert.True(target == player.Transform || target?.Parent == player.Transform, $"sent at {target?.Name}");
             Assert.True(m.EnemyMove.Agent!.Enabled);
             Assert.Equal(2f, m.EnemyMove.Agent.Speed);
         });

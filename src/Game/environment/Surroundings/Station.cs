@@ -1,7 +1,0 @@
-using Quelvar.Engine;
-
-namespace CodeBase.Env;
-
-public class Station : Component
-{
-}
