@@ -15,6 +15,9 @@ namespace Quelvar.Bench.Game;
 /// A real combat phase of the first level with one wave of 150 zombies through the carriage spawner: all of them
 /// alive (health raised so none dies), the player firing at full rate, the tracker counting every frame and, in the
 /// second run, three coins thrown from a zombie every half second. Frame time and bytes per steady frame, headless.
+/// The third run is the desktop draw benchmark's scene (<see cref="Desktop.BusyCombatScene"/>: several kinds of
+/// zombies, coins thrown every sixth frame) with the render frame built every frame as a window would, so it measures
+/// the simulation plus the frame build without a GPU.
 /// </summary>
 public sealed class BusyCombatBenchmark : IFrameBenchmark
 {
@@ -29,6 +32,42 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         Scenario(output, dropCoins: false);
         output.Write("with coins thrown every 0.5 s: ");
         Scenario(output, dropCoins: true);
+        output.Write("desktop scene, frames built: ");
+        DesktopScene(output);
+    }
+
+    private static void DesktopScene(TextWriter output)
+    {
+        Log.WriteToConsole = false;
+        Reset();
+        using var host = new HeadlessHost(buildFrames: true);
+        GameContent.Boot(host.Runtime);
+        var services = AllServices.Container;
+        if (!host.StepUntil(() => services.Single<IGameStateMachine>()?.GetCurrentState() is BuildingAndRestoreState, 900))
+            throw new InvalidOperationException("the first stage was not reached");
+        var busy = Desktop.BusyCombatScene.Start(host.Input, () => host.Step());
+        for (int i = 0; i < 240; i++) { busy.BeforeFrame(); host.Step(); }
+        var result = FrameMeter.Measure(() =>
+        {
+            busy.BeforeFrame();
+            host.Step();
+        }, warmup: 120, frames: 600);
+        var frame = host.Runtime.LastFrame;
+        output.WriteLine($"{result}; {busy.Describe()}; {frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items");
+
+        // The same scene again, split into sections by marker systems (a separate pass: the marks cost a little).
+        var sections = FrameSections.Attach(host.Runtime);
+        sections.Recording = true;
+        for (int i = 0; i < 300; i++)
+        {
+            busy.BeforeFrame();
+            sections.BeginFrame();
+            host.Step();
+            sections.EndFrame();
+        }
+        output.WriteLine("sections per frame:");
+        output.WriteLine(sections.Report());
+        Reset();
     }
 
     private static void Scenario(TextWriter output, bool dropCoins)
