@@ -14,7 +14,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    // Dirty means the cached world pose is stale. A dirty transform's descendants are always dirty too, so marking
+    // stops at the first one that already is; only a refresh clears the flag, and it refreshes the ancestors first.
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -26,8 +29,11 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public Transform Root { get { var t = this; while (t.Parent != null) t = t.Parent; return t; } }
 
-    /// <summary>Bumped on every change to this transform or an ancestor; lets caches skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes after any change to this transform or an ancestor (once for several changes between two reads); lets
+    /// caches skip work. Reading it brings the world pose up to date.
+    /// </summary>
+    public int Version { get { if (_dirty) Refresh(); return _version; } }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -182,26 +188,30 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
-        if (_dirty) { foreach (var c in _children) c.MarkDirtyDeep(); return; }
+        if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyDeep();
-    }
-
-    private void MarkDirtyDeep()
-    {
-        Version++;
-        _dirty = true;
-        foreach (var c in _children) c.MarkDirtyDeep();
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
-        if (Parent == null) { _world = local; _worldRotation = _localRotation; }
-        else { _world = local * Parent.LocalToWorldMatrix; _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation); }
+        // Scale, then rotation, then translation, written out: the same numbers as the three matrices multiplied.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
+        var parent = Parent;
+        if (parent == null) { _world = local; _worldRotation = _localRotation; }
+        else
+        {
+            parent.Refresh();
+            _world = local * parent._world;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+        }
+        _version++;
         _dirty = false;
     }
 }
