@@ -209,4 +209,49 @@ public class QueryTests
             }
         }
     }
+
+    [Fact]
+    public void Layer_and_trigger_filtered_queries_match_a_brute_force_scan_after_layers_and_flags_change()
+    {
+        using var host = new HeadlessHost();
+        var rng = new Random(11);
+        var all = new List<Collider>();
+        for (int i = 0; i < 300; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 30 - 15, rng.NextSingle() * 4, rng.NextSingle() * 30 - 15);
+            all.Add(i % 2 == 0 ? Make<SphereCollider>("s", p, rng.Next(4), rng.Next(2) == 0) : Make<BoxCollider>("b", p, rng.Next(4), rng.Next(2) == 0));
+        }
+        var buffer = new Collider[300];
+        var modes = new[] { QueryTriggerInteraction.Ignore, QueryTriggerInteraction.Collide, QueryTriggerInteraction.UseGlobal };
+        for (int round = 0; round < 6; round++)
+        {
+            // Layers and trigger flags change between queries, without the colliders moving.
+            for (int k = 0; k < 40; k++)
+            {
+                var c = all[rng.Next(all.Count)];
+                if (rng.Next(2) == 0) c.GameObject.Layer = rng.Next(4); else c.IsTrigger = !c.IsTrigger;
+            }
+            Quelvar.Engine.Physics.QueriesHitTriggers = round % 2 == 0;
+            for (int q = 0; q < 20; q++)
+            {
+                int mask = rng.Next(1, 16);
+                var mode = modes[rng.Next(modes.Length)];
+                bool triggers = mode == QueryTriggerInteraction.Collide || (mode == QueryTriggerInteraction.UseGlobal && Quelvar.Engine.Physics.QueriesHitTriggers);
+                bool Wanted(Collider c) => (mask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
+
+                var center = new Vector3(rng.NextSingle() * 30 - 15, 2, rng.NextSingle() * 30 - 15);
+                int n = Quelvar.Engine.Physics.OverlapSphereNonAlloc(center, 4f, buffer, mask, mode);
+                int expected = all.Count(c => Wanted(c) && Vector3.Distance(c.ClosestPoint(center), center) <= 4f);
+                Assert.Equal(expected, n);
+
+                var ray = new Ray(center, Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f)));
+                float nearest = float.PositiveInfinity;
+                foreach (var c in all)
+                    if (Wanted(c) && c.Raycast(ray, out var h, 40f) && h.Distance < nearest) nearest = h.Distance;
+                bool any = Quelvar.Engine.Physics.Raycast(ray, out var hit, 40f, mask, mode);
+                Assert.Equal(!float.IsPositiveInfinity(nearest), any);
+                if (any) Assert.Equal(nearest, hit.Distance, 4);
+            }
+        }
+    }
 }
