@@ -10,7 +10,9 @@ namespace Quelvar.Engine;
 /// <summary>
 /// The Jitter2 world behind rigid bodies: dynamic and kinematic bodies of <see cref="Rigidbody"/> components and a
 /// static mirror of every solid collider without a body. Stepped single-threaded in deterministic mode, so the same
-/// inputs give bit-identical poses.
+/// inputs give bit-identical poses. A solid collider on a layer that collides with no layer (a query-only shape) is
+/// kept out of the mirror while that holds: every pair with it would be filtered out, and moving it would only cost
+/// broad-phase updates.
 /// </summary>
 internal sealed class DynamicsWorld : IBroadPhaseFilter
 {
@@ -36,6 +38,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly List<Collider> _dirty = new();
     private readonly Dictionary<Collider, StaticEntry> _statics = new();
     private readonly List<StaticEntry> _staticList = new();
+    private readonly List<Collider> _dormant = new();
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
     private readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     private readonly List<CharacterJoint> _pendingJoints = new();
@@ -173,7 +176,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             {
                 RemoveStatic(entry);
             }
-            if (wantsStatic) AddStatic(c);
+            if (c.DormantStatic) Wake(c);
+            if (wantsStatic)
+            {
+                if (_system.CollidingLayers(c.GameObject.Layer) == 0) Sleep(c);
+                else AddStatic(c);
+            }
             var owner = c.CachedBody;
             if (owner != null) owner.ShapesDirty = true;
             // A collider that just left a body (or was disabled) may still be part of the body that owned it.
@@ -198,6 +206,38 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         _staticList.Add(entry);
     }
 
+    private void Sleep(Collider c)
+    {
+        c.DormantStatic = true;
+        _dormant.Add(c);
+    }
+
+    private void Wake(Collider c)
+    {
+        c.DormantStatic = false;
+        _dormant.Remove(c);
+    }
+
+    /// <summary>Mirrors query-only colliders whose layer (or the layer matrix) changed so that they collide again, and back.</summary>
+    private void RefreshDormant()
+    {
+        for (int i = _dormant.Count - 1; i >= 0; i--)
+        {
+            var c = _dormant[i];
+            if (_system.CollidingLayers(c.GameObject.Layer) == 0) continue;
+            c.DormantStatic = false;
+            _dormant.RemoveAt(i);
+            AddStatic(c);
+        }
+        for (int i = _staticList.Count - 1; i >= 0; i--)
+        {
+            var c = _staticList[i].Collider;
+            if (_system.CollidingLayers(c.GameObject.Layer) != 0) continue;
+            RemoveStatic(_staticList[i]);
+            Sleep(c);
+        }
+    }
+
     private void RemoveStatic(StaticEntry e)
     {
         foreach (var s in e.Body.Shapes) _shapeOwners.Remove(s);
@@ -212,6 +252,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     {
         _world.Gravity = _system.Gravity;
         ProcessDirtyColliders();
+        RefreshDormant();
         for (int i = 0; i < _staticList.Count; i++)
         {
             var e = _staticList[i];
@@ -226,8 +267,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
                 continue;
             }
             JitterShapes.Frame(c.World, out var center, out var rot);
-            e.Body.Position = center;
-            e.Body.Orientation = rot;
+            // Each of these moves the body in the broad phase: skip the one that did not change.
+            if ((Vector3)e.Body.Position != center) e.Body.Position = center;
+            if ((Quaternion)e.Body.Orientation != rot) e.Body.Orientation = rot;
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(this, dt);
         for (int i = _pendingJoints.Count - 1; i >= 0; i--)

@@ -151,4 +151,35 @@ public class RigidbodyTests
         Assert.Equal(-4f, far.Velocity.X, 3);
         Assert.Equal(Vector3.Zero, outside.Velocity);
     }
+
+    [Fact]
+    public void A_floor_on_a_layer_that_meets_no_layer_holds_nothing_until_its_layer_or_the_matrix_lets_it()
+    {
+        using var host = new HeadlessHost();
+        for (int layer = 0; layer < 32; layer++) Quelvar.Engine.Physics.IgnoreLayerCollision(5, layer);
+        Floor();
+        var floor = GameObject.Find("floor")!;
+        floor.Layer = 5;
+        var ball = Ball(new Vector3(0, 2, 0), gravity: true);
+        host.StepSeconds(1f);
+        Assert.True(ball.Position.Y < -1f, $"fell through: {ball.Position}");
+
+        // The matrix lets layer 5 meet the ball's layer again: the floor holds the next ball.
+        Quelvar.Engine.Physics.IgnoreLayerCollision(5, 0, false);
+        var second = Ball(new Vector3(3, 2, 0), gravity: true);
+        host.StepSeconds(1.5f);
+        Assert.InRange(second.Position.Y, 0.3f, 0.7f);
+
+        // Moved to a layer that meets nothing, the floor lets it go; back on a meeting layer, it holds a third ball.
+        floor.Layer = 6;
+        for (int layer = 0; layer < 32; layer++) Quelvar.Engine.Physics.IgnoreLayerCollision(6, layer);
+        second.WakeUp();
+        host.StepSeconds(1f);
+        Assert.True(second.Position.Y < -1f, $"kept on the floor: {second.Position}");
+        floor.Layer = 0;
+        floor.Transform.Position += new Vector3(0, -0.5f, 0);
+        var third = Ball(new Vector3(-3, 2, 0), gravity: true);
+        host.StepSeconds(1.5f);
+        Assert.InRange(third.Position.Y, -0.2f, 0.2f);
+    }
 }
