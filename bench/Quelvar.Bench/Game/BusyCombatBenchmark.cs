@@ -53,7 +53,7 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
             host.Step();
         }, warmup: 120, frames: 600);
         var frame = host.Runtime.LastFrame;
-        output.WriteLine($"{result}; {busy.Describe()}; {frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items");
+        output.WriteLine($"{result}; {busy.Describe()}; {host.Runtime.RendererCount} renderers, {frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items drawn");
 
         // The same scene again, split into sections by marker systems (a separate pass: the marks cost a little).
         var sections = FrameSections.Attach(host.Runtime);
@@ -67,6 +67,19 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         }
         output.WriteLine("sections per frame:");
         output.WriteLine(sections.Report());
+        // The frame build alone, repeated on a frame where nothing moves: what walking the renderers costs by itself.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        const int builds = 200;
+        for (int i = 0; i < builds; i++) host.Runtime.Rendering.Build(540, 960);
+        output.WriteLine($"  frame build of a still frame: {watch.Elapsed.TotalMilliseconds / builds:F3} ms");
+        var enemies = AllServices.Container.Single<IGameFactory>()!.Level!.Enemies;
+        watch.Restart();
+        for (int i = 0; i < builds; i++)
+        {
+            foreach (var e in enemies) if (e != null) e.Transform.LocalPosition = e.Transform.LocalPosition;
+            host.Runtime.Rendering.Build(540, 960);
+        }
+        output.WriteLine($"  frame build of a still frame with every enemy moved ({enemies.Count}): {watch.Elapsed.TotalMilliseconds / builds:F3} ms");
         Reset();
     }
 
