@@ -122,11 +122,38 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
                 tracker.Enemies[frame / DropEvery % EnemyCount].CoinSpawner?.Spawn(CurrencyType.Coins, 3, true);
             host.Step();
         }, warmup: 120, frames: 600);
+        string? allocations = null;
+        if (AllocationSampler.Wanted)
+        {
+            // Where the bytes go: by section (exact), then by type over a long run (sampled).
+            var sections = FrameSections.Attach(host.Runtime);
+            sections.Recording = true;
+            for (int i = 0; i < 600; i++)
+            {
+                if (dropCoins && ++frame % DropEvery == 0)
+                    tracker.Enemies[frame / DropEvery % EnemyCount].CoinSpawner?.Spawn(CurrencyType.Coins, 3, true);
+                sections.BeginFrame();
+                host.Step();
+                sections.EndFrame();
+            }
+            sections.Recording = false;
+            using var sampler = new AllocationSampler();
+            sampler.Start();
+            for (int i = 0; i < 20_000; i++)
+            {
+                if (dropCoins && ++frame % DropEvery == 0)
+                    tracker.Enemies[frame / DropEvery % EnemyCount].CoinSpawner?.Spawn(CurrencyType.Coins, 3, true);
+                host.Step();
+            }
+            sampler.Stop();
+            allocations = sections.Report() + "\n  allocated over 20,000 more frames, by type:\n" + sampler.Report();
+        }
 
         int alive = 0;
         foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
         string state = services.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";
         output.WriteLine($"{result}; {alive} alive, firing {player.Shooter?.IsShooting}, {level.CoinsPool.Count} pickups in the pool, state {state}");
+        if (allocations != null) output.WriteLine(allocations);
         Reset();
     }
 

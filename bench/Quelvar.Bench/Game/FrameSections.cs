@@ -15,9 +15,11 @@ internal sealed class FrameSections
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<string, double> _totals = new();
+    private readonly Dictionary<string, long> _bytes = new();
     private readonly List<string> _order = new();
     private string _last = "";
     private double _lastTime;
+    private long _lastBytes;
     private int _frames;
     public bool Recording { get; set; }
 
@@ -44,6 +46,7 @@ internal sealed class FrameSections
         _frames++;
         _last = "start";
         _lastTime = _clock.Elapsed.TotalMilliseconds;
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Call right after the frame returns.</summary>
@@ -53,13 +56,21 @@ internal sealed class FrameSections
     {
         if (!Recording || section == null) return;
         double now = _clock.Elapsed.TotalMilliseconds;
-        if (!_totals.ContainsKey(section)) { _totals[section] = 0; _order.Add(section); }
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (!_totals.ContainsKey(section)) { _totals[section] = 0; _bytes[section] = 0; _order.Add(section); }
         _totals[section] += now - _lastTime;
+        _bytes[section] += bytes - _lastBytes;
         _lastTime = now;
+        _lastBytes = bytes;
         _last = section;
     }
 
-    private void Restart() { if (Recording) _lastTime = _clock.Elapsed.TotalMilliseconds; }
+    private void Restart()
+    {
+        if (!Recording) return;
+        _lastTime = _clock.Elapsed.TotalMilliseconds;
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     public string Report()
     {
@@ -68,8 +79,9 @@ internal sealed class FrameSections
         foreach (var name in _order)
         {
             double ms = _totals[name] / Math.Max(1, _frames);
+            double bytes = _bytes[name] / (double)Math.Max(1, _frames);
             sum += ms;
-            sb.Append($"  {name}: {ms:F3} ms\n");
+            sb.Append($"  {name}: {ms:F3} ms{(bytes > 0 ? $", {bytes:F0} B" : "")}\n");
         }
         sb.Append($"  (sum {sum:F3} ms over {_frames} frames)");
         return sb.ToString();

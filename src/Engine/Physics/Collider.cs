@@ -83,7 +83,9 @@ public abstract class Collider : Component
     internal PhysicsSystem? System;
     internal Rigidbody? CachedBody;  // attached body, refreshed when bodies come and go
     internal bool DynamicsDirty;
-    internal bool DormantStatic;      // a solid collider left out of the rigid-body world while its layer meets none
+    internal bool DormantStatic;
+    internal Jitter2.Collision.Shapes.RigidBodyShape? BodyShape;   // last shape made for a rigid body, reused while it fits
+    internal BodyShapeKey BodyShapeKey;      // a solid collider left out of the rigid-body world while its layer meets none
 
     /// <summary>Computes the collider's world shape from its transform and settings.</summary>
     internal abstract void BuildWorldShape(out ShapeData shape);

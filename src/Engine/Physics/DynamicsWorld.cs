@@ -24,13 +24,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         public Vector4 Size;
     }
 
-    /// <summary>What the Jitter shape was built from; a change means the shape must be rebuilt.</summary>
-    private static Vector4 SizeOf(in ShapeData s) => s.Kind switch
-    {
-        ShapeKind.Box => new Vector4(s.HalfExtents, 0),
-        ShapeKind.Capsule => new Vector4(s.Radius, Vector3.Distance(s.P0, s.P1), 0, 1),
-        _ => new Vector4(s.Radius, 0, 0, 2),
-    };
+    private static Vector4 SizeOf(in ShapeData s) => JitterShapes.SizeOf(s);
 
     private readonly PhysicsSystem _system;
     private readonly World _world;
@@ -83,8 +77,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         var body = rb.DetachBody();
         if (body == null) return;
         ReleaseJointsOf(body);
-        foreach (var shape in body.Shapes) _shapeOwners.Remove(shape);
-        body.ClearShapes();
+        ForgetShapes(body);
+        RemoveAllShapes(body);
         body.MotionType = MotionType.Static;
         body.Tag = null;
         _spareBodies.Push(body);
@@ -97,10 +91,24 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         return d;
     }
 
+    // By index: a foreach over the shape list boxes its enumerator.
+    private void ForgetShapes(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i]);
+    }
+
+    /// <summary>One by one from the end: clearing them in one call copies the list on every call.</summary>
+    private static void RemoveAllShapes(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     internal void SetShapes(JBody body, List<(RigidBodyShape shape, Collider owner)> shapes)
     {
-        foreach (var s in body.Shapes) _shapeOwners.Remove(s);
-        body.ClearShapes();
+        ForgetShapes(body);
+        RemoveAllShapes(body);
         foreach (var (shape, owner) in shapes)
         {
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -240,7 +248,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
     private void RemoveStatic(StaticEntry e)
     {
-        foreach (var s in e.Body.Shapes) _shapeOwners.Remove(s);
+        ForgetShapes(e.Body);
         _world.Remove(e.Body);
         _statics.Remove(e.Collider);
         _staticList.Remove(e);

@@ -182,4 +182,30 @@ public class RigidbodyTests
         host.StepSeconds(1.5f);
         Assert.InRange(third.Position.Y, -0.2f, 0.2f);
     }
+
+    [Fact]
+    public void A_pooled_body_switched_off_and_on_collides_with_its_shape_as_it_is_now()
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var go = new GameObject("crate");
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 1);
+        var rb = go.AddComponent<Rigidbody>();
+
+        // (size, offset of the collider's centre): each drop must rest on the box it has at that moment.
+        var drops = new (float size, float centerY)[] { (1, 0), (1, 0), (2, 0), (2, 0.5f), (1, 0) };
+        foreach (var (size, centerY) in drops)
+        {
+            go.SetActive(false);
+            box.Size = new Vector3(size, size, size);
+            box.Center = new Vector3(0, centerY, 0);
+            go.Transform.SetPositionAndRotation(new Vector3(0, 3, 0), Quaternion.Identity);
+            go.SetActive(true);
+            rb.Velocity = Vector3.Zero;
+            host.StepSeconds(2f);
+            float bottom = go.Transform.Position.Y + centerY - size / 2;
+            Assert.True(MathF.Abs(bottom) < 0.05f, $"size {size}, centre {centerY}: bottom at {bottom}");
+        }
+    }
 }
