@@ -74,6 +74,40 @@ public sealed class Transform
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation) { _localPosition = position; LocalRotation = rotation; }
 
+    // For writers that set the same pose frame after frame (an animator's parts at rest): a pose equal to the one held
+    // changes nothing, so it does not mark the transform and its children as moved. Values are stored exactly as the
+    // public setters store them.
+    internal void SetLocalPoseIfChanged(Vector3 position, Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        if (position == _localPosition && q == _localRotation) return;
+        _localPosition = position;
+        _localRotation = q;
+        MarkDirty();
+    }
+
+    internal void SetLocalPositionIfChanged(Vector3 position)
+    {
+        if (position == _localPosition) return;
+        _localPosition = position;
+        MarkDirty();
+    }
+
+    internal void SetLocalRotationIfChanged(Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        if (q == _localRotation) return;
+        _localRotation = q;
+        MarkDirty();
+    }
+
+    internal void SetLocalScaleIfChanged(Vector3 scale)
+    {
+        if (scale == _localScale) return;
+        _localScale = scale;
+        MarkDirty();
+    }
+
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
