@@ -21,7 +21,15 @@ public sealed class GameObject : EngineObject
 
     internal EngineRuntime Runtime { get; }
     public Transform Transform { get; }
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set { if (_layer == value) return; _layer = value; LayerChanges++; }
+    }
+
+    private int _layer;
+    /// <summary>Counts layer changes of every object, so caches keyed by layers can tell when to look again.</summary>
+    internal static int LayerChanges;
     public string Tag { get; set; } = "Untagged";
     public Scene Scene { get; internal set; } = null!;
     internal IReadOnlyList<Component> ComponentList => _components;

@@ -132,6 +132,17 @@ public sealed class PhysicsSystem : EngineSystem
         _resultList.Clear();
     }
 
+    private int _seenLayerChanges = -1;
+
+    private void RefreshLeafLayers(Collider c)
+    {
+        if (c.GameObject.Layer == c.LeafLayer && c.IsTrigger == c.LeafTrigger) return;
+        c.LeafLayer = c.GameObject.Layer;
+        c.LeafTrigger = c.IsTrigger;
+        LeafLayers(c, out uint solid, out uint trigger);
+        _tree.SetLayers(c.Proxy, solid, trigger);
+    }
+
     private static void LeafLayers(Collider c, out uint solid, out uint trigger)
     {
         uint bit = 1u << (c.LeafLayer & 31);
@@ -145,18 +156,16 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     internal void SyncTransforms()
     {
+        // Layers are looked at again only after some object's layer changed; a trigger flag change marks the shape.
+        bool layers = GameObject.LayerChanges != _seenLayerChanges;
+        _seenLayerChanges = GameObject.LayerChanges;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.GameObject.Layer != c.LeafLayer || c.IsTrigger != c.LeafTrigger)
-            {
-                c.LeafLayer = c.GameObject.Layer;
-                c.LeafTrigger = c.IsTrigger;
-                LeafLayers(c, out uint solid, out uint trigger);
-                _tree.SetLayers(c.Proxy, solid, trigger);
-            }
+            if (layers) RefreshLeafLayers(c);
             int v = c.Transform.Version;
             if (v == c.SeenTransformVersion && !c.ShapeDirty) continue;
+            if (c.ShapeDirty) RefreshLeafLayers(c);
             c.SeenTransformVersion = v;
             c.ShapeDirty = false;
             c.BuildWorldShape(out c.World);
