@@ -33,6 +33,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly Dictionary<Collider, StaticEntry> _statics = new();
     private readonly List<StaticEntry> _staticList = new();
     private readonly List<Collider> _dormant = new();
+    private int _seenMatrix = -1, _seenLayers = -1;
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
     private readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     private readonly List<CharacterJoint> _pendingJoints = new();
@@ -229,6 +230,10 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     /// <summary>Mirrors query-only colliders whose layer (or the layer matrix) changed so that they collide again, and back.</summary>
     private void RefreshDormant()
     {
+        // Only a layer change or a change to the matrix can wake or put to sleep what was not just registered.
+        if (_seenMatrix == _system.LayerMatrixVersion && _seenLayers == GameObject.LayerChanges) return;
+        _seenMatrix = _system.LayerMatrixVersion;
+        _seenLayers = GameObject.LayerChanges;
         for (int i = _dormant.Count - 1; i >= 0; i--)
         {
             var c = _dormant[i];

@@ -61,11 +61,15 @@ public sealed class PhysicsSystem : EngineSystem
         if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0..31.");
         if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
+        LayerMatrixVersion++;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_ignoreMatrix[a] & (1u << b)) != 0;
 
     internal bool LayersCollide(int a, int b) => (_ignoreMatrix[a & 31] & (1u << (b & 31))) == 0;
+
+    /// <summary>Bumped on every change to the layer matrix.</summary>
+    internal int LayerMatrixVersion { get; private set; }
 
     /// <summary>The layer bits that collide with <paramref name="layer"/>.</summary>
     internal uint CollidingLayers(int layer) => ~_ignoreMatrix[layer & 31];
