@@ -47,13 +47,16 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
             throw new InvalidOperationException("the first stage was not reached");
         var busy = Desktop.BusyCombatScene.Start(host.Input, () => host.Step());
         for (int i = 0; i < 240; i++) { busy.BeforeFrame(); host.Step(); }
+        // Processor time as well: on a shared machine the wall clock also counts the time other work held the cores.
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         var result = FrameMeter.Measure(() =>
         {
             busy.BeforeFrame();
             host.Step();
         }, warmup: 120, frames: 600);
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 720;
         var frame = host.Runtime.LastFrame;
-        output.WriteLine($"{result}; {busy.Describe()}; {host.Runtime.RendererCount} renderers, {frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items drawn");
+        output.WriteLine($"{result}, processor {cpuMs:F3} ms/frame; {busy.Describe()}; {host.Runtime.RendererCount} renderers, {frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items drawn");
 
         // The same scene again, split into sections by marker systems (a separate pass: the marks cost a little).
         var sections = FrameSections.Attach(host.Runtime);

@@ -116,6 +116,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal void OnColliderSettingsChanged(Collider c)
     {
+        _settingsChanged = true;
         if (c.Index >= 0) _dynamics?.OnColliderChanged(c);
     }
 
@@ -136,7 +137,8 @@ public sealed class PhysicsSystem : EngineSystem
         _resultList.Clear();
     }
 
-    private int _seenLayerChanges = -1;
+    private int _seenLayerChanges = -1, _seenMoves = -1;
+    private bool _settingsChanged;
 
     private void RefreshLeafLayers(Collider c)
     {
@@ -160,8 +162,12 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     internal void SyncTransforms()
     {
-        // Layers are looked at again only after some object's layer changed; a trigger flag change marks the shape.
+        // Queries come many to a frame: when no transform has moved, no shape setting and no layer changed since the
+        // last pass, every cached shape is still right.
         bool layers = GameObject.LayerChanges != _seenLayerChanges;
+        if (!layers && !_settingsChanged && Transform.Moves == _seenMoves) return;
+        _seenMoves = Transform.Moves;
+        _settingsChanged = false;
         _seenLayerChanges = GameObject.LayerChanges;
         for (int i = 0; i < _colliders.Count; i++)
         {

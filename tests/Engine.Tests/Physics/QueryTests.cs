@@ -211,7 +211,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Layer_and_trigger_filtered_queries_match_a_brute_force_scan_after_layers_and_flags_change()
+    public void Layer_and_trigger_filtered_queries_match_a_brute_force_scan_after_layers_flags_and_sizes_change()
     {
         using var host = new HeadlessHost();
         var rng = new Random(11);
@@ -225,11 +225,19 @@ public class QueryTests
         var modes = new[] { QueryTriggerInteraction.Ignore, QueryTriggerInteraction.Collide, QueryTriggerInteraction.UseGlobal };
         for (int round = 0; round < 6; round++)
         {
-            // Layers and trigger flags change between queries, without the colliders moving.
-            for (int k = 0; k < 40; k++)
+            // Layers, trigger flags and sizes change between queries, without the colliders moving.
+            for (int k = 0; k < 60; k++)
             {
                 var c = all[rng.Next(all.Count)];
-                if (rng.Next(2) == 0) c.GameObject.Layer = rng.Next(4); else c.IsTrigger = !c.IsTrigger;
+                switch (rng.Next(3))
+                {
+                    case 0: c.GameObject.Layer = rng.Next(4); break;
+                    case 1: c.IsTrigger = !c.IsTrigger; break;
+                    default:
+                        if (c is SphereCollider sphere) sphere.Radius = 0.2f + rng.NextSingle() * 1.5f;
+                        else ((BoxCollider)c).Size = Vector3.One * (0.4f + rng.NextSingle() * 3f);
+                        break;
+                }
             }
             Quelvar.Engine.Physics.QueriesHitTriggers = round % 2 == 0;
             for (int q = 0; q < 20; q++)
@@ -253,5 +261,12 @@ public class QueryTests
                 if (any) Assert.Equal(nearest, hit.Distance, 4);
             }
         }
+
+        // A size change alone, nothing moved and no layer touched, between two queries of the same frame.
+        var lone = Make<SphereCollider>("lone", new Vector3(100, 0, 0));
+        lone.Radius = 0.5f;
+        Assert.Equal(0, Quelvar.Engine.Physics.OverlapSphereNonAlloc(new Vector3(102, 0, 0), 0.1f, buffer));
+        lone.Radius = 2.5f;
+        Assert.Equal(1, Quelvar.Engine.Physics.OverlapSphereNonAlloc(new Vector3(102, 0, 0), 0.1f, buffer));
     }
 }
