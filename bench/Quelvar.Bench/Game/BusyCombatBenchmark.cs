@@ -119,12 +119,15 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         host.StepSeconds(5f);
 
         int frame = 0;
+        int poolBefore = -1;
         var result = FrameMeter.Measure(() =>
         {
             if (dropCoins && ++frame % DropEvery == 0)
                 tracker.Enemies[frame / DropEvery % EnemyCount].CoinSpawner?.Spawn(CurrencyType.Coins, 3, true);
+            if (frame == 121) poolBefore = level.CoinsPool.Count;   // the first timed frame
             host.Step();
         }, warmup: 120, frames: 600);
+        int poolAfter = level.CoinsPool.Count;
         string? allocations = null;
         if (AllocationSampler.Wanted)
         {
@@ -155,7 +158,8 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         int alive = 0;
         foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
         string state = services.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";
-        output.WriteLine($"{result}; {alive} alive, firing {player.Shooter?.IsShooting}, {level.CoinsPool.Count} pickups in the pool, state {state}");
+        string pool = dropCoins ? $"{poolBefore} -> {poolAfter} pickups in the pool while timed" : $"{level.CoinsPool.Count} pickups in the pool";
+        output.WriteLine($"{result}; {alive} alive, firing {player.Shooter?.IsShooting}, {pool}, state {state}");
         if (allocations != null) output.WriteLine(allocations);
         Reset();
     }
