@@ -21,7 +21,7 @@ public static class Program
             .OrderBy(b => b.Name, StringComparer.Ordinal)
             .ToList();
         if (args.Contains("--list")) { foreach (var b in all) Console.WriteLine(b.Name); return 0; }
-        var chosen = args.Length == 0 ? all : all.Where(b => args.Any(a => b.Name.Contains(a, StringComparison.OrdinalIgnoreCase))).ToList();
+        var chosen = args.Length == 0 ? all : all.Where(b => args.Any(a => Matches(b, a))).ToList();
         int failures = 0;
         foreach (var bench in chosen)
         {
@@ -31,6 +31,11 @@ public static class Program
         }
         return failures == 0 ? 0 : 1;
     }
+
+    /// <summary>By a part of the benchmark's name or of its class name ("BusyCombat" for BusyCombatBenchmark).</summary>
+    private static bool Matches(IFrameBenchmark bench, string filter) =>
+        bench.Name.Contains(filter, StringComparison.OrdinalIgnoreCase) ||
+        bench.GetType().Name.Contains(filter, StringComparison.OrdinalIgnoreCase);
 }
 
 /// <summary>A benchmark that sets up a scene and reports its own figures.</summary>

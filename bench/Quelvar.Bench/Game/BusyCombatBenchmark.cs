@@ -15,6 +15,9 @@ namespace Quelvar.Bench.Game;
 /// A real combat phase of the first level with one wave of 150 zombies through the carriage spawner: all of them
 /// alive (health raised so none dies), the player firing at full rate, the tracker counting every frame and, in the
 /// second run, three coins thrown from a zombie every half second. Frame time and bytes per steady frame, headless.
+/// The third run is the desktop draw benchmark's scene (<see cref="Desktop.BusyCombatScene"/>: several kinds of
+/// zombies, coins thrown every sixth frame) with the render frame built every frame as a window would, so it measures
+/// the simulation plus the frame build without a GPU.
 /// </summary>
 public sealed class BusyCombatBenchmark : IFrameBenchmark
 {
@@ -31,6 +34,58 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         Scenario(output, dropCoins: true);
         output.Write("with a zombie killed every 0.5 s, falling as a ragdoll: ");
         Scenario(output, dropCoins: false, kill: true);
+        output.Write("desktop scene, frames built: ");
+        DesktopScene(output);
+    }
+
+    private static void DesktopScene(TextWriter output)
+    {
+        Log.WriteToConsole = false;
+        Reset();
+        using var host = new HeadlessHost(buildFrames: true);
+        GameContent.Boot(host.Runtime);
+        var services = AllServices.Container;
+        if (!host.StepUntil(() => services.Single<IGameStateMachine>()?.GetCurrentState() is BuildingAndRestoreState, 900))
+            throw new InvalidOperationException("the first stage was not reached");
+        var busy = Desktop.BusyCombatScene.Start(host.Input, () => host.Step());
+        for (int i = 0; i < 240; i++) { busy.BeforeFrame(); host.Step(); }
+        // Processor time as well: on a shared machine the wall clock also counts the time other work held the cores.
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var result = FrameMeter.Measure(() =>
+        {
+            busy.BeforeFrame();
+            host.Step();
+        }, warmup: 120, frames: 600);
+        double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 720;
+        var frame = host.Runtime.LastFrame;
+        output.WriteLine($"{result}, processor {cpuMs:F3} ms/frame; {busy.Describe()}; {host.Runtime.RendererCount} renderers, {frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items drawn");
+
+        // The same scene again, split into sections by marker systems (a separate pass: the marks cost a little).
+        var sections = FrameSections.Attach(host.Runtime);
+        sections.Recording = true;
+        for (int i = 0; i < 300; i++)
+        {
+            busy.BeforeFrame();
+            sections.BeginFrame();
+            host.Step();
+            sections.EndFrame();
+        }
+        output.WriteLine("sections per frame:");
+        output.WriteLine(sections.Report());
+        // The frame build alone, repeated on a frame where nothing moves: what walking the renderers costs by itself.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        const int builds = 200;
+        for (int i = 0; i < builds; i++) host.Runtime.Rendering.Build(540, 960);
+        output.WriteLine($"  frame build of a still frame: {watch.Elapsed.TotalMilliseconds / builds:F3} ms");
+        var enemies = AllServices.Container.Single<IGameFactory>()!.Level!.Enemies;
+        watch.Restart();
+        for (int i = 0; i < builds; i++)
+        {
+            foreach (var e in enemies) if (e != null) e.Transform.LocalPosition = e.Transform.LocalPosition;
+            host.Runtime.Rendering.Build(540, 960);
+        }
+        output.WriteLine($"  frame build of a still frame with every enemy moved ({enemies.Count}): {watch.Elapsed.TotalMilliseconds / builds:F3} ms");
+        Reset();
     }
 
     private static void Scenario(TextWriter output, bool dropCoins, bool kill = false)
@@ -66,6 +121,7 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         host.StepSeconds(5f);
 
         int frame = 0;
+        int poolBefore = -1;
         var result = FrameMeter.Measure(() =>
         {
             if (dropCoins && ++frame % DropEvery == 0)
@@ -75,13 +131,43 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
                 var victim = tracker.Enemies[frame / DropEvery % tracker.Enemies.Count];
                 if (victim != null && victim.Health != null) victim.Health.TakeDamage(victim.Health.Max);
             }
+            if (frame == 121) poolBefore = level.CoinsPool.Count;   // the first timed frame
             host.Step();
         }, warmup: 120, frames: 600);
+        int poolAfter = level.CoinsPool.Count;
+        string? allocations = null;
+        if (AllocationSampler.Wanted)
+        {
+            // Where the bytes go: by section (exact), then by type over a long run (sampled).
+            var sections = FrameSections.Attach(host.Runtime);
+            sections.Recording = true;
+            for (int i = 0; i < 600; i++)
+            {
+                if (dropCoins && ++frame % DropEvery == 0)
+                    tracker.Enemies[frame / DropEvery % EnemyCount].CoinSpawner?.Spawn(CurrencyType.Coins, 3, true);
+                sections.BeginFrame();
+                host.Step();
+                sections.EndFrame();
+            }
+            sections.Recording = false;
+            using var sampler = new AllocationSampler();
+            sampler.Start();
+            for (int i = 0; i < 20_000; i++)
+            {
+                if (dropCoins && ++frame % DropEvery == 0)
+                    tracker.Enemies[frame / DropEvery % EnemyCount].CoinSpawner?.Spawn(CurrencyType.Coins, 3, true);
+                host.Step();
+            }
+            sampler.Stop();
+            allocations = sections.Report() + "\n  allocated over 20,000 more frames, by type:\n" + sampler.Report();
+        }
 
         int alive = 0;
         foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
         string state = services.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";
-        output.WriteLine($"{result}; {alive} alive, firing {player.Shooter?.IsShooting}, {level.CoinsPool.Count} pickups in the pool, state {state}");
+        string pool = dropCoins ? $"{poolBefore} -> {poolAfter} pickups in the pool while timed" : $"{level.CoinsPool.Count} pickups in the pool";
+        output.WriteLine($"{result}; {alive} alive, firing {player.Shooter?.IsShooting}, {pool}, state {state}");
+        if (allocations != null) output.WriteLine(allocations);
         Reset();
     }
 

@@ -152,12 +152,14 @@ public sealed partial class Animator
             var t = _slots[s];
             if (t.GameObject.IsDestroyed) continue;
             if (ReferenceEquals(t, Transform) && ApplyRootMotion) { MoveByRoot(r.Position[s], ToQuaternion(r.Rotation[s]), _channels[s]); continue; }
+            // Parts whose pose did not change this frame (most of a rig between the keys of a slow clip, every part
+            // another state animates) are not marked as moved.
             byte ch = _channels[s];
             if ((ch & PositionChannel) != 0 && (ch & RotationChannel) != 0)
-                t.SetLocalPositionAndRotation(r.Position[s], ToQuaternion(r.Rotation[s]));
-            else if ((ch & PositionChannel) != 0) t.LocalPosition = r.Position[s];
-            else if ((ch & RotationChannel) != 0) t.LocalRotation = ToQuaternion(r.Rotation[s]);
-            if ((ch & ScaleChannel) != 0) t.LocalScale = r.Scale[s];
+                t.SetLocalPoseIfChanged(r.Position[s], ToQuaternion(r.Rotation[s]));
+            else if ((ch & PositionChannel) != 0) t.SetLocalPositionIfChanged(r.Position[s]);
+            else if ((ch & RotationChannel) != 0) t.SetLocalRotationIfChanged(ToQuaternion(r.Rotation[s]));
+            if ((ch & ScaleChannel) != 0) t.SetLocalScaleIfChanged(r.Scale[s]);
         }
     }
 

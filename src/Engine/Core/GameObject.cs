@@ -21,7 +21,15 @@ public sealed class GameObject : EngineObject
 
     internal EngineRuntime Runtime { get; }
     public Transform Transform { get; }
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set { if (_layer == value) return; _layer = value; LayerChanges++; }
+    }
+
+    private int _layer;
+    /// <summary>Counts layer changes of every object, so caches keyed by layers can tell when to look again.</summary>
+    internal static int LayerChanges;
     public string Tag { get; set; } = "Untagged";
     public Scene Scene { get; internal set; } = null!;
     internal IReadOnlyList<Component> ComponentList => _components;
@@ -91,9 +99,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only list boxes its enumerator.
+        for (int i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -110,7 +119,7 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(result);
-        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(result, includeInactive);
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.GetComponentsInChildren(result, includeInactive);
     }
 
     /// <summary>First match on this object or its ancestors.</summary>

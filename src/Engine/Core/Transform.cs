@@ -14,7 +14,10 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    // Dirty means the cached world pose is stale. A dirty transform's descendants are always dirty too, so marking
+    // stops at the first one that already is; only a refresh clears the flag, and it refreshes the ancestors first.
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -26,8 +29,11 @@ public sealed class Transform
     public Transform GetChild(int index) => _children[index];
     public Transform Root { get { var t = this; while (t.Parent != null) t = t.Parent; return t; } }
 
-    /// <summary>Bumped on every change to this transform or an ancestor; lets caches skip work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes after any change to this transform or an ancestor (once for several changes between two reads); lets
+    /// caches skip work. Reading it brings the world pose up to date.
+    /// </summary>
+    public int Version { get { if (_dirty) Refresh(); return _version; } }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
@@ -67,6 +73,40 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation) { _localPosition = position; LocalRotation = rotation; }
+
+    // For writers that set the same pose frame after frame (an animator's parts at rest): a pose equal to the one held
+    // changes nothing, so it does not mark the transform and its children as moved. Values are stored exactly as the
+    // public setters store them.
+    internal void SetLocalPoseIfChanged(Vector3 position, Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        if (position == _localPosition && q == _localRotation) return;
+        _localPosition = position;
+        _localRotation = q;
+        MarkDirty();
+    }
+
+    internal void SetLocalPositionIfChanged(Vector3 position)
+    {
+        if (position == _localPosition) return;
+        _localPosition = position;
+        MarkDirty();
+    }
+
+    internal void SetLocalRotationIfChanged(Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        if (q == _localRotation) return;
+        _localRotation = q;
+        MarkDirty();
+    }
+
+    internal void SetLocalScaleIfChanged(Vector3 scale)
+    {
+        if (scale == _localScale) return;
+        _localScale = scale;
+        MarkDirty();
+    }
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
@@ -180,28 +220,39 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
+    /// <summary>
+    /// Counts transforms of any runtime going from up to date to moved. Unchanged since a cache last brought a set of
+    /// transforms up to date (reading their versions), none of them has moved since.
+    /// </summary>
+    internal static int Moves;
+
     private void MarkDirty()
     {
-        Version++;
-        if (_dirty) { foreach (var c in _children) c.MarkDirtyDeep(); return; }
+        if (_dirty) return;
         _dirty = true;
-        foreach (var c in _children) c.MarkDirtyDeep();
-    }
-
-    private void MarkDirtyDeep()
-    {
-        Version++;
-        _dirty = true;
-        foreach (var c in _children) c.MarkDirtyDeep();
+        Moves++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
-        if (Parent == null) { _world = local; _worldRotation = _localRotation; }
-        else { _world = local * Parent.LocalToWorldMatrix; _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation); }
+        // Scale, then rotation, then translation, written out: the same numbers as the three matrices multiplied.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
+        var parent = Parent;
+        if (parent == null) { _world = local; _worldRotation = _localRotation; }
+        else
+        {
+            parent.Refresh();
+            _world = local * parent._world;
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+        }
+        _version++;
         _dirty = false;
     }
 }

@@ -39,6 +39,7 @@ internal sealed partial class NavGrid
     /// </summary>
     public void Build(ReadOnlySpan<NavSourceBox> sources, NavMeshBuildSettings settings, Bounds? dirty = null)
     {
+        ForgetSample();
         float cellSize = Math.Max(0.05f, settings.CellSize);
         var key = new Vector4(cellSize, settings.AgentRadius, settings.AgentHeight, settings.MaxStep * 1000f + settings.MaxSlope);
         bool any = false;

@@ -6,8 +6,38 @@ internal sealed partial class NavGrid
 {
     private const float Inside = 1e-4f;
 
+    // The last sample's question and answer: a crowd chasing one target asks the same question every frame.
+    private Vector3 _memoPoint;
+    private float _memoDistance;
+    private int _memoMask;
+    private bool _memoValid, _memoFound;
+    private int _memoSlot;
+    private Vector3 _memoResult;
+
+    /// <summary>Forgets the remembered sample; every change to the spans must call it.</summary>
+    private void ForgetSample() => _memoValid = false;
+
     /// <summary>Nearest point of an open span within <paramref name="maxDistance"/> (3D) of <paramref name="p"/>.</summary>
     public bool Sample(Vector3 p, float maxDistance, int mask, out int slot, out Vector3 point)
+    {
+        if (_memoValid && p == _memoPoint && maxDistance == _memoDistance && mask == _memoMask)
+        {
+            slot = _memoSlot;
+            point = _memoResult;
+            return _memoFound;
+        }
+        bool found = SampleUncached(p, maxDistance, mask, out slot, out point);
+        _memoValid = true;
+        _memoPoint = p;
+        _memoDistance = maxDistance;
+        _memoMask = mask;
+        _memoFound = found;
+        _memoSlot = slot;
+        _memoResult = point;
+        return found;
+    }
+
+    private bool SampleUncached(Vector3 p, float maxDistance, int mask, out int slot, out Vector3 point)
     {
         slot = -1;
         point = p;

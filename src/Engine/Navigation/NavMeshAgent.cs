@@ -100,7 +100,7 @@ public sealed class NavMeshAgent : Component
         world.EnsureBuilt();
         if (_version != world.Version) SyncWithMesh();
         if (_slot < 0) return false;
-        if (!world.Grid.Sample(target, TargetRadius, AreaMask, out int goal, out var point)) return false;
+        if (!SampleTarget(world, target, out int goal, out var point)) return false;
         _hasDestination = true;
         _destination = point;
         if (HasPath && !WantsPath && goal == _goalSlot)
@@ -121,6 +121,29 @@ public sealed class NavMeshAgent : Component
         if (HasPath) { WantsPath = true; NavigationSystem.Get().QueuePath(this); }
         else ComputePath();
         return true;
+    }
+
+    // The last destination asked for and where it landed on the grid: chasers ask for the same point frame after frame.
+    private Vector3 _askedTarget;
+    private int _askedMask, _askedVersion = -1, _askedGoal;
+    private bool _askedFound;
+    private Vector3 _askedPoint;
+
+    private bool SampleTarget(NavMeshWorld world, Vector3 target, out int goal, out Vector3 point)
+    {
+        if (_askedVersion == world.Version && target == _askedTarget && AreaMask == _askedMask)
+        {
+            goal = _askedGoal;
+            point = _askedPoint;
+            return _askedFound;
+        }
+        _askedFound = world.Grid.Sample(target, TargetRadius, AreaMask, out goal, out point);
+        _askedTarget = target;
+        _askedMask = AreaMask;
+        _askedVersion = world.Version;
+        _askedGoal = goal;
+        _askedPoint = point;
+        return _askedFound;
     }
 
     public void ResetPath()

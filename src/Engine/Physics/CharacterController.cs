@@ -110,7 +110,8 @@ public sealed class CharacterController : Collider
         var a = p + off0; var b = p + off1;
         var m = new Vector3(r + SkinWidth);
         _nearby.Clear();
-        System!.QueryBox(Vector3.Min(a, b) - m, Vector3.Max(a, b) + m, _nearby);
+        // Only solid colliders on layers that meet this one can block it.
+        System!.QueryBox(Vector3.Min(a, b) - m, Vector3.Max(a, b) + m, _nearby, System.CollidingLayers(GameObject.Layer), 0);
     }
 
     private bool Blocks(Collider c) =>

@@ -69,6 +69,8 @@ public abstract class Collider : Component
     internal int Id = -1;
     internal int Index = -1;          // slot in the system's collider list, -1 when not registered
     internal int Proxy = -1;          // tree leaf
+    internal int LeafLayer;           // layer and trigger flag the tree leaf was filed under
+    internal bool LeafTrigger;
     internal ShapeData World;         // cached world shape, valid while registered
     internal int SeenTransformVersion = int.MinValue;
     internal bool ShapeDirty = true;
@@ -81,6 +83,9 @@ public abstract class Collider : Component
     internal PhysicsSystem? System;
     internal Rigidbody? CachedBody;  // attached body, refreshed when bodies come and go
     internal bool DynamicsDirty;
+    internal bool DormantStatic;
+    internal Jitter2.Collision.Shapes.RigidBodyShape? BodyShape;   // last shape made for a rigid body, reused while it fits
+    internal BodyShapeKey BodyShapeKey;      // a solid collider left out of the rigid-body world while its layer meets none
 
     /// <summary>Computes the collider's world shape from its transform and settings.</summary>
     internal abstract void BuildWorldShape(out ShapeData shape);

@@ -10,7 +10,9 @@ namespace Quelvar.Engine;
 /// <summary>
 /// The Jitter2 world behind rigid bodies: dynamic and kinematic bodies of <see cref="Rigidbody"/> components and a
 /// static mirror of every solid collider without a body. Stepped single-threaded in deterministic mode, so the same
-/// inputs give bit-identical poses.
+/// inputs give bit-identical poses. A solid collider on a layer that collides with no layer (a query-only shape) is
+/// kept out of the mirror while that holds: every pair with it would be filtered out, and moving it would only cost
+/// broad-phase updates.
 /// </summary>
 internal sealed class DynamicsWorld : IBroadPhaseFilter
 {
@@ -22,13 +24,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         public Vector4 Size;
     }
 
-    /// <summary>What the Jitter shape was built from; a change means the shape must be rebuilt.</summary>
-    private static Vector4 SizeOf(in ShapeData s) => s.Kind switch
-    {
-        ShapeKind.Box => new Vector4(s.HalfExtents, 0),
-        ShapeKind.Capsule => new Vector4(s.Radius, Vector3.Distance(s.P0, s.P1), 0, 1),
-        _ => new Vector4(s.Radius, 0, 0, 2),
-    };
+    private static Vector4 SizeOf(in ShapeData s) => JitterShapes.SizeOf(s);
 
     private readonly PhysicsSystem _system;
     private readonly World _world;
@@ -36,6 +32,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly List<Collider> _dirty = new();
     private readonly Dictionary<Collider, StaticEntry> _statics = new();
     private readonly List<StaticEntry> _staticList = new();
+    private readonly List<Collider> _dormant = new();
+    private int _seenMatrix = -1, _seenLayers = -1;
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = new();
     private readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     private readonly List<CharacterJoint> _pendingJoints = new();
@@ -80,8 +78,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         var body = rb.DetachBody();
         if (body == null) return;
         ReleaseJointsOf(body);
-        foreach (var shape in body.Shapes) _shapeOwners.Remove(shape);
-        body.ClearShapes();
+        ForgetShapes(body);
+        RemoveAllShapes(body);
         body.MotionType = MotionType.Static;
         body.Tag = null;
         _spareBodies.Push(body);
@@ -94,10 +92,24 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         return d;
     }
 
+    // By index: a foreach over the shape list boxes its enumerator.
+    private void ForgetShapes(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _shapeOwners.Remove(shapes[i]);
+    }
+
+    /// <summary>One by one from the end: clearing them in one call copies the list on every call.</summary>
+    private static void RemoveAllShapes(JBody body)
+    {
+        var shapes = body.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
     internal void SetShapes(JBody body, List<(RigidBodyShape shape, Collider owner)> shapes)
     {
-        foreach (var s in body.Shapes) _shapeOwners.Remove(s);
-        body.ClearShapes();
+        ForgetShapes(body);
+        RemoveAllShapes(body);
         foreach (var (shape, owner) in shapes)
         {
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -173,7 +185,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             {
                 RemoveStatic(entry);
             }
-            if (wantsStatic) AddStatic(c);
+            if (c.DormantStatic) Wake(c);
+            if (wantsStatic)
+            {
+                if (_system.CollidingLayers(c.GameObject.Layer) == 0) Sleep(c);
+                else AddStatic(c);
+            }
             var owner = c.CachedBody;
             if (owner != null) owner.ShapesDirty = true;
             // A collider that just left a body (or was disabled) may still be part of the body that owned it.
@@ -198,9 +215,45 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         _staticList.Add(entry);
     }
 
+    private void Sleep(Collider c)
+    {
+        c.DormantStatic = true;
+        _dormant.Add(c);
+    }
+
+    private void Wake(Collider c)
+    {
+        c.DormantStatic = false;
+        _dormant.Remove(c);
+    }
+
+    /// <summary>Mirrors query-only colliders whose layer (or the layer matrix) changed so that they collide again, and back.</summary>
+    private void RefreshDormant()
+    {
+        // Only a layer change or a change to the matrix can wake or put to sleep what was not just registered.
+        if (_seenMatrix == _system.LayerMatrixVersion && _seenLayers == GameObject.LayerChanges) return;
+        _seenMatrix = _system.LayerMatrixVersion;
+        _seenLayers = GameObject.LayerChanges;
+        for (int i = _dormant.Count - 1; i >= 0; i--)
+        {
+            var c = _dormant[i];
+            if (_system.CollidingLayers(c.GameObject.Layer) == 0) continue;
+            c.DormantStatic = false;
+            _dormant.RemoveAt(i);
+            AddStatic(c);
+        }
+        for (int i = _staticList.Count - 1; i >= 0; i--)
+        {
+            var c = _staticList[i].Collider;
+            if (_system.CollidingLayers(c.GameObject.Layer) != 0) continue;
+            RemoveStatic(_staticList[i]);
+            Sleep(c);
+        }
+    }
+
     private void RemoveStatic(StaticEntry e)
     {
-        foreach (var s in e.Body.Shapes) _shapeOwners.Remove(s);
+        ForgetShapes(e.Body);
         _world.Remove(e.Body);
         _statics.Remove(e.Collider);
         _staticList.Remove(e);
@@ -212,6 +265,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     {
         _world.Gravity = _system.Gravity;
         ProcessDirtyColliders();
+        RefreshDormant();
         for (int i = 0; i < _staticList.Count; i++)
         {
             var e = _staticList[i];
@@ -226,8 +280,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
                 continue;
             }
             JitterShapes.Frame(c.World, out var center, out var rot);
-            e.Body.Position = center;
-            e.Body.Orientation = rot;
+            // Each of these moves the body in the broad phase: skip the one that did not change.
+            if ((Vector3)e.Body.Position != center) e.Body.Position = center;
+            if ((Quaternion)e.Body.Orientation != rot) e.Body.Orientation = rot;
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(this, dt);
         for (int i = _pendingJoints.Count - 1; i >= 0; i--)

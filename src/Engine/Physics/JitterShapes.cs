@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quelvar.Engine;
 
@@ -32,16 +33,49 @@ internal static class JitterShapes
         }
     }
 
+    /// <summary>
+    /// The collider's shape placed in a body frame, reusing the shape last made for it when nothing it was made from
+    /// changed and it is free or already on this body (a pooled object switched on again rebuilds its body).
+    /// </summary>
+    public static RigidBodyShape InBody(Collider owner, JBody body, in ShapeData s, Vector3 bodyPosition, Quaternion bodyRotation)
+    {
+        Frame(s, out var c, out var q);
+        var inv = Quaternion.Conjugate(bodyRotation);
+        Placement(c, q, bodyPosition, inv, out var offset, out var local);
+        var key = new BodyShapeKey(s.Kind, SizeOf(s), offset, local);
+        var cached = owner.BodyShape;
+        if (cached != null && owner.BodyShapeKey.Fits(key) && (cached.RigidBody == null || ReferenceEquals(cached.RigidBody, body))) return cached;
+        var shape = CreateInBody(s, bodyPosition, bodyRotation);
+        owner.BodyShape = shape;
+        owner.BodyShapeKey = key;
+        return shape;
+    }
+
+    /// <summary>Where a shape sits in a body's frame; a shape at the body's centre, unturned, gets exact zeros.</summary>
+    private static void Placement(Vector3 center, Quaternion rotation, Vector3 bodyPosition, Quaternion inverseBodyRotation, out Vector3 offset, out Quaternion local)
+    {
+        offset = Vector3.Transform(center - bodyPosition, inverseBodyRotation);
+        local = Quaternion.Normalize(inverseBodyRotation * rotation);
+        if (MathF.Abs(local.W) > 0.99999f) local = Quaternion.Identity;
+        if (offset.LengthSquared() < 1e-10f) offset = Vector3.Zero;
+    }
+
+    /// <summary>What a Jitter shape's size was made from; a change means the shape must be made again.</summary>
+    public static Vector4 SizeOf(in ShapeData s) => s.Kind switch
+    {
+        ShapeKind.Box => new Vector4(s.HalfExtents, 0),
+        ShapeKind.Capsule => new Vector4(s.Radius, Vector3.Distance(s.P0, s.P1), 0, 1),
+        _ => new Vector4(s.Radius, 0, 0, 2),
+    };
+
     /// <summary>The shape placed in a body frame (centre of mass and orientation).</summary>
     public static RigidBodyShape CreateInBody(in ShapeData s, Vector3 bodyPosition, Quaternion bodyRotation)
     {
         var shape = Create(s);
         Frame(s, out var c, out var q);
-        var inv = Quaternion.Conjugate(bodyRotation);
-        var offset = Vector3.Transform(c - bodyPosition, inv);
-        var local = Quaternion.Normalize(inv * q);
-        bool noRotation = MathF.Abs(local.W) > 0.99999f;
-        if (offset.LengthSquared() < 1e-10f && noRotation) return shape;
+        Placement(c, q, bodyPosition, Quaternion.Conjugate(bodyRotation), out var offset, out var local);
+        bool noRotation = local == Quaternion.Identity;
+        if (offset == Vector3.Zero && noRotation) return shape;
         var m = noRotation ? JMatrix.Identity : JMatrix.CreateFromQuaternion(local);
         return new TransformedShape(shape, offset, m);
     }
@@ -62,4 +96,16 @@ internal static class JitterShapes
         var c = Vector3.Cross(from, to);
         return Quaternion.Normalize(new Quaternion(c, 1 + d));
     }
+}
+
+/// <summary>Everything a body shape is made from: kind, size, and place and turn in the body's frame.</summary>
+internal readonly record struct BodyShapeKey(ShapeKind Kind, Vector4 Size, Vector3 Offset, Quaternion Rotation)
+{
+    /// <summary>
+    /// The same shape as far as the simulation can tell: a body's pose read back from the world carries rounding, so
+    /// a collider at the same place in it lands a few millionths of a metre off each time.
+    /// </summary>
+    public bool Fits(in BodyShapeKey other) =>
+        Kind == other.Kind && Vector4.DistanceSquared(Size, other.Size) < 1e-10f &&
+        Vector3.DistanceSquared(Offset, other.Offset) < 1e-10f && MathF.Abs(Quaternion.Dot(Rotation, other.Rotation)) > 0.9999999f;
 }

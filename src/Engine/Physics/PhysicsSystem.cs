@@ -61,11 +61,18 @@ public sealed class PhysicsSystem : EngineSystem
         if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "Layers are 0..31.");
         if (ignore) { _ignoreMatrix[a] |= 1u << b; _ignoreMatrix[b] |= 1u << a; }
         else { _ignoreMatrix[a] &= ~(1u << b); _ignoreMatrix[b] &= ~(1u << a); }
+        LayerMatrixVersion++;
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (_ignoreMatrix[a] & (1u << b)) != 0;
 
     internal bool LayersCollide(int a, int b) => (_ignoreMatrix[a & 31] & (1u << (b & 31))) == 0;
+
+    /// <summary>Bumped on every change to the layer matrix.</summary>
+    internal int LayerMatrixVersion { get; private set; }
+
+    /// <summary>The layer bits that collide with <paramref name="layer"/>.</summary>
+    internal uint CollidingLayers(int layer) => ~_ignoreMatrix[layer & 31];
 
     // ---- registration ----
 
@@ -84,7 +91,10 @@ public sealed class PhysicsSystem : EngineSystem
         c.StepCenter = c.World.Center;
         c.FreshSinceStep = true;
         c.World.GetAabb(out var min, out var max);
-        c.Proxy = _tree.Insert(c, min, max);
+        c.LeafLayer = c.GameObject.Layer;
+        c.LeafTrigger = c.IsTrigger;
+        LeafLayers(c, out uint solid, out uint trigger);
+        c.Proxy = _tree.Insert(c, min, max, solid, trigger);
         c.CachedBody = c.AttachedRigidbody;
         _dynamics?.OnColliderChanged(c);
     }
@@ -106,6 +116,7 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal void OnColliderSettingsChanged(Collider c)
     {
+        _settingsChanged = true;
         if (c.Index >= 0) _dynamics?.OnColliderChanged(c);
     }
 
@@ -126,14 +137,45 @@ public sealed class PhysicsSystem : EngineSystem
         _resultList.Clear();
     }
 
-    /// <summary>Brings cached world shapes and tree leaves up to date with transforms moved since the last look.</summary>
+    private int _seenLayerChanges = -1, _seenMoves = -1;
+    private bool _settingsChanged;
+
+    private void RefreshLeafLayers(Collider c)
+    {
+        if (c.GameObject.Layer == c.LeafLayer && c.IsTrigger == c.LeafTrigger) return;
+        c.LeafLayer = c.GameObject.Layer;
+        c.LeafTrigger = c.IsTrigger;
+        LeafLayers(c, out uint solid, out uint trigger);
+        _tree.SetLayers(c.Proxy, solid, trigger);
+    }
+
+    private static void LeafLayers(Collider c, out uint solid, out uint trigger)
+    {
+        uint bit = 1u << (c.LeafLayer & 31);
+        solid = c.LeafTrigger ? 0 : bit;
+        trigger = c.LeafTrigger ? bit : 0;
+    }
+
+    /// <summary>
+    /// Brings cached world shapes and tree leaves up to date with transforms moved since the last look, and the
+    /// leaves' layer bits with layers and trigger flags changed since then.
+    /// </summary>
     internal void SyncTransforms()
     {
+        // Queries come many to a frame: when no transform has moved, no shape setting and no layer changed since the
+        // last pass, every cached shape is still right.
+        bool layers = GameObject.LayerChanges != _seenLayerChanges;
+        if (!layers && !_settingsChanged && Transform.Moves == _seenMoves) return;
+        _seenMoves = Transform.Moves;
+        _settingsChanged = false;
+        _seenLayerChanges = GameObject.LayerChanges;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
+            if (layers) RefreshLeafLayers(c);
             int v = c.Transform.Version;
             if (v == c.SeenTransformVersion && !c.ShapeDirty) continue;
+            if (c.ShapeDirty) RefreshLeafLayers(c);
             c.SeenTransformVersion = v;
             c.ShapeDirty = false;
             c.BuildWorldShape(out c.World);
@@ -143,7 +185,9 @@ public sealed class PhysicsSystem : EngineSystem
         }
     }
 
-    internal void QueryBox(Vector3 min, Vector3 max, List<Collider> results) => _tree.Query(min, max, results);
+    /// <summary>Colliders whose tree boxes overlap the box; solid ones on <paramref name="solidLayers"/>, triggers on <paramref name="triggerLayers"/>.</summary>
+    internal void QueryBox(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue) =>
+        _tree.Query(min, max, results, solidLayers, triggerLayers);
 
     // ---- stepping ----
 
@@ -186,6 +230,14 @@ public sealed class PhysicsSystem : EngineSystem
 
     // ---- queries ----
 
+    /// <summary>The tree's layer filters that let through at least what <see cref="Accepts"/> accepts.</summary>
+    private void QueryLayers(int mask, QueryTriggerInteraction qti, out uint solid, out uint trigger)
+    {
+        solid = (uint)mask;
+        bool triggers = qti == QueryTriggerInteraction.Collide || (qti == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
+        trigger = triggers ? (uint)mask : 0;
+    }
+
     internal bool Accepts(Collider c, int mask, QueryTriggerInteraction qti)
     {
         if (c.IsTrigger)
@@ -201,7 +253,8 @@ public sealed class PhysicsSystem : EngineSystem
         SyncTransforms();
         shape.GetAabb(out var min, out var max);
         _candidates.Clear();
-        _tree.Query(min, max, _candidates);
+        QueryLayers(mask, qti, out uint solid, out uint trigger);
+        _tree.Query(min, max, _candidates, solid, trigger);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -234,14 +287,15 @@ public sealed class PhysicsSystem : EngineSystem
         SyncTransforms();
         hit = default;
         _candidates.Clear();
+        QueryLayers(mask, qti, out uint solid, out uint trigger);
         if (radius > 0)
         {
             float reach = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
             var end = origin + dir * reach;
             var r = new Vector3(radius);
-            _tree.Query(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, _candidates);
+            _tree.Query(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, _candidates, solid, trigger);
         }
-        else _tree.QueryRay(origin, dir, maxDistance, _candidates);
+        else _tree.QueryRay(origin, dir, maxDistance, _candidates, solid, trigger);
         float best = float.PositiveInfinity;
         bool found = false;
         for (int i = 0; i < _candidates.Count; i++)
@@ -261,7 +315,8 @@ public sealed class PhysicsSystem : EngineSystem
     {
         SyncTransforms();
         _candidates.Clear();
-        _tree.QueryRay(origin, dir, maxDistance, _candidates);
+        QueryLayers(mask, qti, out uint solid, out uint trigger);
+        _tree.QueryRay(origin, dir, maxDistance, _candidates, solid, trigger);
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {

@@ -315,11 +315,12 @@ public sealed class Rigidbody : Component
         if (Vector3.DistanceSquared(oldCom, _comLocal) > 1e-10f) world.ReleaseJointsOf(body);
         ShapeScratch.Clear();
         for (int i = 0; i < _shapeColliders.Count; i++)
-            ShapeScratch.Add((JitterShapes.CreateInBody(_shapeColliders[i].World, com, rot), _shapeColliders[i]));
+            ShapeScratch.Add((JitterShapes.InBody(_shapeColliders[i], body, _shapeColliders[i].World, com, rot), _shapeColliders[i]));
         world.SetShapes(body, ShapeScratch);
         ShapeScratch.Clear();
         if (body.Shapes.Count > 0) body.SetMassInertia(_mass);
         else body.SetMassInertia(JSymmetricMatrix.Identity, 1f / _mass, true);
+
         Place(pos, rot);
         ApplyMotionType();
     }

@@ -52,14 +52,16 @@ internal sealed class TriggerContacts
             prev.GetAabb(out var min0, out var max0);
             a.World.GetAabb(out var min1, out var max1);
             _candidates.Clear();
-            _system.QueryBox(Vector3.Min(min0, min1), Vector3.Max(max0, max1), _candidates);
+            // Only what can pair with it: layers that meet its layer, and triggers only unless it is one itself.
+            uint meets = _system.CollidingLayers(a.GameObject.Layer);
+            _system.QueryBox(Vector3.Min(min0, min1), Vector3.Max(max0, max1), _candidates, a.IsTrigger ? meets : 0, meets);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var b = _candidates[j];
-                if (b == a) continue;
+                if (ReferenceEquals(b, a)) continue;
                 if (b.MovedThisStep && b.Id < a.Id) continue; // the pair is handled from b's side
                 if (!a.IsTrigger && !b.IsTrigger) continue;
-                if (a.GameObject == b.GameObject || (a.CachedBody != null && a.CachedBody == b.CachedBody)) continue;
+                if (ReferenceEquals(a.GameObject, b.GameObject) || (a.CachedBody != null && a.CachedBody == b.CachedBody)) continue;
                 if (!_system.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) continue;
                 bool overlapping = ShapeTests.Overlap(a.World, b.World);
                 if (!overlapping && !SweptOverlap(a, b)) continue;

@@ -4,8 +4,22 @@ namespace Quelvar.Engine;
 public class MeshRenderer : Component
 {
     private Material? _instance;
+    private Mesh? _mesh;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(_mesh, value)) return;
+            _mesh = value;
+            Registry?.OnMeshChanged(this);
+        }
+    }
+
+    /// <summary>The registry drawing this renderer while it is enabled.</summary>
+    internal RenderRegistry? Registry;
+    internal int RegistryIndex = -1;
     public Material? SharedMaterial { get; set; }
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;

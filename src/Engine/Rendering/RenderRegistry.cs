@@ -3,15 +3,32 @@ namespace Quelvar.Engine;
 /// <summary>Live renderers and collectors, and the per-frame build of the <see cref="RenderFrame"/>.</summary>
 internal sealed class RenderRegistry
 {
+    /// <summary>
+    /// A live renderer with what culling needs kept beside it: its transform, its mesh and the world box, valid while
+    /// the transform's version and the mesh's bounds are the ones it was made from. A frame walks these in order and
+    /// looks at the renderer and its object only for what is in view.
+    /// </summary>
+    private struct Entry
+    {
+        public MeshRenderer Renderer;
+        public Transform Transform;
+        public Mesh? Mesh;
+        public Bounds MeshBounds;
+        public Bounds WorldBounds;
+        public int Version;
+        public bool Valid;
+    }
+
     private readonly EngineRuntime runtime;
-    private readonly List<MeshRenderer> _renderers = new();
+    private Entry[] _entries = new Entry[256];
+    private int _count, _holes;
     private readonly List<IRenderCollector> _collectors = new();
     private readonly List<IUiCollector> _uiCollectors = new();
     private readonly Comparison<DrawItem> _backToFront;
     private System.Numerics.Vector3 _eye;
 
     public readonly RenderFrame Frame = new();
-    public int RendererCount => _renderers.Count;
+    public int RendererCount => _count - _holes;
 
     public RenderRegistry(EngineRuntime runtime)
     {
@@ -26,8 +43,55 @@ internal sealed class RenderRegistry
         };
     }
 
-    public void Add(MeshRenderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
-    public void Remove(MeshRenderer r) => _renderers.Remove(r);
+    public void Add(MeshRenderer r)
+    {
+        if (ReferenceEquals(r.Registry, this)) return;
+        if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
+        r.Registry = this;
+        r.RegistryIndex = _count;
+        _entries[_count++] = new Entry { Renderer = r, Transform = r.Transform, Mesh = r.Mesh };
+    }
+
+    /// <summary>Leaves a hole, closed at the next build, so taking many renderers away stays linear.</summary>
+    public void Remove(MeshRenderer r)
+    {
+        if (!ReferenceEquals(r.Registry, this)) return;
+        _entries[r.RegistryIndex] = default;
+        _holes++;
+        r.Registry = null;
+        r.RegistryIndex = -1;
+    }
+
+    /// <summary>A registered renderer's mesh was replaced.</summary>
+    public void OnMeshChanged(MeshRenderer r)
+    {
+        if (!ReferenceEquals(r.Registry, this)) return;
+        ref var e = ref _entries[r.RegistryIndex];
+        e.Mesh = r.Mesh;
+        e.Valid = false;
+    }
+
+    /// <summary>Closes the holes left by removals, keeping the order (the draw order of opaque items).</summary>
+    private void Compact()
+    {
+        if (_holes == 0) return;
+        int n = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var r = _entries[i].Renderer;
+            if (r is null) continue;
+            if (n != i)
+            {
+                _entries[n] = _entries[i];
+                r.RegistryIndex = n;
+            }
+            n++;
+        }
+        Array.Clear(_entries, n, _count - n);
+        _count = n;
+        _holes = 0;
+    }
+
     public void AddCollector(IRenderCollector c) { if (!_collectors.Contains(c)) _collectors.Add(c); }
     public void RemoveCollector(IRenderCollector c) => _collectors.Remove(c);
 
@@ -43,6 +107,7 @@ internal sealed class RenderRegistry
 
     public RenderFrame Build(int screenWidth, int screenHeight)
     {
+        Compact();
         var f = Frame;
         f.Clear();
         f.ScreenWidth = screenWidth;
@@ -122,16 +187,32 @@ internal sealed class RenderRegistry
     private void CollectRenderers(in CameraState cam, List<DrawItem> opaque, List<DrawItem> transparent, int mask)
     {
         var frustum = new Frustum(cam.View * cam.Projection);
-        for (int i = 0; i < _renderers.Count; i++)
+        var entries = _entries;
+        for (int i = 0; i < _count; i++)
         {
-            var r = _renderers[i];
+            ref var e = ref entries[i];
+            var mesh = e.Mesh;
+            if (mesh == null) continue;   // no mesh, or a hole
+            // Culling first, from the kept box; the renderer's own switches and layer only for what is in view.
+            var t = e.Transform;
+            int version = t.Version;
+            var meshBounds = mesh.Bounds;
+            if (!e.Valid || version != e.Version || !Same(meshBounds, e.MeshBounds))
+            {
+                e.WorldBounds = meshBounds.Transformed(t.LocalToWorldMatrix);
+                e.MeshBounds = meshBounds;
+                e.Version = version;
+                e.Valid = true;
+            }
+            if (!frustum.Intersects(e.WorldBounds)) continue;
+            var r = e.Renderer;
             if (!r.Visible || ((1 << r.GameObject.Layer) & mask) == 0) continue;
-            var world = r.Transform.LocalToWorldMatrix;
-            if (!frustum.Intersects(r.Mesh!.Bounds.Transformed(world))) continue;
-            var item = new DrawItem { Mesh = r.Mesh!, Material = r.SharedMaterial!, World = world, Tint = Color.White };
+            var item = new DrawItem { Mesh = mesh, Material = r.SharedMaterial!, World = t.LocalToWorldMatrix, Tint = Color.White };
             (item.Material.IsTransparent ? transparent : opaque).Add(item);
         }
     }
+
+    private static bool Same(in Bounds a, in Bounds b) => a.Center == b.Center && a.Size == b.Size;
 
     internal static CameraState StateOf(Camera c) => new()
     {

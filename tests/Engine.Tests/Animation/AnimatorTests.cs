@@ -314,4 +314,36 @@ public class AnimatorTests
         Assert.Equal(armX, arm.LocalPosition.X, 2);
         Assert.Equal(armZ, arm.LocalPosition.Z, 2);
     }
+
+    [Fact]
+    public void Parts_the_clip_holds_still_are_not_marked_as_moved_while_moving_parts_and_their_children_are()
+    {
+        using var host = new HeadlessHost();
+        // The walk slides the arm; the leg belongs to the controller's other clip, so walking holds it at its rest pose.
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Walk", Slide("Walk", "Arm", 0, 2));
+        controller.BaseLayer.AddState("Kick", new AnimationClip("Kick", 1f, loop: true)
+            .AddEuler("Leg", 0, 0, 0, 0).AddEuler("Leg", 1, 90, 0, 0));
+        var (root, arm, _) = Rig(controller);
+        var leg = root.Transform.Find("Leg")!;
+        leg.LocalPosition = new Vector3(0, -1, 0);
+        var hand = new GameObject("Hand", arm).Transform;
+        host.Step(2);
+
+        int legVersion = leg.Version, armVersion = arm.Version, handVersion = hand.Version;
+        var armBefore = arm.LocalPosition;
+        host.Step();
+        Assert.Equal(legVersion, leg.Version);
+        Assert.NotEqual(armVersion, arm.Version);
+        Assert.NotEqual(handVersion, hand.Version);
+        Assert.NotEqual(armBefore, arm.LocalPosition);
+        Assert.Equal(new Vector3(0, -1, 0), leg.LocalPosition);
+        Assert.Equal(Quaternion.Identity, leg.LocalRotation);
+
+        // Moving the character still moves every part, held or not.
+        root.Transform.Position += Vector3.UnitX;
+        host.Step();
+        Assert.NotEqual(legVersion, leg.Version);
+        Assert.Equal(new Vector3(1, -1, 0), leg.Position);
+    }
 }

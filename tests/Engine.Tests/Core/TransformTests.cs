@@ -60,4 +60,121 @@ public class TransformTests
         Near(Vector3.UnitX, go.Transform.Forward);
         Assert.Equal(90f, go.Transform.EulerAngles.Y, 2);
     }
+
+    // ---- the cached world pose ----
+
+    /// <summary>The world matrix computed from scratch, walking the parents.</summary>
+    private static Matrix4x4 Expected(Transform t)
+    {
+        var m = Matrix4x4.Identity;
+        for (var p = t; p != null; p = p.Parent)
+            m *= Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        return m;
+    }
+
+    private static void NearMatrix(Matrix4x4 expected, Matrix4x4 actual, string context)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-3f, $"{context}: [{r},{c}] expected {expected[r, c]}, got {actual[r, c]}");
+    }
+
+    [Fact]
+    public void Cached_world_pose_matches_a_fresh_computation_through_random_edits_reads_and_reparenting()
+    {
+        using var host = new HeadlessHost();
+        var rng = new Random(7);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 12; i++)
+        {
+            var go = new GameObject("n" + i);
+            if (i > 0) go.Transform.SetParent(nodes[rng.Next(i)], worldPositionStays: false);
+            nodes.Add(go.Transform);
+        }
+        Vector3 R(float range) => new((float)(rng.NextDouble() * 2 - 1) * range, (float)(rng.NextDouble() * 2 - 1) * range, (float)(rng.NextDouble() * 2 - 1) * range);
+
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = nodes[rng.Next(nodes.Count)];
+            switch (rng.Next(7))
+            {
+                case 0: t.LocalPosition = R(5); break;
+                case 1: t.LocalEulerAngles = R(180); break;
+                case 2: t.LocalScale = Vector3.One + R(0.5f); break;
+                case 3:
+                    // Reparent under a random node that is not in its own subtree (or to the root).
+                    var candidate = nodes[rng.Next(nodes.Count)];
+                    var parent = candidate.IsChildOf(t) || rng.Next(5) == 0 ? null : candidate;
+                    t.SetParent(parent, worldPositionStays: rng.Next(2) == 0);
+                    break;
+                case 4: t.GameObject.SetActive(rng.Next(3) != 0); break;
+                default:
+                    // Reads refresh part of the tree only; the rest must still catch up later.
+                    NearMatrix(Expected(t), t.LocalToWorldMatrix, $"step {step}, {t.Name}");
+                    Near(Expected(t).Translation, t.Position);
+                    break;
+            }
+        }
+        foreach (var t in nodes) NearMatrix(Expected(t), t.LocalToWorldMatrix, $"end, {t.Name}");
+    }
+
+    [Fact]
+    public void Version_changes_after_changes_to_the_transform_or_any_ancestor_and_only_then()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid").Transform;
+        var leaf = new GameObject("leaf").Transform;
+        mid.SetParent(root, false);
+        leaf.SetParent(mid, false);
+        var other = new GameObject("other").Transform;
+
+        int seen = leaf.Version;
+        Assert.Equal(seen, leaf.Version);
+        other.Position = Vector3.One;
+        _ = root.Position;
+        Assert.Equal(seen, leaf.Version);
+
+        var changes = new (string what, Action change)[]
+        {
+            ("own position", () => leaf.LocalPosition += Vector3.UnitX),
+            ("parent rotation", () => mid.Rotate(new Vector3(0, 30, 0))),
+            ("root scale, read in between", () => { _ = mid.Position; root.LocalScale *= 2; }),
+            ("two changes to the root", () => { root.Position += Vector3.UnitY; root.Position -= Vector3.UnitZ; }),
+            ("reparented grandparent", () => mid.SetParent(other, worldPositionStays: false)),
+            ("new grandparent moved", () => other.Position += Vector3.UnitX),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            int now = leaf.Version;
+            Assert.True(now != seen, what);
+            Assert.Equal(now, leaf.Version);
+            Near(Expected(leaf).Translation, leaf.Position);
+            seen = now;
+        }
+    }
+
+    [Fact]
+    public void A_collider_under_an_object_moved_while_inactive_is_found_where_it_is_now()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 2);
+        child.AddComponent<SphereCollider>().Radius = 0.5f;
+        host.Step();
+        Assert.Single(Quelvar.Engine.Physics.OverlapSphere(new Vector3(0, 0, 2), 0.1f));
+
+        parent.SetActive(false);
+        parent.Transform.Position = new Vector3(20, 0, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        host.Step();
+        parent.SetActive(true);
+        host.Step();
+        Assert.Empty(Quelvar.Engine.Physics.OverlapSphere(new Vector3(0, 0, 2), 0.1f));
+        Near(new Vector3(20, 0, 4), child.Transform.Position);
+        Assert.Single(Quelvar.Engine.Physics.OverlapSphere(new Vector3(20, 0, 4), 0.1f));
+    }
 }

@@ -160,4 +160,34 @@ public class NavMeshAgentTests
         host.StepSeconds(3);
         Assert.True(Vector3.Distance(agent.Transform.Position, new Vector3(0, 0, 3)) < 0.1f);
     }
+
+    [Fact]
+    public void The_same_destination_asked_again_follows_a_rebuilt_grid_and_a_changed_area_mask()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Ground");
+        NavFixture.Box(root.Transform, "Plain", new Vector3(0, -0.5f, 0), new Vector3(6, 1, 6));
+        NavFixture.Box(root.Transform, "Special", new Vector3(0, -0.5f, 6), new Vector3(6, 1, 6), area: 3);
+        var surface = root.AddComponent<NavMeshSurface>();
+        surface.BuildNavMesh();
+        var agent = NavFixture.Agent(new Vector3(0, 0, -2));
+        host.Step();
+        var special = new Vector3(0, 0, 7);     // over 2.5 m from the plain ground
+        var beyond = new Vector3(0, 0, 14);     // no ground there yet
+
+        agent.AreaMask = 1 << NavAreas.Walkable;
+        Assert.False(agent.SetDestination(special));
+        agent.AreaMask = NavMesh.AllAreas;
+        Assert.True(agent.SetDestination(special));
+        Assert.Equal(7f, agent.Destination.Z, 3);
+
+        Assert.False(agent.SetDestination(beyond));
+        Assert.False(NavMesh.SamplePosition(beyond, out _, 1f, NavMesh.AllAreas));
+        NavFixture.Box(root.Transform, "Extension", new Vector3(0, -0.5f, 13), new Vector3(6, 1, 8));
+        surface.BuildNavMesh();
+        Assert.True(NavMesh.SamplePosition(beyond, out _, 1f, NavMesh.AllAreas));
+        Assert.True(agent.SetDestination(beyond));
+        Assert.True(host.StepUntil(() => NavFixture.Flat(agent.Transform.Position, beyond) < 0.2f, maxFrames: 60 * 8),
+            $"stopped at {agent.Transform.Position}");
+    }
 }

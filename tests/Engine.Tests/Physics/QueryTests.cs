@@ -209,4 +209,64 @@ public class QueryTests
             }
         }
     }
+
+    [Fact]
+    public void Layer_and_trigger_filtered_queries_match_a_brute_force_scan_after_layers_flags_and_sizes_change()
+    {
+        using var host = new HeadlessHost();
+        var rng = new Random(11);
+        var all = new List<Collider>();
+        for (int i = 0; i < 300; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 30 - 15, rng.NextSingle() * 4, rng.NextSingle() * 30 - 15);
+            all.Add(i % 2 == 0 ? Make<SphereCollider>("s", p, rng.Next(4), rng.Next(2) == 0) : Make<BoxCollider>("b", p, rng.Next(4), rng.Next(2) == 0));
+        }
+        var buffer = new Collider[300];
+        var modes = new[] { QueryTriggerInteraction.Ignore, QueryTriggerInteraction.Collide, QueryTriggerInteraction.UseGlobal };
+        for (int round = 0; round < 6; round++)
+        {
+            // Layers, trigger flags and sizes change between queries, without the colliders moving.
+            for (int k = 0; k < 60; k++)
+            {
+                var c = all[rng.Next(all.Count)];
+                switch (rng.Next(3))
+                {
+                    case 0: c.GameObject.Layer = rng.Next(4); break;
+                    case 1: c.IsTrigger = !c.IsTrigger; break;
+                    default:
+                        if (c is SphereCollider sphere) sphere.Radius = 0.2f + rng.NextSingle() * 1.5f;
+                        else ((BoxCollider)c).Size = Vector3.One * (0.4f + rng.NextSingle() * 3f);
+                        break;
+                }
+            }
+            Quelvar.Engine.Physics.QueriesHitTriggers = round % 2 == 0;
+            for (int q = 0; q < 20; q++)
+            {
+                int mask = rng.Next(1, 16);
+                var mode = modes[rng.Next(modes.Length)];
+                bool triggers = mode == QueryTriggerInteraction.Collide || (mode == QueryTriggerInteraction.UseGlobal && Quelvar.Engine.Physics.QueriesHitTriggers);
+                bool Wanted(Collider c) => (mask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
+
+                var center = new Vector3(rng.NextSingle() * 30 - 15, 2, rng.NextSingle() * 30 - 15);
+                int n = Quelvar.Engine.Physics.OverlapSphereNonAlloc(center, 4f, buffer, mask, mode);
+                int expected = all.Count(c => Wanted(c) && Vector3.Distance(c.ClosestPoint(center), center) <= 4f);
+                Assert.Equal(expected, n);
+
+                var ray = new Ray(center, Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f)));
+                float nearest = float.PositiveInfinity;
+                foreach (var c in all)
+                    if (Wanted(c) && c.Raycast(ray, out var h, 40f) && h.Distance < nearest) nearest = h.Distance;
+                bool any = Quelvar.Engine.Physics.Raycast(ray, out var hit, 40f, mask, mode);
+                Assert.Equal(!float.IsPositiveInfinity(nearest), any);
+                if (any) Assert.Equal(nearest, hit.Distance, 4);
+            }
+        }
+
+        // A size change alone, nothing moved and no layer touched, between two queries of the same frame.
+        var lone = Make<SphereCollider>("lone", new Vector3(100, 0, 0));
+        lone.Radius = 0.5f;
+        Assert.Equal(0, Quelvar.Engine.Physics.OverlapSphereNonAlloc(new Vector3(102, 0, 0), 0.1f, buffer));
+        lone.Radius = 2.5f;
+        Assert.Equal(1, Quelvar.Engine.Physics.OverlapSphereNonAlloc(new Vector3(102, 0, 0), 0.1f, buffer));
+    }
 }

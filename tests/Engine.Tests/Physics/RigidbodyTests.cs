@@ -151,4 +151,61 @@ public class RigidbodyTests
         Assert.Equal(-4f, far.Velocity.X, 3);
         Assert.Equal(Vector3.Zero, outside.Velocity);
     }
+
+    [Fact]
+    public void A_floor_on_a_layer_that_meets_no_layer_holds_nothing_until_its_layer_or_the_matrix_lets_it()
+    {
+        using var host = new HeadlessHost();
+        for (int layer = 0; layer < 32; layer++) Quelvar.Engine.Physics.IgnoreLayerCollision(5, layer);
+        Floor();
+        var floor = GameObject.Find("floor")!;
+        floor.Layer = 5;
+        var ball = Ball(new Vector3(0, 2, 0), gravity: true);
+        host.StepSeconds(1f);
+        Assert.True(ball.Position.Y < -1f, $"fell through: {ball.Position}");
+
+        // The matrix lets layer 5 meet the ball's layer again: the floor holds the next ball.
+        Quelvar.Engine.Physics.IgnoreLayerCollision(5, 0, false);
+        var second = Ball(new Vector3(3, 2, 0), gravity: true);
+        host.StepSeconds(1.5f);
+        Assert.InRange(second.Position.Y, 0.3f, 0.7f);
+
+        // Moved to a layer that meets nothing, the floor lets it go; back on a meeting layer, it holds a third ball.
+        floor.Layer = 6;
+        for (int layer = 0; layer < 32; layer++) Quelvar.Engine.Physics.IgnoreLayerCollision(6, layer);
+        second.WakeUp();
+        host.StepSeconds(1f);
+        Assert.True(second.Position.Y < -1f, $"kept on the floor: {second.Position}");
+        floor.Layer = 0;
+        floor.Transform.Position += new Vector3(0, -0.5f, 0);
+        var third = Ball(new Vector3(-3, 2, 0), gravity: true);
+        host.StepSeconds(1.5f);
+        Assert.InRange(third.Position.Y, -0.2f, 0.2f);
+    }
+
+    [Fact]
+    public void A_pooled_body_switched_off_and_on_collides_with_its_shape_as_it_is_now()
+    {
+        using var host = new HeadlessHost();
+        Floor();
+        var go = new GameObject("crate");
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 1);
+        var rb = go.AddComponent<Rigidbody>();
+
+        // (size, offset of the collider's centre): each drop must rest on the box it has at that moment.
+        var drops = new (float size, float centerY)[] { (1, 0), (1, 0), (2, 0), (2, 0.5f), (1, 0) };
+        foreach (var (size, centerY) in drops)
+        {
+            go.SetActive(false);
+            box.Size = new Vector3(size, size, size);
+            box.Center = new Vector3(0, centerY, 0);
+            go.Transform.SetPositionAndRotation(new Vector3(0, 3, 0), Quaternion.Identity);
+            go.SetActive(true);
+            rb.Velocity = Vector3.Zero;
+            host.StepSeconds(2f);
+            float bottom = go.Transform.Position.Y + centerY - size / 2;
+            Assert.True(MathF.Abs(bottom) < 0.05f, $"size {size}, centre {centerY}: bottom at {bottom}");
+        }
+    }
 }

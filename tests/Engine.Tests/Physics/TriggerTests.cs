@@ -148,4 +148,28 @@ public class TriggerTests
         host.Step(3);
         Assert.Equal(new[] { "enter zone" }, rootRec.Events);
     }
+
+    [Fact]
+    public void Contacts_follow_a_layer_or_trigger_flag_changed_while_the_colliders_stand_still()
+    {
+        using var host = new HeadlessHost();
+        Quelvar.Engine.Physics.IgnoreLayerCollision(3, 0);
+        var zone = new GameObject("zone") { Layer = 3 };
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 4, 4);
+        var zoneRec = zone.AddComponent<Recorder>();
+        var walker = new GameObject("walker");
+        walker.AddComponent<SphereCollider>().Radius = 0.3f;
+        walker.AddComponent<Mover>().Velocity = new Vector3(0, 0, 0.01f);   // moves a little, so it is looked at every step
+        host.Step(5);
+        Assert.Empty(zoneRec.Events);
+
+        box.IsTrigger = true;           // a trigger now, but on a layer that ignores the walker's
+        host.Step(5);
+        Assert.Empty(zoneRec.Events);
+
+        zone.Layer = 4;                 // a layer that meets it
+        host.Step(5);
+        Assert.Equal(new[] { "enter walker" }, zoneRec.Events);
+    }
 }

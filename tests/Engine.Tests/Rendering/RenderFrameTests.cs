@@ -32,4 +32,52 @@ public class RenderFrameTests
         Assert.NotNull(camera.Target);
         Assert.Equal(Color.Green, Assert.Single(items).Material.Color);
     }
+
+    [Fact]
+    public void Culling_follows_moves_parents_meshes_and_switches_from_frame_to_frame()
+    {
+        using var host = new HeadlessHost(buildFrames: true);
+        var camera = MakeCamera("main", new Vector3(0, 0, -10));
+        var colors = new Dictionary<Color, string> { [Color.Red] = "a", [Color.Green] = "b", [Color.Blue] = "c" };
+        var a = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.Red, "a");
+        var parent = new GameObject("parent");
+        var b = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.Green, "b", parent.Transform);
+        b.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var c = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.Blue, "c");
+        c.Transform.Position = new Vector3(100, 0, 0);
+        var far = new Mesh("far", new[] { new Vector3(200, 0, 0), new Vector3(201, 1, 1), new Vector3(200, 1, 0) },
+            new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ }, new[] { 0, 1, 2 });
+
+        var steps = new (string what, Action change, string seen)[]
+        {
+            ("at the start", () => { }, "a b"),
+            ("c moved into view", () => c.Transform.Position = new Vector3(1, 0, 0), "a b c"),
+            ("b's parent moved away", () => parent.Transform.Position = new Vector3(100, 0, 0), "a c"),
+            ("b moved back into view under its moved parent", () => b.Transform.LocalPosition = new Vector3(-100, 1, 0), "a b c"),
+            ("b's parent scaled, which puts b out of view", () => parent.Transform.LocalScale = new Vector3(2, 1, 1), "a c"),
+            ("b's parent's scale back", () => parent.Transform.LocalScale = Vector3.One, "a b c"),
+            ("a given a mesh out of view", () => a.GetComponent<MeshRenderer>()!.Mesh = far, "b c"),
+            ("that mesh's points moved back, bounds recalculated in place", () =>
+            {
+                far.Vertices[0] = new Vector3(0, 0, 0); far.Vertices[1] = new Vector3(1, 1, 1); far.Vertices[2] = new Vector3(0, 1, 0);
+                far.RecalculateBounds();
+            }, "a b c"),
+            ("a switched off and on again: drawn after the others", () =>
+            {
+                var r = a.GetComponent<MeshRenderer>()!;
+                r.Enabled = false;
+                r.Enabled = true;
+            }, "b c a"),
+            ("b's parent deactivated", () => parent.SetActive(false), "c a"),
+            ("c destroyed (at the end of a frame)", () => { EngineObject.Destroy(c); host.Step(); }, "a"),
+            ("a on a layer the camera leaves out", () => { a.Layer = 3; camera.CullingMask = ~(1 << 3); }, ""),
+        };
+        foreach (var (what, change, seen) in steps)
+        {
+            change();
+            host.Step();
+            var names = host.Runtime.LastFrame.Opaque.Select(item => colors[item.Material.Color]);
+            Assert.True(string.Join(" ", names) == seen, $"{what}: saw '{string.Join(" ", names)}', expected '{seen}'");
+        }
+    }
 }
