@@ -19,9 +19,9 @@ public static class ArmedZombieParts
 
     private static readonly Color Olive = new(0.3f, 0.35f, 0.15f);
     private static readonly Color GrenadeGreen = new(0.25f, 0.4f, 0.15f);
-    private static readonly Color Wood = new(0.58f, 0.4f, 0.2f);
-    private static readonly Color DarkWood = new(0.42f, 0.28f, 0.14f);
-    private static readonly Color Iron = new(0.55f, 0.57f, 0.6f);
+    private static readonly Color Wood = new(0.86f, 0.6f, 0.3f);
+    private static readonly Color DarkWood = new(0.7f, 0.46f, 0.22f);
+    private static readonly Color Iron = new(0.82f, 0.84f, 0.88f);
 
     /// <summary>
     /// The throw: the grenade is taken in hand, its landing zone marked, then it leaves the hand at the swing's
@@ -85,13 +85,15 @@ public static class ArmedZombieParts
         for (int i = 0; i < 4; i++)
         {
             float x = (-0.3f + 0.2f * i) * s;
-            boards.Add(Piece(shieldGo.Transform, "Board", new Vector3(0.19f, 1.1f - 0.06f * (i % 2), 0.06f) * s, new Vector3(x, 0, 0), i % 2 == 0 ? Wood : DarkWood));
+            boards.Add(Piece(shieldGo.Transform, "Board", new Vector3(0.19f, 1.15f - 0.06f * (i % 2), 0.07f) * s, new Vector3(x, 0, 0), i % 2 == 0 ? Wood : DarkWood));
         }
         shield.PartsForDamage = boards.ToArray();
+        // The rim along the top edge is what shows from the camera above.
         shield.PartsForDestroy = new[]
         {
-            Piece(shieldGo.Transform, "Band", new Vector3(0.84f, 0.07f, 0.08f) * s, new Vector3(0, 0.3f * s, -0.02f * s), Iron),
-            Piece(shieldGo.Transform, "Band", new Vector3(0.84f, 0.07f, 0.08f) * s, new Vector3(0, -0.3f * s, -0.02f * s), Iron),
+            Piece(shieldGo.Transform, "Rim", new Vector3(0.88f, 0.08f, 0.16f) * s, new Vector3(0, 0.58f * s, 0), Iron),
+            Piece(shieldGo.Transform, "Band", new Vector3(0.84f, 0.07f, 0.1f) * s, new Vector3(0, 0.25f * s, 0.02f * s), Iron),
+            Piece(shieldGo.Transform, "Band", new Vector3(0.84f, 0.07f, 0.1f) * s, new Vector3(0, -0.3f * s, 0.02f * s), Iron),
         };
 
         // The right hand grips the back of the shield once the rig is weighted in.

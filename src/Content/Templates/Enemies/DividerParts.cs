@@ -14,7 +14,7 @@ namespace Quelvar.Content.Templates.Enemies;
 public static class DividerParts
 {
     private static readonly Color Blood = new(0.62f, 0.08f, 0.1f);
-    private static readonly Color Blister = new(0.85f, 0.35f, 0.4f);
+    private static readonly Color Blister = new(0.98f, 0.5f, 0.6f);
 
     /// <summary>What a divider template splits into, its generations still to come, its split count and its grown scale.</summary>
     public readonly record struct Split(StationZombieType Child, int CountParts, int Points, float Scale);
@@ -36,7 +36,12 @@ public static class DividerParts
         float s = rig.Style.Height / 1.8f;
         var split = SplitOf(name);
         var chest = rig.Part(P.Chest).Transform;
-        foreach (var (at, size) in new[] { (new Vector3(0.16f, 0.1f, 0.17f), 0.11f), (new Vector3(-0.12f, -0.08f, 0.18f), 0.09f), (new Vector3(0.02f, 0.2f, -0.18f), 0.1f) })
+        // Blisters on the front, the back and the shoulders, so that they show from the camera above too.
+        foreach (var (at, size) in new[]
+        {
+            (new Vector3(0.16f, 0.1f, 0.17f), 0.12f), (new Vector3(-0.12f, -0.08f, 0.18f), 0.1f), (new Vector3(0.02f, 0.2f, -0.18f), 0.14f),
+            (new Vector3(0.2f, 0.26f, 0f), 0.15f), (new Vector3(-0.19f, 0.27f, 0.03f), 0.12f),
+        })
         {
             var blister = Shapes.Box(chest, "Blister", new Vector3(size) * s, at * s, Blister);
             blister.Transform.LocalRotation = MathUtil.FromEuler(45, 30, 0);

@@ -82,7 +82,7 @@ public static class ZombieLooks
                 break;
             case ZombieFamily.Divider:
                 // Swollen and sickly: a bloated purple-red body with a pale, oversized head.
-                style.BodyColor = new Color(0.62f, 0.3f, 0.42f);
+                style.BodyColor = new Color(0.72f, 0.24f, 0.52f);
                 style.HeadColor = new Color(0.78f, 0.62f, 0.6f);
                 style.EyeColor = new Color(1f, 0.3f, 0.25f);
                 style.Bulk = 1.45f;
