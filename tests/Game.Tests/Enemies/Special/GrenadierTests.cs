@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Types;
+using Quelvar.Content.Templates.Enemies;
 using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.Enemies.Special;
@@ -12,8 +13,10 @@ public class GrenadierTests
     {
         using var game = SpecialGame.Boot();
         var player = game.Player();
-        var placed = game.Placed(MonsterTypeId.Zombie_Grenadier_Tier_1, new Vector3(0, 0, -4));
+        var placed = game.Placed(MonsterTypeId.Zombie_Grenadier_Tier_1, new Vector3(0, 0, -9));
         var attack = placed.GetComponent<EnemyRangeAttack>()!;
+        // As on its route, the agent is off until the chase.
+        placed.EnemyMove!.Agent!.Enabled = false;
         // Standing by before the chase: no throw, even with the player in reach.
         game.StepSeconds(3f);
         Assert.False(attack.CanAttack);
@@ -37,6 +40,10 @@ public class GrenadierTests
         Assert.NotNull(zone);
         Assert.Equal(before - attack.Damage, player.Health.Current, 3);
         Assert.True(Vector3.Distance(aimedAt, player.Transform.Position) < 1.6f);
+        // It throws from where it came within reach instead of walking on into melee.
+        game.StepSeconds(2f);
+        float distance = Vector3.Distance(placed.Transform.Position, player.Transform.Position);
+        Assert.True(distance > 2.5f && distance < ArmedZombieParts.GrenadierReach + 0.5f, $"at {placed.Transform.Position}, player at {player.Transform.Position}, aimed at {aimedAt}");
         // The blast takes its marker with it.
         game.Step();
         Assert.True(zone == null);

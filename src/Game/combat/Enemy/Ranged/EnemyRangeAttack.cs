@@ -46,6 +46,7 @@ public class EnemyRangeAttack : Component, IAttack
     private void StopAttack()
     {
         CanAttack = false;
+        Hold(Enemy?.EnemyMove, false);
         Enemy?.EnemyAnimator?.AttackAnimationStop();
     }
 
@@ -58,10 +59,20 @@ public class EnemyRangeAttack : Component, IAttack
         var target = Target;
         if (target != null) Turn(target.Position, Time.DeltaTime * RotateToTargetSpeed);
 
-        if (move != null && move.Reached()) Enemy.EnemyAnimator?.AttackAnimationPlay();
+        bool inReach = move != null && move.Reached();
+        if (inReach) Enemy.EnemyAnimator?.AttackAnimationPlay();
         else Enemy.EnemyAnimator?.AttackAnimationStop();
+        Hold(move, inReach);
 
         if (_spawnedBullet != null && !_spawnedBullet.GameObject.ActiveSelf) _spawnedBullet.GameObject.SetActive(true);
+    }
+
+    // The agent would walk on to where the target last was; a thrower holds its ground while in reach.
+    private static void Hold(EnemyMove? move, bool inReach)
+    {
+        var agent = move?.Agent;
+        if (move == null || agent == null || !agent.Enabled || !agent.IsOnNavMesh || move.IsPaused) return;
+        if (agent.IsStopped != inReach) agent.IsStopped = inReach;
     }
 
     // The turn includes pitch, so the grenadier leans to a target above or below it.
