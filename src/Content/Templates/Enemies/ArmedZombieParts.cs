@@ -41,12 +41,7 @@ public static class ArmedZombieParts
     public static void AddGrenadier(GameObject root, HumanoidRig rig, Enemy enemy, ZombieKind kind)
     {
         float s = rig.Style.Height / 1.8f;
-        var chest = rig.Part(P.Chest).Transform;
-        var strap = Shapes.Box(chest, "Bandolier", new Vector3(0.08f, 0.62f, 0.36f) * s, new Vector3(0, 0.05f, 0) * s, Olive);
-        strap.Transform.LocalRotation = MathUtil.FromEuler(0, 90, 35);
-        for (int i = 0; i < 3; i++)
-            Shapes.Box(chest, "BeltGrenade", new Vector3(0.09f, 0.12f, 0.09f) * s, new Vector3((-0.1f + 0.1f * i) * s, (-0.12f + 0.09f * i) * s, 0.2f * s), GrenadeGreen);
-
+        AddGrenadierProps(rig);
         enemy.EnemyMove!.SetMionimalDistance(GrenadierReach * GrenadierReach);
         var hand = Shapes.Empty(rig.Part(P.HandR).Transform, "GrenadePoint", new Vector3(0, -0.08f * s, 0));
         var attack = root.AddComponent<EnemyRangeAttack>();
@@ -59,6 +54,39 @@ public static class ArmedZombieParts
         rig.GameObject.AddComponent<AttackAnimationEventsHandler>();
     }
 
+    /// <summary>A bandolier across the chest with three grenades on it.</summary>
+    public static void AddGrenadierProps(HumanoidRig rig)
+    {
+        float s = rig.Style.Height / 1.8f;
+        var chest = rig.Part(P.Chest).Transform;
+        var strap = Shapes.Box(chest, "Bandolier", new Vector3(0.08f, 0.62f, 0.36f) * s, new Vector3(0, 0.05f, 0) * s, Olive);
+        strap.Transform.LocalRotation = MathUtil.FromEuler(0, 90, 35);
+        for (int i = 0; i < 3; i++)
+            Shapes.Box(chest, "BeltGrenade", new Vector3(0.09f, 0.12f, 0.09f) * s, new Vector3((-0.1f + 0.1f * i) * s, (-0.12f + 0.09f * i) * s, 0.2f * s), GrenadeGreen);
+    }
+
+    /// <summary>The shield's object in front of the chest and its loose pieces: boards first, then the rim and bands.</summary>
+    public static (GameObject Shield, ShiledData[] Boards, ShiledData[] Frame) ShieldModel(HumanoidRig rig)
+    {
+        float s = rig.Style.Height / 1.8f;
+        var shieldGo = new GameObject("Shield", rig.Transform) { Layer = GameLayers.Shield };
+        shieldGo.Transform.LocalPosition = new Vector3(0.05f, 1.0f, 0.5f) * s;
+        var boards = new ShiledData[4];
+        for (int i = 0; i < boards.Length; i++)
+        {
+            float x = (-0.3f + 0.2f * i) * s;
+            boards[i] = Piece(shieldGo.Transform, "Board", new Vector3(0.19f, 1.15f - 0.06f * (i % 2), 0.07f) * s, new Vector3(x, 0, 0), i % 2 == 0 ? Wood : DarkWood);
+        }
+        // The rim along the top edge is what shows from the camera above.
+        var frame = new[]
+        {
+            Piece(shieldGo.Transform, "Rim", new Vector3(0.88f, 0.08f, 0.16f) * s, new Vector3(0, 0.58f * s, 0), Iron),
+            Piece(shieldGo.Transform, "Band", new Vector3(0.84f, 0.07f, 0.1f) * s, new Vector3(0, 0.25f * s, 0.02f * s), Iron),
+            Piece(shieldGo.Transform, "Band", new Vector3(0.84f, 0.07f, 0.1f) * s, new Vector3(0, -0.3f * s, 0.02f * s), Iron),
+        };
+        return (shieldGo, boards, frame);
+    }
+
     /// <summary>
     /// A shield of four boards on two iron bands in front of the chest. Hits knock boards off; the break sends the
     /// rest and the bands flying. Its trigger reaches well ahead of the body, so a bullet meets it a step before the body.
@@ -66,8 +94,7 @@ public static class ArmedZombieParts
     public static void AddShield(GameObject root, HumanoidRig rig, Enemy enemy, ZombieKind kind, float enemyHitPoints)
     {
         float s = rig.Style.Height / 1.8f;
-        var shieldGo = new GameObject("Shield", rig.Transform) { Layer = GameLayers.Shield };
-        shieldGo.Transform.LocalPosition = new Vector3(0.05f, 1.0f, 0.5f) * s;
+        var (shieldGo, boards, frame) = ShieldModel(rig);
         var health = shieldGo.AddComponent<Health>();
         health.Max = enemyHitPoints * ShieldHealthFactor;
         var trigger = shieldGo.AddComponent<BoxCollider>();
@@ -81,20 +108,8 @@ public static class ArmedZombieParts
         shield.ForceImpulse = 4f;
         shield.SparklePoint = Shapes.Empty(shieldGo.Transform, "SparklePoint", new Vector3(0, 0.1f * s, 0)).Transform;
 
-        var boards = new List<ShiledData?>();
-        for (int i = 0; i < 4; i++)
-        {
-            float x = (-0.3f + 0.2f * i) * s;
-            boards.Add(Piece(shieldGo.Transform, "Board", new Vector3(0.19f, 1.15f - 0.06f * (i % 2), 0.07f) * s, new Vector3(x, 0, 0), i % 2 == 0 ? Wood : DarkWood));
-        }
-        shield.PartsForDamage = boards.ToArray();
-        // The rim along the top edge is what shows from the camera above.
-        shield.PartsForDestroy = new[]
-        {
-            Piece(shieldGo.Transform, "Rim", new Vector3(0.88f, 0.08f, 0.16f) * s, new Vector3(0, 0.58f * s, 0), Iron),
-            Piece(shieldGo.Transform, "Band", new Vector3(0.84f, 0.07f, 0.1f) * s, new Vector3(0, 0.25f * s, 0.02f * s), Iron),
-            Piece(shieldGo.Transform, "Band", new Vector3(0.84f, 0.07f, 0.1f) * s, new Vector3(0, -0.3f * s, 0.02f * s), Iron),
-        };
+        shield.PartsForDamage = boards;
+        shield.PartsForDestroy = frame;
 
         // The right hand grips the back of the shield once the rig is weighted in.
         var grip = Shapes.Empty(rig.Transform, "RightHandShieldTarget", shieldGo.Transform.LocalPosition + new Vector3(0.1f, -0.1f, -0.12f) * s);

@@ -31,10 +31,38 @@ public static class DividerParts
         _ => new(StationZombieType.StationEnemyBossDividerStandartSmall, 2, 2, 1f),
     };
 
-    public static void Add(GameObject root, HumanoidRig rig, Animator animator, Enemy enemy, string name)
+    /// <summary>A box whose faces are grids of <paramref name="cells"/> by <paramref name="cells"/> quads.</summary>
+    public static Mesh FineBox(Vector3 size, Vector3 center, int cells)
+    {
+        var b = new FlatMeshBuilder("FineBox");
+        var h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        var faces = new[]
+        {
+            (P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1)),
+            (P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1)),
+            (P(1, -1, 1), P(1, -1, -1), P(1, 1, -1), P(1, 1, 1)),
+            (P(-1, -1, -1), P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1)),
+            (P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), P(-1, 1, -1)),
+            (P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), P(-1, -1, 1)),
+        };
+        foreach (var (a, bb, c, d) in faces)
+        {
+            Vector3 At(int i, int j)
+            {
+                float u = i / (float)cells, v = j / (float)cells;
+                return Vector3.Lerp(Vector3.Lerp(a, bb, u), Vector3.Lerp(d, c, u), v);
+            }
+            for (int i = 0; i < cells; i++)
+                for (int j = 0; j < cells; j++)
+                    b.Quad(At(i, j), At(i + 1, j), At(i + 1, j + 1), At(i, j + 1));
+        }
+        return b.Build();
+    }
+
+    public static void AddBlisters(HumanoidRig rig)
     {
         float s = rig.Style.Height / 1.8f;
-        var split = SplitOf(name);
         var chest = rig.Part(P.Chest).Transform;
         // Blisters on the front, the back and the shoulders, so that they show from the camera above too.
         foreach (var (at, size) in new[]
@@ -46,6 +74,14 @@ public static class DividerParts
             var blister = Shapes.Box(chest, "Blister", new Vector3(size) * s, at * s, Blister);
             blister.Transform.LocalRotation = MathUtil.FromEuler(45, 30, 0);
         }
+    }
+
+    public static void Add(GameObject root, HumanoidRig rig, Animator animator, Enemy enemy, string name)
+    {
+        float s = rig.Style.Height / 1.8f;
+        var split = SplitOf(name);
+        var chest = rig.Part(P.Chest).Transform;
+        AddBlisters(rig);
 
         var formation = root.AddComponent<RadialFormation>();
         formation.Configure(amount: split.Points, radius: 1.2f * s);
@@ -58,11 +94,14 @@ public static class DividerParts
         divider.CountParts = split.CountParts;
         divider.SpawnStationZombieType = split.Child;
         divider.StartScale = new Vector3(split.Scale);
-        divider.DeformFactor = 0.35f;
+        // Rounder than the usual 0.35, so the balloon reads from the camera above.
+        divider.DeformFactor = 0.6f;
         divider.BloodPoolGrowing = EffectType.BloodPoolGrowing_01;
         divider.BloodPoolColor = Blood;
         if (enemy.Renderer != null)
         {
+            // A plain box has its corners on its bounding sphere already: only a finer one can balloon.
+            if (enemy.Renderer.Mesh is { } chestMesh) enemy.Renderer.Mesh = FineBox(chestMesh.Bounds.Size, chestMesh.Bounds.Center, 4);
             var inflater = enemy.Renderer.GameObject.AddComponent<MeshInflater>();
             inflater.Renderer = enemy.Renderer;
             divider.SphereInflater = inflater;
