@@ -22,22 +22,30 @@ public class ArmedAndDividerWaveTests
         Assert.True(game.Host.StepUntil(() => provider.Enemies.Count == 1, 120));
         game.Step();
         var first = provider.Enemies[0].GetComponent<EnemyDivider>()!;
+        float firstMax = first.GetComponent<Health>()!.Max;
         int n = first.Points.Count, c = first.CountParts;
         int expected = 1;
         for (int g = 1, size = 1; g <= c; g++) expected += size *= n;
 
-        var seen = new HashSet<Enemy>();
+        var seen = new Dictionary<Enemy, float>();
         bool ended = false;
         tracker.Subscribe(() => ended = true);
         tracker.StartTrack();
         Assert.True(game.Host.StepUntil(() =>
         {
-            foreach (var e in provider.Enemies) seen.Add(e);
+            foreach (var e in provider.Enemies) seen.TryAdd(e, e.Health!.Max);
             return ended;
         }, 60 * 90), $"the stage never ended; seen {seen.Count} of {expected}");
 
         Assert.Equal(expected, seen.Count);
-        Assert.All(seen, e => Assert.True(e == null || e.Health!.IsDead));
+        Assert.All(seen.Keys, e => Assert.True(e == null || e.Health!.IsDead));
+        // Generation g holds n^g zombies of firstMax / 3.3^g hit points each.
+        var maxima = seen.Values.ToList();
+        for (int g = 0, size = 1; g <= c; g++, size *= n)
+        {
+            float max = firstMax / MathF.Pow(EnemyDivider.HealthDivisor, g);
+            Assert.Equal(size, maxima.Count(m => MathF.Abs(m - max) < 0.01f));
+        }
         Assert.Empty(game.Logs.Errors);
     }
 

@@ -102,6 +102,24 @@ public class DividerTests
     }
 
     [Fact]
+    public void A_restart_during_the_split_stops_the_children_of_the_old_phase()
+    {
+        using var game = SpecialGame.Boot();
+        game.Player().Damager!.Enabled = false;
+        var provider = game.Service<EnemyProvider>();
+        var tracker = game.Service<EnemyDeathTracker>();
+        var divider = game.Boarded(MonsterTypeId.Zombie_Divider_Tier_1, new Vector3(0, 0, -5));
+        Kill(divider);
+        // The first child is asked for at once; the failed-stage restart comes before the rest.
+        game.Step();
+        tracker.Restore();
+        game.StepSeconds(5f);
+        Assert.Empty(provider.Enemies);
+        Assert.Equal(0, tracker.PendingSpawns);
+        Assert.Empty(game.Logs.Errors);
+    }
+
+    [Fact]
     public void The_boss_counts_every_generation_it_will_split_into()
     {
         using var game = SpecialGame.Boot();

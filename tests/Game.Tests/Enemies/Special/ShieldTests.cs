@@ -64,6 +64,17 @@ public class ShieldTests
     }
 
     [Fact]
+    public void A_zombie_killed_round_its_shield_lets_the_shield_fall_apart()
+    {
+        using var game = SpecialGame.Boot();
+        var (enemy, shield, _) = ShieldZombie(game);
+        enemy.Health!.TakeDamage(enemy.Health.Max);
+        Assert.True(shield.IsBroken);
+        Assert.Equal(0, Attached(shield));
+        Assert.Empty(game.Logs.Errors);
+    }
+
+    [Fact]
     public void The_players_bullets_wear_the_shield_down_before_they_reach_the_zombie()
     {
         using var game = SpecialGame.Boot();

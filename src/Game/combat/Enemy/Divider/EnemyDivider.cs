@@ -176,6 +176,8 @@ public class EnemyDivider : Component
                 var ball = BloodBalls[i];
                 var landing = origin + p;
 
+                // A restarted or cleared phase no longer waits for this divider's children.
+                if (_enemyDeathTracker != null && _enemyDeathTracker.SpawnGeneration != ticket) return;
                 var parent = ChildrenParent();
                 if (parent == null || _gameFactory == null) return;
                 var created = await _gameFactory.CreateStationMonster(SpawnStationZombieType, parent);
