@@ -11,7 +11,7 @@ internal static class Scenes
 {
     public static readonly string[] Names =
     [
-        "train", "carriages", "props", "weapons", "barricades", "station", "boss", "zombies",
+        "train", "carriages", "props", "weapons", "barricades", "station", "boss", "zombies", "zombies2",
         .. EnvironmentModels.EnvTypes.Select(e => "world:" + e),
     ];
 
@@ -28,6 +28,7 @@ internal static class Scenes
             case "station": Station("DefaultZombies"); break;
             case "boss": Station("BossFight"); break;
             case "zombies": Zombies(); break;
+            case "zombies2": ArmedAndDividers(); break;
         }
     }
 
@@ -179,6 +180,34 @@ internal static class Scenes
         Lay(row, 0f, 1.5f);
         // The freezer's tank is on its back.
         row[3].Transform.EulerAngles = new Vector3(0, 35, 0);
+    }
+
+    /// <summary>The grenadier, the shield zombie, a divider, the same swelling before its burst, and its two smaller kinds.</summary>
+    private static void ArmedAndDividers()
+    {
+        Setup(Studio, 30f, 60f, new Vector3(3.75f, 4.5f, -6.5f), new Vector3(3.75f, 0.9f, 0f), 45f);
+        Floor();
+        var row = new List<GameObject>();
+        var grenadier = HumanoidRig.Build(ZombieLooks.Style(new ZombieKind(ZombieFamily.Grenadier, 1)), name: "Grenadier");
+        ArmedZombieParts.AddGrenadierProps(grenadier);
+        row.Add(grenadier.GameObject);
+        var shielded = HumanoidRig.Build(ZombieLooks.Style(new ZombieKind(ZombieFamily.Shield, 1)), name: "Shield");
+        ArmedZombieParts.ShieldModel(shielded);
+        row.Add(shielded.GameObject);
+        foreach (var (scale, swell) in new[] { (1f, 0f), (1f, 0.6f), (0.75f, 0f), (0.55f, 0f) })
+        {
+            var divider = HumanoidRig.Build(ZombieLooks.Style(new ZombieKind(ZombieFamily.Divider, 1)), name: "Divider");
+            DividerParts.AddBlisters(divider);
+            if (swell > 0)
+            {
+                var chest = divider.Part(Quelvar.Engine.HumanoidParts.Chest).GameObject.GetComponent<MeshRenderer>()!;
+                chest.Mesh = DividerParts.FineBox(chest.Mesh!.Bounds.Size, chest.Mesh.Bounds.Center, 4);
+                chest.GameObject.AddComponent<MeshInflater>().Amount = swell;
+            }
+            divider.Transform.LocalScale = new Vector3(scale);
+            row.Add(divider.GameObject);
+        }
+        Lay(row, 0f, 1.5f);
     }
 
     private static void Lay(List<GameObject> row, float z, float spacing, float y = 0f)

@@ -20,7 +20,7 @@ if [[ "${1:-}" == "--docs" ]]; then
   OUT=docs/art; TMP=$(mktemp -d)
   mkdir -p "$OUT"
   run train "$OUT/train.png"
-  for s in carriages props boss zombies; do run "$s" "$OUT/$s.png" 960 600; done
+  for s in carriages props boss zombies zombies2; do run "$s" "$OUT/$s.png" 960 600; done
   run weapons "$TMP/weapons.png" 640 400
   run barricades "$TMP/barricades.png" 640 400
   "$G" montage "$OUT/weapons-barricades.png" 2 "$TMP/weapons.png" "$TMP/barricades.png" > /dev/null 2>&1

@@ -21,7 +21,7 @@ public static class ZombieController
         c.AddBool("Idle").AddBool("Run").AddBool("Attack")
             .AddTrigger("ZombieBreak").AddTrigger("Jump").AddTrigger("Move").AddFloat("MoveSpeed", 1f).AddTrigger("Rotate90")
             .AddBool("Roar").AddTrigger("RoarTrigger").AddTrigger("Roar Trigger").AddTrigger("IdleTrigger").AddFloat("Flystand")
-            .AddTrigger("Death");
+            .AddTrigger("Death").AddFloat("RunSpeedMultiplier", 1f);
 
         var layer = c.BaseLayer;
         var run = layer.AddState(Run, ZombieClips.Run(height));

@@ -15,7 +15,7 @@ public readonly record struct ZombieKind(ZombieFamily Family, int Tier)
         StationZombieType.StationEnemyZombieStandartWithShield => new(ZombieFamily.Shield, 1),
         StationZombieType.StationEnemyBossDividerMain or StationZombieType.StationEnemyBossWave => new(ZombieFamily.Boss, 1),
         StationZombieType.StationEnemyBossDividerStandart => new(ZombieFamily.Divider, 2),
-        StationZombieType.StationEnemyBossDividerStandartSmall or StationZombieType.Divider_Small_Tier_1 => new(ZombieFamily.SmallFast, 1),
+        StationZombieType.StationEnemyBossDividerStandartSmall or StationZombieType.Divider_Small_Tier_1 => new(ZombieFamily.Divider, 1),
         _ => new(ZombieFamily.Normal, 1),
     };
 

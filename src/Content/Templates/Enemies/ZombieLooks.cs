@@ -81,8 +81,12 @@ public static class ZombieLooks
                 style.HatColor = new Color(0.35f, 0.2f, 0.5f);
                 break;
             case ZombieFamily.Divider:
-                style.BodyColor = new Color(0.75f, 0.7f, 0.3f);
-                style.Bulk = 1.2f;
+                // Swollen and sickly: a bloated purple-red body with a pale, oversized head.
+                style.BodyColor = new Color(0.72f, 0.24f, 0.52f);
+                style.HeadColor = new Color(0.78f, 0.62f, 0.6f);
+                style.EyeColor = new Color(1f, 0.3f, 0.25f);
+                style.Bulk = 1.45f;
+                style.HeadScale = 1.3f;
                 break;
             case ZombieFamily.SmallFast:
                 style.Bulk = 0.9f;
@@ -95,6 +99,8 @@ public static class ZombieLooks
                 break;
             case ZombieFamily.Shield:
                 style.BodyColor = new Color(0.35f, 0.4f, 0.5f);
+                style.Hat = HatKind.Helmet;
+                style.HatColor = new Color(0.55f, 0.57f, 0.6f);
                 break;
         }
         return style;

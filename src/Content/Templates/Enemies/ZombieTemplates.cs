@@ -33,9 +33,9 @@ public static class ZombieTemplates
         var controllers = new Dictionary<(float, ZombieFamily), AnimatorController>();
         AnimatorController ControllerFor(float height, ZombieFamily family = ZombieFamily.Normal)
         {
-            var key = (height, IsCaster(family) ? family : ZombieFamily.Normal);
+            var key = (height, HasOwnAttack(family) ? family : ZombieFamily.Normal);
             if (!controllers.TryGetValue(key, out var c))
-                controllers[key] = c = ZombieController.Build(height, IsCaster(family) ? SpecialZombieParts.CastClip(family) : null);
+                controllers[key] = c = ZombieController.Build(height, AttackClip(family));
             return c;
         }
 
@@ -49,12 +49,19 @@ public static class ZombieTemplates
             float height = ZombieLooks.Height(k);
             if (name == nameof(MonsterTypeId.FreeWalkZombie))
                 EngineRuntime.Templates.Register(address, () => FreeWalkerTemplate.Build(name, ControllerFor(height)));
+            else if (k.Family == ZombieFamily.Grenadier)
+                EngineRuntime.Templates.Register(address, () => Build(name, k, w, ControllerFor(height, k.Family)));
             else
                 EngineRuntime.Templates.Register(address, () => Build(name, k, w, ControllerFor(height), ControllerFor(height, k.Family)));
         }
     }
 
     private static bool IsCaster(ZombieFamily family) => family is ZombieFamily.Ice or ZombieFamily.Summoner;
+
+    private static bool HasOwnAttack(ZombieFamily family) => IsCaster(family) || family == ZombieFamily.Grenadier;
+
+    private static AnimationClip? AttackClip(ZombieFamily family) =>
+        IsCaster(family) ? SpecialZombieParts.CastClip(family) : family == ZombieFamily.Grenadier ? ArmedZombieParts.ThrowClip() : null;
 
     /// <param name="casting">The controller a caster switches to once it chases the player.</param>
     public static GameObject Build(string name, ZombieKind kind, bool wave, AnimatorController controller, AnimatorController? casting = null)
@@ -129,6 +136,9 @@ public static class ZombieTemplates
             SpecialZombieParts.AddIce(root, rig, animator, enemy, athlet, casting ?? controller);
         if (kind.Family == ZombieFamily.Summoner) SpecialZombieParts.AddSummoner(root, rig, animator, enemy, kind, casting ?? controller);
         if (kind.Family == ZombieFamily.Freezer) SpecialZombieParts.AddFreezer(root, enemy, enemy.Death!.DeathFeedbacks!);
+        if (kind.Family == ZombieFamily.Grenadier) ArmedZombieParts.AddGrenadier(root, rig, enemy, kind);
+        if (kind.Family == ZombieFamily.Shield) ArmedZombieParts.AddShield(root, rig, enemy, kind, health.Max);
+        if (DividerParts.IsDivider(name)) DividerParts.Add(root, rig, animator, enemy, name);
         // Station casters never start a chase that would switch them to their casting controller.
         if (!wave && casting != null && IsCaster(kind.Family)) animator.Controller = casting;
         EnemyCombatParts.Add(root, enemy, health, hitCollider);
@@ -139,7 +149,7 @@ public static class ZombieTemplates
     // feet and head rigs.
     private static void AddAnimator(GameObject root, HumanoidRig rig, Animator animator, ZombieKind kind)
     {
-        if (kind.Family is ZombieFamily.SmallFast or ZombieFamily.Ice)
+        if (kind.Family is ZombieFamily.SmallFast or ZombieFamily.Ice or ZombieFamily.Grenadier)
         {
             var athlet = root.AddComponent<EnemyAthletAnimator>();
             athlet.Animator = animator;

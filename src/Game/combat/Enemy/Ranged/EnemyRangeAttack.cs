@@ -1,0 +1,132 @@
+using System.Numerics;
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+/// <summary>
+/// The grenadier's lob. Once the chase begins it turns towards its target and, while the target is within reach,
+/// keeps its throw animation playing; the animation's events take a grenade in hand, mark where it will land and
+/// throw it there.
+/// </summary>
+public class EnemyRangeAttack : Component, IAttack
+{
+    public Enemy? Enemy;
+    public Template? BulletPrefab;
+    public Transform? BulletSpawnPoint;
+    public Vector3 BulletSpawnOffset;
+    public float Damage = 10f;
+    public float RotateToTargetSpeed = 240f;
+    public bool CanAttack;
+
+    private Vector3 _targetPos;
+    private BulletBase? _spawnedBullet;
+    private EnemyMoveToBarricade? _route;
+
+    public BulletBase? SpawnedBullet => _spawnedBullet;
+    public Vector3 TargetPos => _targetPos;
+
+    protected override void OnEnable()
+    {
+        Enemy ??= GetComponent<Enemy>();
+        _route = Enemy?.EnemyMoveToBarricade;
+        if (_route != null) _route.OnStartMoveToPlayer += EnableAttack;
+        if (Enemy?.Death != null) Enemy.Death.OnEnemyDeath += StopAttack;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_route != null) _route.OnStartMoveToPlayer -= EnableAttack;
+        if (Enemy?.Death != null) Enemy.Death.OnEnemyDeath -= StopAttack;
+        _route = null;
+    }
+
+    public void EnableAttack() => CanAttack = true;
+
+    // The dead neither turn nor throw; a grenade still in hand falls with the body.
+    private void StopAttack()
+    {
+        CanAttack = false;
+        Hold(Enemy?.EnemyMove, false);
+        Enemy?.EnemyAnimator?.AttackAnimationStop();
+    }
+
+    private Transform? Target => Enemy?.EnemyMove?.TargetTransform;
+
+    protected override void Update()
+    {
+        if (!CanAttack || Enemy == null) return;
+        var move = Enemy.EnemyMove;
+        var target = Target;
+        if (target != null) Turn(target.Position, Time.DeltaTime * RotateToTargetSpeed);
+
+        bool inReach = move != null && move.Reached();
+        if (inReach) Enemy.EnemyAnimator?.AttackAnimationPlay();
+        else Enemy.EnemyAnimator?.AttackAnimationStop();
+        Hold(move, inReach);
+
+        if (_spawnedBullet != null && !_spawnedBullet.GameObject.ActiveSelf) _spawnedBullet.GameObject.SetActive(true);
+    }
+
+    // The agent would walk on to where the target last was; a thrower holds its ground while in reach.
+    private static void Hold(EnemyMove? move, bool inReach)
+    {
+        var agent = move?.Agent;
+        if (move == null || agent == null || !agent.Enabled || !agent.IsOnNavMesh || move.IsPaused) return;
+        if (agent.IsStopped != inReach) agent.IsStopped = inReach;
+    }
+
+    // The turn includes pitch, so the grenadier leans to a target above or below it.
+    private void Turn(Vector3 targetPosition, float maxDegrees)
+    {
+        var offset = targetPosition - Transform.Position;
+        var desired = offset.Length() > 1e-5f ? Quaternion.Normalize(MathUtil.LookRotation(Vector3.Normalize(offset))) : Quaternion.Identity;
+        var current = Transform.Rotation;
+        float dot = Math.Clamp(MathF.Abs(Quaternion.Dot(current, desired)), 0f, 1f);
+        float angle = 2f * MathF.Acos(dot) * (180f / MathF.PI);
+        if (angle <= maxDegrees || angle < 1e-4f)
+        {
+            Transform.Rotation = desired;
+            return;
+        }
+        Transform.Rotation = Quaternion.Slerp(current, desired, maxDegrees / angle);
+    }
+
+    /// <summary>Animation event: a new grenade in hand, aimed where the target stands now.</summary>
+    public void SpawnMissile()
+    {
+        if (BulletPrefab == null || BulletSpawnPoint == null) return;
+        var go = EngineObject.Instantiate(BulletPrefab, BulletSpawnPoint);
+        go.Transform.LocalPosition = BulletSpawnOffset;
+        var bullet = go.GetComponent<BulletBase>();
+        if (bullet == null)
+        {
+            EngineObject.Destroy(go);
+            return;
+        }
+        bullet.Target = Target;
+        bullet.Damage = Damage;
+        go.SetActive(true);
+        _spawnedBullet = bullet;
+        _targetPos = Target?.Position ?? Transform.Position;
+    }
+
+    /// <summary>Animation event: the landing zone is marked.</summary>
+    public void SpawnAttackZone()
+    {
+        if (_spawnedBullet == null) return;
+        _spawnedBullet.SpawnAttackZone(_targetPos);
+    }
+
+    /// <summary>Animation event: the grenade leaves the hand for the marked point.</summary>
+    public void Attack()
+    {
+        var bullet = _spawnedBullet;
+        if (bullet == null) return;
+        bullet.Transform.SetParent(null, true);
+        bullet.Transform.LocalScale = Vector3.One;
+        bullet.GameObject.SetActive(true);
+        bullet.Fly(_targetPos);
+        // Thrown: it destroys itself with its blast, and the next event takes a new one.
+        _spawnedBullet = null;
+    }
+}
