@@ -23,10 +23,11 @@ public sealed class PlayedGame : IDisposable
     public const string ProgressKey = "Quelvar_Progress";
 
     /// <param name="store">The saved game to continue; a new one when null.</param>
-    public PlayedGame(CountingPreferenceStore? store = null)
+    /// <param name="developerBuild">Runs as a developer build (QUELVAR_DEV=1), with the developer tools.</param>
+    public PlayedGame(CountingPreferenceStore? store = null, bool developerBuild = false)
     {
         Store = store ?? new CountingPreferenceStore();
-        Game = new GameHarness(Store).Boot<BuildingAndRestoreState>();
+        Game = new GameHarness(Store, developerBuild: developerBuild).Boot<BuildingAndRestoreState>();
         // The loading curtain fades out first; until then it takes every touch.
         var curtain = EngineObject.FindObjectOfType<CodeBase.Infrastructure.LoadingCurtain>();
         Host.StepUntil(() => curtain == null || !curtain.GameObject.ActiveInHierarchy, 300);
