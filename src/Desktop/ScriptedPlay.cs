@@ -14,12 +14,14 @@ namespace Quelvar.Desktop;
 /// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. "weapon:TYPE" (a weapon kind's name) puts that
 /// weapon in the player's hands as soon as the player exists. Presses go through the buttons' click lists and the
 /// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
-/// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds).
+/// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). "debug@D" opens the
+/// developer panel at frame D (a developer build only).
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
     private int _fightAt = -1;
     private int _defendAt = -1;
+    private int _debugAt = -1;
     private int _zoomAt = -1;
     private float _zoomFov = 30f;
     private int _giveUpAt = -1;
@@ -69,6 +71,7 @@ public sealed class ScriptedPlay : Component
                 play._coinsAt = int.Parse(at[0]);
                 play._coins = at.Length > 1 ? int.Parse(at[1]) : 500;
             }
+            else if (part.StartsWith("debug@", StringComparison.Ordinal)) play._debugAt = int.Parse(part[6..]);
             else if (part.StartsWith("defend@", StringComparison.Ordinal)) play._defendAt = int.Parse(part[7..]);
             else if (part.StartsWith("zoom@", StringComparison.Ordinal))
             {
@@ -111,6 +114,7 @@ public sealed class ScriptedPlay : Component
         if (frame == _zoomAt) Zoom();
         if (_weapon != CodeBase.Types.WeaponType.None && !_weaponGiven) GiveWeapon();
         if (frame == _fightAt) Fight();
+        if (frame == _debugAt) OpenDebugPanel();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
         foreach (var wave in _waves)
@@ -148,6 +152,14 @@ public sealed class ScriptedPlay : Component
         if (_noFire && shooter != null) shooter.Enabled = false;
     }
 
+    // Developer builds only: the HUD's debug panel exists there.
+    private static void OpenDebugPanel()
+    {
+        var panel = FindObjectOfType<CodeBase.DevTools.DebugProgressPanel>();
+        if (panel == null) Console.Error.WriteLine("Quelvar: no debug panel (set QUELVAR_DEV=1)");
+        else if (!panel.IsOpen) panel.Toggle?.OnClick.Invoke();
+    }
+
     private void Zoom()
     {
         foreach (var camera in FindObjectsOfType<VirtualCamera>(includeInactive: true)) camera.FieldOfView = _zoomFov;
@@ -165,8 +177,6 @@ public sealed class ScriptedPlay : Component
         carriage.CarriageData.SpikesActivated = true;
         carriage.SpikesActivator?.GameObject.SetActive(true);
         env.InitCarriageState(0, carriage.CarriageData, carriage);
-        // The guard stands under the upper deck; without it the camera sees him.
-        carriage.SecondFloor?.SetActive(false);
         var guard = carriage.SecurityParent;
         if (guard == null) return;
         guard.GameObject.SetActive(true);
