@@ -15,13 +15,15 @@ namespace Quelvar.Desktop;
 /// weapon in the player's hands as soon as the player exists. Presses go through the buttons' click lists and the
 /// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
 /// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). "debug@D" opens the
-/// developer panel at frame D (a developer build only).
+/// developer panel at frame D (a developer build only); "stairs@D" buys the first carriage's stairs and puts the player
+/// at their foot.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
     private int _fightAt = -1;
     private int _defendAt = -1;
     private int _debugAt = -1;
+    private int _stairsAt = -1;
     private int _zoomAt = -1;
     private float _zoomFov = 30f;
     private int _giveUpAt = -1;
@@ -72,6 +74,7 @@ public sealed class ScriptedPlay : Component
                 play._coins = at.Length > 1 ? int.Parse(at[1]) : 500;
             }
             else if (part.StartsWith("debug@", StringComparison.Ordinal)) play._debugAt = int.Parse(part[6..]);
+            else if (part.StartsWith("stairs@", StringComparison.Ordinal)) play._stairsAt = int.Parse(part[7..]);
             else if (part.StartsWith("defend@", StringComparison.Ordinal)) play._defendAt = int.Parse(part[7..]);
             else if (part.StartsWith("zoom@", StringComparison.Ordinal))
             {
@@ -115,6 +118,7 @@ public sealed class ScriptedPlay : Component
         if (_weapon != CodeBase.Types.WeaponType.None && !_weaponGiven) GiveWeapon();
         if (frame == _fightAt) Fight();
         if (frame == _debugAt) OpenDebugPanel();
+        if (frame == _stairsAt) ToTheStairs();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
         foreach (var wave in _waves)
@@ -150,6 +154,22 @@ public sealed class ScriptedPlay : Component
         hud?.StartAttackButton?.Button?.OnClick.Invoke();
         var shooter = AllServices.Container.Single<IGameFactory>()?.Level?.Player?.Shooter;
         if (_noFire && shooter != null) shooter.Enabled = false;
+    }
+
+    // The second carriage (which opens the first one's back door), the first one's walls, upper floor and stairs, and
+    // the player at the foot of those stairs, ready to walk up them (steer@S:0:FRAMES:-120).
+    private static void ToTheStairs()
+    {
+        var level = AllServices.Container.Single<IGameFactory>()?.Level;
+        var carriages = level?.Train?.Carriges;
+        var buy = AllServices.Container.Single<CodeBase.Features.ActivateEnvFeature>();
+        if (level?.Player == null || carriages == null || carriages.Length < 2 || buy == null) return;
+        AllServices.Container.Single<CodeBase.Features.OpenNewCarriageFeature>()?.ActivateCarrige(1);
+        var first = carriages[0];
+        buy.Activate(CodeBase.Types.ActivatableObjectType.Walls, 0, 0, first.GameObject);
+        buy.Activate(CodeBase.Types.ActivatableObjectType.Stairs, 0, 0, first.GameObject);
+        var at = first.Transform.Position;
+        level.Player.Transform.Position = new System.Numerics.Vector3(at.X + 0.95f, at.Y + 1.25f, at.Z - 5.3f);
     }
 
     // Developer builds only: the HUD's debug panel exists there.
