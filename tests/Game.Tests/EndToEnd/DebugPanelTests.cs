@@ -62,6 +62,15 @@ public class DebugPanelTests
         var viewer = panel.Viewer!;
         viewer.KillEnemies(); // nothing to kill yet
 
+        // Number keys stand in for the keypad; F has the flamethrower.
+        foreach (var (key, weapon) in new[] { (Key.Alpha3, WeaponType.Bazuka), (Key.F, WeaponType.Flamethrower), (Key.Alpha0, WeaponType.Laser) })
+        {
+            game.Host.Input.KeyDown(key);
+            game.Step();
+            game.Host.Input.KeyUp(key);
+            Assert.True(game.StepUntil(() => game.Player.Shooter!.CurrentWeapon?.WeaponType == weapon, 3), $"{key} did not hand over {weapon}");
+        }
+
         game.Tap(panel.Toggle!);
         game.Tap(panel.Fight!);
         Assert.IsType<CombatState>(game.Game.CurrentState);

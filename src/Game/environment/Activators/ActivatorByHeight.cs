@@ -14,6 +14,7 @@ public class ActivatorByHeight : Component
     public float Duration = 0.2f;
     public EnemyAlphaContorller? EnemyAlphaContorller;
 
+    private const int PruneFadesAt = 64;
     private readonly List<Tween> _fadeTweens = new();
     // Shader each renderer's own material had before it first faded; a fully shown mesh draws with it again.
     private readonly Dictionary<MeshRenderer, ShaderKind> _opaqueShaders = new();
@@ -93,6 +94,8 @@ public class ActivatorByHeight : Component
         if (value) renderer.Enabled = true;
         material.Shader = Transparent(material.Shader);
         var tween = material.TweenFade(value ? 1f : 0f, Duration).OnComplete(() => FadeEnded(renderer, material, value));
+        // Late registrations (decals) add fades while the player stays on one floor; finished ones are forgotten.
+        if (_fadeTweens.Count >= PruneFadesAt) _fadeTweens.RemoveAll(static t => !t.IsActive());
         _fadeTweens.Add(tween);
     }
 
