@@ -156,20 +156,19 @@ public sealed class ScriptedPlay : Component
         if (_noFire && shooter != null) shooter.Enabled = false;
     }
 
-    // The second carriage (which opens the first one's back door), the first one's walls, upper floor and stairs, and
-    // the player at the foot of those stairs, ready to walk up them (steer@S:0:FRAMES:-120).
+    // The first carriage's walls, upper floor and stairs, and the player at the foot of those stairs, ready to walk up
+    // them (steer@S:0:FRAMES:-120).
     private static void ToTheStairs()
     {
         var level = AllServices.Container.Single<IGameFactory>()?.Level;
         var carriages = level?.Train?.Carriges;
         var buy = AllServices.Container.Single<CodeBase.Features.ActivateEnvFeature>();
-        if (level?.Player == null || carriages == null || carriages.Length < 2 || buy == null) return;
-        AllServices.Container.Single<CodeBase.Features.OpenNewCarriageFeature>()?.ActivateCarrige(1);
+        if (level?.Player == null || carriages == null || carriages.Length == 0 || buy == null) return;
         var first = carriages[0];
         buy.Activate(CodeBase.Types.ActivatableObjectType.Walls, 0, 0, first.GameObject);
         buy.Activate(CodeBase.Types.ActivatableObjectType.Stairs, 0, 0, first.GameObject);
         var at = first.Transform.Position;
-        level.Player.Transform.Position = new System.Numerics.Vector3(at.X + 0.95f, at.Y + 1.25f, at.Z - 5.3f);
+        level.Player.Transform.Position = new System.Numerics.Vector3(at.X + 0.95f, at.Y + 1.25f, at.Z - 4.03f);
     }
 
     // Developer builds only: the HUD's debug panel exists there.

@@ -7,7 +7,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.EndToEnd;
 
-/// <summary>The first carriage with walls, upper floor, stairs and a guard bought, walked through with the joystick.</summary>
+/// <summary>The first carriage alone with walls, upper floor, stairs and a guard bought, walked through with the joystick.</summary>
 public class SecondFloorTests
 {
     [Fact]
@@ -19,8 +19,6 @@ public class SecondFloorTests
         var mark = train.Activators[0];
         game.Game.Service<IWalletService>().AddCoins(100_000);
         var shop = game.Game.Service<ActivateEnvFeature>();
-        // The next carriage opens the first one's back door, where its stairs start.
-        Assert.True(shop.Activate(ActivatableObjectType.Carriage, 1, 1, train.Carriges[1].GameObject));
         Assert.True(shop.Activate(ActivatableObjectType.Walls, 1, 0, first.GameObject));
         Assert.True(shop.Activate(ActivatableObjectType.Stairs, 1, 0, first.GameObject));
         var guard = first.GetComponentInChildren<Security>(includeInactive: true)!;
@@ -36,9 +34,11 @@ public class SecondFloorTests
         Assert.All(floorMeshes, r => Assert.False(r.Visible));
         AssertInView(guard.GameObject, game.Player.GameObject);
 
-        // From the next carriage, straight up the stairs.
-        game.Player.Transform.Position = new Vector3(first.Transform.Position.X + 0.95f, 1.25f, first.Transform.Position.Z - 5.3f);
-        game.StepSeconds(0.2f);
+        // Back along the aisle to the closed back door, across to the foot of the stairs, and up.
+        game.Steer(new Vector2(0, 120), 1.5f);
+        game.Steer(new Vector2(120, 0), 0.4f);
+        Assert.True(game.Player.Transform.Position.Y < 2f);
+        Assert.False(mark.IsShown);
         game.Steer(new Vector2(0, -120), 1.2f);
         Assert.True(game.Player.Transform.Position.Y > 3.5f, "the player did not get up: " + game.Player.Transform.Position);
         game.StepSeconds(0.3f);
