@@ -34,6 +34,14 @@ public class SecondFloorTests
         Assert.All(floorMeshes, r => Assert.False(r.Visible));
         AssertInView(guard.GameObject, game.Player.GameObject);
 
+        // Zombies that chase the player can follow up the stairs.
+        var deck = first.Transform.Position + new Vector3(-0.8f, 1.2f, -2f);
+        var upstairs = first.Transform.Position + new Vector3(-0.8f, 3.8f, 3f);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(deck, upstairs, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.True(path.GetCorner(path.CornerCount - 1).Y > 3.5f);
+
         // Back along the aisle to the closed back door, across to the foot of the stairs, and up.
         game.Steer(new Vector2(0, 120), 1.5f);
         game.Steer(new Vector2(120, 0), 0.4f);

@@ -120,7 +120,7 @@ public static class CarriageTemplates
         Box(upper, "RailCollider.Back", new Vector3((-halfW + stairsLeft) / 2, UpperFloorTop + rail / 2, z0), new Vector3(stairsLeft + halfW, rail, 0.1f));
     }
 
-    // One box per step, on the stairs layer, where the character takes higher steps.
+    // One box per step, on the stairs layer, where the character takes higher steps; zombies walk them too.
     private static void BindStairsColliders(Transform stairs)
     {
         const int steps = 7;
@@ -132,6 +132,9 @@ public static class CarriageTemplates
             var step = Box(stairs, "StepCollider" + (i + 1), new Vector3(CarriageModels.Dimensions.StairsX, (FloorTop + top) / 2, zStart + (i + 0.5f) * run),
                 new Vector3(CarriageModels.Dimensions.StairsWidth, top - FloorTop, run));
             step.GameObject.Layer = GameLayers.Stairs;
+            var walk = step.GameObject.AddComponent<NavWalkable>();
+            walk.Center = step.Center;
+            walk.Size = step.Size;
         }
     }
 
