@@ -19,11 +19,15 @@ namespace Quelvar.Desktop;
 /// button under the screen point (x, y) at frame F; "shoptile@F:i" scrolls the open shop to its tile i.
 /// "stage@F:N" reloads the level at stage N (1-based) at frame F; "station@F" presses the station's button (or the
 /// boss station's) at frame F.
+/// "debug@D" opens the developer panel at frame D (a developer build only); "stairs@D" buys the first carriage's stairs
+/// and puts the player at their foot.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
     private int _fightAt = -1;
     private int _defendAt = -1;
+    private int _debugAt = -1;
+    private int _stairsAt = -1;
     private int _zoomAt = -1;
     private float _zoomFov = 30f;
     private int _giveUpAt = -1;
@@ -83,6 +87,8 @@ public sealed class ScriptedPlay : Component
                 play._coinsAt = int.Parse(at[0]);
                 play._coins = at.Length > 1 ? int.Parse(at[1]) : 500;
             }
+            else if (part.StartsWith("debug@", StringComparison.Ordinal)) play._debugAt = int.Parse(part[6..]);
+            else if (part.StartsWith("stairs@", StringComparison.Ordinal)) play._stairsAt = int.Parse(part[7..]);
             else if (part.StartsWith("defend@", StringComparison.Ordinal)) play._defendAt = int.Parse(part[7..]);
             else if (part.StartsWith("zoom@", StringComparison.Ordinal))
             {
@@ -146,6 +152,8 @@ public sealed class ScriptedPlay : Component
         if (frame == _zoomAt) Zoom();
         if (_weapon != CodeBase.Types.WeaponType.None && !_weaponGiven) GiveWeapon();
         if (frame == _fightAt) Fight();
+        if (frame == _debugAt) OpenDebugPanel();
+        if (frame == _stairsAt) ToTheStairs();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _reviveAt) Revive();
         if (frame == _settingsAt) AllServices.Container.Single<IUIFactory>()?.Hud?.ShowSettingPanelButton?.Button?.OnClick.Invoke();
@@ -207,6 +215,29 @@ public sealed class ScriptedPlay : Component
             window.ReviveButton?.Button?.OnClick.Invoke();
     }
 
+    // The first carriage's walls, upper floor and stairs, and the player at the foot of those stairs, ready to walk up
+    // them (steer@S:0:FRAMES:-120).
+    private static void ToTheStairs()
+    {
+        var level = AllServices.Container.Single<IGameFactory>()?.Level;
+        var carriages = level?.Train?.Carriges;
+        var buy = AllServices.Container.Single<CodeBase.Features.ActivateEnvFeature>();
+        if (level?.Player == null || carriages == null || carriages.Length == 0 || buy == null) return;
+        var first = carriages[0];
+        buy.Activate(CodeBase.Types.ActivatableObjectType.Walls, 0, 0, first.GameObject);
+        buy.Activate(CodeBase.Types.ActivatableObjectType.Stairs, 0, 0, first.GameObject);
+        var at = first.Transform.Position;
+        level.Player.Transform.Position = new System.Numerics.Vector3(at.X + 0.95f, at.Y + 1.25f, at.Z - 4.03f);
+    }
+
+    // Developer builds only: the HUD's debug panel exists there.
+    private static void OpenDebugPanel()
+    {
+        var panel = FindObjectOfType<CodeBase.DevTools.DebugProgressPanel>();
+        if (panel == null) Console.Error.WriteLine("Quelvar: no debug panel (set QUELVAR_DEV=1)");
+        else if (!panel.IsOpen) panel.Toggle?.OnClick.Invoke();
+    }
+
     private void Zoom()
     {
         foreach (var camera in FindObjectsOfType<VirtualCamera>(includeInactive: true)) camera.FieldOfView = _zoomFov;
@@ -224,8 +255,6 @@ public sealed class ScriptedPlay : Component
         carriage.CarriageData.SpikesActivated = true;
         carriage.SpikesActivator?.GameObject.SetActive(true);
         env.InitCarriageState(0, carriage.CarriageData, carriage);
-        // The guard stands under the upper deck; without it the camera sees him.
-        carriage.SecondFloor?.SetActive(false);
         var guard = carriage.SecurityParent;
         if (guard == null) return;
         guard.GameObject.SetActive(true);

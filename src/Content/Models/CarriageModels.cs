@@ -31,8 +31,11 @@ public static class CarriageModels
         /// <summary>Centre line (x) and width of the stairs; they rise towards +z and end at <see cref="UpperFloorStart"/>.</summary>
         public const float StairsX = 0.95f;
         public const float StairsWidth = 1f;
-        /// <summary>Horizontal length of the stairs (about 30 degrees for the rise from deck to upper floor).</summary>
-        public const float StairsRun = 4.5f;
+        /// <summary>
+        /// Horizontal length of the stairs (about 35 degrees for the rise from deck to upper floor); their foot stays
+        /// clear of the back door so the player can step onto them while the door is shut.
+        /// </summary>
+        public const float StairsRun = 3.75f;
         /// <summary>How far out from the track the ground spawner spots stand.</summary>
         public const float SpawnerDistance = 15f;
         /// <summary>How far out from the track the enemies' jump points stand.</summary>

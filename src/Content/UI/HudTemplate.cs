@@ -39,9 +39,7 @@ internal static class HudTemplate
         hud.BannerSubstrate = Image(t, "BannerSubstrate", "White", new Color(0.05f, 0.05f, 0.07f, 0.92f), BottomCenter, new Vector2(1080, 150), new Vector2(0, 75));
         hud.BannerSubstrate.Enabled = false;
 
-        var panel = Hidden(Rect(t, "DebugPanel", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(260, 120), new Vector2(24, 0)).GameObject);
-        debug.DebugPanel = panel;
-        debug.ShowMediationDebugger = TextButton(panel.Transform, "ShowMediationDebugger", "Gray", "ADS DEBUG", 30, Center, new Vector2(240, 100), Vector2.Zero);
+        DebugPanelTemplate.Build(t, debug);
 
         hud.ButtonsForBlock = new[]
         {

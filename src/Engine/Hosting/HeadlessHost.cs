@@ -12,7 +12,7 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(int width = 540, int height = 960, int seed = 12345, string? dataPath = null,
         IWallClock? wallClock = null, bool buildFrames = false, IPreferenceStore? preferences = null,
-        string? contentPath = null)
+        string? contentPath = null, bool developerBuild = false)
     {
         Clock = new VirtualClock();
         Input = new ScriptedInput();
@@ -29,6 +29,7 @@ public sealed class HeadlessHost : IDisposable
             AlwaysBuildFrame = buildFrames,
             Preferences = preferences ?? new MemoryPreferenceStore(),
             ContentPath = contentPath ?? AppContext.BaseDirectory,
+            DeveloperBuild = developerBuild,
         });
     }
 

@@ -24,16 +24,17 @@ public sealed class PlayedGame : IDisposable
 
     /// <param name="store">The saved game to continue; a new one when null.</param>
     /// <param name="beforeLevel">Changes the progress before the first level loads (a saved game at a later stage).</param>
-    public PlayedGame(CountingPreferenceStore? store = null, Action<PlayerProgress>? beforeLevel = null)
+    /// <param name="developerBuild">Runs as a developer build (QUELVAR_DEV=1), with the developer tools.</param>
+    public PlayedGame(CountingPreferenceStore? store = null, Action<PlayerProgress>? beforeLevel = null, bool developerBuild = false)
     {
         Store = store ?? new CountingPreferenceStore();
         if (beforeLevel == null)
         {
-            Game = new GameHarness(Store).Boot<BuildingAndRestoreState>();
+            Game = new GameHarness(Store, developerBuild: developerBuild).Boot<BuildingAndRestoreState>();
         }
         else
         {
-            Game = new GameHarness(Store).Boot<LoadGameSceneState>();
+            Game = new GameHarness(Store, developerBuild: developerBuild).Boot<LoadGameSceneState>();
             beforeLevel(Game.Service<IPersistentProgressService>().Progress);
             if (!Host.StepUntil(() => Game.CurrentState is BuildingAndRestoreState or BuildStationState, 600))
                 throw new TimeoutException($"The level did not load; state {Game.CurrentState?.GetType().Name}. Errors: {string.Join(" | ", Game.Logs.Errors)}");

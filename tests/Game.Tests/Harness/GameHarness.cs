@@ -16,14 +16,14 @@ namespace Quelvar.Game.Tests.Harness;
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(IPreferenceStore? preferences = null, string? contentPath = null, DateTime? now = null)
+    public GameHarness(IPreferenceStore? preferences = null, string? contentPath = null, DateTime? now = null, bool developerBuild = false)
     {
         ResetStatics();
         Log.WriteToConsole = false;
         Logs = new LogCapture();
         Preferences = preferences ?? new MemoryPreferenceStore();
         WallClock = new ManualWallClock(now ?? new DateTime(2026, 3, 5, 10, 0, 0, DateTimeKind.Local));
-        Host = new HeadlessHost(preferences: Preferences, wallClock: WallClock, contentPath: contentPath);
+        Host = new HeadlessHost(preferences: Preferences, wallClock: WallClock, contentPath: contentPath, developerBuild: developerBuild);
         // Platform SDK doubles: nothing covers the screen, nothing is written, everything is recorded.
         PlatformSdks.Ads = Ads;
         PlatformSdks.Analytics = Analytics;

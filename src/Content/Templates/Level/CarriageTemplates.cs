@@ -57,10 +57,12 @@ public static class CarriageTemplates
         upperWalk.Center = new Vector3(0, UpperFloorTop - 0.1f, CarriageModels.Dimensions.UpperFloorStart + upperLength / 2);
         upperWalk.Size = new Vector3(Width, 0.2f, upperLength);
         upper.AddComponent<UniqueId>().InsatanceId = SecondFloorInstanceId;
+        BindUpperFloorColliders(upper.Transform);
         carridge.SecondFloor = upper;
         upper.SetActive(false);
 
         var stairs = Find(t, "Stairs");
+        BindStairsColliders(stairs.Transform);
         stairs.SetActive(false);
         carridge.StairsActivator = Activator(t, "Activator.Stairs", stairs);
         Spot(carridge.StairsActivator.Transform, "StairsBuySpot", ActivatableObjectType.Stairs, root);
@@ -101,6 +103,47 @@ public static class CarriageTemplates
         carridge.FrontPoint = Find(t, "FrontPoint").Transform;
         carridge.EndPoint = Find(t, "EndPoint").Transform;
         return root;
+    }
+
+    // The slab the player walks on upstairs, and railings that keep the player from walking off its edges.
+    private static void BindUpperFloorColliders(Transform upper)
+    {
+        const float halfW = Width / 2, halfL = Length / 2, rail = 0.9f;
+        float z0 = CarriageModels.Dimensions.UpperFloorStart;
+        float stairsLeft = CarriageModels.Dimensions.StairsX - CarriageModels.Dimensions.StairsWidth / 2;
+        var slab = upper.GameObject.AddComponent<BoxCollider>();
+        slab.Center = new Vector3(0, UpperFloorTop - 0.08f, (z0 + halfL) / 2);
+        slab.Size = new Vector3(Width, 0.16f, halfL - z0);
+        Box(upper, "RailCollider.L", new Vector3(-halfW, UpperFloorTop + rail / 2, (z0 + halfL) / 2), new Vector3(0.1f, rail, halfL - z0));
+        Box(upper, "RailCollider.R", new Vector3(halfW, UpperFloorTop + rail / 2, (z0 + halfL) / 2), new Vector3(0.1f, rail, halfL - z0));
+        Box(upper, "RailCollider.Front", new Vector3(0, UpperFloorTop + rail / 2, halfL), new Vector3(Width, rail, 0.1f));
+        Box(upper, "RailCollider.Back", new Vector3((-halfW + stairsLeft) / 2, UpperFloorTop + rail / 2, z0), new Vector3(stairsLeft + halfW, rail, 0.1f));
+    }
+
+    // One box per step, on the stairs layer, where the character takes higher steps; zombies walk them too.
+    private static void BindStairsColliders(Transform stairs)
+    {
+        const int steps = 7;
+        float rise = (UpperFloorTop - FloorTop) / steps, run = CarriageModels.Dimensions.StairsRun / steps;
+        float zStart = CarriageModels.Dimensions.UpperFloorStart - CarriageModels.Dimensions.StairsRun;
+        for (int i = 0; i < steps; i++)
+        {
+            float top = FloorTop + (i + 1) * rise;
+            var step = Box(stairs, "StepCollider" + (i + 1), new Vector3(CarriageModels.Dimensions.StairsX, (FloorTop + top) / 2, zStart + (i + 0.5f) * run),
+                new Vector3(CarriageModels.Dimensions.StairsWidth, top - FloorTop, run));
+            step.GameObject.Layer = GameLayers.Stairs;
+            var walk = step.GameObject.AddComponent<NavWalkable>();
+            walk.Center = step.Center;
+            walk.Size = step.Size;
+        }
+    }
+
+    private static BoxCollider Box(Transform parent, string name, Vector3 center, Vector3 size)
+    {
+        var box = new GameObject(name, parent).AddComponent<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
+        return box;
     }
 
     private static void BindFloor(Transform t, Carridge carridge)

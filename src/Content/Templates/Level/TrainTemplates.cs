@@ -10,6 +10,7 @@ namespace Quelvar.Content.Templates.Level;
 public static class TrainTemplates
 {
     public const string Locomotive = "Train/TrainLevel0ne";
+    public const float UpperFloorMarkDrop = 0.6f;
 
     public static void Register() => EngineRuntime.Templates.Register(Locomotive, Build);
 
@@ -31,7 +32,9 @@ public static class TrainTemplates
         deck.Center = new Vector3(0, CarriageTemplates.FloorTop - 0.15f, 0);
         deck.Size = new Vector3(CarriageTemplates.Width, 0.3f, CarriageModels.Dimensions.LocomotiveLength);
 
-        var heightActivator = Shapes.Empty(t, "UpperFloorActivator", new Vector3(0, CarriageTemplates.UpperFloorTop, 0));
+        // The mark sits a little below the upper floor, so a player standing up there is clearly above it while a
+        // zombie leaping onto the deck never is.
+        var heightActivator = Shapes.Empty(t, "UpperFloorActivator", new Vector3(0, CarriageTemplates.UpperFloorTop - UpperFloorMarkDrop, 0));
         var activator = heightActivator.AddComponent<ActivatorByHeight>();
         activator.EnemyAlphaContorller = heightActivator.AddComponent<EnemyAlphaContorller>();
         train.Activators = new[] { activator };

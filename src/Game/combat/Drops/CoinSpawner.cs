@@ -108,9 +108,17 @@ public class CoinSpawner : Component
         if (level != null)
         {
             level.CoinsPool.Add(coin);
+            RegisterForHeightHiding(level, coin);
             coin.Transform.SetParent(level.Transform, true);
         }
         return coin;
+    }
+
+    private static void RegisterForHeightHiding(CodeBase.Env.Level level, Coin coin)
+    {
+        if (coin.Renderer == null || level.Train == null) return;
+        foreach (var mark in level.Train.Activators)
+            if (mark != null && mark.EnemyAlphaContorller != null) mark.EnemyAlphaContorller.AddRenderer(coin.Renderer);
     }
 
     private Coin? TakeFromPool(CurrencyType currencyType)

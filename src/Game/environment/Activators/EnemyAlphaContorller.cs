@@ -1,11 +1,97 @@
+using CodeBase.Combat;
 using Quelvar.Engine;
 
 namespace CodeBase.Env;
 
-/// <summary>Hides enemies and drops on the other floor than the hero's.</summary>
+/// <summary>
+/// Hides enemies, drops and the like that stand above the height mark while the hero is on another level: a
+/// renderer above the mark and more than a metre off the hero's height is switched off and casts no shadow.
+/// </summary>
 public class EnemyAlphaContorller : Component
 {
-    public IReadOnlyList<CodeBase.Combat.Enemy>? Enemies;
-    public Transform? Hero;
+    public const float SameLevelTolerance = 1f;
+
     public Transform? Activator;
+    public Transform? Hero;
+    public readonly List<MeshRenderer> Renderers = new();
+    public IReadOnlyList<Enemy>? Enemies;
+
+    // An enemy is drawn by several meshes; they are found once and decided together from the enemy's feet.
+    private readonly Dictionary<Enemy, MeshRenderer[]> _enemyRenderers = new();
+    // Only renderers switched off here are switched on again, so a mesh another part of the game hid stays hidden.
+    private readonly HashSet<MeshRenderer> _hiddenByHeight = new();
+    private readonly List<Enemy> _forget = new();
+    private const int PruneEveryFrames = 120;
+    private int _framesSincePrune;
+
+    public void AddRenderer(MeshRenderer renderer)
+    {
+        if (renderer != null && !Renderers.Contains(renderer)) Renderers.Add(renderer);
+    }
+
+    /// <summary>Whether something at <paramref name="y"/> is hidden from a hero at <paramref name="heroY"/> by a mark at <paramref name="markY"/>.</summary>
+    public static bool IsHidden(float y, float markY, float heroY) => y > markY && MathF.Abs(y - heroY) > SameLevelTolerance;
+
+    protected override void LateUpdate()
+    {
+        if (Activator == null || Hero == null) return;
+        float markY = Activator.Position.Y;
+        float heroY = Hero.Position.Y;
+
+        var enemies = Enemies;
+        if (enemies != null)
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                var enemy = enemies[i];
+                if (enemy == null) continue;
+                bool hidden = IsHidden(enemy.Transform.Position.Y, markY, heroY);
+                foreach (var renderer in RenderersOf(enemy)) Decide(renderer, hidden);
+            }
+
+        for (int i = Renderers.Count - 1; i >= 0; i--)
+        {
+            var renderer = Renderers[i];
+            if (renderer == null) { Renderers.RemoveAt(i); continue; }
+            Decide(renderer, IsHidden(renderer.Transform.Position.Y, markY, heroY));
+        }
+
+        if (++_framesSincePrune >= PruneEveryFrames) ForgetDeadEnemies();
+    }
+
+    private MeshRenderer[] RenderersOf(Enemy enemy)
+    {
+        if (!_enemyRenderers.TryGetValue(enemy, out var renderers))
+        {
+            renderers = enemy.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            _enemyRenderers[enemy] = renderers;
+        }
+        return renderers;
+    }
+
+    private void Decide(MeshRenderer renderer, bool hidden)
+    {
+        if (renderer == null) return;
+        if (hidden)
+        {
+            if (!renderer.Enabled) return;
+            renderer.Enabled = false;
+            renderer.CastShadows = false;
+            _hiddenByHeight.Add(renderer);
+        }
+        else if (_hiddenByHeight.Remove(renderer))
+        {
+            renderer.Enabled = true;
+            renderer.CastShadows = true;
+        }
+    }
+
+    private void ForgetDeadEnemies()
+    {
+        _framesSincePrune = 0;
+        _forget.Clear();
+        foreach (var enemy in _enemyRenderers.Keys)
+            if (enemy == null) _forget.Add(enemy!);
+        foreach (var enemy in _forget) _enemyRenderers.Remove(enemy);
+        _hiddenByHeight.RemoveWhere(static r => r == null);
+    }
 }

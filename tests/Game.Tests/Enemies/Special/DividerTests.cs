@@ -41,7 +41,9 @@ public class DividerTests
             Assert.Equal(max / EnemyDivider.HealthDivisor, c.Health!.Max, 3);
             Assert.Equal(c.Health.Max, c.Health.Current, 3);
             Assert.Equal(generations - 1, c.GetComponent<EnemyDivider>()!.CountParts);
-            Assert.Same(player.Transform, c.EnemyMove!.TargetTransform);
+            // Sent at the player: at one of its target points (head, chest, belly) or at the player itself.
+            var target = c.EnemyMove!.TargetTransform;
+            Assert.True(target == player.Transform || target?.Parent == player.Transform, $"sent at {target?.Name}");
             Assert.True(c.EnemyMove.Agent!.Enabled);
         });
         // Growing, then full grown at their own scale.

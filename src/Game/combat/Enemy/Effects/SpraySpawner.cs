@@ -85,6 +85,7 @@ public class SpraySpawner : Component
             t.LocalScale = new Vector3(Rnd(), 1, Rnd());
             t.SetParent(_newParent, worldPositionStays: true);
             decal.SetActive(true);
+            CodeBase.Env.ActivatorByHeight.RegisterWithMarksBelow(decal);
         }
         if (Spray != null) Spray.SetActive(false);
         if (Rigidbody != null) Rigidbody.IsKinematic = true;
