@@ -22,8 +22,6 @@ public class IAPListener : Component
     public Action<IAPProduct>? OnPurchaseComplete;
     public Action<IAPProduct, string>? OnPurchaseFailed;
 
-    private IStore? _bound;
-
     /// <summary>Fresh, empty purchase events; earlier subscribers are dropped.</summary>
     public void ResetEvents()
     {
@@ -35,35 +33,11 @@ public class IAPListener : Component
 
     public void PurchaseFailed(IAPProduct product, string reason) => OnPurchaseFailed?.Invoke(product, reason);
 
-    protected override void OnEnable()
+    // The engine's listener binds to whichever store is current; this one turns its reports into the game's records.
+    protected override void Awake()
     {
-        InAppPurchasing.StoreChanged += Bind;
-        if (InAppPurchasing.Store != null) Bind(InAppPurchasing.Store);
+        var store = GetComponent<StoreListener>() ?? GameObject.AddComponent<StoreListener>();
+        store.OnPurchaseComplete.AddListener(product => PurchaseCompleted(IAPProduct.From(product)));
+        store.OnPurchaseFailed.AddListener(failure => PurchaseFailed(IAPProduct.From(failure.Product), failure.Reason.ToString()));
     }
-
-    protected override void OnDisable()
-    {
-        InAppPurchasing.StoreChanged -= Bind;
-        Unbind();
-    }
-
-    private void Bind(IStore store)
-    {
-        Unbind();
-        _bound = store;
-        store.PurchaseCompleted += Completed;
-        store.PurchaseFailed += Failed;
-    }
-
-    private void Unbind()
-    {
-        if (_bound == null) return;
-        _bound.PurchaseCompleted -= Completed;
-        _bound.PurchaseFailed -= Failed;
-        _bound = null;
-    }
-
-    private void Completed(StoreProduct product, string transactionId) => PurchaseCompleted(IAPProduct.From(product));
-
-    private void Failed(StoreProduct product, PurchaseFailureReason reason) => PurchaseFailed(IAPProduct.From(product), reason.ToString());
 }
