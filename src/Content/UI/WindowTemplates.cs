@@ -66,6 +66,7 @@ internal static class WindowTemplates
                 break;
         }
         if (window is BuyEnvWindow) BuyEnvWindowTemplate.Fill(window, t, null);
+        UnlockWindowTemplates.Fill(window, t);
         return go;
     }
 
