@@ -46,6 +46,14 @@ public class Chest : OnTriggerEnterActionInvoker
         OnPlayerGone += HideButton;
     }
 
+    // The button faces the camera whatever way the chest was placed.
+    protected override void LateUpdate()
+    {
+        if (CanvasButtonRect == null || CanvasButtonRect.LocalScale.X <= 0) return;
+        var camera = Camera.Main;
+        if (camera != null) CanvasButtonRect.Rotation = camera.Transform.Rotation;
+    }
+
     private void ShowButton()
     {
         if (ShowRewardedButton != null) ShowRewardedButton.OnReceiveReward = _open;
