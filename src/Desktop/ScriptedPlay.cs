@@ -14,7 +14,8 @@ namespace Quelvar.Desktop;
 /// wallet (coins@F:N); steer@S:dx:frames:dy pushes the stick down too. "weapon:TYPE" (a weapon kind's name) puts that
 /// weapon in the player's hands as soon as the player exists. Presses go through the buttons' click lists and the
 /// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
-/// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds).
+/// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). "stand@F[:N]" opens
+/// the second carriage at frame F, puts N crystals into the wallet and walks the player onto its weapon stand.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -33,6 +34,8 @@ public sealed class ScriptedPlay : Component
     private CodeBase.Types.WeaponType _weapon = CodeBase.Types.WeaponType.None;
     private bool _weaponGiven;
     private readonly List<(int Frame, CodeBase.Types.MonsterTypeId Kind, int Count)> _waves = new();
+    private int _standAt = -1;
+    private int _standCrystals = 150;
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -86,6 +89,12 @@ public sealed class ScriptedPlay : Component
                 if (at.Length > 2) play._steerFrames = int.Parse(at[2]);
                 if (at.Length > 3) play._steerPush.Y = int.Parse(at[3]);
             }
+            else if (part.StartsWith("stand@", StringComparison.Ordinal))
+            {
+                var at = part[6..].Split(':');
+                play._standAt = int.Parse(at[0]);
+                if (at.Length > 1) play._standCrystals = int.Parse(at[1]);
+            }
             else if (part.StartsWith("wave@", StringComparison.Ordinal))
             {
                 var at = part[5..].Split(':');
@@ -113,6 +122,8 @@ public sealed class ScriptedPlay : Component
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
+        if (frame == _standAt) OpenStandCarriage(_standCrystals);
+        if (_standAt >= 0 && frame == _standAt + 5) WalkOntoStand();
         foreach (var wave in _waves)
             if (frame == wave.Frame) SendWave(wave.Kind, wave.Count);
         if (_steerAt >= 0 && frame >= _steerAt && frame <= _steerAt + _steerFrames) Steer(frame - _steerAt);
@@ -178,6 +189,24 @@ public sealed class ScriptedPlay : Component
         var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
         var spawner = carriages is { Length: > 0 } ? carriages[0].Spawner : null;
         spawner?.SpawnWave(count, kind, 250, 1);
+    }
+
+    private static void OpenStandCarriage(int crystals)
+    {
+        var services = AllServices.Container;
+        services.Single<CodeBase.Features.OpenNewCarriageFeature>()?.ActivateCarrige(1);
+        services.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Crystal, crystals);
+        // From the fourth stage on the stand also offers a trial.
+        var progress = services.Single<CodeBase.Services.PersistentProgress.IPersistentProgressService>()?.Progress;
+        if (progress != null) progress.SerialStageNumber = Math.Max(progress.SerialStageNumber, 4);
+    }
+
+    private static void WalkOntoStand()
+    {
+        var level = AllServices.Container.Single<IGameFactory>()?.Level;
+        var stand = level?.Train?.Carriges is { Length: > 1 } carriages ? carriages[1].WeaponPeacker : null;
+        if (stand == null || level?.Player == null) return;
+        level.Player.Transform.Position = stand.Transform.Position + new System.Numerics.Vector3(0, 0.05f, 0);
     }
 
     private static void GiveUp()
