@@ -15,7 +15,8 @@ namespace Quelvar.Desktop;
 /// weapon in the player's hands as soon as the player exists. Presses go through the buttons' click lists and the
 /// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
 /// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). "stand@F[:N]" opens
-/// the second carriage at frame F, puts N crystals into the wallet and walks the player onto its weapon stand.
+/// the second carriage at frame F, puts N crystals into the wallet and walks the player onto its weapon stand; "skin:ID"
+/// dresses the player in that skin.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -34,6 +35,8 @@ public sealed class ScriptedPlay : Component
     private CodeBase.Types.WeaponType _weapon = CodeBase.Types.WeaponType.None;
     private bool _weaponGiven;
     private readonly List<(int Frame, CodeBase.Types.MonsterTypeId Kind, int Count)> _waves = new();
+    private int _skin = -1;
+    private bool _skinWorn;
     private int _standAt = -1;
     private int _standCrystals = 150;
 
@@ -89,6 +92,7 @@ public sealed class ScriptedPlay : Component
                 if (at.Length > 2) play._steerFrames = int.Parse(at[2]);
                 if (at.Length > 3) play._steerPush.Y = int.Parse(at[3]);
             }
+            else if (part.StartsWith("skin:", StringComparison.Ordinal)) play._skin = int.Parse(part[5..]);
             else if (part.StartsWith("stand@", StringComparison.Ordinal))
             {
                 var at = part[6..].Split(':');
@@ -122,6 +126,11 @@ public sealed class ScriptedPlay : Component
         if (frame == _fightAt) Fight();
         if (frame == _giveUpAt) GiveUp();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
+        if (_skin >= 0 && !_skinWorn && AllServices.Container.Single<IGameFactory>()?.Level?.Player != null && frame > 20)
+        {
+            _skinWorn = true;
+            AllServices.Container.Single<CodeBase.Features.SwitchPlayerSkinFeature>()?.SwitchSkin(_skin);
+        }
         if (frame == _standAt) OpenStandCarriage(_standCrystals);
         if (_standAt >= 0 && frame == _standAt + 5) WalkOntoStand();
         foreach (var wave in _waves)

@@ -45,6 +45,7 @@ public class BuyWeaponWindow : WindowBase
     private Action? _buy;
     private Action? _openAddCrystals;
     private Action? _try;
+    private System.Numerics.Vector2? _buyHome;
 
     /// <summary>True while the buy click buys (the wallet holds the price); false while it opens the add-crystals window.</summary>
     public bool BuyPays => _buying;
@@ -84,7 +85,9 @@ public class BuyWeaponWindow : WindowBase
         Show(ButtonBuy, true);
         Show(ButtonSelect, false);
         var progress = ProgressService?.Progress;
-        Show(ButtonTry, progress != null && !progress.WeaponExtended && progress.SerialStageNumber > 3);
+        bool offerTrial = progress != null && !progress.WeaponExtended && progress.SerialStageNumber > 3;
+        Show(ButtonTry, offerTrial);
+        CentreBuyButton(!offerTrial);
         if (ButtonTry != null)
         {
             ButtonTry.OnClick.RemoveAllListeners();
@@ -151,6 +154,16 @@ public class BuyWeaponWindow : WindowBase
         if (WeaponIcon != null && !string.IsNullOrEmpty(iconName) && IconLookup(iconName) is { } icon) WeaponIcon.Sprite = icon;
         if (CurrencyIcon != null && IconLookup(currencyType == CurrencyType.Ticket ? "Ticket" : currencyType == CurrencyType.Coins ? "Coin" : "Crystal") is { } currency)
             CurrencyIcon.Sprite = currency;
+    }
+
+    // Alone, the buy button moves to the middle; beside the try button it keeps its place.
+    private void CentreBuyButton(bool alone)
+    {
+        var rect = ButtonBuy != null ? ButtonBuy.GameObject.GetComponent<RectTransform>() : null;
+        if (rect == null) return;
+        _buyHome ??= rect.AnchoredPosition;
+        var home = _buyHome.Value;
+        rect.AnchoredPosition = alone ? new System.Numerics.Vector2(0, home.Y) : home;
     }
 
     private static void Show(Component? component, bool shown)
