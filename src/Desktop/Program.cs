@@ -12,7 +12,7 @@ public static class Program
           --demo [ui]        show the engine demo scene (or the UI demo)
           --frames N         run N frames, then exit
           --screenshot PATH  write the last frame as a PNG (with --frames, default 30) and exit
-          --play SCRIPT      scripted presses for screenshots: [defend@D,][zoom@Z[:fov],]fight@F[,steer@S[:dx:frames:dy]][,nofire][,giveup@G][,coins@F:N][,wave@W:KIND:N][,weapon:TYPE][,stand@F[:N]][,skin:ID]
+          --play SCRIPT      scripted presses for screenshots: [defend@D,][zoom@Z[:fov],]fight@F[,steer@S[:dx:frames:dy]][,nofire][,giveup@G][,coins@F:N][,wave@W:KIND:N][,weapon:TYPE][,stand@F[:N]][,skin:ID][,chest@F]
         Set QUELVAR_DEV=1 for a developer build.
         """;
 

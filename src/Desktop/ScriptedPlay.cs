@@ -16,7 +16,7 @@ namespace Quelvar.Desktop;
 /// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
 /// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). "stand@F[:N]" opens
 /// the second carriage at frame F, puts N crystals into the wallet and walks the player onto its weapon stand; "skin:ID"
-/// dresses the player in that skin.
+/// dresses the player in that skin; "chest@F" shows the open-chest window at frame F.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -35,6 +35,7 @@ public sealed class ScriptedPlay : Component
     private CodeBase.Types.WeaponType _weapon = CodeBase.Types.WeaponType.None;
     private bool _weaponGiven;
     private readonly List<(int Frame, CodeBase.Types.MonsterTypeId Kind, int Count)> _waves = new();
+    private int _chestAt = -1;
     private int _skin = -1;
     private bool _skinWorn;
     private int _standAt = -1;
@@ -92,6 +93,7 @@ public sealed class ScriptedPlay : Component
                 if (at.Length > 2) play._steerFrames = int.Parse(at[2]);
                 if (at.Length > 3) play._steerPush.Y = int.Parse(at[3]);
             }
+            else if (part.StartsWith("chest@", StringComparison.Ordinal)) play._chestAt = int.Parse(part[6..]);
             else if (part.StartsWith("skin:", StringComparison.Ordinal)) play._skin = int.Parse(part[5..]);
             else if (part.StartsWith("stand@", StringComparison.Ordinal))
             {
@@ -131,6 +133,7 @@ public sealed class ScriptedPlay : Component
             _skinWorn = true;
             AllServices.Container.Single<CodeBase.Features.SwitchPlayerSkinFeature>()?.SwitchSkin(_skin);
         }
+        if (frame == _chestAt) OpenChestWindow();
         if (frame == _standAt) OpenStandCarriage(_standCrystals);
         if (_standAt >= 0 && frame == _standAt + 5) WalkOntoStand();
         foreach (var wave in _waves)
@@ -198,6 +201,15 @@ public sealed class ScriptedPlay : Component
         var carriages = AllServices.Container.Single<IGameFactory>()?.Level?.Train?.Carriges;
         var spawner = carriages is { Length: > 0 } ? carriages[0].Spawner : null;
         spawner?.SpawnWave(count, kind, 250, 1);
+    }
+
+    private static void OpenChestWindow()
+    {
+        var window = AllServices.Container.Single<IUIFactory>()?.CreateOpenChestWindow();
+        if (window == null) return;
+        window.CoinsCount = 60;
+        window.CrystalsCount = 10;
+        window.Open();
     }
 
     private static void OpenStandCarriage(int crystals)
