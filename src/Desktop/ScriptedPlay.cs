@@ -21,6 +21,8 @@ namespace Quelvar.Desktop;
 /// boss station's) at frame F.
 /// "debug@D" opens the developer panel at frame D (a developer build only); "stairs@D" buys the first carriage's stairs
 /// and puts the player at their foot.
+/// "stand@F[:N]" opens the second carriage at frame F, puts N crystals into the wallet and walks the player onto its
+/// weapon stand; "skin:ID" dresses the player in that skin; "chest@F" shows the open-chest window at frame F.
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -49,6 +51,11 @@ public sealed class ScriptedPlay : Component
     private int _stageAt = -1;
     private int _stage;
     private int _stationAt = -1;
+    private int _chestAt = -1;
+    private int _skin = -1;
+    private bool _skinWorn;
+    private int _standAt = -1;
+    private int _standCrystals = 150;
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -127,6 +134,14 @@ public sealed class ScriptedPlay : Component
                 if (at.Length > 2) play._steerFrames = int.Parse(at[2]);
                 if (at.Length > 3) play._steerPush.Y = int.Parse(at[3]);
             }
+            else if (part.StartsWith("chest@", StringComparison.Ordinal)) play._chestAt = int.Parse(part[6..]);
+            else if (part.StartsWith("skin:", StringComparison.Ordinal)) play._skin = int.Parse(part[5..]);
+            else if (part.StartsWith("stand@", StringComparison.Ordinal))
+            {
+                var at = part[6..].Split(':');
+                play._standAt = int.Parse(at[0]);
+                if (at.Length > 1) play._standCrystals = int.Parse(at[1]);
+            }
             else if (part.StartsWith("wave@", StringComparison.Ordinal))
             {
                 var at = part[5..].Split(':');
@@ -160,6 +175,14 @@ public sealed class ScriptedPlay : Component
         if (frame == _stageAt) ReloadAtStage(_stage);
         if (frame == _stationAt) PressStationButton();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
+        if (_skin >= 0 && !_skinWorn && AllServices.Container.Single<IGameFactory>()?.Level?.Player != null && frame > 20)
+        {
+            _skinWorn = true;
+            AllServices.Container.Single<CodeBase.Features.SwitchPlayerSkinFeature>()?.SwitchSkin(_skin);
+        }
+        if (frame == _chestAt) OpenChestWindow();
+        if (frame == _standAt) OpenStandCarriage(_standCrystals);
+        if (_standAt >= 0 && frame == _standAt + 5) WalkOntoStand();
         foreach (var wave in _waves)
             if (frame == wave.Frame) SendWave(wave.Kind, wave.Count);
         if (frame == _shopTileAt) AllServices.Container.Single<IUIFactory>()?.ShopWindow?.AutoScrollToPosition?.CenterOnItem(_shopTile);
@@ -282,6 +305,33 @@ public sealed class ScriptedPlay : Component
         if (hud == null) return;
         var button = hud.StationButton != null && hud.StationButton.GameObject.ActiveInHierarchy ? hud.StationButton : hud.StationBossButton;
         button?.Button?.OnClick.Invoke();
+    }
+
+    private static void OpenChestWindow()
+    {
+        var window = AllServices.Container.Single<IUIFactory>()?.CreateOpenChestWindow();
+        if (window == null) return;
+        window.CoinsCount = 60;
+        window.CrystalsCount = 10;
+        window.Open();
+    }
+
+    private static void OpenStandCarriage(int crystals)
+    {
+        var services = AllServices.Container;
+        services.Single<CodeBase.Features.OpenNewCarriageFeature>()?.ActivateCarrige(1);
+        services.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Crystal, crystals);
+        // From the fourth stage on the stand also offers a trial.
+        var progress = services.Single<CodeBase.Services.PersistentProgress.IPersistentProgressService>()?.Progress;
+        if (progress != null) progress.SerialStageNumber = Math.Max(progress.SerialStageNumber, 4);
+    }
+
+    private static void WalkOntoStand()
+    {
+        var level = AllServices.Container.Single<IGameFactory>()?.Level;
+        var stand = level?.Train?.Carriges is { Length: > 1 } carriages ? carriages[1].WeaponPeacker : null;
+        if (stand == null || level?.Player == null) return;
+        level.Player.Transform.Position = stand.Transform.Position + new System.Numerics.Vector3(0, 0.05f, 0);
     }
 
     private static void GiveUp()

@@ -29,6 +29,8 @@ internal static class JoystickTemplate
         joystick.handle = handle.RectTransform;
         joystick.handleRange = 0.8f;
         joystick.deadZone = 0.05f;
+        // A press on a world-space button (the chest's) reaches it through the joystick.
+        joystick.IgnoreMask = 1 << GameLayers.EnvObject;
         return go;
     }
 }

@@ -73,6 +73,7 @@ internal static class WindowTemplates
         if (window is BuyEnvWindow) BuyEnvWindowTemplate.Fill(window, t, null);
         if (window is UpgradeEnvWindow upgrades) UpgradeEnvWindowTemplate.Fill(upgrades, t);
         if (window is ShopWindow shop) ShopWindowTemplate.Fill(shop, t);
+        UnlockWindowTemplates.Fill(window, t);
         return go;
     }
 

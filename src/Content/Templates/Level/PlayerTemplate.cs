@@ -25,13 +25,7 @@ public static class PlayerTemplate
         controller.Enabled = false;
 
         var model = new GameObject("Model", root.Transform);
-        var rig = HumanoidRig.Build(new RigStyle
-        {
-            BodyColor = new Color(0.15f, 0.55f, 0.95f),
-            AccentColor = new Color(0.2f, 0.22f, 0.3f),
-            Hat = HatKind.Cap,
-            HatColor = new Color(0.95f, 0.35f, 0.2f),
-        }, model.Transform, name: "Rig");
+        var rig = HumanoidRig.Build(SkinLookTemplates.PlayerStyle(), model.Transform, name: "Rig");
         model.AddComponent<Animator>();
 
         var cameraPoint = new GameObject("CameraPoint", root.Transform);

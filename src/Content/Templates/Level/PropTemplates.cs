@@ -34,7 +34,13 @@ public static class PropTemplates
             var c = type;
             EngineRuntime.Templates.Register("Env/" + c, () => BuildChest(c));
         }
-        EngineRuntime.Templates.Register("Env/SkinCabinet", () => Interactive(PropModels.SkinsCabinet()));
+        EngineRuntime.Templates.Register("Env/SkinCabinet", () =>
+        {
+            var cabinet = Interactive(PropModels.SkinsCabinet());
+            cabinet.AddComponent<SkinsCabinet>();
+            return cabinet;
+        });
+        SkinLookTemplates.Register();
     }
 
     private static GameObject BuildStand(WeaponType weapon)
@@ -46,14 +52,15 @@ public static class PropTemplates
         var peacker = root.AddComponent<WeaponPeacker>();
         peacker.WeaponType = weapon;
         peacker.Model = model;
-        Trigger(root);
+        peacker.WeaponParent = socket;
+        peacker.Trigger = Trigger(root);
         return root;
     }
 
     private static GameObject BuildChest(EnvinronmentType type)
     {
         var root = Interactive(PropModels.Chest(type.ToString()));
-        root.AddComponent<Chest>();
+        ChestButtonParts.Add(root, root.AddComponent<Chest>());
         return root;
     }
 
@@ -65,11 +72,12 @@ public static class PropTemplates
         return root;
     }
 
-    private static void Trigger(GameObject go)
+    private static BoxCollider Trigger(GameObject go)
     {
         var trigger = go.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Center = new System.Numerics.Vector3(0, 0.5f, 0);
         trigger.Size = new System.Numerics.Vector3(1.4f, 1f, 1.4f);
+        return trigger;
     }
 }

@@ -19,8 +19,9 @@ public static class StationTemplates
 
     public static void Register()
     {
-        // The scenery's marker boxes are only ever looked up by a station; they touch nothing.
-        for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(GameLayers.EnvObject, layer);
+        // The scenery's marker boxes are only ever looked up by a station; the interactive props on the same layer
+        // (chests, weapon stands) are stand-on spots, so the player alone still meets the layer.
+        for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(GameLayers.EnvObject, layer, layer != GameLayers.Player);
         EngineRuntime.Templates.Register(Zombies, () => Build(StationType.DefaultZombies));
         EngineRuntime.Templates.Register(Boss, () => Build(StationType.BossFight));
         foreach (var kind in PropModels.LootBoxKinds)

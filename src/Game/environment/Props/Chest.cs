@@ -1,9 +1,100 @@
+using System.Numerics;
+using CodeBase.Features;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Services.PersistentProgress;
+using CodeBase.UI.Elements;
+using CodeBase.UI.Services;
+using CodeBase.Utilities;
 using Quelvar.Engine;
 
 namespace CodeBase.Env;
 
-public class Chest : Component
+/// <summary>
+/// A chest on a carriage: standing by it grows a button that opens it for a rewarded ad. Opened, it hands its coins
+/// and crystals to the open-chest window and is gone for good.
+/// </summary>
+public class Chest : OnTriggerEnterActionInvoker
 {
-    public int CoinsCount;
+    public const string AdPlacement = "rw_chest";
+    public const float ButtonScaleSeconds = 0.25f;
+
+    public EnvObjectComponent? EnvObjectComponent;
     public int CrystalsCount;
+    public int CoinsCount;
+    public Transform? CanvasButtonRect;
+    public ShowRewardedButton? ShowRewardedButton;
+
+    private IUIFactory? _uiFactory;
+    private IPersistentProgressService? _progressService;
+    private Tween? _scaleTween;
+    private Action<ShowRewardedButton>? _open;
+    private bool _opened;
+
+    public bool Opened => _opened;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var services = AllServices.Container;
+        _uiFactory = services.Single<IUIFactory>();
+        _progressService = services.Single<IPersistentProgressService>();
+        EnvObjectComponent ??= GetComponent<EnvObjectComponent>();
+        if (CanvasButtonRect != null) CanvasButtonRect.LocalScale = Vector3.Zero;
+        ShowRewardedButton?.Button?.OnClick.AddListener(WatchAd);
+        _open = _ => Open();
+        OnPlayerCame += ShowButton;
+        OnPlayerGone += HideButton;
+    }
+
+    // The button faces the camera whatever way the chest was placed.
+    protected override void LateUpdate()
+    {
+        if (CanvasButtonRect == null || CanvasButtonRect.LocalScale.X <= 0) return;
+        var camera = Camera.Main;
+        if (camera != null) CanvasButtonRect.Rotation = camera.Transform.Rotation;
+    }
+
+    private void ShowButton()
+    {
+        if (ShowRewardedButton != null) ShowRewardedButton.OnReceiveReward = _open;
+        ScaleButton(1f);
+        EventBus.WordlUIEnabled = true;
+    }
+
+    private void HideButton()
+    {
+        ScaleButton(0f);
+        EventBus.WordlUIEnabled = false;
+    }
+
+    private void ScaleButton(float scale)
+    {
+        _scaleTween.KillMe();
+        _scaleTween = CanvasButtonRect?.TweenScale(scale, ButtonScaleSeconds);
+    }
+
+    private void WatchAd()
+    {
+        var button = ShowRewardedButton;
+        if (_opened || button == null || _progressService == null) return;
+        RewardedAdRequest.Show(AdPlacement, _progressService.Progress, () => button.OnReceiveReward?.Invoke(button));
+    }
+
+    /// <summary>Marks the chest opened in the carriage's record, shows its contents in the open-chest window and hides it.</summary>
+    public void Open()
+    {
+        if (_opened) return;
+        _opened = true;
+        if (EnvObjectComponent?.Reference != null) EnvObjectComponent.Reference.Slain = true;
+        EventBus.WordlUIEnabled = false;
+        if (_uiFactory != null)
+        {
+            var window = _uiFactory.CreateOpenChestWindow();
+            window.CrystalsCount = CrystalsCount;
+            window.CoinsCount = CoinsCount;
+            window.Open();
+        }
+        _scaleTween.KillMe();
+        GameObject.SetActive(false);
+    }
 }

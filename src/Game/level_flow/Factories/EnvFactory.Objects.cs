@@ -148,7 +148,8 @@ public partial class EnvFactory
             return;
         }
         var template = await LoadTemplate(reference, $"the weapon stand of {data.WeaponPeackerType}");
-        if (carridge == null) return;
+        // The level may have been cleaned up while the stand loaded.
+        if (carridge == null || _level == null || AllServices.Container.Single<IGameFactory>()?.Level != _level) return;
         var placeholder = carridge.WeaponPeacker;
 
         var position = !IsZero(data.WeaponPeackerLocalPosition)

@@ -11,6 +11,7 @@ using CodeBase.Services.SaveLoad;
 using CodeBase.Services.StaticData;
 using CodeBase.Services.Wallet;
 using CodeBase.UI.Services;
+using Quelvar.Engine;
 
 namespace CodeBase.Features;
 
@@ -37,7 +38,11 @@ public partial class GameShowRewardFeature : IService
         _weaponFeature = weaponFeature;
     }
 
-    public void ShowTryExtendedWeponButton() { }
+    /// <summary>At the start of a combat phase: a trial weapon whose phases are used up goes back.</summary>
+    public void ShowTryExtendedWeponButton()
+    {
+        if (_weaponFeature.TrialWeaponExpired) _weaponFeature.ReturnMainWeapon().Forget("Taking back the trial weapon");
+    }
 
     public const string InterTimerPlacement = "inter_timer";
 

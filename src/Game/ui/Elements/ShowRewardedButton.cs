@@ -42,6 +42,8 @@ public class ShowRewardedButton : Component
 
     public Action<ShowRewardedButton>? OnReceiveReward;
     public Action? ActionOnComplete;
+    /// <summary>The owner (a chest, an offer window) asks for the ad itself; the button only shows its looks.</summary>
+    public bool ClickHandledByOwner;
 
     private enum ClickAction { BlockThenReward, Reward, Shake }
 
@@ -173,6 +175,7 @@ public class ShowRewardedButton : Component
 
     private void OnClick()
     {
+        if (ClickHandledByOwner) return;
         switch (_click)
         {
             case ClickAction.BlockThenReward:

@@ -1,0 +1,151 @@
+using System.Numerics;
+using CodeBase.Env;
+using CodeBase.Infrastructure;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Logic;
+using CodeBase.UI.Windows;
+using CodeBase.Utilities;
+using Quelvar.Engine;
+using Quelvar.Game.Tests.EndToEnd;
+using Quelvar.Game.Tests.Harness;
+using static Quelvar.Game.Tests.Economy.CarriagePurchaseTests;
+using static Quelvar.Game.Tests.Unlocks.UnlockPlay;
+
+namespace Quelvar.Game.Tests.Unlocks;
+
+/// <summary>The chest on the third carriage of the first level, opened for a rewarded ad in the real game.</summary>
+public class ChestTests
+{
+    private const int ChestCarriage = 2;
+
+    private static CountingPreferenceStore WithChest()
+    {
+        var store = new CountingPreferenceStore();
+        using var play = new PlayedGame(store);
+        play.Game.Service<CodeBase.Features.OpenNewCarriageFeature>().ActivateCarrige(ChestCarriage);
+        play.Step(5);
+        play.Game.Service<CodeBase.Services.SaveLoad.ISaveLoadService>().SaveProgressImmediate();
+        return store;
+    }
+
+    private static Chest? FindChest(PlayedGame play) =>
+        play.Level.Train!.Carriges[ChestCarriage].GetComponentInChildren<Chest>();
+
+    /// <summary>Presses the chest's world-space button on the screen, as a finger would.</summary>
+    private static void PressButton(PlayedGame play, Chest chest)
+    {
+        var camera = AllServices.Container.Single<CameraSystem>()?.Camera ?? Camera.Main!;
+        var point = camera.WorldToScreenPoint(chest.ShowRewardedButton!.Transform.Position);
+        var screen = new Vector2(point.X, point.Y);
+        play.Host.Input.PointerDown(screen);
+        play.Step();
+        play.Host.Input.PointerUp(screen);
+        play.Step();
+    }
+
+    // A carriage's prop records are shared with the level's static data for the whole process; an opened chest
+    // must not stay opened for the tests that follow.
+    private static CodeBase.Data.EnvObject? _record;
+
+    private static void Remember(PlayedGame play) => _record ??= play.Level.Train!.Carriges[ChestCarriage].CarriageData.EnvObjects[0];
+
+    private static void Forget()
+    {
+        if (_record == null) return;
+        _record.Slain = false;
+        _record.EnvObjectComponent = null;
+    }
+
+    [Fact]
+    public void A_chest_opens_after_the_rewarded_ad_grants_its_contents_once_and_stays_gone_after_a_reload()
+    {
+        try { OpenAndReload(); }
+        finally { Forget(); }
+    }
+
+    private static void OpenAndReload()
+    {
+        var store = WithChest();
+        using (var play = new PlayedGame(store))
+        {
+            Remember(play);
+            var chest = FindChest(play)!;
+            Assert.True(chest.GameObject.ActiveInHierarchy);
+            Assert.Equal((60, 10), (chest.CoinsCount, chest.CrystalsCount));
+            int coins = play.Coins, crystals = play.Crystals;
+            Assert.Equal(Vector3.Zero, chest.CanvasButtonRect!.LocalScale);
+
+            StandOn(play, chest);
+            play.StepSeconds(0.3f);
+            Assert.Equal(Vector3.One, chest.CanvasButtonRect.LocalScale);
+            Assert.True(EventBus.WordlUIEnabled);
+
+            Assert.True(CodeBase.Services.Ads.AdsEvents.RewardedAdReady());
+            PressButton(play, chest);
+            Assert.True(play.Game.Ads.IsShowing, "no rewarded ad was asked for");
+            Assert.True(chest.GameObject.ActiveSelf, "the chest opened before the ad was watched");
+            play.Game.Ads.FinishShow(watched: true);
+            play.Step(2);
+
+            var window = EngineObject.FindObjectOfType<OpenChestWindow>();
+            Assert.NotNull(window);
+            Assert.False(chest.GameObject.ActiveSelf);
+            Assert.False(EventBus.WordlUIEnabled);
+            Assert.True(ProjectContext.Instance!.PauseService.IsPaused);
+            Assert.Equal("60", window!.CoinsCountText!.Text);
+            Assert.Equal("10", window.CrystalsCountText!.Text);
+            Assert.True(play.StepUntil(() => window.UiShown, 2f), "the contents never showed");
+            play.StepSeconds(0.6f);
+            Assert.Equal(Vector3.One, window.ButtonTransform!.LocalScale);
+
+            play.Tap(window.CloseButton!);
+            play.Step();
+            Assert.False(EngineObject.IsAlive(window));
+            Assert.Equal(coins + 60, play.Coins);
+            Assert.Equal(crystals + 10, play.Crystals);
+            Assert.False(ProjectContext.Instance.PauseService.IsPaused);
+            play.AssertNoErrors();
+            play.SavedProgress();
+        }
+
+        using (var again = new PlayedGame(store))
+        {
+            again.Step(2);
+            var chest = FindChest(again);
+            Assert.True(chest == null || !chest.GameObject.ActiveInHierarchy, "an opened chest came back");
+            again.AssertNoErrors();
+        }
+    }
+
+    [Fact]
+    public void Walking_off_a_chest_shrinks_its_button_and_an_unwatched_ad_leaves_it_closed()
+    {
+        Forget();
+        var store = WithChest();
+        using (var play = new PlayedGame(store))
+        {
+            var chest = FindChest(play)!;
+            StandOn(play, chest);
+            play.StepSeconds(0.1f);
+            LeaveSpot(play);
+            Assert.False(EventBus.WordlUIEnabled);
+            play.StepSeconds(0.3f);
+            Assert.Equal(Vector3.Zero, chest.CanvasButtonRect!.LocalScale);
+
+            StandOn(play, chest);
+            play.StepSeconds(0.3f);
+            PressButton(play, chest);
+            play.Game.Ads.FinishShow(watched: false);
+            play.Step(2);
+            Assert.True(chest.GameObject.ActiveSelf);
+            Assert.Null(EngineObject.FindObjectOfType<OpenChestWindow>());
+            play.SavedProgress();
+        }
+
+        using (var again = new PlayedGame(store))
+        {
+            again.Step(2);
+            Assert.True(FindChest(again)!.GameObject.ActiveInHierarchy, "an unopened chest is gone");
+        }
+    }
+}
