@@ -65,7 +65,11 @@ public class TrialWeaponTests
         Assert.True(play.StepUntil(() => play.Hud.StartAttackButton.GameObject.ActiveSelf, 5f));
         play.Tap(play.Hud.StartAttackButton);
         play.Step(3);
-        Assert.Equal(WeaponType.Machine, HeldWeapon(play));
+        // Used up: the HUD offers to extend it; let the offer run out and the owned weapon comes back.
+        var offer = play.Hud.TryWeapon!;
+        Assert.True(offer.GameObject.ActiveSelf, "no extend offer");
+        Assert.Equal(RewardType.ExtendWeapon, offer.ShowRewardedButton!.RewardType);
+        Assert.True(play.StepUntil(() => HeldWeapon(play) == WeaponType.Machine, offer.TimedDestroer!.SecondsToDestroy + 2f), "the owned weapon did not come back");
         Assert.Equal(WeaponType.None, progress.BonusWeapon);
         Assert.Equal(1, progress.CurrentBonusWeaponIndex);
         Assert.True(stand.Available);

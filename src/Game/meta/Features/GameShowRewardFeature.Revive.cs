@@ -20,6 +20,8 @@ public partial class GameShowRewardFeature
         [RewardType.Revive] = "rw_revive",
         [RewardType.GetCrystals] = "rw_addcrystals",
         [RewardType.GetCoins] = "rw_xcoins",
+        [RewardType.TryWeapon] = "rw_tryweapon",
+        [RewardType.TryWeaponWindow] = "rw_tryweaponwindow",
         [RewardType.FreeUpgradeDamage] = "rw_dmg",
         [RewardType.FreeUpgradeFireRate] = "rw_firerate",
         [RewardType.FreeUpgradeRunSpeed] = "rw_speed",
@@ -96,6 +98,12 @@ public partial class GameShowRewardFeature
             case RewardType.ExtendWeapon:
                 ExtendWeapon();
                 break;
+            case RewardType.TryWeapon:
+                SetNewWeaponFromTryWeaponButton(button);
+                return;
+            case RewardType.TryWeaponWindow:
+                SetNewWeaponFromBuyWeaponWindow(button);
+                return;
             default:
                 button.ActionOnComplete?.Invoke();
                 break;

@@ -38,12 +38,6 @@ public partial class GameShowRewardFeature : IService
         _weaponFeature = weaponFeature;
     }
 
-    /// <summary>At the start of a combat phase: a trial weapon whose phases are used up goes back.</summary>
-    public void ShowTryExtendedWeponButton()
-    {
-        if (_weaponFeature.TrialWeaponExpired) _weaponFeature.ReturnMainWeapon().Forget("Taking back the trial weapon");
-    }
-
     public const string InterTimerPlacement = "inter_timer";
 
     /// <summary>The timed interstitial request, from the third stage of the run on.</summary>

@@ -36,13 +36,25 @@ public class TryWeapon : Component
     private IPersistentProgressService? _progressService;
     private IGameFactory? _gameFactory;
 
-    protected override void Awake()
+    private bool _created;
+
+    protected override void Awake() => Created();
+
+    /// <summary>
+    /// The set-up it runs once, when the HUD is made: the HUD calls it, since the offer itself may stay hidden (and
+    /// asleep) until its first showing. It starts in the try state; a bonus weapon is never held when the HUD is made
+    /// (every start clears it), and taking one away here at a first showing would remove the very trial it offers to
+    /// extend.
+    /// </summary>
+    public void Created()
     {
+        if (_created) return;
+        _created = true;
         var services = AllServices.Container;
         _progressService = services.Single<IPersistentProgressService>();
         _gameFactory = services.Single<IGameFactory>();
         if (TimedDestroer != null) TimedDestroer.OnDestroyByTime += ResetButtonState;
-        ResetButtonState();
+        SetTryState();
     }
 
     protected override void OnDestroy()
@@ -62,6 +74,7 @@ public class TryWeapon : Component
         progress.BonusWeapon = WeaponType.None;
         progress.CountLevelsLeftForBonusWeapon = 0;
         progress.CurrentBonusWeaponIndex += 1;
+        AllServices.Container.Single<CodeBase.Features.WeaponFeature>()?.UpdatePeackers(progress.MainWeapon);
     }
 
     public void SetIcon(Sprite? sprite)

@@ -51,6 +51,7 @@ public class Hud : Component, IPersistentSaveProgressReader
 
     protected override void Awake()
     {
+        TryWeapon?.Created();
         _walletService = AllServices.Container.Single<IMultiWalletService>();
         if (_walletService != null) _walletService.OnCurrencyChanged += UpdateCurrncyText;
         foreach (var button in ButtonsForBlock)
