@@ -32,6 +32,7 @@ public partial class GameShowRewardFeature
         [RewardType.Chest] = "rw_chest",
         [RewardType.AddCoinsInShop] = "rw_addcoinsshop",
         [RewardType.AddCrystalsInShop] = "rw_addcrystalsshop",
+        [RewardType.LootBox] = "rw_lbstationonemore",
     };
 
     private float _rewardTimer;
@@ -95,6 +96,9 @@ public partial class GameShowRewardFeature
                 break;
             case RewardType.ExtendWeapon:
                 ExtendWeapon();
+                break;
+            case RewardType.LootBox:
+                CodeBase.Infrastructure.Services.AllServices.Container.Single<LootBoxUiFeature>()?.OpenForAd();
                 break;
             default:
                 button.ActionOnComplete?.Invoke();
