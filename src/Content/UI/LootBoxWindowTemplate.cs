@@ -29,18 +29,18 @@ internal static class LootBoxWindowTemplate
         loot.LootBoxTypeText = Label(p, "LootBoxType", "Common", 54, TopCenter, new Vector2(600, 80), new Vector2(0, -170));
         loot.LootBoxTypeText.Color = UiKit.CoinGold;
 
-        var glow = Icon(p, "LightEffect", "Star", Center, new Vector2(620, 620), new Vector2(0, 170));
+        var glow = Icon(p, "LightEffect", "Star", Center, new Vector2(600, 600), new Vector2(0, 150));
         glow.Color = new Color(1f, 0.9f, 0.45f, 0.55f);
         glow.RaycastTarget = false;
         loot.LootBoxUiLightEffect = Hidden(glow.GameObject);
 
-        var raw = Rect(p, "LootBoxRawImg", Center, new Vector2(480, 480), new Vector2(0, 170)).GameObject.AddComponent<RawImage>();
+        var raw = Rect(p, "LootBoxRawImg", Center, new Vector2(440, 440), new Vector2(0, 150)).GameObject.AddComponent<RawImage>();
         raw.RaycastTarget = false;
         loot.LootBoxRawImg = raw;
-        loot.LootItemAnimSpawnPoint = Rect(p, "LootItemSpawnPoint", Center, new Vector2(10, 10), new Vector2(0, 150)).Transform;
+        loot.LootItemAnimSpawnPoint = Rect(p, "LootItemSpawnPoint", Center, new Vector2(10, 10), new Vector2(0, 140)).Transform;
 
         // The whole box area takes the reveal taps.
-        var tap = Image(p, "NextItemButton", "White", new Color(1, 1, 1, 0), Center, new Vector2(900, 560), new Vector2(0, 170));
+        var tap = Image(p, "NextItemButton", "White", new Color(1, 1, 1, 0), Center, new Vector2(900, 520), new Vector2(0, 150));
         loot.NextItemFromBoxButton = tap.GameObject.AddComponent<Button>();
         var tapText = Label(p, "TapToCollect", "TAP TO COLLECT", 44, Center, new Vector2(700, 70), new Vector2(0, -110));
         tapText.RaycastTarget = false;
@@ -59,7 +59,7 @@ internal static class LootBoxWindowTemplate
         loot.SkipAnimationsButton = skip;
 
         var ad = TextButton(root, "OpenForAdButton", "Green", "ONE MORE", 48, Center, new Vector2(440, 140), new Vector2(-235, -690));
-        ad.GetComponentInChildren<TextLabel>()!.RectTransform.Set(Vector2.Zero, Vector2.One, Center, new Vector2(100, 0), new Vector2(-20, 4));
+        ad.GetComponentInChildren<TextLabel>()!.RectTransform.Set(Vector2.Zero, Vector2.One, Center, new Vector2(-130, 0), new Vector2(55, 4));
         var video = Icon(ad.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(70, 4));
         var rewarded = ad.GameObject.AddComponent<ShowRewardedButton>();
         rewarded.Button = ad;

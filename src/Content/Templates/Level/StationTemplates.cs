@@ -184,7 +184,7 @@ public static class StationTemplates
         box.Lid = root.Transform.Find("Lid");
         // The window's own view of the box: from the front, a little above, looking down at the open lid.
         var cameraObject = new GameObject("RenderCamera", root.Transform);
-        cameraObject.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.35f, 1.9f);
+        cameraObject.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.7f, 2.5f);
         cameraObject.Transform.LocalEulerAngles = new System.Numerics.Vector3(28, 180, 0);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 40;

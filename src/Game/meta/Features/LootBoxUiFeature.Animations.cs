@@ -117,6 +117,8 @@ public partial class LootBoxUiFeature
                 window.LootBoxItemsList.Add(item);
             }
         }
+        // The new slots take their places in the row now, so an item can be put at the spawn point at once.
+        UiSystem.Current.Layout();
     }
 
     /// <summary>One tap: the item already out of the box flies to its slot and the next one of this box pops out.</summary>
