@@ -200,6 +200,11 @@ public class LootBoxWindowTests
         Assert.False(Shown(window.OpenForAdButton) || Shown(window.OpenForCristalsButton) || Shown(window.CloseButton));
         play.StepSeconds(LootBoxUiFeature.SecondsWaitToShowNoThanks + 0.5f);
         Assert.False(Shown(window.CloseButton));
+        // There is no box past the last one, whatever asks for it.
+        won.Ui.OpenForCristals();
+        won.Ui.OpenForAd();
+        Assert.Equal(2, won.Ui.CurrentLootBoxId);
+        Assert.Equal(crystals - 2 * Price + 20 + 40, play.Crystals);
 
         play.Tap(window.ContinueButton!);
         Assert.True(play.StepUntil(() => play.States[^1] == nameof(BuildingAndRestoreState) && play.States.Contains(nameof(LoadLevelState)), 15f),

@@ -80,7 +80,12 @@ public partial class LootBoxUiFeature
     private async Task ReplaceAndSlideIn(Action? onPlace)
     {
         await _lootBoxFeature.ReplaceLootBoxById(_currentLootBoxId, _lootBoxRenderTexture);
-        if (Window == null) return;
+        if (Window == null)
+        {
+            // The window went while the model loaded: the new model goes too.
+            _lootBoxFeature.DestroyLootBox();
+            return;
+        }
         UpdateLootBoxUi();
         LootBoxMoveInAnimation(onPlace);
     }
