@@ -34,7 +34,7 @@ internal static class WindowTemplates
         new(WindowId.BackpackWindow, go => go.AddComponent<BackpackWindow>(), "BACKPACK", Frame.Modal, true),
         new(WindowId.AddCrystalsWindow, go => go.AddComponent<AddCrystalsWindow>(), "NEED CRYSTALS", Frame.Modal, true),
         new(WindowId.OpenChestWindow, go => go.AddComponent<OpenChestWindow>(), "CHEST", Frame.Modal, true),
-        new(WindowId.LootBoxWindow, go => go.AddComponent<LootBoxWindow>(), "LOOT BOX", Frame.Modal, false),
+        new(WindowId.LootBoxWindow, go => go.AddComponent<LootBoxWindow>(), "LOOT BOX", Frame.Modal, false, LootBoxWindowTemplate.Fill),
     };
 
     public static string AddressOf(WindowId id) => "Windows/" + id;
@@ -47,6 +47,7 @@ internal static class WindowTemplates
             EngineRuntime.Templates.Register(AddressOf(entry.Id), () => Build(captured));
         }
         UpgradeEnvWindowTemplate.Register();
+        LootBoxWindowTemplate.Register();
     }
 
     private static GameObject Build(WindowEntry entry)

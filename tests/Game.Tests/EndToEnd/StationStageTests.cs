@@ -58,6 +58,11 @@ public class StationStageTests
 
         // The loot box's window advances the stage while it is open and reloads the level when it closes.
         Assert.True(play.StepUntil(() => progress.CurrentStageIndex == 4, 5f), "the stage did not advance");
+        var lootWindow = play.Game.Service<LootBoxUiFeature>().Window!;
+        Assert.True(play.StepUntil(() => lootWindow.SkipAnimationsButton!.GameObject.ActiveInHierarchy && lootWindow.SkipAnimationsButton.Transform.LocalScale.X > 0.99f, 5f), "the loot cannot be skipped");
+        play.Tap(lootWindow.SkipAnimationsButton!);
+        Assert.True(play.StepUntil(() => lootWindow.CloseButton!.GameObject.ActiveInHierarchy, 5f), "the loot-box window cannot be left");
+        play.Tap(lootWindow.CloseButton!);
         Assert.True(play.StepUntil(() => play.States[^1] == nameof(BuildingAndRestoreState) && play.States.Contains(nameof(LoadLevelState)), 15f),
             string.Join(", ", play.States));
         Assert.Equal(4, progress.CurrentStageIndex);

@@ -181,7 +181,19 @@ public static class StationTemplates
     private static GameObject BuildLootBox(string kind)
     {
         var root = PropModels.LootBox(kind);
-        root.AddComponent<LootBox>();
+        var box = root.AddComponent<LootBox>();
+        box.Lid = root.Transform.Find("Lid");
+        // The window's own view of the box: from the front, a little above, looking down at the open lid.
+        var cameraObject = new GameObject("RenderCamera", root.Transform);
+        cameraObject.Transform.LocalPosition = new System.Numerics.Vector3(0, 1.7f, 2.5f);
+        cameraObject.Transform.LocalEulerAngles = new System.Numerics.Vector3(28, 180, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 40;
+        camera.NearClip = 0.1f;
+        camera.FarClip = 60;
+        camera.BackgroundColor = new Color(0.16f, 0.12f, 0.26f);
+        box.RenderCamera = camera;
+        cameraObject.SetActive(false);
         return root;
     }
 }

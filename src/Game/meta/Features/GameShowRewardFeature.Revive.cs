@@ -34,6 +34,7 @@ public partial class GameShowRewardFeature
         [RewardType.Chest] = "rw_chest",
         [RewardType.AddCoinsInShop] = "rw_addcoinsshop",
         [RewardType.AddCrystalsInShop] = "rw_addcrystalsshop",
+        [RewardType.LootBox] = "rw_lbstationonemore",
     };
 
     private float _rewardTimer;
@@ -104,6 +105,9 @@ public partial class GameShowRewardFeature
             case RewardType.TryWeaponWindow:
                 SetNewWeaponFromBuyWeaponWindow(button);
                 return;
+            case RewardType.LootBox:
+                CodeBase.Infrastructure.Services.AllServices.Container.Single<LootBoxUiFeature>()?.OpenForAd();
+                break;
             default:
                 button.ActionOnComplete?.Invoke();
                 break;

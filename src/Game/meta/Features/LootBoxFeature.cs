@@ -67,6 +67,26 @@ public class LootBoxFeature : IService
 
     public void CompleteLootboxAnimation() => OnCompleteLootboxAnimation?.Invoke();
 
+    /// <summary>Swaps the model on screen for box <paramref name="index"/> of the station's set, in the same place, opening.</summary>
+    public async Task ReplaceLootBoxById(int index, RenderTexture? texture)
+    {
+        LootBoxData = GetLootBoxDataByStationId(index);
+        if (LootBoxData == null) return;
+        var next = await _gameFactory.CreateLootBoxByType(LootBoxData.LootBoxType);
+        if (next == null) return;
+        var old = SpawnedLootBox;
+        if (EngineObject.IsAlive(old))
+        {
+            next.Transform.Position = old!.Transform.Position;
+            next.Transform.Rotation = old.Transform.Rotation;
+            EngineObject.Destroy(old.GameObject);
+        }
+        SpawnedLootBox = next;
+        if (texture != null) next.Init(texture);
+        if (next.RenderCamera != null) next.RenderCamera.GameObject.SetActive(true);
+        next.OpenAnim();
+    }
+
     public void DestroyLootBox()
     {
         if (EngineObject.IsAlive(SpawnedLootBox)) EngineObject.Destroy(SpawnedLootBox!.GameObject);

@@ -1,0 +1,16 @@
+using CodeBase.StaticData;
+using Quelvar.Engine;
+
+namespace CodeBase.UI.Windows;
+
+/// <summary>One loot slot of the loot-box window; <see cref="BgImgContainer"/> pops out of the box and flies into it.</summary>
+public class LootBoxItem : Component
+{
+    /// <summary>Index of the box of the station's set this loot belongs to.</summary>
+    public int Id;
+    public Transform? BgImgContainer;
+    public bool IsAnimDone;
+    public Image? ItemImg;
+    public TextLabel? NameValueText;
+    public LootBoxLoot? Loot;
+}
