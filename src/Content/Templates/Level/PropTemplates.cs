@@ -46,6 +46,7 @@ public static class PropTemplates
         var peacker = root.AddComponent<WeaponPeacker>();
         peacker.WeaponType = weapon;
         peacker.Model = model;
+        peacker.TutorialArrow = TutorialArrowModel.Attach(root.Transform, new System.Numerics.Vector3(0, 2.3f, 0));
         Trigger(root);
         return root;
     }

@@ -8,6 +8,9 @@ public class WeaponPeacker : Component
 {
     public WeaponType WeaponType;
     public GameObject? Model;
+    public GameObject? TutorialArrow;
+    /// <summary>Raised when the player leaves the stand or picks its weapon.</summary>
+    public Action? OnWindowHided;
 
     public void ReturnWeapon() => Model?.SetActive(true);
 }
