@@ -11,6 +11,8 @@ namespace Quelvar.Content.Models;
 /// </summary>
 public static class TutorialArrowModel
 {
+    public const float ArrowScale = 1.8f;
+
     internal static Mesh Mesh => MeshCache.Kit("Prop.TutorialArrow", k =>
     {
         k.Tube(0f, 0.34f, 0f, 0.5f, 10, Palette.Orange, Matrix4x4.Identity);
@@ -26,6 +28,8 @@ public static class TutorialArrowModel
         if (slot.Transform.FindDeep("Arrow") == null)
         {
             var arrow = Painted("Arrow", slot.Transform, Mesh);
+            // Seen from the follow camera high above the deck, the pointer must stand out from the spot's ring.
+            arrow.Transform.LocalScale = new Vector3(ArrowScale);
             arrow.AddComponent<TutorialArrowBob>();
         }
         slot.SetActive(false);
