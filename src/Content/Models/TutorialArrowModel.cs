@@ -30,6 +30,8 @@ public static class TutorialArrowModel
             var arrow = Painted("Arrow", slot.Transform, Mesh);
             // Seen from the follow camera high above the deck, the pointer must stand out from the spot's ring.
             arrow.Transform.LocalScale = new Vector3(ArrowScale);
+            // The tip sits well below the slot: the steep view shifts raised objects up the screen, off their spot.
+            arrow.Transform.LocalPosition = new Vector3(0, -0.8f, 0);
             arrow.AddComponent<TutorialArrowBob>();
         }
         slot.SetActive(false);

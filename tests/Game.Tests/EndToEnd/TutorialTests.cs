@@ -76,8 +76,12 @@ public class TutorialTests
             Assert.False(Shown(first.TutorialArrow));
             play.StepSeconds(0.8f);
             Assert.True(Shown(first.TutorialArrow));
+            Assert.True(camera.GameObject.ActiveSelf);
             play.StepSeconds(1.4f);
             Assert.Equal(0, camera.Priority);
+            // Then it glides back to the rig's view and lets the rig drive the camera again.
+            play.StepSeconds(TutorialCameraShot.GlideSeconds + 0.1f);
+            Assert.False(camera.GameObject.ActiveSelf);
             Assert.False(play.Hud.StartAttackButton.GameObject.ActiveSelf, "the start button came back before the carriage was bought");
             Assert.Equal(new[] { "01_Level1Start" }, TutorialSteps(play));
 

@@ -47,7 +47,7 @@ public partial class TutorialFeature
     private readonly Action _startPressedAtStepFive;
     private readonly Action _startCombat;
     private readonly Action _hideArrow;
-    private Tween? _cameraLowering;
+    private readonly TutorialCameraShot _cameraShot;
     private Tween? _carriageArrow;
     private UpgradePlatrform? _pendingLeave;
 
@@ -59,6 +59,7 @@ public partial class TutorialFeature
         _gameFactory = gameFactory;
         _persistentProgressService = progressService;
         _cameraSystem = cameraSystem;
+        _cameraShot = new TutorialCameraShot(cameraSystem);
         var services = AllServices.Container;
         _openNewCarriageFeature = services.Single<OpenNewCarriageFeature>();
         _gameAnalytics = services.Single<GameAnalyticsFeature>();
@@ -134,8 +135,8 @@ public partial class TutorialFeature
             _openNewCarriageFeature.OnCarriageActivated -= _onFirstCarriage;
             _openNewCarriageFeature.OnCarriageActivated += _onFirstCarriage;
         }
-        RaiseCamera();
         SetBuyPlatform(TutorialTargets.FirstCarriage, true);
+        RaiseCamera(platform?.Transform);
         _carriageArrow.KillMe();
         _carriageArrow = Tween.DelayedCall(CarriageArrowDelay, () => ShowBuyCarriageTutorialArrow(TutorialTargets.FirstCarriage));
         _gameAnalytics?.TutorialLevelOneStarted();
@@ -282,17 +283,7 @@ public partial class TutorialFeature
         if (platform != null && platform.GameObject.ActiveSelf) TutorialTargets.SetArrow(platform.TutorialArrow, true);
     }
 
-    private void RaiseCamera()
-    {
-        var camera = _cameraSystem?.TutorialCamera;
-        if (camera == null) return;
-        camera.Priority = RaisedCameraPriority;
-        _cameraLowering.KillMe();
-        _cameraLowering = Tween.DelayedCall(CameraRaiseSeconds, () =>
-        {
-            if (camera != null) camera.Priority = 0;
-        });
-    }
+    private void RaiseCamera(Transform? target) => _cameraShot.Raise(target, RaisedCameraPriority, CameraRaiseSeconds);
 
     private void SetStartButton(bool shown)
     {
