@@ -25,17 +25,20 @@ public sealed class PlayedGame : IDisposable
     /// <param name="store">The saved game to continue; a new one when null.</param>
     /// <param name="beforeLevel">Changes the progress before the first level loads (a saved game at a later stage).</param>
     /// <param name="developerBuild">Runs as a developer build (QUELVAR_DEV=1), with the developer tools.</param>
-    public PlayedGame(CountingPreferenceStore? store = null, Action<PlayerProgress>? beforeLevel = null, bool developerBuild = false)
+    /// <param name="tutorial">Plays the first level's tutorial; otherwise it counts as done before the level loads.</param>
+    public PlayedGame(CountingPreferenceStore? store = null, Action<PlayerProgress>? beforeLevel = null, bool developerBuild = false, bool tutorial = false)
     {
         Store = store ?? new CountingPreferenceStore();
-        if (beforeLevel == null)
+        if (tutorial && beforeLevel == null)
         {
             Game = new GameHarness(Store, developerBuild: developerBuild).Boot<BuildingAndRestoreState>();
         }
         else
         {
             Game = new GameHarness(Store, developerBuild: developerBuild).Boot<LoadGameSceneState>();
-            beforeLevel(Game.Service<IPersistentProgressService>().Progress);
+            var progress = Game.Service<IPersistentProgressService>().Progress;
+            if (!tutorial) progress.TutorialIsComplete = true;
+            beforeLevel?.Invoke(progress);
             if (!Host.StepUntil(() => Game.CurrentState is BuildingAndRestoreState or BuildStationState, 600))
                 throw new TimeoutException($"The level did not load; state {Game.CurrentState?.GetType().Name}. Errors: {string.Join(" | ", Game.Logs.Errors)}");
         }

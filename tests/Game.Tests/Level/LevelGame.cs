@@ -12,10 +12,14 @@ namespace Quelvar.Game.Tests.LevelFlow;
 /// <summary>The real game booted up to the preparation state of the current stage, with a hook on the progress before the level loads.</summary>
 internal static class LevelGame
 {
-    public static GameHarness Boot(IPreferenceStore? store = null, Action<PlayerProgress>? beforeLevel = null, Action<GameHarness>? beforeLevelGame = null)
+    /// <param name="tutorial">Plays the first level's tutorial; otherwise it counts as done before the level loads.</param>
+    public static GameHarness Boot(IPreferenceStore? store = null, Action<PlayerProgress>? beforeLevel = null, Action<GameHarness>? beforeLevelGame = null,
+        bool tutorial = false)
     {
         var game = new GameHarness(store).Boot<LoadGameSceneState>();
-        beforeLevel?.Invoke(game.Service<IPersistentProgressService>().Progress);
+        var progress = game.Service<IPersistentProgressService>().Progress;
+        if (!tutorial) progress.TutorialIsComplete = true;
+        beforeLevel?.Invoke(progress);
         beforeLevelGame?.Invoke(game);
         if (!game.Host.StepUntil(() => game.CurrentState is BuildingAndRestoreState or BuildStationState, 600))
             throw new TimeoutException($"The level did not load; state {game.CurrentState?.GetType().Name}. Errors: {string.Join(" | ", game.Logs.Errors)}");

@@ -2,6 +2,7 @@ using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Env;
 using CodeBase.Types;
+using Quelvar.Content.Models;
 using Quelvar.Content.UI;
 using Quelvar.Engine;
 
@@ -16,6 +17,7 @@ internal static class BuySpotParts
     private const float LabelHeight = 1.6f;
     private static readonly Vector2 LabelSize = new(170, 64);
     private const float LabelScale = 0.015f;
+    private static readonly Vector3 ArrowHeight = new(0, 1.6f, 0);
 
     public static BuyPlatform BindCarriageSpot(GameObject pad)
     {
@@ -29,7 +31,7 @@ internal static class BuySpotParts
             points.Add(point);
         }
         platform.Points = points.ToArray();
-        platform.TutorialArrow = pad.Transform.FindDeep("TutorialArrowSlot")?.GameObject;
+        platform.TutorialArrow = TutorialArrowModel.Attach(pad.Transform, ArrowHeight);
 
         var label = new GameObject("CostLabel");
         label.Transform.SetParent(pad.Transform, false);
@@ -62,7 +64,7 @@ internal static class BuySpotParts
         var platform = spot.AddComponent<BuyPropsPlatform>();
         platform.ActivatableObjectType = kind;
         platform.ActivatableObject = target;
-        platform.TutorialArrow = spot.Transform.FindDeep("TutorialArrowSlot")?.GameObject;
+        platform.TutorialArrow = TutorialArrowModel.Attach(spot.Transform, ArrowHeight);
         return platform;
     }
 }

@@ -277,6 +277,7 @@ public static class CarriageTemplates
                 vendor.VendorModel = figure.GameObject;
                 var spotSlot = Child(booth.Transform, "UpgradePlatformSlot")?.Transform ?? booth.Transform;
                 vendor.UpgradePlatrform = UpgradeSpots.Bind(PropModels.UpgradePlatform(spotSlot), hideIfMax: false);
+                vendor.TutorialArrow = TutorialArrowModel.Attach(vendor.UpgradePlatrform.Transform, new Vector3(0, 1.6f, 0));
             }
         }
         vendor.VendorModels = models.ToArray();

@@ -53,6 +53,7 @@ public static class PropTemplates
         peacker.WeaponType = weapon;
         peacker.Model = model;
         peacker.WeaponParent = socket;
+        peacker.TutorialArrow = TutorialArrowModel.Attach(root.Transform, new System.Numerics.Vector3(0, 2.3f, 0));
         peacker.Trigger = Trigger(root);
         return root;
     }

@@ -40,6 +40,7 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
     private readonly WaitForSeconds _firstInterWaiter = new(FirstInterDelay);
     private readonly Action _showStartButton;
     private Coroutine? _interCor;
+    private TutorialFeature? _tutorialFeature;
 
     public BuildAndRestoreStateFeature(IUIFactory uiFactory, IGameFactory gameFactory, ICoroutineRunner runner, IPersistentProgressService progressService,
         ISaveLoadService saveLoadService, GameShowRewardFeature rewardFeature, FreeWalkersFeature freeWalkersFeature)
@@ -155,7 +156,16 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         var progress = _progressService.Progress;
         // The tutorial belongs to the first level only.
         if (progress.CurrectLevelIndex > 0) progress.TutorialIsComplete = true;
+        if (progress.TutorialIsComplete) return;
+        _tutorialFeature ??= RegisterTutorial();
+        _tutorialFeature.ShowTutorial(progress.TutorialStepNumber, _uIFactory.Hud?.ShowStartButtonTween);
     }
+
+    private TutorialFeature RegisterTutorial() =>
+        new(AllServices.Container.Single<CameraSystem>(), _uIFactory, _gameFactory, _progressService, _saveLoadService);
+
+    /// <summary>The tutorial, once a preparation phase of the first level needed it.</summary>
+    public TutorialFeature? Tutorial => _tutorialFeature;
 
     private void UpdateUIOnEnter()
     {
