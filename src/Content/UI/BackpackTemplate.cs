@@ -7,12 +7,14 @@ using static Quelvar.Content.UI.UiKit;
 namespace Quelvar.Content.UI;
 
 /// <summary>
-/// The backpack: a tall panel with two tab buttons (weapons, skins) over the tab windows, each a full window with its
+/// The backpack: a tall panel with the tab windows and a bar of two tab buttons (weapons, skins) under it, each a full window with its
 /// own close button.
 /// </summary>
 internal static class BackpackTemplate
 {
-    public static readonly Vector2 PanelSize = new(1000, 1560);
+    public static readonly Vector2 PanelSize = new(1000, 1400);
+    // Below the currency panel, above the tab bar.
+    private static readonly Vector2 PanelPosition = new(0, -60);
     private static readonly Color TabIdle = new(0.16f, 0.17f, 0.23f, 0.95f);
     private static readonly Color TabFocus = Color.FromBytes(0xF2, 0xC9, 0x4C);
 
@@ -20,7 +22,7 @@ internal static class BackpackTemplate
     {
         var backpack = (BackpackWindow)window;
         Image(root, "Backdrop", "White", Backdrop, Center, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
-        var body = Image(root, "Panel", "Panel", Color.White, Center, PanelSize, new Vector2(0, -40));
+        var body = Image(root, "Panel", "Panel", Color.White, Center, PanelSize, PanelPosition);
 
         Tab(backpack, root, "WeaponsTab", "Backpack", "WEAPONS", -250);
         Tab(backpack, root, "SkinsTab", "Skin", "SKINS", 250);
@@ -37,7 +39,7 @@ internal static class BackpackTemplate
 
     private static void Tab(BackpackWindow backpack, Transform root, string name, string icon, string caption, float x)
     {
-        var y = PanelSize.Y / 2 - 40 + 70;
+        var y = PanelPosition.Y - PanelSize.Y / 2 - 80;
         var focus = Image(root, name + "Focus", "Panel", TabFocus, Center, new Vector2(440, 150), new Vector2(x, y));
         focus.Enabled = false;
         var tab = Image(root, name, "Panel", TabIdle, Center, new Vector2(420, 130), new Vector2(x, y));

@@ -12,7 +12,7 @@ internal static class SelectWeaponTemplate
     private const float Cell = 200, Gap = 22;
     private static readonly Color CellBack = new(0.14f, 0.16f, 0.22f, 0.95f);
     private static readonly Color PremiumBack = new(0.3f, 0.18f, 0.42f, 0.95f);
-    private static readonly Color Selected = Color.FromBytes(0x43, 0xB6, 0x49);
+    private static readonly Color Selected = Color.FromBytes(0x7C, 0xE0, 0x5A);
 
     // In the order the worlds open them; the last three are the premium weapons.
     private static readonly WeaponType[] Order =
@@ -30,7 +30,7 @@ internal static class SelectWeaponTemplate
         window.CloseMenuButton = closeMenu.GameObject.AddComponent<Button>();
         closeMenu.Transform.SetSiblingIndex(0);
 
-        var top = Image(root, "Current", "Panel", new Color(0.1f, 0.11f, 0.16f, 0.85f), TopCenter, new Vector2(880, 300), new Vector2(0, -310));
+        var top = Image(root, "Current", "Panel", new Color(0.1f, 0.11f, 0.16f, 0.85f), TopCenter, new Vector2(880, 290), new Vector2(0, -290));
         var previewBack = Image(top.Transform, "PreviewBack", "Panel", CellBack, new Vector2(0, 0.5f), new Vector2(360, 240), new Vector2(210, 0));
         window.Preview = Icon(previewBack.Transform, "Preview", "Pistol", Center, new Vector2(320, 160), Vector2.Zero);
         window.WeaponName = Label(top.Transform, "WeaponName", "", 56, new Vector2(0, 0.5f), new Vector2(440, 80), new Vector2(640, 80), TextAnchor.MiddleLeft);
@@ -39,7 +39,7 @@ internal static class SelectWeaponTemplate
         Label(top.Transform, "FireRateCaption", "SHOTS/S", 38, new Vector2(0, 0.5f), new Vector2(240, 60), new Vector2(540, -70), TextAnchor.MiddleLeft);
         window.WeaponFireRate = Label(top.Transform, "WeaponFireRate", "", 44, new Vector2(0, 0.5f), new Vector2(180, 60), new Vector2(760, -70), TextAnchor.MiddleLeft);
 
-        var grid = Rect(root, "Grid", TopCenter, TopCenter, new Vector2(4 * Cell + 3 * Gap, 4 * Cell + 3 * Gap), new Vector2(0, -500));
+        var grid = Rect(root, "Grid", TopCenter, TopCenter, new Vector2(4 * Cell + 3 * Gap, 4 * Cell + 3 * Gap), new Vector2(0, -470));
         for (int i = 0; i < Order.Length; i++)
             window.SelectWeaponButtons.Add(CellAt(grid.Transform, Order[i], i));
 
@@ -58,8 +58,9 @@ internal static class SelectWeaponTemplate
         int col = index % 4, row = index / 4;
         var pos = new Vector2(col * (Cell + Gap) + Cell / 2, -(row * (Cell + Gap) + Cell / 2));
         var premium = index >= Order.Length - 3;
-        var border = Image(grid, type + "Border", "Panel", Selected, TopLeft, new Vector2(Cell + 16, Cell + 16), pos);
+        var border = Image(grid, type + "Border", "Panel", Selected, TopLeft, new Vector2(Cell + 20, Cell + 20), pos);
         border.RaycastTarget = false;
+        border.Enabled = false;
         var back = Image(grid, type.ToString(), "Panel", premium ? PremiumBack : CellBack, TopLeft, new Vector2(Cell, Cell), pos);
         var cell = back.GameObject.AddComponent<SelectWeaponButton>();
         cell.WeaponType = type;

@@ -56,7 +56,7 @@ public class BackpackWeaponTests
         Assert.Equal(1, play.Progress.CurrentSelectedWindowInBackpack);
 
         play.Tap(backpack.Buttons[0]);
-        weapons.CloseButton!.OnClick.Invoke();
+        play.Tap(weapons.CloseButton!);
         play.Step();
         Assert.False(EngineObject.IsAlive(backpack));
         Assert.False(backpack.HoldsPause);
