@@ -95,7 +95,7 @@ internal static class SelectWeaponTemplate
         var rect = Rect(root, name, Center, new Vector2(0.5f, 1), new Vector2(Cell + 40, Cell + 150), Vector2.Zero);
         var menu = rect.GameObject.AddComponent<WeaponSelectMenu>();
         menu.RectTransform = rect;
-        var bg = Image(rect.Transform, "BG", "Panel", new Color(0.05f, 0.06f, 0.09f, 0.96f), Center, Vector2.Zero, Vector2.Zero);
+        var bg = Image(rect.Transform, "BG", "Panel", new Color(0.3f, 0.34f, 0.48f, 0.98f), Center, Vector2.Zero, Vector2.Zero);
         bg.RectTransform.Stretch();
         menu.BG = bg.RectTransform;
         var frame = Image(rect.Transform, "Frame", "Panel", back, TopCenter, new Vector2(Cell, Cell), new Vector2(0, -20 - Cell / 2));

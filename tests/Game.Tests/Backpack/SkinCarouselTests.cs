@@ -128,6 +128,13 @@ public class SkinCarouselTests
     }
 
     [Fact]
+    public void The_saved_skin_dresses_the_player_when_a_level_loads()
+    {
+        using var play = new PlayedGame(beforeLevel: p => p.HeroStats.LastSelectedSkinId = 7);
+        Assert.Equal(new Color(0.3f, 0.7f, 0.3f), PlayerShirt(play));
+    }
+
+    [Fact]
     public void A_swipe_over_the_preview_moves_to_a_neighbour_and_snaps_to_its_slot()
     {
         using var play = new PlayedGame(beforeLevel: p => p.HeroStats.LastSelectedSkinId = 6);
