@@ -44,6 +44,7 @@ public class BackpackWeaponTests
     public void The_backpack_pauses_opens_on_the_saved_tab_switches_tabs_and_its_close_button_closes_it_all()
     {
         using var play = new PlayedGame();
+        RenderSettings.Current.Fog = true;
         var pause = ProjectContext.Instance!.PauseService;
         var weapons = OpenWeapons(play);
         var backpack = EngineObject.FindObjectOfType<BackpackWindow>()!;
@@ -54,13 +55,24 @@ public class BackpackWeaponTests
         Assert.False(weapons.GameObject.ActiveInHierarchy);
         Assert.True(backpack.Windows[1].GameObject.ActiveInHierarchy);
         Assert.Equal(1, play.Progress.CurrentSelectedWindowInBackpack);
+        play.Step();
+        Assert.False(play.Level.GameObject.ActiveSelf, "the skin tab stands its previews alone");
+        Assert.False(RenderSettings.Current.Fog);
 
         play.Tap(backpack.Buttons[0]);
+        Assert.True(play.Level.GameObject.ActiveSelf);
+        Assert.True(RenderSettings.Current.Fog);
         play.Tap(weapons.CloseButton!);
         play.Step();
         Assert.False(EngineObject.IsAlive(backpack));
         Assert.False(backpack.HoldsPause);
+        Assert.False(pause.IsPaused);
         Assert.True(play.Level.GameObject.ActiveSelf);
+
+        // Opened again (as the skins cabinet does), it shows the saved tab.
+        play.Progress.CurrentSelectedWindowInBackpack = 1;
+        OpenBackpack(play);
+        Assert.True(EngineObject.FindObjectOfType<BackpackWindow>()!.Windows[1].GameObject.ActiveInHierarchy);
 
         play.AssertNoErrors();
     }

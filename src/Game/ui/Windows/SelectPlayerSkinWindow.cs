@@ -213,8 +213,6 @@ public class SelectPlayerSkinWindow : WindowBase
 
     protected override void Close()
     {
-        // Left by the weapon tab's close button: the fog this tab switched off comes back.
-        if (_fogWasOn) RenderSettings.Current.Fog = true;
         if (Swipe != null) Swipe.OnChangeSkin -= SetBuyButtonState;
         if (PreviewStage != null) Destroy(PreviewStage);
         if (PreviewCamera != null) PreviewCamera.TargetTexture = null;
@@ -233,6 +231,14 @@ public class SelectPlayerSkinWindow : WindowBase
             if (PreviewStage.Transform.Parent != null) PreviewStage.Transform.SetParent(null, worldPositionStays: false);
             PreviewStage.Transform.Position = StagePosition;
             EnsureTexture();
+        }
+        else
+        {
+            // Another tab of the backpack shows the train again behind it.
+            var level = _gameFactory?.Level;
+            if (level != null) level.GameObject.SetActive(true);
+            if (_fogWasOn) RenderSettings.Current.Fog = true;
+            _fogWasOn = false;
         }
         PreviewStage.SetActive(shown);
     }
