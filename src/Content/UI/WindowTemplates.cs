@@ -31,7 +31,7 @@ internal static class WindowTemplates
         new(WindowId.CompleteWindow, go => go.AddComponent<CompleteWindow>(), "STAGE COMPLETE", Frame.Bare, false, StageWindowTemplates.FillComplete),
         new(WindowId.StatisticsWindow, go => go.AddComponent<StatisticsWindow>(), "WORLD COMPLETE", Frame.Modal, false, StageWindowTemplates.FillStatistics),
         new(WindowId.SkinsWindow, go => go.AddComponent<SelectPlayerSkinWindow>(), "SKINS", Frame.Modal, true),
-        new(WindowId.BackpackWindow, go => go.AddComponent<BackpackWindow>(), "BACKPACK", Frame.Modal, true),
+        new(WindowId.BackpackWindow, go => go.AddComponent<BackpackWindow>(), "BACKPACK", Frame.Bare, false, BackpackTemplate.Fill),
         new(WindowId.AddCrystalsWindow, go => go.AddComponent<AddCrystalsWindow>(), "NEED CRYSTALS", Frame.Modal, true),
         new(WindowId.OpenChestWindow, go => go.AddComponent<OpenChestWindow>(), "CHEST", Frame.Modal, true),
         new(WindowId.LootBoxWindow, go => go.AddComponent<LootBoxWindow>(), "LOOT BOX", Frame.Modal, false, LootBoxWindowTemplate.Fill),

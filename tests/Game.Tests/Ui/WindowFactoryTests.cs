@@ -113,7 +113,7 @@ public class WindowFactoryTests
         Assert.True(f.Paused);
 
         var backpack = f.Alive<BackpackWindow>().Single();
-        f.Tap(backpack.CloseButton!);
+        f.Tap(backpack.Windows[backpack.CurrentSelectedWindow].CloseButton!);
         f.Host.Step();
         Assert.False(EngineObject.IsAlive(backpack));
         Assert.True(f.Paused);
@@ -182,7 +182,8 @@ public class WindowFactoryTests
     {
         using var f = new UiFixture();
         f.Windows.Open(id);
-        var windows = f.Alive<WindowBase>();
+        // Windows made under the UI root; the backpack's tabs are windows inside it.
+        var windows = f.Alive<WindowBase>().Where(w => w.Transform.Parent == f.Factory.UIRoot).ToList();
         if (opened == null) Assert.Empty(windows);
         else Assert.IsType(opened, Assert.Single(windows));
     }

@@ -159,7 +159,11 @@ public class LoadLevelState : IState
 
     private void ResetBonusWeaponIndex() => Progress.CurrentBonusWeaponIndex = 0;
 
-    private void UpdatePlayerSkin() => AllServices.Container.Single<SwitchPlayerSkinFeature>()?.SwitchSkin(Progress.HeroStats.LastSelectedSkinId);
+    private void UpdatePlayerSkin()
+    {
+        var skins = AllServices.Container.Single<SwitchPlayerSkinFeature>();
+        skins?.SwitchSkin(Progress.HeroStats.LastSelectedSkinId);
+    }
 
     private void SetupCamera()
     {
