@@ -1,0 +1,47 @@
+using CodeBase.Infrastructure.States;
+using CodeBase.Services.Factories;
+using Quelvar.Game.Tests.EndToEnd;
+
+namespace Quelvar.Game.Tests.Worlds;
+
+/// <summary>Each shipped world loaded from a saved game that has reached it, and its first stage's fight begun.</summary>
+public class WorldPlayTests
+{
+    public static TheoryData<int, string> Worlds => new()
+    {
+        { 0, "Forest" }, { 1, "City" }, { 2, "Beach" }, { 3, "Desert" }, { 4, "NewYork" }, { 5, "Vegas" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Worlds))]
+    public void A_world_builds_its_train_and_its_first_fight_brings_its_first_wave(int index, string key)
+    {
+        using var play = new PlayedGame(beforeLevel: p =>
+        {
+            p.CurrectLevelIndex = index;
+            p.CurrentStageIndex = 0;
+            // Later worlds are reached by players past the tutorial.
+            if (index > 0) p.TutorialIsComplete = true;
+        });
+        var data = play.Game.Service<IGameFactory>().LevelStaticData!;
+        Assert.Equal(key, play.Level.LevelKey);
+        Assert.Equal(key, data.LevelKey);
+        Assert.IsType<BuildingAndRestoreState>(play.Game.CurrentState);
+
+        var rows = data.TrainData.Carridges;
+        var carriages = play.Level.Train!.Carriges;
+        Assert.Equal(rows.Length, carriages.Length);
+        for (int i = 0; i < rows.Length; i++)
+            Assert.Equal(rows[i].CarriageActivated, carriages[i].CarriageData.CarriageActivated);
+        Assert.Equal(data.Stages.Length, play.Hud.LevelProgressBar!.ActiveBars.Length);
+
+        play.Tap(play.Hud.StartAttackButton);
+        Assert.IsType<CombatState>(play.Game.CurrentState);
+        var first = data.Stages[0].Enemies[0].EnemyType;
+        Assert.True(play.StepUntil(() => play.Tracker.Enemies.Count > 0, 15f), $"no enemy came in {key}");
+        play.StepSeconds(3f);
+        Assert.Contains(play.Tracker.Enemies, e => e != null && e.GameObject.Name.StartsWith(first.ToString(), StringComparison.Ordinal));
+        Assert.IsType<CombatState>(play.Game.CurrentState);
+        play.AssertNoErrors();
+    }
+}
