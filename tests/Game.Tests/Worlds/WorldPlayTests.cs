@@ -44,4 +44,21 @@ public class WorldPlayTests
         Assert.IsType<CombatState>(play.Game.CurrentState);
         play.AssertNoErrors();
     }
+
+    [Fact]
+    public void Finishing_the_forests_last_stage_moves_the_player_on_to_the_city_from_its_first_stage()
+    {
+        using var play = new PlayedGame(beforeLevel: p => p.CurrentStageIndex = 7);
+        var forest = play.Level;
+        play.Game.Service<CodeBase.Features.StagesFeature>().SetNextStage();
+        Assert.True(play.Progress.BiomComplete);
+
+        play.Machine.Enter<LoadLevelState>();
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is BuildingAndRestoreState && play.Level != forest, 20f), "the city was not built");
+        Assert.Equal("City", play.Level.LevelKey);
+        Assert.Equal(1, play.Progress.CurrectLevelIndex);
+        Assert.Equal(0, play.Progress.CurrentStageIndex);
+        Assert.Equal(6, play.Level.Train!.Carriges.Length);
+        play.AssertNoErrors();
+    }
 }
