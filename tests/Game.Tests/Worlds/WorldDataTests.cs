@@ -27,7 +27,9 @@ public class WorldDataTests
         var levels = data.ForLevelCollection().Levels;
 
         var waves = levels.SelectMany(l => l.LevelStaticData!.Stages).SelectMany(s => s.Enemies).Select(w => w.EnemyType).ToHashSet();
-        var unmet = Enum.GetValues<MonsterTypeId>().Where(id => !waves.Contains(id)).ToArray();
+        // The free walker is no wave enemy: it roams beside the track in every world, sent by the train's own generator.
+        var unmet = Enum.GetValues<MonsterTypeId>().Where(id => id != MonsterTypeId.FreeWalkZombie && !waves.Contains(id)).ToArray();
+        Assert.DoesNotContain(MonsterTypeId.FreeWalkZombie, waves);
         Assert.True(unmet.Length == 0, "in no wave: " + string.Join(", ", unmet));
 
         // Handed out by the world itself: the start weapon, a stand on a carriage, a bonus trial.
@@ -51,7 +53,6 @@ public class WorldDataTests
 
         Assert.Equal(Order, levels.Select(l => l.LevelKey));
         Assert.Equal(Enumerable.Range(1, Order.Length), levels.Select(l => l.Number));
-        var stationAssets = new[] { "Stations/StationZombies", "Stations/StationBoss" };
         var allIds = new HashSet<string>();
         foreach (var entry in levels)
         {
@@ -60,12 +61,12 @@ public class WorldDataTests
             Assert.Equal(entry.LevelKey, key);
             Assert.InRange(level.Stages.Length, 8, 12);
             Assert.Equal(Enumerable.Range(1, level.Stages.Length), level.Stages.Select(s => s.Number));
-            Assert.Equal("Stations/StationBoss", level.Stages[^1].StationAsset?.Address);
+            Assert.Equal(StageType.Station, level.Stages[^1].StageType);
             foreach (var stage in level.Stages)
             {
                 if (stage.StageType == StageType.Station)
                 {
-                    Assert.Contains(stage.StationAsset?.Address, stationAssets);
+                    Assert.True(EngineRuntime.Templates.TryGet(stage.StationAsset?.Address ?? "", out _), $"{key} stage {stage.Number}: no station '{stage.StationAsset?.Address}'");
                     Assert.Empty(stage.Enemies);
                     continue;
                 }
@@ -87,6 +88,34 @@ public class WorldDataTests
             for (int i = 0; i < rows.Length; i++) Assert.Equal(i == firstLocked, rows[i].BuyPlatformActivated);
             var chests = rows.SelectMany(r => r.EnvObjects).Where(o => o.Type is EnvinronmentType.ChestCoins or EnvinronmentType.ChestCrystals or EnvinronmentType.ChestMixed);
             Assert.All(chests, c => Assert.Contains(level.Chests, d => d.Id == c.Id));
+        }
+    }
+
+    [Fact]
+    public void Each_station_is_of_its_stage_kind_with_a_loot_box_of_its_own_and_enemies_no_weaker_than_the_last()
+    {
+        using var game = new GameHarness();
+        var data = new StaticDataService();
+        data.Load();
+        var lootBoxes = new HashSet<int>();
+        foreach (var entry in data.ForLevelCollection().Levels)
+        {
+            var stages = entry.LevelStaticData!.Stages;
+            var tier = EnemyTier.Tier_1;
+            for (int i = 0; i < stages.Length; i++)
+            {
+                if (stages[i].StageType != StageType.Station) continue;
+                var built = EngineRuntime.Templates.Get(stages[i].StationAsset!.Address)!.Instantiate(null, null, null, false);
+                var station = built.GetComponent<CodeBase.Env.Station>()!;
+                string where = $"{entry.LevelKey} stage {i + 1}";
+                Assert.Equal(i == stages.Length - 1 ? StationType.BossFight : StationType.DefaultZombies, station.StationType);
+                Assert.True(lootBoxes.Add(station.lootBoxId), $"{where} shares loot box {station.lootBoxId}");
+                Assert.True(data.ForLootBoxItems(station.lootBoxId) != null, $"{where}: no loot box {station.lootBoxId}");
+                Assert.True(station.EnemyTier >= tier, $"{where} has weaker enemies than the station before it");
+                Assert.All(station.EnemySpawners, sp => Assert.NotNull(data.EnemiesStats.GetStatsData(station.EnemyTier)?.GetEnemyDataType(sp.EnemyType)));
+                tier = station.EnemyTier;
+                EngineObject.DestroyImmediate(built);
+            }
         }
     }
 }

@@ -61,4 +61,57 @@ public class WorldPlayTests
         Assert.Equal(6, play.Level.Train!.Carriges.Length);
         play.AssertNoErrors();
     }
+
+    public static TheoryData<CodeBase.Types.MonsterTypeId> Kinds()
+    {
+        var kinds = new TheoryData<CodeBase.Types.MonsterTypeId>();
+        foreach (var kind in Enum.GetValues<CodeBase.Types.MonsterTypeId>())
+            if (kind != CodeBase.Types.MonsterTypeId.FreeWalkZombie) kinds.Add(kind);
+        return kinds;
+    }
+
+    // The worlds put every kind in some wave: each one has to come out of a carriage's spawner and reach the train.
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_kind_the_waves_name_comes_out_of_a_carriage_spawner_in_a_fight(CodeBase.Types.MonsterTypeId kind)
+    {
+        using var play = new PlayedGame(beforeLevel: p => p.TutorialIsComplete = true);
+        play.Tap(play.Hud.StartAttackButton);
+        var spawner = play.Level.Train!.Carriges[0].Spawner!;
+        int before = play.Tracker.Enemies.Count;
+        spawner.SpawnWave(2, kind, 100, 1);
+        Assert.True(play.StepUntil(() => play.Tracker.Enemies.Count >= before + 2, 10f), $"{kind} did not spawn");
+        play.StepSeconds(4f);
+        play.AssertNoErrors();
+    }
+
+    public static TheoryData<int, int> Stations()
+    {
+        var stations = new TheoryData<int, int>();
+        // The station stages of each world, from its level data (1-based stage numbers).
+        int[][] byWorld = { new[] { 4, 8 }, new[] { 5, 10 }, new[] { 4, 7, 10 }, new[] { 4, 8, 12 }, new[] { 4, 8, 12 }, new[] { 3, 6, 9, 12 } };
+        for (int w = 1; w < byWorld.Length; w++)
+            foreach (int stage in byWorld[w]) stations.Add(w, stage);
+        return stations;
+    }
+
+    [Theory]
+    [MemberData(nameof(Stations))]
+    public void A_later_worlds_station_stage_is_built_as_a_station(int world, int stage)
+    {
+        using var play = new PlayedGame(beforeLevel: p =>
+        {
+            p.CurrectLevelIndex = world;
+            p.CurrentStageIndex = stage - 1;
+            p.TutorialIsComplete = true;
+        });
+        var data = play.Game.Service<IGameFactory>().LevelStaticData!;
+        Assert.Equal(CodeBase.Types.StageType.Station, data.Stages[stage - 1].StageType);
+        Assert.IsType<BuildStationState>(play.Game.CurrentState);
+        var station = play.Game.Service<IEnvFactory>().Station!;
+        // Every spot of the station, the boss's included, holds its enemy of the station's tier.
+        Assert.True(play.StepUntil(() => play.Tracker.Enemies.Count == station.EnemySpawners.Count, 10f),
+            $"{play.Tracker.Enemies.Count} of {station.EnemySpawners.Count} station enemies");
+        play.AssertNoErrors();
+    }
 }
