@@ -34,10 +34,15 @@ public class WorldDataTests
 
         // Handed out by the world itself: the start weapon, a stand on a carriage, a bonus trial.
         var given = new HashSet<WeaponType> { data.ForPlayer().StartWeaponType };
-        foreach (var level in levels.Select(l => l.LevelStaticData!))
+        var stats = data.ForWeaponStats();
+        for (int world = 1; world <= levels.Length; world++)
         {
+            var level = levels[world - 1].LevelStaticData!;
+            var stands = level.TrainData.Carridges.Where(c => c.WeaponPeackerEnables).Select(c => c.WeaponPeackerType).ToArray();
+            // A stand offers a weapon of its own world or an earlier one; a bonus trial may run ahead of the unlocks.
+            Assert.All(stands, w => Assert.True(stats.GetAvailableWordl(w) <= world, $"{level.LevelKey}'s stand holds {w}, unlocked in world {stats.GetAvailableWordl(w)}"));
+            given.UnionWith(stands);
             given.UnionWith(level.BonusWeapons);
-            foreach (var row in level.TrainData.Carridges.Where(c => c.WeaponPeackerEnables)) given.Add(row.WeaponPeackerType);
         }
         var unobtainable = Enum.GetValues<WeaponType>().Where(w => w != WeaponType.None && !given.Contains(w)).ToArray();
         Assert.True(unobtainable.Length == 0, "handed out nowhere: " + string.Join(", ", unobtainable));
