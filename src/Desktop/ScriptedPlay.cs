@@ -17,7 +17,7 @@ namespace Quelvar.Desktop;
 /// joystick's pointer handlers, as a mouse would. "wave@W:KIND:N" sends N zombies of the
 /// monster kind KIND from the first carriage's spawner at frame W (to show kinds of later worlds). "tap@F:x:y" taps the
 /// button under the screen point (x, y) at frame F; "shoptile@F:i" scrolls the open shop to its tile i.
-/// "stage@F:N" reloads the level at stage N (1-based) at frame F; "station@F" presses the station's button (or the
+/// "stage@F:N" reloads the level at stage N (1-based) at frame F; "level@F:N" loads world N (1-based) from its first stage; "station@F" presses the station's button (or the
 /// boss station's) at frame F.
 /// "debug@D" opens the developer panel at frame D (a developer build only); "stairs@D" buys the first carriage's stairs
 /// and puts the player at their foot.
@@ -56,6 +56,8 @@ public sealed class ScriptedPlay : Component
     private bool _skinWorn;
     private int _standAt = -1;
     private int _standCrystals = 150;
+    private int _levelAt = -1;
+    private int _level;
 
     /// <summary>Removes "--play SCRIPT" from the arguments; the script, if any, runs once the game is booted.</summary>
     public static string[] Extract(string[] args, out string? script)
@@ -125,6 +127,12 @@ public sealed class ScriptedPlay : Component
                 play._stage = at.Length > 1 ? int.Parse(at[1]) : 1;
             }
             else if (part.StartsWith("station@", StringComparison.Ordinal)) play._stationAt = int.Parse(part[8..]);
+            else if (part.StartsWith("level@", StringComparison.Ordinal))
+            {
+                var at = part[6..].Split(':');
+                play._levelAt = int.Parse(at[0]);
+                play._level = at.Length > 1 ? int.Parse(at[1]) : 1;
+            }
             else if (part.StartsWith("steer@", StringComparison.Ordinal))
             {
                 // steer@S or steer@S:dx, dx in screen pixels (negative: left)
@@ -173,6 +181,7 @@ public sealed class ScriptedPlay : Component
         if (frame == _reviveAt) Revive();
         if (frame == _settingsAt) AllServices.Container.Single<IUIFactory>()?.Hud?.ShowSettingPanelButton?.Button?.OnClick.Invoke();
         if (frame == _stageAt) ReloadAtStage(_stage);
+        if (frame == _levelAt) LoadWorld(_level);
         if (frame == _stationAt) PressStationButton();
         if (frame == _coinsAt) AllServices.Container.Single<CodeBase.Services.Wallet.IMultiWalletService>()?.AddCurrency(CodeBase.Types.CurrencyType.Coins, _coins);
         if (_skin >= 0 && !_skinWorn && AllServices.Container.Single<IGameFactory>()?.Level?.Player != null && frame > 20)
@@ -296,6 +305,17 @@ public sealed class ScriptedPlay : Component
         var progress = AllServices.Container.Single<CodeBase.Services.PersistentProgress.IPersistentProgressService>()?.Progress;
         if (progress == null) return;
         progress.CurrentStageIndex = Math.Max(0, stage - 1);
+        AllServices.Container.Single<CodeBase.Infrastructure.States.IGameStateMachine>()?.Enter<CodeBase.Infrastructure.States.LoadLevelState>();
+    }
+
+    private static void LoadWorld(int world)
+    {
+        var progress = AllServices.Container.Single<CodeBase.Services.PersistentProgress.IPersistentProgressService>()?.Progress;
+        if (progress == null) return;
+        progress.CurrectLevelIndex = Math.Max(0, world - 1);
+        progress.CurrentStageIndex = 0;
+        // A player in a later world is past the tutorial.
+        if (world > 1) progress.TutorialIsComplete = true;
         AllServices.Container.Single<CodeBase.Infrastructure.States.IGameStateMachine>()?.Enter<CodeBase.Infrastructure.States.LoadLevelState>();
     }
 

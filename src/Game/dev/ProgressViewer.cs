@@ -103,6 +103,8 @@ public class ProgressViewer : Component
         if (progress.CurrectLevelIndex + 1 < _staticDataService.ForLevelCollection().Levels.Length) progress.CurrectLevelIndex++;
         progress.CurrentStageIndex = 0;
         _saveLoadService?.SaveProgress();
+        // A fight left half-way must not win a stage of the level loaded in its place.
+        AllServices.Container.Single<CodeBase.Logic.EnemyDeathTracker>()?.Restore();
         _gameStateMachine?.Enter<LoadLevelState>();
     }
 

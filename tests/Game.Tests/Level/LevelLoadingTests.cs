@@ -77,7 +77,7 @@ public sealed class LevelLoadingTests : IDisposable
             p.CurrentStageIndex = 99;
         });
         var progress = game.Progress();
-        Assert.Equal(0, progress.CurrectLevelIndex);
+        Assert.Equal(game.Factory().LevelCollection.Levels.Length - 1, progress.CurrectLevelIndex);
         Assert.Equal(game.Factory().LevelStaticData!.Stages.Length - 1, progress.CurrentStageIndex);
         Assert.Empty(game.Logs.Errors);
         Assert.Contains(game.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("stage index", StringComparison.Ordinal));

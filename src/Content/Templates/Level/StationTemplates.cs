@@ -24,6 +24,11 @@ public static class StationTemplates
         for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(GameLayers.EnvObject, layer, layer != GameLayers.Player);
         EngineRuntime.Templates.Register(Zombies, () => Build(StationType.DefaultZombies));
         EngineRuntime.Templates.Register(Boss, () => Build(StationType.BossFight));
+        foreach (var world in WorldStations.All)
+        {
+            var w = world;
+            EngineRuntime.Templates.Register(w.Address, () => Build(w.Type, w));
+        }
         foreach (var kind in PropModels.LootBoxKinds)
         {
             string k = kind;
@@ -31,7 +36,7 @@ public static class StationTemplates
         }
     }
 
-    private static GameObject Build(StationType type)
+    private static GameObject Build(StationType type, WorldStations.Entry? world = null)
     {
         bool boss = type == StationType.BossFight;
         var root = StationModels.Build(type.ToString());
@@ -46,6 +51,13 @@ public static class StationTemplates
         station.StationName = boss ? "Boss Arena" : "Forest Station";
         station.lootBoxId = boss ? 2 : 1;
         station.EnemyTier = EnemyTier.Tier_1;
+        if (world != null)
+        {
+            station.StationId = world.Id;
+            station.StationName = world.Name;
+            station.lootBoxId = world.LootBoxId;
+            station.EnemyTier = world.Tier;
+        }
         station.MoveSpeed = 1.1f;
         station.StationMover = root.AddComponent<StationMover>();
         station.NavMeshSurface = root.AddComponent<NavMeshSurface>();
@@ -84,7 +96,7 @@ public static class StationTemplates
         station.insideStationPoints = Points(t, "Points.Inside", StationStateType.CharacterInsideOfTheStation, cameraBox.Transform.LocalPosition);
         station.CurrentStationPoints = station.outsideStationPoints;
 
-        if (boss) AddSpawners(t, ArtSpots(t), bossPoint: CarriageTemplates.Find(t, "BossPoint").Transform);
+        if (boss) AddSpawners(t, ArtSpots(t), bossPoint: CarriageTemplates.Find(t, "BossPoint").Transform, world?.Boss ?? EnemyType.SimpleBoss);
         else
         {
             // The building is solid: nobody walks or sees through it.
@@ -157,7 +169,8 @@ public static class StationTemplates
         return spots;
     }
 
-    private static void AddSpawners(Transform root, List<(Transform Spot, Vector3? PatrolTo)> spots, Transform? bossPoint)
+    private static void AddSpawners(Transform root, List<(Transform Spot, Vector3? PatrolTo)> spots, Transform? bossPoint,
+        EnemyType boss = EnemyType.SimpleBoss)
     {
         for (int i = 0; i < spots.Count; i++)
         {
@@ -175,7 +188,7 @@ public static class StationTemplates
         }
         if (bossPoint == null) return;
         var bossSpawner = new GameObject("Spawner.Boss", bossPoint).AddComponent<StationEnemySpawner>();
-        bossSpawner.EnemyType = EnemyType.SimpleBoss;
+        bossSpawner.EnemyType = boss;
     }
 
     private static GameObject BuildLootBox(string kind)
