@@ -22,6 +22,11 @@ public class MeshRenderer : Component
     internal int RegistryIndex = -1;
     public Material? SharedMaterial { get; set; }
     public bool CastShadows { get; set; } = true;
+    /// <summary>
+    /// Below this share of the screen's height (its bounding sphere, seen by a perspective camera) the renderer is not
+    /// drawn: small details vanish where they would be a few pixels. 0 draws it at any size.
+    /// </summary>
+    public float MinScreenHeight { get; set; }
     public bool ReceiveShadows { get; set; } = true;
     /// <summary>Shown when enabled and its object is active; the renderer's own switch.</summary>
     public bool Visible => IsActiveAndEnabled && Mesh != null && SharedMaterial != null;

@@ -207,9 +207,17 @@ internal sealed class RenderRegistry
             if (!frustum.Intersects(e.WorldBounds)) continue;
             var r = e.Renderer;
             if (!r.Visible || ((1 << r.GameObject.Layer) & mask) == 0) continue;
+            if (r.MinScreenHeight > 0 && !cam.Orthographic && TooSmall(e.WorldBounds, cam, r.MinScreenHeight)) continue;
             var item = new DrawItem { Mesh = mesh, Material = r.SharedMaterial!, World = t.LocalToWorldMatrix, Tint = Color.White };
             (item.Material.IsTransparent ? transparent : opaque).Add(item);
         }
+    }
+
+    // The bounding sphere's share of the screen height: radius x cot(fov / 2) / distance (the projection's M22 is the cotangent).
+    private static bool TooSmall(in Bounds box, in CameraState cam, float minShare)
+    {
+        float reach = box.Extents.LengthSquared() * cam.Projection.M22 * cam.Projection.M22;
+        return reach < minShare * minShare * System.Numerics.Vector3.DistanceSquared(box.Center, cam.Position);
     }
 
     private static bool Same(in Bounds a, in Bounds b) => a.Center == b.Center && a.Size == b.Size;

@@ -30,6 +30,9 @@ public readonly record struct HumanoidPart(string Name, GameObject GameObject, V
 /// </summary>
 public sealed class HumanoidRig : Component
 {
+    /// <summary>The eyes are left out below this share of the screen height (a few pixels at the usual view).</summary>
+    public const float EyeMinScreenHeight = 0.006f;
+
     private readonly Dictionary<string, HumanoidPart> _parts = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> _renderers = new();
 
@@ -137,7 +140,8 @@ public sealed class HumanoidRig : Component
             {
                 var eye = new Vector3(size * 0.14f, size * 0.16f, size * 0.06f);
                 foreach (float x in new[] { -0.22f, 0.22f })
-                    Extra(head, "Eye", RigMeshes.Box(eye, Vector3.Zero), style.EyeColor, new Vector3(x * size, c + size * 0.08f, size / 2 + eye.Z / 2));
+                    Extra(head, "Eye", RigMeshes.Box(eye, Vector3.Zero), style.EyeColor, new Vector3(x * size, c + size * 0.08f, size / 2 + eye.Z / 2))
+                        .MinScreenHeight = EyeMinScreenHeight;
             }
             if (style.Band)
                 Extra(head, "Band", RigMeshes.Box(new Vector3(size * 1.08f, size * 0.16f, size * 1.08f), Vector3.Zero),
@@ -162,7 +166,7 @@ public sealed class HumanoidRig : Component
             }
         }
 
-        private void Extra(Transform part, string name, Mesh mesh, Color color, Vector3 position)
+        private MeshRenderer Extra(Transform part, string name, Mesh mesh, Color color, Vector3 position)
         {
             var go = new GameObject(name, part);
             go.Transform.LocalPosition = position;
@@ -171,6 +175,7 @@ public sealed class HumanoidRig : Component
             r.SharedMaterial = RigMeshes.MaterialFor(color);
             r.CastShadows = false;
             rig._renderers.Add(r);
+            return r;
         }
 
         private static Color Darker(Color c) => new(c.R * 0.6f, c.G * 0.6f, c.B * 0.6f, c.A);

@@ -34,6 +34,29 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void A_detail_with_a_minimum_screen_height_vanishes_when_it_would_be_smaller()
+    {
+        using var host = new HeadlessHost(buildFrames: true);
+        var camera = MakeCamera("main", new Vector3(0, 0, -10));
+        var detail = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.Red, "eye");
+        detail.Transform.LocalScale = new Vector3(0.05f);
+        var renderer = detail.GetComponent<MeshRenderer>()!;
+        // Radius ~0.043 at 10 m with a 60 degree field: ~0.0075 of the screen height.
+        renderer.MinScreenHeight = 0.006f;
+        host.Step();
+        Assert.Single(host.Runtime.LastFrame.Opaque);
+
+        camera.Transform.Position = new Vector3(0, 0, -20);
+        host.Step();
+        Assert.Empty(host.Runtime.LastFrame.Opaque);
+
+        // Orthographic views keep it: their scale does not shrink with distance.
+        camera.Orthographic = true;
+        host.Step();
+        Assert.Single(host.Runtime.LastFrame.Opaque);
+    }
+
+    [Fact]
     public void Culling_follows_moves_parents_meshes_and_switches_from_frame_to_frame()
     {
         using var host = new HeadlessHost(buildFrames: true);

@@ -77,7 +77,7 @@ public static class ZombieTemplates
         var animator = rig.GameObject.AddComponent<Animator>();
         animator.Controller = controller;
 
-        Level.Shapes.Cylinder(root.Transform, "BlobShadow", 0.4f * width, 0.01f, new Vector3(0, 0.04f, 0), new Color(0.3f, 0.3f, 0.25f));
+        Level.Shapes.Disc(root.Transform, "BlobShadow", 0.4f * width, new Vector3(0, 0.05f, 0), new Color(0.3f, 0.3f, 0.25f));
         var center = Child("CenterPoint", root, new Vector3(0, 0.6f * height, 0));
         var coinPoint = Child("CoinSpawner", root, new Vector3(0, 0.5f * height, 0));
 

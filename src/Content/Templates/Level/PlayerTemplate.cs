@@ -31,7 +31,7 @@ public static class PlayerTemplate
         var cameraPoint = new GameObject("CameraPoint", root.Transform);
         cameraPoint.Transform.LocalPosition = new Vector3(0, 1f, 0);
 
-        Shapes.Cylinder(root.Transform, "BlobShadow", 0.42f, 0.01f, new Vector3(0, 0.05f, 0), new Color(0.35f, 0.25f, 0.15f));
+        Shapes.Disc(root.Transform, "BlobShadow", 0.42f, new Vector3(0, 0.06f, 0), new Color(0.35f, 0.25f, 0.15f));
 
         var player = PlayerCombatParts.Add(root, rig);
         player.HpBar = UI.HpBarTemplate.Attach(root, 2.25f, 1.2f, UI.HpBarTemplate.PlayerFill, player.Damager).GameObject;

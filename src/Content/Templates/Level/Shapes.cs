@@ -16,6 +16,10 @@ internal static class Shapes
     public static GameObject Cylinder(Transform parent, string name, float radius, float height, Vector3 localPosition, Color color) =>
         Piece(parent, name, MeshFor(1, new Vector3(radius, height, radius)), localPosition, color);
 
+    /// <summary>A flat disc facing up, for blob shadows: only the face the camera sees.</summary>
+    public static GameObject Disc(Transform parent, string name, float radius, Vector3 localPosition, Color color) =>
+        Piece(parent, name, MeshFor(2, new Vector3(radius, 0, radius)), localPosition, color);
+
     public static GameObject Empty(Transform parent, string name, Vector3 localPosition)
     {
         var go = new GameObject(name, parent);
@@ -46,10 +50,22 @@ internal static class Shapes
         mesh = kind switch
         {
             0 => Primitives.Box(size),
+            2 => DiscMesh(size.X, 8),
             _ => Standing(Primitives.Cylinder(size.X, size.Y, 8)),
         };
         Meshes[(kind, size)] = mesh;
         return mesh;
+    }
+
+    private static Mesh DiscMesh(float radius, int segments)
+    {
+        var b = new FlatMeshBuilder("Disc");
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = 2 * MathF.PI * i / segments, a1 = 2 * MathF.PI * (i + 1) / segments;
+            b.Triangle(Vector3.Zero, new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius), new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius));
+        }
+        return b.Build();
     }
 
     // Primitives are centred; these rest on their base.
