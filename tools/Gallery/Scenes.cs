@@ -172,7 +172,7 @@ internal static class Scenes
         {
             var kind = new ZombieKind(family, 1);
             var rig = HumanoidRig.Build(ZombieLooks.Style(kind), name: family.ToString());
-            SpecialZombieParts.AddProps(rig, kind);
+            ZombieKindParts.AddProps(rig, kind);
             row.Add(rig.GameObject);
         }
         var walker = FreeWalkerTemplate.Build("FreeWalker", ZombieController.Build(1.8f));

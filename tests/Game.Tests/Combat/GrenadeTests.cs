@@ -114,7 +114,7 @@ public class GrenadeTests
     {
         using var f = new CombatFixture();
         var grenade = CombatFixture.Build(() =>
-            SpecialWeaponTemplates.Grenade<GrenadeBulletMoveByTrajectory>("G", "Grenade", 1f, homing: false, SoundType.None)).GetComponent<GrenadeBulletMoveByTrajectory>()!;
+            NonGunWeaponTemplates.Grenade<GrenadeBulletMoveByTrajectory>("G", "Grenade", 1f, homing: false, SoundType.None)).GetComponent<GrenadeBulletMoveByTrajectory>()!;
         Spline Curve(Vector3 a, Vector3 b)
         {
             var s = new GameObject("Curve").AddComponent<Spline>();
@@ -157,7 +157,7 @@ public class GrenadeTests
             return h;
         }
         // The grenadier's own lob, with quicker timings.
-        var lob = EngineObject.Instantiate(EngineRuntime.Templates.Get(SpecialWeaponTemplates.EnemyGrenadeAddress)!).GetComponent<GrenadeEnemyBullet>()!;
+        var lob = EngineObject.Instantiate(EngineRuntime.Templates.Get(NonGunWeaponTemplates.EnemyGrenadeAddress)!).GetComponent<GrenadeEnemyBullet>()!;
         lob.Damage = 12;
         lob.JumpTime = 0.5f;
         lob.ExplosionDelay = 0.5f;

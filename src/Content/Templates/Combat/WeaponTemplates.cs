@@ -41,7 +41,7 @@ public static class WeaponTemplates
             var setup = gun;
             EngineRuntime.Templates.Register(AddressOf(setup.Type), () => BuildGun(setup));
         }
-        SpecialWeaponTemplates.Register();
+        NonGunWeaponTemplates.Register();
     }
 
     public static GameObject BuildBullet(string name, bool lookAtTarget, string model = "Bullet")

@@ -46,7 +46,7 @@ public static class ArmedZombieParts
         var hand = Shapes.Empty(rig.Part(P.HandR).Transform, "GrenadePoint", new Vector3(0, -0.08f * s, 0));
         var attack = root.AddComponent<EnemyRangeAttack>();
         attack.Enemy = enemy;
-        attack.BulletPrefab = EngineRuntime.Templates.Get(SpecialWeaponTemplates.EnemyGrenadeAddress);
+        attack.BulletPrefab = EngineRuntime.Templates.Get(NonGunWeaponTemplates.EnemyGrenadeAddress);
         attack.BulletSpawnPoint = hand.Transform;
         attack.BulletSpawnOffset = Vector3.Zero;
         attack.Damage = 8f * kind.Tier;

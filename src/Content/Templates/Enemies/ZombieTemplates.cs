@@ -39,7 +39,7 @@ public static class ZombieTemplates
             return c;
         }
 
-        SpecialZombieParts.RegisterEffects();
+        ZombieKindParts.RegisterEffects();
         FreeWalkerTemplate.RegisterLayer();
         foreach (var (address, kind, wave) in All())
         {
@@ -61,7 +61,7 @@ public static class ZombieTemplates
     private static bool HasOwnAttack(ZombieFamily family) => IsCaster(family) || family == ZombieFamily.Grenadier;
 
     private static AnimationClip? AttackClip(ZombieFamily family) =>
-        IsCaster(family) ? SpecialZombieParts.CastClip(family) : family == ZombieFamily.Grenadier ? ArmedZombieParts.ThrowClip() : null;
+        IsCaster(family) ? ZombieKindParts.CastClip(family) : family == ZombieFamily.Grenadier ? ArmedZombieParts.ThrowClip() : null;
 
     /// <param name="casting">The controller a caster switches to once it chases the player.</param>
     public static GameObject Build(string name, ZombieKind kind, bool wave, AnimatorController controller, AnimatorController? casting = null)
@@ -73,7 +73,7 @@ public static class ZombieTemplates
 
         var root = new GameObject(name) { Layer = GameLayers.Enemy };
         var rig = HumanoidRig.Build(style, root.Transform, name: "Model");
-        SpecialZombieParts.AddProps(rig, kind);
+        ZombieKindParts.AddProps(rig, kind);
         var animator = rig.GameObject.AddComponent<Animator>();
         animator.Controller = controller;
 
@@ -133,9 +133,9 @@ public static class ZombieTemplates
         ZombieRagdoll.Add(root, rig, animator, enemy);
         if (kind.Family == ZombieFamily.Explosive) AddBlast(root, enemy, center, height);
         if (kind.Family == ZombieFamily.Ice && root.GetComponent<EnemyAthletAnimator>() is { } athlet)
-            SpecialZombieParts.AddIce(root, rig, animator, enemy, athlet, casting ?? controller);
-        if (kind.Family == ZombieFamily.Summoner) SpecialZombieParts.AddSummoner(root, rig, animator, enemy, kind, casting ?? controller);
-        if (kind.Family == ZombieFamily.Freezer) SpecialZombieParts.AddFreezer(root, enemy, enemy.Death!.DeathFeedbacks!);
+            ZombieKindParts.AddIce(root, rig, animator, enemy, athlet, casting ?? controller);
+        if (kind.Family == ZombieFamily.Summoner) ZombieKindParts.AddSummoner(root, rig, animator, enemy, kind, casting ?? controller);
+        if (kind.Family == ZombieFamily.Freezer) ZombieKindParts.AddFreezer(root, enemy, enemy.Death!.DeathFeedbacks!);
         if (kind.Family == ZombieFamily.Grenadier) ArmedZombieParts.AddGrenadier(root, rig, enemy, kind);
         if (kind.Family == ZombieFamily.Shield) ArmedZombieParts.AddShield(root, rig, enemy, kind, health.Max);
         if (DividerParts.IsDivider(name)) DividerParts.Add(root, rig, animator, enemy, name);

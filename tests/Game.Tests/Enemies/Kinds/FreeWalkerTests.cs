@@ -7,7 +7,7 @@ using Quelvar.Engine;
 using Quelvar.Game.Tests.Harness;
 using Quelvar.Game.Tests.LevelFlow;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 public class FreeWalkerTests
 {

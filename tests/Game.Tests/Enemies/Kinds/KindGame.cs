@@ -5,10 +5,10 @@ using CodeBase.Types;
 using Quelvar.Game.Tests.Harness;
 using Quelvar.Game.Tests.LevelFlow;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 /// <summary>Level 1 in its preparation phase with a silent player, and zombies of any kind put straight onto the train.</summary>
-internal static class SpecialGame
+internal static class KindGame
 {
     public static GameHarness Boot()
     {

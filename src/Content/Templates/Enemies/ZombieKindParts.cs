@@ -12,7 +12,7 @@ namespace Quelvar.Content.Templates.Enemies;
 /// trails in a fan with ground warnings), the summoner (a staff with a glowing orb, pentagrams and bursts where
 /// its minions rise) and the freezer (a frost tank on its back, a frost burst at its death).
 /// </summary>
-public static class SpecialZombieParts
+public static class ZombieKindParts
 {
     public const string PentagramEffect = "Effects/Zombies/Pentagram";
     public const string SummonBurstEffect = "Effects/Zombies/SummonBurst";

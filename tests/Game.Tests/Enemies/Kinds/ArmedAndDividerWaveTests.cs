@@ -4,7 +4,7 @@ using CodeBase.Types;
 using Quelvar.Engine;
 using Quelvar.Game.Tests.LevelFlow;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 /// <summary>Waves of the grenadier, the shield zombie and the divider sent in level 1, fought by the player's own gun.</summary>
 public class ArmedAndDividerWaveTests
@@ -12,7 +12,7 @@ public class ArmedAndDividerWaveTests
     [Fact]
     public void A_divider_wave_ends_the_stage_only_when_it_and_every_generation_of_its_children_are_dead()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         player.Damager!.Enabled = false;
         player.Shooter!.Enabled = true;
@@ -54,7 +54,7 @@ public class ArmedAndDividerWaveTests
     [InlineData(MonsterTypeId.Zombie_Shield_Tier_1)]
     public void A_wave_of_the_kind_boards_and_fights_the_player(MonsterTypeId kind)
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         player.Damager!.Enabled = false;
         player.Shooter!.Enabled = kind == MonsterTypeId.Zombie_Shield_Tier_1;

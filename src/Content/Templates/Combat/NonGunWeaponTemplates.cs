@@ -10,7 +10,7 @@ namespace Quelvar.Content.Templates.Combat;
 /// The weapons that are not plain guns: the area weapons (flamethrower, laser), the blade, the thrown weapons
 /// (hammer, shuriken) and the grenade launchers (bazooka, patriot, revolving launcher), with their projectiles.
 /// </summary>
-public static class SpecialWeaponTemplates
+public static class NonGunWeaponTemplates
 {
     public const string RocketAddress = "Bullets/Rocket";
     public const string CurvedGrenadeAddress = "Bullets/CurvedGrenade";

@@ -4,7 +4,7 @@ using CodeBase.Types;
 using Quelvar.Engine;
 using Quelvar.Game.Tests.Harness;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 public class FreezerTests
 {
@@ -26,7 +26,7 @@ public class FreezerTests
     [Fact]
     public void Its_death_freezes_zombies_on_the_train_in_range_and_slows_the_player_then_everything_comes_back()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         var movement = player.PlayerMovement!;
         float runSpeed = movement.Speed;
@@ -69,7 +69,7 @@ public class FreezerTests
     [Fact]
     public void Overlapping_freezes_restore_the_original_speeds_once_the_last_one_ends()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         float runSpeed = player.PlayerMovement!.Speed;
         var first = Freezer(game, new Vector3(0, 0, -3), out var firstEnemy);
@@ -105,7 +105,7 @@ public class FreezerTests
     [MemberData(nameof(PlayerDistances))]
     public void The_player_is_slowed_only_within_the_freeze_range_and_a_freezer_alone_only_bursts_and_goes(float distance, bool slowed)
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         float runSpeed = player.PlayerMovement!.Speed;
         var freezer = Freezer(game, new Vector3(0, 0, -1), out var enemy);

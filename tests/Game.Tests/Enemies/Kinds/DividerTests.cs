@@ -5,7 +5,7 @@ using CodeBase.Types;
 using Quelvar.Engine;
 using Quelvar.Game.Tests.LevelFlow;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 public class DividerTests
 {
@@ -14,7 +14,7 @@ public class DividerTests
     [Fact]
     public void Its_death_swells_the_body_then_bursts_into_tracked_children_with_a_third_of_its_health_sent_at_the_player()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         player.Damager!.Enabled = false;
         var provider = game.Service<EnemyProvider>();
@@ -55,7 +55,7 @@ public class DividerTests
     [Fact]
     public void The_body_goes_only_once_its_last_child_exists_and_each_child_grows_after_its_pool()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         game.Player().Damager!.Enabled = false;
         var provider = game.Service<EnemyProvider>();
         var divider = game.Boarded(MonsterTypeId.Zombie_Divider_Tier_1, new Vector3(0, 0, -5));
@@ -90,7 +90,7 @@ public class DividerTests
     [Fact]
     public void With_no_generation_left_it_just_bursts()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         game.Player().Damager!.Enabled = false;
         var provider = game.Service<EnemyProvider>();
         var divider = game.Boarded(MonsterTypeId.Zombie_Divider_Tier_1, new Vector3(0, 0, -5));
@@ -106,7 +106,7 @@ public class DividerTests
     [Fact]
     public void A_restart_during_the_split_stops_the_children_of_the_old_phase()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         game.Player().Damager!.Enabled = false;
         var provider = game.Service<EnemyProvider>();
         var tracker = game.Service<EnemyDeathTracker>();
@@ -124,7 +124,7 @@ public class DividerTests
     [Fact]
     public void The_boss_counts_every_generation_it_will_split_into()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var boss = game.Await(game.Factory().CreateStationMonster(StationZombieType.StationEnemyBossDividerMain, game.Level().Transform));
         var divider = boss.GetComponent<EnemyDivider>()!;
         var data = game.Service<CodeBase.Services.StaticData.IStaticDataService>();

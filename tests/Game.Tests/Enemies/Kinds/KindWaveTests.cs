@@ -4,10 +4,10 @@ using CodeBase.Types;
 using Quelvar.Engine;
 using Quelvar.Game.Tests.LevelFlow;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 /// <summary>The special kinds belong to later worlds; a wave of them sent in level 1 boards the train and does its thing.</summary>
-public class SpecialWaveTests
+public class KindWaveTests
 {
     public static TheoryData<MonsterTypeId> Kinds => new()
     {
@@ -18,7 +18,7 @@ public class SpecialWaveTests
     [MemberData(nameof(Kinds))]
     public void A_wave_of_the_kind_boards_from_the_spawner_and_uses_its_power(MonsterTypeId kind)
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         player.Damager!.Enabled = false;
         // Only the freezer's power needs it killed.

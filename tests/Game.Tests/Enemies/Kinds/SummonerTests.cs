@@ -5,14 +5,14 @@ using CodeBase.Logic;
 using CodeBase.Types;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 public class SummonerTests
 {
     [Fact]
     public void It_casts_at_ranges_seven_four_and_one_each_time_raising_a_tracked_minion_per_point_sent_at_the_player()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         // The minions swarm the player; the test is about the summoner.
         player.Damager!.Enabled = false;
@@ -60,7 +60,7 @@ public class SummonerTests
     [Fact]
     public void A_minion_rises_on_its_formation_point_and_its_death_drops_loot()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         game.Player().Damager!.Enabled = false;
         var provider = game.Service<EnemyProvider>();
         var summoner = game.Boarded(MonsterTypeId.Zombie_Summoner_Tier_1, new Vector3(0, 0, -5));

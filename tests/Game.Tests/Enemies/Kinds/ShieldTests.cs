@@ -3,7 +3,7 @@ using CodeBase.Combat;
 using CodeBase.Types;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 public class ShieldTests
 {
@@ -20,7 +20,7 @@ public class ShieldTests
     [InlineData(100f, 3)]
     public void Hits_knock_pieces_off_by_chance_and_the_break_sheds_the_rest_once(float chance, int knockedByThreeHits)
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var (_, shield, hand) = ShieldZombie(game);
         shield.Chanse = chance;
         int pieces = Attached(shield);
@@ -48,7 +48,7 @@ public class ShieldTests
     [Fact]
     public void The_chase_raises_the_hand_and_a_break_during_the_raise_replaces_its_tween()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var (enemy, shield, hand) = ShieldZombie(game, chase: false);
         Assert.Equal(0f, hand.RhandRig!.Weight);
         enemy.EnemyMoveToBarricade!.MoveToPlayer();
@@ -66,7 +66,7 @@ public class ShieldTests
     [Fact]
     public void A_zombie_killed_round_its_shield_lets_the_shield_fall_apart()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var (enemy, shield, _) = ShieldZombie(game);
         enemy.Health!.TakeDamage(enemy.Health.Max);
         Assert.True(shield.IsBroken);
@@ -77,7 +77,7 @@ public class ShieldTests
     [Fact]
     public void The_players_bullets_wear_the_shield_down_before_they_reach_the_zombie()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         player.Damager!.Enabled = false;
         var (enemy, shield, _) = ShieldZombie(game);

@@ -4,7 +4,7 @@ using CodeBase.Types;
 using Quelvar.Content;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 public class IceZombieTests
 {
@@ -15,7 +15,7 @@ public class IceZombieTests
     [Fact]
     public void In_reach_it_stops_turns_to_the_player_blinks_its_zones_casts_three_trails_that_hurt_and_holds_still()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         var ice = game.Boarded(MonsterTypeId.Zombie_Ice_Wave_Tier_1, Ahead);
         var attack = ice.GetComponent<IceEnemyAttack>()!;
@@ -63,12 +63,12 @@ public class IceZombieTests
         Assert.Empty(game.Logs.Errors);
     }
 
-    private const float SpecialZombieSpellRange = Quelvar.Content.Templates.Enemies.SpecialZombieParts.IceSpellRange;
+    private const float SpecialZombieSpellRange = Quelvar.Content.Templates.Enemies.ZombieKindParts.IceSpellRange;
 
     [Fact]
     public void Out_of_reach_again_it_walks_on_after_the_player_and_its_zones_go_out()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var ice = game.Boarded(MonsterTypeId.Zombie_Ice_Wave_Tier_1, Ahead);
         var spells = ice.GetComponent<IceEnemyRef>()!;
         var agent = ice.EnemyMove!.Agent!;
@@ -85,7 +85,7 @@ public class IceZombieTests
     [Fact]
     public void A_dead_ice_zombie_ignores_the_player_in_reach()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var ice = game.Boarded(MonsterTypeId.Zombie_Ice_Wave_Tier_1, Ahead);
         var attack = ice.GetComponent<IceEnemyAttack>()!;
         Assert.True(game.Host.StepUntil(() => ice.EnemyMove!.Reached(), 60 * 10));
@@ -101,7 +101,7 @@ public class IceZombieTests
     [Fact]
     public void A_paused_game_holds_the_cycle_and_the_cast_follows_the_resume()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var ice = game.Boarded(MonsterTypeId.Zombie_Ice_Wave_Tier_1, Ahead);
         var attack = ice.GetComponent<IceEnemyAttack>()!;
         var pause = CodeBase.Infrastructure.ProjectContext.Instance!.PauseService!;

@@ -3,14 +3,14 @@ using CodeBase.Combat;
 using CodeBase.Types;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 public class SprayTests
 {
     [Fact]
     public void A_dying_freezer_throws_a_blob_that_leaves_a_frost_patch_on_the_carriage_floor_which_fades_away()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var enemy = game.Boarded(MonsterTypeId.Zombie_Freezer_Tier_1, new Vector3(0, 0, -3), track: false);
         enemy.EnemyMove!.Agent!.Speed = 0;
         var spray = enemy.GetComponentInChildren<SpraySpawner>()!;

@@ -4,14 +4,14 @@ using CodeBase.Types;
 using Quelvar.Content.Templates.Enemies;
 using Quelvar.Engine;
 
-namespace Quelvar.Game.Tests.Enemies.Special;
+namespace Quelvar.Game.Tests.Enemies.Kinds;
 
 public class GrenadierTests
 {
     [Fact]
     public void Once_chasing_it_stops_at_reach_and_lobs_grenades_that_mark_the_player_spot_and_hurt_the_player()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var player = game.Player();
         var placed = game.Placed(MonsterTypeId.Zombie_Grenadier_Tier_1, new Vector3(0, 0, -9));
         var attack = placed.GetComponent<EnemyRangeAttack>()!;
@@ -53,7 +53,7 @@ public class GrenadierTests
     [Fact]
     public void Events_without_a_grenade_in_hand_do_nothing_and_the_dead_stop_throwing()
     {
-        using var game = SpecialGame.Boot();
+        using var game = KindGame.Boot();
         var enemy = game.Boarded(MonsterTypeId.Zombie_Grenadier_Tier_1, new Vector3(0, 0, -4));
         var attack = enemy.GetComponent<EnemyRangeAttack>()!;
         attack.SpawnAttackZone();
