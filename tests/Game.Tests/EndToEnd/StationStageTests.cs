@@ -121,6 +121,14 @@ public class StationStageTests
         Assert.True(play.Player.EnemyFinder!.CanCheck);
         Assert.True(play.StepUntil(() => play.Hud.StationBossProgressBar.GameObject.ActiveSelf, 10f), "the boss never came");
         Assert.True(station.EnemyBoss.EnemyMove!.TargetTransform == play.Player.Transform);
+
+        // The boss bar follows the boss's health.
+        var fill = play.Hud.StationBossProgressBar._filledImg!;
+        float before = fill.FillAmount;
+        var boss = station.EnemyBoss.Health!;
+        boss.TakeDamage(boss.Current / 4);
+        play.StepSeconds(0.3f);
+        Assert.True(fill.FillAmount < before - 0.1f, $"the boss bar stayed at {fill.FillAmount} (was {before})");
         play.AssertNoErrors();
     }
 }
