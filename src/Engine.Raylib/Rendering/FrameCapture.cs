@@ -30,7 +30,6 @@ internal sealed class FrameCapture : ISlotSource
 
     public void Capture(RenderFrame frame, PreparedFrame into)
     {
-        into.FrameNumber = frame.FrameNumber;
         into.ScreenshotPath = frame.ScreenshotPath;
         into.Background = frame.Camera.Background;
         into.HasCamera = frame.HasCamera;

@@ -52,8 +52,4 @@ public sealed class PreparedFrame
     internal float FogStart;
     internal float FogEnd;
     internal string? ScreenshotPath;
-
-    public int FrameNumber { get; internal set; }
-    /// <summary>Opaque instances and transparent items of the main pass.</summary>
-    public int ItemCount => Main.Opaque.InstanceCount + Main.Transparent.Count;
 }

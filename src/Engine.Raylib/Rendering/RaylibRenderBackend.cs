@@ -18,7 +18,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly UiRenderer _ui;
     private readonly MeshShader.Set8 _shaders;
     private readonly PreparedFrame _own = new();
-    private readonly object _captureLock = new();
 
     /// <param name="fonts">The UI fonts (uploaded here); null draws no text.</param>
     public RaylibRenderBackend(FontSet? fonts)
@@ -48,7 +47,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Copies <paramref name="frame"/> into <paramref name="into"/>; call on the engine's thread, one capture at a time.</summary>
     public void Capture(RenderFrame frame, PreparedFrame into)
     {
-        lock (_captureLock) _capture.Capture(frame, into);
+        _capture.Capture(frame, into);
     }
 
     /// <summary>

@@ -56,12 +56,7 @@ public class ArmedAndDividerWaveTests
     {
         using var game = KindGame.Boot();
         var player = game.Player();
-        player.Damager!.Enabled = false;
-        player.Shooter!.Enabled = kind == MonsterTypeId.Zombie_Shield_Tier_1;
-        var provider = game.Service<EnemyProvider>();
-        game.Carriages()[0].Spawner!.SpawnWave(1, kind, 250, 1);
-        Assert.True(game.Host.StepUntil(() => provider.Enemies.Count == 1, 120));
-        var enemy = provider.Enemies[0];
+        var enemy = game.FromSpawner(kind, playerShoots: kind == MonsterTypeId.Zombie_Shield_Tier_1);
         var shield = enemy.GetComponentInChildren<Shield>();
         float hp = player.Health!.Current;
 

@@ -42,4 +42,16 @@ internal static class KindGame
         game.Step();
         return enemy;
     }
+
+    /// <summary>One zombie of <paramref name="kind"/> sent by the first carriage's spawner, once it exists; the player takes no damage.</summary>
+    public static Enemy FromSpawner(this GameHarness game, MonsterTypeId kind, bool playerShoots)
+    {
+        var player = game.Player();
+        player.Damager!.Enabled = false;
+        player.Shooter!.Enabled = playerShoots;
+        var provider = game.Service<EnemyProvider>();
+        game.Carriages()[0].Spawner!.SpawnWave(1, kind, 250, 1);
+        Assert.True(game.Host.StepUntil(() => provider.Enemies.Count == 1, 120));
+        return provider.Enemies[0];
+    }
 }

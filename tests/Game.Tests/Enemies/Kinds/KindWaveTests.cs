@@ -19,14 +19,9 @@ public class KindWaveTests
     public void A_wave_of_the_kind_boards_from_the_spawner_and_uses_its_power(MonsterTypeId kind)
     {
         using var game = KindGame.Boot();
-        var player = game.Player();
-        player.Damager!.Enabled = false;
-        // Only the freezer's power needs it killed.
-        player.Shooter!.Enabled = kind == MonsterTypeId.Zombie_Freezer_Tier_1;
         var provider = game.Service<EnemyProvider>();
-        game.Carriages()[0].Spawner!.SpawnWave(1, kind, 250, 1);
-        Assert.True(game.Host.StepUntil(() => provider.Enemies.Count == 1, 120));
-        var enemy = provider.Enemies[0];
+        // Only the freezer's power needs it killed.
+        var enemy = game.FromSpawner(kind, playerShoots: kind == MonsterTypeId.Zombie_Freezer_Tier_1);
         var freezer = enemy.GetComponentInChildren<FreezerLogic>();
 
         bool used = game.Host.StepUntil(() =>
