@@ -133,9 +133,7 @@ public partial class AdsShowLogic : Component
         if (progress != null && progress.FirstStarted)
         {
             progress.FirstStarted = false;
-            // A save landing in the middle of a level build would record carriages that have not read their state
-            // yet; the level load saves the cleared flag itself once its readers are loaded.
-            if (!LevelLoadInProgress()) _saveLoadService?.SaveProgress();
+            _saveLoadService?.SaveProgress();
             yield return new WaitForSecondsRealtime(_delayToStartShowInter);
         }
         _canShowInterstitial = true;
@@ -228,9 +226,6 @@ public partial class AdsShowLogic : Component
 
     /// <summary>Seconds before the next load after <paramref name="attempts"/> failures in a row: 2, 4, … 64, then 64.</summary>
     public static float RetryDelay(int attempts) => MathF.Pow(2, Math.Min(MaxRetryExponent, attempts));
-
-    private static bool LevelLoadInProgress() =>
-        AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState() is LoadGameSceneState or LoadLevelState;
 
     private bool IsInterstitialReady() => _sdk.Interstitial.IsReady(_settings.InterstitialUnitId);
 
