@@ -61,6 +61,7 @@ public class AdsInPlayTests
         Assert.Equal(0, InterstitialShows(game));
         Assert.True(game.Host.StepUntil(() => InterstitialShows(game) == 1, 60 * 12));
         Assert.Contains(game.Analytics.Events, e => e.Name == "video_ads_started" && (string)e.Parameters["ad_type"] == "interstitial");
+        game.Ads.FinishShow();
 
         // The timer keeps asking every 5 s; the cool-down lets one through each 30 s.
         game.StepSeconds(AdsShowLogic.TimeWaitNextAd - 1f);
