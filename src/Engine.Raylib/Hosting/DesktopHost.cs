@@ -60,7 +60,8 @@ public static class DesktopHost
                 Console.Error.WriteLine($"Quelvar: the game failed to start: {e.Message}");
                 return ExitBootFailed;
             }
-            new FrameLoop(window, renderer, pipeline, input, game, runtime!, options, steppedClock).Run();
+            using (var raylibInput = new RaylibInputSource())
+                new FrameLoop(window, renderer, pipeline, input, raylibInput, game, runtime!, options, steppedClock).Run();
             game.Run(() =>
             {
                 runtime!.NotifyQuit();
@@ -93,7 +94,7 @@ public static class DesktopHost
         private readonly EngineRuntime _runtime;
         private readonly DesktopHostOptions _options;
         private readonly VirtualClock? _steppedClock;
-        private readonly RaylibInputSource _raylibInput = new();
+        private readonly RaylibInputSource _raylibInput;
         private readonly PauseTracker _pause = new();
         private readonly Action _tick;
         private bool? _pauseChange;
@@ -101,12 +102,13 @@ public static class DesktopHost
         private volatile bool _quitRequested;
 
         public FrameLoop(RaylibWindow window, RaylibRenderBackend renderer, PipelinedRenderer pipeline, HandedOverInput input,
-            GameThread game, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
+            RaylibInputSource raylibInput, GameThread game, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
         {
             _window = window;
             _renderer = renderer;
             _pipeline = pipeline;
             _input = input;
+            _raylibInput = raylibInput;
             _game = game;
             _runtime = runtime;
             _options = options;
