@@ -100,6 +100,7 @@ public static class DesktopHost
         private bool? _pauseChange;
         private string? _screenshot;
         private volatile bool _quitRequested;
+        private volatile bool _ready;
 
         public FrameLoop(RaylibWindow window, RaylibRenderBackend renderer, PipelinedRenderer pipeline, HandedOverInput input,
             RaylibInputSource raylibInput, GameThread game, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
@@ -124,7 +125,8 @@ public static class DesktopHost
                 _window.FollowTiming(Time.TargetFrameRate, Time.VSync);
                 if (_pause.Update(_window.Focused, _window.Minimized, out bool paused)) _pauseChange = paused;
                 _raylibInput.Poll(_input.Latest);
-                bool last = _options.FrameLimit > 0 && frame == _options.FrameLimit - 1;
+                bool last = _options.FrameLimit > 0 ? frame == _options.FrameLimit - 1
+                    : _options.LastFrameWhen != null && (_ready || frame == DesktopHostOptions.ReadyFrameCap - 1);
                 _screenshot = last ? _options.ScreenshotPath : null;
                 _game.Begin(_tick);
                 try { _renderer.Present(_pipeline.Ready); }
@@ -146,6 +148,7 @@ public static class DesktopHost
             _steppedClock?.Advance(_options.FixedFrameTime);
             _runtime.Tick();
             _quitRequested = _runtime.QuitRequested;
+            if (_options.LastFrameWhen != null && !_ready) _ready = _options.LastFrameWhen(_runtime);
         }
     }
 }
