@@ -119,6 +119,8 @@ public static class DesktopHost
 
         public void Run()
         {
+            // The window's thread reads the run's timing settings (frame rate, vsync) between frames.
+            _runtime.MakeCurrent();
             int frame = 0;
             while (!_window.CloseRequested && !_quitRequested)
             {
