@@ -26,7 +26,7 @@ public class GuardTests
     }
 
     [Fact]
-    public void A_bought_guard_is_armed_and_a_second_and_a_half_later_its_weapon_hits_and_fires_at_four_tenths()
+    public void A_bought_guard_is_armed_and_a_second_and_a_half_later_its_weapon_hits_at_four_tenths_and_waits_four_tenths_as_long_between_shots()
     {
         using var game = LevelGame.Boot();
         var guard = Guard(game);
@@ -45,7 +45,7 @@ public class GuardTests
         Assert.Equal(damage, weapon.CurrentDamage);
         game.StepSeconds(0.3f);
         Assert.Equal(damage * 0.4f, weapon.CurrentDamage, 3);
-        Assert.Equal(interval / 0.4f, weapon.ShootRate, 3);
+        Assert.Equal(interval * 0.4f, weapon.ShootRate, 3);
         Assert.Equal(1f, guard.GFx.Transform.LocalScale.X, 3);
 
         // A new weapon is scaled once, as its predecessor was.

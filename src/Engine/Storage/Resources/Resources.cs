@@ -46,7 +46,7 @@ public static class Resources
         lock (Gate)
         {
             folder = Normalise(folder);
-            string directory = Path.Combine(Root, folder.Replace('/', Path.DirectorySeparatorChar));
+            string directory = InsideRoot(folder, folder.Replace('/', Path.DirectorySeparatorChar));
             if (!Directory.Exists(directory)) return Array.Empty<T>();
             var files = Directory.GetFiles(directory)
                 .Where(f => string.Equals(Path.GetExtension(f), ".json", StringComparison.OrdinalIgnoreCase))
@@ -82,8 +82,18 @@ public static class Resources
 
     private static string Normalise(string path) => path.Replace('\\', '/').Trim('/');
 
-    private static string FileOf(string path) =>
-        Path.GetFullPath(Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + ".json"));
+    /// <summary>The file of a resource path; a path that leads out of the content folder ("../..", a rooted path) is refused.</summary>
+    private static string FileOf(string path) => InsideRoot(path, path.Replace('/', Path.DirectorySeparatorChar) + ".json");
+
+    private static string InsideRoot(string path, string relativeFile)
+    {
+        string root = Path.GetFullPath(Root);
+        string file = Path.GetFullPath(Path.Combine(root, relativeFile));
+        string relative = Path.GetRelativePath(root, file);
+        if (Path.IsPathRooted(relative) || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ResourceLoadException(path, file, "lies outside the content folder " + root);
+        return file;
+    }
 
     private static JsonDocument Parse(string path, string file)
     {

@@ -46,6 +46,8 @@ public partial class AdsShowLogic : Component
     private static bool _showAd = true;
     private bool _canShowInterstitial;
     private bool _unitsInitialised;
+    private bool _interstitialOnScreen;
+    private bool _rewardedOnScreen;
 
     private Action _initAdUnits = null!;
     private Action _hideAd = null!;
@@ -62,6 +64,8 @@ public partial class AdsShowLogic : Component
     public int AdLevel => _adLevel;
     public string LastBannerPlacement => _bannerPlacement;
     public int BannerLevel => _bannerLevel;
+    /// <summary>A full-screen ad was shown and has not closed yet.</summary>
+    public bool AdOnScreen => _interstitialOnScreen || _rewardedOnScreen;
 
     private static bool Connection => Application.InternetReachable;
 
@@ -133,9 +137,7 @@ public partial class AdsShowLogic : Component
         if (progress != null && progress.FirstStarted)
         {
             progress.FirstStarted = false;
-            // A save landing in the middle of a level build would record carriages that have not read their state
-            // yet; the level load saves the cleared flag itself once its readers are loaded.
-            if (!LevelLoadInProgress()) _saveLoadService?.SaveProgress();
+            _saveLoadService?.SaveProgress();
             yield return new WaitForSecondsRealtime(_delayToStartShowInter);
         }
         _canShowInterstitial = true;
@@ -154,7 +156,8 @@ public partial class AdsShowLogic : Component
     public void ShowInterstitial(string placement, int level)
     {
         if (!_showAd || !_canShowInterstitial) return;
-        if (!_canShowAd || _timerWaitNextAd > 0)
+        // A second full-screen ad cannot show over the first: the request is cancelled like one in the cool-down.
+        if (!_canShowAd || _timerWaitNextAd > 0 || AdOnScreen)
         {
             AdsEvents.OnOnInterstitialCanceled?.Invoke();
             return;
@@ -168,6 +171,7 @@ public partial class AdsShowLogic : Component
         {
             AdAnalytics.SendAdAvailableEvent(AdAnalytics.Interstitial, placement, AdAnalytics.Success, Connection);
             AdAnalytics.SendAdStartedEvent(AdAnalytics.Interstitial, placement, AdAnalytics.Start, Connection);
+            _interstitialOnScreen = true;
             _sdk.Interstitial.Show(_settings.InterstitialUnitId, placement);
             return;
         }
@@ -187,6 +191,7 @@ public partial class AdsShowLogic : Component
         {
             AdAnalytics.SendAdAvailableEvent(AdAnalytics.Rewarded, placement, AdAnalytics.Success, Connection);
             AdAnalytics.SendAdStartedEvent(AdAnalytics.Rewarded, placement, AdAnalytics.Start, Connection);
+            _rewardedOnScreen = true;
             _sdk.Rewarded.Show(_settings.RewardedUnitId, placement);
             return;
         }
@@ -228,9 +233,6 @@ public partial class AdsShowLogic : Component
 
     /// <summary>Seconds before the next load after <paramref name="attempts"/> failures in a row: 2, 4, … 64, then 64.</summary>
     public static float RetryDelay(int attempts) => MathF.Pow(2, Math.Min(MaxRetryExponent, attempts));
-
-    private static bool LevelLoadInProgress() =>
-        AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState() is LoadGameSceneState or LoadLevelState;
 
     private bool IsInterstitialReady() => _sdk.Interstitial.IsReady(_settings.InterstitialUnitId);
 
