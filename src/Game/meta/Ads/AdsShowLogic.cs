@@ -43,7 +43,11 @@ public partial class AdsShowLogic : Component
     private bool _adsRewarded;
     private bool _bannerCanShow = true;
     private bool _canShowAd = true;
-    private static bool _showAd = true;
+    private static bool _showAd
+    {
+        get => !EngineRuntime.Current.RunState<AdsRemoval>().Removed;
+        set => EngineRuntime.Current.RunState<AdsRemoval>().Removed = !value;
+    }
     private bool _canShowInterstitial;
     private bool _unitsInitialised;
     private bool _interstitialOnScreen;
@@ -52,7 +56,7 @@ public partial class AdsShowLogic : Component
     private Action _initAdUnits = null!;
     private Action _hideAd = null!;
 
-    /// <summary>False once ads were switched off by the removal of ads, for the rest of the process.</summary>
+    /// <summary>False once ads were switched off by the removal of ads, for the rest of the run.</summary>
     public static bool ShowAd => _showAd;
     public bool CanShowInterstitial => _canShowInterstitial;
     public bool CanShowAd => _canShowAd;
@@ -243,6 +247,9 @@ public partial class AdsShowLogic : Component
         if (substrate != null) substrate.Enabled = true;
     }
 
-    /// <summary>Clears the process-wide no-ads switch; the test harness calls it between runs.</summary>
-    internal static void ResetStatics() => _showAd = true;
+    // The removal of ads holds for the rest of the run.
+    private sealed class AdsRemoval
+    {
+        public bool Removed;
+    }
 }
