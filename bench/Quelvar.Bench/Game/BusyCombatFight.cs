@@ -40,10 +40,30 @@ internal static class BusyCombatFight
         host.StepSeconds(5f);
 
         var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: 600, name: name);
+        if (AllocationSampler.Wanted) output.WriteLine(WhereTheBytesGo(host));
         int alive = 0;
         foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
         string state = services.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";
         output.WriteLine($"{count} zombies: {result}; {alive} alive, firing {player.Shooter?.IsShooting}, state {state}, " +
                          $"share of 16.7 ms {result.MeanMs / (1000.0 / 60):P1}");
+    }
+
+    /// <summary>By section (exact), then by type over a long run (sampled).</summary>
+    private static string WhereTheBytesGo(Quelvar.Engine.HeadlessHost host)
+    {
+        var sections = FrameSections.Attach(host.Runtime);
+        sections.Recording = true;
+        for (int i = 0; i < 600; i++)
+        {
+            sections.BeginFrame();
+            host.Step();
+            sections.EndFrame();
+        }
+        sections.Recording = false;
+        using var sampler = new AllocationSampler();
+        sampler.Start();
+        for (int i = 0; i < 10_000; i++) host.Step();
+        sampler.Stop();
+        return sections.Report() + "\n  allocated over 10,000 more frames, by type:\n" + sampler.Report();
     }
 }
