@@ -14,6 +14,9 @@ namespace Quelvar.Bench.Game;
 /// </summary>
 internal static class BusyCombatFight
 {
+    // QUELVAR_BENCH_FRAMES times more frames (for a profiler to see mostly the fight).
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
+
     public static void Run(TextWriter output, string name, int count)
     {
         using var host = BenchGame.BootToFirstStage();
@@ -39,7 +42,7 @@ internal static class BusyCombatFight
         if (!spawned) throw new InvalidOperationException($"only {tracker.Enemies.Count} of {count} zombies were spawned");
         host.StepSeconds(5f);
 
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: 600, name: name);
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: Frames, name: name);
         if (AllocationSampler.Wanted) output.WriteLine(WhereTheBytesGo(host));
         int alive = 0;
         foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
