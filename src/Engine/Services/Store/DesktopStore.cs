@@ -29,10 +29,14 @@ public sealed class DesktopStore : StoreBase
     {
         var product = _pending;
         _pending = null;
-        _dialog?.GameObject.SetActive(false);
-        if (product == null) return;
-        if (buy) Deliver(product, "desktop-" + Guid.NewGuid().ToString("N"));
-        else Fail(product, PurchaseFailureReason.UserCancelled);
+        if (product == null || !buy)
+        {
+            _dialog?.GameObject.SetActive(false);
+            if (product != null) Fail(product, PurchaseFailureReason.UserCancelled);
+            return;
+        }
+        if (Deliver(product, "desktop-" + Guid.NewGuid().ToString("N"))) _dialog?.GameObject.SetActive(false);
+        else _dialog?.ShowFailure("The purchase could not be recorded,\nso nothing was charged.");
     }
 
     private sealed class StoreDialog : Component
@@ -60,7 +64,23 @@ public sealed class DesktopStore : StoreBase
         public void Open(StoreProduct product)
         {
             _text.Text = string.IsNullOrEmpty(product.Title) ? $"{product.Id}\n{product.LocalizedPriceText}" : $"{product.Title}\n{product.LocalizedPriceText}";
+            Buy.GameObject.SetActive(true);
+            SetCancelText("Cancel");
             GameObject.SetActive(true);
+        }
+
+        /// <summary>The dialog stays up with the reason and a single button that closes it.</summary>
+        public void ShowFailure(string message)
+        {
+            _text.Text = message;
+            Buy.GameObject.SetActive(false);
+            SetCancelText("Close");
+        }
+
+        private void SetCancelText(string text)
+        {
+            var label = Cancel.GetComponentInChildren<TextLabel>();
+            if (label != null) label.Text = text;
         }
     }
 }
@@ -106,5 +126,8 @@ public sealed class ScriptedStore : StoreBase
     public bool Redeliver(string productId, string transactionId) =>
         Deliver(GetProduct(productId) ?? throw new ArgumentException($"Unknown product {productId}"), transactionId);
 
-    private string NextId() => $"test-{++_next}";
+    // Unique across runs, as a real store's are: a later run must not reuse the id of a purchase an earlier one saved.
+    private readonly string _run = Guid.NewGuid().ToString("N")[..8];
+
+    private string NextId() => $"test-{_run}-{++_next}";
 }

@@ -15,4 +15,6 @@ public interface IPreferenceStore
     void DeleteAll();
     /// <summary>Writes pending changes to storage; the runtime calls it on application pause and on quit.</summary>
     void Save();
+    /// <summary>True while changes are not yet in storage (the last <see cref="Save"/> failed or none ran since).</summary>
+    bool HasUnsavedChanges => false;
 }
