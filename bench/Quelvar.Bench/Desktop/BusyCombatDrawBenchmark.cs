@@ -198,9 +198,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
 
     private static void ResetGame()
     {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
+        // Each runtime owns its game state; a new runtime starts clean.
     }
 
     /// <summary>Frame times in milliseconds.</summary>

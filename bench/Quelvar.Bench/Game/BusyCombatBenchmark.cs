@@ -173,8 +173,6 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
 
     private static void Reset()
     {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
+        // Each runtime owns its game state; a new runtime starts clean.
     }
 }

@@ -52,8 +52,6 @@ public sealed class ColdStartBenchmark : IFrameBenchmark
 
     private static void Reset()
     {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
+        // Each runtime owns its game state; a new runtime starts clean.
     }
 }

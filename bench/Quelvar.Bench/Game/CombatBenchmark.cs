@@ -149,8 +149,6 @@ public sealed class CombatBenchmark : IFrameBenchmark
 
     private static void Reset()
     {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
+        // Each runtime owns its game state; a new runtime starts clean.
     }
 }

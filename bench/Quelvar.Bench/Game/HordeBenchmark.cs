@@ -61,8 +61,6 @@ public sealed class HordeBenchmark : IFrameBenchmark
 
     private static void Reset()
     {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
+        // Each runtime owns its game state; a new runtime starts clean.
     }
 }

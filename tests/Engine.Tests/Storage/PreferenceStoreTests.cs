@@ -70,7 +70,8 @@ public sealed class PreferenceStoreTests : IDisposable
         using var log = new LogCapture();
         var store = new FilePreferenceStore(_folder);
         Assert.False(store.HasKey("Progress"));
-        var backup = Assert.Single(Directory.GetFiles(_folder, "prefs.json.corrupt-*"));
+        Assert.False(File.Exists(PrefsFile));
+        var backup = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Backups"), "prefs.json.corrupt-*"));
         Assert.Equal(garbage, File.ReadAllText(backup));
         Assert.Contains(log.Errors, e => e.Contains("corrupt") && e.Contains(backup));
 
@@ -78,6 +79,46 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(garbage, File.ReadAllText(backup));
         Assert.Equal(1, new FilePreferenceStore(_folder).GetInt("Fresh"));
+    }
+
+    [Theory]
+    [InlineData("{\"CurrectLevelIndex\":3}")]
+    [InlineData("[\"a\",1]")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("12.5")]
+    [InlineData("100000000000")]
+    public void A_value_that_is_neither_a_string_nor_an_int_is_dropped_only_after_the_file_is_kept(string value)
+    {
+        Directory.CreateDirectory(_folder);
+        string original = $"{{\"Quelvar_Progress\": {value}, \"Volume\": 4}}";
+        File.WriteAllText(PrefsFile, original);
+
+        using var log = new LogCapture();
+        var store = new FilePreferenceStore(_folder);
+        Assert.False(store.HasKey("Quelvar_Progress"));
+        Assert.Equal(4, store.GetInt("Volume"));
+        var backup = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Backups"), "prefs.json.unreadable-value-*"));
+        Assert.Equal(original, File.ReadAllText(backup));
+        Assert.Contains(log.Errors, e => e.Contains("\"Quelvar_Progress\"") && e.Contains(backup));
+
+        store.SetString("Quelvar_Progress", "{}");
+        store.Save();
+        Assert.Equal(original, File.ReadAllText(backup));
+    }
+
+    [Fact]
+    public void A_file_larger_than_a_preferences_file_can_be_is_moved_aside_unread()
+    {
+        Directory.CreateDirectory(_folder);
+        using (var file = File.Create(PrefsFile)) file.SetLength(FilePreferenceStore.MaxFileBytes + 1);
+
+        using var log = new LogCapture();
+        var store = new FilePreferenceStore(_folder);
+        Assert.False(store.HasKey("Quelvar_Progress"));
+        var backup = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Backups"), "prefs.json.too-large-*"));
+        Assert.Equal(FilePreferenceStore.MaxFileBytes + 1, new FileInfo(backup).Length);
+        Assert.Contains(log.Errors, e => e.Contains("more than") && e.Contains(backup));
     }
 
     [Fact]

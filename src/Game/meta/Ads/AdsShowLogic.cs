@@ -43,7 +43,11 @@ public partial class AdsShowLogic : Component
     private bool _adsRewarded;
     private bool _bannerCanShow = true;
     private bool _canShowAd = true;
-    private static bool _showAd = true;
+    private static bool _showAd
+    {
+        get => !EngineRuntime.Current.RunState<AdsRemoval>().Removed;
+        set => EngineRuntime.Current.RunState<AdsRemoval>().Removed = !value;
+    }
     private bool _canShowInterstitial;
     private bool _unitsInitialised;
     private bool _interstitialOnScreen;
@@ -52,7 +56,7 @@ public partial class AdsShowLogic : Component
     private Action _initAdUnits = null!;
     private Action _hideAd = null!;
 
-    /// <summary>False once ads were switched off by the removal of ads, for the rest of the process.</summary>
+    /// <summary>False once ads were switched off by the removal of ads, for the rest of the run.</summary>
     public static bool ShowAd => _showAd;
     public bool CanShowInterstitial => _canShowInterstitial;
     public bool CanShowAd => _canShowAd;
@@ -137,9 +141,7 @@ public partial class AdsShowLogic : Component
         if (progress != null && progress.FirstStarted)
         {
             progress.FirstStarted = false;
-            // A save landing in the middle of a level build would record carriages that have not read their state
-            // yet; the level load saves the cleared flag itself once its readers are loaded.
-            if (!LevelLoadInProgress()) _saveLoadService?.SaveProgress();
+            _saveLoadService?.SaveProgress();
             yield return new WaitForSecondsRealtime(_delayToStartShowInter);
         }
         _canShowInterstitial = true;
@@ -237,9 +239,6 @@ public partial class AdsShowLogic : Component
     /// <summary>Seconds before the next load after <paramref name="attempts"/> failures in a row: 2, 4, … 64, then 64.</summary>
     public static float RetryDelay(int attempts) => MathF.Pow(2, Math.Min(MaxRetryExponent, attempts));
 
-    private static bool LevelLoadInProgress() =>
-        AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState() is LoadGameSceneState or LoadLevelState;
-
     private bool IsInterstitialReady() => _sdk.Interstitial.IsReady(_settings.InterstitialUnitId);
 
     private void EnableBannerSubstrate()
@@ -249,6 +248,9 @@ public partial class AdsShowLogic : Component
         if (substrate != null) substrate.Enabled = true;
     }
 
-    /// <summary>Clears the process-wide no-ads switch; the test harness calls it between runs.</summary>
-    internal static void ResetStatics() => _showAd = true;
+    // The removal of ads holds for the rest of the run.
+    private sealed class AdsRemoval
+    {
+        public bool Removed;
+    }
 }

@@ -8,6 +8,7 @@ using CodeBase.Services.Audio;
 using CodeBase.Services.Factories;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.Services.SaveLoad;
+using CodeBase.Services.SaveLoad.Validation;
 using CodeBase.Services.StaticData;
 using CodeBase.Services.Wallet;
 using CodeBase.UI.Services;
@@ -62,7 +63,8 @@ public class BootstrapState : IState
 
         var progress = new PersistentProgressService();
         _services.RegisterSingle<IPersistentProgressService>(progress);
-        var saveLoad = new SaveLoadService(progress);
+        var saveLoad = new SaveLoadService(progress, ProgressLimits.From(staticData));
+        saveLoad.HoldWritersUntilReadersLoad();
         _services.RegisterSingle<ISaveLoadService>(saveLoad);
         var instantiater = new InstantiaterRegistered(assets, saveLoad);
         _services.RegisterSingle<IInstantiaterRegistered>(instantiater);
