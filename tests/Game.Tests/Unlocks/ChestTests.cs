@@ -131,24 +131,19 @@ public class ChestTests
     [Fact]
     public void A_chest_button_showing_a_ticket_spends_it_and_opens_without_an_ad()
     {
-        try
-        {
-            using var play = new PlayedGame(WithChest());
-            Remember(play);
-            var chest = FindChest(play)!;
-            Economy.CarriagePurchaseTests.Wallet(play).AddCurrency(CodeBase.Types.CurrencyType.Ticket, 1);
-            StandOn(play, chest);
-            play.StepSeconds(0.3f);
-            Assert.Equal(0, chest.ShowRewardedButton!.Look);
+        using var play = new PlayedGame(WithChest());
+        var chest = FindChest(play)!;
+        Wallet(play).AddCurrency(CodeBase.Types.CurrencyType.Ticket, 1);
+        StandOn(play, chest);
+        play.StepSeconds(0.3f);
+        Assert.Equal(0, chest.ShowRewardedButton!.Look);
 
-            PressButton(play, chest);
-            play.Step(2);
-            Assert.False(play.Game.Ads.IsShowing);
-            Assert.Equal(0, Economy.CarriagePurchaseTests.Wallet(play).GetCurrencyCount(CodeBase.Types.CurrencyType.Ticket));
-            Assert.NotNull(EngineObject.FindObjectOfType<OpenChestWindow>());
-            Assert.False(chest.GameObject.ActiveSelf);
-            play.AssertNoErrors();
-        }
-        finally { Forget(); }
+        PressButton(play, chest);
+        play.Step(2);
+        Assert.False(play.Game.Ads.IsShowing);
+        Assert.Equal(0, Wallet(play).GetCurrencyCount(CodeBase.Types.CurrencyType.Ticket));
+        Assert.NotNull(EngineObject.FindObjectOfType<OpenChestWindow>());
+        Assert.False(chest.GameObject.ActiveSelf);
+        play.AssertNoErrors();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.IAP;
 using CodeBase.Infrastructure.Services;
+using CodeBase.Infrastructure.States;
 using CodeBase.Services.Ads;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.Services.SaveLoad;
@@ -171,10 +172,13 @@ public class ShopFeature : IService
         _gameAnalyticsFeature.OnPurchase(product.ToStoreProduct(), PurchaseType.Crystals);
     }
 
-    /// <summary>Runs the grant on the first frame on which the play scene is ready (at once when it already is).</summary>
+    /// <summary>
+    /// Runs the grant on the first frame on which the play scene is ready (at once when it already is) and no level
+    /// is loading: while one loads, the saved wallets are read back and a save would leave the grant out.
+    /// </summary>
     public void Purchase(Action onPurchase)
     {
-        if (_progressService.Progress.GameSceneLoaded) { onPurchase(); return; }
+        if (SceneReady()) { onPurchase(); return; }
         var context = ProjectContext.Instance;
         if (context == null) { onPurchase(); return; }
         context.StartCoroutine(GrantWhenSceneReady(onPurchase));
@@ -182,9 +186,13 @@ public class ShopFeature : IService
 
     private IEnumerator GrantWhenSceneReady(Action onPurchase)
     {
-        while (!_progressService.Progress.GameSceneLoaded) yield return null;
+        while (!SceneReady()) yield return null;
         onPurchase();
     }
+
+    private bool SceneReady() =>
+        _progressService.Progress.GameSceneLoaded
+        && AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState() is not (LoadGameSceneState or LoadLevelState);
 
     // A kit already recorded as bought (a restore, a repeated delivery) re-applies only its unlocks: the tickets
     // and the record come with the first purchase.
