@@ -305,6 +305,8 @@ public sealed class ScriptedPlay : Component
         var progress = AllServices.Container.Single<CodeBase.Services.PersistentProgress.IPersistentProgressService>()?.Progress;
         if (progress == null) return;
         progress.CurrentStageIndex = Math.Max(0, stage - 1);
+        // A player at this stage has played the ones before it (which brings the banner ad in from the second).
+        progress.SerialStageNumber = Math.Max(progress.SerialStageNumber, stage);
         AllServices.Container.Single<CodeBase.Infrastructure.States.IGameStateMachine>()?.Enter<CodeBase.Infrastructure.States.LoadLevelState>();
     }
 

@@ -83,6 +83,28 @@ internal static class QuelvarProcess
         lock (output) return new Result(process.ExitCode, output.ToString());
     }
 
+    /// <summary>Starts Quelvar on the given display and returns the running process; output collects what it prints.</summary>
+    public static Process Start(string display, StringBuilder output, params string[] args)
+    {
+        Assert.True(File.Exists(AssemblyPath), $"Quelvar is not built at {AssemblyPath}");
+        var info = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(AssemblyPath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!;
+        info.Environment["QUELVAR_DEV"] = "0";
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment["DISPLAY"] = display;
+        var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    public static string? Find(string name) => FindOnPath(name);
+
     private static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
