@@ -75,6 +75,7 @@ public static class Program
     private static void BootGame(EngineRuntime runtime)
     {
         GameContent.Boot(runtime);
+        StartupReport.InstallIfAsked();
         if (_playScript != null) ScriptedPlay.Install(_playScript);
     }
 
