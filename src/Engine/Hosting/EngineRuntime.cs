@@ -260,13 +260,14 @@ public sealed partial class EngineRuntime : IDisposable
     private double _sincePreferencesWrite;
 
     /// <summary>
-    /// Pause and quit write the preferences at once; between them a change is written within a couple of seconds,
-    /// so a crash or a killed process loses no more than that.
+    /// Pause and quit write the preferences at once; between them writes are at least a couple of seconds apart, and
+    /// a change made after a quiet spell is written at once, so a crash or a killed process loses no more than that.
     /// </summary>
     private void WritePreferencesNowAndThen(double realDelta)
     {
         _sincePreferencesWrite += realDelta;
         if (_sincePreferencesWrite < PreferencesWriteInterval) return;
+        if (!Preferences.HasUnsavedChanges) return;
         _sincePreferencesWrite = 0;
         SavePreferences();
     }
