@@ -31,10 +31,13 @@ internal static class QuelvarProcess
         HasDisplay || XvfbRun != null ? null : "no DISPLAY and no xvfb-run: the window test did not run";
 
     /// <summary>Runs with a window (a virtual display when needed).</summary>
-    public static Result RunWithWindow(params string[] args)
+    public static Result RunWithWindow(params string[] args) => RunWithWindowFrom(AssemblyPath, args);
+
+    /// <summary>Runs a copy of the built executable (with its own content next to it) with a window.</summary>
+    public static Result RunWithWindowFrom(string assembly, params string[] args)
     {
-        if (HasDisplay) return Run(Dotnet, Prepend(AssemblyPath, args), null, setDisplay: false);
-        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, AssemblyPath, args), null, setDisplay: false);
+        if (HasDisplay) return Run(Dotnet, Prepend(assembly, args), null, setDisplay: false, assembly);
+        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, assembly, args), null, setDisplay: false, assembly);
     }
 
     /// <summary>Runs with no display at all.</summary>
@@ -54,12 +57,13 @@ internal static class QuelvarProcess
         return list.ToArray();
     }
 
-    private static Result Run(string file, string[] args, string? display, bool setDisplay = true)
+    private static Result Run(string file, string[] args, string? display, bool setDisplay = true, string? assembly = null)
     {
-        Assert.True(File.Exists(AssemblyPath), $"Quelvar is not built at {AssemblyPath}");
+        assembly ??= AssemblyPath;
+        Assert.True(File.Exists(assembly), $"Quelvar is not built at {assembly}");
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!;
+        info.WorkingDirectory = Path.GetDirectoryName(assembly)!;
         info.Environment["QUELVAR_DEV"] = "0";
         if (setDisplay)
         {
