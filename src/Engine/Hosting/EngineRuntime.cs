@@ -149,6 +149,11 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Asks the backend to write the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotRequest = path;
 
+    private UvBakeRequest? _uvBakeRequest;
+
+    /// <summary>Asks the backend to bake a mesh's UV layout with the next drawn frame.</summary>
+    public void RequestUvBake(UvBakeRequest request) => _uvBakeRequest = request;
+
     private void Render()
     {
         bool draw = Options.Renderer is not NullRenderBackend || Options.AlwaysBuildFrame;
@@ -162,6 +167,8 @@ public sealed partial class EngineRuntime : IDisposable
         }
         frame.ScreenshotPath = _screenshotRequest;
         _screenshotRequest = null;
+        frame.UvBake = _uvBakeRequest;
+        _uvBakeRequest = null;
         try { Options.Renderer.Render(frame); }
         catch (Exception e) { Log.Exception(e, "Render"); }
     }

@@ -18,7 +18,7 @@ public class StartupErrorTests(ITestOutputHelper output)
             Directory.Delete(Path.Combine(copy, "app", "Static Data", "Monsters"), recursive: true);
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
 
-            var run = QuelvarProcess.RunWithWindowFrom(Path.Combine(copy, "app", "Quelvar.dll"), "--screenshot", shot, "--frames", "30");
+            var run = QuelvarProcess.RunWithWindowFrom(Path.Combine(copy, "app", "Quelvar.dll"), developerBuild: false, "--screenshot", shot, "--frames", "30");
             output.WriteLine(run.ToString());
             Assert.True(run.ExitCode == 0, run.ToString());
             Assert.Contains("Start-up stopped", run.Output);
