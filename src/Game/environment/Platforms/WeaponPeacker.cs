@@ -1,3 +1,4 @@
+using CodeBase.UI.Elements;
 using CodeBase.Combat;
 using CodeBase.Data;
 using CodeBase.Features;
@@ -145,6 +146,7 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
 
         _window = _uiFactory.CreateBuyWeaponWindow();
         _window.Init(WeaponType, Cost, CurrencyType, WeaponName, FormatDamage(Damage), FormatFireRate(FireRate), Unlocked, _pick!);
+        _uiFactory.UIRoot?.GameObject.GetComponent<SpotWindowFocus>()?.Claim(_window, Transform);
     }
 
     public static string FormatDamage(float damage) => damage.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
