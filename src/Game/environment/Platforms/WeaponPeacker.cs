@@ -70,6 +70,19 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
         if (_progressService != null) LoadProgress(_progressService.Progress);
     }
 
+    // The window also closes by itself (a granted trial hides it) while the player still stands here, and the stand
+    // can be hidden under an open window: either ends the visit as stepping off would.
+    protected override void Update()
+    {
+        if (_window != null && !_window.GameObject.ActiveSelf) CloseWindow();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_window != null) CloseWindow();
+    }
+
     public void LoadProgress(PlayerProgress progress)
     {
         if (!GameObject.ActiveInHierarchy) return;
