@@ -30,6 +30,13 @@ internal static class QuelvarProcess
     public static string? WindowUnavailableReason =>
         HasDisplay || XvfbRun != null ? null : "no DISPLAY and no xvfb-run: the window test did not run";
 
+    /// <summary>Reports the calling test as skipped, with the reason, where no window can open.</summary>
+    public static void SkipWithoutWindow()
+    {
+        var reason = WindowUnavailableReason;
+        Skip.If(reason != null, reason);
+    }
+
     /// <summary>Runs with a window (a virtual display when needed).</summary>
     public static Result RunWithWindow(params string[] args) => RunWithWindow(developerBuild: false, args);
 
