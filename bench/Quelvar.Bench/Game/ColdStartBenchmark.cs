@@ -50,8 +50,5 @@ public sealed class ColdStartBenchmark : IFrameBenchmark
         return (watch.Elapsed.TotalMilliseconds, after - before);
     }
 
-    private static void Reset()
-    {
-        // Each runtime owns its game state; a new runtime starts clean.
-    }
+    private static void Reset() => BenchRuntime.Clean();
 }

@@ -106,4 +106,25 @@ public class GuardTests
         Assert.NotEqual(HatColor(game, 0), HatColor(game, 1));
         Assert.False(guard.UpgradePlatrform!.ActiveSelf);
     }
+    [Fact]
+    public void Without_a_saved_record_loading_progress_leaves_the_guard_as_it_stands()
+    {
+        using var game = LevelGame.Boot();
+        var guard = Guard(game);
+        // Unbought and unrecorded: the figure stays off its post.
+        Assert.False(guard.GFx!.ActiveSelf);
+        Assert.Equal(0f, guard.GFx.Transform.LocalScale.X);
+
+        guard.Activate();
+        game.StepSeconds(2f);
+        var weapon = guard.Shooter!.CurrentWeapon!;
+        var progress = game.Progress();
+        progress.WorldData.SecuritySaveDatas.Clear();
+        guard.LoadProgress(progress);
+        game.StepSeconds(2f);
+
+        Assert.True(guard.Activated);
+        Assert.Same(weapon, guard.Shooter.CurrentWeapon);
+        Assert.Equal(1f, guard.GFx.Transform.LocalScale.X, 3);
+    }
 }

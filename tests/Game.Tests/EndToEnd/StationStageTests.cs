@@ -40,8 +40,10 @@ public class StationStageTests
 
         // The player walks in by itself and the fight starts once the camera has shown the station.
         Assert.True(play.StepUntil(() => station.IsPlayerOnTheStation && !play.Player.PlayerMovement!.IsMoveByAi, 15f), "the player never got into the station");
-        var inside = station.Transform.InverseTransformPoint(play.Player.Transform.Position);
-        Assert.True(inside.X > 2f, $"the player stands at {inside} in the station's space");
+        // The worlds stand their stations on the right of the track, turned about: the platform reaches out along +x.
+        Assert.Equal(180f, station.Transform.EulerAngles.Y, 1);
+        float inside = play.Player.Transform.Position.X - station.Transform.Position.X;
+        Assert.True(inside > 2f, $"the player stands {inside} beyond the station's origin");
         Assert.True(play.Player.EnemyFinder!.CanCheck);
         play.StepSeconds(0.7f);
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(barricade.Rotation, closed)) > 0.9999f, "the barricade did not close behind the player");

@@ -169,16 +169,14 @@ public class Security : Component, ISavedProgress
             return;
         }
 
-        if (saved != null)
-        {
-            Activated = saved.Activated;
-            UpgradeLevel = saved.UpgradeLevel;
-            SetHatColor(UpgradeLevel);
-            if (!Activated && GfxRefs != null) GfxRefs.Transform.LocalScale = Vector3.Zero;
-        }
-        // Without a record the factory's set-up stands, shown for what it is.
+        // Without a record the factory's set-up stands as it is.
+        if (saved == null) return;
+        Activated = saved.Activated;
+        UpgradeLevel = saved.UpgradeLevel;
+        SetHatColor(UpgradeLevel);
+        if (!Activated && GfxRefs != null) GfxRefs.Transform.LocalScale = Vector3.Zero;
         SetActivationState();
-        if (saved != null) UpdateUpgradePlatform();
+        UpdateUpgradePlatform();
     }
 
     public virtual void UpdateProgress(PlayerProgress progress)

@@ -47,6 +47,7 @@ public class BootstrapState : IState
 
         var staticData = new StaticDataService();
         staticData.Load();
+        StaticDataReferences.Check(staticData);
         _services.RegisterSingle<IStaticDataService>(staticData);
 
         var ads = new AdsService();
