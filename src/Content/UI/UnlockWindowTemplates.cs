@@ -46,11 +46,12 @@ internal static class UnlockWindowTemplates
         window.CostText.RaycastTarget = false;
 
         window.ButtonTry = Button(panel, "ButtonTry", "Orange", BottomCenter, new Vector2(340, 130), new Vector2(190, 95));
-        Icon(window.ButtonTry.Transform, "Video", "Video", Center, new Vector2(72, 72), new Vector2(-75, 4)).RaycastTarget = false;
+        var tryIcon = Icon(window.ButtonTry.Transform, "Video", "Video", Center, new Vector2(72, 72), new Vector2(-75, 4));
+        tryIcon.RaycastTarget = false;
         Label(window.ButtonTry.Transform, "Text", "TRY", 56, Center, new Vector2(160, 100), new Vector2(45, 4)).RaycastTarget = false;
         var rewarded = window.ButtonTry.GameObject.AddComponent<ShowRewardedButton>();
-        rewarded.ClickHandledByOwner = true;
         rewarded.Button = window.ButtonTry;
+        rewarded.VideoIcon = tryIcon;
         rewarded.RewardType = RewardType.TryWeaponWindow;
 
         window.ButtonSelect = TextButton(panel, "ButtonSelect", "Blue", "SELECT", 58, BottomCenter, new Vector2(420, 130), new Vector2(0, 95));
@@ -74,12 +75,15 @@ internal static class UnlockWindowTemplates
         window.CountAddCrystalsText.Color = CrystalCyan;
 
         var ad = Button(panel, "AdButton", "Orange", BottomCenter, new Vector2(360, 140), new Vector2(-200, 120));
-        Icon(ad.Transform, "Video", "Video", Center, new Vector2(80, 80), new Vector2(-85, 4)).RaycastTarget = false;
+        var adIcon = Icon(ad.Transform, "Video", "Video", Center, new Vector2(80, 80), new Vector2(-85, 4));
+        adIcon.RaycastTarget = false;
         Label(ad.Transform, "Text", "FREE", 56, Center, new Vector2(180, 100), new Vector2(45, 4)).RaycastTarget = false;
         var rewarded = ad.GameObject.AddComponent<ShowRewardedButton>();
-        rewarded.ClickHandledByOwner = true;
         rewarded.Button = ad;
-        rewarded.RewardType = RewardType.AddCrystalsInShop;
+        rewarded.VideoIcon = adIcon;
+        rewarded.RewardType = RewardType.GetCrystals;
+        rewarded.HideParentWindow = true;
+        rewarded.ParentWindow = window.GameObject;
         var container = ad.GameObject.AddComponent<GetCurrencyRewardedContainer>();
         container.CurrencyType = CurrencyType.Crystal;
         container.CountCurrency = 30;

@@ -127,4 +127,23 @@ public class ChestTests
             Assert.True(FindChest(again)!.GameObject.ActiveInHierarchy, "an unopened chest is gone");
         }
     }
+
+    [Fact]
+    public void A_chest_button_showing_a_ticket_spends_it_and_opens_without_an_ad()
+    {
+        using var play = new PlayedGame(WithChest());
+        var chest = FindChest(play)!;
+        Wallet(play).AddCurrency(CodeBase.Types.CurrencyType.Ticket, 1);
+        StandOn(play, chest);
+        play.StepSeconds(0.3f);
+        Assert.Equal(0, chest.ShowRewardedButton!.Look);
+
+        PressButton(play, chest);
+        play.Step(2);
+        Assert.False(play.Game.Ads.IsShowing);
+        Assert.Equal(0, Wallet(play).GetCurrencyCount(CodeBase.Types.CurrencyType.Ticket));
+        Assert.NotNull(EngineObject.FindObjectOfType<OpenChestWindow>());
+        Assert.False(chest.GameObject.ActiveSelf);
+        play.AssertNoErrors();
+    }
 }
