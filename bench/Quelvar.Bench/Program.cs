@@ -3,8 +3,9 @@ using System.Reflection;
 namespace Quelvar.Bench;
 
 /// <summary>
-/// Runs the headless frame benchmarks (every <see cref="IFrameBenchmark"/> in this assembly), or BenchmarkDotNet
-/// micro-benchmarks with "micro". Pass names to run a subset; "--list" lists them.
+/// Runs the frame benchmarks (the <see cref="Scenarios"/> and every <see cref="IFrameBenchmark"/> in this assembly),
+/// each from a clean runtime and each followed by its RESULT lines, or BenchmarkDotNet micro-benchmarks with "micro".
+/// Pass names to run a subset; "--list" lists them.
 /// </summary>
 public static class Program
 {
@@ -15,29 +16,40 @@ public static class Program
             BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args[1..]);
             return 0;
         }
-        var all = typeof(Program).Assembly.GetTypes()
+        var benchmarks = typeof(Program).Assembly.GetTypes()
             .Where(t => typeof(IFrameBenchmark).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface)
             .Select(t => (IFrameBenchmark)Activator.CreateInstance(t)!)
-            .OrderBy(b => b.Name, StringComparer.Ordinal)
-            .ToList();
-        if (args.Contains("--list")) { foreach (var b in all) Console.WriteLine(b.Name); return 0; }
-        var chosen = args.Length == 0 ? all : all.Where(b => args.Any(a => Matches(b, a))).ToList();
+            .Select(b => new Scenario(b.Name, b.GetType().Name, b.Run))
+            .OrderBy(s => s.Name, StringComparer.Ordinal);
+        var all = Scenarios.All().Concat(benchmarks).ToList();
+        if (args.Contains("--list")) { foreach (var s in all) Console.WriteLine(s.Group is null ? s.Name : $"{s.Name}  ({s.Group})"); return 0; }
+        var chosen = args.Length == 0 ? all : all.Where(s => args.Any(a => Matches(s, a, all))).ToList();
         int failures = 0;
-        foreach (var bench in chosen)
+        foreach (var scenario in chosen)
         {
-            Console.WriteLine($"== {bench.Name}");
-            try { bench.Run(Console.Out); }
+            Console.WriteLine($"== {scenario.Name}");
+            BenchRuntime.Clean();
+            try { scenario.Run(Console.Out); }
             catch (Exception e) { failures++; Console.WriteLine($"FAILED: {e}"); }
+            BenchRuntime.Clean();
+            ResultLog.Flush(Console.Out);
         }
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>By a part of the benchmark's name or of its class name ("BusyCombat" for BusyCombatBenchmark).</summary>
-    private static bool Matches(IFrameBenchmark bench, string filter) =>
-        bench.Name.Contains(filter, StringComparison.OrdinalIgnoreCase) ||
-        bench.GetType().Name.Contains(filter, StringComparison.OrdinalIgnoreCase);
+    /// <summary>
+    /// By a scenario's or group's exact name ("BusyCombat" runs BusyCombat50 to BusyCombat600); failing that, by a part
+    /// of a name or of a benchmark's class name ("WorldFrame" for WorldFrameBenchmark).
+    /// </summary>
+    private static bool Matches(Scenario scenario, string filter, List<Scenario> all)
+    {
+        static bool Exact(Scenario s, string f) =>
+            string.Equals(s.Name, f, StringComparison.OrdinalIgnoreCase) || string.Equals(s.Group, f, StringComparison.OrdinalIgnoreCase);
+        if (all.Any(s => Exact(s, filter))) return Exact(scenario, filter);
+        return scenario.Name.Contains(filter, StringComparison.OrdinalIgnoreCase) ||
+               (scenario.Group?.Contains(filter, StringComparison.OrdinalIgnoreCase) ?? false);
+    }
 }
-
 /// <summary>A benchmark that sets up a scene and reports its own figures.</summary>
 public interface IFrameBenchmark
 {
@@ -55,7 +67,8 @@ public static class FrameMeter
     }
 
     /// <summary>Runs <paramref name="warmup"/> frames untimed, then measures <paramref name="frames"/> frames.</summary>
-    public static Result Measure(Action frame, int warmup = 120, int frames = 600)
+    /// <paramref name="name"/> gives it a RESULT line at the end of the run.
+    public static Result Measure(Action frame, int warmup = 120, int frames = 600, string? name = null)
     {
         for (int i = 0; i < warmup; i++) frame();
         var times = new double[frames];
@@ -70,6 +83,8 @@ public static class FrameMeter
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
         Array.Sort(times);
-        return new Result(times.Average(), times[(int)(frames * 0.95)], times[^1], (after - before) / (double)frames, frames);
+        var result = new Result(times.Average(), times[(int)(frames * 0.95)], times[^1], (after - before) / (double)frames, frames);
+        if (name != null) ResultLog.Frames(name, result);
+        return result;
     }
 }

@@ -43,7 +43,9 @@ public sealed record CommandLine(bool Demo, int Frames, string? ScreenshotPath, 
                     return false;
             }
         }
-        if (screenshot != null && frames == 0) frames = DefaultScreenshotFrames;
+        // The game's picture without a frame count is the first frame after the loading curtain has gone (see
+        // Program); the demos have no curtain.
+        if (screenshot != null && frames == 0 && demo) frames = DefaultScreenshotFrames;
         command = new CommandLine(demo, frames, screenshot, help, demoName);
         return true;
     }

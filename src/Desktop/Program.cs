@@ -11,10 +11,10 @@ public static class Program
         Usage: Quelvar [--demo [ui]] [--frames N] [--screenshot PATH]
           --demo [ui]        show the engine demo scene (or the UI demo)
           --frames N         run N frames, then exit
-          --screenshot PATH  write the last frame as a PNG (with --frames, default 30) and exit
+          --screenshot PATH  write the last frame as a PNG and exit (without --frames: the first frame after loading)
           --size WxH         the window's starting size (540x960)
           --play SCRIPT      scripted presses for screenshots: [defend@D,][zoom@Z[:fov],]fight@F[,steer@S[:dx:frames:dy]][,nofire][,giveup@G][,coins@F:N][,wave@W:KIND:N][,weapon:TYPE][,revive@R][,settings@T]
-                             [,tap@F:x:y][,shoptile@F:i][,stand@F[:N]][,skin:ID][,chest@F][,stage@F:N][,station@F][,debug@D][,stairs@D][,level@F:N]
+                             [,tap@F:x:y][,shoptile@F:i][,stand@F[:N]][,skin:ID][,chest@F][,bake@F][,stage@F:N][,station@F][,debug@D][,stairs@D][,level@F:N]
         Set QUELVAR_DEV=1 for a developer build.
         """;
 
@@ -44,6 +44,7 @@ public static class Program
             FixedFrameTime = screenshot ? 1.0 / 60 : 0,
             RandomSeed = screenshot ? 12345 : Environment.TickCount,
             EnableAudio = !screenshot && command.Frames == 0,
+            LastFrameWhen = screenshot && command.Frames == 0 && !command.Demo ? new CurtainWatch().Gone : null,
         };
         int code = DesktopHost.Run(options, !command.Demo ? BootGame : command.DemoName == "ui" ? ShowUiDemo : ShowDemo);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");
@@ -74,6 +75,7 @@ public static class Program
     private static void BootGame(EngineRuntime runtime)
     {
         GameContent.Boot(runtime);
+        StartupReport.InstallIfAsked();
         if (_playScript != null) ScriptedPlay.Install(_playScript);
     }
 

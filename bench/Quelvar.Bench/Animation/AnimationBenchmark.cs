@@ -47,7 +47,7 @@ public sealed class AnimationBenchmark : IFrameBenchmark
         }
 
         int frame = 0;
-        var result = FrameMeter.Measure(warmup: 300, frame: () =>
+        var result = FrameMeter.Measure(name: "Animation", warmup: 300, frame: () =>
         {
             // Each rig changes what it does every second, staggered so cross-fades are always running somewhere.
             for (int i = 0; i < animators.Length; i++)

@@ -76,7 +76,7 @@ public sealed class CoreFrameBenchmark : IFrameBenchmark
                 if (a > 0) output.WriteLine($"frame {i}: {a} bytes");
             }
         }
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 240, frames: 600);
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 240, frames: 600, name: "CoreFrame");
         output.WriteLine($"components with Update: {host.Runtime.UpdateComponentCount}, routines: {host.Runtime.RoutineCount}, tweens: {TweenSystem.Current.ActiveCount}");
         output.WriteLine($"headless frame: {result}");
         if (result.BytesPerFrame > 0) output.WriteLine("WARNING: steady-state frames allocate.");

@@ -189,19 +189,16 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         output.WriteLine($"ratio whole frame/plain: {wholeRatio:F2}, p95 {wholeP95 / plainP95:F2} (target at most {RatioTarget:F1}){Flag(wholeRatio <= RatioTarget)}");
         output.WriteLine($"ratio draw/plain:        {drawRatio:F2}, p95 {drawP95 / plainP95:F2} (target at most {RatioTarget:F1}){Flag(drawRatio <= RatioTarget)}");
         double share = wholeMean / Budget;
-        output.WriteLine($"whole frame share of 16.7 ms: mean {share:P0}, p95 {wholeP95 / Budget:P0} (target under 100%){Flag(share < 1)}");
+        output.WriteLine($"whole frame share of 16.7 ms: mean {share:P0}, p95 {wholeP95 / Budget:P0} (target: p95 under 100%){Flag(wholeP95 < Budget)}");
+        ResultLog.Frames("BusyCombatDraw", wholeMean, wholeP95, allocated / (double)Math.Max(1, whole.Count));
+        ResultLog.Frames("BusyCombatDrawPlain", plainMean, plainP95, 0);
     }
 
     private static string Flag(bool met) => met ? "" : "  ABOVE TARGET";
 
     private static IExitableState? State() => AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState();
 
-    private static void ResetGame()
-    {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
-    }
+    private static void ResetGame() => BenchRuntime.Clean();
 
     /// <summary>Frame times in milliseconds.</summary>
     private sealed class Samples

@@ -41,7 +41,7 @@ public sealed class DrawBenchmark : IFrameBenchmark
         using (var runtime = new EngineRuntime(new EngineOptions { Clock = new VirtualClock(), Renderer = renderer }))
         {
             BuildScene(placements);
-            engine = FrameMeter.Measure(() => runtime.RunFrame(1 / 60.0), Warmup, Frames);
+            engine = FrameMeter.Measure(() => runtime.RunFrame(1 / 60.0), Warmup, Frames, name: "Draw");
             drawCalls = renderer.DrawCalls;
         }
 
@@ -141,7 +141,7 @@ public sealed class DrawBenchmark : IFrameBenchmark
                     RL.DrawMesh(meshes[placements[i].Shape], materials[placements[i].Colour], transforms[i]);
                 RL.EndMode3D();
                 RL.EndDrawing();
-            }, Warmup, Frames);
+            }, Warmup, Frames, name: "DrawNaive");
 
             foreach (var m in meshes) RL.UnloadMesh(m);
             foreach (var m in materials) RL.MemFree(m.Maps);

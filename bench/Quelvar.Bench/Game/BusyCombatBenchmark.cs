@@ -12,10 +12,9 @@ using Quelvar.Engine;
 namespace Quelvar.Bench.Game;
 
 /// <summary>
-/// A real combat phase of the first level with one wave of 150 zombies through the carriage spawner: all of them
-/// alive (health raised so none dies), the player firing at full rate, the tracker counting every frame and, in the
-/// second run, three coins thrown from a zombie every half second. Frame time and bytes per steady frame, headless.
-/// The third run is the desktop draw benchmark's scene (<see cref="Desktop.BusyCombatScene"/>: several kinds of
+/// The busy fight of <see cref="BusyCombatFight"/> at 150 zombies with more going on: three coins thrown from a
+/// zombie every half second, or a zombie killed every half second falling as a ragdoll. Frame time and bytes per
+/// steady frame, headless. The third run is the desktop draw benchmark's scene (<see cref="Desktop.BusyCombatScene"/>: several kinds of
 /// zombies, coins thrown every sixth frame) with the render frame built every frame as a window would, so it measures
 /// the simulation plus the frame build without a GPU.
 /// </summary>
@@ -28,12 +27,10 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
 
     public void Run(TextWriter output)
     {
-        output.Write("fire and tracking: ");
-        Scenario(output, dropCoins: false);
         output.Write("with coins thrown every 0.5 s: ");
-        Scenario(output, dropCoins: true);
+        Scenario(output, "BusyCombatCoins", dropCoins: true);
         output.Write("with a zombie killed every 0.5 s, falling as a ragdoll: ");
-        Scenario(output, dropCoins: false, kill: true);
+        Scenario(output, "BusyCombatRagdolls", dropCoins: false, kill: true);
         output.Write("desktop scene, frames built: ");
         DesktopScene(output);
     }
@@ -55,7 +52,7 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         {
             busy.BeforeFrame();
             host.Step();
-        }, warmup: 120, frames: 600);
+        }, warmup: 120, frames: 600, name: "BusyCombatDesktopScene");
         double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 720;
         var frame = host.Runtime.LastFrame;
         output.WriteLine($"{result}, processor {cpuMs:F3} ms/frame; {busy.Describe()}; {host.Runtime.RendererCount} renderers, {frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items drawn");
@@ -88,7 +85,7 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         Reset();
     }
 
-    private static void Scenario(TextWriter output, bool dropCoins, bool kill = false)
+    private static void Scenario(TextWriter output, string name, bool dropCoins, bool kill = false)
     {
         Log.WriteToConsole = false;
         Reset();
@@ -133,7 +130,7 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
             }
             if (frame == 121) poolBefore = level.CoinsPool.Count;   // the first timed frame
             host.Step();
-        }, warmup: 120, frames: 600);
+        }, warmup: 120, frames: 600, name: name);
         int poolAfter = level.CoinsPool.Count;
         string? allocations = null;
         if (AllocationSampler.Wanted)
@@ -171,10 +168,5 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         Reset();
     }
 
-    private static void Reset()
-    {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
-    }
+    private static void Reset() => BenchRuntime.Clean();
 }

@@ -50,10 +50,5 @@ public sealed class ColdStartBenchmark : IFrameBenchmark
         return (watch.Elapsed.TotalMilliseconds, after - before);
     }
 
-    private static void Reset()
-    {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
-    }
+    private static void Reset() => BenchRuntime.Clean();
 }

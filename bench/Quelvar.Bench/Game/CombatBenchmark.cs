@@ -93,7 +93,7 @@ public sealed class CombatBenchmark : IFrameBenchmark
             host.Step();
         }
 
-        var stats = FrameMeter.Measure(Frame, warmup: 240, frames: 900);
+        var stats = FrameMeter.Measure(Frame, warmup: 240, frames: 900, name: throwCoins ? "CombatFireCoins" : "CombatFire");
         int bullets = weapon.BulletsPool!.Bullets.Count;
         output.WriteLine($"{EnemyCount} enemies, {bullets} pooled bullets, {shots} shots and {collected} coins collected in all: {stats}");
         Reset();
@@ -147,10 +147,5 @@ public sealed class CombatBenchmark : IFrameBenchmark
         return go.GetComponent<Health>()!;
     }
 
-    private static void Reset()
-    {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
-    }
+    private static void Reset() => BenchRuntime.Clean();
 }

@@ -51,7 +51,7 @@ public sealed class HordeBenchmark : IFrameBenchmark
 
         // Boarding first, then the crowd around the player is the steady state measured.
         host.StepSeconds(12f);
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 60, frames: 600);
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 60, frames: 600, name: "Horde");
         int chasing = 0;
         foreach (var task in pending)
             if (task.Result != null && task.Result.GetComponent<Enemy>()!.IsOnTheTrain) chasing++;
@@ -59,10 +59,5 @@ public sealed class HordeBenchmark : IFrameBenchmark
         Reset();
     }
 
-    private static void Reset()
-    {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
-    }
+    private static void Reset() => BenchRuntime.Clean();
 }

@@ -44,7 +44,7 @@ public sealed class LevelBuildBenchmark : IFrameBenchmark
         output.WriteLine($"level 1 build: median {times[Builds / 2]:F2} ms, min {times[0]:F2} ms, max {times[^1]:F2} ms over {Builds} builds, {frames[^1]} frames each");
 
         host.StepSeconds(2f);
-        var idle = FrameMeter.Measure(() => host.Step(), warmup: 240, frames: 600);
+        var idle = FrameMeter.Measure(() => host.Step(), warmup: 240, frames: 600, name: "LevelIdle");
         output.WriteLine($"idle level frame: {idle}");
         output.WriteLine($"components with Update: {host.Runtime.UpdateComponentCount}");
     }

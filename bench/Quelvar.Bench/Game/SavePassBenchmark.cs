@@ -18,7 +18,7 @@ public sealed class SavePassBenchmark : IFrameBenchmark
         var save = new SaveLoadService(progress);
         save.SaveProgressImmediate();
         int length = PlayerPrefs.GetString(SaveLoadService.ProgressKey).Length;
-        var result = FrameMeter.Measure(save.SaveProgressImmediate, warmup: 50, frames: 500);
+        var result = FrameMeter.Measure(save.SaveProgressImmediate, warmup: 50, frames: 500, name: "SavePass");
         output.WriteLine($"record of {length} characters: {result}");
     }
 

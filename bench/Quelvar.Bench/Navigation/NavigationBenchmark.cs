@@ -74,7 +74,7 @@ public sealed class NavigationBenchmark : IFrameBenchmark
             host.Step();
         }
         // One full sweep of the chased point first, so every buffer has reached its working size.
-        var result = FrameMeter.Measure(Frame, warmup: 2000, frames: 1200);
+        var result = FrameMeter.Measure(Frame, warmup: 2000, frames: 1200, name: "NavigationChase");
         int onMesh = agents.Count(a => a.IsOnNavMesh);
         output.WriteLine($"300 agents chasing on the train: {result}");
         output.WriteLine($"agents on the grid: {onMesh}, pending path searches: {system.PendingPathCount}");

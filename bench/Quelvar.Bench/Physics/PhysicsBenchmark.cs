@@ -109,7 +109,7 @@ public sealed class PhysicsBenchmark : IFrameBenchmark
             finders.Add(f.AddComponent<Finder>());
         }
 
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: 600);
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: 600, name: "PhysicsTriggers");
         int hits = bullets.Sum(b => b.Hits);
         long found = finders.Sum(f => (long)f.Found);
         output.WriteLine($"100 bullets x 300 trigger capsules + 20 finders x 6 queries: {result}");
@@ -146,7 +146,7 @@ public sealed class PhysicsBenchmark : IFrameBenchmark
         for (int i = 0; i < 20; i++) rigs.Add(RagdollBuilder.Build(Figure(new Vector3((i % 5) * 3f, 1.2f, (i / 5) * 3f))));
         host.Step(2);
         foreach (var rig in rigs) rig.Activate(new Vector3(1, 0, 0.5f));
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 30, frames: 300);
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 30, frames: 300, name: "PhysicsRagdolls");
         float maxSpeed = rigs.SelectMany(r => r.Parts).Max(p => p.Body.Velocity.Length());
         output.WriteLine($"20 ragdolls of 6 limbs settling: {result}");
         output.WriteLine($"  fastest limb after {30 + 300} frames: {maxSpeed:F3} m/s");
@@ -177,7 +177,7 @@ public sealed class PhysicsBenchmark : IFrameBenchmark
             root.GameObject.AddComponent<Swing>().Phase = i;
             root.GameObject.AddComponent<Walker>().Origin = root.Position;
         }
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 400, frames: 300);
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 400, frames: 300, name: "PhysicsRigs");
         output.WriteLine($"300 walking, animated rigs with kinematic limbs (1,800 bodies): {result}");
     }
 

@@ -103,7 +103,7 @@ public sealed class UiBenchmark : IFrameBenchmark
                 if (a > 0) output.WriteLine($"frame {i}: {a} bytes");
             }
         }
-        var result = FrameMeter.Measure(Step, warmup: 240, frames: 600);
+        var result = FrameMeter.Measure(Step, warmup: 240, frames: 600, name: "UiFrame");
         output.WriteLine($"widgets: {widgets}, UI commands per frame: {host.Runtime.LastFrame.Ui.Count}");
         output.WriteLine($"headless frame: {result}");
         if (result.BytesPerFrame > 0) output.WriteLine("WARNING: steady-state frames allocate.");

@@ -77,7 +77,7 @@ public sealed class WorldFrameBenchmark : IFrameBenchmark
                 if (agents[i].IsOnNavMesh) agents[i].SetDestination(target);
             host.Step();
         }
-        var result = FrameMeter.Measure(Frame, warmup: 1500, frames: 900);
+        var result = FrameMeter.Measure(Frame, warmup: 1500, frames: 900, name: "WorldFrame");
         output.WriteLine($"300 agents + 100 bullets + 20 settling ragdolls: {result}");
         output.WriteLine($"  bullet trigger enters {bullets.Sum(b => b.Hits)}, agents on the mesh {agents.Count(a => a.IsOnNavMesh)}");
     }

@@ -24,7 +24,7 @@ public static class GameIcons
         ("Purple", Hex(0x9B51E0)), ("Gray", Hex(0x828282)), ("Yellow", Hex(0xF2C94C)),
     };
 
-    public static SpriteAtlas Atlas => _atlas ??= Build();
+    public static SpriteAtlas Atlas => LazyInitializer.EnsureInitialized(ref _atlas, Build);
 
     public static Sprite Get(string name) => Atlas.Get(name);
     public static bool TryGet(string name, out Sprite sprite) => Atlas.TryGet(name, out sprite);

@@ -21,7 +21,8 @@ internal static class BackpackTemplate
     public static void Fill(WindowBase window, Transform root, RectTransform? panel)
     {
         var backpack = (BackpackWindow)window;
-        Image(root, "Backdrop", "White", Backdrop, Center, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+        // Wider than the window: a window made smaller above a banner still dims the whole screen.
+        Image(root, "Backdrop", "White", Backdrop, Center, Vector2.Zero, Vector2.Zero).RectTransform.Stretch(-240);
         var body = Image(root, "Panel", "Panel", Color.White, Center, PanelSize, PanelPosition);
 
         Tab(backpack, root, "WeaponsTab", "Backpack", "WEAPONS", -250);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using CodeBase.Types;
 using CodeBase.UI.Elements;
+using CodeBase.UI.Shop;
+using Quelvar.Content.UI.Effects;
 using CodeBase.Utilities;
 using Quelvar.Engine;
 using static Quelvar.Content.UI.UiKit;
@@ -173,6 +175,7 @@ internal static class HudTemplate
         var shop = IconButton(parent, "ShopButton", "Orange", "Shop", TopRight, size, new Vector2(-24 - size / 2, -36 - size / 2 - step));
         var shopButton = shop.GameObject.AddComponent<ShopButton>();
         shopButton.Button = shop;
+        AddShine(shop);
         shopButton.InfoImage = Image(shop.Transform, "Badge", "Circle", Color.FromBytes(0xEB, 0x57, 0x57), TopRight, new Vector2(38, 38), new Vector2(-10, -10));
         OpenButton(shop, WindowId.Shop);
         hud.ShopButton = shopButton;
@@ -217,6 +220,29 @@ internal static class HudTemplate
         arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
         arrow.RaycastTarget = false;
         hud.TutorialArrow = Hidden(arrow.GameObject);
+    }
+
+    /// <summary>A white band that sweeps across the button now and then, under the badge and the tutorial arrow.</summary>
+    private static void AddShine(Button button)
+    {
+        const float delay = 3f, sweep = 0.8f;
+        var clip = UiBuilder.Stretched(button.Transform, "ShineClip", 10);
+        clip.GameObject.AddComponent<RectMask2D>().ShowMaskGraphic = false;
+        var size = button.GetComponent<RectTransform>()!.SizeDelta;
+        var band = Image(clip.Transform, "Shine", null, new Color(1f, 1f, 1f, 0.55f), Center, new Vector2(22, size.Y * 1.6f), Vector2.Zero);
+        band.RaycastTarget = false;
+        band.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 9);
+        band.Material = new Material("ShopButtonShine", ShaderKind.UnlitTransparent);
+        band.Material.SetFloat(ShineSweep.Duration, sweep);
+        band.Material.SetFloat(ShineSweep.TimeValue, 0);
+        var view = band.GameObject.AddComponent<ShineSweep>();
+        view.Band = band;
+        view.Clip = clip;
+        view.Margin = size.Y * 0.6f;
+        var control = button.GameObject.AddComponent<ShopButtonEffectControl>();
+        control._img = band;
+        control._delay = delay;
+        control._offsetSpeed = sweep;
     }
 
     private static ActionButton Action(Button button)

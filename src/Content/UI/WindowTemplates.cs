@@ -60,7 +60,8 @@ internal static class WindowTemplates
         switch (entry.Frame)
         {
             case Frame.Modal:
-                Image(t, "Backdrop", "White", Backdrop, Center, Vector2.Zero, Vector2.Zero).RectTransform.Stretch();
+                // Wider than the window: a window made smaller above a banner still dims the whole screen.
+                Image(t, "Backdrop", "White", Backdrop, Center, Vector2.Zero, Vector2.Zero).RectTransform.Stretch(-240);
                 panel = Panel(t, entry, new Vector2(900, 1000), Vector2.Zero, window);
                 break;
             case Frame.Dock:

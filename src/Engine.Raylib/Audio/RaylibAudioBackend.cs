@@ -36,7 +36,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         try
         {
-            Raylib.InitAudioDevice();
+            QuietAudioOpening.InitAudioDevice();
             IsAvailable = Raylib.IsAudioDeviceReady();
             _opened = IsAvailable;
         }

@@ -60,7 +60,8 @@ public static class DesktopHost
                 Console.Error.WriteLine($"Quelvar: the game failed to start: {e.Message}");
                 return ExitBootFailed;
             }
-            new FrameLoop(window, renderer, pipeline, input, game, runtime!, options, steppedClock).Run();
+            using (var raylibInput = new RaylibInputSource())
+                new FrameLoop(window, renderer, pipeline, input, raylibInput, game, runtime!, options, steppedClock).Run();
             game.Run(() =>
             {
                 runtime!.NotifyQuit();
@@ -93,20 +94,22 @@ public static class DesktopHost
         private readonly EngineRuntime _runtime;
         private readonly DesktopHostOptions _options;
         private readonly VirtualClock? _steppedClock;
-        private readonly RaylibInputSource _raylibInput = new();
+        private readonly RaylibInputSource _raylibInput;
         private readonly PauseTracker _pause = new();
         private readonly Action _tick;
         private bool? _pauseChange;
         private string? _screenshot;
         private volatile bool _quitRequested;
+        private volatile bool _ready;
 
         public FrameLoop(RaylibWindow window, RaylibRenderBackend renderer, PipelinedRenderer pipeline, HandedOverInput input,
-            GameThread game, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
+            RaylibInputSource raylibInput, GameThread game, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
         {
             _window = window;
             _renderer = renderer;
             _pipeline = pipeline;
             _input = input;
+            _raylibInput = raylibInput;
             _game = game;
             _runtime = runtime;
             _options = options;
@@ -116,13 +119,16 @@ public static class DesktopHost
 
         public void Run()
         {
+            // The window's thread reads the run's timing settings (frame rate, vsync) between frames.
+            _runtime.MakeCurrent();
             int frame = 0;
             while (!_window.CloseRequested && !_quitRequested)
             {
                 _window.FollowTiming(Time.TargetFrameRate, Time.VSync);
                 if (_pause.Update(_window.Focused, _window.Minimized, out bool paused)) _pauseChange = paused;
                 _raylibInput.Poll(_input.Latest);
-                bool last = _options.FrameLimit > 0 && frame == _options.FrameLimit - 1;
+                bool last = _options.FrameLimit > 0 ? frame == _options.FrameLimit - 1
+                    : _options.LastFrameWhen != null && (_ready || frame == DesktopHostOptions.ReadyFrameCap - 1);
                 _screenshot = last ? _options.ScreenshotPath : null;
                 _game.Begin(_tick);
                 try { _renderer.Present(_pipeline.Ready); }
@@ -144,6 +150,7 @@ public static class DesktopHost
             _steppedClock?.Advance(_options.FixedFrameTime);
             _runtime.Tick();
             _quitRequested = _runtime.QuitRequested;
+            if (_options.LastFrameWhen != null && !_ready) _ready = _options.LastFrameWhen(_runtime);
         }
     }
 }

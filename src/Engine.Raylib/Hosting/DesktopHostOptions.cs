@@ -19,7 +19,13 @@ public sealed class DesktopHostOptions
     public double FixedFrameTime { get; init; }
     /// <summary>Stop after this many frames (0: run until the window closes).</summary>
     public int FrameLimit { get; init; }
-    /// <summary>Write the last frame (with <see cref="FrameLimit"/>) to this PNG.</summary>
+    /// <summary>
+    /// With no <see cref="FrameLimit"/>: the frame after the first one for which this holds (asked on the engine's
+    /// thread after each frame) is the last, at the latest after <see cref="ReadyFrameCap"/> frames.
+    /// </summary>
+    public Func<EngineRuntime, bool>? LastFrameWhen { get; init; }
+    public const int ReadyFrameCap = 3600;
+    /// <summary>Write the last frame (with <see cref="FrameLimit"/> or <see cref="LastFrameWhen"/>) to this PNG.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Open the sound device (without one the game plays silently).</summary>
     public bool EnableAudio { get; init; } = true;

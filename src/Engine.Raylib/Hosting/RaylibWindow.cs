@@ -6,15 +6,17 @@ namespace Quelvar.Engine.RaylibHost;
 /// <summary>Opens and closes the one raylib window of the process, and follows the engine's frame-rate settings.</summary>
 public sealed class RaylibWindow : IDisposable
 {
+    private readonly IDisposable _display;
     private int _fps = int.MinValue;
     private bool? _vsync;
 
-    private RaylibWindow() { }
+    private RaylibWindow(IDisposable display) => _display = display;
 
     /// <summary>Opens the window (MSAA off); null with a reason when there is no display or GL fails.</summary>
     public static RaylibWindow? Open(int width, int height, string title, bool resizable, out string error)
     {
-        if (!Display.IsAvailable(out error)) return null;
+        var display = Display.Acquire(out error);
+        if (display == null) return null;
         var level = Environment.GetEnvironmentVariable("QUELVAR_RAYLIB_LOG") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning;
         RL.SetTraceLogLevel(level);
         RL.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
@@ -22,11 +24,12 @@ public sealed class RaylibWindow : IDisposable
         if (!RL.IsWindowReady())
         {
             error = "the window could not be created (no OpenGL 3.3 context?)";
+            display.Dispose();
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);
         if (resizable) RL.SetWindowMinSize(180, 320);
-        return new RaylibWindow();
+        return new RaylibWindow(display);
     }
 
     public bool CloseRequested => RL.WindowShouldClose();
@@ -53,5 +56,9 @@ public sealed class RaylibWindow : IDisposable
         _fps = 0;
     }
 
-    public void Dispose() => RL.CloseWindow();
+    public void Dispose()
+    {
+        RL.CloseWindow();
+        _display.Dispose();
+    }
 }

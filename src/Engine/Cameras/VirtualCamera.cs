@@ -18,7 +18,6 @@ public enum FollowSpace
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private static int _enableCounter;
     private Vector3 _velocity;
     private bool _placed;
     private int _priority = 10;
@@ -71,7 +70,7 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnEnable()
     {
-        EnableStamp = ++_enableCounter;
+        EnableStamp = ++GameObject.Runtime.VirtualCameraEnables;
         _placed = false;
         CameraRegistry.Add(this);
     }
@@ -83,38 +82,19 @@ public sealed class VirtualCamera : Component
 /// <summary>The enabled virtual cameras of the current runtime.</summary>
 internal static class CameraRegistry
 {
-    private static readonly List<VirtualCamera> Cameras = new();
-    private static EngineRuntime? _owner;
-
-    public static List<VirtualCamera> Enabled
-    {
-        get
-        {
-            Sync();
-            return Cameras;
-        }
-    }
+    public static List<VirtualCamera> Enabled => EngineRuntime.Current.VirtualCameras;
 
     public static void Add(VirtualCamera c)
     {
-        Sync();
-        foreach (var x in Cameras) if (ReferenceEquals(x, c)) return;
-        Cameras.Add(c);
+        var cameras = c.GameObject.Runtime.VirtualCameras;
+        foreach (var x in cameras) if (ReferenceEquals(x, c)) return;
+        cameras.Add(c);
     }
 
     public static void Remove(VirtualCamera c)
     {
-        Sync();
-        for (int i = 0; i < Cameras.Count; i++)
-            if (ReferenceEquals(Cameras[i], c)) { Cameras.RemoveAt(i); return; }
-    }
-
-    // A new runtime (each test) starts with no cameras.
-    private static void Sync()
-    {
-        var current = EngineRuntime.HasCurrent ? EngineRuntime.Current : null;
-        if (ReferenceEquals(current, _owner)) return;
-        _owner = current;
-        Cameras.Clear();
+        var cameras = c.GameObject.Runtime.VirtualCameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (ReferenceEquals(cameras[i], c)) { cameras.RemoveAt(i); return; }
     }
 }

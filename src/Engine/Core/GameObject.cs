@@ -24,12 +24,11 @@ public sealed class GameObject : EngineObject
     public int Layer
     {
         get => _layer;
-        set { if (_layer == value) return; _layer = value; LayerChanges++; }
+        set { if (_layer == value) return; _layer = value; Runtime.LayerChanges++; }
     }
 
     private int _layer;
     /// <summary>Counts layer changes of every object, so caches keyed by layers can tell when to look again.</summary>
-    internal static int LayerChanges;
     public string Tag { get; set; } = "Untagged";
     public Scene Scene { get; internal set; } = null!;
     internal IReadOnlyList<Component> ComponentList => _components;

@@ -1,23 +1,26 @@
 namespace Quelvar.Engine;
 
-/// <summary>The 32 object layers, named by the game at start-up. Layer 0 is "Default".</summary>
+/// <summary>The 32 object layers of the current run, named by the game at start-up. Layer 0 is "Default".</summary>
 public static class LayerMask
 {
-    private static readonly string[] Names = new string[32];
+    private static readonly string[] BuiltIn = NewNames();
 
-    static LayerMask() => Reset();
+    // Without a runtime only the built-in names are known.
+    private static string[] Names => EngineRuntime.CurrentOrNull?.LayerNames ?? BuiltIn;
 
-    public static void Reset()
+    internal static string[] NewNames()
     {
-        Array.Fill(Names, "");
-        Names[0] = "Default";
-        Names[1] = "TransparentFX";
-        Names[2] = "Ignore Raycast";
-        Names[4] = "Water";
-        Names[5] = "UI";
+        var names = new string[32];
+        Array.Fill(names, "");
+        names[0] = "Default";
+        names[1] = "TransparentFX";
+        names[2] = "Ignore Raycast";
+        names[4] = "Water";
+        names[5] = "UI";
+        return names;
     }
 
-    public static void SetName(int layer, string name) => Names[layer] = name;
+    public static void SetName(int layer, string name) => EngineRuntime.Current.LayerNames[layer] = name;
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] : "";
 
     /// <summary>Index of a named layer, or -1.</summary>

@@ -220,17 +220,11 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    /// <summary>
-    /// Counts transforms of any runtime going from up to date to moved. Unchanged since a cache last brought a set of
-    /// transforms up to date (reading their versions), none of them has moved since.
-    /// </summary>
-    internal static int Moves;
-
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
-        Moves++;
+        GameObject.Runtime.TransformMoves++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -9,8 +9,8 @@ namespace Quelvar.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static uint _seedCounter = 1;
-    private static readonly List<ParticleSystem> Family = new();
+    [ThreadStatic] private static List<ParticleSystem>? _family;
+    private static List<ParticleSystem> Family => _family ??= new();
     private static Material? _defaultMaterial;
 
     internal struct Particle
@@ -167,7 +167,7 @@ public sealed class ParticleSystem : Component
     private void EnsureBuffer()
     {
         if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
-        if (!_seeded) { RandomSeed = _seedCounter++ * 2654435761u; }
+        if (!_seeded) { RandomSeed = GameObject.Runtime.NextParticleSeed() * 2654435761u; }
     }
 
     internal void Simulate(float dt)

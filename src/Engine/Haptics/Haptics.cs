@@ -2,14 +2,20 @@ namespace Quelvar.Engine;
 
 public enum HapticPreset { Success, Failure, Warning, LightImpact, MediumImpact, HeavyImpact }
 
-/// <summary>Vibration presets. The desktop has no vibration device, so plays are only recorded (tests read them).</summary>
+/// <summary>
+/// Vibration presets. The desktop has no vibration device, so plays are only recorded, per run (tests read them).
+/// </summary>
 public static class Haptics
 {
-    private static readonly List<HapticPreset> Record = new();
-    private static readonly object Gate = new();
+    private sealed class Recording
+    {
+        public readonly List<HapticPreset> Played = new();
+    }
 
-    public static IReadOnlyList<HapticPreset> Played { get { lock (Gate) return Record.ToArray(); } }
+    private static List<HapticPreset> Record => EngineRuntime.Current.RunState<Recording>().Played;
 
-    public static void Play(HapticPreset preset) { lock (Gate) Record.Add(preset); }
-    public static void Clear() { lock (Gate) Record.Clear(); }
+    public static IReadOnlyList<HapticPreset> Played => Record.ToArray();
+
+    public static void Play(HapticPreset preset) => Record.Add(preset);
+    public static void Clear() => Record.Clear();
 }

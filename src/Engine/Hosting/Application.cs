@@ -9,8 +9,12 @@ public static class Application
     public static bool IsPaused => EngineRuntime.Current.IsApplicationPaused;
     public static bool IsQuitting => EngineRuntime.Current.QuitRequested;
     public static bool IsDeveloperBuild => EngineRuntime.Current.Options.DeveloperBuild;
-    /// <summary>Desktop: always reachable; tests may switch it off.</summary>
-    public static bool InternetReachable { get; set; } = true;
+    /// <summary>Desktop: always reachable; tests may switch it off for their run.</summary>
+    public static bool InternetReachable
+    {
+        get => EngineRuntime.CurrentOrNull?.InternetReachable ?? true;
+        set => EngineRuntime.Current.InternetReachable = value;
+    }
 
     public static void Quit() => EngineRuntime.Current.RequestQuit();
 

@@ -1,12 +1,12 @@
 namespace Quelvar.Engine;
 
 /// <summary>
-/// The engine for one run: objects, scenes, the frame loop and its systems. One runtime is current per process;
-/// creating a new one replaces it (tests create one each).
+/// The engine for one run: objects, scenes, the frame loop, its systems and every piece of state that belongs to the
+/// run (see <see cref="RunState{T}"/>). The current runtime is found per thread and per async flow: creating one or
+/// running its frame makes it current there, so runtimes on other threads (tests side by side) never meet.
 /// </summary>
-public sealed class EngineRuntime : IDisposable
+public sealed partial class EngineRuntime : IDisposable
 {
-    private static EngineRuntime? _current;
     private readonly List<EngineSystem> _systems = new();
     private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
     private readonly List<EngineObject> _destroyQueue = new();
@@ -17,10 +17,7 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
-        _current = this;
-        Camera.ResetAll();
-        Light.Main = null;
-        LayerMask.Reset();
+        MakeCurrent();
         TimeState = new TimeState();
         InputState = new InputState();
         Lifecycle = new Lifecycle();
@@ -34,11 +31,10 @@ public sealed class EngineRuntime : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainThread);
     }
 
-    public static EngineRuntime Current => _current ?? throw new InvalidOperationException("No engine runtime has been created.");
-    public static bool HasCurrent => _current != null;
+    /// <summary>Templates by address of the current runtime; content registers them for each run.</summary>
+    public static TemplateRegistry Templates => Current.TemplateSet;
 
-    /// <summary>Templates by address; shared by every runtime of the process.</summary>
-    public static TemplateRegistry Templates { get; } = new();
+    internal TemplateRegistry TemplateSet { get; } = new();
 
     public EngineOptions Options { get; }
     public SceneManager Scenes { get; }
@@ -101,7 +97,13 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Runs one frame with the given real delta in seconds.</summary>
     public void RunFrame(double realDelta)
     {
-        if (_current != this) _current = this;
+        var outer = EnterFrame();
+        try { RunFrameBody(realDelta); }
+        finally { LeaveFrame(outer); }
+    }
+
+    private void RunFrameBody(double realDelta)
+    {
         InFrame = true;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         TimeState.Advance(realDelta);
@@ -147,6 +149,11 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Asks the backend to write the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotRequest = path;
 
+    private UvBakeRequest? _uvBakeRequest;
+
+    /// <summary>Asks the backend to bake a mesh's UV layout with the next drawn frame.</summary>
+    public void RequestUvBake(UvBakeRequest request) => _uvBakeRequest = request;
+
     private void Render()
     {
         bool draw = Options.Renderer is not NullRenderBackend || Options.AlwaysBuildFrame;
@@ -160,6 +167,8 @@ public sealed class EngineRuntime : IDisposable
         }
         frame.ScreenshotPath = _screenshotRequest;
         _screenshotRequest = null;
+        frame.UvBake = _uvBakeRequest;
+        _uvBakeRequest = null;
         try { Options.Renderer.Render(frame); }
         catch (Exception e) { Log.Exception(e, "Render"); }
     }
@@ -251,13 +260,14 @@ public sealed class EngineRuntime : IDisposable
     private double _sincePreferencesWrite;
 
     /// <summary>
-    /// Pause and quit write the preferences at once; between them a change is written within a couple of seconds,
-    /// so a crash or a killed process loses no more than that.
+    /// Pause and quit write the preferences at once; between them writes are at least a couple of seconds apart, and
+    /// a change made after a quiet spell is written at once, so a crash or a killed process loses no more than that.
     /// </summary>
     private void WritePreferencesNowAndThen(double realDelta)
     {
         _sincePreferencesWrite += realDelta;
         if (_sincePreferencesWrite < PreferencesWriteInterval) return;
+        if (!Preferences.HasUnsavedChanges) return;
         _sincePreferencesWrite = 0;
         SavePreferences();
     }
@@ -285,6 +295,7 @@ public sealed class EngineRuntime : IDisposable
     {
         foreach (var s in _systems) SafeSystem(s, static x => x.Dispose());
         _systems.Clear();
-        if (_current == this) _current = null;
+        IsDisposed = true;
+        ForgetIfCurrent();
     }
 }

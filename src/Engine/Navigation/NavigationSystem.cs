@@ -7,9 +7,6 @@ namespace Quelvar.Engine;
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
-    private static NavigationSystem? _cached;
-    private static EngineRuntime? _cachedRuntime;
-
     private readonly List<NavMeshAgent> _agents = new();
     private readonly Queue<NavMeshAgent> _pathQueue = new();
     private readonly NavCrowd _crowd = new();
@@ -37,12 +34,9 @@ public sealed class NavigationSystem : EngineSystem
 
     internal static NavigationSystem? Find()
     {
-        if (!EngineRuntime.HasCurrent) return null;
-        var runtime = EngineRuntime.Current;
-        if (_cachedRuntime == runtime && _cached != null) return _cached;
-        var system = runtime.GetSystem<NavigationSystem>();
-        if (system != null) { _cached = system; _cachedRuntime = runtime; }
-        return system;
+        var runtime = EngineRuntime.CurrentOrNull;
+        if (runtime == null) return null;
+        return runtime.NavigationSystem ??= runtime.GetSystem<NavigationSystem>();
     }
 
     internal static NavigationSystem Get() =>
@@ -96,10 +90,5 @@ public sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < _agents.Count; i++) _agents[i].Simulate(dt);
         for (int i = 0; i < CrowdIterations; i++) _crowd.Separate(_agents, World);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Commit(dt);
-    }
-
-    public override void Dispose()
-    {
-        if (_cached == this) { _cached = null; _cachedRuntime = null; }
     }
 }

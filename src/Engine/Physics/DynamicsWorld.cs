@@ -231,9 +231,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private void RefreshDormant()
     {
         // Only a layer change or a change to the matrix can wake or put to sleep what was not just registered.
-        if (_seenMatrix == _system.LayerMatrixVersion && _seenLayers == GameObject.LayerChanges) return;
+        if (_seenMatrix == _system.LayerMatrixVersion && _seenLayers == _system.Runtime.LayerChanges) return;
         _seenMatrix = _system.LayerMatrixVersion;
-        _seenLayers = GameObject.LayerChanges;
+        _seenLayers = _system.Runtime.LayerChanges;
         for (int i = _dormant.Count - 1; i >= 0; i--)
         {
             var c = _dormant[i];

@@ -9,9 +9,6 @@ namespace Quelvar.Engine;
 /// </summary>
 public sealed class PhysicsSystem : EngineSystem
 {
-    private static PhysicsSystem? _cached;
-    private static EngineRuntime? _cachedRuntime;
-
     private readonly EngineRuntime _runtime;
     private readonly List<Collider> _colliders = new();
     private readonly AabbTree _tree = new();
@@ -30,15 +27,13 @@ public sealed class PhysicsSystem : EngineSystem
 
     public override int Order => -100;
 
+    internal EngineRuntime Runtime => _runtime;
+
     public static PhysicsSystem Current => ForRuntime(EngineRuntime.Current);
 
     internal static PhysicsSystem ForRuntime(EngineRuntime runtime)
     {
-        if (_cachedRuntime == runtime && _cached != null) return _cached;
-        var system = runtime.GetOrAddSystem(static r => new PhysicsSystem(r));
-        _cached = system;
-        _cachedRuntime = runtime;
-        return system;
+        return runtime.PhysicsSystem ??= runtime.GetOrAddSystem(static r => new PhysicsSystem(r));
     }
 
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
@@ -164,11 +159,11 @@ public sealed class PhysicsSystem : EngineSystem
     {
         // Queries come many to a frame: when no transform has moved, no shape setting and no layer changed since the
         // last pass, every cached shape is still right.
-        bool layers = GameObject.LayerChanges != _seenLayerChanges;
-        if (!layers && !_settingsChanged && Transform.Moves == _seenMoves) return;
-        _seenMoves = Transform.Moves;
+        bool layers = _runtime.LayerChanges != _seenLayerChanges;
+        if (!layers && !_settingsChanged && _runtime.TransformMoves == _seenMoves) return;
+        _seenMoves = _runtime.TransformMoves;
         _settingsChanged = false;
-        _seenLayerChanges = GameObject.LayerChanges;
+        _seenLayerChanges = _runtime.LayerChanges;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -225,7 +220,6 @@ public sealed class PhysicsSystem : EngineSystem
     {
         _dynamics?.Dispose();
         _dynamics = null;
-        if (_cached == this) { _cached = null; _cachedRuntime = null; }
     }
 
     // ---- queries ----

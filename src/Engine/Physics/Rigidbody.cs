@@ -13,8 +13,11 @@ namespace Quelvar.Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    private static readonly List<Collider> ColliderScratch = new();
-    private static readonly List<(RigidBodyShape, Collider)> ShapeScratch = new();
+    // Scratch lists per thread: runtimes on other threads build their bodies at the same time.
+    [ThreadStatic] private static List<Collider>? _colliderScratch;
+    [ThreadStatic] private static List<(RigidBodyShape, Collider)>? _shapeScratch;
+    private static List<Collider> ColliderScratch => _colliderScratch ??= new();
+    private static List<(RigidBodyShape, Collider)> ShapeScratch => _shapeScratch ??= new();
 
     private JBody? _body;
     private DynamicsWorld? _world;

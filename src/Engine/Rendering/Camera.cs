@@ -8,7 +8,7 @@ namespace Quelvar.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> All = new();
+    private static List<Camera> All => EngineRuntime.Current.Cameras;
 
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.3f;
@@ -92,9 +92,7 @@ public sealed class Camera : Component
         return ray.GetPoint(cos > 1e-6f ? screen.Z / cos : screen.Z);
     }
 
-    protected internal override void OnEnable() { if (!All.Contains(this)) All.Add(this); }
-    protected internal override void OnDisable() => All.Remove(this);
-    protected internal override void OnDestroy() => All.Remove(this);
-
-    internal static void ResetAll() => All.Clear();
+    protected internal override void OnEnable() { if (!GameObject.Runtime.Cameras.Contains(this)) GameObject.Runtime.Cameras.Add(this); }
+    protected internal override void OnDisable() => GameObject.Runtime.Cameras.Remove(this);
+    protected internal override void OnDestroy() => GameObject.Runtime.Cameras.Remove(this);
 }

@@ -9,10 +9,14 @@ public sealed class Light : Component
     public float Intensity { get; set; } = 1f;
     public Vector3 Direction => Transform.Forward;
 
-    public static Light? Main { get; internal set; }
+    public static Light? Main
+    {
+        get => EngineRuntime.CurrentOrNull?.MainLight;
+        internal set => EngineRuntime.Current.MainLight = value;
+    }
 
-    protected internal override void OnEnable() => Main ??= this;
-    protected internal override void OnDisable() { if (ReferenceEquals(Main, this)) Main = null; }
+    protected internal override void OnEnable() => GameObject.Runtime.MainLight ??= this;
+    protected internal override void OnDisable() { if (ReferenceEquals(GameObject.Runtime.MainLight, this)) GameObject.Runtime.MainLight = null; }
 }
 
 /// <summary>Scene-wide lighting and fog.</summary>

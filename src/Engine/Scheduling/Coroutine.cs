@@ -102,6 +102,8 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
                 if (y.AtEndOfFrame) return endOfFrame;
                 if (y.AtFixedStep) return fixedStep;
                 if (endOfFrame || fixedStep) return false;
+                // A timed wait never resumes in the frame that yielded it, even when its time is zero.
+                if (!double.IsNaN(co.Mark) && frame < co.ResumeFrame) return false;
                 return !y.KeepWaiting(clock, ref co.Mark);
             case Coroutine other: return !endOfFrame && !fixedStep && !other.IsRunning;
             case Task task: return !endOfFrame && !fixedStep && task.IsCompleted;
@@ -125,7 +127,9 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
                 var y = top.Current;
                 if (y is IEnumerator nested) { co.Stack.Push(nested); continue; }
                 co.Wait = y;
-                co.Mark = double.NaN;
+                co.Mark = y is YieldInstruction instruction
+                    ? instruction.Deadline(new RoutineClock(runtime.TimeState.Time, runtime.TimeState.UnscaledTime))
+                    : double.NaN;
                 co.ResumeFrame = runtime.TimeState.FrameCount + 1;
                 return;
             }

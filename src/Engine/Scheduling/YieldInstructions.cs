@@ -4,6 +4,8 @@ namespace Quelvar.Engine;
 public abstract class YieldInstruction
 {
     internal abstract bool KeepWaiting(RoutineClock clock, ref double mark);
+    /// <summary>The deadline a timed wait counts to, fixed when the routine yields it; NaN for untimed waits.</summary>
+    internal virtual double Deadline(RoutineClock clock) => double.NaN;
     internal virtual bool AtEndOfFrame => false;
     internal virtual bool AtFixedStep => false;
 }
@@ -18,9 +20,10 @@ internal readonly struct RoutineClock(double time, double unscaled)
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
+    internal override double Deadline(RoutineClock clock) => clock.Time + Seconds;
     internal override bool KeepWaiting(RoutineClock clock, ref double mark)
     {
-        if (double.IsNaN(mark)) mark = clock.Time + Seconds;
+        if (double.IsNaN(mark)) mark = Deadline(clock);
         return clock.Time < mark;
     }
 }
@@ -29,9 +32,10 @@ public sealed class WaitForSeconds(float seconds) : YieldInstruction
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
     public float Seconds { get; } = seconds;
+    internal override double Deadline(RoutineClock clock) => clock.Unscaled + Seconds;
     internal override bool KeepWaiting(RoutineClock clock, ref double mark)
     {
-        if (double.IsNaN(mark)) mark = clock.Unscaled + Seconds;
+        if (double.IsNaN(mark)) mark = Deadline(clock);
         return clock.Unscaled < mark;
     }
 }

@@ -7,9 +7,6 @@ namespace Quelvar.Engine;
 /// </summary>
 public sealed class TweenSystem : EngineSystem
 {
-    private static TweenSystem? _cached;
-    private static EngineRuntime? _cachedRuntime;
-
     private readonly EngineRuntime _runtime;
     private readonly List<Tween> _tweens = new(256);
     private bool _updating;
@@ -22,10 +19,7 @@ public sealed class TweenSystem : EngineSystem
         get
         {
             var runtime = EngineRuntime.Current;
-            if (_cached != null && ReferenceEquals(_cachedRuntime, runtime)) return _cached;
-            _cached = runtime.GetOrAddSystem(static r => new TweenSystem(r));
-            _cachedRuntime = runtime;
-            return _cached;
+            return runtime.TweenSystem ??= runtime.GetOrAddSystem(static r => new TweenSystem(r));
         }
     }
 
@@ -112,6 +106,5 @@ public sealed class TweenSystem : EngineSystem
     public override void Dispose()
     {
         _tweens.Clear();
-        if (ReferenceEquals(_cached, this)) { _cached = null; _cachedRuntime = null; }
     }
 }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Quelvar.Engine;
 
 /// <summary>
-/// Routes the primary pointer to UI handlers once per frame: down goes to the nearest handler above the topmost
+/// Routes the primary pointer to UI handlers once per frame, each of the frame's presses and releases in turn at
+/// the point where it happened (a tap shorter than a frame still clicks): down goes to the nearest handler above the topmost
 /// raycast target, drags begin after <see cref="DragThreshold"/> pixels (a drag taken by another object cancels the
 /// press), and a release over the same click handler that got the press is a click.
 /// </summary>
@@ -36,35 +37,49 @@ public sealed class EventSystem
     internal void Process()
     {
         if (!Enabled) { PointerOverUi = false; return; }
+        var events = Input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Button != 0) continue;
+            var hit = Begin(e.Position);
+            if (e.Pressed) Press(hit, e.Position);
+            else if (_pressed)
+            {
+                MoveWhilePressed(_data.Delta);
+                Release(hit);
+            }
+        }
+
         var pos = Input.MousePosition;
+        var current = Begin(pos);
+        PointerOverUi = current.GameObject != null;
+        if (_pressed && _data.Delta != Vector2.Zero) MoveWhilePressed(_data.Delta);
+
+        float scroll = Input.ScrollDelta;
+        if (scroll != 0 && current.GameObject != null)
+        {
+            _data.ScrollDelta = scroll;
+            ExecuteHierarchy(current.GameObject, Ev.Scroll);
+            _data.ScrollDelta = 0;
+        }
+    }
+
+    /// <summary>Moves the pointer to <paramref name="pos"/> and finds what lies under it there.</summary>
+    private RaycastResult Begin(Vector2 pos)
+    {
         var delta = _hasLast ? pos - _lastPosition : Vector2.Zero;
         _lastPosition = pos;
         _hasLast = true;
-
         _ui.Raycast(pos, out var hit);
         hit.ScreenPosition = pos;
-        PointerOverUi = hit.GameObject != null;
         var d = _data;
         d.Reset();
         d.Position = pos;
         d.Delta = delta;
         d.Button = PointerButton.Left;
         d.PointerCurrentRaycast = hit;
-
-        bool down = Input.GetMouseButtonDown(0);
-        bool up = Input.GetMouseButtonUp(0);
-
-        if (down) Press(hit, pos);
-        if (_pressed && !down) MoveWhilePressed(delta);
-        if (up && _pressed) Release(hit);
-
-        float scroll = Input.ScrollDelta;
-        if (scroll != 0 && hit.GameObject != null)
-        {
-            d.ScrollDelta = scroll;
-            ExecuteHierarchy(hit.GameObject, Ev.Scroll);
-            d.ScrollDelta = 0;
-        }
+        return hit;
     }
 
     private void Press(in RaycastResult hit, Vector2 pos)

@@ -6,6 +6,8 @@ public abstract class Graphic : UiBehaviour
     public Color Color { get; set; } = Color.White;
     /// <summary>When true the pointer hits this graphic (and through it the handlers above it).</summary>
     public bool RaycastTarget { get; set; } = true;
+    /// <summary>Named properties for effects drawn with this graphic; what a property means is up to the effect.</summary>
+    public Material? Material { get; set; }
 
     /// <summary>Multiplied with <see cref="Color"/> when drawing; set by selectables for their state tint.</summary>
     internal Color Tint = Color.White;

@@ -21,9 +21,17 @@ public class Zel_GroundGenerator : Component
     public readonly List<Zel_PlatformTile> spawnedTiles = new();
     public int nextTileToActivate = -1;
     public bool gameOver;
-    public static bool gameStarted;
+    public static bool gameStarted { get => Run.Started; set => Run.Started = value; }
     public float score;
-    public static Zel_GroundGenerator? instance;
+    public static Zel_GroundGenerator? instance { get => Run.Instance; set => Run.Instance = value; }
+
+    private sealed class RunSlot
+    {
+        public bool Started;
+        public Zel_GroundGenerator? Instance;
+    }
+
+    private static RunSlot Run => EngineRuntime.Current.RunState<RunSlot>();
 
     // The texts change only when the whole score does, so drawing them allocates nothing most frames.
     private int _shownScore = -1;

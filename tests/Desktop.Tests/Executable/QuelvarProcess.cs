@@ -31,10 +31,13 @@ internal static class QuelvarProcess
         HasDisplay || XvfbRun != null ? null : "no DISPLAY and no xvfb-run: the window test did not run";
 
     /// <summary>Runs with a window (a virtual display when needed).</summary>
-    public static Result RunWithWindow(params string[] args)
+    public static Result RunWithWindow(params string[] args) => RunWithWindow(developerBuild: false, args);
+
+    /// <summary>Runs with a window, as a developer build when asked (the developer tools on).</summary>
+    public static Result RunWithWindow(bool developerBuild, params string[] args)
     {
-        if (HasDisplay) return Run(Dotnet, Prepend(AssemblyPath, args), null, setDisplay: false);
-        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, AssemblyPath, args), null, setDisplay: false);
+        if (HasDisplay) return Run(Dotnet, Prepend(AssemblyPath, args), null, setDisplay: false, developerBuild);
+        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, AssemblyPath, args), null, setDisplay: false, developerBuild);
     }
 
     /// <summary>Runs with no display at all.</summary>
@@ -54,13 +57,13 @@ internal static class QuelvarProcess
         return list.ToArray();
     }
 
-    private static Result Run(string file, string[] args, string? display, bool setDisplay = true)
+    private static Result Run(string file, string[] args, string? display, bool setDisplay = true, bool developerBuild = false)
     {
         Assert.True(File.Exists(AssemblyPath), $"Quelvar is not built at {AssemblyPath}");
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
         info.WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!;
-        info.Environment["QUELVAR_DEV"] = "0";
+        info.Environment["QUELVAR_DEV"] = developerBuild ? "1" : "0";
         if (setDisplay)
         {
             info.Environment.Remove("WAYLAND_DISPLAY");
@@ -82,6 +85,28 @@ internal static class QuelvarProcess
         process.WaitForExit();
         lock (output) return new Result(process.ExitCode, output.ToString());
     }
+
+    /// <summary>Starts Quelvar on the given display and returns the running process; output collects what it prints.</summary>
+    public static Process Start(string display, StringBuilder output, params string[] args)
+    {
+        Assert.True(File.Exists(AssemblyPath), $"Quelvar is not built at {AssemblyPath}");
+        var info = new ProcessStartInfo(Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(AssemblyPath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!;
+        info.Environment["QUELVAR_DEV"] = "0";
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        info.Environment["DISPLAY"] = display;
+        var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    public static string? Find(string name) => FindOnPath(name);
 
     private static string? FindOnPath(string name)
     {

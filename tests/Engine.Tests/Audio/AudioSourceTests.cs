@@ -106,7 +106,7 @@ public class HapticsTests
     [Fact]
     public void Plays_are_recorded_in_order()
     {
-        Haptics.Clear();
+        using var host = new HeadlessHost();
         Haptics.Play(HapticPreset.LightImpact);
         Haptics.Play(HapticPreset.Success);
         Assert.Equal(new[] { HapticPreset.LightImpact, HapticPreset.Success }, Haptics.Played);

@@ -29,6 +29,33 @@ public class RoutineTests
         Assert.Equal(new[] { "real", "scaled" }, log);
     }
 
+    private static IEnumerator CountWaits(List<int> frames, YieldInstruction wait, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            yield return wait;
+            frames.Add(Time.FrameCount);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.03f, false, 2)]  // two 60 fps frames reach 0.033 s
+    [InlineData(0.03f, true, 2)]
+    [InlineData(0.1f, false, 6)]
+    [InlineData(0f, false, 1)]     // a zero wait still waits for the next frame
+    public void Timed_waits_count_from_the_frame_that_yields_them(float seconds, bool realTime, int framesPerWait)
+    {
+        using var host = new HeadlessHost();
+        var c = new GameObject().AddComponent<Host>();
+        var frames = new List<int>();
+        YieldInstruction wait = realTime ? new WaitForSecondsRealtime(seconds) : new WaitForSeconds(seconds);
+        c.StartCoroutine(CountWaits(frames, wait, 4));
+        host.Step(framesPerWait * 4 + 2);
+        Assert.Equal(4, frames.Count);
+        Assert.Equal(new[] { framesPerWait, framesPerWait, framesPerWait },
+            new[] { frames[1] - frames[0], frames[2] - frames[1], frames[3] - frames[2] });
+    }
+
     [Fact]
     public void Routines_die_with_their_host_and_can_be_stopped()
     {

@@ -30,6 +30,26 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void The_events_file_is_rotated_at_its_limit_keeping_one_older_file()
+    {
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
+        var sdk = new DesktopAnalyticsSdk(maxFileBytes: 4096);
+        for (int i = 0; i < 400; i++) sdk.Report("level_finish", new Dictionary<string, object> { ["level_number"] = i });
+
+        var current = new FileInfo(sdk.FilePath);
+        var older = new FileInfo(sdk.OlderFilePath);
+        Assert.True(current.Length < 4096 + 100, $"{current.Length} bytes");
+        Assert.InRange(older.Length, 4096, 4096 + 100);
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(sdk.FilePath)!, "analytics*").Length);
+        // Nothing in between is lost: the older file ends where the current one begins.
+        int lastOlder = JsonDocument.Parse(File.ReadLines(older.FullName).Last()).RootElement.GetProperty("params").GetProperty("level_number").GetInt32();
+        int firstCurrent = JsonDocument.Parse(File.ReadLines(current.FullName).First()).RootElement.GetProperty("params").GetProperty("level_number").GetInt32();
+        Assert.Equal(lastOlder + 1, firstCurrent);
+        Assert.Equal(399, JsonDocument.Parse(File.ReadLines(current.FullName).Last()).RootElement.GetProperty("params").GetProperty("level_number").GetInt32());
+    }
+
+    [Fact]
     public void Social_sdk_initialises_on_the_main_thread_and_records_events()
     {
         using var host = new HeadlessHost();

@@ -139,9 +139,9 @@ public class AddressablesTests
     [Fact]
     public void Reference_counts_belong_to_one_runtime()
     {
-        Addressables.Catalog.Register("Tests/Shared", new Palette());
         using (var first = new HeadlessHost())
         {
+            Addressables.Catalog.Register("Tests/Shared", new Palette());
             Addressables.LoadAssetAsync<Palette>("Tests/Shared");
             Assert.Equal(1, Addressables.GetReferenceCount("Tests/Shared"));
         }

@@ -70,7 +70,8 @@ public sealed class PreferenceStoreTests : IDisposable
         using var log = new LogCapture();
         var store = new FilePreferenceStore(_folder);
         Assert.False(store.HasKey("Progress"));
-        var backup = Assert.Single(Directory.GetFiles(_folder, "prefs.json.corrupt-*"));
+        Assert.False(File.Exists(PrefsFile));
+        var backup = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Backups"), "prefs.json.corrupt-*"));
         Assert.Equal(garbage, File.ReadAllText(backup));
         Assert.Contains(log.Errors, e => e.Contains("corrupt") && e.Contains(backup));
 
@@ -78,6 +79,46 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(garbage, File.ReadAllText(backup));
         Assert.Equal(1, new FilePreferenceStore(_folder).GetInt("Fresh"));
+    }
+
+    [Theory]
+    [InlineData("{\"CurrectLevelIndex\":3}")]
+    [InlineData("[\"a\",1]")]
+    [InlineData("null")]
+    [InlineData("true")]
+    [InlineData("12.5")]
+    [InlineData("100000000000")]
+    public void A_value_that_is_neither_a_string_nor_an_int_is_dropped_only_after_the_file_is_kept(string value)
+    {
+        Directory.CreateDirectory(_folder);
+        string original = $"{{\"Quelvar_Progress\": {value}, \"Volume\": 4}}";
+        File.WriteAllText(PrefsFile, original);
+
+        using var log = new LogCapture();
+        var store = new FilePreferenceStore(_folder);
+        Assert.False(store.HasKey("Quelvar_Progress"));
+        Assert.Equal(4, store.GetInt("Volume"));
+        var backup = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Backups"), "prefs.json.unreadable-value-*"));
+        Assert.Equal(original, File.ReadAllText(backup));
+        Assert.Contains(log.Errors, e => e.Contains("\"Quelvar_Progress\"") && e.Contains(backup));
+
+        store.SetString("Quelvar_Progress", "{}");
+        store.Save();
+        Assert.Equal(original, File.ReadAllText(backup));
+    }
+
+    [Fact]
+    public void A_file_larger_than_a_preferences_file_can_be_is_moved_aside_unread()
+    {
+        Directory.CreateDirectory(_folder);
+        using (var file = File.Create(PrefsFile)) file.SetLength(FilePreferenceStore.MaxFileBytes + 1);
+
+        using var log = new LogCapture();
+        var store = new FilePreferenceStore(_folder);
+        Assert.False(store.HasKey("Quelvar_Progress"));
+        var backup = Assert.Single(Directory.GetFiles(Path.Combine(_folder, "Backups"), "prefs.json.too-large-*"));
+        Assert.Equal(FilePreferenceStore.MaxFileBytes + 1, new FileInfo(backup).Length);
+        Assert.Contains(log.Errors, e => e.Contains("more than") && e.Contains(backup));
     }
 
     [Fact]
@@ -151,6 +192,46 @@ public sealed class PreferenceStoreTests : IDisposable
         host.StepSeconds((float)EngineRuntime.PreferencesWriteInterval);
         // As a later start would read it after the process was killed.
         Assert.Equal(7, new FilePreferenceStore(_folder).GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_change_after_a_quiet_spell_reaches_the_file_at_once_and_steady_changes_every_couple_of_seconds()
+    {
+        var store = new WriteCounter(new FilePreferenceStore(_folder));
+        using var host = new HeadlessHost(preferences: store);
+        host.StepSeconds((float)EngineRuntime.PreferencesWriteInterval * 2);
+
+        PlayerPrefs.SetInt("Coins", 7);
+        host.Step(2);
+        Assert.Equal(7, new FilePreferenceStore(_folder).GetInt("Coins"));
+
+        store.Writes = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            PlayerPrefs.SetInt("Coins", 8 + i);
+            host.StepSeconds(0.1f);
+        }
+        // Six seconds of changes: a write about every two seconds, and the file never more than that behind.
+        Assert.InRange(store.Writes, 2, 4);
+        Assert.InRange(new FilePreferenceStore(_folder).GetInt("Coins"), 67 - 21, 67);
+    }
+
+    private sealed class WriteCounter(FilePreferenceStore inner) : IPreferenceStore
+    {
+        public int Writes;
+        public bool HasKey(string key) => inner.HasKey(key);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public bool HasUnsavedChanges => inner.HasUnsavedChanges;
+        public void Save()
+        {
+            if (inner.HasUnsavedChanges) Writes++;
+            inner.Save();
+        }
     }
 
     [Fact]

@@ -122,4 +122,23 @@ public sealed class ResourcesTests : IDisposable
         Write("Static Data/Bad.json", "{\"$type\":\"Level\",\"LevelKey\":\"fixed\"}");
         Assert.Equal("fixed", Resources.Load<Level>("Static Data/Bad")!.LevelKey);
     }
+
+    [Theory]
+    [InlineData("../Outside")]
+    [InlineData("Static Data/../../Outside")]
+    public void A_link_may_not_lead_out_of_the_content_folder(string target)
+    {
+        string outside = Path.Combine(Path.GetDirectoryName(_root)!, "Outside.json");
+        File.WriteAllText(outside, "{\"$type\":\"TrainSet\",\"Name\":\"stolen\"}");
+        try
+        {
+            Write("Static Data/Level.json", $"{{\"$type\":\"Level\",\"Trains\":{{\"$ref\":\"{target}\"}}}}");
+
+            var e = Assert.Throws<ResourceLoadException>(() => Resources.Load<Level>("Static Data/Level"));
+            Assert.Contains("outside the content folder", e.Message);
+            Assert.Contains("$.Trains.$ref", e.Message);
+            Assert.Throws<ResourceLoadException>(() => Resources.Load<TrainSet>(target));
+        }
+        finally { File.Delete(outside); }
+    }
 }

@@ -41,6 +41,43 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Presses_and_releases_within_one_frame_all_reach_the_buttons_in_order()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        var left = UiFixture.Button(canvas, "Left", new Vector2(400, 240), new Vector2(-300, 0));
+        var right = UiFixture.Button(canvas, "Right", new Vector2(400, 240), new Vector2(300, 0));
+        var clicks = new List<string>();
+        left.OnClick.AddListener(() => clicks.Add("left"));
+        right.OnClick.AddListener(() => clicks.Add("right"));
+        host.Step();
+
+        host.Input.Click(Centre + new Vector2(-150, 0));
+        host.Step();
+        Assert.Equal(new[] { "left" }, clicks);
+        Assert.Equal(SelectionState.Normal, left.CurrentState);
+
+        // Two quick taps on different buttons between the same two frames: each clicks its own button.
+        host.Input.Click(Centre + new Vector2(150, 0));
+        host.Input.Click(Centre + new Vector2(-150, 0));
+        host.Step();
+        Assert.Equal(new[] { "left", "right", "left" }, clicks);
+
+        // A press that began last frame and a release and a new press in this one: one click, the button still held.
+        host.Input.PointerDown(Centre + new Vector2(150, 0));
+        host.Step();
+        host.Input.PointerUp(Centre + new Vector2(150, 0));
+        host.Input.PointerDown(Centre + new Vector2(150, 0));
+        host.Step();
+        Assert.Equal(4, clicks.Count);
+        Assert.Equal(SelectionState.Pressed, right.CurrentState);
+        Assert.True(Input.GetMouseButton(0) && Input.GetMouseButtonDown(0) && Input.GetMouseButtonUp(0));
+        host.Input.PointerUp();
+        host.Step();
+        Assert.Equal(5, clicks.Count);
+    }
+
+    [Fact]
     public void Press_tints_and_releasing_elsewhere_is_no_click()
     {
         using var host = new HeadlessHost();

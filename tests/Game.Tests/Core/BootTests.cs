@@ -97,7 +97,7 @@ public class BootTests
     [Fact]
     public void A_later_registration_replaces_the_slot_for_later_readers()
     {
-        GameHarness.ResetStatics();
+        var host = new HeadlessHost();
         var services = AllServices.Container;
         var first = new RandomService();
         var second = new RandomService();
@@ -110,7 +110,8 @@ public class BootTests
         Assert.Same(second, services.Single<IRandomService>());
         Assert.Same(first, copied);
         Assert.Same(second, AllServices.Container.Single<IRandomService>());
-        GameHarness.ResetStatics();
+        host.Dispose();
+        using var next = new HeadlessHost();
         Assert.Null(AllServices.Container.Single<IRandomService>());
     }
 }

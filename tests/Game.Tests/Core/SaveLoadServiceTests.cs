@@ -1,6 +1,7 @@
 using CodeBase.Data;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.Services.SaveLoad;
+using CodeBase.Utilities;
 using Quelvar.Engine;
 using Quelvar.Game.Tests.Harness;
 
@@ -95,14 +96,49 @@ public class SaveLoadServiceTests
     [Fact]
     public void A_pending_save_is_written_at_once_when_the_application_pauses()
     {
-        using var game = new GameHarness(new CountingPreferenceStore()).Boot<CodeBase.Infrastructure.States.LoadGameSceneState>();
-        var prefs = (CountingPreferenceStore)game.Preferences;
+        // Not a first run, whose cleared first-run flag is saved on its own a few frames later.
+        var prefs = new CountingPreferenceStore();
+        using (new HeadlessHost()) prefs.SetString(Key, new PlayerProgress("Main") { FirstStarted = false }.ToJson());
+        using var game = new GameHarness(prefs).Boot<CodeBase.Infrastructure.States.LoadGameSceneState>();
         game.Service<ISaveLoadService>().SaveProgress();
 
         game.Runtime.SetApplicationPaused(true);
 
-        Assert.Equal(1, prefs.WritesOf(Key));
+        Assert.Equal(2, prefs.WritesOf(Key));
         game.StepSeconds(0.2f);
-        Assert.Equal(1, prefs.WritesOf(Key));
+        Assert.Equal(2, prefs.WritesOf(Key));
+    }
+
+    [Fact]
+    public void Requests_every_frame_still_store_at_least_every_quarter_second()
+    {
+        using var f = new Fixture();
+        f.Host.FrameTime = 1f / 60;
+        for (int frame = 0; frame < 60; frame++)
+        {
+            f.Save.SaveProgress();
+            f.Host.Step();
+            if (frame == 17) Assert.Equal(1, f.Prefs.WritesOf(Key));
+        }
+        Assert.InRange(f.Prefs.WritesOf(Key), 3, 5);
+    }
+
+    [Fact]
+    public void While_a_level_builds_a_store_leaves_out_the_writers_that_have_not_read_the_record()
+    {
+        using var f = new Fixture();
+        var known = new Writer();
+        f.Save.Register(known);
+        f.Save.LoadProgressReaders(f.Save.ProgressService.Progress);
+
+        f.Save.HoldWritersUntilReadersLoad();
+        var building = new Writer();
+        f.Save.Register(building);
+        f.Save.SaveProgressImmediate();
+        Assert.Equal((1, 0), (known.Calls, building.Calls));
+
+        f.Save.LoadProgressReaders(f.Save.ProgressService.Progress);
+        f.Save.SaveProgressImmediate();
+        Assert.Equal((2, 1), (known.Calls, building.Calls));
     }
 }

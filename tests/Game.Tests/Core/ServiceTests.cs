@@ -149,12 +149,11 @@ public class InstantiaterRegisteredTests
     [Fact]
     public void The_factory_service_reads_the_slot_at_each_call()
     {
-        GameHarness.ResetStatics();
+        using var host = new HeadlessHost();
         var factories = new FactoryService();
         Assert.Null(factories.GameFactory);
         var env = new EnvFactory(null!, null!, null!, null!);
         CodeBase.Infrastructure.Services.AllServices.Container.RegisterSingle<IEnvFactory>(env);
         Assert.Same(env, factories.EnvFactory);
-        GameHarness.ResetStatics();
     }
 }

@@ -136,6 +136,67 @@ public class StaticDataTests
         Assert.Contains(game.Logs.Errors, e => e.Contains("Static Data/Audio/AudioStaticData"));
     }
 
+    /// <summary>Breaks a copy of the static data: (what to do to the "Static Data" folder, what the error must name).</summary>
+    public static TheoryData<string, string[]> DanglingIds => new()
+    {
+        { "no Monsters folder", new[] { "'Static Data/Levels' level \"Forest\" at Stages[0].Enemies[0].EnemyType", "Zombie_Tier_1", "'Static Data/Monsters'" } },
+        { "a wave of an unknown kind", new[] { "level \"Forest\" at Stages[", "monster kind 999 has no record" } },
+        { "no Shop window config", new[] { "'Static Data/UI/WindowStaticData' at Configs", "window Shop" } },
+        { "an unknown carriage", new[] { "level \"Forest\" at TrainData.Carridges[0].CarridgeType", "carriage 77" } },
+    };
+
+    private static void Break(string root, string breakage)
+    {
+        string data = Path.Combine(root, "Static Data");
+        string forest = Path.Combine(data, "Levels", "Forest.json");
+        switch (breakage)
+        {
+            case "no Monsters folder":
+                Directory.Delete(Path.Combine(data, "Monsters"), recursive: true);
+                break;
+            case "a wave of an unknown kind":
+                File.WriteAllText(forest, ReplaceFirst(File.ReadAllText(forest), "\"EnemyType\": 0", "\"EnemyType\": 999"));
+                break;
+            case "no Shop window config":
+                string windows = Path.Combine(data, "UI", "WindowStaticData.json");
+                var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(windows))!;
+                var configs = node["Configs"]!.AsArray();
+                configs.Remove(configs.First(c => (int)c!["WindowId"]! == (int)WindowId.Shop));
+                File.WriteAllText(windows, node.ToJsonString());
+                break;
+            case "an unknown carriage":
+                File.WriteAllText(forest, new System.Text.RegularExpressions.Regex("\"CarridgeType\": [0-9]+").Replace(File.ReadAllText(forest), "\"CarridgeType\": 77", 1));
+                break;
+        }
+    }
+
+    private static string ReplaceFirst(string text, string old, string replacement)
+    {
+        int at = text.IndexOf(old, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"'{old}' not found");
+        return text[..at] + replacement + text[(at + old.Length)..];
+    }
+
+    [Theory]
+    [MemberData(nameof(DanglingIds))]
+    public void An_id_with_no_record_stops_start_up_naming_the_file_and_the_key(string breakage, string[] named)
+    {
+        string root = CopyContent();
+        Break(root, breakage);
+        using var game = new GameHarness(contentPath: root);
+
+        game.Start();
+        game.Step(2);
+
+        Assert.Null(game.CurrentState);
+        var shown = Assert.Single(EngineObject.FindObjectsOfType<StartupError>());
+        Assert.All(named, part => Assert.Contains(part, shown.Message));
+        // Laid out for a 540 px wide window, every line fits inside its margins.
+        var lines = shown.LinesFor(540);
+        Assert.All(lines, line => Assert.True(game.Runtime.TextMeasurer.Measure(line, 16).X <= 500, line));
+        Assert.All(named, part => Assert.Contains(part, string.Join(" ", lines)));
+    }
+
     [Theory]
     [InlineData(new int[0], 50, 0, 50)]
     [InlineData(new[] { 8, 12 }, 50, 20, 60)]

@@ -57,15 +57,15 @@ public class WalletTests
     }
 
     [Fact]
-    public void A_burst_of_changes_saves_once_two_seconds_after_the_last_one()
+    public void A_burst_of_changes_saves_once_two_seconds_after_its_first_change()
     {
         using var f = new Fixture();
         for (int i = 0; i < 3; i++)
         {
             f.Facade.AddCoins(5);
-            f.Host.StepSeconds(1f);
+            f.Host.StepSeconds(0.5f);
         }
-        f.Host.StepSeconds(0.9f);
+        f.Host.StepSeconds(0.4f);
         Assert.Equal(0, f.Prefs.WritesOf(Key));
 
         f.Host.StepSeconds(0.25f);
@@ -78,6 +78,40 @@ public class WalletTests
         f.Facade.AddCoins(1);
         f.Host.StepSeconds(2.2f);
         Assert.Equal(2, f.Prefs.WritesOf(Key));
+    }
+
+    [Fact]
+    public void Steady_income_is_in_the_store_never_more_than_about_two_seconds_late()
+    {
+        using var f = new Fixture();
+        int worstLag = 0;
+        for (int tick = 0; tick < 160; tick++)
+        {
+            f.Facade.AddCoins(1);
+            f.Host.StepSeconds(0.1f);
+            int stored = f.Save.LoadProgress()?.Wallets.SingleOrDefault(w => w.CurrencyType == CurrencyType.Coins)?.Count ?? 0;
+            worstLag = Math.Max(worstLag, f.Facade.Coins - stored);
+        }
+        // One coin every 0.1 s: 21 coins is 2.1 s of income (the wallet's 2 s and the store's debounce).
+        Assert.InRange(worstLag, 1, 21);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10, 100, int.MaxValue)]
+    [InlineData(2_147_483_000, 1_000, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -100, int.MinValue)]
+    [InlineData(10, -4, 6)]
+    public void Adding_stops_at_the_ends_of_the_count_instead_of_wrapping_round(int start, int added, int expected)
+    {
+        using var f = new Fixture();
+        f.Multi.SetCurrency(CurrencyType.Coins, start);
+        f.Facade.AddCoins(added);
+        Assert.Equal(expected, f.Facade.Coins);
+        Assert.Equal(Math.Clamp((long)added, int.MinValue, int.MaxValue), f.Progress.Progress.WalletData.CoinsCollectByBiom);
+
+        f.Multi.SetCurrency(CurrencyType.Crystal, -start);
+        f.Multi.TakeCurrency(CurrencyType.Crystal, added);
+        Assert.Equal(Math.Clamp(-(long)start - added, int.MinValue, int.MaxValue), f.Multi.GetCurrencyCount(CurrencyType.Crystal));
     }
 
     [Fact]

@@ -26,7 +26,7 @@ public class GuardTests
     }
 
     [Fact]
-    public void A_bought_guard_is_armed_and_a_second_and_a_half_later_its_weapon_hits_and_fires_at_four_tenths()
+    public void A_bought_guard_is_armed_and_a_second_and_a_half_later_its_weapon_hits_at_four_tenths_and_waits_four_tenths_as_long_between_shots()
     {
         using var game = LevelGame.Boot();
         var guard = Guard(game);
@@ -45,7 +45,7 @@ public class GuardTests
         Assert.Equal(damage, weapon.CurrentDamage);
         game.StepSeconds(0.3f);
         Assert.Equal(damage * 0.4f, weapon.CurrentDamage, 3);
-        Assert.Equal(interval / 0.4f, weapon.ShootRate, 3);
+        Assert.Equal(interval * 0.4f, weapon.ShootRate, 3);
         Assert.Equal(1f, guard.GFx.Transform.LocalScale.X, 3);
 
         // A new weapon is scaled once, as its predecessor was.
@@ -105,5 +105,26 @@ public class GuardTests
         Assert.Equal(HatColor(game, 1), guard.GfxRefs!.HardHatModel!.Material!.GetColor(Security.HatColorProperty));
         Assert.NotEqual(HatColor(game, 0), HatColor(game, 1));
         Assert.False(guard.UpgradePlatrform!.ActiveSelf);
+    }
+    [Fact]
+    public void Without_a_saved_record_loading_progress_leaves_the_guard_as_it_stands()
+    {
+        using var game = LevelGame.Boot();
+        var guard = Guard(game);
+        // Unbought and unrecorded: the figure stays off its post.
+        Assert.False(guard.GFx!.ActiveSelf);
+        Assert.Equal(0f, guard.GFx.Transform.LocalScale.X);
+
+        guard.Activate();
+        game.StepSeconds(2f);
+        var weapon = guard.Shooter!.CurrentWeapon!;
+        var progress = game.Progress();
+        progress.WorldData.SecuritySaveDatas.Clear();
+        guard.LoadProgress(progress);
+        game.StepSeconds(2f);
+
+        Assert.True(guard.Activated);
+        Assert.Same(weapon, guard.Shooter.CurrentWeapon);
+        Assert.Equal(1f, guard.GFx.Transform.LocalScale.X, 3);
     }
 }

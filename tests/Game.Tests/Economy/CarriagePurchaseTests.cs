@@ -181,7 +181,8 @@ public class CarriagePurchaseTests
     internal static void LeaveSpot(PlayedGame play)
     {
         play.Player.Transform.Position = play.Level.Train!.Carriges[0].Transform.Position + new Vector3(1.1f, 1.25f, 0.2f);
-        play.Step(2);
+        // Three frames hold two physics steps whatever the step phase: the spot sees the player leave in the second.
+        play.Step(3);
     }
 
     /// <summary>Holds the stick pushed until <paramref name="until"/> holds; the stick stays pressed afterwards.</summary>

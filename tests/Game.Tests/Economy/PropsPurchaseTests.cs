@@ -150,19 +150,12 @@ public class PropsPurchaseTests
 
         var items = play.Game.Service<CodeBase.Services.StaticData.IStaticDataService>().ForBuyEnvStaticData();
         var rows = items.ItemDatas;
-        try
-        {
-            items.ItemDatas = Array.FindAll(rows, r => r.ActivatableObjectType != ActivatableObjectType.Security);
-            StandOn(play, guardSpot);
-            Assert.Null(guardSpot.Window);
-            Assert.False(start.ActiveSelf);
-            LeaveSpot(play);
-            Assert.True(start.ActiveSelf);
-        }
-        finally
-        {
-            items.ItemDatas = rows;
-        }
+        items.ItemDatas = Array.FindAll(rows, r => r.ActivatableObjectType != ActivatableObjectType.Security);
+        StandOn(play, guardSpot);
+        Assert.Null(guardSpot.Window);
+        Assert.False(start.ActiveSelf);
+        LeaveSpot(play);
+        Assert.True(start.ActiveSelf);
         play.AssertNoErrors();
     }
 

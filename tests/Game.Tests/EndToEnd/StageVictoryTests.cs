@@ -71,21 +71,13 @@ public class StageVictoryTests
     {
         using var play = new PlayedGame();
         var stage = play.Game.Service<CodeBase.Services.Factories.IGameFactory>().LevelStaticData!.Stages[0];
-        var waves = stage.Enemies;
-        try
-        {
-            if (noSpawner) foreach (var spawner in play.Level.EnemySpawners) spawner.IsActivated = false;
-            else stage.Enemies = System.Array.Empty<CodeBase.StaticData.WaveData>();
+        if (noSpawner) foreach (var spawner in play.Level.EnemySpawners) spawner.IsActivated = false;
+        else stage.Enemies = System.Array.Empty<CodeBase.StaticData.WaveData>();
 
-            play.Tap(play.Hud.StartAttackButton);
-            Assert.True(play.StepUntil(() => play.Game.CurrentState is not CombatState, 1f), "the empty phase did not complete");
-            Assert.Equal(1, play.Progress.CurrentStageIndex);
-            Assert.True(play.Game.Logs.Contains("completes at once"));
-        }
-        finally
-        {
-            stage.Enemies = waves; // the level data is a cached resource shared with later tests
-        }
+        play.Tap(play.Hud.StartAttackButton);
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is not CombatState, 1f), "the empty phase did not complete");
+        Assert.Equal(1, play.Progress.CurrentStageIndex);
+        Assert.True(play.Game.Logs.Contains("completes at once"));
     }
 
     [Fact]
@@ -94,32 +86,25 @@ public class StageVictoryTests
         using var play = new PlayedGame();
         var data = play.Game.Service<CodeBase.Services.Factories.IGameFactory>().LevelStaticData!;
         var stages = data.Stages;
-        try
-        {
-            data.Stages = new[] { stages[0] }; // a one-stage level: stage 1 is its last
-            var progress = play.Progress;
-            int levelIndex = progress.CurrectLevelIndex;
+        data.Stages = new[] { stages[0] }; // a one-stage level: stage 1 is its last
+        var progress = play.Progress;
+        int levelIndex = progress.CurrectLevelIndex;
 
-            play.Tap(play.Hud.StartAttackButton);
-            Assert.True(play.StepUntil(() => play.Game.CurrentState is not CombatState, 60f), "stage 1 was not won");
+        play.Tap(play.Hud.StartAttackButton);
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is not CombatState, 60f), "stage 1 was not won");
 
-            Assert.IsType<CompleteStageState>(play.Game.CurrentState);
-            Assert.True(progress.BiomComplete);
-            Assert.Equal(levelIndex, progress.BiomCompleteIndex);
-            Assert.Equal(0, progress.CurrentStageIndex);
-            Assert.Equal(1, progress.SerialStageNumber);
-            Assert.True(play.SavedProgress().GetProperty("BiomComplete").GetBoolean());
+        Assert.IsType<CompleteStageState>(play.Game.CurrentState);
+        Assert.True(progress.BiomComplete);
+        Assert.Equal(levelIndex, progress.BiomCompleteIndex);
+        Assert.Equal(0, progress.CurrentStageIndex);
+        Assert.Equal(1, progress.SerialStageNumber);
+        Assert.True(play.SavedProgress().GetProperty("BiomComplete").GetBoolean());
 
-            Assert.True(play.StepUntil(() => play.Game.CurrentState is BuildingAndRestoreState, 20f), $"no next level: {string.Join(" > ", play.States)}");
-            Assert.Equal(new[] { "BuildingAndRestoreState", "CombatState", "CompleteStageState", "LoadLevelState", "BuildingAndRestoreState" }, play.States);
-            int levels = play.Game.Service<CodeBase.Services.Factories.IGameFactory>().LevelCollection.Levels.Length;
-            Assert.Equal(Math.Min(levelIndex + 1, levels - 1), progress.CurrectLevelIndex);
-            Assert.Equal(0, progress.CurrentStageIndex);
-            Assert.False(progress.BiomComplete);
-        }
-        finally
-        {
-            data.Stages = stages; // the level data is a cached resource shared with later tests
-        }
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is BuildingAndRestoreState, 20f), $"no next level: {string.Join(" > ", play.States)}");
+        Assert.Equal(new[] { "BuildingAndRestoreState", "CombatState", "CompleteStageState", "LoadLevelState", "BuildingAndRestoreState" }, play.States);
+        int levels = play.Game.Service<CodeBase.Services.Factories.IGameFactory>().LevelCollection.Levels.Length;
+        Assert.Equal(Math.Min(levelIndex + 1, levels - 1), progress.CurrectLevelIndex);
+        Assert.Equal(0, progress.CurrentStageIndex);
+        Assert.False(progress.BiomComplete);
     }
 }

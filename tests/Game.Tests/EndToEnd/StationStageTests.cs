@@ -40,8 +40,10 @@ public class StationStageTests
 
         // The player walks in by itself and the fight starts once the camera has shown the station.
         Assert.True(play.StepUntil(() => station.IsPlayerOnTheStation && !play.Player.PlayerMovement!.IsMoveByAi, 15f), "the player never got into the station");
-        var inside = station.Transform.InverseTransformPoint(play.Player.Transform.Position);
-        Assert.True(inside.X > 2f, $"the player stands at {inside} in the station's space");
+        // The worlds stand their stations on the right of the track, turned about: the platform reaches out along +x.
+        Assert.Equal(180f, station.Transform.EulerAngles.Y, 1);
+        float inside = play.Player.Transform.Position.X - station.Transform.Position.X;
+        Assert.True(inside > 2f, $"the player stands {inside} beyond the station's origin");
         Assert.True(play.Player.EnemyFinder!.CanCheck);
         play.StepSeconds(0.7f);
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(barricade.Rotation, closed)) > 0.9999f, "the barricade did not close behind the player");
@@ -129,6 +131,39 @@ public class StationStageTests
         boss.TakeDamage(boss.Current / 4);
         play.StepSeconds(0.3f);
         Assert.True(fill.FillAmount < before - 0.1f, $"the boss bar stayed at {fill.FillAmount} (was {before})");
+        play.AssertNoErrors();
+    }
+    [Theory]
+    // world, its last (boss) stage
+    [InlineData(2, 9)]
+    [InlineData(5, 11)]
+    public void The_dividing_boss_of_the_beach_and_vegas_arenas_is_a_boss_whose_bar_counts_every_split(int world, int bossStage)
+    {
+        using var play = new PlayedGame(beforeLevel: p =>
+        {
+            p.CurrectLevelIndex = world;
+            p.CurrentStageIndex = bossStage;
+        });
+        Assert.Equal(bossStage, play.Game.Service<IGameFactory>().LevelStaticData!.Stages.Length - 1);
+        Assert.True(play.StepUntil(() => play.Hud.StationBossButton.GameObject.ActiveInHierarchy, 10f), "the boss button never showed");
+        play.Tap(play.Hud.StationBossButton);
+        var station = play.Game.Service<IEnvFactory>().Station!;
+        var boss = station.EnemyBoss;
+        Assert.True(boss != null && boss.IsBoss, "the fight found no boss");
+        var divider = boss.GetComponent<CodeBase.Combat.EnemyDivider>()!;
+        Assert.NotNull(divider);
+        Assert.Equal(17f, boss.GetComponent<CodeBase.Combat.DetectionInRadiusByAngle>()!.DetectionRadius);
+
+        var bar = play.Hud.StationBossProgressBar;
+        Assert.True(bar._divider);
+        float bossHp = boss.Health!.Max;
+        Assert.Equal(bossHp + divider.CalculateAllDividedEnemiesHp(), bar._maxValue);
+        // Two children, four grandchildren and twenty-four of the smallest, each with 1/3.3 of its parent's health.
+        float splits = bossHp * (2 / 3.3f + 4 / MathF.Pow(3.3f, 2) + 8 / MathF.Pow(3.3f, 3) + 16 / MathF.Pow(3.3f, 4));
+        Assert.InRange(bar._maxValue, (bossHp + splits) * 0.95f, (bossHp + splits) * 1.05f);
+
+        Assert.True(play.StepUntil(() => station.IsPlayerOnTheStation, 10f), "the boss introduction never ended");
+        Assert.True(play.StepUntil(() => bar.GameObject.ActiveSelf, 10f), "the boss never came");
         play.AssertNoErrors();
     }
 }

@@ -125,23 +125,14 @@ public class LootBoxCreationTests
         EngineRuntime.Templates.Register("Test/RareFirst", () => Box("RareFirst"));
         EngineRuntime.Templates.Register("Test/RareSecond", () => Box("RareSecond"));
         var entries = game.Service<IStaticDataService>().LootBoxStaticDataStaticData().LootBoxAssetDatas;
-        var saved = entries.ToList();
-        try
-        {
-            entries.Clear();
-            entries.Add(new CodeBase.StaticData.LootBoxAssetData { lootBoxType = LootBoxType.Rare, LootBoxAsset = new AssetReference("Test/RareFirst") });
-            entries.Add(new CodeBase.StaticData.LootBoxAssetData { lootBoxType = LootBoxType.Rare, LootBoxAsset = new AssetReference("Test/RareSecond") });
+        entries.Clear();
+        entries.Add(new CodeBase.StaticData.LootBoxAssetData { lootBoxType = LootBoxType.Rare, LootBoxAsset = new AssetReference("Test/RareFirst") });
+        entries.Add(new CodeBase.StaticData.LootBoxAssetData { lootBoxType = LootBoxType.Rare, LootBoxAsset = new AssetReference("Test/RareSecond") });
 
-            var box = game.Await(game.Factory().CreateLootBoxByType(LootBoxType.Rare))!;
-            Assert.Equal("RareFirst", box.GameObject.Name);
-            Assert.Null(box.Transform.Parent);
-            Assert.Null(game.Await(game.Factory().CreateLootBoxByType(LootBoxType.Legendary)));
-        }
-        finally
-        {
-            entries.Clear();
-            entries.AddRange(saved);
-        }
+        var box = game.Await(game.Factory().CreateLootBoxByType(LootBoxType.Rare))!;
+        Assert.Equal("RareFirst", box.GameObject.Name);
+        Assert.Null(box.Transform.Parent);
+        Assert.Null(game.Await(game.Factory().CreateLootBoxByType(LootBoxType.Legendary)));
     }
 
     private static GameObject Box(string name)

@@ -21,7 +21,6 @@ public sealed class FlowFixture : IDisposable
 {
     public FlowFixture()
     {
-        GameHarness.ResetStatics();
         Log.WriteToConsole = false;
         Logs = new LogCapture();
         Host = new HeadlessHost();
@@ -69,7 +68,6 @@ public sealed class FlowFixture : IDisposable
     {
         Host.Dispose();
         Logs.Dispose();
-        GameHarness.ResetStatics();
     }
 }
 

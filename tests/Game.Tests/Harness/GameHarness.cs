@@ -12,13 +12,13 @@ namespace Quelvar.Game.Tests.Harness;
 
 /// <summary>
 /// Boots the real game with the real content on a headless host: virtual clock, in-memory preferences, null
-/// backends. Process-wide statics of the game are reset first, so every test starts from a clean process state.
+/// backends. Everything the game keeps for a run belongs to this harness's runtime, so a test starts clean whatever
+/// ran before it or beside it.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
     public GameHarness(IPreferenceStore? preferences = null, string? contentPath = null, DateTime? now = null, bool developerBuild = false)
     {
-        ResetStatics();
         Log.WriteToConsole = false;
         Logs = new LogCapture();
         Preferences = preferences ?? new MemoryPreferenceStore();
@@ -73,21 +73,9 @@ public sealed class GameHarness : IDisposable
     public void Step(int frames = 1) => Host.Step(frames);
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
-    /// <summary>Clears the game's process-wide statics (locator slots, the context, the event bus).</summary>
-    public static void ResetStatics()
-    {
-        AllServices.Reset();
-        ProjectContext.ResetInstance();
-        EventBus.Reset();
-        AdsEvents.Reset();
-        AdsShowLogic.ResetStatics();
-        PlatformSdks.Reset();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
         Logs.Dispose();
-        ResetStatics();
     }
 }

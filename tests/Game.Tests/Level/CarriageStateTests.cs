@@ -79,18 +79,14 @@ public class CarriageStateTests
         using var game = LevelGame.Boot();
         var carriage = game.Carriages()[0];
         carriage.CarriageData.EnvObjects.Add(new EnvObject { Id = "chest-1", Type = EnvinronmentType.ChestMixed, Activated = true });
-        try
-        {
-            var record = new CarriageData { LevelKey = "Forest", LevelId = carriage.UniqueId!.LevelId, CarriageActivated = true };
-            record.EnvObjects.Add(new EnvObject { Id = "other", Slain = true });
-            game.Progress().WorldData.CarriageDatas.Add(record);
+        var record = new CarriageData { LevelKey = "Forest", LevelId = carriage.UniqueId!.LevelId, CarriageActivated = true };
+        record.EnvObjects.Add(new EnvObject { Id = "other", Slain = true });
+        game.Progress().WorldData.CarriageDatas.Add(record);
 
-            carriage.LoadProgress(game.Progress());
+        carriage.LoadProgress(game.Progress());
 
-            Assert.Equal(new[] { "other", "chest-1" }, record.EnvObjects.Select(e => e.Id));
-            Assert.False(record.EnvObjects[1].Slain);
-        }
-        finally { carriage.CarriageData.EnvObjects.Clear(); }
+        Assert.Equal(new[] { "other", "chest-1" }, record.EnvObjects.Select(e => e.Id));
+        Assert.False(record.EnvObjects[1].Slain);
     }
 
     public static TheoryData<bool, bool, bool, bool, bool, bool> WallOffers => new()

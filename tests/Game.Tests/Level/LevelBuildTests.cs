@@ -203,16 +203,11 @@ public class LevelBuildTests
     {
         using var game = new GameHarness().Boot<LoadGameSceneState>();
         var data = game.Factory().LevelCollection.Levels[0].LevelStaticData!;
-        var saved = data.TrainData.TrainType;
         data.TrainData.TrainType = (TrainType)99;
-        try
-        {
-            game.Step(60);
-            Assert.IsType<LoadLevelState>(game.CurrentState);
-            Assert.Contains(game.Logs.Errors, e => e.Contains("Loading the level", StringComparison.Ordinal));
-            Assert.NotNull(EngineObject.FindObjectOfType<CodeBase.Infrastructure.StartupError>());
-            Assert.False(game.Factory().Level!.GameObject.ActiveSelf);
-        }
-        finally { data.TrainData.TrainType = saved; }
+        game.Step(60);
+        Assert.IsType<LoadLevelState>(game.CurrentState);
+        Assert.Contains(game.Logs.Errors, e => e.Contains("Loading the level", StringComparison.Ordinal));
+        Assert.NotNull(EngineObject.FindObjectOfType<CodeBase.Infrastructure.StartupError>());
+        Assert.False(game.Factory().Level!.GameObject.ActiveSelf);
     }
 }

@@ -19,7 +19,6 @@ public sealed class AdsFixture : IDisposable
 
     public AdsFixture(PlayerProgress? progress = null, bool start = true, Action<ScriptedAdsSdk>? prepare = null)
     {
-        GameHarness.ResetStatics();
         Log.WriteToConsole = false;
         Logs = new LogCapture();
         Host = new HeadlessHost();
@@ -77,6 +76,5 @@ public sealed class AdsFixture : IDisposable
     {
         Host.Dispose();
         Logs.Dispose();
-        GameHarness.ResetStatics();
     }
 }

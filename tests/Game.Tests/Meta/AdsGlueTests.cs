@@ -68,6 +68,34 @@ public class AdsGlueTests
         Assert.Equal(2, ads.InterstitialShows);
     }
 
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    public void No_interstitial_is_requested_while_an_ad_is_on_screen(string onScreen)
+    {
+        using var ads = new AdsFixture();
+        ads.PastCoolDown();
+        if (onScreen == "interstitial") ads.RequestInter();
+        else ads.RequestRewarded();
+        ads.Step();
+        ads.StepSeconds(AdsShowLogic.TimeWaitNextAd + 1f);   // a long ad outlasts the cool-down
+        ads.Signals.Clear();
+        ads.Analytics.Events.Clear();
+
+        ads.RequestInter();
+        Assert.Equal(new[] { "canceled" }, ads.Signals);
+        Assert.Equal(onScreen == "interstitial" ? 1 : 0, ads.InterstitialShows);
+        Assert.Empty(ads.AdEvents);
+
+        // Once it closes, the next request waits out the cool-down and shows.
+        ads.Sdk.FinishShow();
+        ads.Step();
+        ads.PastCoolDown();
+        ads.RequestInter();
+        Assert.Equal(onScreen == "interstitial" ? 2 : 1, ads.InterstitialShows);
+        Assert.False(ads.Logs.Contains("FullscreenAdAlreadyShowing"));
+    }
+
     [Fact]
     public void A_rewarded_ad_ignores_the_interstitial_cool_down_and_restarts_it()
     {
@@ -79,6 +107,8 @@ public class AdsGlueTests
 
         ads.RequestRewarded("revive");
         Assert.Equal(1, ads.RewardedShows);
+        ads.Sdk.FinishShow();
+        ads.Step();
 
         // Past the interstitial's own cool-down but within the one the rewarded request restarted.
         ads.StepSeconds(11f);

@@ -25,6 +25,24 @@ public class AdsInPlayTests
         return new GameHarness(store).Boot<BuildingAndRestoreState>();
     }
 
+    [Fact]
+    public void A_first_run_stores_its_cleared_first_run_flag_while_the_first_level_is_still_loading()
+    {
+        var store = new MemoryPreferenceStore();
+        using var game = new GameHarness(store).Start();
+        string? stateWhenStored = null;
+        game.Host.StepUntil(() =>
+        {
+            if (!store.GetString(SaveLoadService.ProgressKey).Contains("\"FirstStarted\":false")) return false;
+            stateWhenStored = game.CurrentState?.GetType().Name;
+            return true;
+        }, 600);
+
+        Assert.Equal(nameof(LoadLevelState), stateWhenStored);
+        // The carriages being built had not read their state: nothing of theirs is in that store.
+        Assert.Contains("\"CarriageDatas\":[]", store.GetString(SaveLoadService.ProgressKey));
+    }
+
     private static int InterstitialShows(GameHarness game) => game.Ads.Calls.Count(c => c.StartsWith("Show Interstitial") && c.EndsWith("inter_timer"));
 
     [Fact]
@@ -43,6 +61,7 @@ public class AdsInPlayTests
         Assert.Equal(0, InterstitialShows(game));
         Assert.True(game.Host.StepUntil(() => InterstitialShows(game) == 1, 60 * 12));
         Assert.Contains(game.Analytics.Events, e => e.Name == "video_ads_started" && (string)e.Parameters["ad_type"] == "interstitial");
+        game.Ads.FinishShow();
 
         // The timer keeps asking every 5 s; the cool-down lets one through each 30 s.
         game.StepSeconds(AdsShowLogic.TimeWaitNextAd - 1f);

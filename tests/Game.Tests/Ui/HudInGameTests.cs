@@ -3,6 +3,8 @@ using CodeBase.Infrastructure.States;
 using CodeBase.Services.Wallet;
 using CodeBase.Types;
 using CodeBase.UI.Services;
+using CodeBase.UI.Shop;
+using Quelvar.Engine;
 using Quelvar.Game.Tests.LevelFlow;
 
 namespace Quelvar.Game.Tests.Ui;
@@ -34,5 +36,36 @@ public class HudInGameTests
         wallet.TakeCurrency(CurrencyType.Coins, 100);
         Assert.Equal("425/3/4", Counters());
         Assert.Empty(game.Logs.Errors);
+    }
+}
+
+public class ShopButtonShineTests
+{
+    [Fact]
+    public void The_shine_sweeps_across_the_shop_button_once_after_each_pause()
+    {
+        using var game = LevelGame.Boot();
+        var hud = game.Service<IUIFactory>().Hud!;
+        var control = hud.ShopButton.GetComponent<ShopButtonEffectControl>()!;
+        var material = control._img!.Material!;
+        var band = control._img.RectTransform;
+        var clip = band.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        var samples = new List<(float time, float x)>();
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            game.Step();
+            samples.Add((material.GetFloat(ShopButtonEffectControl.TimeValue), band.AnchoredPosition.X));
+        }
+
+        // Two sweeps in eight seconds, each running _TimeValue up to the sweep's length, and the band crosses the clip.
+        int starts = 0;
+        for (int i = 1; i < samples.Count; i++)
+            if (samples[i].time < samples[i - 1].time) starts++;
+        Assert.Equal(1, starts);
+        Assert.InRange(samples.Max(s => s.time), control._offsetSpeed, control._offsetSpeed + 0.05f);
+        float half = clip.Rect.Width / 2;
+        Assert.Contains(samples, s => s.x < -half);
+        Assert.Contains(samples, s => MathF.Abs(s.x) < half / 2);
+        Assert.Contains(samples, s => s.x > half);
     }
 }

@@ -29,9 +29,6 @@ public sealed class UiFixture : IDisposable
 {
     public UiFixture(bool buildUi = true, int width = 540, int height = 960)
     {
-        GameHarness.ResetStatics();
-        // Some tests edit loaded records; they get their own copies and leave none behind.
-        Resources.ClearCache();
         Log.WriteToConsole = false;
         Logs = new LogCapture();
         Host = new HeadlessHost(width, height);
@@ -136,8 +133,6 @@ public sealed class UiFixture : IDisposable
     {
         Host.Dispose();
         Logs.Dispose();
-        GameHarness.ResetStatics();
-        Resources.ClearCache();
     }
 }
 

@@ -225,10 +225,7 @@ public class WindowFactoryTests
     public void The_next_level_action_moves_on_saves_and_shows_the_statistics(int levelIndex, int expectedIndex)
     {
         using var f = new UiFixture(buildUi: false);
-        // The collection is the cached resource every later test reads: give its levels back afterwards.
         var collection = f.StaticData.ForLevelCollection();
-        var shipped = collection.Levels;
-        using var restore = new Restore(() => collection.Levels = shipped);
         collection.Levels = new LevelData[3];
         f.BuildUi();
         f.Progress.Progress.CurrectLevelIndex = levelIndex;
@@ -264,10 +261,5 @@ public class WindowFactoryTests
         Assert.NotNull(f.Factory.DebugHud);
         Assert.False(EngineObject.IsAlive(f.Factory.DebugHud!.DebugPanel));
         Assert.False(EngineObject.IsAlive(f.Factory.DebugHud.ShowMediationDebugger));
-    }
-
-    private sealed class Restore(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
     }
 }

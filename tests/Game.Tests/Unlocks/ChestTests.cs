@@ -43,32 +43,12 @@ public class ChestTests
         play.Step();
     }
 
-    // A carriage's prop records are shared with the level's static data for the whole process; an opened chest
-    // must not stay opened for the tests that follow.
-    private static CodeBase.Data.EnvObject? _record;
-
-    private static void Remember(PlayedGame play) => _record ??= play.Level.Train!.Carriges[ChestCarriage].CarriageData.EnvObjects[0];
-
-    private static void Forget()
-    {
-        if (_record == null) return;
-        _record.Slain = false;
-        _record.EnvObjectComponent = null;
-    }
-
     [Fact]
     public void A_chest_opens_after_the_rewarded_ad_grants_its_contents_once_and_stays_gone_after_a_reload()
-    {
-        try { OpenAndReload(); }
-        finally { Forget(); }
-    }
-
-    private static void OpenAndReload()
     {
         var store = WithChest();
         using (var play = new PlayedGame(store))
         {
-            Remember(play);
             var chest = FindChest(play)!;
             Assert.True(chest.GameObject.ActiveInHierarchy);
             Assert.Equal((60, 10), (chest.CoinsCount, chest.CrystalsCount));
@@ -120,7 +100,6 @@ public class ChestTests
     [Fact]
     public void Walking_off_a_chest_shrinks_its_button_and_an_unwatched_ad_leaves_it_closed()
     {
-        Forget();
         var store = WithChest();
         using (var play = new PlayedGame(store))
         {

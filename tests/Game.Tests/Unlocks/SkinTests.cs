@@ -64,13 +64,10 @@ public class SkinTests
         // Two bonuses of one type: the later one wins.
         var gunner = Skins(play).GetSkinConfig(Gunner)!;
         gunner.BonusData.Add(new SkinBonusData { SkinBonusType = SkinBonusType.WeaponDamage, ValuePercents = 30 });
-        try
-        {
-            Skins(play).SwitchSkin(Gunner);
-            Assert.Equal(stats.BaseDamage * 1.3f, weapon.CurrentDamage, 3);
-            Assert.Equal(30, play.Player.BonusComponent!.BonusDamagePercents);
-        }
-        finally { gunner.BonusData.RemoveAt(gunner.BonusData.Count - 1); }
+        Skins(play).SwitchSkin(Gunner);
+        Assert.Equal(stats.BaseDamage * 1.3f, weapon.CurrentDamage, 3);
+        Assert.Equal(30, play.Player.BonusComponent!.BonusDamagePercents);
+        gunner.BonusData.RemoveAt(gunner.BonusData.Count - 1);
 
         // A weapon taken later comes with the bonus of the skin worn.
         Skins(play).SwitchSkin(Gunner);

@@ -144,4 +144,24 @@ public class WeaponStandTests
         Assert.False(start.ActiveSelf);
         play.AssertNoErrors();
     }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void Stepping_onto_a_stand_from_the_sixth_stage_sends_the_crystal_bag_across_the_hud(int serialStage, bool flies)
+    {
+        using var play = new PlayedGame(WithStand(crystals: 0, serialStage: serialStage));
+        var bag = play.Hud.FlyCrystals!;
+        play.StepSeconds(2.5f);
+
+        OpenStand(play, Stand(play));
+        Assert.Equal(flies, bag.CurvedMover!.IsMoving);
+        if (flies)
+        {
+            var container = bag.CurrencyContainer ?? bag.GetComponentInChildren<CodeBase.UI.Elements.GetCurrencyRewardedContainer>(includeInactive: true)!;
+            Assert.Equal(CurrencyType.Crystal, container.CurrencyType);
+            Assert.InRange(container.CountCurrency, 11, 12);
+        }
+        play.AssertNoErrors();
+    }
 }

@@ -162,24 +162,16 @@ public class VendorUpgradeTests
         using var play = new PlayedGame();
         var spot = VendorSpot(play);
         var stage = play.Game.Service<CodeBase.Services.Factories.IGameFactory>().LevelStaticData!.Stages[0];
-        var waves = stage.Enemies;
-        try
-        {
-            stage.Enemies = Array.Empty<WaveData>(); // won at once
-            play.StepSeconds(2.5f);
-            play.Tap(play.Hud.StartAttackButton);
-            Assert.True(play.StepUntil(() => play.Game.CurrentState is BuildingAndRestoreState, 5f));
-            Assert.Contains(nameof(CombatState), play.States);
-            Assert.Equal(1, play.Progress.CurrentStageIndex);
-            Assert.True(spot.GameObject.ActiveSelf);
-            play.StepSeconds(0.6f);
-            Assert.Equal(0f, play.Level.Vendors[0].VendorModel!.Transform.LocalEulerAngles.Y, 1);
-            Assert.NotNull(OpenOn(play, spot));
-        }
-        finally
-        {
-            stage.Enemies = waves; // the level data is a cached resource shared with later tests
-        }
+        stage.Enemies = Array.Empty<WaveData>(); // won at once
+        play.StepSeconds(2.5f);
+        play.Tap(play.Hud.StartAttackButton);
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is BuildingAndRestoreState, 5f));
+        Assert.Contains(nameof(CombatState), play.States);
+        Assert.Equal(1, play.Progress.CurrentStageIndex);
+        Assert.True(spot.GameObject.ActiveSelf);
+        play.StepSeconds(0.6f);
+        Assert.Equal(0f, play.Level.Vendors[0].VendorModel!.Transform.LocalEulerAngles.Y, 1);
+        Assert.NotNull(OpenOn(play, spot));
         play.AssertNoErrors();
     }
 

@@ -19,17 +19,49 @@ public static class DividerParts
     /// <summary>What a divider template splits into, its generations still to come, its split count and its grown scale.</summary>
     public readonly record struct Split(StationZombieType Child, int CountParts, int Points, float Scale);
 
+    /// <summary>The station dividing bosses by tier, "Divider_Tier_N", spawned by the boss spawners of their arenas.</summary>
+    public const string BossByTierPrefix = "Divider_Tier_";
+
+    /// <summary>
+    /// The hit points the stats give the dividing boss of each tier (1 to 5); the boss bar's count of its splits is
+    /// built from them, so they must stay equal to the Divider entries of the enemy stats.
+    /// </summary>
+    public static readonly float[] BossHpByTier = { 1200, 1800, 2400, 4800, 9600 };
+
     public static bool IsDivider(string name) => name.Contains("Divider", StringComparison.Ordinal);
+
+    /// <summary>Dividers whose hits go to the boss bar: the bosses and every generation they split into.</summary>
+    public static bool CountsOnBossBar(string name) =>
+        name.StartsWith(BossByTierPrefix, StringComparison.Ordinal) || name.Contains("BossDivider", StringComparison.Ordinal)
+        || name == nameof(StationZombieType.Divider_Small_Tier_1);
 
     public static Split SplitOf(string name) => name switch
     {
         nameof(StationZombieType.StationEnemyBossDividerMain) => new(StationZombieType.StationEnemyBossDividerStandart, 4, 2, 1f),
+        _ when name.StartsWith(BossByTierPrefix, StringComparison.Ordinal) => new(StationZombieType.StationEnemyBossDividerStandart, 4, 2, 1f),
         nameof(StationZombieType.StationEnemyBossDividerStandart) => new(StationZombieType.StationEnemyBossDividerStandartSmall, 3, 2, 1f),
         nameof(StationZombieType.StationEnemyBossDividerStandartSmall) => new(StationZombieType.Divider_Small_Tier_1, 1, 2, 0.75f),
         nameof(StationZombieType.Divider_Small_Tier_1) => new(StationZombieType.Divider_Small_Tier_1, 0, 2, 0.55f),
-        // The wave dividers and the station "Divider_Tier_N" kinds: two children, which split once more.
+        // The wave dividers: two children, which split once more.
         _ => new(StationZombieType.StationEnemyBossDividerStandartSmall, 2, 2, 1f),
     };
+
+    /// <summary>
+    /// The boss bar counts a dividing boss's splits as station kinds times amounts. A split has 1/3.3 of its parent's
+    /// health, so the amounts are chosen for the boss's own hit points: two children, four grandchildren, then
+    /// sixteen and eight of the smallest, each counted at the static hit points of its kind.
+    /// </summary>
+    private static void AddBossSplitsHp(EnemyDivider divider, float bossHp)
+    {
+        const float ratio = 3.3f;
+        float children = 2 * bossHp / ratio, grandchildren = 4 * bossHp / (ratio * ratio);
+        float smallest = 8 * bossHp / (ratio * ratio * ratio) + 16 * bossHp / (ratio * ratio * ratio * ratio);
+        void Add(StationZombieType type, float hp, float staticHp) => divider.DividerChildsForCalculateHpDataList.Add(
+            new DividerForCalculateHpData { StationZombieType = type, Amount = Math.Max(1, (int)MathF.Round(hp / staticHp)) });
+        Add(StationZombieType.StationEnemyBossDividerStandart, children, 600);
+        Add(StationZombieType.StationEnemyBossDividerStandartSmall, grandchildren, 150);
+        Add(StationZombieType.Divider_Small_Tier_1, smallest, 40);
+    }
 
     /// <summary>A box whose faces are grids of <paramref name="cells"/> by <paramref name="cells"/> quads.</summary>
     public static Mesh FineBox(Vector3 size, Vector3 center, int cells)
@@ -139,7 +171,9 @@ public static class DividerParts
         p.MaxParticles = 48;
         divider.ExplosionEffect = p;
 
-        if (name == nameof(StationZombieType.StationEnemyBossDividerMain))
+        if (name.StartsWith(BossByTierPrefix, StringComparison.Ordinal))
+            AddBossSplitsHp(divider, BossHpByTier[Math.Clamp(int.Parse(name.AsSpan(BossByTierPrefix.Length)) - 1, 0, BossHpByTier.Length - 1)]);
+        else if (name == nameof(StationZombieType.StationEnemyBossDividerMain))
         {
             divider.DividerChildsForCalculateHpDataList.Add(new DividerForCalculateHpData { StationZombieType = StationZombieType.StationEnemyBossDividerStandart, Amount = 2 });
             divider.DividerChildsForCalculateHpDataList.Add(new DividerForCalculateHpData { StationZombieType = StationZombieType.StationEnemyBossDividerStandartSmall, Amount = 4 });

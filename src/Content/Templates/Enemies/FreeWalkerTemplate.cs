@@ -13,7 +13,12 @@ namespace Quelvar.Content.Templates.Enemies;
 public static class FreeWalkerTemplate
 {
     public const int Layer = 22;
-    private static int _built;
+
+    // Counted per run, so every run paces its walkers the same way.
+    private sealed class BuiltCount
+    {
+        public int Value;
+    }
     public const string LayerName = "FreeWalker";
 
     public static void RegisterLayer()
@@ -47,7 +52,7 @@ public static class FreeWalkerTemplate
         var animator = rig.GameObject.AddComponent<Animator>();
         animator.Controller = controller;
         // A little out of step with each other (without drawing on the fight's random numbers).
-        animator.Speed = 0.85f + 0.3f * (Interlocked.Increment(ref _built) * 0.618034f % 1f);
+        animator.Speed = 0.85f + 0.3f * (++EngineRuntime.Current.RunState<BuiltCount>().Value * 0.618034f % 1f);
 
         var trigger = root.AddComponent<CapsuleCollider>();
         trigger.IsTrigger = true;

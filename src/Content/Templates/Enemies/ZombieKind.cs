@@ -24,7 +24,8 @@ public readonly record struct ZombieKind(ZombieFamily Family, int Tier)
         EnemyType.Elite => ZombieFamily.Elite,
         EnemyType.Explosive => ZombieFamily.Explosive,
         EnemyType.Shield => ZombieFamily.Shield,
-        EnemyType.Divider => ZombieFamily.Divider,
+        // The station's dividing kind is the boss of the Beach and Vegas arenas.
+        EnemyType.Divider => ZombieFamily.Boss,
         EnemyType.IceBoss => ZombieFamily.Ice,
         EnemyType.SimpleBoss => ZombieFamily.Boss,
         _ => ZombieFamily.Normal,

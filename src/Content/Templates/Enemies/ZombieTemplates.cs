@@ -108,7 +108,7 @@ public static class ZombieTemplates
         damager.Health = health;
         damager.DamageLayer = CombatLayers.PlayerBulletMask;
         damager.Renderer = enemy.Renderer;
-        damager.IsBoss = enemy.IsBoss;
+        damager.IsBoss = enemy.IsBoss || DividerParts.CountsOnBossBar(name);
         damager.ColorDamaged = new Color(0.9f, 0.9f, 0.85f);
         enemy.CoinSpawner.Health = health;
         UI.HpBarTemplate.Attach(root, height + 0.35f, MathF.Max(1.4f, 1.3f * width), UI.HpBarTemplate.EnemyFill, damager);

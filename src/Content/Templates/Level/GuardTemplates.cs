@@ -78,6 +78,9 @@ public static class GuardTemplates
         finder.Radius = GuardRange;
         var shooter = Shapes.Empty(root.Transform, "Shooter", Vector3.Zero).AddComponent<Shooter>();
         shooter.EnemyFinder = finder;
+        // A figure stands on its post only once the guard is bought, which grows it in.
+        root.Transform.LocalScale = Vector3.Zero;
+        root.SetActive(false);
         return root;
     }
 }

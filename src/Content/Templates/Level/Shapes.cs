@@ -29,9 +29,12 @@ internal static class Shapes
 
     public static Material MaterialFor(Color color)
     {
-        if (!Materials.TryGetValue(color, out var material))
-            Materials[color] = material = Material.Lit(color, "World");
-        return material;
+        lock (Materials)
+        {
+            if (!Materials.TryGetValue(color, out var material))
+                Materials[color] = material = Material.Lit(color, "World");
+            return material;
+        }
     }
 
     private static GameObject Piece(Transform parent, string name, Mesh mesh, Vector3 localPosition, Color color)
@@ -46,15 +49,18 @@ internal static class Shapes
 
     private static Mesh MeshFor(int kind, Vector3 size)
     {
-        if (Meshes.TryGetValue((kind, size), out var mesh)) return mesh;
-        mesh = kind switch
+        lock (Meshes)
         {
-            0 => Primitives.Box(size),
-            2 => DiscMesh(size.X, 8),
-            _ => Standing(Primitives.Cylinder(size.X, size.Y, 8)),
-        };
-        Meshes[(kind, size)] = mesh;
-        return mesh;
+            if (Meshes.TryGetValue((kind, size), out var mesh)) return mesh;
+            mesh = kind switch
+            {
+                0 => Primitives.Box(size),
+                2 => DiscMesh(size.X, 8),
+                _ => Standing(Primitives.Cylinder(size.X, size.Y, 8)),
+            };
+            Meshes[(kind, size)] = mesh;
+            return mesh;
+        }
     }
 
     private static Mesh DiscMesh(float radius, int segments)

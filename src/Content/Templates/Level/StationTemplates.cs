@@ -110,7 +110,34 @@ public static class StationTemplates
             AddSpawners(t, ZombieSpots(t, floor), bossPoint: null);
         }
         station.CollectEnemySpawners();
+        ModelForTheLeftSide(station);
         return root;
+    }
+
+    /// <summary>
+    /// The art reaches out along +x, the side of the track where the worlds place their stations; a station template
+    /// is modelled for the left side and turned about when it stands on the right, so its contents are turned about
+    /// here. The box of hidden scenery is a world offset and stays as it is.
+    /// </summary>
+    private static void ModelForTheLeftSide(Station station)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var root = station.Transform;
+        foreach (var child in root.Children.ToList())
+        {
+            child.LocalPosition = Vector3.Transform(child.LocalPosition, turn);
+            child.LocalRotation = turn * child.LocalRotation;
+        }
+        station.PathToStation = Turned(station.PathToStation, turn);
+        station.PathToRightStation = Turned(station.PathToRightStation, turn);
+        station.PathToTrain = Turned(station.PathToTrain, turn);
+    }
+
+    private static Vector3[] Turned(Vector3[] path, Quaternion turn)
+    {
+        var turned = new Vector3[path.Length];
+        for (int i = 0; i < path.Length; i++) turned[i] = Vector3.Transform(path[i], turn);
+        return turned;
     }
 
     // The camera rig follows the middle of the playing area; the framing comes from the station camera settings.

@@ -12,18 +12,27 @@ public interface IAnalyticsSdk
 
 /// <summary>
 /// Desktop analytics: each event is appended as one JSON line to "analytics.jsonl" in the data folder and logged.
+/// A file that has reached <see cref="MaxFileBytes"/> becomes "analytics.1.jsonl" (replacing the one before it) and a
+/// new file is begun, so the two files never hold much more than twice that.
 /// </summary>
 public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
 {
+    public const long DefaultMaxFileBytes = 1024 * 1024;
+
     private readonly string _path;
     private readonly List<string> _buffer = new();
 
-    public DesktopAnalyticsSdk(string? folder = null, string fileName = "analytics.jsonl")
+    public DesktopAnalyticsSdk(string? folder = null, string fileName = "analytics.jsonl", long maxFileBytes = DefaultMaxFileBytes)
     {
         _path = Path.Combine(folder ?? Application.PersistentDataPath, fileName);
+        OlderFilePath = Path.Combine(Path.GetDirectoryName(_path)!, Path.GetFileNameWithoutExtension(fileName) + ".1" + Path.GetExtension(fileName));
+        MaxFileBytes = maxFileBytes;
     }
 
     public string FilePath => _path;
+    /// <summary>The file the events before the current file went to.</summary>
+    public string OlderFilePath { get; }
+    public long MaxFileBytes { get; }
     /// <summary>Events are written at once unless this is false (then on <see cref="Flush"/>).</summary>
     public bool WriteImmediately { get; set; } = true;
 
@@ -41,6 +50,8 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            var current = new FileInfo(_path);
+            if (current.Exists && current.Length >= MaxFileBytes) File.Move(_path, OlderFilePath, overwrite: true);
             File.AppendAllLines(_path, _buffer);
             _buffer.Clear();
         }

@@ -1,28 +1,32 @@
 namespace Quelvar.Engine;
 
-/// <summary>The store the scene's store components talk to; the boot code sets it once.</summary>
+/// <summary>The store the current run's store components talk to; the boot code sets it once per run.</summary>
 public static class InAppPurchasing
 {
-    private static IStore? _store;
-    public static event Action<IStore>? StoreChanged;
+    private sealed class Slot
+    {
+        public IStore? Store;
+        public Action<IStore>? Changed;
+    }
+
+    private static Slot Current => EngineRuntime.Current.RunState<Slot>();
+
+    public static event Action<IStore>? StoreChanged
+    {
+        add => Current.Changed += value;
+        remove => Current.Changed -= value;
+    }
 
     public static IStore? Store
     {
-        get => _store;
+        get => EngineRuntime.CurrentOrNull?.RunState<Slot>().Store;
         set
         {
-            if (ReferenceEquals(_store, value)) return;
-            _store = value;
-            if (value != null) StoreChanged?.Invoke(value);
+            var slot = Current;
+            if (ReferenceEquals(slot.Store, value)) return;
+            slot.Store = value;
+            if (value != null) slot.Changed?.Invoke(value);
         }
-    }
-
-    /// <summary>Forgets the store and everything waiting for one; a host that starts a new runtime in the same
-    /// process (the tests) calls it, so components of the old runtime are not bound to the new store.</summary>
-    public static void Reset()
-    {
-        _store = null;
-        StoreChanged = null;
     }
 }
 

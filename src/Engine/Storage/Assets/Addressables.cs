@@ -9,8 +9,8 @@ namespace Quelvar.Engine;
 /// </summary>
 public static class Addressables
 {
-    /// <summary>Non-template assets by address; content fills it at start-up.</summary>
-    public static AssetCatalog Catalog { get; } = new();
+    /// <summary>Non-template assets by address of the current run; content fills it at start-up.</summary>
+    public static AssetCatalog Catalog => EngineRuntime.Current.RunState<AssetCatalog>();
 
     private static AddressablesSystem System => AddressablesSystem.For(EngineRuntime.Current);
 

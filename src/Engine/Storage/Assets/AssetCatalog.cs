@@ -2,7 +2,7 @@ namespace Quelvar.Engine;
 
 /// <summary>
 /// Addressed assets that are not templates (materials, meshes, clips, data), registered by content at start-up.
-/// Shared by every runtime of the process, like <see cref="EngineRuntime.Templates"/>.
+/// One per run, like <see cref="EngineRuntime.Templates"/>.
 /// </summary>
 public sealed class AssetCatalog
 {

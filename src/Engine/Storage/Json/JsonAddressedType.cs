@@ -33,7 +33,7 @@ internal sealed class JsonAddressedType(Type type, Func<object, string> toAddres
 
     private static object? ResolveTemplate(string address, string jsonPath)
     {
-        if (EngineRuntime.Templates.TryGet(address, out var template)) return template;
+        if (EngineRuntime.CurrentOrNull?.TemplateSet.TryGet(address, out var template) == true) return template;
         Log.Warning($"No template registered at address \"{address}\" (read at {jsonPath}); the field stays empty.");
         return null;
     }

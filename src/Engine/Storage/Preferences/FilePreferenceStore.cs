@@ -7,11 +7,16 @@ namespace Quelvar.Engine;
 /// <summary>
 /// Preferences in one JSON object, "prefs.json" in a folder, read on first use. <see cref="Save"/> writes
 /// "prefs.json.tmp", flushes it to disk and renames it over "prefs.json", so a crash leaves either the old or the
-/// new file whole. A file that cannot be parsed is kept aside as "prefs.json.corrupt-&lt;time&gt;", never overwritten.
+/// new file whole. A file the store cannot take whole is never overwritten unkept: one that cannot be parsed, or is
+/// larger than <see cref="MaxFileBytes"/>, is moved to "Backups/" and the store starts empty; one with a value that is
+/// neither a string nor an int is copied there before that value is dropped.
 /// </summary>
 public sealed class FilePreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.json";
+    public const string BackupFolderName = "Backups";
+    /// <summary>Far above what the game stores (its saved progress is refused above 4 MB of text).</summary>
+    public const long MaxFileBytes = 8L * 1024 * 1024;
 
     private readonly PreferenceValues _values = new();
     private bool _loaded;
@@ -27,6 +32,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public string Folder { get; }
     public string FilePath { get; }
+    public string BackupFolder => Path.Combine(Folder, BackupFolderName);
     private string TempPath => FilePath + ".tmp";
 
     public bool HasKey(string key) => Values.HasKey(key);
@@ -36,6 +42,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public void SetInt(string key, int value) => _dirty |= Values.Set(key, value);
     public void DeleteKey(string key) => _dirty |= Values.Delete(key);
     public void DeleteAll() => _dirty |= Values.Clear();
+    public bool HasUnsavedChanges => _dirty;
 
     public void Save()
     {
@@ -98,7 +105,16 @@ public sealed class FilePreferenceStore : IPreferenceStore
         if (!File.Exists(FilePath)) return;
 
         string text;
-        try { text = File.ReadAllText(FilePath); }
+        try
+        {
+            long size = new FileInfo(FilePath).Length;
+            if (size > MaxFileBytes)
+            {
+                MoveAside("too-large", $"is {size / 1024} KB, more than the {MaxFileBytes / 1024} KB a preferences file can be");
+                return;
+            }
+            text = File.ReadAllText(FilePath);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writeBlocked = true;
@@ -110,7 +126,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
         catch (JsonException e)
         {
             _values.Clear();
-            KeepCorruptFile(e.Message);
+            MoveAside("corrupt", $"is corrupt ({e.Message})");
         }
     }
 
@@ -119,31 +135,66 @@ public sealed class FilePreferenceStore : IPreferenceStore
         using var document = JsonDocument.Parse(text);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException($"the top level is {document.RootElement.ValueKind}, not an object");
+        List<string>? dropped = null;
         foreach (var property in document.RootElement.EnumerateObject())
         {
             var v = property.Value;
             if (v.ValueKind == JsonValueKind.String) _values.Set(property.Name, v.GetString()!);
             else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) _values.Set(property.Name, i);
-            else Log.Warning($"Ignoring preference \"{property.Name}\" in {FilePath}: {v.ValueKind} is neither a string nor an int.");
+            else (dropped ??= new List<string>()).Add($"\"{property.Name}\" ({v.ValueKind})");
         }
+        if (dropped == null) return;
+        // The next save rewrites the file without those values, so the file as it was is kept first.
+        string reason = $"has values that are neither a string nor an int: {string.Join(", ", dropped)}";
+        string? copy = WriteBackup("unreadable-value", text);
+        if (copy != null)
+        {
+            Log.Error($"Preferences file {FilePath} {reason}; dropped them and kept a copy of the file in {copy}.");
+            return;
+        }
+        _writeBlocked = true;
+        Log.Error($"Preferences file {FilePath} {reason}, and no copy could be kept; this run will not save preferences.");
     }
 
-    private void KeepCorruptFile(string reason)
+    private void MoveAside(string kind, string reason)
     {
-        var now = EngineRuntime.HasCurrent ? EngineRuntime.Current.WallClock.LocalNow : DateTime.Now;
-        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string backup = FilePath + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(backup); n++) backup = $"{FilePath}.corrupt-{stamp}-{n}";
         try
         {
+            Directory.CreateDirectory(BackupFolder);
+            string backup = BackupPath(kind);
             File.Move(FilePath, backup);
-            Log.Error($"Preferences file {FilePath} is corrupt ({reason}); moved it to {backup} and starting with empty preferences.");
+            Log.Error($"Preferences file {FilePath} {reason}; moved it to {backup} and starting with empty preferences.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _writeBlocked = true;
-            Log.Error($"Preferences file {FilePath} is corrupt ({reason}) and could not be moved aside ({e.Message}); starting empty, this run will not save them.");
+            Log.Error($"Preferences file {FilePath} {reason} and could not be moved aside ({e.Message}); starting empty, this run will not save them.");
         }
+    }
+
+    private string? WriteBackup(string kind, string text)
+    {
+        try
+        {
+            Directory.CreateDirectory(BackupFolder);
+            string backup = BackupPath(kind);
+            File.WriteAllText(backup, text);
+            return backup;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not write a backup of {FilePath}: {e.Message}");
+            return null;
+        }
+    }
+
+    private string BackupPath(string kind)
+    {
+        var now = EngineRuntime.HasCurrent ? EngineRuntime.Current.WallClock.LocalNow : DateTime.Now;
+        string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string backup = Path.Combine(BackupFolder, $"{FileName}.{kind}-{stamp}");
+        for (int n = 1; File.Exists(backup); n++) backup = Path.Combine(BackupFolder, $"{FileName}.{kind}-{stamp}-{n}");
+        return backup;
     }
 
     private static void TryDelete(string path)

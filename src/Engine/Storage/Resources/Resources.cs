@@ -6,12 +6,33 @@ namespace Quelvar.Engine;
 /// Data assets by path: "Static Data/Player" is the file "&lt;ContentPath&gt;/Static Data/Player.json", a JSON object
 /// with "$type" (a type registered in <see cref="ResourceTypes"/>) and the record's fields. A value
 /// {"$ref": "Static Data/Other"} links another asset; every link to a path gives the same cached instance.
+/// The cache belongs to the current run: a record the game edits is that run's own, and the next runtime reads the
+/// files again. Without a runtime every call reads afresh.
 /// </summary>
 public static class Resources
 {
     private const string TypeKey = "$type";
-    private static readonly Dictionary<string, object> Cache = new(StringComparer.Ordinal);
-    private static readonly object Gate = new();
+
+    /// <summary>One run's loaded assets, by full file path.</summary>
+    internal sealed class LoadedAssets
+    {
+        public readonly Dictionary<string, object> ByFile = new(StringComparer.Ordinal);
+    }
+
+    [ThreadStatic] private static LoadedAssets? _unowned;
+
+    // A load without a runtime still gives one instance per file within the call, so links resolve as usual.
+    private static Dictionary<string, object> Cache =>
+        (EngineRuntime.CurrentOrNull?.RunState<LoadedAssets>() ?? (_unowned ??= new LoadedAssets())).ByFile;
+
+    private static object Gate => Cache;
+
+    private static T WithoutRuntimeForgotten<T>(Func<T> load)
+    {
+        if (EngineRuntime.HasCurrent || _unowned != null) return load();
+        try { return load(); }
+        finally { _unowned = null; }
+    }
 
     /// <summary>The asset at <paramref name="path"/>; throws <see cref="ResourceLoadException"/> when it is missing, malformed or not a <typeparamref name="T"/>.</summary>
     public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
@@ -20,6 +41,11 @@ public static class Resources
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(type);
+        return WithoutRuntimeForgotten(() => LoadCached(path, type));
+    }
+
+    private static object LoadCached(string path, Type type)
+    {
         lock (Gate)
         {
             path = Normalise(path);
@@ -43,10 +69,15 @@ public static class Resources
     public static T[] LoadAll<T>(string folder) where T : class
     {
         ArgumentNullException.ThrowIfNull(folder);
+        return WithoutRuntimeForgotten(() => LoadAllCached<T>(folder));
+    }
+
+    private static T[] LoadAllCached<T>(string folder) where T : class
+    {
         lock (Gate)
         {
             folder = Normalise(folder);
-            string directory = Path.Combine(Root, folder.Replace('/', Path.DirectorySeparatorChar));
+            string directory = InsideRoot(folder, folder.Replace('/', Path.DirectorySeparatorChar));
             if (!Directory.Exists(directory)) return Array.Empty<T>();
             var files = Directory.GetFiles(directory)
                 .Where(f => string.Equals(Path.GetExtension(f), ".json", StringComparison.OrdinalIgnoreCase))
@@ -72,18 +103,31 @@ public static class Resources
         }
     }
 
-    /// <summary>Forgets every loaded asset; the next load reads the files again.</summary>
+    /// <summary>Forgets every asset the current run loaded; its next load reads the files again.</summary>
     public static void ClearCache()
     {
-        lock (Gate) Cache.Clear();
+        var runtime = EngineRuntime.CurrentOrNull;
+        if (runtime == null) { _unowned = null; return; }
+        var cache = runtime.RunState<LoadedAssets>().ByFile;
+        lock (cache) cache.Clear();
     }
 
     private static string Root => EngineRuntime.HasCurrent ? Application.ContentPath : AppContext.BaseDirectory;
 
     private static string Normalise(string path) => path.Replace('\\', '/').Trim('/');
 
-    private static string FileOf(string path) =>
-        Path.GetFullPath(Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar) + ".json"));
+    /// <summary>The file of a resource path; a path that leads out of the content folder ("../..", a rooted path) is refused.</summary>
+    private static string FileOf(string path) => InsideRoot(path, path.Replace('/', Path.DirectorySeparatorChar) + ".json");
+
+    private static string InsideRoot(string path, string relativeFile)
+    {
+        string root = Path.GetFullPath(Root);
+        string file = Path.GetFullPath(Path.Combine(root, relativeFile));
+        string relative = Path.GetRelativePath(root, file);
+        if (Path.IsPathRooted(relative) || relative == ".." || relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            throw new ResourceLoadException(path, file, "lies outside the content folder " + root);
+        return file;
+    }
 
     private static JsonDocument Parse(string path, string file)
     {
@@ -148,7 +192,7 @@ public static class Resources
 
     private static object ResolveLink(string path, string file, string target, Type expected, string where)
     {
-        try { return Load(target, expected); }
+        try { return LoadCached(target, expected); }
         catch (ResourceLoadException e)
         {
             throw new ResourceLoadException(path, file, $"bad \"$ref\" \"{target}\": {e.Message}", where, e);

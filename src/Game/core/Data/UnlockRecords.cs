@@ -42,4 +42,24 @@ public class DailyBonusData
         TicksStamp = ticks;
         IsReady = isReady;
     }
+
+    /// <summary>
+    /// The stamp as the game counts it at <paramref name="nowTicks"/>: within the date range, and now when it lies
+    /// further ahead than any claim could have put it (the end of today, with a day's grace for a move across time
+    /// zones), which only a clock set forward and back again produces.
+    /// </summary>
+    public static long EffectiveStamp(long ticks, long nowTicks)
+    {
+        nowTicks = Math.Clamp(nowTicks, 0, DateTime.MaxValue.Ticks);
+        if (ticks < 0 || ticks > LatestStamp(nowTicks)) return nowTicks;
+        return ticks;
+    }
+
+    /// <summary>The end of the day after the day of <paramref name="nowTicks"/>, the latest stamp a claim can have left.</summary>
+    public static long LatestStamp(long nowTicks)
+    {
+        long day = Math.Clamp(nowTicks, 0, DateTime.MaxValue.Ticks) / TimeSpan.TicksPerDay;
+        long end = (day + 2) * TimeSpan.TicksPerDay - TimeSpan.TicksPerMillisecond;
+        return end < 0 || end > DateTime.MaxValue.Ticks ? DateTime.MaxValue.Ticks : end;
+    }
 }

@@ -12,7 +12,12 @@ public class ProjectContext : Component
 {
     public PauseService PauseService { get; set; } = null!;
     public int LevelTime { get; set; }
-    public static ProjectContext? Instance { get; private set; }
+    /// <summary>The current run's context.</summary>
+    public static ProjectContext? Instance
+    {
+        get => EngineRuntime.CurrentOrNull?.RunState<Slot>().Context;
+        private set => EngineRuntime.Current.RunState<Slot>().Context = value;
+    }
     public event Action? OnUpdate;
     public Func<int>? GetLevelProgress;
     public IAPListener? IAPListener;
@@ -55,5 +60,8 @@ public class ProjectContext : Component
         AllServices.Container.Single<ISaveLoadService>()?.FlushPendingSave();
     }
 
-    internal static void ResetInstance() => Instance = null;
+    private sealed class Slot
+    {
+        public ProjectContext? Context;
+    }
 }

@@ -1,15 +1,20 @@
+using Quelvar.Engine;
+
 namespace CodeBase.Utilities;
 
+/// <summary>Game-wide signals of the current run.</summary>
 public static class EventBus
 {
-    public static bool WordlUIEnabled;
-    public static Action? OnProgressLoaded;
-    public static Action? OnSceneLoaded;
-
-    internal static void Reset()
+    private sealed class Signals
     {
-        WordlUIEnabled = false;
-        OnProgressLoaded = null;
-        OnSceneLoaded = null;
+        public bool WordlUIEnabled;
+        public Action? OnProgressLoaded;
+        public Action? OnSceneLoaded;
     }
+
+    private static Signals Run => EngineRuntime.Current.RunState<Signals>();
+
+    public static bool WordlUIEnabled { get => Run.WordlUIEnabled; set => Run.WordlUIEnabled = value; }
+    public static Action? OnProgressLoaded { get => Run.OnProgressLoaded; set => Run.OnProgressLoaded = value; }
+    public static Action? OnSceneLoaded { get => Run.OnSceneLoaded; set => Run.OnSceneLoaded = value; }
 }

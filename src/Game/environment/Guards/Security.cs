@@ -34,7 +34,7 @@ public class Security : Component, ISavedProgress
     public int UpgradeLevel;
     public bool Activated;
     public float DamageMultiplier = 0.4f;
-    /// <summary>Scales how often the guard fires: the weapon's seconds between shots are divided by it.</summary>
+    /// <summary>Scales the weapon's seconds between shots: below 1 the guard fires more often than the weapon's row.</summary>
     public float FireRateMultiplier = 0.4f;
     public Carridge? CarridgeParent;
 
@@ -95,7 +95,7 @@ public class Security : Component, ISavedProgress
 
     /// <summary>
     /// Hands the guard a new weapon of <see cref="WeaponType"/> and, 1.5 s of game time after the request (or once the
-    /// weapon exists, if its load takes longer), scales its damage and fire rate down, once per weapon.
+    /// weapon exists, if its load takes longer), scales its damage and its seconds between shots, once per weapon.
     /// </summary>
     public void AssignWeapon()
     {
@@ -121,7 +121,7 @@ public class Security : Component, ISavedProgress
         var weapon = Shooter != null ? Shooter.CurrentWeapon : null;
         if (weapon == null || ReferenceEquals(weapon, _tunedWeapon)) return;
         _tunedWeapon = weapon;
-        weapon.ShootRate /= MathF.Max(FireRateMultiplier, 1e-3f);
+        weapon.ShootRate *= FireRateMultiplier;
         weapon.CurrentDamage *= DamageMultiplier;
     }
 
@@ -169,16 +169,14 @@ public class Security : Component, ISavedProgress
             return;
         }
 
-        if (saved != null)
-        {
-            Activated = saved.Activated;
-            UpgradeLevel = saved.UpgradeLevel;
-            SetHatColor(UpgradeLevel);
-            if (!Activated && GfxRefs != null) GfxRefs.Transform.LocalScale = Vector3.Zero;
-        }
-        // Without a record the factory's set-up stands, shown for what it is.
+        // Without a record the factory's set-up stands as it is.
+        if (saved == null) return;
+        Activated = saved.Activated;
+        UpgradeLevel = saved.UpgradeLevel;
+        SetHatColor(UpgradeLevel);
+        if (!Activated && GfxRefs != null) GfxRefs.Transform.LocalScale = Vector3.Zero;
         SetActivationState();
-        if (saved != null) UpdateUpgradePlatform();
+        UpdateUpgradePlatform();
     }
 
     public virtual void UpdateProgress(PlayerProgress progress)

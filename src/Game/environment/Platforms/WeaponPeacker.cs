@@ -38,6 +38,7 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
     private IPersistentProgressService? _progressService;
     private ISaveLoadService? _saveLoadService;
     private WeaponFeature? _weaponFeature;
+    private GameShowRewardFeature? _gameShowReward;
     private BuyWeaponWindow? _window;
     private bool _hidStartButton;
     private Action? _pick;
@@ -56,6 +57,7 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
         _progressService ??= services.Single<IPersistentProgressService>();
         _saveLoadService ??= services.Single<ISaveLoadService>();
         _weaponFeature ??= services.Single<WeaponFeature>();
+        _gameShowReward ??= services.Single<GameShowRewardFeature>();
         Trigger ??= GetComponent<Collider>();
         _pick = Pick;
         OnPlayerCame += OpenWindow;
@@ -126,6 +128,7 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
     private void OpenWindow()
     {
         if (!Active || _uiFactory == null || _progressService == null) return;
+        _gameShowReward?.ShowFlyCrystals();
         var startButton = _uiFactory.Hud?.StartAttackButton;
         if (startButton != null && startButton.GameObject.ActiveSelf)
         {

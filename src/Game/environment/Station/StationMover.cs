@@ -1,10 +1,13 @@
+using CodeBase.Infrastructure.Services;
+using CodeBase.Services.Factories;
 using Quelvar.Engine;
 
 namespace CodeBase.Env;
 
 /// <summary>
 /// Moves the station with the scrolling ground: in while the ground slows to rest (reporting once when it is in
-/// place), and out again from <see cref="SetToMoveAway"/> on.
+/// place), and out again from <see cref="SetToMoveAway"/> on. A station on the left side travels along its own
+/// forward axis; one on the right side stands turned about, so it travels the opposite way along its axis.
 /// </summary>
 public class StationMover : Component
 {
@@ -12,6 +15,7 @@ public class StationMover : Component
     private bool _isStationOnPlace;
     private bool _isStationMoveAway;
     public Action? OnStationOnPlaceAction;
+    private IGameFactory? _gameFactory;
 
     public bool IsStationOnPlace => _isStationOnPlace;
     public bool IsStationMoveAway => _isStationMoveAway;
@@ -24,6 +28,12 @@ public class StationMover : Component
     }
 
     public void SetToMoveAway() => _isStationMoveAway = true;
+
+    protected override void Awake() => _gameFactory = AllServices.Container.Single<IGameFactory>();
+
+    /// <summary>The world direction in which a positive ground speed carries the station.</summary>
+    public System.Numerics.Vector3 TravelDirection =>
+        (_gameFactory?.Level?.Envinronment?.StationOnTheLeft ?? true) ? Transform.Forward : -Transform.Forward;
 
     protected override void Update()
     {
@@ -44,14 +54,9 @@ public class StationMover : Component
         if (_isStationMoveAway) MoveWithGround();
     }
 
-    // The ground's tiles move along their own forward axis; the station follows the same world direction whichever
-    // way it is turned.
     private void MoveWithGround()
     {
         if (_escalator == null) return;
-        Transform.Position += GroundDirection(_escalator) * (_escalator.CurrentSpeed * Time.DeltaTime);
+        Transform.Position += TravelDirection * (_escalator.CurrentSpeed * Time.DeltaTime);
     }
-
-    public static System.Numerics.Vector3 GroundDirection(Escalator escalator) =>
-        escalator.InfiniteMover != null ? escalator.InfiniteMover.Forward : escalator.Transform.Forward;
 }

@@ -233,8 +233,7 @@ public partial class EnvFactory
 
         var envinronment = _level?.Envinronment;
         if (envinronment?.StationSpawnPoint != null) stationObject.Transform.Position = envinronment.StationSpawnPoint.Position;
-        // The station templates are modelled for the side they stand on (reaching out along +x), so they keep their
-        // own orientation; the station mover follows the ground's direction whichever way a station faces.
+        if (envinronment != null && envinronment.StationOnTheRight) stationObject.Transform.EulerAngles = new Vector3(0, 180, 0);
         return _station;
     }
 

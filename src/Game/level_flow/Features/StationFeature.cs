@@ -127,7 +127,8 @@ public class StationFeature : IService
         if (escalator != null && brakingDistance > 0)
         {
             float sign = MathF.Sign(escalator.StationSpeed);
-            position -= StationMover.GroundDirection(escalator) * (sign * brakingDistance);
+            var direction = _station.StationMover != null ? _station.StationMover.TravelDirection : _station.Transform.Forward;
+            position -= direction * (sign * brakingDistance);
         }
         _station.Transform.Position = position;
     }

@@ -191,14 +191,21 @@ public class CombatStationState : IState
     {
         float sum = 0;
         string name = "";
+        bool divided = false;
         foreach (var enemy in _deathTracker.Enemies)
         {
             if (!EngineObject.IsAlive(enemy) || !enemy.IsBoss) continue;
             if (_station != null) _station.EnemyBoss = enemy;
             if (enemy.Health != null) sum += enemy.Health.Max;
+            var divider = enemy.GetComponent<EnemyDivider>();
+            if (divider != null)
+            {
+                sum += divider.CalculateAllDividedEnemiesHp();
+                divided = true;
+            }
             name = enemy.Name;
         }
-        Hud?.StationBossProgressBar?.Init(sum, 1, name, false);
+        Hud?.StationBossProgressBar?.Init(sum, 1, name, divided);
     }
 
     public void RotateLight(DirectionalLightRotateType type)

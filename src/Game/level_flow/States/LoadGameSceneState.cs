@@ -96,6 +96,8 @@ public class LoadGameSceneState : IState
         {
             hud.BannerSubstrate.Transform.SetParent(root, false);
             if (hud.CurrencyPanel != null) hud.BannerSubstrate.Transform.SetSiblingIndex(hud.CurrencyPanel.Transform.GetSiblingIndex() + 1);
+            var fit = root.GameObject.GetComponent<WindowsAboveBanner>() ?? root.GameObject.AddComponent<WindowsAboveBanner>();
+            fit.Banner = hud.BannerSubstrate;
         }
     }
 

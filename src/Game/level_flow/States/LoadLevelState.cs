@@ -43,6 +43,7 @@ public class LoadLevelState : IState
     {
         if (!Progress.GameSceneLoaded) Progress.GameSceneLoaded = true;
         _loadingCurtain.Show();
+        _saveLoadService.HoldWritersUntilReadersLoad();
         _gameFactory.Cleanup();
         ClearStatistics();
         if (BiomIsComplete()) SetupNextBiom();
@@ -109,11 +110,7 @@ public class LoadLevelState : IState
     {
         // Coins picked up just before the load must be in the record before the wallets read it back.
         (AllServices.Container.Single<IMultiWalletService>() as MultiCurrencyWallet)?.FlushPendingSave();
-        foreach (var reader in _saveLoadService.ProgressReaders.ToArray())
-        {
-            if (reader is EngineObject sceneObject && sceneObject == null) continue;
-            reader.LoadProgress(Progress);
-        }
+        _saveLoadService.LoadProgressReaders(Progress);
         Progress.IgnoreProgress = false;
         _saveLoadService.SaveProgress();
     }

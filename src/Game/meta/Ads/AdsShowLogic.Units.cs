@@ -78,6 +78,7 @@ public partial class AdsShowLogic
     private void OnInterstitialDisplayFailed(AdInfo info, AdErrorCode code)
     {
         if (Gone) return;
+        _interstitialOnScreen = false;
         Log.Info("Interstitial failed to display with error code: " + code);
         AdsEvents.OnOnInterstitialCanceled?.Invoke();
         LoadInterstitial();
@@ -103,6 +104,7 @@ public partial class AdsShowLogic
     private void OnInterstitialHidden(AdInfo info)
     {
         if (Gone) return;
+        _interstitialOnScreen = false;
         AdAnalytics.SendAdWatchEvent(AdAnalytics.Interstitial, _adPlacement, _adsClicked ? AdAnalytics.Clicked : AdAnalytics.Watched, Connection);
         Log.Info("Interstitial dismissed");
         AdsEvents.AdsHidden?.Invoke();
@@ -133,6 +135,7 @@ public partial class AdsShowLogic
     private void OnRewardedDisplayFailed(AdInfo info, AdErrorCode code)
     {
         if (Gone) return;
+        _rewardedOnScreen = false;
         Log.Info("Rewarded ad failed to display with error code: " + code);
         LoadRewardedAd();
     }
@@ -166,6 +169,7 @@ public partial class AdsShowLogic
     private void OnRewardedHidden(AdInfo info)
     {
         if (Gone) return;
+        _rewardedOnScreen = false;
         _timerWaitNextAd = _timeWaitNextAd;
         if (_adsClicked)
         {

@@ -43,14 +43,20 @@ public partial class AdsShowLogic : Component
     private bool _adsRewarded;
     private bool _bannerCanShow = true;
     private bool _canShowAd = true;
-    private static bool _showAd = true;
+    private static bool _showAd
+    {
+        get => !EngineRuntime.Current.RunState<AdsRemoval>().Removed;
+        set => EngineRuntime.Current.RunState<AdsRemoval>().Removed = !value;
+    }
     private bool _canShowInterstitial;
     private bool _unitsInitialised;
+    private bool _interstitialOnScreen;
+    private bool _rewardedOnScreen;
 
     private Action _initAdUnits = null!;
     private Action _hideAd = null!;
 
-    /// <summary>False once ads were switched off by the removal of ads, for the rest of the process.</summary>
+    /// <summary>False once ads were switched off by the removal of ads, for the rest of the run.</summary>
     public static bool ShowAd => _showAd;
     public bool CanShowInterstitial => _canShowInterstitial;
     public bool CanShowAd => _canShowAd;
@@ -62,6 +68,8 @@ public partial class AdsShowLogic : Component
     public int AdLevel => _adLevel;
     public string LastBannerPlacement => _bannerPlacement;
     public int BannerLevel => _bannerLevel;
+    /// <summary>A full-screen ad was shown and has not closed yet.</summary>
+    public bool AdOnScreen => _interstitialOnScreen || _rewardedOnScreen;
 
     private static bool Connection => Application.InternetReachable;
 
@@ -133,9 +141,7 @@ public partial class AdsShowLogic : Component
         if (progress != null && progress.FirstStarted)
         {
             progress.FirstStarted = false;
-            // A save landing in the middle of a level build would record carriages that have not read their state
-            // yet; the level load saves the cleared flag itself once its readers are loaded.
-            if (!LevelLoadInProgress()) _saveLoadService?.SaveProgress();
+            _saveLoadService?.SaveProgress();
             yield return new WaitForSecondsRealtime(_delayToStartShowInter);
         }
         _canShowInterstitial = true;
@@ -154,7 +160,8 @@ public partial class AdsShowLogic : Component
     public void ShowInterstitial(string placement, int level)
     {
         if (!_showAd || !_canShowInterstitial) return;
-        if (!_canShowAd || _timerWaitNextAd > 0)
+        // A second full-screen ad cannot show over the first: the request is cancelled like one in the cool-down.
+        if (!_canShowAd || _timerWaitNextAd > 0 || AdOnScreen)
         {
             AdsEvents.OnOnInterstitialCanceled?.Invoke();
             return;
@@ -168,6 +175,7 @@ public partial class AdsShowLogic : Component
         {
             AdAnalytics.SendAdAvailableEvent(AdAnalytics.Interstitial, placement, AdAnalytics.Success, Connection);
             AdAnalytics.SendAdStartedEvent(AdAnalytics.Interstitial, placement, AdAnalytics.Start, Connection);
+            _interstitialOnScreen = true;
             _sdk.Interstitial.Show(_settings.InterstitialUnitId, placement);
             return;
         }
@@ -187,6 +195,7 @@ public partial class AdsShowLogic : Component
         {
             AdAnalytics.SendAdAvailableEvent(AdAnalytics.Rewarded, placement, AdAnalytics.Success, Connection);
             AdAnalytics.SendAdStartedEvent(AdAnalytics.Rewarded, placement, AdAnalytics.Start, Connection);
+            _rewardedOnScreen = true;
             _sdk.Rewarded.Show(_settings.RewardedUnitId, placement);
             return;
         }
@@ -229,9 +238,6 @@ public partial class AdsShowLogic : Component
     /// <summary>Seconds before the next load after <paramref name="attempts"/> failures in a row: 2, 4, … 64, then 64.</summary>
     public static float RetryDelay(int attempts) => MathF.Pow(2, Math.Min(MaxRetryExponent, attempts));
 
-    private static bool LevelLoadInProgress() =>
-        AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState() is LoadGameSceneState or LoadLevelState;
-
     private bool IsInterstitialReady() => _sdk.Interstitial.IsReady(_settings.InterstitialUnitId);
 
     private void EnableBannerSubstrate()
@@ -241,6 +247,9 @@ public partial class AdsShowLogic : Component
         if (substrate != null) substrate.Enabled = true;
     }
 
-    /// <summary>Clears the process-wide no-ads switch; the test harness calls it between runs.</summary>
-    internal static void ResetStatics() => _showAd = true;
+    // The removal of ads holds for the rest of the run.
+    private sealed class AdsRemoval
+    {
+        public bool Removed;
+    }
 }

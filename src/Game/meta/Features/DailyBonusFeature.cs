@@ -76,7 +76,8 @@ public class DailyBonusFeature : IService
     public DateTime GetTimeStamp(DailyBonusType type)
     {
         var progress = _progressService.Progress;
-        long ticks = progress != null ? progress.GetDailyBonusTicks(type) : LocalTime.NowTicks;
+        long now = LocalTime.NowTicks;
+        long ticks = progress != null ? DailyBonusData.EffectiveStamp(progress.GetDailyBonusTicks(type), now) : now;
         return new DateTime(ticks, DateTimeKind.Local);
     }
 
@@ -95,7 +96,7 @@ public class DailyBonusFeature : IService
         long now = LocalTime.NowTicks;
         foreach (var bonus in progress.DailyBonuses)
         {
-            if (bonus.IsReady || now < bonus.TicksStamp) continue;
+            if (bonus.IsReady || now < DailyBonusData.EffectiveStamp(bonus.TicksStamp, now)) continue;
             bonus.IsReady = true;
             OnBonusIsReady?.Invoke();
         }

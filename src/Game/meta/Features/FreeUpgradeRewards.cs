@@ -24,8 +24,10 @@ public static class FreeUpgradeRewards
     public const float GrantLock = 1f;
 
     // The hub reports success both for the reward and for the closed ad: two reports within a second grant once.
-    private static EngineRuntime? _lockRuntime;
-    private static double _lockedUntil;
+    private sealed class GrantLockState
+    {
+        public double LockedUntil = double.NegativeInfinity;
+    }
 
     public static string? PlacementOf(RewardType type) => type switch
     {
@@ -64,11 +66,10 @@ public static class FreeUpgradeRewards
     private static void GetReward(bool ok, Action onReward)
     {
         if (!ok) return;
-        var runtime = EngineRuntime.Current;
+        var state = EngineRuntime.Current.RunState<GrantLockState>();
         double now = Time.TimeAsDouble;
-        if (ReferenceEquals(runtime, _lockRuntime) && now < _lockedUntil) return;
-        _lockRuntime = runtime;
-        _lockedUntil = now + GrantLock;
+        if (now < state.LockedUntil) return;
+        state.LockedUntil = now + GrantLock;
         onReward();
     }
 }

@@ -1,38 +1,39 @@
+using Quelvar.Engine;
+
 namespace CodeBase.Infrastructure.Services;
 
-/// <summary>The process-wide service locator: one slot per type, a later registration replaces the earlier one.</summary>
+/// <summary>
+/// The service locator: one slot per type, a later registration replaces the earlier one. Each run has its own
+/// container, found through the current runtime, so a second game in the process starts with empty slots.
+/// </summary>
 public class AllServices
 {
-    private static AllServices? _instance;
-    private static readonly List<Action> SlotResets = new();
+    private object?[] _slots = new object?[64];
 
-    public static AllServices Container => _instance ??= new AllServices();
+    public static AllServices Container => EngineRuntime.Current.RunState<AllServices>();
 
-    public void RegisterSingle<TService>(TService implementation) where TService : class => Implementation<TService>.ServiceInstance = implementation;
-
-    public TService? Single<TService>() where TService : class => Implementation<TService>.ServiceInstance;
-
-    /// <summary>Empties every slot and drops the container; the test harness calls it between runs.</summary>
-    internal static void Reset()
+    public void RegisterSingle<TService>(TService implementation) where TService : class
     {
-        lock (SlotResets)
-            foreach (var reset in SlotResets) reset();
-        _instance = null;
+        int index = Slot<TService>.Index;
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        _slots[index] = implementation;
     }
 
-    private static class Implementation<TService> where TService : class
+    public TService? Single<TService>() where TService : class
     {
-        private static TService? _serviceInstance;
+        int index = Slot<TService>.Index;
+        return index < _slots.Length ? (TService?)_slots[index] : null;
+    }
 
-        static Implementation()
-        {
-            lock (SlotResets) SlotResets.Add(() => _serviceInstance = null);
-        }
+    private static class Slots
+    {
+        private static int _count;
+        public static int Next() => Interlocked.Increment(ref _count) - 1;
+    }
 
-        public static TService? ServiceInstance
-        {
-            get => _serviceInstance;
-            set => _serviceInstance = value;
-        }
+    // The slot number of a service type, fixed for the process.
+    private static class Slot<TService>
+    {
+        public static readonly int Index = Slots.Next();
     }
 }

@@ -8,6 +8,7 @@ using CodeBase.Services.Audio;
 using CodeBase.Services.Factories;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.Services.SaveLoad;
+using CodeBase.Services.SaveLoad.Validation;
 using CodeBase.Services.StaticData;
 using CodeBase.Services.Wallet;
 using CodeBase.UI.Services;
@@ -46,6 +47,7 @@ public class BootstrapState : IState
 
         var staticData = new StaticDataService();
         staticData.Load();
+        StaticDataReferences.Check(staticData);
         _services.RegisterSingle<IStaticDataService>(staticData);
 
         var ads = new AdsService();
@@ -62,7 +64,8 @@ public class BootstrapState : IState
 
         var progress = new PersistentProgressService();
         _services.RegisterSingle<IPersistentProgressService>(progress);
-        var saveLoad = new SaveLoadService(progress);
+        var saveLoad = new SaveLoadService(progress, ProgressLimits.From(staticData));
+        saveLoad.HoldWritersUntilReadersLoad();
         _services.RegisterSingle<ISaveLoadService>(saveLoad);
         var instantiater = new InstantiaterRegistered(assets, saveLoad);
         _services.RegisterSingle<IInstantiaterRegistered>(instantiater);

@@ -19,4 +19,11 @@ public interface ISaveLoadService : IService
     void DropDestroyed();
     /// <summary>Runs a pending debounced save now (application pause and quit).</summary>
     void FlushPendingSave();
+    /// <summary>
+    /// From now until <see cref="LoadProgressReaders"/>, a store writes the record as it is, without asking the
+    /// writers: a level being built has writers that have not read their state yet.
+    /// </summary>
+    void HoldWritersUntilReadersLoad();
+    /// <summary>Gives the record to every live reader in list order, then lets the writers take part in stores again.</summary>
+    void LoadProgressReaders(PlayerProgress progress);
 }

@@ -1,24 +1,34 @@
 using CodeBase.Data;
 using CodeBase.Services.PersistentProgress;
+using CodeBase.Services.SaveLoad.Validation;
 using CodeBase.Utilities;
 using Quelvar.Engine;
 
 namespace CodeBase.Services.SaveLoad;
 
 /// <summary>
-/// Debounced persistence of the progress record: every request re-arms a 0.05 s real-time delay, after which the
-/// writers copy their state into the record and the record is stored as JSON under one preference key.
+/// Debounced persistence of the progress record: every request re-arms a 0.05 s real-time delay (but a request
+/// never waits more than 0.25 s in all, however often it comes), after which the writers copy their state into the
+/// record and the record is stored as JSON under one preference key.
 /// </summary>
 public class SaveLoadService : ISaveLoadService
 {
     public const string ProgressKey = "Quelvar_Progress";
     private const float SaveDelay = 0.05f;
+    private const float SaveMaxWait = 0.25f;
 
     private readonly IPersistentProgressService _progressService;
+    private readonly ProgressLimits _limits;
     private Tween? _saveTween;
+    private float _requestedSince;
+    private bool _writersOnHold;
+    /// <summary>The writers that had read the record when the hold was last lifted; only they write during a hold.</summary>
+    private readonly HashSet<ISavedProgress> _writersThatRead = new(ReferenceEqualityComparer.Instance);
 
-    public SaveLoadService(IPersistentProgressService progressService)
+    /// <param name="limits">What the content can hold; a loaded record is repaired to fit it.</param>
+    public SaveLoadService(IPersistentProgressService progressService, ProgressLimits? limits = null)
     {
+        _limits = limits ?? ProgressLimits.None;
         ProgressReaders = new List<ISavedProgressReader>();
         ProgressWriters = new List<ISavedProgress>();
         _progressService = progressService;
@@ -33,8 +43,28 @@ public class SaveLoadService : ISaveLoadService
 
     public void SaveProgress()
     {
-        _saveTween.KillMe();
+        float now = Time.RealtimeSinceStartup;
+        if (_saveTween != null && _saveTween.IsActive())
+        {
+            if (now + SaveDelay > _requestedSince + SaveMaxWait) return;
+            _saveTween.KillMe();
+        }
+        else _requestedSince = now;
         _saveTween = Tween.DelayedCall(SaveDelay, WritePass, ignoreTimeScale: true);
+    }
+
+    public void HoldWritersUntilReadersLoad() => _writersOnHold = true;
+
+    public void LoadProgressReaders(PlayerProgress progress)
+    {
+        foreach (var reader in ProgressReaders.ToArray())
+        {
+            if (reader is EngineObject sceneObject && !EngineObject.IsAlive(sceneObject)) continue;
+            reader.LoadProgress(progress);
+        }
+        _writersThatRead.Clear();
+        foreach (var writer in ProgressWriters) _writersThatRead.Add(writer);
+        _writersOnHold = false;
     }
 
     public void SaveProgressImmediate() => WritePass();
@@ -47,7 +77,7 @@ public class SaveLoadService : ISaveLoadService
         WritePass();
     }
 
-    public PlayerProgress? LoadProgress() => SavedProgressReader.Read(PlayerPrefs.GetString(ProgressKey), ProgressKey);
+    public PlayerProgress? LoadProgress() => SavedProgressReader.Read(PlayerPrefs.GetString(ProgressKey), ProgressKey, _limits);
 
     public void RegisterProgressWatchers(GameObject sceneObject)
     {
@@ -80,6 +110,7 @@ public class SaveLoadService : ISaveLoadService
         {
             var writer = ProgressWriters[i];
             if (writer is EngineObject sceneObject && !EngineObject.IsAlive(sceneObject)) continue;
+            if (_writersOnHold && !_writersThatRead.Contains(writer)) continue;
             writer.UpdateProgress(progress);
         }
         try

@@ -1,61 +1,71 @@
 using System.Reflection;
 using System.Text.Json;
 using CodeBase.Data;
+using CodeBase.Services.SaveLoad.Validation;
 using CodeBase.Utilities;
 using Quelvar.Engine;
 
 namespace CodeBase.Services.SaveLoad;
 
 /// <summary>
-/// Reads the stored progress text. Unreadable text is never lost: it is copied to a backup file, logged, and the
-/// game starts from a new record. Unknown and missing top-level keys are logged by name.
+/// Reads the stored progress text and brings it inside what the game can play. Nothing is ever lost: text that
+/// cannot be read, or that is too large, is copied to a backup file, logged, and the game starts from a new record;
+/// a record that needed repairs (values out of range, over-long lists) is repaired, each repair logged, and the
+/// original text kept in a backup file. Unknown and missing top-level keys are logged by name.
 /// </summary>
 public static class SavedProgressReader
 {
-    public static PlayerProgress? Read(string text, string key)
+    /// <summary>Far above any save the game writes (a finished game is a few hundred KB).</summary>
+    public const int MaxTextLength = 4 * 1024 * 1024;
+
+    public static PlayerProgress? Read(string text, string key, ProgressLimits? limits = null)
     {
         if (string.IsNullOrEmpty(text)) return null;
+        limits ??= ProgressLimits.None;
+        if (text.Length > MaxTextLength)
+        {
+            string kept = SaveBackups.Keep(text, key);
+            Log.Error($"Saved progress under '{key}' is {text.Length / 1024} KB, more than the {MaxTextLength / 1024} KB a save can be; kept a copy in '{kept}' and started a new record.");
+            return null;
+        }
+
+        var repairs = new List<string>();
+        PlayerProgress? progress;
         try
         {
-            ReportKeys(text, key);
-            return text.ToDeserialized<PlayerProgress>();
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new FormatException("the text is not a JSON object");
+            ReportKeys(document.RootElement, key);
+            string json = SavedListLimits.Trim(document, limits.ListCaps, repairs) ?? text;
+            progress = json.ToDeserialized<PlayerProgress>();
         }
         catch (Exception e) when (e is JsonFieldsException or JsonException or FormatException or InvalidCastException or OverflowException)
         {
-            string backup = Backup(text, key);
-            Log.Error($"Saved progress under '{key}' is unreadable ({e.Message}); kept a copy in '{backup}' and started a new record.");
+            string kept = SaveBackups.Keep(text, key);
+            Log.Error($"Saved progress under '{key}' is unreadable ({e.Message}); kept a copy in '{kept}' and started a new record.");
             return null;
         }
+        if (progress == null) return null;
+
+        repairs.AddRange(ProgressRepair.Repair(progress, limits, LocalTime.NowTicks));
+        if (repairs.Count > 0)
+        {
+            foreach (var repair in repairs) Log.Warning($"Saved progress '{key}': {repair}");
+            string kept = SaveBackups.Keep(text, key);
+            Log.Warning($"Saved progress '{key}' needed {repairs.Count} repair{(repairs.Count == 1 ? "" : "s")}; kept the original in '{kept}'.");
+        }
+        return progress;
     }
 
-    /// <summary>The folder and file the unreadable text is copied to.</summary>
-    public static string BackupFolder => Path.Combine(Application.PersistentDataPath, "Backups");
+    /// <summary>The folder the originals of bad or repaired saves are copied to.</summary>
+    public static string BackupFolder => SaveBackups.Folder;
 
-    private static string Backup(string text, string key)
+    private static void ReportKeys(JsonElement root, string key)
     {
-        try
-        {
-            Directory.CreateDirectory(BackupFolder);
-            string path = Path.Combine(BackupFolder, $"{key}-{LocalTime.NowTicks}.json");
-            for (int n = 1; File.Exists(path); n++) path = Path.Combine(BackupFolder, $"{key}-{LocalTime.NowTicks}-{n}.json");
-            File.WriteAllText(path, text);
-            return path;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Could not write the backup of the saved progress '{key}': {e.Message}");
-            return "(no backup)";
-        }
-    }
-
-    private static void ReportKeys(string text, string key)
-    {
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            throw new FormatException("the text is not a JSON object");
         var fields = typeof(PlayerProgress).GetFields(BindingFlags.Instance | BindingFlags.Public).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
         var present = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var property in doc.RootElement.EnumerateObject())
+        foreach (var property in root.EnumerateObject())
         {
             present.Add(property.Name);
             if (!fields.Contains(property.Name)) Log.Warning($"Saved progress '{key}': unknown key '{property.Name}' ignored.");

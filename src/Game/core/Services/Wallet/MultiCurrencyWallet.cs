@@ -6,15 +6,20 @@ using Quelvar.Engine;
 
 namespace CodeBase.Services.Wallet;
 
-/// <summary>One wallet per currency, created on first use; every change schedules a save 2 s later.</summary>
+/// <summary>
+/// One wallet per currency, created on first use. A change schedules a save 2 s later; further changes push it back,
+/// but never past 2 s after the first change not yet saved, so steady income is saved every 2 s instead of never.
+/// </summary>
 public class MultiCurrencyWallet : IMultiWalletService
 {
     private const float AutosaveDelay = 2f;
+    private const float AutosaveMaxWait = 2f;
 
     private readonly List<CodeBase.Data.Wallet> _wallets;
     private readonly ISaveLoadService _saveLoadService;
     private readonly Action _save;
     private Tween? _saveTween;
+    private float _unsavedSince;
 
     public MultiCurrencyWallet(ISaveLoadService saveLoadService)
     {
@@ -34,20 +39,30 @@ public class MultiCurrencyWallet : IMultiWalletService
 
     public bool IsEnoughCurrency(CurrencyType type, int count) => GetWallet(type).Count >= count;
 
-    public void AddCurrency(CurrencyType type, int count) => GetWallet(type).Count += count;
+    public void AddCurrency(CurrencyType type, int count)
+    {
+        var wallet = GetWallet(type);
+        wallet.Count = CountMath.Add(wallet.Count, count);
+    }
 
-    public void TakeCurrency(CurrencyType type, int count) => GetWallet(type).Count -= count;
+    public void TakeCurrency(CurrencyType type, int count)
+    {
+        var wallet = GetWallet(type);
+        wallet.Count = CountMath.Subtract(wallet.Count, count);
+    }
 
     public void SetCurrency(CurrencyType type, int count) => GetWallet(type).Count = count;
 
     public void SaveWallet()
     {
         // A burst of credits (coins flying in) pushes the one pending save back instead of making a call per credit.
+        float now = Time.TimeSinceStart;
         if (_saveTween != null && _saveTween.IsActive() && !_saveTween.IsComplete())
         {
-            _saveTween.Restart();
+            if (now + AutosaveDelay <= _unsavedSince + AutosaveMaxWait) _saveTween.Restart();
             return;
         }
+        _unsavedSince = now;
         _saveTween = Tween.DelayedCall(AutosaveDelay, _save);
     }
 

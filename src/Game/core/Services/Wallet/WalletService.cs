@@ -3,6 +3,7 @@ using CodeBase.Infrastructure.Services;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.Services.SaveLoad;
 using CodeBase.Types;
+using CodeBase.Utilities;
 
 namespace CodeBase.Services.Wallet;
 
@@ -63,7 +64,8 @@ public class WalletService : IWalletService
 
     public void AddCoins(int count)
     {
-        _persistentProgress.Progress.WalletData.CoinsCollectByBiom += count;
+        var statistics = _persistentProgress.Progress.WalletData;
+        statistics.CoinsCollectByBiom = CountMath.Add(statistics.CoinsCollectByBiom, count);
         _multiWalletService.AddCurrency(CurrencyType.Coins, count);
     }
 
@@ -74,7 +76,8 @@ public class WalletService : IWalletService
 
     public void AddCrystals(int count)
     {
-        _persistentProgress.Progress.WalletData.CrystalsCollectByBiom += count;
+        var statistics = _persistentProgress.Progress.WalletData;
+        statistics.CrystalsCollectByBiom = CountMath.Add(statistics.CrystalsCollectByBiom, count);
         _multiWalletService.AddCurrency(CurrencyType.Crystal, count);
     }
 

@@ -46,7 +46,9 @@ public static class SkinLooks
 
     private static void Paint(HumanoidRig rig, string[] parts, Color color)
     {
-        if (!Materials.TryGetValue(color, out var material)) Materials[color] = material = Material.Lit(color, "Rig");
+        Material? material;
+        lock (Materials)
+            if (!Materials.TryGetValue(color, out material)) Materials[color] = material = Material.Lit(color, "Rig");
         foreach (var name in parts)
         {
             if (!rig.TryGetPart(name, out var part)) continue;

@@ -1,0 +1,125 @@
+using System.Numerics;
+using CodeBase.Env;
+using CodeBase.Features;
+using CodeBase.Services.StaticData;
+using CodeBase.Services.Wallet;
+using CodeBase.Types;
+using Quelvar.Engine;
+
+namespace Quelvar.Balance;
+
+/// <summary>
+/// How the simple player spends between fights: repairs every barricade by walking into it, then buys what the
+/// train offers in a fixed order of usefulness until the coins run out: a guard, the walls (and with them the
+/// barricade), the cheapest of the vendor's damage, fire rate and health levels, spikes, and last the next carriage
+/// once it can be paid in full. Purchases go through the same features the spots' windows call.
+/// </summary>
+public sealed class Shopper
+{
+    private static readonly UpgradeType[] VendorUpgrades =
+        { UpgradeType.UpgradeWeaponDamageLevel, UpgradeType.UpgradeWeaponFireRate, UpgradeType.UpgradePlayerMaxHealth };
+
+    private readonly BalanceGame _game;
+    public List<string> Bought { get; } = new();
+
+    public Shopper(BalanceGame game) => _game = game;
+
+    public void Spend()
+    {
+        Bought.Clear();
+        RepairBarricades();
+        for (int guard = 0; guard < 40; guard++)
+            if (!BuyOne()) break;
+    }
+
+    private bool BuyOne()
+    {
+        var wallet = _game.Service<IWalletService>();
+        int coins = wallet.GetCoins();
+        var spots = EngineObject.FindObjectsOfType<BuyPropsPlatform>();
+        if (BuySpot(spots, ActivatableObjectType.Security, coins)) return true;
+        if (BuySpot(spots, ActivatableObjectType.Walls, coins)) return true;
+        if (BuyVendorLevel(coins)) return true;
+        if (BuySpot(spots, ActivatableObjectType.Spikes, coins)) return true;
+        return BuyCarriage(coins);
+    }
+
+    private bool BuySpot(List<BuyPropsPlatform> spots, ActivatableObjectType kind, int coins)
+    {
+        foreach (var spot in spots)
+        {
+            if (spot.ActivatableObjectType != kind || !spot.GameObject.ActiveInHierarchy || spot.Cost > coins) continue;
+            if (!_game.Service<ActivateEnvFeature>().Activate(kind, spot.Cost, spot.CarriageIndex, spot.ActivatableObject)) continue;
+            Bought.Add($"{kind}@{spot.CarriageIndex + 1} {spot.Cost}");
+            _game.StepSeconds(1.2f); // the guard arms, the navigation surface is rebuilt
+            return true;
+        }
+        return false;
+    }
+
+    private bool BuyVendorLevel(int coins)
+    {
+        if (_game.Level.Vendors.Count == 0) return false;
+        var skills = _game.Service<CodeBase.Features.IUpgradeSkillsFeature>();
+        var rows = _game.Service<IStaticDataService>().ForBuyEnvStaticData().VendorDatas;
+        UpgradeType best = UpgradeType.UpgradeBarriers;
+        int bestCost = int.MaxValue, bestLevel = 0;
+        foreach (var type in VendorUpgrades)
+        {
+            var row = Array.Find(rows, r => r.UpgradeType == type);
+            if (row == null) continue;
+            int level = skills.GetCurrentLevel(type, null);
+            if (level + 1 >= skills.GetMaxUpgradeLevel(type)) continue;
+            int cost = row.Cost + level * row.UpgradeMutliplier;
+            if (cost < bestCost) (best, bestCost, bestLevel) = (type, cost, level);
+        }
+        if (bestCost > coins) return false;
+        _game.Service<IWalletService>().TakeCoins(bestCost);
+        skills.UpgradeSkill(best, bestLevel + 1, null);
+        Bought.Add($"{Short(best)}{bestLevel + 1} {bestCost}");
+        _game.Step(2);
+        return true;
+    }
+
+    // The carriage's gold spot takes the coins a few at a time while the player stands on it.
+    private bool BuyCarriage(int coins)
+    {
+        var carriages = _game.Level.Train?.Carriges;
+        var player = _game.Player;
+        if (carriages == null || player == null) return false;
+        foreach (var carriage in carriages)
+        {
+            var spot = carriage.BuyCarriagePlatform;
+            if (spot == null || !spot.GameObject.ActiveInHierarchy || carriage.CarriageData.CarriageActivated || spot.Left > coins || spot.Left <= 0) continue;
+            var home = player.Transform.Position;
+            int left = spot.Left;
+            player.Transform.Position = spot.Transform.Position + new Vector3(0, 0.05f, 0);
+            bool opened = _game.StepUntil(() => carriage.CarriageData.CarriageActivated, 8f);
+            player.Transform.Position = home;
+            _game.StepSeconds(1.5f);
+            if (!opened) return false;
+            Bought.Add($"Carriage{carriage.CurrentIndex + 1} {left}");
+            return true;
+        }
+        return false;
+    }
+
+    // Walking into a worn barricade during the preparation mends it for free.
+    private void RepairBarricades()
+    {
+        foreach (var barricade in _game.Level.Barricades)
+        {
+            if (barricade == null || !barricade.GameObject.ActiveInHierarchy || (barricade.IsAlive && !barricade.IsDamaged)) continue;
+            barricade.BarricadeDestroer?.RestoreBarricade(true);
+        }
+        _game.Step(2);
+    }
+
+    private static string Short(UpgradeType type) => type switch
+    {
+        UpgradeType.UpgradeWeaponDamageLevel => "Dmg",
+        UpgradeType.UpgradeWeaponFireRate => "Rate",
+        UpgradeType.UpgradePlayerMaxHealth => "Hp",
+        _ => type.ToString(),
+    };
+}
