@@ -27,6 +27,7 @@ public sealed class LongPlayPolicy
     private bool _inCombat;
     private bool _loseThis;
     private float _combatSeconds;
+    private IExitableState? _lastState;
 
     public LongPlayPolicy(HeadlessHost host) => _host = host;
 
@@ -34,7 +35,8 @@ public sealed class LongPlayPolicy
     public int Won { get; private set; }
     public int Lost { get; private set; }
     public int Stations { get; private set; }
-    public int Worlds { get; private set; }
+    public int LevelLoads { get; private set; }
+    public int World => AllServices.Container.Single<IPersistentProgressService>()?.Progress?.CurrectLevelIndex ?? 0;
     public long Frames { get; private set; }
 
     private IExitableState? State => AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState();
@@ -110,7 +112,8 @@ public sealed class LongPlayPolicy
             Click(Hud?.StationButton);
             Click(Hud?.StationBossButton);
         }
-        if (state is EndBiomState or LoadLevelState && frame == 0) Worlds++;
+        if (state is LoadLevelState && !ReferenceEquals(state, _lastState)) LevelLoads++;
+        _lastState = state;
         if (frame % 5 == 0) CloseWindows();
     }
 
