@@ -102,10 +102,10 @@ internal static class UnlockWindowTemplates
         fader.Transform.SetSiblingIndex(1);
         window.Fader = fader;
 
-        var chest = Icon(panel, "Chest", "Chest", Center, new Vector2(360, 360), new Vector2(0, 170));
-        window.ChestGO = chest.GameObject;
-        window.ChestWindowActions = chest.GameObject.AddComponent<ChestWindowActions>();
-        window.OpenChestAction = chest.GameObject.AddComponent<AnimationEventInvoker>();
+        BuildChestScene(window, root);
+        var chest = window.ChestGO!;
+        window.ChestWindowActions = chest.AddComponent<ChestWindowActions>();
+        window.OpenChestAction = chest.AddComponent<AnimationEventInvoker>();
         window.ShowFaderAction = new GameObject("FaderEvent", chest.Transform).AddComponent<AnimationEventInvoker>();
 
         var sparkles = Rect(panel, "Particles", Center, new Vector2(500, 500), new Vector2(0, 170)).GameObject;
@@ -127,5 +127,32 @@ internal static class UnlockWindowTemplates
         var collect = TextButton(panel, "CollectButton", "Green", "COLLECT", 60, BottomCenter, new Vector2(420, 140), new Vector2(0, 120));
         window.CloseButton = collect;
         window.ButtonTransform = collect.Transform;
+
+        // The chest's picture lies over the panel, where the chest stands; the rest of it is clear.
+        var picture = Rect(root, "ChestRawImage", Center, Vector2.Zero, Vector2.Zero);
+        picture.Stretch();
+        var raw = picture.GameObject.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        window.RawImage = raw;
+    }
+
+    /// <summary>The chest on its own, with the camera that films it from the front and a little above.</summary>
+    private static void BuildChestScene(OpenChestWindow window, Transform root)
+    {
+        var scene = new GameObject("ChestScene", root);
+        var chest = Models.PropModels.Chest("ChestMixed", scene.Transform);
+        window.ChestGO = chest;
+        window.ChestLid = chest.Transform.FindDeep("Lid");
+
+        var cameraObject = new GameObject("ChestCamera", scene.Transform);
+        cameraObject.Transform.LocalPosition = new Vector3(0, 3.3f, 10f);
+        cameraObject.Transform.LocalRotation = MathUtil.FromEuler(18.5f, 180, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 30;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 30;
+        camera.BackgroundColor = new Color(0, 0, 0, 0);
+        window.Camera = camera;
+        window.ChestScene = scene;
     }
 }

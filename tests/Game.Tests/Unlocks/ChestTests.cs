@@ -72,7 +72,14 @@ public class ChestTests
             Assert.False(chest.GameObject.ActiveSelf);
             Assert.False(EventBus.WordlUIEnabled);
             Assert.True(ProjectContext.Instance!.PauseService.IsPaused);
-            Assert.Equal("60", window!.CoinsCountText!.Text);
+            // The chest is filmed by the window's own camera into a picture of the screen's size.
+            var picture = window!.RenderTexture!;
+            Assert.Equal((Screen.Width, Screen.Height), (picture.Width, picture.Height));
+            Assert.Same(picture, window.Camera!.TargetTexture);
+            Assert.Same(picture, window.RawImage!.Texture);
+            Assert.True(window.Camera.Transform.Position.X < -1000, "the chest scene stands where the main camera sees it");
+            var scene = window.ChestScene!;
+            Assert.Equal("60", window.CoinsCountText!.Text);
             Assert.Equal("10", window.CrystalsCountText!.Text);
             Assert.True(play.StepUntil(() => window.UiShown, 2f), "the contents never showed");
             play.StepSeconds(0.6f);
@@ -81,6 +88,7 @@ public class ChestTests
             play.Tap(window.CloseButton!);
             play.Step();
             Assert.False(EngineObject.IsAlive(window));
+            Assert.False(EngineObject.IsAlive(scene));
             Assert.Equal(coins + 60, play.Coins);
             Assert.Equal(crystals + 10, play.Crystals);
             Assert.False(ProjectContext.Instance.PauseService.IsPaused);
