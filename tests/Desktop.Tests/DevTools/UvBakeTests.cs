@@ -6,10 +6,10 @@ namespace Quelvar.Desktop.Tests.DevTools;
 /// <summary>The developer build's UV baker writes its sample's layout: six coloured cells on the background, grown at their edges.</summary>
 public class UvBakeTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void The_bake_writes_the_samples_six_faces_into_their_cells_grown_by_the_dilation()
     {
-        if (QuelvarProcess.WindowUnavailableReason is { } reason) { output.WriteLine("Not run: " + reason); return; }
+        QuelvarProcess.SkipWithoutWindow();
         var data = Path.Combine(Path.GetTempPath(), $"quelvar-data-{Guid.NewGuid():N}");
         var shot = Path.Combine(Path.GetTempPath(), $"quelvar-bake-{Guid.NewGuid():N}.png");
         try

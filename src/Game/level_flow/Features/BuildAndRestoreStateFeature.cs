@@ -318,6 +318,9 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         if (hud == null) return;
         if (hud.StartAttackButton != null) hud.StartAttackButton.GameObject.SetActive(false);
         if (hud.RestoreAllBarricadesButton != null) hud.RestoreAllBarricadesButton.GameObject.SetActive(false);
+        // The tutorial's arrow points at the start buttons' place; whichever started the phase's end (FIGHT or
+        // STATION), it has no target left.
+        hud.TutorialArrow?.SetActive(false);
         if (hud.LevelProgressBar != null)
         {
             Tween.KillTweensOf(hud.LevelProgressBar.Transform);

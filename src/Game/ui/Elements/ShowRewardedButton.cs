@@ -42,10 +42,8 @@ public class ShowRewardedButton : Component
 
     public Action<ShowRewardedButton>? OnReceiveReward;
     public Action? ActionOnComplete;
-    /// <summary>The owner (a chest, an offer window) asks for the ad itself; the button only shows its looks.</summary>
-    public bool ClickHandledByOwner;
 
-    private enum ClickAction { BlockThenReward, Reward, Shake }
+    private enum ClickAction { Reward, Shake }
 
     private RectTransform? _rectTransform;
     private GameShowRewardFeature? _gameShowReward;
@@ -55,7 +53,7 @@ public class ShowRewardedButton : Component
     private float _yPos;
     private Tween? _tween;
     private Tween? _block;
-    private ClickAction _click = ClickAction.BlockThenReward;
+    private ClickAction _click = ClickAction.Reward;
     private Sprite? _videoSprite, _loadingSprite, _ticketSprite, _circleDefault, _bgDefault, _ticketCircle, _ticketBg;
     private Func<Vector3>? _getPosition;
     private Action<Vector3>? _setPosition;
@@ -173,22 +171,12 @@ public class ShowRewardedButton : Component
         if (image.Sprite != sprite) image.Sprite = sprite;
     }
 
+    // Every click blocks the button for a moment, so a double tap cannot spend two tickets or ask for two ads.
     private void OnClick()
     {
-        if (ClickHandledByOwner) return;
-        switch (_click)
-        {
-            case ClickAction.BlockThenReward:
-                DelayedBlock();
-                ShowReward();
-                break;
-            case ClickAction.Reward:
-                ShowReward();
-                break;
-            default:
-                Shake();
-                break;
-        }
+        DelayedBlock();
+        if (_click == ClickAction.Shake) Shake();
+        else ShowReward();
     }
 
     /// <summary>Asks the reward feature for this offer's reward; not again while the last one is still flying in.</summary>
