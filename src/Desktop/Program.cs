@@ -14,7 +14,7 @@ public static class Program
           --screenshot PATH  write the last frame as a PNG and exit (without --frames: the first frame after loading)
           --size WxH         the window's starting size (540x960)
           --play SCRIPT      scripted presses for screenshots: [defend@D,][zoom@Z[:fov],]fight@F[,steer@S[:dx:frames:dy]][,nofire][,giveup@G][,coins@F:N][,wave@W:KIND:N][,weapon:TYPE][,revive@R][,settings@T]
-                             [,tap@F:x:y][,shoptile@F:i][,stand@F[:N]][,skin:ID][,chest@F][,stage@F:N][,station@F][,debug@D][,stairs@D][,level@F:N]
+                             [,tap@F:x:y][,shoptile@F:i][,stand@F[:N]][,skin:ID][,chest@F][,bake@F][,stage@F:N][,station@F][,debug@D][,stairs@D][,level@F:N]
         Set QUELVAR_DEV=1 for a developer build.
         """;
 

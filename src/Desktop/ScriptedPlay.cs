@@ -23,6 +23,7 @@ namespace Quelvar.Desktop;
 /// and puts the player at their foot.
 /// "stand@F[:N]" opens the second carriage at frame F, puts N crystals into the wallet and walks the player onto its
 /// weapon stand; "skin:ID" dresses the player in that skin; "chest@F" shows the open-chest window at frame F.
+/// "bake@F" bakes the developer sample's UV layout at frame F, as the M key does (a developer build only).
 /// </summary>
 public sealed class ScriptedPlay : Component
 {
@@ -52,6 +53,7 @@ public sealed class ScriptedPlay : Component
     private int _stage;
     private int _stationAt = -1;
     private int _chestAt = -1;
+    private int _bakeAt = -1;
     private int _skin = -1;
     private bool _skinWorn;
     private int _standAt = -1;
@@ -143,6 +145,7 @@ public sealed class ScriptedPlay : Component
                 if (at.Length > 3) play._steerPush.Y = int.Parse(at[3]);
             }
             else if (part.StartsWith("chest@", StringComparison.Ordinal)) play._chestAt = int.Parse(part[6..]);
+            else if (part.StartsWith("bake@", StringComparison.Ordinal)) play._bakeAt = int.Parse(part[5..]);
             else if (part.StartsWith("skin:", StringComparison.Ordinal)) play._skin = int.Parse(part[5..]);
             else if (part.StartsWith("stand@", StringComparison.Ordinal))
             {
@@ -190,6 +193,7 @@ public sealed class ScriptedPlay : Component
             AllServices.Container.Single<CodeBase.Features.SwitchPlayerSkinFeature>()?.SwitchSkin(_skin);
         }
         if (frame == _chestAt) OpenChestWindow();
+        if (frame == _bakeAt) EngineObject.FindObjectOfType<CodeBase.DevTools.ShaderBaker>()?.Bake();
         if (frame == _standAt) OpenStandCarriage(_standCrystals);
         if (_standAt >= 0 && frame == _standAt + 5) WalkOntoStand();
         foreach (var wave in _waves)

@@ -1,2 +1,2 @@
-// The engine keeps one current runtime per process, so tests run one at a time.
+// The desktop tests open real windows on one shared display, so they run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

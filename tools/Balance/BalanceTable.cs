@@ -8,7 +8,7 @@ public static class BalanceTable
     public static string Format(List<(int World, int First, int Last)> plan, int tries, List<StageResult> results)
     {
         var text = new StringBuilder();
-        text.AppendLine("| world | stage | fight | wins (first attempt) | health left after a win | barricades left | coins held after | fight time |");
+        text.AppendLine("| world | stage | fight | wins at the first attempt | health left after a win | barricades left | coins held after | fight time |");
         text.AppendLine("|---|---|---|---|---|---|---|---|");
         foreach (var (world, first, last) in plan.OrderBy(p => p.World))
             for (int stage = first; stage <= last; stage++)
@@ -17,13 +17,16 @@ public static class BalanceTable
                 var wins = rows.Where(r => r.Won).ToList();
                 string kind = rows.Count > 0 ? rows[0].Kind : "";
                 string health = wins.Count == 0 ? "—" : Spread(wins.Select(r => 100 * r.Health / Math.Max(1, r.MaxHealth)), "%");
-                var walled = wins.Where(r => r.BarricadesLeft >= 0).ToList();
+                var walled = wins.Where(r => r.BarricadesLeft >= 0 && r.Kind == "waves").ToList();
                 string barricades = walled.Count == 0 ? "—" : Spread(walled.Select(r => 100 * r.BarricadesLeft), "%");
                 string coins = rows.Count == 0 ? "—" : Spread(rows.Select(r => (float)r.CoinsHeld), "");
                 string time = wins.Count == 0 ? "—" : Spread(wins.Select(r => r.FightSeconds), " s");
-                int firstTry = rows.Count(r => r.FirstTryWon);
-                string played = rows.Count < tries ? $" ({tries - rows.Count} not reached)" : "";
-                text.AppendLine($"| {world} | {stage} | {kind} | {firstTry}/{tries}{played} | {health} | {barricades} | {coins} | {time} |");
+                int firstTry = rows.Count(r => r.FirstTryWon), later = wins.Count - firstTry;
+                var notes = new List<string>();
+                if (later > 0) notes.Add($"{later} won after a restart");
+                if (rows.Count < tries) notes.Add($"{tries - rows.Count} not reached");
+                string note = notes.Count > 0 ? $" ({string.Join(", ", notes)})" : "";
+                text.AppendLine($"| {world} | {stage} | {kind} | {firstTry}/{tries}{note} | {health} | {barricades} | {coins} | {time} |");
             }
         return text.ToString();
     }

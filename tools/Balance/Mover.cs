@@ -28,9 +28,13 @@ public sealed class Mover
     public void Update()
     {
         var player = _game.Player;
-        if (player == null || player.Health == null || player.Health.Current <= 0 || player.PlayerMovement == null || !player.PlayerMovement.CanMoveByJoystick)
+        var joystick = _game.Service<CodeBase.UI.Services.IUIFactory>().Joystick;
+        // A press that begins while the joystick is hidden (the walk into a station) lands on whatever lies under it.
+        if (player == null || player.Health == null || player.Health.Current <= 0 || player.PlayerMovement == null || !player.PlayerMovement.CanMoveByJoystick
+            || joystick == null || !joystick.GameObject.ActiveInHierarchy)
         {
             Release();
+            _homeSet = false; // after a walk into a station, the player's place is where the walk ended
             return;
         }
         var at = player.Transform.Position;
@@ -50,10 +54,10 @@ public sealed class Mover
             {
                 var dir = new Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4));
                 var to = new Vector3(at.X + dir.X * 1.5f, at.Y, at.Z + dir.Y * 1.5f);
+                if (!OnTrain(to) || !OnTrain(new Vector3(at.X + dir.X * 0.6f, at.Y, at.Z + dir.Y * 0.6f))) continue;
                 float score = float.MaxValue;
                 for (int i = 0; i < enemies.Count; i++)
                     if (Chasing(enemies[i])) score = MathF.Min(score, Flat(enemies[i].Transform.Position - to));
-                if (!OnTrain(to)) score -= 100f;
                 if (score > bestScore) (bestScore, want) = (score, dir);
             }
         }
@@ -64,6 +68,14 @@ public sealed class Mover
         }
         if (want == Vector2.Zero) { Release(); return; }
         want = Vector2.Normalize(want);
+        // The stick turns with the camera at a station: undo the movement's turn to find the push for a world direction.
+        var movement = player.PlayerMovement;
+        if (movement.RotateDirection != 0)
+        {
+            float angle = (movement.RotateDirection == 1 ? movement.RotateRightAngle : movement.RotateLeftAngle) * MathF.PI / 180f;
+            var world = Vector3.Transform(new Vector3(want.X, 0, want.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle));
+            want = new Vector2(world.X, world.Z);
+        }
         var screen = new Vector2(want.X, -want.Y) * PushPixels;
         var input = _game.Host.Input;
         if (!_pressed)
@@ -76,14 +88,16 @@ public sealed class Mover
         input.MovePointer(_press + screen);
     }
 
-    private static bool Chasing(CodeBase.Combat.Enemy? enemy) =>
-        enemy != null && enemy.IsOnTheTrain && enemy.Health != null && enemy.Health.Current > 0;
+    // On the train only the zombies that got over a barricade come for the player; in a station, all of them.
+    private bool Chasing(CodeBase.Combat.Enemy? enemy) =>
+        enemy != null && (enemy.IsOnTheTrain || _game.Level.IsOnStation) && enemy.Health != null && enemy.Health.Current > 0;
 
     private static float Flat(Vector3 d) => d.X * d.X + d.Z * d.Z;
 
-    // Within the floor of a bought carriage, a little inside its edges.
+    // Within the floor of a bought carriage (or of the station), a little inside its edges.
     private bool OnTrain(Vector3 point)
     {
+        if (_game.Level.IsOnStation) return OnStation(point);
         var carriages = _game.Level.Train?.Carriges;
         if (carriages == null) return true;
         foreach (var carriage in carriages)
@@ -93,6 +107,19 @@ public sealed class Mover
             if (MathF.Abs(point.X - c.X) < 1.0f && MathF.Abs(point.Z - c.Z) < 4.2f) return true;
         }
         return false;
+    }
+
+    // Floor under the point at the player's height, a little in from any edge.
+    private bool OnStation(Vector3 point)
+    {
+        float y = _game.Player!.Transform.Position.Y;
+        for (int k = 0; k < 5; k++)
+        {
+            var probe = point + (k == 0 ? Vector3.Zero : new Vector3(k == 1 ? 0.8f : k == 2 ? -0.8f : 0, 0, k == 3 ? 0.8f : k == 4 ? -0.8f : 0));
+            if (!Physics.Raycast(probe + new Vector3(0, 1f, 0), -Vector3.UnitY, out var hit, 2f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                || MathF.Abs(hit.Point.Y - y) > 0.3f) return false;
+        }
+        return true;
     }
 
     public void Release()

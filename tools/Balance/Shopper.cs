@@ -59,7 +59,7 @@ public sealed class Shopper
 
     private bool BuyVendorLevel(int coins)
     {
-        if (!_game.Level.Vendors.Exists(v => v != null && v.UpgradePlatrform != null && v.UpgradePlatrform.GameObject.ActiveInHierarchy)) return false;
+        if (_game.Level.Vendors.Count == 0) return false;
         var skills = _game.Service<CodeBase.Features.IUpgradeSkillsFeature>();
         var rows = _game.Service<IStaticDataService>().ForBuyEnvStaticData().VendorDatas;
         UpgradeType best = UpgradeType.UpgradeBarriers;

@@ -151,6 +151,7 @@ public sealed class TryRunner
             if (state is FailedState) return false;
             if (state is not CombatState) return true;
             LastHealth = game.Player!.Health!.Current;
+            if (game.Player.Transform.Position.Y < -5f) throw new InvalidOperationException($"the player fell off the train at {game.Player.Transform.Position}");
             mover.Update();
             game.Step();
             Trace(game, t);
@@ -172,7 +173,10 @@ public sealed class TryRunner
             if (e.IsOnTheTrain) onTrain++;
         }
         var p = game.Player!;
-        Console.Error.WriteLine($"t={t:F0} hp={p.Health!.Current:F0}/{p.Health.Max:F0} alive={alive} chasing={onTrain} dead={game.Service<CodeBase.Logic.EnemyDeathTracker>().CountEnemyIsDead}/{game.Level.Enemies.Count} at={p.Transform.Position}");
+        var boss = game.Level.Enemies.FirstOrDefault(e => e != null && e.IsBoss);
+        var joystick = game.Service<CodeBase.UI.Services.IUIFactory>().Joystick;
+        Console.Error.Write($"stick={joystick?.Direction} ");
+        Console.Error.WriteLine($"boss={boss?.Health?.Current:F0} t={t:F0} hp={p.Health!.Current:F0}/{p.Health.Max:F0} alive={alive} chasing={onTrain} dead={game.Service<CodeBase.Logic.EnemyDeathTracker>().CountEnemyIsDead}/{game.Level.Enemies.Count} at={p.Transform.Position}");
     }
 
     private static bool FightStation(BalanceGame game, Mover mover)
@@ -184,8 +188,10 @@ public sealed class TryRunner
             if (game.State is FailedState) return false;
             if (game.Progress.IsStationDone) return true;
             LastHealth = game.Player!.Health!.Current;
+            if (game.Player.Transform.Position.Y < -5f) throw new InvalidOperationException($"the player fell off the station at {game.Player.Transform.Position}");
             mover.Update();
             game.Step();
+            Trace(game, t);
         }
         return false;
     }

@@ -31,6 +31,7 @@ public static class GameScenes
         AddSocialSdk();
         new GameObject("GameCloseChecker").AddComponent<GameCloseChecker>();
         LevelFlowScene.Build(scene);
+        DevSceneTools.Build();
     }
 
     private static void AddRunner()

@@ -31,6 +31,7 @@ internal sealed class FrameCapture : ISlotSource
     public void Capture(RenderFrame frame, PreparedFrame into)
     {
         into.ScreenshotPath = frame.ScreenshotPath;
+        into.UvBake = frame.UvBake;
         into.Background = frame.Camera.Background;
         into.HasCamera = frame.HasCamera;
         into.LightDirection = frame.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(frame.LightDirection) : -Vector3.UnitY;

@@ -52,4 +52,5 @@ public sealed class PreparedFrame
     internal float FogStart;
     internal float FogEnd;
     internal string? ScreenshotPath;
+    internal UvBakeRequest? UvBake;
 }

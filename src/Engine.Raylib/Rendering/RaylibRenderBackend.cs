@@ -80,6 +80,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
                 RL.EndTextureMode();
             }
 
+            if (frame.UvBake != null) _uvBaker.Bake(frame.UvBake);
+
             RL.ClearBackground(UiRenderer.ToColor(frame.Background));
             if (frame.HasCamera) DrawScene(frame, frame.Main);
             _ui.Draw(frame.Ui);
@@ -103,6 +105,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     private bool _shown = true;
+    private readonly UvBaker _uvBaker = new();
 
     private void DrawScene(PreparedFrame f, PreparedPass pass)
     {
@@ -179,5 +182,6 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         Show();
         _resources.Dispose();
         _shaders.Dispose();
+        _uvBaker.Dispose();
     }
 }

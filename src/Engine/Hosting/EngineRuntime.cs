@@ -149,6 +149,11 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Asks the backend to write the next drawn frame as a PNG.</summary>
     public void RequestScreenshot(string path) => _screenshotRequest = path;
 
+    private UvBakeRequest? _uvBakeRequest;
+
+    /// <summary>Asks the backend to bake a mesh's UV layout with the next drawn frame.</summary>
+    public void RequestUvBake(UvBakeRequest request) => _uvBakeRequest = request;
+
     private void Render()
     {
         bool draw = Options.Renderer is not NullRenderBackend || Options.AlwaysBuildFrame;
@@ -162,6 +167,8 @@ public sealed partial class EngineRuntime : IDisposable
         }
         frame.ScreenshotPath = _screenshotRequest;
         _screenshotRequest = null;
+        frame.UvBake = _uvBakeRequest;
+        _uvBakeRequest = null;
         try { Options.Renderer.Render(frame); }
         catch (Exception e) { Log.Exception(e, "Render"); }
     }
@@ -253,13 +260,14 @@ public sealed partial class EngineRuntime : IDisposable
     private double _sincePreferencesWrite;
 
     /// <summary>
-    /// Pause and quit write the preferences at once; between them a change is written within a couple of seconds,
-    /// so a crash or a killed process loses no more than that.
+    /// Pause and quit write the preferences at once; between them writes are at least a couple of seconds apart, and
+    /// a change made after a quiet spell is written at once, so a crash or a killed process loses no more than that.
     /// </summary>
     private void WritePreferencesNowAndThen(double realDelta)
     {
         _sincePreferencesWrite += realDelta;
         if (_sincePreferencesWrite < PreferencesWriteInterval) return;
+        if (!Preferences.HasUnsavedChanges) return;
         _sincePreferencesWrite = 0;
         SavePreferences();
     }

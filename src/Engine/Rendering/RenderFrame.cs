@@ -53,6 +53,8 @@ public sealed class RenderFrame
     public int FrameNumber;
     /// <summary>Set by the engine when a screenshot is wanted this frame; the backend writes it after drawing.</summary>
     public string? ScreenshotPath;
+    /// <summary>Set by the engine when a mesh's UV layout is to be baked this frame.</summary>
+    public UvBakeRequest? UvBake;
 
     public void Clear()
     {
@@ -62,6 +64,7 @@ public sealed class RenderFrame
         Ui.Clear();
         HasCamera = false;
         ScreenshotPath = null;
+        UvBake = null;
     }
 }
 

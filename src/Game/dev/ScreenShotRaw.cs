@@ -37,26 +37,7 @@ public class ScreenShotRaw : Component
         EngineRuntime.Current.RequestScreenshot(path);
     }
 
-    /// <summary>
-    /// The file for an object's icon: the object's name loses its path separators and "..", and the folder must stay
-    /// inside the data folder; null when it would not.
-    /// </summary>
-    public static string? IconPath(string dataFolder, string subPath, string objectName)
-    {
-        var root = Path.GetFullPath(dataFolder);
-        var folder = Path.GetFullPath(Path.Combine(root, subPath.TrimStart('/', '\\')));
-        if (!IsInside(root, folder)) return null;
-        var name = objectName.Replace("..", "", StringComparison.Ordinal);
-        foreach (char c in Path.GetInvalidFileNameChars()) name = name.Replace(c.ToString(), "", StringComparison.Ordinal);
-        name = name.Replace("/", "", StringComparison.Ordinal).Replace("\\", "", StringComparison.Ordinal).Trim();
-        if (name.Length == 0) name = "Unnamed";
-        var file = Path.GetFullPath(Path.Combine(folder, name + " Icon.png"));
-        return IsInside(root, file) ? file : null;
-    }
-
-    private static bool IsInside(string root, string path)
-    {
-        var withSeparator = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
-        return path == root || path.StartsWith(withSeparator, StringComparison.Ordinal);
-    }
+    /// <summary>The file for an object's icon inside the data folder; null when it would lie outside.</summary>
+    public static string? IconPath(string dataFolder, string subPath, string objectName) =>
+        DevFilePaths.FileFor(dataFolder, subPath, objectName, " Icon.png");
 }

@@ -5,10 +5,10 @@ namespace Quelvar.Desktop.Tests.Executable;
 /// <summary>Runs the built executable as a player would, and reads back what it drew.</summary>
 public class ExecutableTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void Screenshot_of_the_demo_shows_lit_ground_the_squads_the_right_way_round_and_the_title()
     {
-        if (QuelvarProcess.WindowUnavailableReason is { } reason) { output.WriteLine("Not run: " + reason); return; }
+        QuelvarProcess.SkipWithoutWindow();
         var path = Path.Combine(Path.GetTempPath(), $"quelvar-shot-{Guid.NewGuid():N}.png");
         try
         {
@@ -44,10 +44,10 @@ public class ExecutableTests(ITestOutputHelper output)
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_screenshot_that_cannot_be_written_fails_with_a_message()
     {
-        if (QuelvarProcess.WindowUnavailableReason is { } reason) { output.WriteLine("Not run: " + reason); return; }
+        QuelvarProcess.SkipWithoutWindow();
         var run = QuelvarProcess.RunWithWindow("--screenshot", "/proc/quelvar/no/shot.png", "--frames", "2");
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("could not be written", run.Output);

@@ -5,10 +5,10 @@ namespace Quelvar.Desktop.Tests.Executable;
 /// <summary>The real game in the real window: it must boot and draw without logging an error.</summary>
 public class GameBootTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void The_game_boots_in_the_window_and_draws_without_errors()
     {
-        if (QuelvarProcess.WindowUnavailableReason is { } reason) { output.WriteLine("Not run: " + reason); return; }
+        QuelvarProcess.SkipWithoutWindow();
         var path = Path.Combine(Path.GetTempPath(), $"quelvar-game-{Guid.NewGuid():N}.png");
         var data = Path.Combine(Path.GetTempPath(), $"quelvar-data-{Guid.NewGuid():N}");
         try

@@ -1,17 +1,16 @@
 using System.Text;
-using Xunit.Abstractions;
 
 namespace Quelvar.Desktop.Tests.Executable;
 
 /// <summary>Real clicks through the virtual screen reach the game's buttons, however short they are.</summary>
-public class QuickClickTests(ITestOutputHelper output)
+public class QuickClickTests
 {
     private static readonly (int X0, int Y0, int X1, int Y1) FightButton = (150, 780, 390, 840);
 
-    [Fact]
+    [SkippableFact]
     public void A_quick_click_on_fight_starts_the_fight()
     {
-        if (VirtualScreen.UnavailableReason is { } reason) { output.WriteLine("Not run: " + reason); return; }
+        Skip.If(VirtualScreen.UnavailableReason is not null, VirtualScreen.UnavailableReason);
         var shot = Path.Combine(Path.GetTempPath(), $"quelvar-click-{Guid.NewGuid():N}.png");
         var data = Path.Combine(Path.GetTempPath(), $"quelvar-data-{Guid.NewGuid():N}");
         var log = new StringBuilder();

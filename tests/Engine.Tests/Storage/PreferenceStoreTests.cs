@@ -195,6 +195,46 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_change_after_a_quiet_spell_reaches_the_file_at_once_and_steady_changes_every_couple_of_seconds()
+    {
+        var store = new WriteCounter(new FilePreferenceStore(_folder));
+        using var host = new HeadlessHost(preferences: store);
+        host.StepSeconds((float)EngineRuntime.PreferencesWriteInterval * 2);
+
+        PlayerPrefs.SetInt("Coins", 7);
+        host.Step(2);
+        Assert.Equal(7, new FilePreferenceStore(_folder).GetInt("Coins"));
+
+        store.Writes = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            PlayerPrefs.SetInt("Coins", 8 + i);
+            host.StepSeconds(0.1f);
+        }
+        // Six seconds of changes: a write about every two seconds, and the file never more than that behind.
+        Assert.InRange(store.Writes, 2, 4);
+        Assert.InRange(new FilePreferenceStore(_folder).GetInt("Coins"), 67 - 21, 67);
+    }
+
+    private sealed class WriteCounter(FilePreferenceStore inner) : IPreferenceStore
+    {
+        public int Writes;
+        public bool HasKey(string key) => inner.HasKey(key);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public bool HasUnsavedChanges => inner.HasUnsavedChanges;
+        public void Save()
+        {
+            if (inner.HasUnsavedChanges) Writes++;
+            inner.Save();
+        }
+    }
+
+    [Fact]
     public void The_default_store_is_a_file_in_the_data_folder_made_on_demand()
     {
         using (var runtime = new EngineRuntime(new EngineOptions { DataPath = _folder }))

@@ -24,7 +24,7 @@ public class DefencesInCombatTests
         // The player stands across the trap from the barricade and holds fire for a while.
         player.Transform.Position = spikes.Transform.Position + new Vector3(1.6f, 0.1f, 0);
         player.Shooter!.CanShoot = false;
-        // Tough enough to outlast the wait; the guard alone is no match for the stage.
+        // Tough enough to outlast the wait.
         player.Health!.Max = 1000;
         player.Health.Restore();
         var provider = game.Service<EnemyProvider>();
@@ -40,7 +40,13 @@ public class DefencesInCombatTests
         game.Host.StepUntil(() =>
         {
             foreach (var enemy in provider.Enemies)
-                if (enemy != null && watched.Add(enemy)) enemy.Health!.TakeDamageEvent += d => hurt.Add(MathF.Round(d, 2));
+            {
+                if (enemy == null || !watched.Add(enemy)) continue;
+                // Tough enough to reach the barricade and the trap past the guard's fire.
+                enemy.Health!.Max *= 5;
+                enemy.Health.Restore();
+                enemy.Health.TakeDamageEvent += d => hurt.Add(MathF.Round(d, 2));
+            }
             spikesStruck |= spikes.SpikesMoving!.LocalPosition.Y > spikes.Height * 0.9f;
             partsBroke |= barricade.BarricadeParts.Any(p => p.IsDestoroed && p.Part!.LocalScale == Vector3.Zero);
             topSpeed = MathF.Max(topSpeed, MathF.Abs(ground.CurrentSpeed));

@@ -57,6 +57,35 @@ public class DeveloperUtilityTests
         Assert.Equal(expected == null ? null : Path.GetFullPath(Path.Combine(root, expected)), path);
     }
 
+    [Theory]
+    [InlineData("Crate", "Textures/Crate.png")]
+    [InlineData("../../Crate", "Textures/Crate.png")]
+    [InlineData("Props/Crate", "Textures/PropsCrate.png")]
+    [InlineData("..", "Textures/Unnamed.png")]
+    public void Uv_bakes_are_named_after_the_object_inside_the_textures_folder(string objectName, string expected)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "quelvar-bakes");
+        Assert.Equal(Path.GetFullPath(Path.Combine(root, expected)), ShaderBaker.BakePath(root, objectName));
+    }
+
+    [Fact]
+    public void A_uv_bake_asks_the_renderer_only_for_a_mesh_with_texture_coordinates()
+    {
+        using var host = new HeadlessHost();
+        using var logs = new LogCapture();
+        var sample = new GameObject("Sample");
+        var renderer = sample.AddComponent<MeshRenderer>();
+        var baker = new GameObject("Baker").AddComponent<ShaderBaker>();
+        baker.objectToBake = sample;
+        Assert.False(baker.Bake());
+        renderer.Mesh = new Mesh("NoUvs", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ }, new[] { 0, 1, 2 });
+        Assert.False(baker.Bake());
+        renderer.Mesh = Primitives.Get(PrimitiveType.Quad);
+        Assert.True(baker.Bake());
+        host.Step();
+        Assert.Equal(2, logs.Entries.Count(e => e.Message.StartsWith("The UV bake needs", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_runner_lays_tiles_end_to_end_and_moves_the_one_behind_the_camera_to_the_far_end()
     {

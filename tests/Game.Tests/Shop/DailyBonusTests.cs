@@ -55,6 +55,22 @@ public class DailyBonusTests
     }
 
     [Fact]
+    public void A_claim_made_under_a_clock_30_days_ahead_does_not_lock_the_bonus_once_the_clock_is_right_again()
+    {
+        using var game = ShopGame.Boot(now: Day.AddHours(10));
+        game.WallClock.LocalTicks = Day.AddDays(30).AddHours(10).Ticks;
+        Assert.True(game.Service<DailyBonusFeature>().GetBonus(DailyBonusType.Coins));
+
+        game.WallClock.LocalTicks = Day.AddHours(11).Ticks;
+        var tile = game.OpenShop().DailyBonusButton1!;
+        AssertFree(tile);
+        game.Tap(tile.Button);
+        Assert.Equal(300, game.Wallet().Coins);
+        Assert.False(tile.Button.Interactable);
+        Assert.Equal("12:59:59", tile.TimerText!.Text);
+    }
+
+    [Fact]
     public void A_clock_set_back_after_a_claim_grants_no_second_bonus_even_after_a_restart()
     {
         var prefs = new MemoryPreferenceStore();

@@ -96,7 +96,7 @@ public class UpgradeRulesTests
 
         var rebuilt = carriage.Barricade!;
         Assert.True(old == null, "the old barricade is still there");
-        Assert.Equal(350, rebuilt.Health!.Max); // level 2 of BarricadesStaticData
+        Assert.Equal(Quelvar.Content.Templates.Level.BarricadeTemplates.MaxHealth[2], rebuilt.Health!.Max);
         Assert.Equal(Vector3.One, rebuilt.Transform.LocalScale);
         Assert.Contains(rebuilt, play.Level.Barricades);
         Assert.DoesNotContain(play.Level.Barricades, b => b == null);

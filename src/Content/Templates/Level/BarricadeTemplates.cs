@@ -14,7 +14,7 @@ public static class BarricadeTemplates
     public const string SplintersAddress = "Effects/WoodDestoredPartsContainer";
 
     /// <summary>Health per upgrade level: each enemy at it takes one point every 0.3 s.</summary>
-    public static readonly float[] MaxHealth = { 100, 200, 350, 550 };
+    public static readonly float[] MaxHealth = { 200, 350, 550, 800 };
 
     /// <summary>Where enemies press on it, in the barricade's own frame: a box in front of its outer face.</summary>
     public static readonly Vector3 PressCentre = new(0, 0.7f, 0.5f);

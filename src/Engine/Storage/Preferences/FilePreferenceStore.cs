@@ -42,6 +42,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public void SetInt(string key, int value) => _dirty |= Values.Set(key, value);
     public void DeleteKey(string key) => _dirty |= Values.Delete(key);
     public void DeleteAll() => _dirty |= Values.Clear();
+    public bool HasUnsavedChanges => _dirty;
 
     public void Save()
     {

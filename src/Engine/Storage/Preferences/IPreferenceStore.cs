@@ -15,4 +15,6 @@ public interface IPreferenceStore
     void DeleteAll();
     /// <summary>Writes pending changes to storage; the runtime calls it on application pause and on quit.</summary>
     void Save();
+    /// <summary>Whether <see cref="Save"/> has something to write; a store that cannot tell says yes.</summary>
+    bool HasUnsavedChanges => true;
 }

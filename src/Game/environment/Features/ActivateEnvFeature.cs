@@ -18,7 +18,6 @@ public class ActivateEnvFeature : IService
     private readonly IGameFactory _gameFactory;
     private readonly ISaveLoadService _saveLoadService;
     private readonly IWalletService _walletService;
-    private Tween? _navMeshRebuild;
 
     public ActivateEnvFeature(IGameFactory gameFactory, ISaveLoadService saveLoadService, IWalletService walletService)
     {
@@ -144,11 +143,7 @@ public class ActivateEnvFeature : IService
 
     private void RebuildNavMeshSoon()
     {
-        _navMeshRebuild.KillMe();
-        _navMeshRebuild = Tween.DelayedCall(NavMeshRebuildDelay, () =>
-        {
-            var train = _gameFactory.Level?.Train;
-            if (train != null) train.Bake();
-        });
+        var train = _gameFactory.Level?.Train;
+        if (train != null) train.RequestBake(NavMeshRebuildDelay);
     }
 }

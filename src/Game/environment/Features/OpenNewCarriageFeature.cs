@@ -23,7 +23,6 @@ public class OpenNewCarriageFeature : IService
     private readonly IGameFactory _gameFactory;
     private readonly ISaveLoadService _saveLoadService;
     private readonly IPersistentProgressService _progressService;
-    private Tween? _navMeshRebuild;
 
     public OpenNewCarriageFeature(IGameFactory gameFactory, ISaveLoadService saveLoadService, IPersistentProgressService progressService)
     {
@@ -84,11 +83,7 @@ public class OpenNewCarriageFeature : IService
         OnCarriageActivated?.Invoke(carriageIndex);
         AllServices.Container.Single<GameAnalyticsFeature>()?.BuyCarriage(progress.CurrectLevelIndex + 1, progress.SerialStageNumber, carriageIndex + 1);
 
-        _navMeshRebuild.KillMe();
-        _navMeshRebuild = Tween.DelayedCall(NavMeshRebuildDelay, () =>
-        {
-            if (train != null) train.Bake();
-        });
+        if (train != null) train.RequestBake(NavMeshRebuildDelay);
     }
 
     // A carriage opened some other way than on its purchase spot must not stay on offer there.

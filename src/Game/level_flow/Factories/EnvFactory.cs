@@ -44,7 +44,6 @@ public partial class EnvFactory : IEnvFactory
     private LevelStaticData? _levelStaticData;
     private Level? _level;
     private Station? _station;
-    private Tween? _navMeshRebuild;
 
     public EnvFactory(IPersistentProgressService progressService, IStaticDataService staticData, IAssetProvider assets,
         IInstantiaterRegistered instantiater)
@@ -76,11 +75,7 @@ public partial class EnvFactory : IEnvFactory
 
         level.GameObject.SetActive(true);
 
-        _navMeshRebuild.KillMe();
-        _navMeshRebuild = Tween.DelayedCall(NavMeshRebuildDelay, () =>
-        {
-            if (train != null) train.Bake();
-        });
+        train.RequestBake(NavMeshRebuildDelay);
     }
 
     public async Task<Train> CreateTrain(LevelStaticData levelStaticData, Level level)

@@ -68,7 +68,8 @@ public class SummonerTests
         int tracked = provider.Enemies.Count;
         logic.StartCast();
         var origin = summoner.Transform.Position;
-        game.Await(logic.SpawnEnemies().ContinueWith(_ => true));
+        // Continued on the frame that completes the spawn: a pool thread would let the minions walk off meanwhile.
+        game.Await(logic.SpawnEnemies().ContinueWith(_ => true, TaskContinuationOptions.ExecuteSynchronously));
 
         var minions = provider.Enemies.Skip(tracked).ToList();
         Assert.Equal(logic.Points.Count, minions.Count);
