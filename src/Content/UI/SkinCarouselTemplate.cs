@@ -125,6 +125,7 @@ internal static class SkinCarouselTemplate
                 Hat = HatKind.Cap,
                 HatColor = new Color(0.95f, 0.35f, 0.2f),
             }, skinRef.Transform, name: "Rig");
+            Templates.Combat.PlayerCombatParts.AddOutline(rig, rig.Renderers.Count > 0 ? rig.Renderers[0] : null);
             Shapes.Cylinder(preview.Transform, "Pedestal", 0.6f, 0.12f, new Vector3(0, -0.06f, 0), new Color(0.45f, 0.48f, 0.56f));
             var reference = preview.AddComponent<SkinPreviewRef>();
             reference.SkinId = id;

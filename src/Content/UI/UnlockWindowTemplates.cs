@@ -46,11 +46,12 @@ internal static class UnlockWindowTemplates
         window.CostText.RaycastTarget = false;
 
         window.ButtonTry = Button(panel, "ButtonTry", "Orange", BottomCenter, new Vector2(340, 130), new Vector2(190, 95));
-        Icon(window.ButtonTry.Transform, "Video", "Video", Center, new Vector2(72, 72), new Vector2(-75, 4)).RaycastTarget = false;
+        var tryIcon = Icon(window.ButtonTry.Transform, "Video", "Video", Center, new Vector2(72, 72), new Vector2(-75, 4));
+        tryIcon.RaycastTarget = false;
         Label(window.ButtonTry.Transform, "Text", "TRY", 56, Center, new Vector2(160, 100), new Vector2(45, 4)).RaycastTarget = false;
         var rewarded = window.ButtonTry.GameObject.AddComponent<ShowRewardedButton>();
-        rewarded.ClickHandledByOwner = true;
         rewarded.Button = window.ButtonTry;
+        rewarded.VideoIcon = tryIcon;
         rewarded.RewardType = RewardType.TryWeaponWindow;
 
         window.ButtonSelect = TextButton(panel, "ButtonSelect", "Blue", "SELECT", 58, BottomCenter, new Vector2(420, 130), new Vector2(0, 95));
@@ -74,12 +75,15 @@ internal static class UnlockWindowTemplates
         window.CountAddCrystalsText.Color = CrystalCyan;
 
         var ad = Button(panel, "AdButton", "Orange", BottomCenter, new Vector2(360, 140), new Vector2(-200, 120));
-        Icon(ad.Transform, "Video", "Video", Center, new Vector2(80, 80), new Vector2(-85, 4)).RaycastTarget = false;
+        var adIcon = Icon(ad.Transform, "Video", "Video", Center, new Vector2(80, 80), new Vector2(-85, 4));
+        adIcon.RaycastTarget = false;
         Label(ad.Transform, "Text", "FREE", 56, Center, new Vector2(180, 100), new Vector2(45, 4)).RaycastTarget = false;
         var rewarded = ad.GameObject.AddComponent<ShowRewardedButton>();
-        rewarded.ClickHandledByOwner = true;
         rewarded.Button = ad;
-        rewarded.RewardType = RewardType.AddCrystalsInShop;
+        rewarded.VideoIcon = adIcon;
+        rewarded.RewardType = RewardType.GetCrystals;
+        rewarded.HideParentWindow = true;
+        rewarded.ParentWindow = window.GameObject;
         var container = ad.GameObject.AddComponent<GetCurrencyRewardedContainer>();
         container.CurrencyType = CurrencyType.Crystal;
         container.CountCurrency = 30;
@@ -98,10 +102,10 @@ internal static class UnlockWindowTemplates
         fader.Transform.SetSiblingIndex(1);
         window.Fader = fader;
 
-        var chest = Icon(panel, "Chest", "Chest", Center, new Vector2(360, 360), new Vector2(0, 170));
-        window.ChestGO = chest.GameObject;
-        window.ChestWindowActions = chest.GameObject.AddComponent<ChestWindowActions>();
-        window.OpenChestAction = chest.GameObject.AddComponent<AnimationEventInvoker>();
+        BuildChestScene(window, root);
+        var chest = window.ChestGO!;
+        window.ChestWindowActions = chest.AddComponent<ChestWindowActions>();
+        window.OpenChestAction = chest.AddComponent<AnimationEventInvoker>();
         window.ShowFaderAction = new GameObject("FaderEvent", chest.Transform).AddComponent<AnimationEventInvoker>();
 
         var sparkles = Rect(panel, "Particles", Center, new Vector2(500, 500), new Vector2(0, 170)).GameObject;
@@ -123,5 +127,32 @@ internal static class UnlockWindowTemplates
         var collect = TextButton(panel, "CollectButton", "Green", "COLLECT", 60, BottomCenter, new Vector2(420, 140), new Vector2(0, 120));
         window.CloseButton = collect;
         window.ButtonTransform = collect.Transform;
+
+        // The chest's picture lies over the panel, where the chest stands; the rest of it is clear.
+        var picture = Rect(root, "ChestRawImage", Center, Vector2.Zero, Vector2.Zero);
+        picture.Stretch();
+        var raw = picture.GameObject.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        window.RawImage = raw;
+    }
+
+    /// <summary>The chest on its own, with the camera that films it from the front and a little above.</summary>
+    private static void BuildChestScene(OpenChestWindow window, Transform root)
+    {
+        var scene = new GameObject("ChestScene", root);
+        var chest = Models.PropModels.Chest("ChestMixed", scene.Transform);
+        window.ChestGO = chest;
+        window.ChestLid = chest.Transform.FindDeep("Lid");
+
+        var cameraObject = new GameObject("ChestCamera", scene.Transform);
+        cameraObject.Transform.LocalPosition = new Vector3(0, 3.3f, 10f);
+        cameraObject.Transform.LocalRotation = MathUtil.FromEuler(18.5f, 180, 0);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 30;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 30;
+        camera.BackgroundColor = new Color(0, 0, 0, 0);
+        window.Camera = camera;
+        window.ChestScene = scene;
     }
 }

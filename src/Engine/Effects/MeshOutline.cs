@@ -6,10 +6,15 @@ namespace Quelvar.Engine;
 /// <summary>
 /// Draws every mesh renderer of this object and its children a second time, grown by <see cref="OutlineWidth"/>
 /// world units, unlit in <see cref="OutlineColor"/> and with its triangles turned inside out, so only the rim
-/// around the object shows.
+/// around the object shows. When <see cref="WidthSource"/>'s material carries "_OutlineWidth", that value (in
+/// hundredths of a world unit) sets the width instead.
 /// </summary>
 public sealed class MeshOutline : Component
 {
+    public const string WidthProperty = "_OutlineWidth";
+    /// <summary>World units per unit of a material's "_OutlineWidth".</summary>
+    public const float MaterialWidthUnit = 0.01f;
+
     private static readonly ConditionalWeakTable<Mesh, InsideOut> Shells = new();
     private readonly List<MeshRenderer> _renderers = new();
     private Material? _material;
@@ -22,6 +27,18 @@ public sealed class MeshOutline : Component
     }
 
     public float OutlineWidth { get; set; } = 0.04f;
+    /// <summary>The renderer whose material, when it carries "_OutlineWidth", gives the width.</summary>
+    public MeshRenderer? WidthSource { get; set; }
+
+    /// <summary>The width drawn: the source material's, else <see cref="OutlineWidth"/>.</summary>
+    public float CurrentWidth
+    {
+        get
+        {
+            var material = WidthSource != null ? WidthSource.SharedMaterial : null;
+            return material != null && material.HasProperty(WidthProperty) ? material.GetFloat(WidthProperty) * MaterialWidthUnit : OutlineWidth;
+        }
+    }
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     /// <summary>Finds the renderers again (after parts were added or removed).</summary>
@@ -33,7 +50,8 @@ public sealed class MeshOutline : Component
 
     internal void Collect(RenderFrame frame)
     {
-        if (OutlineWidth <= 0) return;
+        float width = CurrentWidth;
+        if (width <= 0) return;
         _material ??= new Material("Outline", ShaderKind.Unlit) { Color = _color };
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -41,7 +59,7 @@ public sealed class MeshOutline : Component
             if (r == null || !r.Visible) continue;
             var mesh = r.Mesh!;
             var world = r.Transform.LocalToWorldMatrix;
-            frame.Opaque.Add(new DrawItem { Mesh = ShellOf(mesh), Material = _material, World = Grow(mesh.Bounds, world, OutlineWidth), Tint = Color.White });
+            frame.Opaque.Add(new DrawItem { Mesh = ShellOf(mesh), Material = _material, World = Grow(mesh.Bounds, world, width), Tint = Color.White });
         }
     }
 

@@ -18,8 +18,9 @@ public abstract class UiBehaviour : Component
     }
 
     protected internal override void OnEnable() => Attach(RectTransform);
-    protected internal override void OnDisable() { if (_rect != null) Detach(_rect); }
-    protected internal override void OnDestroy() { if (_rect != null) Detach(_rect); }
+    // "is not null": the rect transform beside it may be destroyed first, and the element must still leave it.
+    protected internal override void OnDisable() { if (_rect is not null) Detach(_rect); }
+    protected internal override void OnDestroy() { if (_rect is not null) Detach(_rect); }
 
     private protected virtual void Attach(RectTransform rect) { }
     private protected virtual void Detach(RectTransform rect) { }

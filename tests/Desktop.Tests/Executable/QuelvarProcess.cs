@@ -41,10 +41,13 @@ internal static class QuelvarProcess
     public static Result RunWithWindow(params string[] args) => RunWithWindow(developerBuild: false, args);
 
     /// <summary>Runs with a window, as a developer build when asked (the developer tools on).</summary>
-    public static Result RunWithWindow(bool developerBuild, params string[] args)
+    public static Result RunWithWindow(bool developerBuild, params string[] args) => RunWithWindowFrom(AssemblyPath, developerBuild, args);
+
+    /// <summary>Runs a copy of the built executable (with its own content next to it) with a window.</summary>
+    public static Result RunWithWindowFrom(string assembly, bool developerBuild, params string[] args)
     {
-        if (HasDisplay) return Run(Dotnet, Prepend(AssemblyPath, args), null, setDisplay: false, developerBuild);
-        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, AssemblyPath, args), null, setDisplay: false, developerBuild);
+        if (HasDisplay) return Run(Dotnet, Prepend(assembly, args), null, setDisplay: false, developerBuild, assembly);
+        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, assembly, args), null, setDisplay: false, developerBuild, assembly);
     }
 
     /// <summary>Runs with no display at all.</summary>
@@ -64,12 +67,13 @@ internal static class QuelvarProcess
         return list.ToArray();
     }
 
-    private static Result Run(string file, string[] args, string? display, bool setDisplay = true, bool developerBuild = false)
+    private static Result Run(string file, string[] args, string? display, bool setDisplay = true, bool developerBuild = false, string? assembly = null)
     {
-        Assert.True(File.Exists(AssemblyPath), $"Quelvar is not built at {AssemblyPath}");
+        assembly ??= AssemblyPath;
+        Assert.True(File.Exists(assembly), $"Quelvar is not built at {assembly}");
         var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!;
+        info.WorkingDirectory = Path.GetDirectoryName(assembly)!;
         info.Environment["QUELVAR_DEV"] = developerBuild ? "1" : "0";
         if (setDisplay)
         {

@@ -32,6 +32,32 @@ public class OutlineAndInflaterTests
     }
 
     [Fact]
+    public void An_outline_takes_its_width_from_its_source_material_when_the_material_carries_one()
+    {
+        using var host = new HeadlessHost(buildFrames: true);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var body = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.Gray, "Body");
+        var outline = body.AddComponent<MeshOutline>();
+        outline.OutlineColor = Color.Red;
+        outline.OutlineWidth = 0.1f;
+        var renderer = body.GetComponent<MeshRenderer>()!;
+        outline.WidthSource = renderer;
+        float Width()
+        {
+            host.Step();
+            var shell = host.Runtime.LastFrame.Opaque.Single(i => i.Material.Color == Color.Red);
+            return (shell.Mesh.Bounds.Transformed(shell.World).Size.X - 1f) / 2f;
+        }
+
+        Assert.Equal(0.1f, Width(), 3);
+        renderer.SharedMaterial!.SetFloat(MeshOutline.WidthProperty, 3.6f);
+        Assert.Equal(0.036f, Width(), 3);
+        renderer.SharedMaterial.SetFloat(MeshOutline.WidthProperty, 1.8f);
+        Assert.Equal(0.018f, Width(), 3);
+    }
+
+    [Fact]
     public void Inflater_morphs_towards_the_bounding_sphere_and_restores_the_original_mesh()
     {
         using var host = new HeadlessHost();

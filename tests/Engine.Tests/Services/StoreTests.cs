@@ -54,12 +54,13 @@ public class StoreTests
             host.Step();
             transaction = Assert.Single(granted).tx;
             Assert.Equal("tickets_15", granted[0].product);
+            store.ConfirmPendingPurchase(transaction);
             Assert.False(store.Deliver(Catalogue[0], transaction));
             host.Step();
             Assert.Single(granted);
         }
 
-        // After a restart the platform reports the same transaction again: no second grant.
+        // After a restart the platform reports the same confirmed transaction again: no second grant.
         using (var host = new HeadlessHost(dataPath: folder))
         {
             var store = new ScriptedStore(Catalogue, TransactionLedger.InDataFolder());
@@ -73,6 +74,87 @@ public class StoreTests
             Assert.Equal(1, grants);
         }
         Directory.Delete(folder, true);
+    }
+
+    private static string TempFolder() => Path.Combine(Path.GetTempPath(), "quelvar-ledger-" + Guid.NewGuid().ToString("N"));
+
+    [Fact]
+    public void A_transaction_not_confirmed_before_a_restart_is_reported_again_once_the_store_is_ready_and_never_after_confirmation()
+    {
+        var folder = TempFolder();
+        var path = Path.Combine(folder, TransactionLedger.FileName);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(path, "old-1\n");   // the first format: one granted id a line
+        try
+        {
+            using (var host = new HeadlessHost())
+            {
+                var store = new ScriptedStore(Catalogue, new TransactionLedger(path));
+                store.Initialize();
+                host.Step();
+                store.Purchase("no_ads");
+                store.CompleteNext("t1");
+                Assert.False(store.Redeliver("no_ads", "old-1"));
+            }
+            for (int run = 0; run < 2; run++)
+            {
+                using var host = new HeadlessHost();
+                var store = new ScriptedStore(Catalogue, new TransactionLedger(path));
+                var reported = new List<string>();
+                store.PurchaseCompleted += (p, tx) => reported.Add($"{p.Id} {tx}");
+                store.Initialize();
+                Assert.Empty(reported);
+                host.Step();
+                Assert.Equal(run == 0 ? new[] { "no_ads t1" } : Array.Empty<string>(), reported);
+                store.ConfirmPendingPurchase("t1");
+            }
+            Assert.Equal(TransactionState.Granted, new TransactionLedger(path).StateOf("t1"));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_fails_the_purchase_and_one_that_cannot_be_read_keeps_the_store_closed()
+    {
+        var folder = TempFolder();
+        var path = Path.Combine(folder, TransactionLedger.FileName);
+        // A folder where the record's temporary file would go: every write fails, whoever runs the test.
+        Directory.CreateDirectory(path + ".tmp");
+        try
+        {
+            using (var host = new HeadlessHost())
+            {
+                var store = new ScriptedStore(Catalogue, new TransactionLedger(path));
+                var log = new List<string>();
+                store.PurchaseCompleted += (p, _) => log.Add("ok " + p.Id);
+                store.PurchaseFailed += (p, r) => log.Add($"fail {p.Id} {r}");
+                store.Initialize();
+                host.Step();
+                store.Purchase("no_ads");
+                store.CompleteNext("t1");
+                host.Step();
+                Assert.Equal(new[] { "fail no_ads PurchasingUnavailable" }, log);
+                Assert.Equal(TransactionState.Unknown, store.Ledger.StateOf("t1"));
+            }
+
+            // A file that fails to read (here one the kernel refuses to read from): no exception, purchases closed.
+            using (var host = new HeadlessHost())
+            {
+                var ledger = new TransactionLedger("/proc/self/mem");
+                Assert.NotNull(ledger.Fault);
+                var store = new ScriptedStore(Catalogue, ledger);
+                var failed = new List<PurchaseFailureReason>();
+                store.PurchaseFailed += (_, r) => failed.Add(r);
+                store.Initialize();
+                host.Step();
+                Assert.False(store.IsInitialized);
+                Assert.Equal(ledger.Fault, store.Fault);
+                store.Purchase("no_ads");
+                host.Step();
+                Assert.Equal(new[] { PurchaseFailureReason.PurchasingUnavailable }, failed);
+            }
+        }
+        finally { Directory.Delete(folder, true); }
     }
 
     [Fact]

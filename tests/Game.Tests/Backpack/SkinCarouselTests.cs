@@ -46,8 +46,15 @@ public class SkinCarouselTests
         Assert.True(window.PreviewStage!.ActiveInHierarchy);
         Assert.Same(window.PreviewCamera!.TargetTexture, window.PreviewImage!.Texture);
 
+        // A model skin's preview body carries the wide outline; closing gives the player's body its own width back.
+        var model = window.Swipe.SkinPreviews[window.Swipe.Active];
+        Assert.Equal(SkinPreviewRef.ModelOutlineWidth, model.OutlinedMesh!.SharedMaterial!.GetFloat(MeshOutline.WidthProperty));
+        var outline = model.SkinRenderer!.GetComponent<MeshOutline>()!;
+        Assert.Equal(0.036f, outline.CurrentWidth, 4);
+
         play.Tap(window.CloseButton!);
         play.Step();
+        Assert.Equal(SelectPlayerSkinWindow.PlayerOutlineWidth, play.Player.SkinnedMesh!.SharedMaterial!.GetFloat(MeshOutline.WidthProperty));
         Assert.False(EngineObject.IsAlive(window.ParentWindow));
         Assert.False(EngineObject.IsAlive(window.PreviewStage));
         Assert.True(play.Level.GameObject.ActiveSelf);

@@ -91,6 +91,7 @@ public class CoinTests
         Assert.True(spare.GameObject.ActiveSelf);          // the free pickup was taken first
         Assert.Equal(3, f.Level.CoinsPool.Count(c => c.GameObject.ActiveSelf && c.CurrencyType == CurrencyType.Coins));
         Assert.All(f.Level.CoinsPool, c => Assert.False(c.Collider!.Enabled));
+        Assert.False(EngineObject.IsAlive(spawner), "the spawner stayed in the level after its drop");
 
         f.Host.StepSeconds(1.2f);                           // colliders on, but not collectable yet
         Assert.Equal(before, wallet.GetCurrencyCount(CurrencyType.Coins));

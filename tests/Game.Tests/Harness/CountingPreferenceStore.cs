@@ -22,4 +22,5 @@ public sealed class CountingPreferenceStore : IPreferenceStore
     public void DeleteKey(string key) => _inner.DeleteKey(key);
     public void DeleteAll() => _inner.DeleteAll();
     public void Save() => _inner.Save();
+    public bool HasUnsavedChanges => _inner.HasUnsavedChanges;
 }

@@ -72,7 +72,14 @@ public class ChestTests
             Assert.False(chest.GameObject.ActiveSelf);
             Assert.False(EventBus.WordlUIEnabled);
             Assert.True(ProjectContext.Instance!.PauseService.IsPaused);
-            Assert.Equal("60", window!.CoinsCountText!.Text);
+            // The chest is filmed by the window's own camera into a picture of the screen's size.
+            var picture = window!.RenderTexture!;
+            Assert.Equal((Screen.Width, Screen.Height), (picture.Width, picture.Height));
+            Assert.Same(picture, window.Camera!.TargetTexture);
+            Assert.Same(picture, window.RawImage!.Texture);
+            Assert.True(window.Camera.Transform.Position.X < -1000, "the chest scene stands where the main camera sees it");
+            var scene = window.ChestScene!;
+            Assert.Equal("60", window.CoinsCountText!.Text);
             Assert.Equal("10", window.CrystalsCountText!.Text);
             Assert.True(play.StepUntil(() => window.UiShown, 2f), "the contents never showed");
             play.StepSeconds(0.6f);
@@ -81,6 +88,7 @@ public class ChestTests
             play.Tap(window.CloseButton!);
             play.Step();
             Assert.False(EngineObject.IsAlive(window));
+            Assert.False(EngineObject.IsAlive(scene));
             Assert.Equal(coins + 60, play.Coins);
             Assert.Equal(crystals + 10, play.Crystals);
             Assert.False(ProjectContext.Instance.PauseService.IsPaused);
@@ -126,5 +134,24 @@ public class ChestTests
             again.Step(2);
             Assert.True(FindChest(again)!.GameObject.ActiveInHierarchy, "an unopened chest is gone");
         }
+    }
+
+    [Fact]
+    public void A_chest_button_showing_a_ticket_spends_it_and_opens_without_an_ad()
+    {
+        using var play = new PlayedGame(WithChest());
+        var chest = FindChest(play)!;
+        Wallet(play).AddCurrency(CodeBase.Types.CurrencyType.Ticket, 1);
+        StandOn(play, chest);
+        play.StepSeconds(0.3f);
+        Assert.Equal(0, chest.ShowRewardedButton!.Look);
+
+        PressButton(play, chest);
+        play.Step(2);
+        Assert.False(play.Game.Ads.IsShowing);
+        Assert.Equal(0, Wallet(play).GetCurrencyCount(CodeBase.Types.CurrencyType.Ticket));
+        Assert.NotNull(EngineObject.FindObjectOfType<OpenChestWindow>());
+        Assert.False(chest.GameObject.ActiveSelf);
+        play.AssertNoErrors();
     }
 }

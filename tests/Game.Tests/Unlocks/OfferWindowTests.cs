@@ -32,11 +32,11 @@ public class OfferWindowTests
 
         play.Tap(window.ShowRewardedButton!.Button!);
         Assert.True(play.Game.Ads.IsShowing);
-        Assert.False(ProjectContext.Instance!.PauseService.IsPaused);
         play.Game.Ads.FinishShow(watched: true); // reports the reward, then the close
         play.Step(2);
         Assert.Equal(crystals + offered, play.Crystals);
         Assert.False(EngineObject.IsAlive(window));
+        Assert.False(ProjectContext.Instance!.PauseService.IsPaused);
         play.AssertNoErrors();
     }
 

@@ -88,6 +88,7 @@ public static class PlayerCombatParts
             Point(root.Transform, "TargetHead", new Vector3(0, 1.6f, 0)),
         };
         player.SkinnedMesh = FirstRenderer(rig);
+        AddOutline(rig, player.SkinnedMesh);
         return player;
     }
 
@@ -181,6 +182,15 @@ public static class PlayerCombatParts
         var go = new GameObject(name, parent);
         go.Transform.LocalPosition = localPosition;
         return go.Transform;
+    }
+
+    /// <summary>A dark rim around the character, as wide as its body material says.</summary>
+    public static void AddOutline(HumanoidRig rig, MeshRenderer? widthSource)
+    {
+        var outline = rig.GameObject.AddComponent<MeshOutline>();
+        outline.OutlineColor = new Color(0.08f, 0.07f, 0.1f);
+        outline.OutlineWidth = 1.8f * MeshOutline.MaterialWidthUnit;
+        outline.WidthSource = widthSource;
     }
 
     private static MeshRenderer? FirstRenderer(HumanoidRig rig) => rig.Renderers.Count > 0 ? rig.Renderers[0] : null;

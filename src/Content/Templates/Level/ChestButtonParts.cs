@@ -29,14 +29,15 @@ internal static class ChestButtonParts
 
         var button = UiKit.Button(go.Transform, "Button", "Orange", UiKit.Center, Size, Vector2.Zero);
         button.GameObject.Layer = GameLayers.EnvObject;
-        UiKit.Icon(button.Transform, "Video", "Video", UiKit.Center, new Vector2(64, 64), new Vector2(-62, 2)).RaycastTarget = false;
+        var icon = UiKit.Icon(button.Transform, "Video", "Video", UiKit.Center, new Vector2(64, 64), new Vector2(-62, 2));
+        icon.RaycastTarget = false;
         UiKit.Label(button.Transform, "Text", "OPEN", 44, UiKit.Center, new Vector2(130, 80), new Vector2(36, 4)).RaycastTarget = false;
         var collider = button.GameObject.AddComponent<BoxCollider>();
         collider.Size = new Vector3(Size.X, Size.Y, 20);
 
         var rewarded = button.GameObject.AddComponent<ShowRewardedButton>();
-        rewarded.ClickHandledByOwner = true;
         rewarded.Button = button;
+        rewarded.VideoIcon = icon;
         rewarded.RewardType = RewardType.Chest;
         chest.CanvasButtonRect = go.Transform;
         chest.ShowRewardedButton = rewarded;

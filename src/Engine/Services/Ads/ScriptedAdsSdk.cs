@@ -85,6 +85,23 @@ public sealed class ScriptedAdsSdk : AdsSdkBase
         s.unit.RaiseHidden(s.info);
     }
 
+    /// <summary>The ad on screen reports its reward and stays on screen (a real SDK may report it long before the close).</summary>
+    public void RaiseReward()
+    {
+        if (_showing is not { } s) throw new InvalidOperationException("No ad is showing.");
+        s.unit.RaiseReward(s.info, Reward);
+    }
+
+    /// <summary>The player taps the ad on screen; it stays on screen.</summary>
+    public void RaiseClick()
+    {
+        if (_showing is not { } s) throw new InvalidOperationException("No ad is showing.");
+        s.unit.RaiseClicked(s.info);
+    }
+
+    /// <summary>Closes the ad on screen with no further report.</summary>
+    public void Close() => FinishShow(watched: false);
+
     protected override void OnBannerShow(string unitId, BannerPosition position, Color background) => Calls.Add($"ShowBanner {unitId} {position}");
     protected override void OnBannerHide(string unitId) => Calls.Add($"HideBanner {unitId}");
 

@@ -29,15 +29,20 @@ public sealed class DesktopStore : StoreBase
     {
         var product = _pending;
         _pending = null;
-        _dialog?.GameObject.SetActive(false);
-        if (product == null) return;
-        if (buy) Deliver(product, "desktop-" + Guid.NewGuid().ToString("N"));
-        else Fail(product, PurchaseFailureReason.UserCancelled);
+        if (product == null || !buy)
+        {
+            _dialog?.GameObject.SetActive(false);
+            if (product != null) Fail(product, PurchaseFailureReason.UserCancelled);
+            return;
+        }
+        if (Deliver(product, "desktop-" + Guid.NewGuid().ToString("N"))) _dialog?.GameObject.SetActive(false);
+        else _dialog?.ShowFailure("The purchase could not be recorded,\nso nothing was charged.");
     }
 
     private sealed class StoreDialog : Component
     {
-        private TextLabel _text = null!;
+        private TextLabel _title = null!, _text = null!;
+        private Vector2 _cancelHome;
         public Button Buy = null!, Cancel = null!;
 
         public static StoreDialog Create(DesktopStore store)
@@ -48,10 +53,11 @@ public sealed class DesktopStore : StoreBase
             var dim = UiBuilder.Stretched(canvas.Transform, "Dim").GameObject.AddComponent<Image>();
             dim.Color = new Color(0, 0, 0, 0.6f);
             var panel = UiBuilder.Image(canvas.Transform, "Panel", new Color(0.16f, 0.17f, 0.22f), new Vector2(0.5f), new Vector2(860, 620), Vector2.Zero);
-            UiBuilder.Label(panel.Transform, "Title", "Confirm purchase", 60, Color.White, new Vector2(0.5f, 1), new Vector2(800, 100), new Vector2(0, -80));
+            dialog._title = UiBuilder.Label(panel.Transform, "Title", "Confirm purchase", 60, Color.White, new Vector2(0.5f, 1), new Vector2(800, 100), new Vector2(0, -80));
             dialog._text = UiBuilder.Label(panel.Transform, "Product", "", 48, new Color(1, 1, 1, 0.9f), new Vector2(0.5f), new Vector2(800, 200), new Vector2(0, 30));
             dialog.Buy = UiBuilder.Button(panel.Transform, "Buy", "Buy", new Color(0.2f, 0.7f, 0.3f), new Vector2(0.5f, 0), new Vector2(340, 130), new Vector2(190, 110));
             dialog.Cancel = UiBuilder.Button(panel.Transform, "Cancel", "Cancel", new Color(0.55f, 0.25f, 0.25f), new Vector2(0.5f, 0), new Vector2(340, 130), new Vector2(-190, 110));
+            dialog._cancelHome = dialog.Cancel.GetComponent<RectTransform>()!.AnchoredPosition;
             dialog.Buy.OnClick.AddListener(() => store.Answer(true));
             dialog.Cancel.OnClick.AddListener(() => store.Answer(false));
             return dialog;
@@ -60,7 +66,26 @@ public sealed class DesktopStore : StoreBase
         public void Open(StoreProduct product)
         {
             _text.Text = string.IsNullOrEmpty(product.Title) ? $"{product.Id}\n{product.LocalizedPriceText}" : $"{product.Title}\n{product.LocalizedPriceText}";
+            _title.Text = "Confirm purchase";
+            Buy.GameObject.SetActive(true);
+            SetCancel("Cancel", _cancelHome);
             GameObject.SetActive(true);
+        }
+
+        /// <summary>The dialog stays up with the reason and a single button that closes it.</summary>
+        public void ShowFailure(string message)
+        {
+            _title.Text = "Purchase failed";
+            _text.Text = message;
+            Buy.GameObject.SetActive(false);
+            SetCancel("Close", new Vector2(0, _cancelHome.Y));
+        }
+
+        private void SetCancel(string text, Vector2 position)
+        {
+            var label = Cancel.GetComponentInChildren<TextLabel>();
+            if (label != null) label.Text = text;
+            Cancel.GetComponent<RectTransform>()!.AnchoredPosition = position;
         }
     }
 }
@@ -106,5 +131,8 @@ public sealed class ScriptedStore : StoreBase
     public bool Redeliver(string productId, string transactionId) =>
         Deliver(GetProduct(productId) ?? throw new ArgumentException($"Unknown product {productId}"), transactionId);
 
-    private string NextId() => $"test-{++_next}";
+    // Unique across runs, as a real store's are: a later run must not reuse the id of a purchase an earlier one saved.
+    private readonly string _run = Guid.NewGuid().ToString("N")[..8];
+
+    private string NextId() => $"test-{_run}-{++_next}";
 }

@@ -41,6 +41,8 @@ public sealed class StoreListener : Component
     /// <summary>Purchases are consumed once delivered (kept for the store's settings; the stand-ins always consume).</summary>
     public bool ConsumePurchases { get; set; } = true;
     public UiEvent<StoreProduct> OnPurchaseComplete { get; } = new();
+    /// <summary>The same reports with their transaction ids, for the consumer that confirms them to the store.</summary>
+    public UiEvent<(StoreProduct Product, string TransactionId)> OnTransactionComplete { get; } = new();
     public UiEvent<(StoreProduct Product, PurchaseFailureReason Reason)> OnPurchaseFailed { get; } = new();
 
     protected internal override void OnEnable()
@@ -71,7 +73,12 @@ public sealed class StoreListener : Component
         _bound = null;
     }
 
-    private void Completed(StoreProduct product, string transactionId) => OnPurchaseComplete.Invoke(product);
+    private void Completed(StoreProduct product, string transactionId)
+    {
+        OnPurchaseComplete.Invoke(product);
+        OnTransactionComplete.Invoke((product, transactionId));
+    }
+
     private void Failed(StoreProduct product, PurchaseFailureReason reason) => OnPurchaseFailed.Invoke((product, reason));
 }
 

@@ -19,8 +19,9 @@ public enum PurchaseFailureReason
 }
 
 /// <summary>
-/// The in-app store. Completed purchases are reported once per transaction id (also across restarts); all events
-/// arrive on the main thread.
+/// The in-app store. A completed purchase is reported with its transaction id and stays pending until the game
+/// confirms it; pending ones are reported again once the store has initialised after a restart, and a confirmed one
+/// is never reported again. All events arrive on the main thread.
 /// </summary>
 public interface IStore
 {
@@ -32,41 +33,13 @@ public interface IStore
     void Initialize();
     StoreProduct? GetProduct(string productId);
     void Purchase(string productId);
-}
-
-/// <summary>Transaction ids already delivered, kept in a file (one id a line) so restarts do not grant them again.</summary>
-public sealed class TransactionLedger
-{
-    private readonly HashSet<string> _ids = new(StringComparer.Ordinal);
-    private readonly string? _path;
-
-    /// <summary>A ledger in the given file, or in memory only when the path is null.</summary>
-    public TransactionLedger(string? path)
-    {
-        _path = path;
-        if (path == null || !File.Exists(path)) return;
-        try { foreach (var line in File.ReadAllLines(path)) if (line.Length > 0) _ids.Add(line.Trim()); }
-        catch (IOException e) { Log.Error($"Store: could not read the transaction ledger {path}: {e.Message}"); }
-    }
-
-    public static TransactionLedger InDataFolder() => new(Path.Combine(Application.PersistentDataPath, "transactions.txt"));
-
-    public int Count => _ids.Count;
-    public bool Contains(string transactionId) => _ids.Contains(transactionId);
-
-    /// <summary>Records the id; false when it was already there.</summary>
-    public bool Add(string transactionId)
-    {
-        if (!_ids.Add(transactionId)) return false;
-        if (_path == null) return true;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.AppendAllText(_path, transactionId + "\n");
-        }
-        catch (IOException e) { Log.Error($"Store: could not write the transaction ledger {_path}: {e.Message}"); }
-        return true;
-    }
+    /// <summary>
+    /// The buyer's goods for this transaction are granted and saved: the store stops reporting it. Until then a
+    /// completed transaction stays pending and is reported again after every start.
+    /// </summary>
+    void ConfirmPendingPurchase(string transactionId);
+    /// <summary>Why purchases cannot be made here (a store record that cannot be read); null when they can.</summary>
+    string? Fault { get; }
 }
 
 /// <summary>Catalogue, initialisation and once-only delivery shared by the store stand-ins.</summary>
@@ -84,18 +57,34 @@ public abstract class StoreBase : IStore
     public bool IsInitialized { get; private set; }
     public IReadOnlyList<StoreProduct> Products => _products;
     public TransactionLedger Ledger => _ledger;
+    public string? Fault => _ledger.Fault;
     public event Action? Initialized;
     public event Action<StoreProduct, string>? PurchaseCompleted;
     public event Action<StoreProduct, PurchaseFailureReason>? PurchaseFailed;
 
+    /// <summary>
+    /// Completes on a later pump and then reports every transaction still pending from an earlier run. A store whose
+    /// record cannot be read never initialises: purchases stay unavailable rather than risk a second grant.
+    /// </summary>
     public virtual void Initialize()
     {
         if (IsInitialized) return;
+        if (_ledger.Fault != null)
+        {
+            Log.Error($"Store: purchases are unavailable: {_ledger.Fault}");
+            return;
+        }
         ServiceThread.Post(() =>
         {
             if (IsInitialized) return;
             IsInitialized = true;
             Initialized?.Invoke();
+            foreach (var (transactionId, productId) in _ledger.Pending())
+            {
+                var product = GetProduct(productId) ?? new StoreProduct(productId, "", 0, "");
+                Log.Info($"Store: transaction {transactionId} of {productId} is still pending; reporting it again");
+                PurchaseCompleted?.Invoke(product, transactionId);
+            }
         });
     }
 
@@ -115,16 +104,28 @@ public abstract class StoreBase : IStore
 
     protected abstract void BeginPurchase(StoreProduct product);
 
-    /// <summary>Delivers a completed transaction unless its id was delivered before; true when it was delivered now.</summary>
+    /// <summary>
+    /// Records a completed transaction as pending, then reports it; true when it was reported. A confirmed one is
+    /// not reported again; one that cannot be recorded fails, so no purchase is reported that a restart would lose.
+    /// </summary>
     public bool Deliver(StoreProduct product, string transactionId)
     {
-        if (!_ledger.Add(transactionId))
+        switch (_ledger.StateOf(transactionId))
         {
-            Log.Info($"Store: transaction {transactionId} of {product.Id} was already delivered");
-            return false;
+            case TransactionState.Granted:
+                Log.Info($"Store: transaction {transactionId} of {product.Id} was already delivered");
+                return false;
+            case TransactionState.Unknown when !_ledger.RecordPending(transactionId, product.Id):
+                Fail(product, PurchaseFailureReason.PurchasingUnavailable);
+                return false;
         }
         ServiceThread.Post(() => PurchaseCompleted?.Invoke(product, transactionId));
         return true;
+    }
+
+    public void ConfirmPendingPurchase(string transactionId)
+    {
+        if (_ledger.StateOf(transactionId) == TransactionState.Pending) _ledger.MarkGranted(transactionId);
     }
 
     protected void Fail(StoreProduct product, PurchaseFailureReason reason) =>

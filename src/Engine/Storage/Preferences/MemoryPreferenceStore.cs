@@ -9,12 +9,20 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public int SaveCount { get; private set; }
     public IReadOnlyCollection<string> Keys => _values.Entries.Select(e => e.Key).ToArray();
 
+    private bool _dirty;
+
     public bool HasKey(string key) => _values.HasKey(key);
     public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
-    public void SetString(string key, string value) => _values.Set(key, value ?? "");
+    public void SetString(string key, string value) => _dirty |= _values.Set(key, value ?? "");
     public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
-    public void SetInt(string key, int value) => _values.Set(key, value);
-    public void DeleteKey(string key) => _values.Delete(key);
-    public void DeleteAll() => _values.Clear();
-    public void Save() => SaveCount++;
+    public void SetInt(string key, int value) => _dirty |= _values.Set(key, value);
+    public void DeleteKey(string key) => _dirty |= _values.Delete(key);
+    public void DeleteAll() => _dirty |= _values.Clear();
+    public bool HasUnsavedChanges => _dirty;
+
+    public void Save()
+    {
+        SaveCount++;
+        _dirty = false;
+    }
 }

@@ -31,10 +31,15 @@ public class CoinSpawner : Component
 
     protected override void OnDestroy() => _position = Transform.Position;
 
+    /// <summary>
+    /// Leaves the dying body so the drop can finish after the body is gone, throws the pickups and then goes too:
+    /// a spawner left lying in the level would keep the dead body's health, and one per kill over a long session.
+    /// </summary>
     public virtual void Spawn(CurrencyType currencyType, int count, bool canCollect)
     {
         var grandParent = Transform.Parent?.Parent;
         Transform.SetParent(grandParent, true);
+        Health = null;
         // Pickups free in the pool are thrown at once; only when one has to be created does the rest wait for it.
         for (int i = 0; i < count; i++)
         {
@@ -46,14 +51,22 @@ public class CoinSpawner : Component
             }
             Launch(coin, i, canCollect);
         }
+        Destroy(GameObject);
     }
 
     private async Task SpawnRestAsync(CurrencyType currencyType, int from, int count, bool canCollect)
     {
-        for (int i = from; i < count; i++)
+        try
         {
-            var coin = await GetPickup(currencyType);
-            if (coin != null) Launch(coin, i, canCollect);
+            for (int i = from; i < count; i++)
+            {
+                var coin = await GetPickup(currencyType);
+                if (coin != null && this != null) Launch(coin, i, canCollect);
+            }
+        }
+        finally
+        {
+            if (this != null) Destroy(GameObject);
         }
     }
 

@@ -43,6 +43,7 @@ public class Weapon : Component, IPauseHandler
     protected WeaponsStatsData? _data;
     protected Stats? _stats;
     protected bool _isStoped = true;
+    private PauseService? _pauseService;
 
     public WeaponsStatsData? Data => _data;
 
@@ -58,7 +59,8 @@ public class Weapon : Component, IPauseHandler
         AudioService = services.Single<IAudioService>();
         GameFactory = services.Single<IGameFactory>();
         ProgressService = services.Single<IPersistentProgressService>();
-        ProjectContext.Instance?.PauseService?.Register(this);
+        _pauseService = ProjectContext.Instance?.PauseService;
+        _pauseService?.Register(this);
 
         _data = StaticData?.ForWeaponStats().GetStats(WeaponType);
         _stats = ProgressService?.Progress?.HeroStats;
@@ -70,6 +72,12 @@ public class Weapon : Component, IPauseHandler
 
         SetWeaponStats();
         OnCreated();
+    }
+
+    protected override void OnDestroy()
+    {
+        _pauseService?.UnRegister(this);
+        _pauseService = null;
     }
 
     /// <summary>Kinds hook in here after the base has fetched its services and stats.</summary>

@@ -10,12 +10,11 @@ using Quelvar.Engine;
 namespace CodeBase.Env;
 
 /// <summary>
-/// A chest on a carriage: standing by it grows a button that opens it for a rewarded ad. Opened, it hands its coins
+/// A chest on a carriage: standing by it grows a button that opens it for a rewarded ad (or a ticket). Opened, it hands its coins
 /// and crystals to the open-chest window and is gone for good.
 /// </summary>
 public class Chest : OnTriggerEnterActionInvoker
 {
-    public const string AdPlacement = "rw_chest";
     public const float ButtonScaleSeconds = 0.25f;
 
     public EnvObjectComponent? EnvObjectComponent;
@@ -25,7 +24,6 @@ public class Chest : OnTriggerEnterActionInvoker
     public ShowRewardedButton? ShowRewardedButton;
 
     private IUIFactory? _uiFactory;
-    private IPersistentProgressService? _progressService;
     private Tween? _scaleTween;
     private Action<ShowRewardedButton>? _open;
     private bool _opened;
@@ -37,10 +35,8 @@ public class Chest : OnTriggerEnterActionInvoker
         base.Awake();
         var services = AllServices.Container;
         _uiFactory = services.Single<IUIFactory>();
-        _progressService = services.Single<IPersistentProgressService>();
         EnvObjectComponent ??= GetComponent<EnvObjectComponent>();
         if (CanvasButtonRect != null) CanvasButtonRect.LocalScale = Vector3.Zero;
-        ShowRewardedButton?.Button?.OnClick.AddListener(WatchAd);
         _open = _ => Open();
         OnPlayerCame += ShowButton;
         OnPlayerGone += HideButton;
@@ -71,13 +67,6 @@ public class Chest : OnTriggerEnterActionInvoker
     {
         _scaleTween.KillMe();
         _scaleTween = CanvasButtonRect?.TweenScale(scale, ButtonScaleSeconds);
-    }
-
-    private void WatchAd()
-    {
-        var button = ShowRewardedButton;
-        if (_opened || button == null || _progressService == null) return;
-        RewardedAdRequest.Show(AdPlacement, _progressService.Progress, () => button.OnReceiveReward?.Invoke(button));
     }
 
     /// <summary>Marks the chest opened in the carriage's record, shows its contents in the open-chest window and hides it.</summary>

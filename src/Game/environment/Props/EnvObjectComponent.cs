@@ -13,6 +13,12 @@ public class EnvObjectComponent : Component
     public EnvObjectActivateBaseAction? Action;
     public EnvObject? Reference { get; set; }
 
+    // The saved entry outlives the level; its link must not keep this prop, and the level with it, reachable.
+    protected override void OnDestroy()
+    {
+        if (Reference != null && ReferenceEquals(Reference.EnvObjectComponent, this)) Reference.EnvObjectComponent = null;
+    }
+
     public void SetActivatedState(bool active)
     {
         if (Action != null) Action.SetActiveState(active);

@@ -59,6 +59,7 @@ public class InstantiaterRegistered : IInstantiaterRegistered
 
     private void RegisterProgressWatchers(GameObject sceneObject)
     {
+        _saveLoadService.DropDestroyed();
         foreach (var reader in sceneObject.GetComponentsInChildren<ISavedProgressReader>(includeInactive: true))
             Register(reader);
     }

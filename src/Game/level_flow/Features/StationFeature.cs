@@ -231,6 +231,8 @@ public class StationFeature : IService
             item.SetActive(false);
             _hiddenEnvObjects.Add(item);
         }
+        // The buffer lives as long as the feature; it must not hold this level's colliders after the level is gone.
+        Array.Clear(_clearHits, 0, count);
     }
 
     public void ShowHiddenEnvObjects()

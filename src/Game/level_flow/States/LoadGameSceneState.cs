@@ -99,6 +99,8 @@ public class LoadGameSceneState : IState
             var fit = root.GameObject.GetComponent<WindowsAboveBanner>() ?? root.GameObject.AddComponent<WindowsAboveBanner>();
             fit.Banner = hud.BannerSubstrate;
         }
+        if (root.GameObject.GetComponent<SpotWindowFocus>() == null) root.GameObject.AddComponent<SpotWindowFocus>();
+        if (hud.GetComponent<HudClearOfWindows>() == null) hud.GameObject.AddComponent<HudClearOfWindows>();
     }
 
     // The button is interactable only with enough crystals; the balance is checked here again all the same.

@@ -222,7 +222,8 @@ public partial class AdsShowLogic : Component
         _isBannerShowing = !_isBannerShowing;
     }
 
-    public bool IsRewardedAdReady() => _canShowAd && _sdk.Rewarded.IsReady(_settings.RewardedUnitId);
+    // No second rewarded ad is offered over one on screen: its reports would reach the new request's handler.
+    public bool IsRewardedAdReady() => _canShowAd && !AdOnScreen && _sdk.Rewarded.IsReady(_settings.RewardedUnitId);
 
     public void AdsHidden() => _timerWaitNextAd = _timeWaitNextAd;
 

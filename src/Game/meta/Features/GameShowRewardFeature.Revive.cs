@@ -1,4 +1,5 @@
 using System.Numerics;
+using CodeBase.Combat;
 using CodeBase.Infrastructure.States;
 using CodeBase.Services.Ads;
 using CodeBase.Types;
@@ -11,8 +12,6 @@ namespace CodeBase.Features;
 public partial class GameShowRewardFeature
 {
     private const float ReviveKillRadiusSquared = 50f;
-
-    private const float RewardLock = 1f;
 
     /// <summary>The ad placement of each reward this feature grants; other types are not offered yet.</summary>
     private static readonly Dictionary<RewardType, string> Placements = new()
@@ -36,8 +35,6 @@ public partial class GameShowRewardFeature
         [RewardType.AddCrystalsInShop] = "rw_addcrystalsshop",
         [RewardType.LootBox] = "rw_lbstationonemore",
     };
-
-    private float _rewardTimer;
 
     /// <summary>
     /// The entry of every rewarded button: paid with tickets when the wallet holds enough, otherwise granted when the
@@ -63,21 +60,12 @@ public partial class GameShowRewardFeature
         }
         if (_progressService.Progress.HideRewardAd)
         {
-            GetReward(true, onReward);
+            onReward();
             return;
         }
         // Each request replaces the handler of the last one.
-        AdsEvents.ReceivedReward = (ok, _) => GetReward(ok, onReward);
+        AdsEvents.ReceivedReward = new RewardedShow(placement, onReward).Report;
         if (AdsEvents.RewardedAdReady()) AdsEvents.ShowRewardedAds?.Invoke(placement, _progressService.Progress.SerialStageNumber);
-    }
-
-    /// <summary>The ads hub reports a watched ad both when the reward is earned and when the ad closes: grant once.</summary>
-    private void GetReward(bool ok, Action onReward)
-    {
-        if (_rewardTimer > 0 || !ok) return;
-        _rewardTimer = RewardLock;
-        Tween.DelayedCall(RewardLock, () => _rewardTimer = 0);
-        onReward();
     }
 
     private void Grant(RewardType type, ShowRewardedButton button)
@@ -166,6 +154,8 @@ public partial class GameShowRewardFeature
             var enemy = i < enemies.Count ? enemies[i] : null;
             if (enemy == null || enemy.Health == null || enemy.Health.IsDead) continue;
             if (Vector3.DistanceSquared(enemy.Transform.Position, at) >= ReviveKillRadiusSquared) continue;
+            // The revive blows the nearest zombies away twice as hard as a normal death.
+            if (enemy.RagdollActivator is RagdollActivator ragdoll) ragdoll.Force *= 2f;
             enemy.Health.TakeDamage(enemy.Health.Current);
         }
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.IAP;
 using CodeBase.Infrastructure.Services;
+using CodeBase.Infrastructure.States;
 using CodeBase.Services.Ads;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.Services.SaveLoad;
@@ -17,8 +18,9 @@ namespace CodeBase.Features;
 
 /// <summary>
 /// Turns completed store purchases into goods: kits, the removal of ads (alone or with currency), ticket and crystal
-/// packs. Bought one-time offers are recorded so the shop stops showing them. Kit and no-ads grants wait until the
-/// play scene is ready, so a purchase restored during loading is granted once the scene exists.
+/// packs. Bought one-time offers are recorded so the shop stops showing them. Grants wait until the play scene is
+/// ready, so a purchase restored during loading is granted once the scene exists, and each transaction is granted
+/// exactly once, also across a crash between the grant and the store's confirmation.
 /// </summary>
 public class ShopFeature : IService
 {
@@ -30,6 +32,8 @@ public class ShopFeature : IService
     private readonly IMultiWalletService _walletService;
     private readonly IUIFactory _uIFactory;
     private readonly GameAnalyticsFeature _gameAnalyticsFeature;
+    private readonly GrantedTransactions _granted = new();
+    private readonly HashSet<string> _granting = new(StringComparer.Ordinal);
 
     public ShopFeature(SwitchPlayerSkinFeature playerSkinFeature, WeaponFeature weaponFeature, ISaveLoadService saveLoadService,
         IStaticDataService staticDataService, IPersistentProgressService progressService, IMultiWalletService walletService,
@@ -59,32 +63,80 @@ public class ShopFeature : IService
         listener.OnPurchaseFailed += FailedPurchase;
     }
 
+    /// <summary>
+    /// Grants a reported transaction once: the goods and the transaction's id are saved in one write, then the
+    /// transaction is confirmed to the store. A transaction reported again (a restart before the confirmation, a
+    /// repeated callback) is only confirmed. Every grant waits until the play scene is ready, so a transaction
+    /// reported again during start-up is saved with a complete record.
+    /// </summary>
     public void UpdatePurchases(IAPProduct product)
     {
+        var id = product.TransactionId;
+        if (id.Length > 0)
+        {
+            if (_granted.Contains(id))
+            {
+                Log.Info($"Shop: transaction {id} of {product.Id} was granted before; confirming it");
+                InAppPurchasing.Store?.ConfirmPendingPurchase(id);
+                return;
+            }
+            if (!_granting.Add(id)) return;
+        }
         var type = Shop.GetPurchaseType(product.Id);
         if (type == null)
         {
+            // Left pending: the store reports it again at the next start, when the shop data may know it.
             Log.Error($"Shop: the product {product.Id} is not in the shop's product table; nothing is granted");
+            _granting.Remove(id);
             return;
         }
-        switch (type.Value)
+        Purchase(() =>
         {
-            case PurchaseType.WeaponsKPack: Purchase(() => ActivateWeaponsKit(product, type.Value)); break;
-            case PurchaseType.CharactersPack: Purchase(() => ActivateSkinsKit(product, type.Value)); break;
-            case PurchaseType.NoAdsPack: Purchase(() => ActivateNoAdsPack(product, type.Value)); break;
-            case PurchaseType.TicketsPack15: AddTickets(PackCount(Shop.TicketPacks, 0), product, type.Value, true); break;
-            case PurchaseType.TicketsPack40: AddTickets(PackCount(Shop.TicketPacks, 1), product, type.Value, true); break;
-            case PurchaseType.TicketsPack150: AddTickets(PackCount(Shop.TicketPacks, 2), product, type.Value, true); break;
+            Grant(product, type.Value);
+            Complete(product);
+        });
+    }
+
+    private void Grant(IAPProduct product, PurchaseType type)
+    {
+        switch (type)
+        {
+            case PurchaseType.WeaponsKPack: ActivateWeaponsKit(product, type); break;
+            case PurchaseType.CharactersPack: ActivateSkinsKit(product, type); break;
+            case PurchaseType.NoAdsPack: ActivateNoAdsPack(product, type); break;
+            case PurchaseType.TicketsPack15: AddTickets(PackCount(Shop.TicketPacks, 0), product, type, true); break;
+            case PurchaseType.TicketsPack40: AddTickets(PackCount(Shop.TicketPacks, 1), product, type, true); break;
+            case PurchaseType.TicketsPack150: AddTickets(PackCount(Shop.TicketPacks, 2), product, type, true); break;
             case PurchaseType.CrystalsPack100:
             case PurchaseType.CrystalsPack600:
             case PurchaseType.CrystalsPack1400:
             case PurchaseType.CrystalsPack3000:
             case PurchaseType.CrystalsPack8000:
             case PurchaseType.CrystalsPack20000:
-                AddCrystals(CrystalCount(type.Value - PurchaseType.CrystalsPack100), product, type.Value, true);
+                AddCrystals(CrystalCount(type - PurchaseType.CrystalsPack100), product, type, true);
                 break;
-            case PurchaseType.NoAds: Purchase(PurchaseNoAds); break;
+            case PurchaseType.NoAds: PurchaseNoAds(); break;
         }
+    }
+
+    /// <summary>
+    /// Writes the granted goods and the transaction's id to storage at once, then confirms the transaction. When the
+    /// write fails the transaction stays pending: the next start grants it again only if the goods were not saved.
+    /// </summary>
+    private void Complete(IAPProduct product)
+    {
+        var id = product.TransactionId;
+        if (id.Length == 0) return;
+        _granted.Add(id);
+        _granting.Remove(id);
+        _saveLoadService.SaveProgressImmediate();
+        PlayerPrefs.Save();
+        if (PlayerPrefs.HasUnsavedChanges)
+        {
+            Log.Error($"Shop: the goods of transaction {id} could not be saved; it stays pending with the store");
+            return;
+        }
+        InAppPurchasing.Store?.ConfirmPendingPurchase(id);
     }
 
     public void FailedPurchase(IAPProduct product, string reason) =>
@@ -120,10 +172,13 @@ public class ShopFeature : IService
         _gameAnalyticsFeature.OnPurchase(product.ToStoreProduct(), PurchaseType.Crystals);
     }
 
-    /// <summary>Runs the grant on the first frame on which the play scene is ready (at once when it already is).</summary>
+    /// <summary>
+    /// Runs the grant on the first frame on which the play scene is ready (at once when it already is) and no level
+    /// is loading: while one loads, the saved wallets are read back and a save would leave the grant out.
+    /// </summary>
     public void Purchase(Action onPurchase)
     {
-        if (_progressService.Progress.GameSceneLoaded) { onPurchase(); return; }
+        if (SceneReady()) { onPurchase(); return; }
         var context = ProjectContext.Instance;
         if (context == null) { onPurchase(); return; }
         context.StartCoroutine(GrantWhenSceneReady(onPurchase));
@@ -131,9 +186,13 @@ public class ShopFeature : IService
 
     private IEnumerator GrantWhenSceneReady(Action onPurchase)
     {
-        while (!_progressService.Progress.GameSceneLoaded) yield return null;
+        while (!SceneReady()) yield return null;
         onPurchase();
     }
+
+    private bool SceneReady() =>
+        _progressService.Progress.GameSceneLoaded
+        && AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState() is not (LoadGameSceneState or LoadLevelState);
 
     // A kit already recorded as bought (a restore, a repeated delivery) re-applies only its unlocks: the tickets
     // and the record come with the first purchase.

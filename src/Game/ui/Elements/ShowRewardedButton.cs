@@ -42,10 +42,8 @@ public class ShowRewardedButton : Component
 
     public Action<ShowRewardedButton>? OnReceiveReward;
     public Action? ActionOnComplete;
-    /// <summary>The owner (a chest, an offer window) asks for the ad itself; the button only shows its looks.</summary>
-    public bool ClickHandledByOwner;
 
-    private enum ClickAction { BlockThenReward, Reward, Shake }
+    private enum ClickAction { Reward, Shake }
 
     private RectTransform? _rectTransform;
     private GameShowRewardFeature? _gameShowReward;
@@ -53,9 +51,10 @@ public class ShowRewardedButton : Component
     private IMultiWalletService? _multiWalletService;
     private float _width;
     private float _yPos;
+    private bool _iconPlaceKnown;
     private Tween? _tween;
     private Tween? _block;
-    private ClickAction _click = ClickAction.BlockThenReward;
+    private ClickAction _click = ClickAction.Reward;
     private Sprite? _videoSprite, _loadingSprite, _ticketSprite, _circleDefault, _bgDefault, _ticketCircle, _ticketBg;
     private Func<Vector3>? _getPosition;
     private Action<Vector3>? _setPosition;
@@ -75,11 +74,7 @@ public class ShowRewardedButton : Component
         _multiWalletService = services.Single<IMultiWalletService>();
         Button?.OnClick.AddListener(OnClick);
         _rectTransform = GetComponent<RectTransform>();
-        if (VideoIcon != null)
-        {
-            _yPos = VideoIcon.RectTransform.AnchoredPosition.Y;
-            _width = VideoIcon.RectTransform.SizeDelta.X;
-        }
+        RememberIconPlace();
         var window = _staticDataService?.WindowStaticData;
         if (window != null)
         {
@@ -94,6 +89,17 @@ public class ShowRewardedButton : Component
         _getPosition = () => _rectTransform != null ? new Vector3(_rectTransform.AnchoredPosition, 0) : Vector3.Zero;
         _setPosition = p => { if (_rectTransform != null) _rectTransform.AnchoredPosition = new Vector2(p.X, p.Y); };
         _unblock = Unblock;
+    }
+
+    // A template may set the icon after adding the button; its place is then taken before the first look.
+    protected override void Start() => RememberIconPlace();
+
+    private void RememberIconPlace()
+    {
+        if (_iconPlaceKnown || VideoIcon == null) return;
+        _iconPlaceKnown = true;
+        _yPos = VideoIcon.RectTransform.AnchoredPosition.Y;
+        _width = VideoIcon.RectTransform.SizeDelta.X;
     }
 
     protected override void Update()
@@ -173,22 +179,12 @@ public class ShowRewardedButton : Component
         if (image.Sprite != sprite) image.Sprite = sprite;
     }
 
+    // Every click blocks the button for a moment, so a double tap cannot spend two tickets or ask for two ads.
     private void OnClick()
     {
-        if (ClickHandledByOwner) return;
-        switch (_click)
-        {
-            case ClickAction.BlockThenReward:
-                DelayedBlock();
-                ShowReward();
-                break;
-            case ClickAction.Reward:
-                ShowReward();
-                break;
-            default:
-                Shake();
-                break;
-        }
+        DelayedBlock();
+        if (_click == ClickAction.Shake) Shake();
+        else ShowReward();
     }
 
     /// <summary>Asks the reward feature for this offer's reward; not again while the last one is still flying in.</summary>

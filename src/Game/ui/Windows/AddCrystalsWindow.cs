@@ -9,12 +9,11 @@ using Quelvar.Engine;
 namespace CodeBase.UI.Windows;
 
 /// <summary>
-/// The offer of crystals when a crystal price cannot be paid: crystals for a rewarded ad, or the shop. Pauses the
-/// game while it is shown.
+/// The offer of crystals when a crystal price cannot be paid: crystals for a rewarded ad (or a ticket), or the shop.
+/// The rewarded button credits the offer and closes the window. Pauses the game while it is shown.
 /// </summary>
 public class AddCrystalsWindow : WindowBase
 {
-    public const string AdPlacement = "rw_addcrystals";
     public const int ShopItemIndex = 4;
 
     public GetCurrencyRewardedContainer? GetCurrencyRewardedContainer;
@@ -28,7 +27,6 @@ public class AddCrystalsWindow : WindowBase
 
     protected override void OnAwake()
     {
-        ShowRewardedButton?.Button?.OnClick.AddListener(WatchAd);
         CloseButton?.OnClick.AddListener(UnPause);
         base.OnAwake();
     }
@@ -44,21 +42,6 @@ public class AddCrystalsWindow : WindowBase
     }
 
     public void UnPause() => ResumeGame();
-
-    private void WatchAd()
-    {
-        UnPause();
-        int count = OfferedCrystals;
-        var window = GameObject;
-        RewardedAdRequest.Show(AdPlacement, Progress, () =>
-        {
-            var wallet = AllServices.Container.Single<IMultiWalletService>();
-            if (wallet == null) return;
-            wallet.AddCurrency(CurrencyType.Crystal, count);
-            wallet.SaveWallet();
-            if (EngineObject.IsAlive(window)) Destroy(window);
-        });
-    }
 
     private void OpenShop()
     {

@@ -16,7 +16,6 @@ namespace CodeBase.UI.Windows;
 /// </summary>
 public class BuyWeaponWindow : WindowBase
 {
-    public const string TryPlacement = "rw_tryweaponwindow";
 
     public Button? ButtonBuy;
     public Button? ButtonSelect;
@@ -44,7 +43,6 @@ public class BuyWeaponWindow : WindowBase
     private bool _buying;
     private Action? _buy;
     private Action? _openAddCrystals;
-    private Action? _try;
     private System.Numerics.Vector2? _buyHome;
 
     /// <summary>True while the buy click buys (the wallet holds the price); false while it opens the add-crystals window.</summary>
@@ -88,11 +86,6 @@ public class BuyWeaponWindow : WindowBase
         bool offerTrial = progress != null && !progress.WeaponExtended && progress.SerialStageNumber > 3;
         Show(ButtonTry, offerTrial);
         CentreBuyButton(!offerTrial);
-        if (ButtonTry != null)
-        {
-            ButtonTry.OnClick.RemoveAllListeners();
-            ButtonTry.OnClick.AddListener(_try ??= TryWeapon);
-        }
     }
 
     public void SetSelectState(Action onClick)
@@ -134,18 +127,6 @@ public class BuyWeaponWindow : WindowBase
     }
 
     private void OpenAddCrystals() => WindowService.Open(WindowId.AddCrystalsWindow);
-
-    private void TryWeapon()
-    {
-        var type = WeaponType;
-        var feature = WeaponFeature;
-        var window = GameObject;
-        RewardedAdRequest.Show(TryPlacement, Progress, () =>
-        {
-            if (EngineObject.IsAlive(window)) window.SetActive(false);
-            feature.SetTrialWeapon(type).Forget("Lending a trial weapon");
-        });
-    }
 
     private void SetIcons(WeaponType weaponType, CurrencyType currencyType)
     {

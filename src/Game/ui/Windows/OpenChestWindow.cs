@@ -7,12 +7,24 @@ using Quelvar.Engine;
 namespace CodeBase.UI.Windows;
 
 /// <summary>
-/// The chest opening: the chest pops open, sparkles, and the contents and the collect button grow in. Collecting
-/// (the close button) credits the coins and crystals once. Pauses the game while it is shown.
+/// The chest opening: the chest, seen through the window's own camera, pops up and opens its lid, sparkles, and the
+/// contents and the collect button grow in. Collecting (the close button) credits the coins and crystals once. Pauses
+/// the game while it is shown.
 /// </summary>
 public class OpenChestWindow : WindowBase
 {
     public const float OpenAnimationSeconds = 0.6f;
+    private const float LidOpenDegrees = -70f;
+    // Far off to the side of the track, out of the main camera's reach.
+    private static readonly Vector3 ScenePosition = new(-5000, 0, 0);
+
+    /// <summary>Renders the chest scene into <see cref="RenderTexture"/>, which <see cref="RawImage"/> shows.</summary>
+    public Camera? Camera;
+    public RawImage? RawImage;
+    public RenderTexture? RenderTexture;
+    /// <summary>The chest's own small scene: the camera, the chest and its lid.</summary>
+    public GameObject? ChestScene;
+    public Transform? ChestLid;
 
     public AnimationEventInvoker? OpenChestAction;
     public AnimationEventInvoker? ShowFaderAction;
@@ -56,7 +68,18 @@ public class OpenChestWindow : WindowBase
         CloseButton?.OnClick.AddListener(Close);
     }
 
-    protected override void Initialize() => PauseGame();
+    protected override void Initialize()
+    {
+        PauseGame();
+        if (ChestScene != null)
+        {
+            ChestScene.Transform.SetParent(null, worldPositionStays: false);
+            ChestScene.Transform.Position = ScenePosition;
+        }
+        RenderTexture = new RenderTexture(Math.Max(1, Screen.Width), Math.Max(1, Screen.Height), "OpenChestRender");
+        if (Camera != null) Camera.TargetTexture = RenderTexture;
+        if (RawImage != null) RawImage.Texture = RenderTexture;
+    }
 
     public void Open()
     {
@@ -99,6 +122,7 @@ public class OpenChestWindow : WindowBase
             _walletService?.AddCoins(CoinsCount);
             _saveLoadService?.SaveProgress();
         }
+        ReleaseRender();
         ResumeGame();
         if (EngineObject.IsAlive(GameObject)) DestroyWindow();
     }
@@ -106,7 +130,16 @@ public class OpenChestWindow : WindowBase
     protected override void OnDestroy()
     {
         Tween.KillIfActive(_animation);
+        ReleaseRender();
         base.OnDestroy();
+    }
+
+    private void ReleaseRender()
+    {
+        if (Camera != null) Camera.TargetTexture = null;
+        if (RawImage != null) RawImage.Texture = null;
+        RenderTexture = null;
+        if (ChestScene != null && EngineObject.IsAlive(ChestScene)) Destroy(ChestScene);
     }
 
     // The chest pops up and its lid opens; the same points the animation events mark.
@@ -121,6 +154,8 @@ public class OpenChestWindow : WindowBase
             _animation.Append(chest.TweenScale(1.15f, OpenAnimationSeconds * 0.5f).SetEase(Ease.OutBack));
             _animation.Append(chest.TweenScale(1f, OpenAnimationSeconds * 0.25f));
         }
+        if (ChestLid != null)
+            _animation.Insert(OpenAnimationSeconds * 0.35f, ChestLid.TweenLocalRotate(new Vector3(LidOpenDegrees, 0, 0), OpenAnimationSeconds * 0.3f).SetEase(Ease.OutBack));
         else _animation.AppendInterval(OpenAnimationSeconds * 0.75f);
         _animation.InsertCallback(OpenAnimationSeconds * 0.4f, () => OpenChestAction?.AnimationEventInvoke());
         _animation.InsertCallback(OpenAnimationSeconds * 0.5f, () => ShowFaderAction?.AnimationEventInvoke());

@@ -24,6 +24,9 @@ namespace CodeBase.UI.Windows;
 /// </summary>
 public class SelectPlayerSkinWindow : WindowBase
 {
+    /// <summary>The player's outline, given back when the window closes (a model skin's preview widens it).</summary>
+    public const float PlayerOutlineWidth = 1.8f;
+
     public BackpackWindow? ParentWindow;
     public List<SwitchCharacterSkinButton> SkinButtons = new();
     public Swipe? Swipe;
@@ -194,6 +197,7 @@ public class SelectPlayerSkinWindow : WindowBase
         _saveLoadService?.SaveProgress();
         var level = _gameFactory?.Level;
         if (level != null) level.GameObject.SetActive(true);
+        level?.Player?.SkinnedMesh?.SharedMaterial?.SetFloat(Constants.OutlineWidth, PlayerOutlineWidth);
         ResumeGame();
         if (ParentWindow != null) Destroy(ParentWindow.GameObject);
         else DestroyWindow();

@@ -16,6 +16,7 @@ public class EnemyMove : Component, IPauseHandler
     [SerializeField] private float _minimalDistance = 1;
     private bool _canContinueMove = true;
     private Transform? _targetTransform;
+    private PauseService? _pauseService;
 
     public Transform? TargetTransform => _targetTransform;
     public bool IsReached => Reached();
@@ -25,7 +26,14 @@ public class EnemyMove : Component, IPauseHandler
     protected override void Awake()
     {
         Agent ??= GetComponent<NavMeshAgent>();
-        ProjectContext.Instance?.PauseService?.Register(this);
+        _pauseService = ProjectContext.Instance?.PauseService;
+        _pauseService?.Register(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        _pauseService?.UnRegister(this);
+        _pauseService = null;
     }
 
     public void Construct(Transform heroTransform) => _targetTransform = heroTransform;

@@ -5,15 +5,18 @@ namespace CodeBase.Infrastructure.IAP;
 /// <summary>A store product as the purchase callbacks report it.</summary>
 public sealed record IAPProduct(string Id, string LocalizedPriceString, decimal Price, string IsoCurrencyCode)
 {
-    public static IAPProduct From(StoreProduct product) =>
-        new(product.Id, product.LocalizedPriceText, product.Price, product.IsoCurrencyCode);
+    /// <summary>The store's id of the transaction that bought it ("" when the report has none).</summary>
+    public string TransactionId { get; init; } = "";
+
+    public static IAPProduct From(StoreProduct product, string transactionId = "") =>
+        new(product.Id, product.LocalizedPriceText, product.Price, product.IsoCurrencyCode) { TransactionId = transactionId };
 
     public StoreProduct ToStoreProduct() => new(Id, LocalizedPriceString, Price, IsoCurrencyCode);
 }
 
 /// <summary>
 /// The purchase listener: raises purchase-complete and purchase-failed for every transaction of the engine's store
-/// while enabled, whichever button started it. The store reports each transaction id once.
+/// while enabled, whichever button started it. A transaction is reported until the game confirms it to the store.
 /// </summary>
 public class IAPListener : Component
 {
@@ -37,7 +40,7 @@ public class IAPListener : Component
     protected override void Awake()
     {
         var store = GetComponent<StoreListener>() ?? GameObject.AddComponent<StoreListener>();
-        store.OnPurchaseComplete.AddListener(product => PurchaseCompleted(IAPProduct.From(product)));
+        store.OnTransactionComplete.AddListener(report => PurchaseCompleted(IAPProduct.From(report.Product, report.TransactionId)));
         store.OnPurchaseFailed.AddListener(failure => PurchaseFailed(IAPProduct.From(failure.Product), failure.Reason.ToString()));
     }
 }

@@ -30,6 +30,7 @@ public class LoadIAPListenersState : IState
         var store = PlatformSdks.Store;
         InAppPurchasing.Store = store;
         store.Initialize();
+        if (store.Fault != null) StartupNotice.Show($"Purchases are unavailable: {store.Fault}.");
     }
 
     private static void CreateIAPListener_NonConsumable(ProjectContext context)

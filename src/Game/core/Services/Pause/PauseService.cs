@@ -16,7 +16,15 @@ public class PauseService : IPauseHandler
 
     public IReadOnlyList<IPauseHandler> Handlers => _handlers;
 
-    public void Register(IPauseHandler handler) => _handlers.Add(handler);
+    /// <summary>
+    /// Appends the handler. Entries whose scene objects are gone are dropped first, so a handler that never
+    /// unregisters cannot pile up over a long session in which the flag never changes.
+    /// </summary>
+    public void Register(IPauseHandler handler)
+    {
+        _handlers.RemoveAll(static h => h is EngineObject sceneObject && !EngineObject.IsAlive(sceneObject));
+        _handlers.Add(handler);
+    }
 
     public void UnRegister(IPauseHandler handler) => _handlers.Remove(handler);
 

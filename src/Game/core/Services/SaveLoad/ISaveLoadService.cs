@@ -15,6 +15,8 @@ public interface ISaveLoadService : IService
     IPersistentProgressService ProgressService { get; }
     void RegisterProgressWatchers(GameObject sceneObject);
     void Register(ISavedProgressReader reader);
+    /// <summary>Forgets readers and writers whose scene objects have been destroyed.</summary>
+    void DropDestroyed();
     /// <summary>Runs a pending debounced save now (application pause and quit).</summary>
     void FlushPendingSave();
     /// <summary>

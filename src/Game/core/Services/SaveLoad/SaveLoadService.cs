@@ -87,8 +87,19 @@ public class SaveLoadService : ISaveLoadService
 
     public void Register(ISavedProgressReader reader)
     {
+        DropDestroyed();
         if (reader is ISavedProgress writer) ProgressWriters.Add(writer);
         ProgressReaders.Add(reader);
+    }
+
+    /// <summary>
+    /// Forgets readers and writers whose scene objects are gone. Objects made during a stage register here, and a
+    /// replayed stage makes them again without a level load to clean up after it.
+    /// </summary>
+    public void DropDestroyed()
+    {
+        ProgressReaders.RemoveAll(static r => r is EngineObject sceneObject && !EngineObject.IsAlive(sceneObject));
+        ProgressWriters.RemoveAll(static w => w is EngineObject sceneObject && !EngineObject.IsAlive(sceneObject));
     }
 
     private void WritePass()

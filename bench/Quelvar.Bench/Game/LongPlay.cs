@@ -1,0 +1,65 @@
+using Quelvar.Content;
+using Quelvar.Engine;
+
+namespace Quelvar.Bench.Game;
+
+/// <summary>
+/// A long session: 1,000 stages played headless in a row by <see cref="LongPlayPolicy"/> (every fifth stage lost
+/// and replayed, stations and bosses fought, loot boxes opened, ads watched), with managed memory after a full
+/// collection and the live scene objects counted after stage 50 and after the last. A session that keeps what its
+/// stages leave behind shows here as growth between the two.
+/// </summary>
+public static class LongPlay
+{
+    private const int Stages = 1000;
+    private const int EarlyStage = 50;
+
+    public static void Run(TextWriter output)
+    {
+        int stages = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_LONGPLAY_STAGES"), out var s) && s > EarlyStage ? s : Stages;
+        bool census = Environment.GetEnvironmentVariable("QUELVAR_LONGPLAY_CENSUS") == "1";
+        Log.WriteToConsole = false;
+        using var host = new HeadlessHost { FrameTime = LongPlayPolicy.FrameTime };
+        GameContent.Boot(host.Runtime);
+        var policy = new LongPlayPolicy(host);
+        policy.SkipTutorial();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        LongPlayCensus? early = null;
+        long bytesEarly = 0;
+        int objectsEarly = 0, worldEarly = 0;
+        while (policy.StagesPlayed < stages)
+        {
+            policy.PlayStage();
+            if (census && policy.StagesPlayed % 100 == 0)
+            {
+                policy.Settle();
+                var (bytes, objects) = Measure(host);
+                output.WriteLine($"stage {policy.StagesPlayed}: {bytes / 1_000_000} MB, {LongPlayCensus.Take(host.Runtime).Summary} ({clock.Elapsed.TotalSeconds:F0} s)");
+                if (Environment.GetEnvironmentVariable("QUELVAR_LONGPLAY_HOLD") == "1") { output.WriteLine("holding"); output.Flush(); Thread.Sleep(60_000); }
+            }
+            if (policy.StagesPlayed == EarlyStage)
+            {
+                policy.Settle();
+                (bytesEarly, objectsEarly) = Measure(host);
+                worldEarly = policy.World;
+                if (census) early = LongPlayCensus.Take(host.Runtime);
+            }
+        }
+        policy.Settle();
+        var (bytesLate, objectsLate) = Measure(host);
+        if (census && early != null) LongPlayCensus.Take(host.Runtime).WriteGrowth(early, output);
+        output.WriteLine($"{policy.StagesPlayed} stages ({policy.Won} won, {policy.Lost} lost, {policy.Stations} station fights, " +
+                         $"{policy.LevelLoads} level loads; world {worldEarly + 1} at stage {EarlyStage}, world {policy.World + 1} at the end) in {clock.Elapsed.TotalSeconds:F0} s, {policy.Frames} frames of {LongPlayPolicy.FrameTime * 1000:F0} ms");
+        ResultLog.Figures("LongPlay", $"stages={policy.StagesPlayed} bytes_{EarlyStage}={bytesEarly} bytes_{policy.StagesPlayed}={bytesLate} " +
+                                      $"objects_{EarlyStage}={objectsEarly} objects_{policy.StagesPlayed}={objectsLate}");
+    }
+
+    private static (long Bytes, int Objects) Measure(HeadlessHost host)
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return (GC.GetTotalMemory(forceFullCollection: true), LongPlayCensus.CountObjects(host.Runtime));
+    }
+}
