@@ -88,4 +88,18 @@ internal static class UiKit
         go.SetActive(false);
         return go;
     }
+
+    /// <summary>Only the buttons and other controls under <paramref name="root"/> take touches; the rest lets them through.</summary>
+    public static void PassTouchesOutsideControls(Transform root)
+    {
+        foreach (var graphic in root.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (!InsideControl(graphic.Transform, root)) graphic.RaycastTarget = false;
+    }
+
+    private static bool InsideControl(Transform t, Transform root)
+    {
+        for (var at = t; at != null && at != root.Parent; at = at.Parent)
+            if (at.GameObject.GetComponent<Selectable>() != null) return true;
+        return false;
+    }
 }

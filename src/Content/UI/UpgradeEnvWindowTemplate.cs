@@ -95,6 +95,7 @@ internal static class UpgradeEnvWindowTemplate
         var arrow = Icon(t, "TutorialArrow", "Arrow", right, new Vector2(90, 90), new Vector2(-340, 0));
         arrow.RaycastTarget = false;
         view.TutorialArrow = Hidden(arrow.GameObject);
+        PassTouchesOutsideControls(t);
         return go;
     }
 }

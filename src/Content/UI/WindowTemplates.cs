@@ -76,6 +76,8 @@ internal static class WindowTemplates
         if (window is UpgradeEnvWindow upgrades) UpgradeEnvWindowTemplate.Fill(upgrades, t);
         if (window is ShopWindow shop) ShopWindowTemplate.Fill(shop, t);
         UnlockWindowTemplates.Fill(window, t);
+        // A spot's window covers much of the lower half, where the player drags to walk.
+        if (entry.Frame == Frame.Dock || window is UpgradeEnvWindow) PassTouchesOutsideControls(t);
         return go;
     }
 

@@ -1,3 +1,4 @@
+using CodeBase.UI.Elements;
 using CodeBase.Features;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Services.StaticData;
@@ -71,6 +72,7 @@ public class BuyPropsPlatform : OnTriggerEnterActionInvoker
         ItemName = item.Title ?? "";
         _window = _uiFactory.CreateBuyEnvWindow();
         _window.Init(Cost, ItemName, _purchase!);
+        _uiFactory.UIRoot?.GameObject.GetComponent<SpotWindowFocus>()?.Claim(_window, Transform);
     }
 
     private void Purchase()

@@ -141,6 +141,7 @@ public class UpgradePlatrform : OnTriggerEnterActionInvoker
         if (_uiFactory == null) return;
         var window = _uiFactory.GetUpgradeEnvWindow();
         _window = window;
+        _uiFactory.UIRoot?.GameObject.GetComponent<SpotWindowFocus>()?.Claim(window, Transform);
         window.ClearButtons();
         if (window.Fader != null) window.Fader.SetActive(false);
         var rows = _staticDataService?.ForBuyEnvStaticData()?.VendorDatas ?? Array.Empty<VendorData>();

@@ -1,3 +1,4 @@
+using CodeBase.UI.Elements;
 using CodeBase.Combat;
 using CodeBase.Data;
 using CodeBase.Features;
@@ -67,6 +68,19 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
     protected override void Start()
     {
         if (_progressService != null) LoadProgress(_progressService.Progress);
+    }
+
+    // The window also closes by itself (a granted trial hides it) while the player still stands here, and the stand
+    // can be hidden under an open window: either ends the visit as stepping off would.
+    protected override void Update()
+    {
+        if (_window != null && !_window.GameObject.ActiveSelf) CloseWindow();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_window != null) CloseWindow();
     }
 
     public void LoadProgress(PlayerProgress progress)
@@ -145,6 +159,7 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
 
         _window = _uiFactory.CreateBuyWeaponWindow();
         _window.Init(WeaponType, Cost, CurrencyType, WeaponName, FormatDamage(Damage), FormatFireRate(FireRate), Unlocked, _pick!);
+        _uiFactory.UIRoot?.GameObject.GetComponent<SpotWindowFocus>()?.Claim(_window, Transform);
     }
 
     public static string FormatDamage(float damage) => damage.ToString("F1", System.Globalization.CultureInfo.InvariantCulture);

@@ -78,8 +78,8 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         ShowTutorial();
         UpdateUIOnEnter();
         UpdateEnvironmentObjectsState(level);
-        SetObjectToHideState(true);
         SetVendorsState(level, build: true);
+        SetObjectToHideState(true);
         RestorePlayer(level);
         UpdateUIButtonsStates(level);
         TryShowObjectActivatableByStageIndex(level);
@@ -101,12 +101,11 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
                     barricade.CamBeRestored = false;
                     barricade.ShowRestoreIcon(false);
                 }
+        SetVendorsState(level, build: false);
 
         FindBuyPlatforns(level);
         SetObjectToHideState(false);
         HideAllWindows();
-        // The vendors close their spots first: the forced leave below reaches only spots still shown.
-        SetVendorsState(level, build: false);
         ExitInteractionPoints(level);
 
         var stage = StageLookup.Current(_gameFactory.LevelStaticData, progress);
@@ -318,6 +317,9 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         if (hud == null) return;
         if (hud.StartAttackButton != null) hud.StartAttackButton.GameObject.SetActive(false);
         if (hud.RestoreAllBarricadesButton != null) hud.RestoreAllBarricadesButton.GameObject.SetActive(false);
+        // The tutorial's arrow points at the start buttons' place; whichever started the phase's end (FIGHT or
+        // STATION), it has no target left.
+        hud.TutorialArrow?.SetActive(false);
         if (hud.LevelProgressBar != null)
         {
             Tween.KillTweensOf(hud.LevelProgressBar.Transform);

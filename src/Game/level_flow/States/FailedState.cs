@@ -151,6 +151,9 @@ public class FailedState : IState
         joystick.Enabled = false;
         joystick.Initialize();
         joystick.ResetPos();
+        // A finger held down when the player died lifts while the joystick no longer listens: hide it now, or it
+        // stays drawn over the fail screen and after a revive.
+        joystick.SetVisibleState(false);
     }
 
     private void SetActiveButtons(bool active)

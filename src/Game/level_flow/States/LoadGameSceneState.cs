@@ -69,8 +69,9 @@ public class LoadGameSceneState : IState
 
         hud.StartAttackButton?.Init(() =>
         {
-            // A hidden button (already in combat, or not yet shown) starts nothing.
-            if (!hud.StartAttackButton.GameObject.ActiveInHierarchy) return;
+            // Pressed while its delayed show is pending, it starts the fight all the same; outside a preparation phase
+            // (a second press once fighting) it starts nothing.
+            if (_gameStateMachine.GetCurrentState() is not BuildingAndRestoreState) return;
             hud.ShowStartButtonTween.KillMe();
             _gameStateMachine.Enter<CombatState>();
         });
@@ -99,6 +100,8 @@ public class LoadGameSceneState : IState
             var fit = root.GameObject.GetComponent<WindowsAboveBanner>() ?? root.GameObject.AddComponent<WindowsAboveBanner>();
             fit.Banner = hud.BannerSubstrate;
         }
+        if (root.GameObject.GetComponent<SpotWindowFocus>() == null) root.GameObject.AddComponent<SpotWindowFocus>();
+        if (hud.GetComponent<HudClearOfWindows>() == null) hud.GameObject.AddComponent<HudClearOfWindows>();
     }
 
     // The button is interactable only with enough crystals; the balance is checked here again all the same.

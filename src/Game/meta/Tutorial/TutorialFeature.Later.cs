@@ -1,4 +1,5 @@
 using CodeBase.Env;
+using Quelvar.Engine;
 
 namespace CodeBase.Features;
 
@@ -9,6 +10,13 @@ public partial class TutorialFeature
     private readonly Action _onWallsSpot;
     private readonly Action _onStairsSpot;
     private readonly Action _onStandWindowHided;
+    private const float StandCheckInterval = 0.1f;
+    private const int StandChecks = 100;
+    private Action? _checkStandAction;
+    private Action _checkStand => _checkStandAction ??= CheckStandReplaced;
+    private WeaponPeacker? _pointedStand;
+    private Tween? _standCheck;
+    private int _standChecksLeft;
 
     private void ShowStepSix()
     {
@@ -28,10 +36,28 @@ public partial class TutorialFeature
     private void ShowStepSeven()
     {
         var stand = TutorialTargets.WeaponStand(Level);
-        if (stand == null) return;
+        if (stand != null) PointAtStand(stand);
+        // Until the carriage's own stand has loaded, the train carries a placeholder in its place (after a relaunch
+        // at this step, the first preparation comes before the load): follow the stand that replaces it.
+        _standChecksLeft = StandChecks;
+        if (_standCheck == null || !_standCheck.IsActive()) _standCheck = Tween.DelayedCall(StandCheckInterval, _checkStand);
+    }
+
+    private void PointAtStand(WeaponPeacker stand)
+    {
+        _pointedStand = stand;
         TutorialTargets.SetArrow(stand.TutorialArrow, true);
         stand.OnWindowHided -= _onStandWindowHided;
         stand.OnWindowHided += _onStandWindowHided;
+    }
+
+    private void CheckStandReplaced()
+    {
+        _standCheck = null;
+        if (Progress.TutorialStepNumber != 7 || Progress.TutorialIsComplete || --_standChecksLeft <= 0) return;
+        var stand = TutorialTargets.WeaponStand(Level);
+        if (stand != null && stand != _pointedStand) PointAtStand(stand);
+        _standCheck = Tween.DelayedCall(StandCheckInterval, _checkStand);
     }
 
     private void HideArrowAndSave()

@@ -5,7 +5,7 @@ namespace CodeBase.Services.StaticData;
 /// <summary>
 /// Checks at start-up that every id the static data refers to has a record: the monster kinds of the waves, the
 /// carriages, props and bonus weapons of the levels, the barricade and guard levels a level lets the player reach,
-/// the start weapon and every window the game opens. A dangling id would otherwise start normally and fail later,
+/// the start weapon, the station monster kinds the station scenes place and every window the game opens. A dangling id would otherwise start normally and fail later,
 /// once per use (a wave that spawns nothing wins its stage at once).
 /// </summary>
 public static class StaticDataReferences
@@ -20,6 +20,7 @@ public static class StaticDataReferences
             problems.Add($"'{StaticDataService.MonstersDataPath}': no monster record (the folder is missing or empty).");
         CheckLevels(data, problems);
         CheckPlayer(data, problems);
+        CheckStationMonsters(data, problems);
         CheckWindows(data, problems);
         if (problems.Count == 0) return;
         string shown = string.Join("\n\n", problems.Take(ShownProblems));
@@ -81,8 +82,16 @@ public static class StaticDataReferences
             problems.Add($"'{StaticDataService.PlayerStaticDataPath}' at StartWeaponType: weapon {start} has no record in '{StaticDataService.WeponsDataPath}'.");
         var stats = data.ForWeaponStats().WeaponsStatsList;
         for (int i = 0; i < stats.Count; i++)
-            if (data.WeaponStaticData(stats[i].WeaponType) == null)
-                problems.Add($"'{StaticDataService.WeponsStatsDataPath}' at WeaponsStatsList[{i}].WeaponType: weapon {stats[i].WeaponType} has no record in '{StaticDataService.WeponsDataPath}'.");
+            if (data.WeaponStaticData(stats[i].WeaponType) == null || data.ForWeaponAsset(stats[i].WeaponType) == null)
+                problems.Add($"'{StaticDataService.WeponsStatsDataPath}' at WeaponsStatsList[{i}].WeaponType: weapon {stats[i].WeaponType} has no record with an asset in '{StaticDataService.WeponsDataPath}'.");
+    }
+
+    /// <summary>The station scenes place these kinds by id.</summary>
+    private static void CheckStationMonsters(IStaticDataService data, List<string> problems)
+    {
+        foreach (var kind in Enum.GetValues<StationZombieType>())
+            if (data.ForStationMonster(kind) == null)
+                problems.Add($"'{StaticDataService.StationMonstersDataPath}' at StationZombieType: station monster kind {kind} has no record.");
     }
 
     private static void CheckWindows(IStaticDataService data, List<string> problems)
