@@ -73,7 +73,7 @@ public sealed class AnimationBenchmark : IFrameBenchmark
         run.AddTransition(idle).IfNot("Moving").WithDuration(0.25f);
         var upper = c.AddLayer("Upper", 1f, new PartMask(HumanoidParts.Chest));
         var none = upper.AddState("None", new AnimationClip("Empty", 1, loop: true));
-        var swing = upper.AddState("Attack", HumanoidClips.Attack().Clone().AddEvent(0.5f, "Hit"));
+        var swing = upper.AddState("Attack", Quelvar.Content.Templates.Enemies.ZombieClips.Swing().Clone().AddEvent(0.5f, "Hit"));
         none.AddTransition(swing).If("Attack").WithDuration(0.1f);
         swing.AddTransition(none).WithExitTime(1f).WithDuration(0.2f);
         return c;

@@ -14,6 +14,9 @@ namespace Quelvar.Bench.Game;
 /// </summary>
 internal static class BusyCombatFight
 {
+    // QUELVAR_BENCH_FRAMES times more frames (for a profiler to see mostly the fight).
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
+
     public static void Run(TextWriter output, string name, int count)
     {
         using var host = BenchGame.BootToFirstStage();
@@ -39,11 +42,31 @@ internal static class BusyCombatFight
         if (!spawned) throw new InvalidOperationException($"only {tracker.Enemies.Count} of {count} zombies were spawned");
         host.StepSeconds(5f);
 
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: 600, name: name);
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: Frames, name: name);
+        if (AllocationSampler.Wanted) output.WriteLine(WhereTheBytesGo(host));
         int alive = 0;
         foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
         string state = services.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";
         output.WriteLine($"{count} zombies: {result}; {alive} alive, firing {player.Shooter?.IsShooting}, state {state}, " +
                          $"share of 16.7 ms {result.MeanMs / (1000.0 / 60):P1}");
+    }
+
+    /// <summary>By section (exact), then by type over a long run (sampled).</summary>
+    private static string WhereTheBytesGo(Quelvar.Engine.HeadlessHost host)
+    {
+        var sections = FrameSections.Attach(host.Runtime);
+        sections.Recording = true;
+        for (int i = 0; i < 600; i++)
+        {
+            sections.BeginFrame();
+            host.Step();
+            sections.EndFrame();
+        }
+        sections.Recording = false;
+        using var sampler = new AllocationSampler();
+        sampler.Start();
+        for (int i = 0; i < 10_000; i++) host.Step();
+        sampler.Stop();
+        return sections.Report() + "\n  allocated over 10,000 more frames, by type:\n" + sampler.Report();
     }
 }

@@ -260,7 +260,7 @@ internal static class ShopWindowTemplate
         offer.Button = button;
         offer.RewardType = type;
         offer.HideAfterUse = false;
-        Icon(button.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(64, 2));
+        offer.VideoIcon = Icon(button.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(76, 76), new Vector2(64, 2));
         Label(button.Transform, "Free", "FREE", 44, new Vector2(0, 0.5f), new Vector2(200, 70), new Vector2(200, 4), TextAnchor.MiddleLeft);
         Icon(button.Transform, "Icon", icon, new Vector2(1, 0.5f), new Vector2(76, 76), new Vector2(-70, 2));
         var container = button.GameObject.AddComponent<GetCurrencyRewardedContainer>();

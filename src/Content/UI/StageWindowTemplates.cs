@@ -97,9 +97,10 @@ internal static class StageWindowTemplates
         var revive = TextButton(panel.Transform, "ReviveButton", "Green", "REVIVE", 64, BottomCenter, new Vector2(520, 150), new Vector2(0, 130));
         var label = revive.GetComponentInChildren<TextLabel>()!;
         label.RectTransform.Set(Vector2.Zero, Vector2.One, Center, new Vector2(-120, 0), new Vector2(50, 4));
-        Icon(revive.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(80, 4));
+        var video = Icon(revive.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(96, 96), new Vector2(80, 4));
         var rewarded = revive.GameObject.AddComponent<ShowRewardedButton>();
         rewarded.Button = revive;
+        rewarded.VideoIcon = video;
         rewarded.RewardType = RewardType.Revive;
         failed.ReviveButton = rewarded;
 

@@ -18,6 +18,8 @@ public sealed class Transform
     // stops at the first one that already is; only a refresh clears the flag, and it refreshes the ancestors first.
     private bool _dirty = true;
     private int _version;
+    // Registered colliders on this transform: told when it moves, so the physics re-reads only what moved.
+    internal List<Collider>? Colliders;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -225,6 +227,8 @@ public sealed class Transform
         if (_dirty) return;
         _dirty = true;
         GameObject.Runtime.TransformMoves++;
+        if (Colliders != null)
+            for (int i = 0; i < Colliders.Count; i++) Colliders[i].System?.NoteMoved(Colliders[i]);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

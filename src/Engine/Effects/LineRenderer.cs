@@ -10,7 +10,6 @@ public sealed class LineRenderer : Component
 {
     private static readonly Ribbon.WidthAt Width = static (s, i, n) => ((LineRenderer)s).WidthAtPoint(i, n);
     private static readonly Ribbon.ColorAt Tone = static (s, i, n) => ((LineRenderer)s).ColorAtPoint(i, n);
-    private static Material? _defaultMaterial;
 
     private Vector3[] _positions = new Vector3[2];
     private Vector3[] _world = new Vector3[2];
@@ -38,7 +37,8 @@ public sealed class LineRenderer : Component
     /// <summary>This renderer's own material (a copy of the shared default is made on first access).</summary>
     public Material Material { get => _material ??= DefaultMaterial.Clone(); set => _material = value; }
     private Material? _material;
-    public static Material DefaultMaterial => _defaultMaterial ??= new Material("Line", ShaderKind.UnlitTransparent);
+    /// <summary>The current run's shared default (a run's edits to it stay in that run).</summary>
+    public static Material DefaultMaterial => EngineRuntime.Current.RunState<EffectMaterials>().Line;
 
     /// <summary>The strip last built (null before the first draw).</summary>
     public Mesh? Mesh => _ribbon.Mesh;

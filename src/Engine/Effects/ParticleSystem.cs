@@ -11,7 +11,6 @@ public sealed class ParticleSystem : Component
 {
     [ThreadStatic] private static List<ParticleSystem>? _family;
     private static List<ParticleSystem> Family => _family ??= new();
-    private static Material? _defaultMaterial;
 
     internal struct Particle
     {
@@ -80,7 +79,8 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    public static Material DefaultMaterial => _defaultMaterial ??= new Material("Particle", ShaderKind.UnlitTransparent);
+    /// <summary>The current run's shared default (a run's edits to it stay in that run).</summary>
+    public static Material DefaultMaterial => EngineRuntime.Current.RunState<EffectMaterials>().Particle;
 
     /// <summary>True from Play until Stop, or for a one-shot system until its last particle has died.</summary>
     public bool IsPlaying => _playing;

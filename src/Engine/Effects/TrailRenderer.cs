@@ -11,7 +11,6 @@ public sealed class TrailRenderer : Component
 {
     private static readonly Ribbon.WidthAt Width = static (s, i, n) => ((TrailRenderer)s).WidthAtPoint(i);
     private static readonly Ribbon.ColorAt Tone = static (s, i, n) => ((TrailRenderer)s).ColorAtPoint(i);
-    private static Material? _defaultMaterial;
 
     private Vector3[] _points = new Vector3[16];
     private float[] _born = new float[16];
@@ -37,7 +36,8 @@ public sealed class TrailRenderer : Component
     /// <summary>This renderer's own material (a copy of the shared default is made on first access).</summary>
     public Material Material { get => _material ??= DefaultMaterial.Clone(); set => _material = value; }
     private Material? _material;
-    public static Material DefaultMaterial => _defaultMaterial ??= new Material("Trail", ShaderKind.UnlitTransparent);
+    /// <summary>The current run's shared default (a run's edits to it stay in that run).</summary>
+    public static Material DefaultMaterial => EngineRuntime.Current.RunState<EffectMaterials>().Trail;
 
     public int PointCount => _count;
     public Mesh? Mesh => _ribbon.Mesh;

@@ -14,6 +14,7 @@ public sealed partial class EngineRuntime
     internal List<VirtualCamera> VirtualCameras { get; } = new();
     internal int VirtualCameraEnables { get; set; }
     internal bool InternetReachable { get; set; } = true;
+    internal Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>
     /// Counts this run's transforms going from up to date to moved. Unchanged since a cache last brought a set of

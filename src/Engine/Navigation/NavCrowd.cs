@@ -16,6 +16,9 @@ internal sealed class NavCrowd
     private int[] _next = new int[256];
     private int[] _cellX = new int[256], _cellZ = new int[256];
     private Vector3[] _push = new Vector3[256];
+    // The agents' positions and sizes copied side by side, so the pair loop reads arrays, not scattered agents.
+    private Vector3[] _position = new Vector3[256];
+    private float[] _radius = new float[256], _height = new float[256];
 
     public void Separate(List<NavMeshAgent> agents, NavMeshWorld world)
     {
@@ -25,6 +28,7 @@ internal sealed class NavCrowd
         {
             int size = Math.Max(n, _next.Length * 2);
             _next = new int[size]; _cellX = new int[size]; _cellZ = new int[size]; _push = new Vector3[size];
+            _position = new Vector3[size]; _radius = new float[size]; _height = new float[size];
         }
         Array.Fill(_buckets, -1);
         for (int i = 0; i < n; i++)
@@ -33,6 +37,9 @@ internal sealed class NavCrowd
             var a = agents[i];
             if (!a.InCrowd) { _cellX[i] = int.MinValue; continue; }
             var p = a.CrowdPosition;
+            _position[i] = p;
+            _radius[i] = a.Radius;
+            _height[i] = a.Height;
             int cx = (int)MathF.Floor(p.X / HashCell), cz = (int)MathF.Floor(p.Z / HashCell);
             _cellX[i] = cx; _cellZ[i] = cz;
             int b = Hash(cx, cz);
@@ -42,8 +49,8 @@ internal sealed class NavCrowd
         for (int i = 0; i < n; i++)
         {
             if (_cellX[i] == int.MinValue) continue;
-            var a = agents[i];
-            var pa = a.CrowdPosition;
+            var pa = _position[i];
+            float ra = _radius[i], ha = _height[i];
             for (int oz = -1; oz <= 1; oz++)
                 for (int ox = -1; ox <= 1; ox++)
                 {
@@ -51,10 +58,9 @@ internal sealed class NavCrowd
                     for (int j = _buckets[Hash(cx, cz)]; j >= 0; j = _next[j])
                     {
                         if (j <= i || _cellX[j] != cx || _cellZ[j] != cz) continue;
-                        var b = agents[j];
-                        var pb = b.CrowdPosition;
-                        if (MathF.Abs(pa.Y - pb.Y) > Math.Min(a.Height, b.Height) * 0.5f) continue;
-                        float minD = a.Radius + b.Radius;
+                        var pb = _position[j];
+                        if (MathF.Abs(pa.Y - pb.Y) > Math.Min(ha, _height[j]) * 0.5f) continue;
+                        float minD = ra + _radius[j];
                         float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
                         float d2 = dx * dx + dz * dz;
                         if (d2 >= minD * minD) continue;

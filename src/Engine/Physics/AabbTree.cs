@@ -27,7 +27,7 @@ internal sealed class AabbTree
     private int[] _stack = new int[64];
 
     /// <summary>How much leaf boxes are enlarged on every side.</summary>
-    public float Margin { get; set; } = 0.1f;
+    public float Margin { get; set; } = 0.3f;
     public int LeafCount { get; private set; }
 
     public int Insert(Collider owner, Vector3 min, Vector3 max, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)

@@ -78,6 +78,7 @@ public abstract class Collider : Component
     internal int StepChangeCount = -1;
     internal Vector3 StepCenter;      // shape centre at the end of the previous fixed step
     internal bool MovedThisStep;
+    internal bool QueuedMove;         // in the system's list of colliders whose transform moved since they were read
     internal bool FreshSinceStep;
     internal Vector3 StepMotion;
     internal PhysicsSystem? System;

@@ -14,6 +14,10 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly AabbTree _tree = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _resultList = new();
+    // Colliders whose transform (or an ancestor) moved since their shape was last read. A transform turns dirty only
+    // when a move reaches it, and it is read clean again only here or by others, so every collider whose transform
+    // changed since its last sync is in this list: a sync reads these and nothing else.
+    private readonly List<Collider> _moved = new();
     private readonly uint[] _ignoreMatrix = new uint[32];
     private readonly TriggerContacts _triggers;
     private DynamicsWorld? _dynamics;
@@ -91,6 +95,7 @@ public sealed class PhysicsSystem : EngineSystem
         LeafLayers(c, out uint solid, out uint trigger);
         c.Proxy = _tree.Insert(c, min, max, solid, trigger);
         c.CachedBody = c.AttachedRigidbody;
+        (c.Transform.Colliders ??= new List<Collider>(1)).Add(c);
         _dynamics?.OnColliderChanged(c);
     }
 
@@ -103,10 +108,18 @@ public sealed class PhysicsSystem : EngineSystem
         moved.Index = c.Index;
         _colliders.RemoveAt(last);
         c.Index = -1;
+        c.Transform.Colliders?.Remove(c);
         _tree.Remove(c.Proxy);
         c.Proxy = -1;
         _triggers.Forget(c);
         _dynamics?.OnColliderChanged(c);
+    }
+
+    internal void NoteMoved(Collider c)
+    {
+        if (c.QueuedMove || c.Index < 0) return;
+        c.QueuedMove = true;
+        _moved.Add(c);
     }
 
     internal void OnColliderSettingsChanged(Collider c)
@@ -132,7 +145,7 @@ public sealed class PhysicsSystem : EngineSystem
         _resultList.Clear();
     }
 
-    private int _seenLayerChanges = -1, _seenMoves = -1;
+    private int _seenLayerChanges = -1;
     private bool _settingsChanged;
 
     private void RefreshLeafLayers(Collider c)
@@ -157,27 +170,43 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     internal void SyncTransforms()
     {
-        // Queries come many to a frame: when no transform has moved, no shape setting and no layer changed since the
-        // last pass, every cached shape is still right.
+        // Queries come many to a frame: only the colliders that moved since the last pass are read again, unless a
+        // shape setting or a layer changed, which every collider is checked for.
         bool layers = _runtime.LayerChanges != _seenLayerChanges;
-        if (!layers && !_settingsChanged && _runtime.TransformMoves == _seenMoves) return;
-        _seenMoves = _runtime.TransformMoves;
-        _settingsChanged = false;
-        _seenLayerChanges = _runtime.LayerChanges;
-        for (int i = 0; i < _colliders.Count; i++)
+        if (layers || _settingsChanged)
         {
-            var c = _colliders[i];
-            if (layers) RefreshLeafLayers(c);
-            int v = c.Transform.Version;
-            if (v == c.SeenTransformVersion && !c.ShapeDirty) continue;
-            if (c.ShapeDirty) RefreshLeafLayers(c);
-            c.SeenTransformVersion = v;
-            c.ShapeDirty = false;
-            c.BuildWorldShape(out c.World);
-            c.ChangeCount++;
-            c.World.GetAabb(out var min, out var max);
-            _tree.Move(c.Proxy, min, max);
+            _settingsChanged = false;
+            _seenLayerChanges = _runtime.LayerChanges;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (layers) RefreshLeafLayers(c);
+                Sync(c);
+            }
         }
+        else
+        {
+            for (int i = 0; i < _moved.Count; i++)
+            {
+                var c = _moved[i];
+                if (c.Index >= 0) Sync(c);
+            }
+        }
+        for (int i = 0; i < _moved.Count; i++) _moved[i].QueuedMove = false;
+        _moved.Clear();
+    }
+
+    private void Sync(Collider c)
+    {
+        int v = c.Transform.Version;
+        if (v == c.SeenTransformVersion && !c.ShapeDirty) return;
+        if (c.ShapeDirty) RefreshLeafLayers(c);
+        c.SeenTransformVersion = v;
+        c.ShapeDirty = false;
+        c.BuildWorldShape(out c.World);
+        c.ChangeCount++;
+        c.World.GetAabb(out var min, out var max);
+        _tree.Move(c.Proxy, min, max);
     }
 
     /// <summary>Colliders whose tree boxes overlap the box; solid ones on <paramref name="solidLayers"/>, triggers on <paramref name="triggerLayers"/>.</summary>

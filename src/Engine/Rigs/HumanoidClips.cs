@@ -10,13 +10,12 @@ namespace Quelvar.Engine;
 /// </summary>
 public static class HumanoidClips
 {
-    public const string IdleName = "Idle", WalkName = "Walk", RunName = "Run", JumpName = "Jump", AttackName = "Attack",
-        BreakName = "Break", DeathName = "Death", ShootName = "Shoot", ThrowName = "Throw", MeleeSlashName = "MeleeSlash",
+    public const string IdleName = "Idle", WalkName = "Walk", RunName = "Run", JumpName = "Jump", DeathName = "Death", ShootName = "Shoot", ThrowName = "Throw", MeleeSlashName = "MeleeSlash",
         RoarName = "Roar", CastName = "Cast", StrafeName = "Strafe";
 
     public static AnimationClip[] All(float height = 1.8f) => new[]
     {
-        Idle(), Walk(height), Run(height), Jump(height), Attack(), Break(), Death(height), Shoot(), Throw(), MeleeSlash(), Roar(), Cast(),
+        Idle(), Walk(height), Run(height), Jump(height), Death(height), Shoot(), Throw(), MeleeSlash(), Roar(), Cast(),
         Strafe(height),
     };
 
@@ -122,35 +121,6 @@ public static class HumanoidClips
         }
     }
 
-    /// <summary>Both arms raised overhead and brought down together (a zombie's swing).</summary>
-    public static AnimationClip Attack()
-    {
-        var c = new AnimationClip(AttackName, 1.0f);
-        TwoArms(c, 0f, 0, 0, 0);
-        TwoArms(c, 0.35f, -165, -30, -12);
-        TwoArms(c, 0.55f, -50, -5, 18);
-        TwoArms(c, 1.0f, 0, 0, 0);
-        return c;
-    }
-
-    /// <summary>Alternating punches (breaking a barricade).</summary>
-    public static AnimationClip Break()
-    {
-        var c = new AnimationClip(BreakName, 0.9f, loop: true);
-        void Punch(float t, float left, float right)
-        {
-            c.AddEuler(P.UpperArmL, t, -90 * left - 20 * (1 - left), 0, -5).AddEuler(P.LowerArmL, t, -100 * (1 - left), 0, 0);
-            c.AddEuler(P.UpperArmR, t, -90 * right - 20 * (1 - right), 0, 5).AddEuler(P.LowerArmR, t, -100 * (1 - right), 0, 0);
-            c.AddEuler(P.Chest, t, 5, 20 * (left - right), 0);
-        }
-        Punch(0f, 0, 0);
-        Punch(0.2f, 1, 0);
-        Punch(0.45f, 0, 0);
-        Punch(0.65f, 0, 1);
-        Punch(0.9f, 0, 0);
-        return c;
-    }
-
     /// <summary>Falls backwards onto the back and stays down.</summary>
     public static AnimationClip Death(float height = 1.8f)
     {
@@ -230,12 +200,5 @@ public static class HumanoidClips
             c.AddEuler(P.Chest, t, -8 * up + 8 * thrust, 0, 0);
         }
         return c;
-    }
-
-    private static void TwoArms(AnimationClip c, float t, float armX, float elbowX, float lean)
-    {
-        c.AddEuler(P.UpperArmL, t, armX, 0, -8).AddEuler(P.UpperArmR, t, armX, 0, 8);
-        c.AddEuler(P.LowerArmL, t, elbowX, 0, 0).AddEuler(P.LowerArmR, t, elbowX, 0, 0);
-        c.AddEuler(P.Spine, t, lean, 0, 0);
     }
 }

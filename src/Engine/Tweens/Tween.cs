@@ -34,7 +34,11 @@ public abstract class Tween
     internal bool IgnoreTimeScale;
 
     /// <summary>The ease used by tweens that do not set one.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    public static Ease DefaultEase
+    {
+        get => EngineRuntime.CurrentOrNull?.DefaultEase ?? Ease.OutQuad;
+        set => EngineRuntime.Current.DefaultEase = value;
+    }
 
     /// <summary>Seconds of one loop (for speed-based tweens: the speed until the tween starts).</summary>
     public float Duration { get; internal set; }

@@ -90,6 +90,30 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Each_run_has_its_own_records_and_a_later_run_reads_the_files_again()
+    {
+        Write("Static Data/Trains.json", "{\"$type\":\"TrainSet\",\"Name\":\"Freight\"}");
+        var mine = Resources.Load<TrainSet>("Static Data/Trains")!;
+        mine.Name = "Edited";
+        Assert.Same(mine, Resources.Load<TrainSet>("Static Data/Trains"));
+
+        TrainSet? other = null;
+        var thread = new Thread(() =>
+        {
+            using var beside = new EngineRuntime(new EngineOptions { ContentPath = _root, DataPath = Path.Combine(_root, "data") });
+            other = Resources.Load<TrainSet>("Static Data/Trains");
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal("Freight", other!.Name);
+
+        using (new EngineRuntime(new EngineOptions { ContentPath = _root, DataPath = Path.Combine(_root, "data") }))
+            Assert.Equal("Freight", Resources.Load<TrainSet>("Static Data/Trains")!.Name);
+        _runtime.MakeCurrent();
+        Assert.Same(mine, Resources.Load<TrainSet>("Static Data/Trains"));
+    }
+
+    [Fact]
     public void Assets_that_link_each_other_in_a_loop_share_instances()
     {
         Write("Static Data/A.json", "{\"$type\":\"Portal\",\"Name\":\"A\",\"Other\":{\"$ref\":\"Static Data/B\"}}");

@@ -79,6 +79,28 @@ public class AssetProviderTests
     }
 
     [Fact]
+    public async Task A_load_still_running_at_cleanup_is_not_cached_for_the_next_level()
+    {
+        using var host = new HeadlessHost();
+        Addressables.Catalog.Register("Test/Late", new Box { Value = 5 });
+        var assets = new AssetProvider();
+
+        var early = assets.Load<Box>("Test/Late");
+        Assert.False(early.IsCompleted);
+        assets.Cleanup();
+        host.StepUntil(() => early.IsCompleted, 10);
+        Assert.Equal(5, (await early)!.Value);
+        Assert.Equal(0, assets.HandleCount);
+
+        var next = assets.Load<Box>("Test/Late");
+        Assert.False(next.IsCompleted);
+        host.StepUntil(() => next.IsCompleted, 10);
+        Assert.Equal(1, Addressables.GetReferenceCount("Test/Late"));
+        assets.Cleanup();
+        Addressables.Catalog.Unregister("Test/Late");
+    }
+
+    [Fact]
     public void A_failed_load_is_logged_by_key_released_and_not_cached()
     {
         using var logs = new LogCapture();

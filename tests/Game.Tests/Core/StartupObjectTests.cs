@@ -29,6 +29,21 @@ public class StartupObjectTests
     }
 
     [Fact]
+    public void Showing_the_curtain_while_it_fades_keeps_it_up_until_it_is_hidden_again()
+    {
+        using var game = new GameHarness().Boot<LoadGameSceneState>();
+        var curtain = EngineObject.FindObjectOfType<LoadingCurtain>()!;
+        curtain.Hide();
+        game.StepSeconds(0.3f);
+        curtain.Show();
+        game.StepSeconds(2f);
+        Assert.Equal((true, 1f), (curtain.GameObject.ActiveSelf, curtain.Alpha));
+
+        curtain.Hide();
+        Assert.True(game.Host.StepUntil(() => !curtain.GameObject.ActiveSelf, 180));
+    }
+
+    [Fact]
     public void Hiding_a_transparent_curtain_deactivates_it_at_once()
     {
         using var game = new GameHarness().Boot<LoadGameSceneState>();

@@ -157,6 +157,28 @@ public class LootBoxWindowTests
     }
 
     [Fact]
+    public void A_box_with_nothing_in_it_offers_the_next_box_and_a_set_missing_from_the_data_ends_with_continue()
+    {
+        using (var won = new StationWon())
+        {
+            won.Boxes.GetLootBoxItemDataByCurrentStationId()!.LootDataList[0].LootBoxLootList.Clear();
+            won.WaitForWindow();
+            Assert.True(won.Play.StepUntil(() => Shown(won.Window.OpenForAdButton), 5f), "an empty box left the window without a way on");
+            Assert.Equal(won.CoinsBefore, won.Play.Coins);
+            Assert.True(won.Play.StepUntil(() => Shown(won.Window.CloseButton), LootBoxUiFeature.SecondsWaitToShowNoThanks + 0.5f));
+        }
+        using (var won = new StationWon())
+        {
+            var station = won.Play.Game.Service<CodeBase.Services.Factories.IEnvFactory>().Station!;
+            station.lootBoxId = -1;
+            won.WaitForWindow();
+            Assert.True(won.Play.StepUntil(() => Shown(won.Window.ContinueButton), 5f), "a missing set left the window without a way out");
+            won.Play.Tap(won.Window.ContinueButton!);
+            Assert.True(won.Play.StepUntil(() => !won.Ui.IsOpen && won.Play.Game.CurrentState is BuildingAndRestoreState, 15f));
+        }
+    }
+
+    [Fact]
     public void Crystals_buy_each_further_box_of_the_set_which_is_credited_at_once_and_the_last_box_ends_with_continue()
     {
         using var won = new StationWon(crystals: 2 * Price);

@@ -54,6 +54,12 @@ public class StageWindowsInPlayTests
         var window = Die(play);
         int registered = play.Tracker.Enemies.Count;
 
+        var near = play.Tracker.Enemies
+            .Where(e => e != null && !e.Health!.IsDead && Vector3.DistanceSquared(e.Transform.Position, play.Player.Transform.Position) < 50f)
+            .Select(e => (Ragdoll: (CodeBase.Combat.RagdollActivator)e.RagdollActivator!, Force: ((CodeBase.Combat.RagdollActivator)e.RagdollActivator!).Force))
+            .ToList();
+        Assert.NotEmpty(near);
+
         play.Tap(window.ReviveButton!);
         Assert.True(play.Game.Ads.IsShowing, string.Join(" | ", play.Game.Ads.Calls));
         Assert.Contains(play.Game.Ads.Calls, c => c.Contains("rw_revive"));
@@ -67,6 +73,8 @@ public class StageWindowsInPlayTests
         // The zombies around the player fell with the revive; no wave came again.
         var at = play.Player.Transform.Position;
         Assert.DoesNotContain(play.Tracker.Enemies, e => e != null && !e.Health!.IsDead && Vector3.DistanceSquared(e.Transform.Position, at) < 50f);
+        // ...blown away twice as hard as by a normal death.
+        Assert.All(near, n => Assert.Equal(n.Force * 2f, n.Ragdoll.Force));
         Assert.True(play.Tracker.Enemies.Count <= registered);
         play.Step(2);
 

@@ -186,6 +186,10 @@ public class AdsGlueTests
         Assert.False(ads.Sdk.Banner.IsShowing(ads.Settings.BannerUnitId));
         ads.RequestInter();
         Assert.Equal(0, ads.InterstitialShows);
+        // Nor does the banner come back through the visibility toggle.
+        AdsEvents.ToggleADShow?.Invoke(true);
+        ads.Step();
+        Assert.False(ads.Sdk.Banner.IsShowing(ads.Settings.BannerUnitId));
     }
 
     public static TheoryData<bool, bool, string, string[]> RewardedOutcomes => new()

@@ -50,6 +50,16 @@ public class OfferWindowTests
         Assert.False(EngineObject.IsAlive(window));
         var shop = play.Game.Service<IUIFactory>().ShopWindow;
         Assert.True(shop != null && shop.GameObject.ActiveInHierarchy, "the shop did not open");
+
+        // It scrolls to the crystal packs: centring that tile again moves nothing.
+        var scroll = shop.AutoScrollToPosition!;
+        var start = scroll.ScrollRect.NormalizedPosition;
+        play.Step(40);
+        var centred = scroll.ScrollRect.NormalizedPosition;
+        Assert.NotEqual(start, centred);
+        scroll.CenterOnItem(AddCrystalsWindow.ShopItemIndex);
+        play.Step(40);
+        Assert.Equal(centred.Y, scroll.ScrollRect.NormalizedPosition.Y, 3);
     }
 
     [Fact]

@@ -45,6 +45,9 @@ public static class CombatLayers
         LayerMask.SetName(PlayerBullet, PlayerBulletName);
         LayerMask.SetName(EnemyBody, EnemyBodyName);
         for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(EnemyBody, layer);
+        // Zombies' hit triggers only answer the player's projectiles: a crowd pressed together would otherwise keep
+        // hundreds of zombie-to-zombie trigger pairs that nothing listens to.
+        Physics.IgnoreLayerCollision(GameLayers.Enemy, GameLayers.Enemy);
         // Pickups thrown together out of a body would otherwise push each other, and the body, apart at once.
         Physics.IgnoreLayerCollision(GameLayers.Collectable, GameLayers.Collectable);
         Physics.IgnoreLayerCollision(GameLayers.Collectable, GameLayers.Enemy);

@@ -51,6 +51,8 @@ public static class FreeWalkerTemplate
         var rig = HumanoidRig.Build(style, root.Transform, name: "Model");
         var animator = rig.GameObject.AddComponent<Animator>();
         animator.Controller = controller;
+        // A walker put aside hidden walks again later: it keeps its bindings rather than building them anew.
+        animator.KeepStateOnDisable = true;
         // A little out of step with each other (without drawing on the fight's random numbers).
         animator.Speed = 0.85f + 0.3f * (++EngineRuntime.Current.RunState<BuiltCount>().Value * 0.618034f % 1f);
 

@@ -4,10 +4,13 @@ using P = Quelvar.Engine.HumanoidParts;
 
 namespace Quelvar.Content.Templates.Enemies;
 
-/// <summary>The zombie's own clips: a lurching run with the arms reaching forward; the rest come from the humanoid library.</summary>
+/// <summary>
+/// The zombie's own clips: a lurching run with the arms reaching forward, the two-armed swing and the punches that
+/// break a barricade; the rest come from the humanoid library.
+/// </summary>
 public static class ZombieClips
 {
-    public const string RunName = "ZombieRun";
+    public const string RunName = "ZombieRun", AttackName = "Attack", BreakName = "Break";
 
     public static AnimationClip Run(float height)
     {
@@ -38,5 +41,41 @@ public static class ZombieClips
         c.AddEuler(P.LowerArmR, 0, -15, 0, 0).AddEuler(P.LowerArmR, length, -15, 0, 0);
         c.AddEuler(P.Spine, 0, 8, 0, 0).AddEuler(P.Spine, length, 8, 0, 0);
         return c;
+    }
+
+    /// <summary>Both arms raised overhead and brought down together (a zombie's swing).</summary>
+    public static AnimationClip Swing()
+    {
+        var c = new AnimationClip(AttackName, 1.0f);
+        TwoArms(c, 0f, 0, 0, 0);
+        TwoArms(c, 0.35f, -165, -30, -12);
+        TwoArms(c, 0.55f, -50, -5, 18);
+        TwoArms(c, 1.0f, 0, 0, 0);
+        return c;
+    }
+
+    /// <summary>Alternating punches (breaking a barricade).</summary>
+    public static AnimationClip Break()
+    {
+        var c = new AnimationClip(BreakName, 0.9f, loop: true);
+        void Punch(float t, float left, float right)
+        {
+            c.AddEuler(P.UpperArmL, t, -90 * left - 20 * (1 - left), 0, -5).AddEuler(P.LowerArmL, t, -100 * (1 - left), 0, 0);
+            c.AddEuler(P.UpperArmR, t, -90 * right - 20 * (1 - right), 0, 5).AddEuler(P.LowerArmR, t, -100 * (1 - right), 0, 0);
+            c.AddEuler(P.Chest, t, 5, 20 * (left - right), 0);
+        }
+        Punch(0f, 0, 0);
+        Punch(0.2f, 1, 0);
+        Punch(0.45f, 0, 0);
+        Punch(0.65f, 0, 1);
+        Punch(0.9f, 0, 0);
+        return c;
+    }
+
+    private static void TwoArms(AnimationClip c, float t, float armX, float elbowX, float lean)
+    {
+        c.AddEuler(P.UpperArmL, t, armX, 0, -8).AddEuler(P.UpperArmR, t, armX, 0, 8);
+        c.AddEuler(P.LowerArmL, t, elbowX, 0, 0).AddEuler(P.LowerArmR, t, elbowX, 0, 0);
+        c.AddEuler(P.Spine, t, lean, 0, 0);
     }
 }

@@ -28,8 +28,8 @@ public static class ZombieController
         run.SpeedParameter = "MoveSpeed";
         var idle = layer.AddState(Idle, HumanoidClips.Idle());
         var jump = layer.AddState(Jump, HumanoidClips.Jump(height), speed: 1.3f);
-        var breaking = layer.AddState(Break, HumanoidClips.Break());
-        var attack = layer.AddState(Attack, attackClip ?? HumanoidClips.Attack());
+        var breaking = layer.AddState(Break, ZombieClips.Break());
+        var attack = layer.AddState(Attack, attackClip ?? ZombieClips.Swing());
         var roar = layer.AddState(Roar, HumanoidClips.Roar());
         var turn = layer.AddState(Turn, HumanoidClips.Idle(), speed: 4f);
         var death = layer.AddState(Death, HumanoidClips.Death(height));

@@ -69,11 +69,7 @@ public abstract class StoreBase : IStore
     public virtual void Initialize()
     {
         if (IsInitialized) return;
-        if (_ledger.Fault != null)
-        {
-            Log.Error($"Store: purchases are unavailable: {_ledger.Fault}");
-            return;
-        }
+        if (_ledger.Fault != null) return;   // logged by the ledger; the game tells the player
         ServiceThread.Post(() =>
         {
             if (IsInitialized) return;

@@ -10,6 +10,7 @@ public class LoadingCurtain : Component
 
     public CanvasGroup? Curtain;
     private readonly WaitForSeconds _wait = new(FadeStep);
+    private Coroutine? _fade;
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 
@@ -19,13 +20,25 @@ public class LoadingCurtain : Component
         set { if (Curtain != null) Curtain.Alpha = value; }
     }
 
+    // A fade still running from the last level would otherwise lift the curtain off the level now loading.
     public void Show()
     {
+        StopFade();
         GameObject.SetActive(true);
         Alpha = 1f;
     }
 
-    public void Hide() => StartCoroutine(DoFadeIn());
+    public void Hide()
+    {
+        StopFade();
+        _fade = StartCoroutine(DoFadeIn());
+    }
+
+    private void StopFade()
+    {
+        if (_fade != null) StopCoroutine(_fade);
+        _fade = null;
+    }
 
     private IEnumerator DoFadeIn()
     {
@@ -34,6 +47,7 @@ public class LoadingCurtain : Component
             Alpha -= FadeStep;
             yield return _wait;
         }
+        _fade = null;
         GameObject.SetActive(false);
     }
 }

@@ -45,7 +45,10 @@ public class EnemyAlphaContorller : Component
                 var enemy = enemies[i];
                 if (enemy == null) continue;
                 bool hidden = IsHidden(enemy.Transform.Position.Y, markY, heroY);
-                foreach (var renderer in RenderersOf(enemy)) Decide(renderer, hidden);
+                var renderers = RenderersOf(enemy);
+                // Shown with nothing hidden by height: nothing to switch back on.
+                if (!hidden && _hiddenByHeight.Count == 0) continue;
+                foreach (var renderer in renderers) Decide(renderer, hidden);
             }
 
         for (int i = Renderers.Count - 1; i >= 0; i--)

@@ -69,7 +69,7 @@ public class EnemyFactory : IEnemyFactory
         var move = enemy.EnemyMove;
         if (move == null) return;
         var player = _gameFactory.Level?.Player;
-        move.SetTarget(enemy.PlayerTransform ?? player?.Transform);
+        if (player != null) move.SetTarget(player.Transform);
         if (move.Agent != null) move.Agent.Enabled = true;
     }
 

@@ -78,8 +78,8 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
         ShowTutorial();
         UpdateUIOnEnter();
         UpdateEnvironmentObjectsState(level);
-        SetObjectToHideState(true);
         SetVendorsState(level, build: true);
+        SetObjectToHideState(true);
         RestorePlayer(level);
         UpdateUIButtonsStates(level);
         TryShowObjectActivatableByStageIndex(level);
@@ -101,12 +101,11 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
                     barricade.CamBeRestored = false;
                     barricade.ShowRestoreIcon(false);
                 }
+        SetVendorsState(level, build: false);
 
         FindBuyPlatforns(level);
         SetObjectToHideState(false);
         HideAllWindows();
-        // The vendors close their spots first: the forced leave below reaches only spots still shown.
-        SetVendorsState(level, build: false);
         ExitInteractionPoints(level);
 
         var stage = StageLookup.Current(_gameFactory.LevelStaticData, progress);

@@ -215,7 +215,8 @@ public partial class AdsShowLogic : Component
 
     public void ToggleBannerVisibility(bool visible)
     {
-        if (visible) _sdk.Banner.Show(_settings.BannerUnitId, _bannerPlacement);
+        // Once ads are removed the banner stays hidden, whoever asks for it.
+        if (visible && _showAd) _sdk.Banner.Show(_settings.BannerUnitId, _bannerPlacement);
         else _sdk.Banner.Hide(_settings.BannerUnitId);
         _bannerCanShow = visible;
         _canShowAd = visible;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CodeBase.Combat;
 using CodeBase.Infrastructure.States;
 using CodeBase.Services.Ads;
 using CodeBase.Types;
@@ -153,6 +154,8 @@ public partial class GameShowRewardFeature
             var enemy = i < enemies.Count ? enemies[i] : null;
             if (enemy == null || enemy.Health == null || enemy.Health.IsDead) continue;
             if (Vector3.DistanceSquared(enemy.Transform.Position, at) >= ReviveKillRadiusSquared) continue;
+            // The revive blows the nearest zombies away twice as hard as a normal death.
+            if (enemy.RagdollActivator is RagdollActivator ragdoll) ragdoll.Force *= 2f;
             enemy.Health.TakeDamage(enemy.Health.Current);
         }
     }

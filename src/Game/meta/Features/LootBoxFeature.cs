@@ -48,6 +48,11 @@ public class LootBoxFeature : IService
     public async Task SpawnLootBox()
     {
         LootBoxData = GetLootBoxDataByStationId(0);
+        if (LootBoxData == null)
+        {
+            var at = _envFactory.Station;
+            Log.Error($"The station's loot-box set {(EngineObject.IsAlive(at) ? at!.lootBoxId : 1)} has no first box in the static data; no loot box is given.");
+        }
         SpawnedLootBox = LootBoxData != null ? await _gameFactory.CreateLootBoxByType(LootBoxData.LootBoxType) : null;
         if (SpawnedLootBox == null) return;
         if (SpawnedLootBox.RenderCamera != null) SpawnedLootBox.RenderCamera.GameObject.SetActive(true);

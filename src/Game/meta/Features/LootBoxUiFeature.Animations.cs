@@ -55,6 +55,9 @@ public partial class LootBoxUiFeature
                 onPlace?.Invoke();
                 SetActiveModeSkipButton(true);
                 SetActiveTapToCollectText(true);
+                // A box with nothing in it (or a set missing from the data) has no item to land in a slot, which is
+                // what offers the next box or the way out: offer them now.
+                if (!CurrentBoxHasItems()) ActiveMoveLootBoxButtonsIfCurrentItemsOnSlots();
             }).SetLink(window.GameObject);
         });
     }
@@ -216,6 +219,15 @@ public partial class LootBoxUiFeature
             SetActiveTapToCollectText(false);
         }
         SetActiveModeSkipButton(false);
+    }
+
+    private bool CurrentBoxHasItems()
+    {
+        var window = Window;
+        if (window == null) return false;
+        foreach (var item in window.LootBoxItemsList)
+            if (item.Id == _currentLootBoxId) return true;
+        return false;
     }
 
     private void ShowContinueButton()

@@ -51,6 +51,7 @@ public class ShowRewardedButton : Component
     private IMultiWalletService? _multiWalletService;
     private float _width;
     private float _yPos;
+    private bool _iconPlaceKnown;
     private Tween? _tween;
     private Tween? _block;
     private ClickAction _click = ClickAction.Reward;
@@ -73,11 +74,7 @@ public class ShowRewardedButton : Component
         _multiWalletService = services.Single<IMultiWalletService>();
         Button?.OnClick.AddListener(OnClick);
         _rectTransform = GetComponent<RectTransform>();
-        if (VideoIcon != null)
-        {
-            _yPos = VideoIcon.RectTransform.AnchoredPosition.Y;
-            _width = VideoIcon.RectTransform.SizeDelta.X;
-        }
+        RememberIconPlace();
         var window = _staticDataService?.WindowStaticData;
         if (window != null)
         {
@@ -92,6 +89,17 @@ public class ShowRewardedButton : Component
         _getPosition = () => _rectTransform != null ? new Vector3(_rectTransform.AnchoredPosition, 0) : Vector3.Zero;
         _setPosition = p => { if (_rectTransform != null) _rectTransform.AnchoredPosition = new Vector2(p.X, p.Y); };
         _unblock = Unblock;
+    }
+
+    // A template may set the icon after adding the button; its place is then taken before the first look.
+    protected override void Start() => RememberIconPlace();
+
+    private void RememberIconPlace()
+    {
+        if (_iconPlaceKnown || VideoIcon == null) return;
+        _iconPlaceKnown = true;
+        _yPos = VideoIcon.RectTransform.AnchoredPosition.Y;
+        _width = VideoIcon.RectTransform.SizeDelta.X;
     }
 
     protected override void Update()

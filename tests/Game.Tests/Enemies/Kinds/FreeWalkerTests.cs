@@ -117,8 +117,8 @@ public class FreeWalkerTests
         Assert.True(gone, $"{Count(generator)} walkers left at {string.Join(", ", generator.LeftWalkers.Select(w => w.Transform.Position))}");
         Assert.Equal(player.Position.Z - generator.DestroerPosOffset, generator.ZombieDestroer.Position.Z, 2);
         game.Step();
-        Assert.All(bodies, b => Assert.True(b == null));
-        Assert.True(zombie != null);
+        Assert.All(bodies, b => Assert.False(b.ActiveInHierarchy));
+        Assert.True(zombie != null && zombie.ActiveInHierarchy);
         Assert.Empty(game.Logs.Errors);
     }
 
@@ -152,10 +152,14 @@ public class FreeWalkerTests
         game.StepSeconds(3);
         Assert.Equal(15, Count(generator));
 
-        generator.DestroyEnemy(generator.LeftWalkers[0].Transform.GameObject.GetComponent<CapsuleCollider>()!);
+        var gone = generator.LeftWalkers[0].Transform.GameObject;
+        generator.DestroyEnemy(gone.GetComponent<CapsuleCollider>()!);
         Assert.Equal(14, Count(generator));
         game.StepSeconds(1);
         Assert.Equal(15, Count(generator));
+        // The next batch walks the removed body again rather than building a new one.
+        Assert.True(gone != null && gone.ActiveSelf);
+        Assert.Contains(generator.LeftWalkers.Concat(generator.RightWalkers), w => ReferenceEquals(w.Transform.GameObject, gone));
     }
 
     [Fact]

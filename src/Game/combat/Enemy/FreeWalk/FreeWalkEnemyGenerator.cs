@@ -12,6 +12,8 @@ namespace CodeBase.Env;
 /// The ambient crowd beside the moving train: walkers created in batches at the spawn points of two strips left and
 /// right of the track, walking forward with an occasional random turn, turned back when they leave their strip, and
 /// removed when they reach the destroyer kept behind the player. They are scenery: not tracked, not wave enemies.
+/// A removed walker is put aside hidden and walks again in a later batch, so a long fight creates none after its
+/// first batches.
 /// </summary>
 public class FreeWalkEnemyGenerator : Component
 {
@@ -35,6 +37,9 @@ public class FreeWalkEnemyGenerator : Component
 
     private readonly List<MoveData> _leftEnemiesDatas = new();
     private readonly List<MoveData> _rightEnemiesDatas = new();
+    // Walkers that reached the destroyer: hidden on the next update (not inside the physics' contact pass), then idle.
+    private readonly List<MoveData> _leaving = new();
+    private readonly Stack<MoveData> _idle = new();
     private int _counter;
     private bool _left = true;
     private IGameFactory? _gameFactory;
@@ -75,11 +80,41 @@ public class FreeWalkEnemyGenerator : Component
 
     protected override void Update()
     {
+        PutAsideLeavers();
         if (Paused || !CanSpawn || Time.TimeSinceStart < _timerSpawn) return;
         _timerSpawn = Time.TimeSinceStart + SpawnRate;
         int room = MaxWalkers - _pending - _leftEnemiesDatas.Count - _rightEnemiesDatas.Count;
         int count = Math.Min(CountSpawn, room);
-        for (int i = 0; i < count; i++) Create().Forget("Free walker");
+        for (int i = 0; i < count; i++)
+        {
+            if (!TryReuse()) Create().Forget("Free walker");
+        }
+    }
+
+    private void PutAsideLeavers()
+    {
+        for (int i = 0; i < _leaving.Count; i++)
+        {
+            var data = _leaving[i];
+            if (data.Transform == null) continue;
+            data.Transform.GameObject.SetActive(false);
+            _idle.Push(data);
+        }
+        _leaving.Clear();
+    }
+
+    private bool TryReuse()
+    {
+        while (_idle.Count > 0)
+        {
+            var data = _idle.Pop();
+            if (data.Transform == null) continue;   // gone with its parent
+            if (SpawnZombieLine == null) { _idle.Push(data); return false; }
+            data.Transform.GameObject.SetActive(true);
+            if (!Place(data.Transform, data)) data.Transform.GameObject.SetActive(false);
+            return true;
+        }
+        return false;
     }
 
     private async Task Create()
@@ -104,21 +139,27 @@ public class FreeWalkEnemyGenerator : Component
             return;
         }
 
+        if (!Place(walker.Transform, null)) EngineObject.Destroy(walker);
+    }
+
+    /// <summary>Puts a walker at a random spawn point of the side whose turn it is; false when that side has none.</summary>
+    private bool Place(Transform t, MoveData? reused)
+    {
         bool left = _left;
-        var points = left ? SpawnZombieLine.LeftSpawnPoints : SpawnZombieLine.RightSpawnPoints;
+        var points = left ? SpawnZombieLine!.LeftSpawnPoints : SpawnZombieLine!.RightSpawnPoints;
         if (points.Length == 0)
         {
-            EngineObject.Destroy(walker);
-            return;
+            if (reused != null) _idle.Push(reused);
+            return false;
         }
         var spawnAt = points[_random.Range(0, points.Length)].Position;
-        var t = walker.Transform;
         t.Position = spawnAt;
         var startTarget = spawnAt - new Vector3(0, 0, StartTargetDistance);
         var euler = t.EulerAngles;
         t.EulerAngles = new Vector3(euler.X, YawTowards(spawnAt, startTarget), euler.Z);
 
-        var data = new MoveData(t, startTarget);
+        var data = reused ?? new MoveData(t, startTarget);
+        reused?.Restart(startTarget);
         if (left)
         {
             _leftEnemiesDatas.Add(data);
@@ -130,6 +171,7 @@ public class FreeWalkEnemyGenerator : Component
             _counter = 0;
             _left = !_left;
         }
+        return true;
     }
 
     protected override void LateUpdate()
@@ -221,29 +263,31 @@ public class FreeWalkEnemyGenerator : Component
             if (data.Transform != null) EngineObject.Destroy(data.Transform.GameObject);
         _leftEnemiesDatas.Clear();
         _rightEnemiesDatas.Clear();
+        PutAsideLeavers();
     }
 
     /// <summary>
-    /// The destroyer's contact: a walker that reached it is removed. Anything else that touches it (the destroyer
-    /// spans the train's whole width) is left alone.
+    /// The destroyer's contact: a walker that reached it is removed (hidden on the next update, to walk again later).
+    /// Anything else that touches it (the destroyer spans the train's whole width) is left alone.
     /// </summary>
     public void DestroyEnemy(Collider collider)
     {
         if (collider == null) return;
         var target = collider.Transform;
-        bool removed = RemoveWalker(_leftEnemiesDatas, target) | RemoveWalker(_rightEnemiesDatas, target);
-        if (removed) EngineObject.Destroy(collider.GameObject);
+        var removed = RemoveWalker(_leftEnemiesDatas, target) ?? RemoveWalker(_rightEnemiesDatas, target);
+        if (removed != null) _leaving.Add(removed);
     }
 
-    private static bool RemoveWalker(List<MoveData> walkers, Transform target)
+    private static MoveData? RemoveWalker(List<MoveData> walkers, Transform target)
     {
         for (int i = 0; i < walkers.Count; i++)
         {
-            if (!ReferenceEquals(walkers[i].Transform, target)) continue;
+            var data = walkers[i];
+            if (!ReferenceEquals(data.Transform, target)) continue;
             walkers.RemoveAt(i);
-            return true;
+            return data;
         }
-        return false;
+        return null;
     }
 
     private static float YawTowards(Vector3 from, Vector3 to)

@@ -15,7 +15,16 @@ public sealed class MoveData
     /// <summary>Game time before which the walker takes no turn.</summary>
     public float Time;
     public Transform Transform { get; }
-    public Vector3 StartTarget { get; }
+    public Vector3 StartTarget { get; private set; }
     public bool CanRotate = true;
     public bool CanMove = true;
+
+    /// <summary>The walker taken from the idle ones to walk again from a new spawn point.</summary>
+    public void Restart(Vector3 startTarget)
+    {
+        StartTarget = startTarget;
+        Time = 0;
+        CanRotate = true;
+        CanMove = true;
+    }
 }

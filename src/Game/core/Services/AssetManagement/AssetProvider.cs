@@ -11,6 +11,7 @@ public class AssetProvider : IAssetProvider
 {
     private readonly Dictionary<string, CachedLoad> _completedCashe = new();
     private readonly Dictionary<string, List<CachedLoad>> _handles = new();
+    private int _cleanups;
 
     public Task Initialize() => Addressables.InitializeAsync();
 
@@ -32,6 +33,7 @@ public class AssetProvider : IAssetProvider
             foreach (var load in list) load.Release();
         _completedCashe.Clear();
         _handles.Clear();
+        _cleanups++;
     }
 
     /// <summary>Number of handles remembered for release.</summary>
@@ -41,6 +43,7 @@ public class AssetProvider : IAssetProvider
     {
         if (_completedCashe.TryGetValue(key, out var cached)) return cached.Result as T;
 
+        int cleanups = _cleanups;
         var handle = start();
         var load = new CachedLoad(() => handle.Release());
         if (!_handles.TryGetValue(key, out var list)) _handles[key] = list = new List<CachedLoad>();
@@ -57,7 +60,8 @@ public class AssetProvider : IAssetProvider
             throw;
         }
         load.Result = result;
-        _completedCashe[key] = load;
+        // A clean-up while the load ran has released its handle already: the next level loads the asset anew.
+        if (cleanups == _cleanups) _completedCashe[key] = load;
         return result;
     }
 
