@@ -14,6 +14,8 @@ public static class GameLayers
     public const int GrenadeBulletContact = 14;
     public const int Shield = 15;
     public const int EnvObject = 16;
+    /// <summary>The loot box's model, which its own camera films for the loot-box window.</summary>
+    public const int LootBoxView = 17;
 
     public static void Register()
     {
@@ -26,5 +28,6 @@ public static class GameLayers
         LayerMask.SetName(GrenadeBulletContact, "GrenadeBulletContact");
         LayerMask.SetName(Shield, "Shield");
         LayerMask.SetName(EnvObject, "EnvObject");
+        LayerMask.SetName(LootBoxView, "LootBoxView");
     }
 }

@@ -179,6 +179,8 @@ internal static class HudTemplate
         shopButton.InfoImage = Image(shop.Transform, "Badge", "Circle", Color.FromBytes(0xEB, 0x57, 0x57), TopRight, new Vector2(38, 38), new Vector2(-10, -10));
         OpenButton(shop, WindowId.Shop);
         hud.ShopButton = shopButton;
+        // The build phase shows it from the second stage on.
+        Hidden(shop.GameObject);
         hud.ShopTutorArrow = Icon(shop.Transform, "ShopTutorArrow", "Arrow", new Vector2(0, 0.5f), new Vector2(90, 90), new Vector2(-60, 0));
         Hidden(hud.ShopTutorArrow.GameObject);
 

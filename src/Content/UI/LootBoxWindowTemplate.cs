@@ -85,6 +85,8 @@ internal static class LootBoxWindowTemplate
         var slot = Image(null!, "LootBoxItem", "Panel", SlotColor, Center, ItemSize, Vector2.Zero);
         slot.RaycastTarget = false;
         var item = slot.GameObject.AddComponent<LootBoxItem>();
+        item.SlotFrame = slot;
+        slot.Enabled = false;
         var bg = Image(slot.Transform, "Bg", "Panel", Color.White, Center, ItemSize, Vector2.Zero);
         bg.RaycastTarget = false;
         item.BgImgContainer = bg.Transform;

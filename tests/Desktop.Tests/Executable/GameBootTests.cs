@@ -32,3 +32,32 @@ public class GameBootTests(ITestOutputHelper output)
         }
     }
 }
+
+/// <summary>A picture asked for without a frame count shows the game, not the loading curtain.</summary>
+public class DefaultScreenshotTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_screenshot_without_frames_is_taken_once_the_curtain_has_gone()
+    {
+        if (QuelvarProcess.WindowUnavailableReason is { } reason) { output.WriteLine("Not run: " + reason); return; }
+        var path = Path.Combine(Path.GetTempPath(), $"quelvar-first-{Guid.NewGuid():N}.png");
+        var data = Path.Combine(Path.GetTempPath(), $"quelvar-data-{Guid.NewGuid():N}");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
+            var run = QuelvarProcess.RunWithWindow("--screenshot", path);
+            output.WriteLine(run.ToString());
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var png = PngImage.Load(path);
+            // FIGHT's green shows at the bottom of the first preparation; the curtain would dim it to grey.
+            var (green, _) = png.Find(c => c.G > 150 && c.R < 120 && c.B < 120, 0, png.Height * 3 / 4, png.Width, png.Height);
+            Assert.True(green > 500, $"only {green} bright green pixels: the picture was taken behind the curtain");
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            File.Delete(path);
+            if (Directory.Exists(data)) Directory.Delete(data, true);
+        }
+    }
+}

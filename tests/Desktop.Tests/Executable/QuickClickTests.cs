@@ -34,6 +34,8 @@ public class QuickClickTests
                 int left = FightPixels(screen, shot);
                 Assert.True(left < Area / 10, $"FIGHT is still on screen ({left} of {Area} pixels): the click was lost\n{log}");
                 Assert.Contains("\"level_finish\"", WaitFor(log, "level_finish", 30));
+                // Whether or not there is a sound device, the sound libraries print nothing of their own.
+                Assert.DoesNotContain("ALSA lib", log.ToString());
             }
             finally
             {

@@ -169,6 +169,13 @@ public class BackpackWeaponTests
         Assert.Equal(WeaponType.Shotgun, menu.SelectWeaponButton!.WeaponType);
         Assert.False(menu.ButtonSelectWeapon.GameObject.ActiveSelf);
         Assert.False(menu.ButtonBuyWeapon.GameObject.ActiveSelf);
+        // Owned, it shows no price; and with no button in it, the menu's backdrop stays off the cell below.
+        Assert.False(Cell(window, WeaponType.Shotgun).CostText!.GameObject.ActiveSelf);
+        play.StepSeconds(0.5f);
+        UiSystem.Current.Layout();
+        var backdrop = RectTransformUtility.ScreenBounds(menu.BG!);
+        var cell = RectTransformUtility.ScreenBounds(Cell(window, WeaponType.Shotgun).GetComponent<RectTransform>()!);
+        Assert.True(backdrop.YMax < cell.YMax + cell.Height * 0.3f, $"the backdrop {backdrop} reaches down over the next cell (cell {cell})");
         play.AssertNoErrors();
     }
 

@@ -48,6 +48,11 @@ public class BannerStageTests
 
         play.Tap(close);
         Assert.True(play.StepUntil(() => !ui.IsOpen, 3f), "a tap on the centre of NO THANKS did not close the loot box");
+        // The next stage's preparation follows, with its FIGHT button.
+        var fight = play.Hud.StartAttackButton;
+        var clear = play.Hud.GetComponent<HudClearOfWindows>()!;
+        Assert.True(play.StepUntil(() => fight.GameObject.ActiveInHierarchy && !clear.IsCleared(fight), 10f),
+            $"no FIGHT after the loot box: state {play.Game.CurrentState?.GetType().Name}, active {fight.GameObject.ActiveSelf}, hud {play.Hud.GameObject.ActiveInHierarchy}, cleared {clear.IsCleared(fight)}");
         play.AssertNoErrors();
     }
 

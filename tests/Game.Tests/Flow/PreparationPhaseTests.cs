@@ -44,10 +44,10 @@ public class PreparationPhaseTests
         play.StepSeconds(0.3f);
         Assert.True(start.GameObject.ActiveSelf);
 
-        // Shown early (as the tutorial does) and pressed while the delayed show is still pending.
+        // Pressed while the delayed show is still pending: the pending show is killed and the fight starts.
         play.Machine.Enter<BuildingAndRestoreState>();
-        start.GameObject.SetActive(true);
-        play.Tap(start);
+        Assert.False(start.GameObject.ActiveSelf);
+        start.Button.OnClick.Invoke();
         Assert.IsType<CombatState>(play.Game.CurrentState);
         play.StepSeconds(BuildAndRestoreStateFeature.ShowBattleButtonDelay + 0.5f);
         Assert.False(start.GameObject.ActiveSelf);
@@ -131,7 +131,6 @@ public class PreparationPhaseTests
     public void The_shop_button_waits_for_the_second_stage(int serialStage, bool shown)
     {
         using var play = new PlayedGame();
-        play.Hud.ShopButton.GameObject.SetActive(false);
         play.Progress.SerialStageNumber = serialStage;
 
         play.Machine.Enter<BuildingAndRestoreState>();

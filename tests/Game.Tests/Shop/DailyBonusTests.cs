@@ -110,6 +110,10 @@ public class DailyBonusTests
         feature.OnBonusIsReady += () => raised++;
         game.Host.FrameTime = 0.25f;
 
+        // The badge of the gifts ready at the start goes with a look at the shop.
+        game.Step();
+        Assert.True(badge.ActiveSelf);
+        game.Service<IUIFactory>().Hud!.ShopButton.HideInfo();
         Assert.True(feature.GetBonus(DailyBonusType.Coins));
         game.StepSeconds(130);
         Assert.Equal(0, raised);

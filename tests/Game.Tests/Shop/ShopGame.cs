@@ -18,6 +18,8 @@ internal static class ShopGame
         var game = new GameHarness(store, now: now).Boot<BuildingAndRestoreState>();
         Assert.True(game.Store.IsInitialized);
         game.WaitForCurtain();
+        // The build phase shows the shop button from the second stage on; these tests reach the shop on the first.
+        game.Service<CodeBase.UI.Services.IUIFactory>().Hud!.ShopButton.GameObject.SetActive(true);
         return game;
     }
 

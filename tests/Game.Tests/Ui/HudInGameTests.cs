@@ -46,6 +46,7 @@ public class ShopButtonShineTests
     {
         using var game = LevelGame.Boot();
         var hud = game.Service<IUIFactory>().Hud!;
+        hud.ShopButton.GameObject.SetActive(true); // shown from the second stage on
         var control = hud.ShopButton.GetComponent<ShopButtonEffectControl>()!;
         var material = control._img!.Material!;
         var band = control._img.RectTransform;

@@ -114,7 +114,12 @@ public class HudTests
     public void The_shop_badge_shows_on_a_ready_bonus_until_the_shop_button_is_clicked()
     {
         using var f = new UiFixture();
+        f.Hud.ShopButton.GameObject.SetActive(true);
+        f.Host.Step();
         var badge = f.Hud.ShopButton.InfoImage!.GameObject;
+        // A new player's two gifts are ready before the button ever shows.
+        Assert.True(badge.ActiveSelf);
+        f.Hud.ShopButton.Button.OnClick.Invoke();
         Assert.False(badge.ActiveSelf);
 
         f.DailyBonus.OnBonusIsReady?.Invoke();

@@ -192,6 +192,7 @@ public class WindowFactoryTests
     public void The_HUD_buttons_open_their_windows_through_the_window_service()
     {
         using var f = new UiFixture();
+        f.Hud.ShopButton.GameObject.SetActive(true); // shown from the second stage on
         f.Tap(f.Hud.ShowSettingPanelButton);
         var settings = Assert.Single(f.Alive<SettingsWindow>());
         f.Host.StepSeconds(1.1f);

@@ -232,6 +232,9 @@ public static class StationTemplates
         camera.NearClip = 0.1f;
         camera.FarClip = 60;
         camera.BackgroundColor = new Color(0.16f, 0.12f, 0.26f);
+        // It films the box alone, on its backdrop colour: not the station floor behind it.
+        camera.CullingMask = 1 << GameLayers.LootBoxView;
+        root.SetLayerRecursively(GameLayers.LootBoxView);
         box.RenderCamera = camera;
         cameraObject.SetActive(false);
         return root;

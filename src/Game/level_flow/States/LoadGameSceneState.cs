@@ -69,8 +69,9 @@ public class LoadGameSceneState : IState
 
         hud.StartAttackButton?.Init(() =>
         {
-            // A hidden button (already in combat, or not yet shown) starts nothing.
-            if (!hud.StartAttackButton.GameObject.ActiveInHierarchy) return;
+            // Pressed while its delayed show is pending, it starts the fight all the same; outside a preparation phase
+            // (a second press once fighting) it starts nothing.
+            if (_gameStateMachine.GetCurrentState() is not BuildingAndRestoreState) return;
             hud.ShowStartButtonTween.KillMe();
             _gameStateMachine.Enter<CombatState>();
         });

@@ -269,8 +269,9 @@ public partial class TutorialFeature
     private void StartCombat()
     {
         var hud = Hud;
-        // A hidden button (already fighting, or not yet shown) starts nothing.
-        if (hud == null || hud.StartAttackButton == null || !hud.StartAttackButton.GameObject.ActiveInHierarchy) return;
+        // Pressed while its delayed show is pending, it starts the fight all the same; outside a preparation phase
+        // (a second press once fighting) it starts nothing.
+        if (hud == null || _gameStateMachine?.GetCurrentState() is not BuildingAndRestoreState) return;
         hud.ShowStartButtonTween.KillMe();
         _gameStateMachine?.Enter<CombatState>();
     }

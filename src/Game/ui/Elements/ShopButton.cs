@@ -1,10 +1,14 @@
 using CodeBase.Features;
+using CodeBase.Types;
 using CodeBase.Infrastructure.Services;
 using Quelvar.Engine;
 
 namespace CodeBase.UI.Elements;
 
-/// <summary>The HUD's shop button: a badge shows when a daily bonus becomes ready and stays until the button is clicked.</summary>
+/// <summary>
+/// The HUD's shop button: a badge shows when a daily bonus becomes ready, or is ready when the button first shows,
+/// and stays until the button is clicked.
+/// </summary>
 public class ShopButton : Component
 {
     public Image? InfoImage;
@@ -22,6 +26,13 @@ public class ShopButton : Component
         if (_bonusFeature != null) _bonusFeature.OnBonusIsReady += ShowInfoImage;
         Button ??= GetComponent<Button>()!;
         Button?.OnClick.AddListener(HideInfo);
+    }
+
+    // A gift that was ready before the button existed (both are, in a new game) raises no readiness event.
+    protected override void Start()
+    {
+        if (_bonusFeature != null && (_bonusFeature.IsClaimable(DailyBonusType.Coins) || _bonusFeature.IsClaimable(DailyBonusType.Gems)))
+            ShowInfoImage();
     }
 
     protected override void OnDestroy()

@@ -13,4 +13,13 @@ public class LootBoxItem : Component
     public Image? ItemImg;
     public TextLabel? NameValueText;
     public LootBoxLoot? Loot;
+    /// <summary>The empty slot's frame: drawn once this loot has come out of its box, so a box not opened shows no empty slots.</summary>
+    public Image? SlotFrame;
+
+    protected override void LateUpdate()
+    {
+        if (SlotFrame == null) return;
+        bool shown = IsAnimDone || BgImgContainer != null && BgImgContainer.LocalScale.X > 0.001f;
+        if (SlotFrame.Enabled != shown) SlotFrame.Enabled = shown;
+    }
 }

@@ -69,9 +69,11 @@ public class SelectWeaponButton : Component
             .SetEase(Ease.Linear).SetDelay(ShowTooltipDelay).SetUpdate(true);
     }
 
+    /// <summary>The lock and the price show only while the weapon is still to be bought.</summary>
     public void SetUnlockedState(bool unlocked)
     {
         if (LockImage != null) LockImage.GameObject.SetActive(!unlocked);
+        if (CostText != null) CostText.GameObject.SetActive(!unlocked);
     }
 
     public void SetSelectedState(bool on)

@@ -20,6 +20,8 @@ public class WeaponSelectMenu : Component
     public float YOffset = 112;
     public int Cost;
     public float _showHideDuration = 0.15f;
+    /// <summary>Height of the button row at the menu's bottom edge, in the menu's units.</summary>
+    public float ButtonsHeight = 110;
     public SelectWeaponButton? SelectWeaponButton;
     public WeaponType WeaponType;
 
@@ -30,6 +32,7 @@ public class WeaponSelectMenu : Component
 
     public void UpdateButtons(bool unlocked)
     {
+        FitBackdrop(withButtons: true);
         if (Border != null) Border.Enabled = false;
         ButtonSelectWeapon.GameObject.SetActive(unlocked);
         ButtonBuyWeapon.GameObject.SetActive(!unlocked);
@@ -37,9 +40,19 @@ public class WeaponSelectMenu : Component
 
     public void SetSelected()
     {
+        // With no button to show, the backdrop ends under the weapon's frame rather than over the cell below.
+        FitBackdrop(withButtons: false);
         if (Border != null) Border.Enabled = true;
         ButtonSelectWeapon.GameObject.SetActive(false);
         ButtonBuyWeapon.GameObject.SetActive(false);
+    }
+
+    private void FitBackdrop(bool withButtons)
+    {
+        if (BG == null) return;
+        float cut = withButtons ? 0 : ButtonsHeight;
+        BG.Set(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new System.Numerics.Vector2(0.5f, 0.5f),
+            new System.Numerics.Vector2(0, -cut), new System.Numerics.Vector2(0, cut / 2));
     }
 
     public void ShowLock(bool unlocked) => Lock?.SetActive(!unlocked);
