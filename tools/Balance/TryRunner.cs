@@ -50,12 +50,6 @@ public sealed class TryRunner
             {
                 attempts++;
                 WaitForPreparation(game);
-                if (Tracing)
-                {
-                    var saved = game.Progress.WorldData.CarriageDatas.FirstOrDefault(c => c.LevelId == "forest-carriage-1");
-                    var live = game.Level.Train!.Carriges[0].CarriageData;
-                    Console.Error.WriteLine($"stage {stage}: saved walls={saved?.WallsActivated} guard={saved?.SecurityActivated}; live walls={live.WallsActivated} guard={live.SecurityActivated} records={game.Progress.WorldData.SecuritySaveDatas.Count}");
-                }
                 shopper.Spend();
                 StepOffSpots(game);
                 bought += (bought.Length > 0 && shopper.Bought.Count > 0 ? "; " : "") + string.Join(", ", shopper.Bought);
@@ -150,7 +144,8 @@ public sealed class TryRunner
         if (!game.StepUntil(() => start.GameObject.ActiveInHierarchy, 5f))
         {
             var near = EngineObject.FindObjectsOfType<CodeBase.Env.OnTriggerEnterActionInvoker>().Where(p => p.IsTriggered).Select(p => p.GameObject.Name);
-            throw new InvalidOperationException($"the FIGHT button stays hidden; the player at {game.Player?.Transform.Position} is on: {string.Join(", ", near)}");
+            var windows = EngineObject.FindObjectsOfType<CodeBase.UI.Windows.WindowBase>().Select(w => w.GameObject.Name);
+            throw new InvalidOperationException($"the FIGHT button stays hidden (self {start.GameObject.ActiveSelf}, tutorial step {game.Progress.TutorialStepNumber}); the player at {game.Player?.Transform.Position} is on: {string.Join(", ", near)}; windows: {string.Join(", ", windows)}");
         }
         game.Press(start.Button);
         if (game.State is not CombatState) throw new InvalidOperationException($"FIGHT started nothing; state {game.State?.GetType().Name}");
@@ -170,7 +165,7 @@ public sealed class TryRunner
 
     private static readonly bool Tracing = Environment.GetEnvironmentVariable("BALANCE_TRACE") == "1";
 
-    // One line a second: the player's health and where the zombies are.
+    // BALANCE_TRACE=1: one line a second on stderr, the player's health and place and how many zombies chase it.
     private static void Trace(BalanceGame game, float t)
     {
         if (!Tracing || (int)(t * 60) % 60 != 0) return;
@@ -183,9 +178,7 @@ public sealed class TryRunner
         }
         var p = game.Player!;
         var boss = game.Level.Enemies.FirstOrDefault(e => e != null && e.IsBoss);
-        var joystick = game.Service<CodeBase.UI.Services.IUIFactory>().Joystick;
-        Console.Error.Write($"stick={joystick?.Direction} ");
-        Console.Error.WriteLine($"boss={boss?.Health?.Current:F0} t={t:F0} hp={p.Health!.Current:F0}/{p.Health.Max:F0} alive={alive} chasing={onTrain} dead={game.Service<CodeBase.Logic.EnemyDeathTracker>().CountEnemyIsDead}/{game.Level.Enemies.Count} at={p.Transform.Position}");
+        Console.Error.WriteLine($"t={t:F0} boss={boss?.Health?.Current:F0} hp={p.Health!.Current:F0}/{p.Health.Max:F0} alive={alive} chasing={onTrain} dead={game.Service<CodeBase.Logic.EnemyDeathTracker>().CountEnemyIsDead}/{game.Level.Enemies.Count} at={p.Transform.Position}");
     }
 
     private static bool FightStation(BalanceGame game, Mover mover)
