@@ -21,9 +21,13 @@ public sealed class TryRunner
     private readonly int _firstStage;
     private readonly int _lastStage;
     private readonly int _seed;
+    private readonly bool _standStill;
+    private readonly bool _skipTutorial;
 
-    public TryRunner(int world, int firstStage, int lastStage, int seed)
+    public TryRunner(int world, int firstStage, int lastStage, int seed, bool standStill = false, bool skipTutorial = false)
     {
+        _skipTutorial = skipTutorial || firstStage > 1;
+        _standStill = standStill;
         _world = world;
         _firstStage = firstStage;
         _lastStage = lastStage;
@@ -34,7 +38,7 @@ public sealed class TryRunner
     {
         using var game = new BalanceGame(_seed, Prepare);
         var shopper = new Shopper(game);
-        var mover = new Mover(game);
+        var mover = new Mover(game) { StandStill = _standStill };
         for (int stage = _firstStage; stage <= _lastStage; stage++)
         {
             int attempts = 0;
@@ -79,7 +83,7 @@ public sealed class TryRunner
 
     private void Prepare(PlayerProgress progress)
     {
-        progress.TutorialIsComplete = true;
+        progress.TutorialIsComplete = _world > 1 || _skipTutorial;
         progress.CurrectLevelIndex = _world - 1;
         progress.CurrentStageIndex = _firstStage - 1;
         if (_world <= 1) return;
@@ -99,7 +103,8 @@ public sealed class TryRunner
             if (hud == null) return false;
             return game.State switch
             {
-                BuildingAndRestoreState => hud.StartAttackButton.GameObject.ActiveInHierarchy,
+                // The first world's tutorial holds FIGHT back until its step is done.
+                BuildingAndRestoreState => hud.StartAttackButton.GameObject.ActiveInHierarchy || TutorialHoldsFight(game),
                 BuildStationState => hud.StationButton.GameObject.ActiveInHierarchy || hud.StationBossButton.GameObject.ActiveInHierarchy,
                 _ => false,
             };
@@ -134,6 +139,10 @@ public sealed class TryRunner
 
     // The player's health on the last frame of the fight: a win heals the player soon after.
     private static float LastHealth;
+
+    private static bool TutorialHoldsFight(BalanceGame game) =>
+        !game.Progress.TutorialIsComplete && game.Progress.TutorialStepNumber is >= 2 and <= 4
+        && EngineObject.FindObjectOfType<CodeBase.Infrastructure.LoadingCurtain>() is not { GameObject.ActiveInHierarchy: true };
 
     private static bool FightWaves(BalanceGame game, Mover mover)
     {

@@ -4,10 +4,11 @@ using Quelvar.Engine;
 namespace Quelvar.Bench.Game;
 
 /// <summary>
-/// A long session: 1,000 stages played headless in a row by <see cref="LongPlayPolicy"/> (every fifth stage lost
-/// and replayed, stations and bosses fought, loot boxes opened, ads watched), with managed memory after a full
-/// collection and the live scene objects counted after stage 50 and after the last. A session that keeps what its
-/// stages leave behind shows here as growth between the two.
+/// A long session: 1,000 stages played headless in a row by <see cref="LongPlayPolicy"/> from the second to last
+/// world on (lost stages replayed, stations and bosses fought, loot boxes opened, ads watched, the last world played
+/// round after round), with managed memory after a full collection and the live scene objects counted after stage 50
+/// and after the last, each time in the next stage's preparation once the fight's remains have settled. A session
+/// that keeps what its stages leave behind shows here as growth between the two.
 /// </summary>
 public static class LongPlay
 {
@@ -22,7 +23,7 @@ public static class LongPlay
         using var host = new HeadlessHost { FrameTime = LongPlayPolicy.FrameTime };
         GameContent.Boot(host.Runtime);
         var policy = new LongPlayPolicy(host);
-        policy.SkipTutorial();
+        policy.Boot();
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
         LongPlayCensus? early = null;
@@ -46,6 +47,7 @@ public static class LongPlay
                 if (census) early = LongPlayCensus.Take(host.Runtime);
             }
         }
+        if (census) policy.WriteTimeByState(output);
         policy.Settle();
         var (bytesLate, objectsLate) = Measure(host);
         if (census && early != null) LongPlayCensus.Take(host.Runtime).WriteGrowth(early, output);

@@ -13,15 +13,24 @@ namespace Quelvar.Bench.Game;
 
 /// <summary>
 /// Plays stage after stage the quickest way the game allows, through its own buttons: FIGHT (or the station's
-/// button), every tracked zombie struck down as it comes, every fifth stage lost by letting the player fall after a
-/// few kills and given up, loot boxes skipped and closed, ads watched to their end and closed.
+/// button), every tracked zombie struck down as it comes, seven stages in every nineteen lost by letting the player
+/// fall after a few kills and giving up, loot boxes skipped and closed, ads watched to their end and closed.
 /// </summary>
+/// <remarks>
+/// Nineteen stages played are twelve won, one round of a twelve-stage world, so once the last world is reached and
+/// replayed the session repeats itself every nineteen stages: stage 50 and stage 1,000 (950 apart) stand at the same
+/// point of it and can be compared object for object.
+/// </remarks>
 public sealed class LongPlayPolicy
 {
     /// <summary>Long frames (the engine still runs its fixed steps in full) keep a thousand stages within minutes.</summary>
-    public const float FrameTime = 0.1f;
+    public const float FrameTime = 0.16f;
     private const float LoseAfterSeconds = 2f;
     private const int StageFrameLimit = 20_000;
+    public const int Period = 19;
+    private static readonly bool[] LostInPeriod = Slots(1, 4, 7, 10, 13, 15, 17);
+    /// <summary>The world the session starts in (0-based): the second to last, so the last is reached early.</summary>
+    public const int FirstWorld = 4;
 
     private readonly HeadlessHost _host;
     private bool _inCombat;
@@ -41,13 +50,22 @@ public sealed class LongPlayPolicy
 
     private IExitableState? State => AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState();
 
-    /// <summary>Boots to the first level with the tutorial counted as done.</summary>
-    public void SkipTutorial()
+    private static bool[] Slots(params int[] slots)
     {
-        if (!_host.StepUntil(() => State is LoadGameSceneState or BuildingAndRestoreState, 900))
+        var lost = new bool[Period];
+        foreach (int slot in slots) lost[slot] = true;
+        return lost;
+    }
+
+    /// <summary>Boots to the first stage of the starting world, the tutorial counted as done.</summary>
+    public void Boot()
+    {
+        if (!_host.StepUntil(() => State is LoadGameSceneState, 900))
             throw new InvalidOperationException("the game did not boot");
         var progress = AllServices.Container.Single<IPersistentProgressService>()!.Progress;
         progress.TutorialIsComplete = true;
+        progress.CurrectLevelIndex = FirstWorld;
+        progress.CurrentStageIndex = 0;
         if (!_host.StepUntil(() => State is BuildingAndRestoreState or BuildStationState, 900))
             throw new InvalidOperationException("the first stage was not reached");
     }
@@ -61,9 +79,22 @@ public sealed class LongPlayPolicy
             if (frame > StageFrameLimit)
                 throw new InvalidOperationException($"stage {played + 1} did not end; state {State?.GetType().Name}");
             Act(frame);
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             _host.Step();
+            var name = State?.GetType().Name ?? "none";
+            var (seconds, frames) = _timeByState.GetValueOrDefault(name);
+            _timeByState[name] = (seconds + System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds, frames + 1);
             Frames++;
         }
+    }
+
+    private readonly Dictionary<string, (double Seconds, int Frames)> _timeByState = new();
+
+    /// <summary>Where the session's time went: seconds and frames stepped in each state.</summary>
+    public void WriteTimeByState(TextWriter output)
+    {
+        foreach (var (state, (seconds, frames)) in _timeByState.OrderByDescending(p => p.Value.Seconds))
+            output.WriteLine($"  {state}: {seconds:F1} s over {frames} frames ({seconds * 1000 / frames:F1} ms a frame)");
     }
 
     /// <summary>
@@ -95,7 +126,7 @@ public sealed class LongPlayPolicy
         {
             _inCombat = true;
             _combatSeconds = 0;
-            _loseThis = (StagesPlayed + 1) % 5 == 0;
+            _loseThis = LostInPeriod[StagesPlayed % Period];
             if (state is CombatStationState) Stations++;
         }
         else if (!combat && _inCombat)

@@ -261,8 +261,9 @@ internal static class HudTemplate
         var xCoins = TextButton(parent, "RewardedButtonGetXCoins", "Green", "+0", 56, BottomCenter, new Vector2(340, 120), ActionPlace + new Vector2(0, 330));
         var xLabel = xCoins.GetComponentInChildren<TextLabel>()!;
         xLabel.RectTransform.Set(Vector2.Zero, Vector2.One, Center, new Vector2(-100, 0), new Vector2(50, 4));
-        Icon(xCoins.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(55, 0));
+        var xVideo = Icon(xCoins.Transform, "Video", "Video", new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(55, 0));
         hud.RewardedButtonGetXCoins = Rewarded(xCoins, RewardType.GetCoins);
+        hud.RewardedButtonGetXCoins.VideoIcon = xVideo;
         var xContainer = xCoins.GameObject.AddComponent<GetCurrencyRewardedContainer>();
         xContainer.CurrencyType = CurrencyType.Coins;
         xContainer.CoinsCountText = xLabel;

@@ -43,7 +43,7 @@ internal static class UpgradeEnvWindowTemplate
         window.Container = container;
         window.RowHeight = RowSize.Y;
         window.RowGap = 12;
-        window.ButtonTemplate = EngineRuntime.Templates.Get(RowAddress);
+        window.UpgradeButtonViewPrefab = EngineRuntime.Templates.Get(RowAddress);
     }
 
     private static GameObject BuildRow()

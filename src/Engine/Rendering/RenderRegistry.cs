@@ -29,6 +29,7 @@ internal sealed class RenderRegistry
 
     public readonly RenderFrame Frame = new();
     public int RendererCount => _count - _holes;
+    internal int Capacity => _entries.Length;
 
     public RenderRegistry(EngineRuntime runtime)
     {
@@ -46,6 +47,8 @@ internal sealed class RenderRegistry
     public void Add(MeshRenderer r)
     {
         if (ReferenceEquals(r.Registry, this)) return;
+        // Holes are otherwise closed by a build, and a run without a window never builds a frame.
+        if (_count == _entries.Length) Compact();
         if (_count == _entries.Length) Array.Resize(ref _entries, _count * 2);
         r.Registry = this;
         r.RegistryIndex = _count;

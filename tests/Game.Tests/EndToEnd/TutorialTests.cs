@@ -98,7 +98,7 @@ public class TutorialTests
             Assert.Equal(4, play.Progress.TutorialStepNumber);
             Assert.False(Shown(vendor.TutorialArrow));
             Assert.True(play.Coins >= TutorialFeature.UpgradeCoins);
-            var row = spot.Window!.Buttons[0];
+            var row = spot.Window!.UpgradeButtonViews[0];
             Assert.True(Shown(row.TutorialArrow));
 
             // Step 5: the upgrade is bought; the arrow and the start button wait until the player leaves the spot.

@@ -45,7 +45,7 @@ public class GameFactoryTests
         game.Step(3);
         var shooter = game.Level().Player!.Shooter!;
         var stand = game.Carriages()[1].WeaponPeacker!;
-        stand.Model!.SetActive(false);
+        stand.Weaponmodel!.SetActive(false);
 
         Run(game, game.Factory().AssignWeapon(stand.WeaponType, shooter, stand));
         var fromStand = shooter.CurrentWeapon!;
@@ -53,7 +53,7 @@ public class GameFactoryTests
 
         Run(game, game.Factory().AssignWeapon(WeaponType.Machine, shooter, null));
         game.Step();
-        Assert.True(stand.Model.ActiveSelf);
+        Assert.True(stand.Weaponmodel.ActiveSelf);
         Assert.True(fromStand == null);
         Assert.Equal(WeaponType.Machine, shooter.CurrentWeapon!.WeaponType);
         Assert.Single(shooter.GetComponentsInChildren<Weapon>());

@@ -139,6 +139,7 @@ public class ShopWindowTests
 
         Assert.Equal("", view.PriceText!.Text);
         Assert.True(waiting.LoadingIcon!.GameObject.ActiveSelf);
+        Assert.Same(CodeBase.UI.Elements.UiSprites.Get(game.Service<CodeBase.Services.StaticData.IStaticDataService>().WindowStaticData.LoadingAds), waiting.LoadingIcon.Sprite);
         Assert.False(button.Interactable);
 
         late.Initialize();

@@ -32,6 +32,7 @@ public class OfferWindowTests
 
         play.Tap(window.ShowRewardedButton!.Button!);
         Assert.True(play.Game.Ads.IsShowing);
+        Assert.False(window.HoldsPause); // asking for the ad gives up the window's pause
         play.Game.Ads.FinishShow(watched: true); // reports the reward, then the close
         play.Step(2);
         Assert.Equal(crystals + offered, play.Crystals);
@@ -50,6 +51,16 @@ public class OfferWindowTests
         Assert.False(EngineObject.IsAlive(window));
         var shop = play.Game.Service<IUIFactory>().ShopWindow;
         Assert.True(shop != null && shop.GameObject.ActiveInHierarchy, "the shop did not open");
+
+        // It scrolls to the crystal packs: centring that tile again moves nothing.
+        var scroll = shop.AutoScrollToPosition!;
+        var start = scroll.ScrollRect.NormalizedPosition;
+        play.Step(40);
+        var centred = scroll.ScrollRect.NormalizedPosition;
+        Assert.NotEqual(start, centred);
+        scroll.CenterOnItem(AddCrystalsWindow.ShopItemIndex);
+        play.Step(40);
+        Assert.Equal(centred.Y, scroll.ScrollRect.NormalizedPosition.Y, 3);
     }
 
     [Fact]

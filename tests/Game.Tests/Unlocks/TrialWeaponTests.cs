@@ -73,7 +73,7 @@ public class TrialWeaponTests
         Assert.Equal(WeaponType.None, progress.BonusWeapon);
         Assert.Equal(1, progress.CurrentBonusWeaponIndex);
         Assert.True(stand.Available);
-        Assert.True(stand.Model!.ActiveSelf);
+        Assert.True(stand.Weaponmodel!.ActiveSelf);
         play.AssertNoErrors();
     }
 }

@@ -31,7 +31,7 @@ public class WeaponStandTests
         {
             var stand = Stand(play);
             Assert.Equal(WeaponType.Shotgun, stand.WeaponType);
-            Assert.True(stand.Model!.ActiveSelf);
+            Assert.True(stand.Weaponmodel!.ActiveSelf);
             play.StepSeconds(2.5f);
             var start = play.Hud.StartAttackButton.GameObject;
             Assert.True(start.ActiveSelf);
@@ -52,7 +52,7 @@ public class WeaponStandTests
             Assert.Equal(WeaponType.Shotgun, HeldWeapon(play));
             Assert.Same(stand, play.Player.Shooter!.CurrentWeapon!.WeaponPeacker);
             Assert.False(EngineObject.IsAlive(window), "the window stays after the purchase");
-            Assert.False(stand.Model.ActiveSelf);
+            Assert.False(stand.Weaponmodel.ActiveSelf);
             Assert.False(stand.Available);
             Assert.True(start.ActiveSelf);
 
@@ -71,14 +71,14 @@ public class WeaponStandTests
             Assert.Equal(60, again.Crystals);
             Assert.True(stand.Unlocked);
             Assert.False(stand.Available, "the stand of the held weapon is empty after a reload");
-            Assert.False(stand.Model!.ActiveSelf);
+            Assert.False(stand.Weaponmodel!.ActiveSelf);
 
             // Taking another weapon puts the shotgun back on its stand, which then offers it as owned.
             again.Game.Service<CodeBase.Features.WeaponFeature>().PickupWeapon(WeaponType.Machine, WeaponSelectMode.Backpack, null);
             again.Step(3);
             Assert.Equal(WeaponType.Machine, HeldWeapon(again));
             Assert.True(stand.Available);
-            Assert.True(stand.Model.ActiveSelf);
+            Assert.True(stand.Weaponmodel.ActiveSelf);
             var window = OpenStand(again, stand);
             Assert.True(Shown(window.ButtonSelect));
             Assert.False(Shown(window.ButtonBuy));

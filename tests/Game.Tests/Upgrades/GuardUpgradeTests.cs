@@ -42,7 +42,7 @@ public class GuardUpgradeTests
 
         var window = OpenOn(play, spot);
         Assert.False(start.ActiveSelf);
-        var row = Assert.Single(window.Buttons);
+        var row = Assert.Single(window.UpgradeButtonViews);
         Assert.Equal("Guards", row.Name!.Text);
         Assert.Equal("Level 1", row.Level!.Text);
         Assert.Equal("100", row.Cost!.Text);

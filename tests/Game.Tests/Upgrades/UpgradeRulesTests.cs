@@ -56,7 +56,7 @@ public class UpgradeRulesTests
         Wallet(play).AddCurrency(CurrencyType.Coins, 1000);
         var spot = VendorSpot(play);
         spot.UpgradeTypes = new[] { UpgradeType.UpgradeBarriers };
-        var row = Assert.Single(OpenOn(play, spot).Buttons);
+        var row = Assert.Single(OpenOn(play, spot).UpgradeButtonViews);
         Assert.Equal("Barriers", row.Name!.Text);
         Assert.Equal("Max", row.Cost!.Text);
         Assert.False(row.CanClick);

@@ -33,7 +33,7 @@ public class VendorUpgradeTests
     }
 
     internal static UpgradeButtonView Row(UpgradeEnvWindow window, string name) =>
-        window.Buttons.Single(b => b != null && b.Name!.Text == name);
+        window.UpgradeButtonViews.Single(b => b != null && b.Name!.Text == name);
 
     /// <summary>Taps a row's price button and lets the purchase feedback finish and the window rebuild.</summary>
     internal static void Buy(PlayedGame play, UpgradeButtonView row)
@@ -59,9 +59,9 @@ public class VendorUpgradeTests
 
             var window = OpenOn(play, spot);
             Assert.False(start.ActiveSelf, "the spot leaves the start-attack button up");
-            Assert.Equal(new[] { "Damage", "Fire Rate", "Max Health", "Run Speed" }, window.Buttons.Select(b => b.Name!.Text));
-            Assert.All(window.Buttons, b => Assert.Equal("Level 1", b.Level!.Text));
-            Assert.All(window.Buttons, b => Assert.Equal("50", b.Cost!.Text));
+            Assert.Equal(new[] { "Damage", "Fire Rate", "Max Health", "Run Speed" }, window.UpgradeButtonViews.Select(b => b.Name!.Text));
+            Assert.All(window.UpgradeButtonViews, b => Assert.Equal("Level 1", b.Level!.Text));
+            Assert.All(window.UpgradeButtonViews, b => Assert.Equal("50", b.Cost!.Text));
             Assert.Equal(5f, play.Player.PlayerMovement!.Speed);
             Assert.Equal(50f, play.Player.Health!.Max);
             var weapon = play.Player.Shooter!.CurrentWeapon!;
@@ -186,9 +186,9 @@ public class VendorUpgradeTests
         spot.OnTutorialButtonClicked += () => clicked++;
 
         var window = OpenOn(play, spot);
-        var first = window.Buttons[0];
+        var first = window.UpgradeButtonViews[0];
         Assert.True(first.TutorialArrow!.ActiveSelf);
-        Assert.False(window.Buttons[1].TutorialArrow!.ActiveSelf);
+        Assert.False(window.UpgradeButtonViews[1].TutorialArrow!.ActiveSelf);
         Assert.True(window.Fader!.ActiveSelf);
         Assert.Equal(50, play.Coins); // topped up to the highlighted row's price
         Assert.True(first.CanClick);
@@ -197,7 +197,7 @@ public class VendorUpgradeTests
         Assert.Equal(1, clicked);
         Assert.False(spot.ShowTutorial);
         Assert.False(window.Fader.ActiveSelf);
-        Assert.False(window.Buttons[0].TutorialArrow!.ActiveSelf);
+        Assert.False(window.UpgradeButtonViews[0].TutorialArrow!.ActiveSelf);
         Assert.Equal(1, play.Progress.HeroStats.WeaponsDamageLevel);
         Assert.Equal(0, play.Coins);
         play.AssertNoErrors();

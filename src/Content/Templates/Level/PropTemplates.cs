@@ -51,7 +51,7 @@ public static class PropTemplates
         var model = WeaponModels.Build(weapon.ToString(), socket);
         var peacker = root.AddComponent<WeaponPeacker>();
         peacker.WeaponType = weapon;
-        peacker.Model = model;
+        peacker.Weaponmodel = model;
         peacker.WeaponParent = socket;
         peacker.TutorialArrow = TutorialArrowModel.Attach(root.Transform, new System.Numerics.Vector3(0, 2.3f, 0));
         peacker.Trigger = Trigger(root);

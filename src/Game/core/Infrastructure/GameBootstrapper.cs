@@ -11,6 +11,7 @@ public class GameBootstrapper : Component, ICoroutineRunner
     public Template? CurtainPrefab;
     private Game? _game;
     private readonly Dictionary<IEnumerator, Coroutine> _routines = new(ReferenceEqualityComparer.Instance);
+    private readonly List<IEnumerator> _finished = new();
 
     public Game? Game => _game;
 
@@ -43,7 +44,8 @@ public class GameBootstrapper : Component, ICoroutineRunner
     public new Coroutine StartCoroutine(IEnumerator routine)
     {
         var handle = base.StartCoroutine(routine);
-        if (_routines.Count >= 64) PruneFinished();
+        // A finished routine still holds what it captured (a station, a level), so none is kept past the next start.
+        PruneFinished();
         if (handle.IsRunning) _routines[routine] = handle;
         return handle;
     }
@@ -57,7 +59,9 @@ public class GameBootstrapper : Component, ICoroutineRunner
 
     private void PruneFinished()
     {
-        foreach (var (routine, handle) in _routines.ToArray())
-            if (!handle.IsRunning) _routines.Remove(routine);
+        foreach (var (routine, handle) in _routines)
+            if (!handle.IsRunning) _finished.Add(routine);
+        foreach (var routine in _finished) _routines.Remove(routine);
+        _finished.Clear();
     }
 }

@@ -95,6 +95,7 @@ public class EnemyAlphaContorller : Component
         foreach (var enemy in _enemyRenderers.Keys)
             if (enemy == null) _forget.Add(enemy!);
         foreach (var enemy in _forget) _enemyRenderers.Remove(enemy);
+        _forget.Clear();
         _hiddenByHeight.RemoveWhere(static r => r == null);
     }
 }

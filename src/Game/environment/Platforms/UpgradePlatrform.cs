@@ -208,11 +208,11 @@ public class UpgradePlatrform : OnTriggerEnterActionInvoker
         if (window == null) return;
         var rows = _staticDataService?.ForBuyEnvStaticData()?.VendorDatas ?? Array.Empty<VendorData>();
         int row = 0;
-        for (int i = 0; i < UpgradeTypes.Length && row < window.Buttons.Count; i++)
+        for (int i = 0; i < UpgradeTypes.Length && row < window.UpgradeButtonViews.Count; i++)
         {
             var data = FindRow(rows, UpgradeTypes[i]);
             if (data == null) continue;
-            var view = window.Buttons[row++];
+            var view = window.UpgradeButtonViews[row++];
             if (view == null || view.IsScaling) continue;
             view.SetNormalState();
             if (view.Cost != null) view.Cost.Color = Color.White;

@@ -27,7 +27,7 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
     public GameObject? TutorialArrow;
     public Action? OnWindowHided;
     /// <summary>The display weapon on the stand.</summary>
-    public GameObject? Model;
+    public GameObject? Weaponmodel;
     public bool Unlocked;
     public int Cost;
     public string WeaponName = "";
@@ -106,7 +106,7 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
     {
         Active = true;
         if (Trigger != null) Trigger.Enabled = true;
-        Model?.SetActive(true);
+        Weaponmodel?.SetActive(true);
     }
 
     /// <summary>Available exactly when the held weapon is of another type.</summary>
@@ -136,7 +136,7 @@ public class WeaponPeacker : OnTriggerEnterActionInvoker, ISavedProgress
     {
         Active = false;
         if (Trigger != null) Trigger.Enabled = false;
-        Model?.SetActive(false);
+        Weaponmodel?.SetActive(false);
     }
 
     private void OpenWindow()

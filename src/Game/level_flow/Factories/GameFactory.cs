@@ -212,6 +212,20 @@ public partial class GameFactory : IGameFactory
         _hero = null;
         _instantiater.Clenup();
         _assets.Cleanup();
+        ForgetPropLinks();
+    }
+
+    // The saved props outlive the level; a link left to one of its props keeps the whole destroyed level reachable.
+    private void ForgetPropLinks()
+    {
+        var carriages = _persistentProgressService.Progress?.WorldData?.CarriageDatas;
+        if (carriages == null) return;
+        foreach (var carriage in carriages)
+        {
+            if (carriage?.EnvObjects == null) continue;
+            foreach (var prop in carriage.EnvObjects)
+                if (prop != null) prop.EnvObjectComponent = null;
+        }
     }
 
     public Task WarmUp() => Task.Delay(0);

@@ -1,4 +1,7 @@
 using System.Numerics;
+using CodeBase.Infrastructure.Services;
+using CodeBase.Services.StaticData;
+using CodeBase.UI.Elements;
 using Quelvar.Engine;
 
 namespace CodeBase.UI.Shop;
@@ -21,7 +24,12 @@ public class InAPButton : Component
     /// <summary>The store can sell: it has finished initialising.</summary>
     public bool IsReady => !TestNotConnection && InAppPurchasing.Store is { IsInitialized: true };
 
-    protected override void Awake() => _button = GetComponent<Button>();
+    protected override void Awake()
+    {
+        _button = GetComponent<Button>();
+        var loading = AllServices.Container.Single<IStaticDataService>()?.WindowStaticData?.LoadingAds;
+        if (LoadingIcon != null && UiSprites.Get(loading) is { } sprite) LoadingIcon.Sprite = sprite;
+    }
 
     protected override void Update()
     {

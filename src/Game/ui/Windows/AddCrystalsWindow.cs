@@ -27,6 +27,7 @@ public class AddCrystalsWindow : WindowBase
 
     protected override void OnAwake()
     {
+        ShowRewardedButton?.Button?.OnClick.AddListener(UnPause);
         CloseButton?.OnClick.AddListener(UnPause);
         base.OnAwake();
     }
@@ -46,7 +47,7 @@ public class AddCrystalsWindow : WindowBase
     private void OpenShop()
     {
         UnPause();
-        _uIFactory?.CreateShop();
+        _uIFactory?.CreateShop().AutoScrollToPosition?.CenterOnItemWithSkipFrame(ShopItemIndex);
         if (CloseButton != null) CloseButton.OnClick.Invoke();
         else DestroyWindow();
     }

@@ -5,7 +5,8 @@ namespace CodeBase.UI.Windows;
 
 /// <summary>
 /// The widgets of the loot-box window; the loot-box window logic drives them. Its close button (the "no thanks")
-/// closes through that logic, so it adds no listener of its own. The shop hides a live one when it opens.
+/// destroys it like any window's, and the logic's own listener then finishes the station. The shop hides a live one
+/// when it opens.
 /// </summary>
 public class LootBoxWindow : WindowBase
 {
@@ -24,8 +25,6 @@ public class LootBoxWindow : WindowBase
     public Button? OpenForCristalsButton;
     public ShowRewardedButton? OpenForAdButton;
     public Button? ContinueButton;
-
-    protected override void OnAwake() { }
 
     public void ShowWindow() => GameObject.SetActive(true);
 

@@ -6,15 +6,15 @@ namespace CodeBase.UI.Windows;
 
 /// <summary>
 /// The list of upgrades at an upgrade spot; drawn below the HUD. The spot fills it with rows made from
-/// <see cref="ButtonTemplate"/>; the panel grows to the number of rows.
+/// <see cref="UpgradeButtonViewPrefab"/>; the panel grows to the number of rows.
 /// </summary>
 public class UpgradeEnvWindow : WindowBase
 {
-    public Template? ButtonTemplate;
+    public Template? UpgradeButtonViewPrefab;
     public RectTransform? Container;
     public RectTransform? Panel;
     public GameObject? Fader;
-    public List<UpgradeButtonView> Buttons = new();
+    public List<UpgradeButtonView> UpgradeButtonViews = new();
     public float RowHeight = 150f;
     public float RowGap = 16f;
     public float HeaderHeight = 130f;
@@ -23,37 +23,37 @@ public class UpgradeEnvWindow : WindowBase
     /// <summary>Destroys every row and empties the list.</summary>
     public void ClearButtons()
     {
-        foreach (var button in Buttons)
+        foreach (var button in UpgradeButtonViews)
             if (button != null) Destroy(button.GameObject);
-        Buttons.Clear();
+        UpgradeButtonViews.Clear();
     }
 
     /// <summary>A new row under the container, at unit scale, placed below the rows before it.</summary>
     public UpgradeButtonView CreateButton()
     {
-        if (ButtonTemplate == null || Container == null) throw new InvalidOperationException("The upgrade window has no row template.");
-        var row = Instantiate(ButtonTemplate, Container.Transform);
+        if (UpgradeButtonViewPrefab == null || Container == null) throw new InvalidOperationException("The upgrade window has no row template.");
+        var row = Instantiate(UpgradeButtonViewPrefab, Container.Transform);
         row.SetActive(true);
         row.Transform.LocalScale = Vector3.One;
         var view = row.GetComponent<UpgradeButtonView>()
-            ?? throw new InvalidOperationException($"Template '{ButtonTemplate.Address}' has no upgrade row.");
+            ?? throw new InvalidOperationException($"Template '{UpgradeButtonViewPrefab.Address}' has no upgrade row.");
         var rt = row.GetComponent<RectTransform>();
-        if (rt != null) rt.AnchoredPosition = new Vector2(0, -Buttons.Count * (RowHeight + RowGap));
+        if (rt != null) rt.AnchoredPosition = new Vector2(0, -UpgradeButtonViews.Count * (RowHeight + RowGap));
         view.EnvWindow = this;
         return view;
     }
 
     public void AddButton(UpgradeButtonView view)
     {
-        Buttons.Add(view);
+        UpgradeButtonViews.Add(view);
         if (Panel != null)
-            Panel.SizeDelta = new Vector2(Panel.SizeDelta.X, HeaderHeight + Buttons.Count * (RowHeight + RowGap) - RowGap + FooterHeight);
+            Panel.SizeDelta = new Vector2(Panel.SizeDelta.X, HeaderHeight + UpgradeButtonViews.Count * (RowHeight + RowGap) - RowGap + FooterHeight);
     }
 
     /// <summary>Every row but <paramref name="clicked"/> takes no clicks for a moment.</summary>
     public void BlockOtherButtons(UpgradeButtonView clicked)
     {
-        foreach (var button in Buttons)
+        foreach (var button in UpgradeButtonViews)
             if (button != null && button != clicked) button.BlockClick();
     }
 
