@@ -166,6 +166,12 @@ public class LootBoxWindowTests
             Assert.True(won.Play.StepUntil(() => Shown(won.Window.OpenForAdButton), 5f), "an empty box left the window without a way on");
             Assert.Equal(won.CoinsBefore, won.Play.Coins);
             Assert.True(won.Play.StepUntil(() => Shown(won.Window.CloseButton), LootBoxUiFeature.SecondsWaitToShowNoThanks + 0.5f));
+            var window = won.Window;
+            won.Play.Tap(window.CloseButton!);
+            won.Play.Step();
+            Assert.False(EngineObject.IsAlive(window));
+            Assert.True(won.Play.StepUntil(() => !won.Ui.IsOpen && won.Play.Game.CurrentState is BuildingAndRestoreState, 15f));
+            won.Play.AssertNoErrors();
         }
         using (var won = new StationWon())
         {
