@@ -69,7 +69,7 @@ public sealed class TryRunner
                 }
                 else Restart(game);
             }
-            int coins = won && stage < _lastStage ? CoinsAfterWin(game) : game.Coins;
+            int coins = won ? CoinsAfterWin(game) : game.Coins;
             yield return new StageResult(_world, stage, kind, won && attempts == 1, attempts, won, health, max, barricades, coins, fight, bought);
             if (!won) yield break;
         }
