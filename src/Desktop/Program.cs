@@ -46,6 +46,7 @@ public static class Program
             EnableAudio = !screenshot && command.Frames == 0,
             LastFrameWhen = screenshot && command.Frames == 0 && !command.Demo ? new CurtainWatch().Gone : null,
         };
+        if (!command.Demo) ContentWarmup.Start();
         int code = DesktopHost.Run(options, !command.Demo ? BootGame : command.DemoName == "ui" ? ShowUiDemo : ShowDemo);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");
         return code;

@@ -14,6 +14,7 @@ public sealed class StartupReport : Component
 {
     private bool _levelSeen, _levelReported, _curtainSeen, _done, _exit;
     private LoadingCurtain? _curtain;
+    private int _frames;
 
     public static void InstallIfAsked()
     {
@@ -22,6 +23,7 @@ public sealed class StartupReport : Component
         var go = new GameObject("StartupReport");
         DontDestroyOnLoad(go);
         go.AddComponent<StartupReport>()._exit = value == "exit";
+        Print("boot");
     }
 
     protected override void Update()
@@ -34,6 +36,7 @@ public sealed class StartupReport : Component
         {
             // The frame after the level is first built is the one drawn with it: the window draws the previous frame.
             if (_levelSeen) { _levelReported = true; Print("level"); }
+            else if (_frames++ == 0) Print("first-frame");
             else _levelSeen = AllServices.Container.Single<IGameStateMachine>()?.GetCurrentState() is BuildingAndRestoreState;
         }
         if (_levelReported && _curtainSeen && !curtainUp)
@@ -46,7 +49,8 @@ public sealed class StartupReport : Component
 
     private static void Print(string what)
     {
-        Console.WriteLine($"startup {what} frame={Time.FrameCount}");
+        var uptime = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"startup {what} frame={Time.FrameCount} uptime_ms={uptime.TotalMilliseconds:F0}");
         Console.Out.Flush();
     }
 }

@@ -13,9 +13,11 @@ namespace Quelvar.Bench.Desktop;
 /// The booted game's level 1 in a real 540 x 960 window during a busy combat (<see cref="BusyCombatScene"/>), run as
 /// the desktop host runs it (the engine on its own thread building a frame while the window's thread draws the
 /// last one): the whole frame, its drawing and its simulation, against the same frame's draw items drawn by plain
-/// raylib in the same window. The two alternate in rounds, each plain round drawing the
-/// items of the engine's last frame, so a busy machine slows both alike. Reports mean and p95 of each, the ratios to
-/// the plain draw (target at most 1.2) and the share of a 60 Hz frame (target under 100%).
+/// raylib in the same window, once with the engine's instanced shader and grouping (the fair baseline,
+/// <see cref="RawInstancedDrawer"/>) and once one DrawMesh per item (the naive figure). They alternate in rounds, each
+/// plain round drawing the items of the engine's last frame, so a busy machine slows all alike. Reports mean and p95
+/// of each, the whole frame's ratio to the fair baseline (target at most 1.0) and the share of a 60 Hz frame (target:
+/// p95 under 100%).
 /// QUELVAR_BENCH_SCREENSHOT=path writes a picture of the scene before the timing; QUELVAR_BENCH_FRAMES sets the
 /// frames timed on each side (default 600).
 /// </summary>
@@ -27,7 +29,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
     private const int Rounds = 6;
     private const int WarmupPerRound = 20;
     private const double Budget = 1000.0 / 60;
-    private const double RatioTarget = 1.2;
+    private const double RatioTarget = 1.0;
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
 
     public string Name => "BusyCombatDraw";
@@ -54,11 +56,13 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         EngineRuntime runtime = null!;
         BusyCombatScene busy = null!;
         using var raw = new RawItemDrawer();
+        using var fair = new RawInstancedDrawer();
         int perRound = Math.Max(1, Frames / Rounds);
         var whole = new Samples(perRound * Rounds);
         var draw = new Samples(perRound * Rounds);
         var simulation = new Samples(perRound * Rounds);
         var plain = new Samples(perRound * Rounds);
+        var fairPlain = new Samples(perRound * Rounds);
         string scene, counts;
         long allocated = 0, uploads = 0;
         var tickWatch = new Stopwatch();
@@ -158,6 +162,14 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                     raw.DrawFrame();
                     plain.Add(watch.Elapsed.TotalMilliseconds);
                 }
+                fair.Capture(runtime.LastFrame);
+                for (int i = 0; i < WarmupPerRound; i++) fair.DrawFrame();
+                for (int i = 0; i < perRound; i++)
+                {
+                    watch.Restart();
+                    fair.DrawFrame();
+                    fairPlain.Add(watch.Elapsed.TotalMilliseconds);
+                }
             }
             scene = busy.Describe();
             var frame = runtime.LastFrame;
@@ -179,19 +191,23 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         var (simMean, simP95) = simulation.Summary();
         var (wholeMean, wholeP95) = whole.Summary();
         var (plainMean, plainP95) = plain.Summary();
+        var (fairMean, fairP95) = fairPlain.Summary();
         output.WriteLine($"scene: {scene}; {counts}");
         output.WriteLine($"{Rounds} alternating rounds of {perRound} frames each side");
         output.WriteLine($"engine whole frame:    mean {wholeMean:F3} ms, p95 {wholeP95:F3} ms, {allocated / (double)whole.Count:F1} bytes allocated/frame, {uploads / (double)whole.Count:F1} mesh/texture uploads/frame");
         output.WriteLine($"  drawing (window thread):       mean {drawMean:F3} ms, p95 {drawP95:F3} ms");
         output.WriteLine($"  simulation (engine thread):    mean {simMean:F3} ms, p95 {simP95:F3} ms (runs while the last frame is drawn)");
-        output.WriteLine($"plain raylib DrawMesh: mean {plainMean:F3} ms, p95 {plainP95:F3} ms ({raw.DrawCalls} DrawMesh calls, the engine's lit/unlit GLSL, no UI, no simulation)");
-        double wholeRatio = wholeMean / plainMean, drawRatio = drawMean / plainMean;
-        output.WriteLine($"ratio whole frame/plain: {wholeRatio:F2}, p95 {wholeP95 / plainP95:F2} (target at most {RatioTarget:F1}){Flag(wholeRatio <= RatioTarget)}");
-        output.WriteLine($"ratio draw/plain:        {drawRatio:F2}, p95 {drawP95 / plainP95:F2} (target at most {RatioTarget:F1}){Flag(drawRatio <= RatioTarget)}");
+        output.WriteLine($"plain raylib, instanced:  mean {fairMean:F3} ms, p95 {fairP95:F3} ms ({fair.DrawCalls} draw calls: the engine's instanced GLSL and grouping, no UI, no simulation)");
+        output.WriteLine($"plain raylib, DrawMesh each: mean {plainMean:F3} ms, p95 {plainP95:F3} ms ({raw.DrawCalls} DrawMesh calls, the engine's non-instanced GLSL; the naive figure)");
+        double wholeRatio = wholeMean / fairMean, drawRatio = drawMean / fairMean;
+        output.WriteLine($"ratio whole frame/fair baseline: {wholeRatio:F2}, p95 {wholeP95 / fairP95:F2} (target at most {RatioTarget:F1}){Flag(wholeRatio <= RatioTarget)}");
+        output.WriteLine($"ratio draw/fair baseline:        {drawRatio:F2}, p95 {drawP95 / fairP95:F2}");
+        output.WriteLine($"ratio whole frame/naive DrawMesh: {wholeMean / plainMean:F2}");
         double share = wholeMean / Budget;
         output.WriteLine($"whole frame share of 16.7 ms: mean {share:P0}, p95 {wholeP95 / Budget:P0} (target: p95 under 100%){Flag(wholeP95 < Budget)}");
         ResultLog.Frames("BusyCombatDraw", wholeMean, wholeP95, allocated / (double)Math.Max(1, whole.Count));
-        ResultLog.Frames("BusyCombatDrawPlain", plainMean, plainP95, 0);
+        ResultLog.Frames("BusyCombatDrawFairBaseline", fairMean, fairP95, 0);
+        ResultLog.Frames("BusyCombatDrawNaiveBaseline", plainMean, plainP95, 0);
     }
 
     private static string Flag(bool met) => met ? "" : "  ABOVE TARGET";

@@ -35,22 +35,28 @@ public sealed class DrawBenchmark : IFrameBenchmark
         window.Uncapped();
         var placements = Placements();
 
-        FrameMeter.Result engine;
-        int drawCalls;
+        FrameMeter.Result engine, fair;
+        int drawCalls, fairCalls;
         using (var renderer = new RaylibRenderBackend(null))
         using (var runtime = new EngineRuntime(new EngineOptions { Clock = new VirtualClock(), Renderer = renderer }))
+        using (var instanced = new RawInstancedDrawer())
         {
             BuildScene(placements);
             engine = FrameMeter.Measure(() => runtime.RunFrame(1 / 60.0), Warmup, Frames, name: "Draw");
             drawCalls = renderer.DrawCalls;
+            // The fair baseline: the engine's last frame drawn by plain raylib with the same shader and instancing.
+            instanced.Capture(runtime.LastFrame);
+            fair = FrameMeter.Measure(instanced.DrawFrame, Warmup, Frames, name: "DrawFairBaseline");
+            fairCalls = instanced.DrawCalls;
         }
 
         var raw = RawRaylib.Measure(placements);
 
-        output.WriteLine($"engine + RaylibRenderBackend: {engine} ({drawCalls} draw calls)");
-        output.WriteLine($"plain raylib DrawMesh:        {raw} ({Objects} draw calls)");
-        double ratio = engine.MeanMs / raw.MeanMs;
-        output.WriteLine($"ratio engine/plain: {ratio:F2} (target at most 1.30){(ratio <= 1.3 ? "" : "  ABOVE TARGET")}");
+        output.WriteLine($"engine + RaylibRenderBackend:   {engine} ({drawCalls} draw calls)");
+        output.WriteLine($"plain raylib, instanced:        {fair} ({fairCalls} draw calls, the engine's shader and grouping)");
+        output.WriteLine($"plain raylib, DrawMesh each:    {raw} ({Objects} draw calls, its own shader; the naive figure)");
+        double ratio = engine.MeanMs / fair.MeanMs;
+        output.WriteLine($"ratio engine/fair baseline: {ratio:F2} (target at most 1.0){(ratio <= 1.0 ? "" : "  ABOVE TARGET")}; engine/naive {engine.MeanMs / raw.MeanMs:F2}");
     }
 
     internal readonly record struct Placement(int Shape, int Colour, Matrix4x4 World);
@@ -141,7 +147,7 @@ public sealed class DrawBenchmark : IFrameBenchmark
                     RL.DrawMesh(meshes[placements[i].Shape], materials[placements[i].Colour], transforms[i]);
                 RL.EndMode3D();
                 RL.EndDrawing();
-            }, Warmup, Frames, name: "DrawNaive");
+            }, Warmup, Frames, name: "DrawNaiveBaseline");
 
             foreach (var m in meshes) RL.UnloadMesh(m);
             foreach (var m in materials) RL.MemFree(m.Maps);

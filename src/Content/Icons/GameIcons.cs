@@ -9,7 +9,7 @@ namespace Quelvar.Content.Icons;
 /// </summary>
 public static class GameIcons
 {
-    private static SpriteAtlas? _atlas;
+    private static readonly Lazy<SpriteAtlas> _atlas = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static readonly string[] WeaponNames =
     {
@@ -24,7 +24,8 @@ public static class GameIcons
         ("Purple", Hex(0x9B51E0)), ("Gray", Hex(0x828282)), ("Yellow", Hex(0xF2C94C)),
     };
 
-    public static SpriteAtlas Atlas => LazyInitializer.EnsureInitialized(ref _atlas, Build);
+    // Painted once; a first use while the start-up warm-up paints it waits for that rather than painting it again.
+    public static SpriteAtlas Atlas => _atlas.Value;
 
     public static Sprite Get(string name) => Atlas.Get(name);
     public static bool TryGet(string name, out Sprite sprite) => Atlas.TryGet(name, out sprite);

@@ -32,8 +32,11 @@ public static class SoundLibrary
 
     private static Dictionary<string, AudioClip> BuildAll()
     {
+        // Each clip is synthesised from its own seeds, so the clips can be made side by side and come out the same.
+        var samples = new float[Names.Length][];
+        Parallel.For(0, Names.Length, i => samples[i] = Declick(Normalize(Synthesize(Names[i]), Names[i] == "Music" ? 0.5f : 0.9f)));
         var d = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var name in Names) d[name] = AudioClip.FromSamples(name, Declick(Normalize(Synthesize(name), name == "Music" ? 0.5f : 0.9f)));
+        for (int i = 0; i < Names.Length; i++) d[Names[i]] = AudioClip.FromSamples(Names[i], samples[i]);
         return d;
     }
 

@@ -36,6 +36,7 @@ public sealed class Rigidbody : Component
     private readonly List<Collider> _shapeColliders = new();
     internal bool ShapesDirty = true;
     private bool _poseStale;
+    private bool _posed = true;
     internal readonly List<Rigidbody> JointPartners = new();
 
     private bool HasDynamicPartner()
@@ -264,8 +265,10 @@ public sealed class Rigidbody : Component
         }
         // A kinematic body with no shapes and no joint to a dynamic body affects nothing: an animated limb of a
         // ragdoll that is switched off. Skipping its pose saves most of the cost of a crowd of rigs.
-        bool posed = !_isKinematic || body.Shapes.Count > 0 || HasDynamicPartner();
-        if (!posed) { if (Transform.Version != _seenVersion) _poseStale = true; }
+        // Such a body is placed afresh once it matters, so its transform is not even read (which would bring the
+        // limb's world pose up to date for nothing).
+        bool posed = _posed = !_isKinematic || body.Shapes.Count > 0 || HasDynamicPartner();
+        if (!posed) _poseStale = true;
         else if (Transform.Version != _seenVersion || _poseStale) { Place(Transform.Position, Transform.Rotation); _poseStale = false; }
         if (_isKinematic) return;
         float lin = 1f - 1f / (1f + _drag * dt);
@@ -291,7 +294,10 @@ public sealed class Rigidbody : Component
         Transform.SetPositionAndRotation(pos, rot);
     }
 
-    internal void RecordTransform() => _seenVersion = Transform.Version;
+    internal void RecordTransform()
+    {
+        if (_posed) _seenVersion = Transform.Version;
+    }
 
     private void RebuildShapes(DynamicsWorld world)
     {

@@ -1,0 +1,234 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quelvar.Engine;
+using Quelvar.Engine.RaylibHost;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Quelvar.Bench.Desktop;
+
+/// <summary>
+/// The fair baseline: a captured frame's opaque items drawn by plain raylib the way the engine draws them, with the
+/// same instanced GLSL and the same instancing (items that share a mesh, shader and emission in one instanced call,
+/// each instance its matrix and colour, one vertex buffer uploaded per frame), and the transparent items one DrawMesh
+/// each with the same non-instanced GLSL. No UI, no simulation, no culling or sorting work.
+/// </summary>
+internal sealed unsafe class RawInstancedDrawer : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Instance
+    {
+        public Matrix4x4 World;
+        public Vector4 Color;
+    }
+
+    private sealed class Group
+    {
+        public GpuMesh Mesh = null!;
+        public bool Lit;
+        public Vector3 Emission;
+        public readonly List<Instance> Items = new();
+        public int First;
+    }
+
+    private const int Stride = 80;
+    private const int GlFloat = 0x1406;
+    private readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new();
+    private readonly List<Group> _groups = new();
+    private readonly List<DrawItem> _transparent = new();
+    private Instance[] _instances = Array.Empty<Instance>();
+    private int _instanceCount;
+    private Shader _lit, _unlit, _litFlat, _unlitFlat;
+    private int _litMvp, _unlitMvp, _litEmission, _unlitEmission;
+    private Raylib_cs.Material _litMaterial, _unlitMaterial;
+    private int _flatBase, _flatEmission, _flatUnlitBase, _flatUnlitEmission;
+    private bool _loaded;
+    private Matrix4x4 _projection, _view;
+    private Raylib_cs.Color _background;
+
+    public int DrawCalls { get; private set; }
+
+    public void Capture(RenderFrame frame)
+    {
+        Load();
+        _groups.Clear();
+        _transparent.Clear();
+        var index = new Dictionary<(Engine.Mesh, bool, Vector3), Group>();
+        foreach (var item in frame.Opaque)
+        {
+            if (item.Mesh == null || item.Material == null || item.Mesh.TriangleCount == 0) continue;
+            if (item.Material.IsTransparent) { _transparent.Add(item); continue; }
+            var m = item.Material;
+            bool lit = m.Shader is ShaderKind.Lit or ShaderKind.Transparent;
+            var e = m.GetVector(Engine.Material.EmissionColor);
+            var key = (item.Mesh, lit, new Vector3(e.X, e.Y, e.Z));
+            if (!index.TryGetValue(key, out var group))
+            {
+                group = new Group { Mesh = MeshOf(item.Mesh), Lit = lit, Emission = key.Item3 };
+                index[key] = group;
+                _groups.Add(group);
+            }
+            group.Items.Add(new Instance { World = item.World, Color = m.GetVector(Engine.Material.BaseColor) * item.Tint.ToVector4() });
+        }
+        foreach (var item in frame.Transparent)
+            if (item.Mesh != null && item.Material != null && item.Mesh.TriangleCount > 0) _transparent.Add(item);
+        foreach (var item in _transparent) MeshOf(item.Mesh);
+
+        _instanceCount = 0;
+        foreach (var g in _groups) _instanceCount += g.Items.Count;
+        _instances = new Instance[_instanceCount];
+        int at = 0;
+        foreach (var g in _groups)
+        {
+            g.First = at;
+            foreach (var i in g.Items) _instances[at++] = i;
+        }
+
+        _projection = GlSpace.Projection(frame.Camera.Projection);
+        _view = GlSpace.View(frame.Camera.View);
+        var bg = frame.Camera.Background;
+        _background = new Raylib_cs.Color(bg.R8, bg.G8, bg.B8, (byte)255);
+        var lightDir = frame.LightDirection.LengthSquared() > 0 ? Vector3.Normalize(frame.LightDirection) : -Vector3.UnitY;
+        var lightColor = new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B) * frame.LightIntensity;
+        var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
+        var fogColor = new Vector3(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B);
+        var fog = new Vector3(frame.FogStart, frame.FogEnd, frame.Fog ? 1 : 0);
+        var forward = Vector3.Transform(Vector3.UnitZ, frame.Camera.Rotation);
+        foreach (var s in new[] { _lit, _unlit, _litFlat, _unlitFlat })
+        {
+            Set(s, "lightDir", lightDir); Set(s, "lightColor", lightColor); Set(s, "ambientColor", ambient);
+            Set(s, "viewPos", frame.Camera.Position); Set(s, "viewForward", forward);
+            Set(s, "fogColor", fogColor); Set(s, "fogParams", fog); Set(s, "texParams", new Vector3(1, 1, 0));
+        }
+    }
+
+    private GpuMesh MeshOf(Engine.Mesh mesh)
+    {
+        if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = GpuMesh.Upload(mesh);
+        return gpu;
+    }
+
+    private void Load()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        _lit = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: true, lit: true), ShaderSource.Fragment(textured: false));
+        _unlit = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: true, lit: false), ShaderSource.Fragment(textured: false));
+        _litMvp = RL.GetShaderLocation(_lit, "mvp");
+        _unlitMvp = RL.GetShaderLocation(_unlit, "mvp");
+        _litEmission = RL.GetShaderLocation(_lit, "emissionColor");
+        _unlitEmission = RL.GetShaderLocation(_unlit, "emissionColor");
+        _litFlat = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: true), ShaderSource.Fragment(textured: false));
+        _unlitFlat = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: false), ShaderSource.Fragment(textured: false));
+        _flatBase = RL.GetShaderLocation(_litFlat, "baseColor");
+        _flatEmission = RL.GetShaderLocation(_litFlat, "emissionColor");
+        _flatUnlitBase = RL.GetShaderLocation(_unlitFlat, "baseColor");
+        _flatUnlitEmission = RL.GetShaderLocation(_unlitFlat, "emissionColor");
+        _litMaterial = RL.LoadMaterialDefault();
+        _litMaterial.Shader = _litFlat;
+        _unlitMaterial = RL.LoadMaterialDefault();
+        _unlitMaterial.Shader = _unlitFlat;
+    }
+
+    private static void Set(Shader shader, string name, Vector3 v)
+    {
+        int loc = RL.GetShaderLocation(shader, name);
+        if (loc >= 0) RL.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void DrawFrame()
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(_background);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(_view);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(GlSpace.CullFront);
+        Rlgl.DisableColorBlend();
+        DrawCalls = DrawInstanced() + _transparent.Count;
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        foreach (var item in _transparent) DrawOne(item);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(GlSpace.CullBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        RL.EndDrawing();
+    }
+
+    private int DrawInstanced()
+    {
+        if (_instanceCount == 0) return 0;
+        uint buffer;
+        fixed (Instance* data = _instances) buffer = Rlgl.LoadVertexBuffer(data, _instanceCount * Stride, false);
+        var viewProjection = Raymath.MatrixMultiply(_view, _projection);
+        int calls = 0;
+        bool? current = null;
+        foreach (var g in _groups)
+        {
+            var shader = g.Lit ? _lit : _unlit;
+            if (current != g.Lit)
+            {
+                Rlgl.EnableShader(shader.Id);
+                Rlgl.SetUniformMatrix(g.Lit ? _litMvp : _unlitMvp, viewProjection);
+                current = g.Lit;
+            }
+            var emission = g.Emission;
+            int emissionAt = g.Lit ? _litEmission : _unlitEmission;
+            if (emissionAt >= 0) Rlgl.SetUniform(emissionAt, &emission, (int)ShaderUniformDataType.Vec3, 1);
+            if (!Rlgl.EnableVertexArray(g.Mesh.Native.VaoId)) continue;
+            Rlgl.EnableVertexBuffer(buffer);
+            int offset = g.First * Stride;
+            for (uint c = 0; c < 4; c++) Attribute(10 + c, offset + (int)c * 16);
+            Attribute(14, offset + 64);
+            if (g.Mesh.IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, g.Mesh.IndexCount, null, g.Items.Count);
+            else Rlgl.DrawVertexArrayInstanced(0, g.Mesh.Native.VertexCount, g.Items.Count);
+            for (uint c = 0; c < 5; c++) Rlgl.DisableVertexAttribute(10 + c);
+            calls++;
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+        Rlgl.UnloadVertexBuffer(buffer);
+        return calls;
+    }
+
+    private static void Attribute(uint location, int offset)
+    {
+        Rlgl.SetVertexAttribute(location, 4, GlFloat, false, Stride, offset);
+        Rlgl.EnableVertexAttribute(location);
+        Rlgl.SetVertexAttributeDivisor(location, 1);
+    }
+
+    private void DrawOne(DrawItem item)
+    {
+        var m = item.Material;
+        bool lit = m.Shader is ShaderKind.Lit or ShaderKind.Transparent;
+        var shader = lit ? _litFlat : _unlitFlat;
+        var color = m.GetVector(Engine.Material.BaseColor) * item.Tint.ToVector4();
+        var e4 = m.GetVector(Engine.Material.EmissionColor);
+        var e = new Vector3(e4.X, e4.Y, e4.Z);
+        RL.SetShaderValue(shader, lit ? _flatBase : _flatUnlitBase, color, ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, lit ? _flatEmission : _flatUnlitEmission, e, ShaderUniformDataType.Vec3);
+        RL.DrawMesh(_meshes[item.Mesh].Native, lit ? _litMaterial : _unlitMaterial, Matrix4x4.Transpose(item.World));
+    }
+
+    public void Dispose()
+    {
+        foreach (var gpu in _meshes.Values) gpu.Dispose();
+        _meshes.Clear();
+        if (!_loaded) return;
+        RL.UnloadShader(_lit);
+        RL.UnloadShader(_unlit);
+        RL.UnloadMaterial(_litMaterial);
+        RL.UnloadMaterial(_unlitMaterial);
+    }
+}
