@@ -19,6 +19,9 @@ public sealed class Mover
 
     public Mover(BalanceGame game) => _game = game;
 
+    /// <summary>Never touches the stick: the player who only shops.</summary>
+    public bool StandStill { get; init; }
+
     public void Reset()
     {
         Release();
@@ -27,6 +30,7 @@ public sealed class Mover
 
     public void Update()
     {
+        if (StandStill) return;
         var player = _game.Player;
         var joystick = _game.Service<CodeBase.UI.Services.IUIFactory>().Joystick;
         // A press that begins while the joystick is hidden (the walk into a station) lands on whatever lies under it.

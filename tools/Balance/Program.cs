@@ -6,7 +6,9 @@ namespace Quelvar.Balance;
 /// <summary>
 /// The balance run. With no arguments: world 1 stage by stage and the first three stages of each later world, five
 /// tries each with different seeds, three tries at a time in child processes; then one table row per stage.
-/// "--worlds 1,2" and "--stages 1-3" narrow it, "--tries N" and "--jobs N" set the counts;
+/// "--worlds 1,2" and "--stages 1-3" narrow it, "--tries N" and "--jobs N" set the counts, "--still" keeps the player
+/// where it stands in fights (it still walks into stations), "--no-tutorial" starts world 1 past its tutorial;
+/// "--details" lists every try's stages;
 /// "--child WORLD FIRST LAST SEED" plays one try and prints its stages as lines.
 /// </summary>
 public static class Program
@@ -15,7 +17,7 @@ public static class Program
     {
         if (args.Length >= 5 && args[0] == "--child")
         {
-            var runner = new TryRunner(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]));
+            var runner = new TryRunner(int.Parse(args[1]), int.Parse(args[2]), int.Parse(args[3]), int.Parse(args[4]), standStill: args.Contains("--still"), skipTutorial: args.Contains("--no-tutorial"));
             try
             {
                 foreach (var result in runner.Run()) Console.WriteLine(result.ToLine());
@@ -41,9 +43,10 @@ public static class Program
         var results = new List<StageResult>();
         var errors = new List<string>();
         var clock = Stopwatch.StartNew();
+        bool still = args.Contains("--still"), noTutorial = args.Contains("--no-tutorial");
         Parallel.ForEach(plan, new ParallelOptions { MaxDegreeOfParallelism = jobs }, job =>
         {
-            var (lines, error) = RunChild(job.World, job.First, job.Last, job.Seed);
+            var (lines, error) = RunChild(job.World, job.First, job.Last, job.Seed, still, noTutorial);
             lock (results)
             {
                 results.AddRange(lines);
@@ -60,7 +63,7 @@ public static class Program
         return errors.Count == 0 ? 0 : 1;
     }
 
-    private static (List<StageResult>, string?) RunChild(int world, int first, int last, int seed)
+    private static (List<StageResult>, string?) RunChild(int world, int first, int last, int seed, bool still, bool noTutorial)
     {
         var self = typeof(Program).Assembly.Location;
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
@@ -71,6 +74,8 @@ public static class Program
         };
         if (!Path.GetFileNameWithoutExtension(start.FileName).Equals("Balance", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(self);
         foreach (var a in new object[] { "--child", world, first, last, seed }) start.ArgumentList.Add(a.ToString()!);
+        if (still) start.ArgumentList.Add("--still");
+        if (noTutorial) start.ArgumentList.Add("--no-tutorial");
         using var process = Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var lines = new List<StageResult>();

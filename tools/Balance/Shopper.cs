@@ -11,8 +11,9 @@ namespace Quelvar.Balance;
 /// <summary>
 /// How the simple player spends between fights: repairs every barricade by walking into it, then buys what the
 /// train offers in a fixed order of usefulness until the coins run out: a guard, the walls (and with them the
-/// barricade), the cheapest of the vendor's damage, fire rate and health levels, spikes, and last the next carriage
-/// once it can be paid in full. Purchases go through the same features the spots' windows call.
+/// barricade), the next carriage once it can be paid in full (its guard and walls come next), the cheapest of the
+/// vendor's damage, fire rate and health levels, and last spikes. Walls, guards, spikes and carriages are bought on
+/// their spots, vendor levels through the skill-upgrade feature the vendor's buttons call.
 /// </summary>
 public sealed class Shopper
 {
@@ -28,6 +29,7 @@ public sealed class Shopper
     {
         Bought.Clear();
         RepairBarricades();
+        FollowTutorial();
         for (int guard = 0; guard < 40; guard++)
             if (!BuyOne()) break;
     }
@@ -39,19 +41,33 @@ public sealed class Shopper
         var spots = EngineObject.FindObjectsOfType<BuyPropsPlatform>();
         if (BuySpot(spots, ActivatableObjectType.Security, coins)) return true;
         if (BuySpot(spots, ActivatableObjectType.Walls, coins)) return true;
+        if (BuyCarriage(coins)) return true;
         if (BuyVendorLevel(coins)) return true;
-        if (BuySpot(spots, ActivatableObjectType.Spikes, coins)) return true;
-        return BuyCarriage(coins);
+        return BuySpot(spots, ActivatableObjectType.Spikes, coins);
     }
 
+    // As a player buys: steps onto the spot, presses BUY in the window it opens, steps back.
     private bool BuySpot(List<BuyPropsPlatform> spots, ActivatableObjectType kind, int coins)
     {
+        var player = _game.Player;
+        if (player == null) return false;
         foreach (var spot in spots)
         {
             if (spot.ActivatableObjectType != kind || !spot.GameObject.ActiveInHierarchy || spot.Cost > coins) continue;
-            if (!_game.Service<ActivateEnvFeature>().Activate(kind, spot.Cost, spot.CarriageIndex, spot.ActivatableObject)) continue;
-            Bought.Add($"{kind}@{spot.CarriageIndex + 1} {spot.Cost}");
+            var home = player.Transform.Position;
+            player.Transform.Position = spot.Transform.Position + new Vector3(0, 0.05f, 0);
+            bool bought = false;
+            if (_game.StepUntil(() => spot.Window != null && spot.Window.CanBuy && spot.Window.Button != null, 3f))
+            {
+                int before = _game.Coins;
+                spot.Window!.Button!.OnClick.Invoke();
+                _game.Step(2);
+                bought = _game.Coins < before;
+            }
+            player.Transform.Position = home;
             _game.StepSeconds(1.2f); // the guard arms, the navigation surface is rebuilt
+            if (!bought) continue;
+            Bought.Add($"{kind}@{spot.CarriageIndex + 1} {spot.Cost}");
             return true;
         }
         return false;
@@ -79,6 +95,47 @@ public sealed class Shopper
         Bought.Add($"{Short(best)}{bestLevel + 1} {bestCost}");
         _game.Step(2);
         return true;
+    }
+
+    // A new player does what the first world's tutorial points at, which holds FIGHT back until it is done: the
+    // second carriage, then the vendor's highlighted damage level.
+    private void FollowTutorial()
+    {
+        var progress = _game.Progress;
+        for (int round = 0; round < 4 && !progress.TutorialIsComplete && progress.CurrectLevelIndex == 0; round++)
+        {
+            int step = progress.TutorialStepNumber;
+            if (Environment.GetEnvironmentVariable("BALANCE_TRACE") == "1")
+                Console.Error.WriteLine($"tutorial step {step}, coins {_game.Coins}, spots: {string.Join(", ", _game.Level.Train!.Carriges.Select(c => $"{c.CurrentIndex}:{c.BuyCarriagePlatform?.GameObject.ActiveInHierarchy}/{c.BuyCarriagePlatform?.Left}/{c.CarriageData.CarriageActivated}"))}");
+            if (step == 2)
+            {
+                if (!BuyCarriage(_game.Service<IWalletService>().GetCoins())) return;
+            }
+            else if (step is 3 or 4) PressVendorTutorialButton();
+            else return;
+            if (progress.TutorialStepNumber == step) return;
+        }
+    }
+
+    private void PressVendorTutorialButton()
+    {
+        var vendor = _game.Level.Vendors.Find(v => v != null && v.UpgradePlatrform != null);
+        var player = _game.Player;
+        if (vendor?.UpgradePlatrform == null || player == null) return;
+        var home = player.Transform.Position;
+        var spot = vendor.UpgradePlatrform;
+        player.Transform.Position = spot.Transform.Position + new Vector3(0, 0.05f, 0);
+        if (_game.StepUntil(() => spot.Window != null && spot.Window.UpgradeButtonViews.Count > 0, 3f))
+        {
+            int coins = _game.Service<IWalletService>().GetCoins();
+            var button = spot.Window!.UpgradeButtonViews[0].Button;
+            _game.StepSeconds(0.5f);
+            if (button != null) button.OnClick.Invoke();
+            _game.StepSeconds(0.5f);
+            Bought.Add($"Dmg (tutorial) {coins - _game.Service<IWalletService>().GetCoins()}");
+        }
+        player.Transform.Position = home;
+        _game.StepSeconds(1f);
     }
 
     // The carriage's gold spot takes the coins a few at a time while the player stands on it.

@@ -21,9 +21,13 @@ public sealed class TryRunner
     private readonly int _firstStage;
     private readonly int _lastStage;
     private readonly int _seed;
+    private readonly bool _standStill;
+    private readonly bool _skipTutorial;
 
-    public TryRunner(int world, int firstStage, int lastStage, int seed)
+    public TryRunner(int world, int firstStage, int lastStage, int seed, bool standStill = false, bool skipTutorial = false)
     {
+        _skipTutorial = skipTutorial || firstStage > 1;
+        _standStill = standStill;
         _world = world;
         _firstStage = firstStage;
         _lastStage = lastStage;
@@ -34,7 +38,7 @@ public sealed class TryRunner
     {
         using var game = new BalanceGame(_seed, Prepare);
         var shopper = new Shopper(game);
-        var mover = new Mover(game);
+        var mover = new Mover(game) { StandStill = _standStill };
         for (int stage = _firstStage; stage <= _lastStage; stage++)
         {
             int attempts = 0;
@@ -46,12 +50,6 @@ public sealed class TryRunner
             {
                 attempts++;
                 WaitForPreparation(game);
-                if (Tracing)
-                {
-                    var saved = game.Progress.WorldData.CarriageDatas.FirstOrDefault(c => c.LevelId == "forest-carriage-1");
-                    var live = game.Level.Train!.Carriges[0].CarriageData;
-                    Console.Error.WriteLine($"stage {stage}: saved walls={saved?.WallsActivated} guard={saved?.SecurityActivated}; live walls={live.WallsActivated} guard={live.SecurityActivated} records={game.Progress.WorldData.SecuritySaveDatas.Count}");
-                }
                 shopper.Spend();
                 StepOffSpots(game);
                 bought += (bought.Length > 0 && shopper.Bought.Count > 0 ? "; " : "") + string.Join(", ", shopper.Bought);
@@ -71,7 +69,7 @@ public sealed class TryRunner
                 }
                 else Restart(game);
             }
-            int coins = won && stage < _lastStage ? CoinsAfterWin(game) : game.Coins;
+            int coins = won ? CoinsAfterWin(game) : game.Coins;
             yield return new StageResult(_world, stage, kind, won && attempts == 1, attempts, won, health, max, barricades, coins, fight, bought);
             if (!won) yield break;
         }
@@ -79,7 +77,7 @@ public sealed class TryRunner
 
     private void Prepare(PlayerProgress progress)
     {
-        progress.TutorialIsComplete = true;
+        progress.TutorialIsComplete = _world > 1 || _skipTutorial;
         progress.CurrectLevelIndex = _world - 1;
         progress.CurrentStageIndex = _firstStage - 1;
         if (_world <= 1) return;
@@ -99,7 +97,8 @@ public sealed class TryRunner
             if (hud == null) return false;
             return game.State switch
             {
-                BuildingAndRestoreState => hud.StartAttackButton.GameObject.ActiveInHierarchy,
+                // The first world's tutorial holds FIGHT back until its step is done.
+                BuildingAndRestoreState => hud.StartAttackButton.GameObject.ActiveInHierarchy || TutorialHoldsFight(game),
                 BuildStationState => hud.StationButton.GameObject.ActiveInHierarchy || hud.StationBossButton.GameObject.ActiveInHierarchy,
                 _ => false,
             };
@@ -135,13 +134,18 @@ public sealed class TryRunner
     // The player's health on the last frame of the fight: a win heals the player soon after.
     private static float LastHealth;
 
+    private static bool TutorialHoldsFight(BalanceGame game) =>
+        !game.Progress.TutorialIsComplete && game.Progress.TutorialStepNumber is >= 2 and <= 4
+        && EngineObject.FindObjectOfType<CodeBase.Infrastructure.LoadingCurtain>() is not { GameObject.ActiveInHierarchy: true };
+
     private static bool FightWaves(BalanceGame game, Mover mover)
     {
         var start = game.Hud!.StartAttackButton;
         if (!game.StepUntil(() => start.GameObject.ActiveInHierarchy, 5f))
         {
             var near = EngineObject.FindObjectsOfType<CodeBase.Env.OnTriggerEnterActionInvoker>().Where(p => p.IsTriggered).Select(p => p.GameObject.Name);
-            throw new InvalidOperationException($"the FIGHT button stays hidden; the player at {game.Player?.Transform.Position} is on: {string.Join(", ", near)}");
+            var windows = EngineObject.FindObjectsOfType<CodeBase.UI.Windows.WindowBase>().Select(w => w.GameObject.Name);
+            throw new InvalidOperationException($"the FIGHT button stays hidden (self {start.GameObject.ActiveSelf}, tutorial step {game.Progress.TutorialStepNumber}); the player at {game.Player?.Transform.Position} is on: {string.Join(", ", near)}; windows: {string.Join(", ", windows)}");
         }
         game.Press(start.Button);
         if (game.State is not CombatState) throw new InvalidOperationException($"FIGHT started nothing; state {game.State?.GetType().Name}");
@@ -161,7 +165,7 @@ public sealed class TryRunner
 
     private static readonly bool Tracing = Environment.GetEnvironmentVariable("BALANCE_TRACE") == "1";
 
-    // One line a second: the player's health and where the zombies are.
+    // BALANCE_TRACE=1: one line a second on stderr, the player's health and place and how many zombies chase it.
     private static void Trace(BalanceGame game, float t)
     {
         if (!Tracing || (int)(t * 60) % 60 != 0) return;
@@ -174,9 +178,7 @@ public sealed class TryRunner
         }
         var p = game.Player!;
         var boss = game.Level.Enemies.FirstOrDefault(e => e != null && e.IsBoss);
-        var joystick = game.Service<CodeBase.UI.Services.IUIFactory>().Joystick;
-        Console.Error.Write($"stick={joystick?.Direction} ");
-        Console.Error.WriteLine($"boss={boss?.Health?.Current:F0} t={t:F0} hp={p.Health!.Current:F0}/{p.Health.Max:F0} alive={alive} chasing={onTrain} dead={game.Service<CodeBase.Logic.EnemyDeathTracker>().CountEnemyIsDead}/{game.Level.Enemies.Count} at={p.Transform.Position}");
+        Console.Error.WriteLine($"t={t:F0} boss={boss?.Health?.Current:F0} hp={p.Health!.Current:F0}/{p.Health.Max:F0} alive={alive} chasing={onTrain} dead={game.Service<CodeBase.Logic.EnemyDeathTracker>().CountEnemyIsDead}/{game.Level.Enemies.Count} at={p.Transform.Position}");
     }
 
     private static bool FightStation(BalanceGame game, Mover mover)

@@ -36,10 +36,10 @@ public class GameBootTests(ITestOutputHelper output)
 /// <summary>A picture asked for without a frame count shows the game, not the loading curtain.</summary>
 public class DefaultScreenshotTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void A_screenshot_without_frames_is_taken_once_the_curtain_has_gone()
     {
-        if (QuelvarProcess.WindowUnavailableReason is { } reason) { output.WriteLine("Not run: " + reason); return; }
+        QuelvarProcess.SkipWithoutWindow();
         var path = Path.Combine(Path.GetTempPath(), $"quelvar-first-{Guid.NewGuid():N}.png");
         var data = Path.Combine(Path.GetTempPath(), $"quelvar-data-{Guid.NewGuid():N}");
         try

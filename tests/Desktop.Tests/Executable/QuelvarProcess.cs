@@ -26,8 +26,8 @@ internal static class QuelvarProcess
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
-    /// <summary>Why a window test cannot run here, or null when it can.</summary>
-    public static string? WindowUnavailableReason =>
+    // Tests ask through SkipWithoutWindow: a test that returns early would count as passed.
+    private static string? WindowUnavailableReason =>
         HasDisplay || XvfbRun != null ? null : "no DISPLAY and no xvfb-run: the window test did not run";
 
     /// <summary>Reports the calling test as skipped, with the reason, where no window can open.</summary>

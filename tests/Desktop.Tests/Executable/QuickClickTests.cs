@@ -10,7 +10,7 @@ public class QuickClickTests
     [SkippableFact]
     public void A_quick_click_on_fight_starts_the_fight()
     {
-        Skip.If(VirtualScreen.UnavailableReason is not null, VirtualScreen.UnavailableReason);
+        VirtualScreen.SkipWithoutScreen();
         var shot = Path.Combine(Path.GetTempPath(), $"quelvar-click-{Guid.NewGuid():N}.png");
         var data = Path.Combine(Path.GetTempPath(), $"quelvar-data-{Guid.NewGuid():N}");
         var log = new StringBuilder();

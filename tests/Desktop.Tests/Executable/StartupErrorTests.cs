@@ -5,10 +5,10 @@ namespace Quelvar.Desktop.Tests.Executable;
 /// <summary>Broken static data in the real window: start-up stops with the reason on screen, wrapped inside the window.</summary>
 public class StartupErrorTests(ITestOutputHelper output)
 {
-    [Fact]
+    [SkippableFact]
     public void A_missing_monsters_folder_stops_start_up_with_the_reason_wrapped_inside_the_window()
     {
-        if (QuelvarProcess.WindowUnavailableReason is { } reason) { output.WriteLine("Not run: " + reason); return; }
+        QuelvarProcess.SkipWithoutWindow();
         string copy = Path.Combine(Path.GetTempPath(), $"quelvar-broken-{Guid.NewGuid():N}");
         string shot = Path.Combine(copy, "shot.png");
         string data = Path.Combine(copy, "data");

@@ -18,8 +18,15 @@ internal sealed class VirtualScreen : IDisposable
 
     public string Display { get; }
 
-    /// <summary>Why the screen cannot be made here, or null when it can.</summary>
-    public static string? UnavailableReason =>
+    /// <summary>Reports the calling test as skipped, with the reason, where the virtual screen cannot be made.</summary>
+    public static void SkipWithoutScreen()
+    {
+        var reason = UnavailableReason;
+        Skip.If(reason != null, reason);
+    }
+
+    // Tests ask through SkipWithoutScreen: a test that returns early would count as passed.
+    private static string? UnavailableReason =>
         QuelvarProcess.Find("Xvfb") == null ? "no Xvfb: the virtual-screen test did not run"
         : QuelvarProcess.Find("xdotool") == null ? "no xdotool: the virtual-screen test did not run"
         : QuelvarProcess.Find("import") == null ? "no ImageMagick import: the virtual-screen test did not run"

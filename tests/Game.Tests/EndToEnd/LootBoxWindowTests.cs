@@ -11,8 +11,8 @@ using Quelvar.Engine;
 namespace Quelvar.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The loot-box window after the first station (stage 4) is won: its three boxes hold 100 coins and 10 crystals,
-/// then 200 and 20, then 300 and 40.
+/// The loot-box window after the first station (stage 4) is won: its three boxes hold 300 coins and 10 crystals,
+/// then 400 and 20, then 500 and 40.
 /// </summary>
 public class LootBoxWindowTests
 {
@@ -97,7 +97,7 @@ public class LootBoxWindowTests
         Assert.InRange(Time.TimeSinceStart - won.WonAt, delay, delay + 0.5f);
 
         // Box 0 is credited as the window opens, and the stage has already moved on.
-        Assert.Equal(won.CoinsBefore + 100, play.Coins);
+        Assert.Equal(won.CoinsBefore + 300, play.Coins);
         Assert.Equal(won.CrystalsBefore + 10, play.Crystals);
         Assert.Equal(4, play.Progress.CurrentStageIndex);
         Assert.True(play.StepUntil(() => play.Game.CurrentState is BuildingAndRestoreState, 1f));
@@ -113,7 +113,7 @@ public class LootBoxWindowTests
         Assert.True(won.Boxes.SpawnedLootBox.IsOpen);
         var items = window.LootBoxItemsList;
         Assert.Equal(new[] { 0, 0, 1, 1, 2, 2 }, items.Select(i => i.Id));
-        Assert.Equal(new[] { "100", "10", "200", "20", "300", "40" }, items.Select(i => i.NameValueText!.Text));
+        Assert.Equal(new[] { "300", "10", "400", "20", "500", "40" }, items.Select(i => i.NameValueText!.Text));
         Assert.Equal(CodeBase.UI.Elements.UiSprites.Get("Coin"), items[0].ItemImg!.Sprite);
         Assert.Equal(CodeBase.UI.Elements.UiSprites.Get("Crystal"), items[1].ItemImg!.Sprite);
         play.StepSeconds(0.8f);
@@ -149,9 +149,9 @@ public class LootBoxWindowTests
         Assert.True(play.Hud.GameObject.ActiveSelf);
         Assert.True(play.StepUntil(() => play.Hud.StartAttackButton.GameObject.ActiveInHierarchy, 5f), "the next stage cannot be started");
         // Only box 0 was paid, and it is in the saved record.
-        Assert.Equal(won.CoinsBefore + 100, play.Coins);
+        Assert.Equal(won.CoinsBefore + 300, play.Coins);
         var saved = play.SavedProgress();
-        Assert.Equal(won.CoinsBefore + 100, Saved(saved, CurrencyType.Coins));
+        Assert.Equal(won.CoinsBefore + 300, Saved(saved, CurrencyType.Coins));
         Assert.Equal(won.CrystalsBefore + 10, Saved(saved, CurrencyType.Crystal));
         play.AssertNoErrors();
     }
@@ -166,6 +166,12 @@ public class LootBoxWindowTests
             Assert.True(won.Play.StepUntil(() => Shown(won.Window.OpenForAdButton), 5f), "an empty box left the window without a way on");
             Assert.Equal(won.CoinsBefore, won.Play.Coins);
             Assert.True(won.Play.StepUntil(() => Shown(won.Window.CloseButton), LootBoxUiFeature.SecondsWaitToShowNoThanks + 0.5f));
+            var window = won.Window;
+            won.Play.Tap(window.CloseButton!);
+            won.Play.Step();
+            Assert.False(EngineObject.IsAlive(window));
+            Assert.True(won.Play.StepUntil(() => !won.Ui.IsOpen && won.Play.Game.CurrentState is BuildingAndRestoreState, 15f));
+            won.Play.AssertNoErrors();
         }
         using (var won = new StationWon())
         {
@@ -193,7 +199,7 @@ public class LootBoxWindowTests
         play.Tap(window.OpenForCristalsButton!);
         Assert.Equal(1, won.Ui.CurrentLootBoxId);
         Assert.Equal(crystals - Price + 20, play.Crystals);
-        Assert.Equal(coins + 200, play.Coins);
+        Assert.Equal(coins + 400, play.Coins);
         Assert.False(Shown(window.CloseButton));
         Assert.False(Shown(window.OpenForAdButton) || Shown(window.OpenForCristalsButton));
         // The next box's model takes the old one's place and opens there.
@@ -215,7 +221,7 @@ public class LootBoxWindowTests
         play.Tap(window.OpenForCristalsButton!);
         Assert.Equal(2, won.Ui.CurrentLootBoxId);
         Assert.Equal(crystals - 2 * Price + 20 + 40, play.Crystals);
-        Assert.Equal(coins + 500, play.Coins);
+        Assert.Equal(coins + 900, play.Coins);
         Assert.True(play.StepUntil(() => won.Ui.CurrentItemId == 5, 4f), "box 2's first item never popped out");
         won.TapOutCurrentBox();
         Assert.True(Shown(window.ContinueButton));
@@ -232,7 +238,7 @@ public class LootBoxWindowTests
         Assert.True(play.StepUntil(() => play.States[^1] == nameof(BuildingAndRestoreState) && play.States.Contains(nameof(LoadLevelState)), 15f),
             string.Join(", ", play.States));
         var saved = play.SavedProgress();
-        Assert.Equal(coins + 500, Saved(saved, CurrencyType.Coins));
+        Assert.Equal(coins + 900, Saved(saved, CurrencyType.Coins));
         Assert.Equal(crystals - 2 * Price + 60, Saved(saved, CurrencyType.Crystal));
         play.AssertNoErrors();
     }
@@ -264,7 +270,7 @@ public class LootBoxWindowTests
         play.Step();
         play.Tap(window.OpenForAdButton!);
         Assert.Equal(1, won.Ui.CurrentLootBoxId);
-        Assert.Equal(coins + 200, play.Coins);
+        Assert.Equal(coins + 400, play.Coins);
         Assert.Equal(0, play.Game.Service<IMultiWalletService>().GetCurrencyCount(CurrencyType.Ticket));
         Assert.False(Shown(window.OpenForAdButton));
         play.AssertNoErrors();

@@ -1,3 +1,4 @@
+using Quelvar.Engine;
 using CodeBase.Features;
 using CodeBase.Infrastructure.States;
 using Quelvar.Game.Tests.EndToEnd;
@@ -29,6 +30,19 @@ public class PreparationPhaseTests
         Assert.Equal(levelStarts + 1, play.Progress.LevelStartCount);
         Assert.Equal(new[] { "BuildingAndRestoreState", "CombatState" }, play.States);
         Assert.False(start.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tap_shorter_than_a_frame_on_fight_starts_the_fight()
+    {
+        using var play = new PlayedGame();
+        var start = play.Hud.StartAttackButton;
+        Assert.True(play.StepUntil(() => start.GameObject.ActiveInHierarchy, 5f));
+        var bounds = RectTransformUtility.ScreenBounds(start.GetComponent<RectTransform>()!);
+        // Pressed and released between two frames, as a touchpad tap is.
+        play.Host.Input.Click(bounds.Center);
+        play.Step();
+        Assert.IsType<CombatState>(play.Game.CurrentState);
     }
 
     [Fact]

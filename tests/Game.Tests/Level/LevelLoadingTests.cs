@@ -5,16 +5,8 @@ using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.LevelFlow;
 
-public sealed class LevelLoadingTests : IDisposable
+public sealed class LevelLoadingTests
 {
-    private static readonly List<Action> Restores = new();
-
-    public void Dispose()
-    {
-        foreach (var restore in Restores) restore();
-        Restores.Clear();
-    }
-
     public static TheoryData<int, int, bool, int, int, int, int> NextLevels => new()
     {
         // levels, saved level, level complete, completed index, saved stage -> level, stage
@@ -136,12 +128,9 @@ public sealed class LevelLoadingTests : IDisposable
         Assert.Equal(35, wallet.GetCurrencyCount(CurrencyType.Coins));
     }
 
-    // Extra levels that reuse the first level's layout under their own keys. Static data is cached for the
-    // whole process, so the collection is put back when the test ends.
+    // Extra levels that reuse the first level's layout under their own keys (in this run's static data only).
     private static void WithLevels(LevelCollection collection, int count)
     {
-        var original = collection.Levels;
-        Restores.Add(() => collection.Levels = original);
         var first = collection.Levels[0];
         var levels = new LevelData[count];
         levels[0] = first;

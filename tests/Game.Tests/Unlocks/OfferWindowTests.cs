@@ -32,6 +32,7 @@ public class OfferWindowTests
 
         play.Tap(window.ShowRewardedButton!.Button!);
         Assert.True(play.Game.Ads.IsShowing);
+        Assert.False(window.HoldsPause); // asking for the ad gives up the window's pause
         play.Game.Ads.FinishShow(watched: true); // reports the reward, then the close
         play.Step(2);
         Assert.Equal(crystals + offered, play.Crystals);

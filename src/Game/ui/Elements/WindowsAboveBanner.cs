@@ -32,7 +32,10 @@ public sealed class WindowsAboveBanner : Component
         for (int i = 0; i < transform.ChildCount; i++)
         {
             var child = transform.GetChild(i);
-            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<WindowBase>() == null) continue;
+            if (!child.GameObject.ActiveSelf) continue;
+            var window = child.GameObject.GetComponent<WindowBase>();
+            // The closing iris has no controls and must cover the whole screen.
+            if (window == null || window is CircleSplash) continue;
             Fit(child, scale, height);
         }
     }
