@@ -37,24 +37,34 @@ public static class LongPlay
                 policy.Settle();
                 var (bytes, objects) = Measure(host);
                 output.WriteLine($"stage {policy.StagesPlayed}: {bytes / 1_000_000} MB, {LongPlayCensus.Take(host.Runtime).Summary} ({clock.Elapsed.TotalSeconds:F0} s)");
-                if (Environment.GetEnvironmentVariable("QUELVAR_LONGPLAY_HOLD") == "1") { output.WriteLine("holding"); output.Flush(); Thread.Sleep(60_000); }
             }
             if (policy.StagesPlayed == EarlyStage)
             {
                 policy.Settle();
                 (bytesEarly, objectsEarly) = Measure(host);
                 worldEarly = policy.World;
+                Hold(output);
                 if (census) early = LongPlayCensus.Take(host.Runtime);
             }
         }
         if (census) policy.WriteTimeByState(output);
         policy.Settle();
         var (bytesLate, objectsLate) = Measure(host);
+        Hold(output);
         if (census && early != null) LongPlayCensus.Take(host.Runtime).WriteGrowth(early, output);
         output.WriteLine($"{policy.StagesPlayed} stages ({policy.Won} won, {policy.Lost} lost, {policy.Stations} station fights, " +
                          $"{policy.LevelLoads} level loads; world {worldEarly + 1} at stage {EarlyStage}, world {policy.World + 1} at the end) in {clock.Elapsed.TotalSeconds:F0} s, {policy.Frames} frames of {LongPlayPolicy.FrameTime * 1000:F0} ms");
         ResultLog.Figures("LongPlay", $"stages={policy.StagesPlayed} bytes_{EarlyStage}={bytesEarly} bytes_{policy.StagesPlayed}={bytesLate} " +
                                       $"objects_{EarlyStage}={objectsEarly} objects_{policy.StagesPlayed}={objectsLate}");
+    }
+
+    // For a heap snapshot from outside at the two measured points.
+    private static void Hold(TextWriter output)
+    {
+        if (Environment.GetEnvironmentVariable("QUELVAR_LONGPLAY_HOLD") != "1") return;
+        output.WriteLine("holding");
+        output.Flush();
+        Thread.Sleep(60_000);
     }
 
     private static (long Bytes, int Objects) Measure(HeadlessHost host)

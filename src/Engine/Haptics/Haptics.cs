@@ -3,10 +3,13 @@ namespace Quelvar.Engine;
 public enum HapticPreset { Success, Failure, Warning, LightImpact, MediumImpact, HeavyImpact }
 
 /// <summary>
-/// Vibration presets. The desktop has no vibration device, so plays are only recorded, per run (tests read them).
+/// Vibration presets. The desktop has no vibration device, so plays are only recorded, per run (tests read them);
+/// the record keeps the latest <see cref="RecordLimit"/>, so a long session does not grow it without end.
 /// </summary>
 public static class Haptics
 {
+    public const int RecordLimit = 1000;
+
     private sealed class Recording
     {
         public readonly List<HapticPreset> Played = new();
@@ -16,6 +19,11 @@ public static class Haptics
 
     public static IReadOnlyList<HapticPreset> Played => Record.ToArray();
 
-    public static void Play(HapticPreset preset) => Record.Add(preset);
+    public static void Play(HapticPreset preset)
+    {
+        var record = Record;
+        if (record.Count >= RecordLimit) record.RemoveAt(0);
+        record.Add(preset);
+    }
     public static void Clear() => Record.Clear();
 }

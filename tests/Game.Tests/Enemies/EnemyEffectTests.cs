@@ -71,6 +71,13 @@ public class EnemyEffectTests
         var effect = zombie.GetComponent<EffectVisualiser>()!.Instance;
         Assert.NotNull(effect);
         Assert.Equal(EffectType.RedExplosion.ToString(), effect!.GameObject.Name);
+
+        // The blast lives under the level, not in the zombie: it plays out after the zombie is gone, then goes too.
+        EngineObject.Destroy(zombie);
+        game.StepSeconds(1f);
+        Assert.True(EngineObject.IsAlive(effect));
+        game.StepSeconds(EffectVisualiser.LingerAfterOwner);
+        Assert.False(EngineObject.IsAlive(effect), "the blast stayed in the level after its zombie");
     }
 
     [Fact]

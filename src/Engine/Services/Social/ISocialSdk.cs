@@ -26,7 +26,9 @@ public sealed class DesktopSocialSdk : ISocialSdk
     /// <summary>No account on the desktop.</summary>
     public bool IsLoggedIn { get; set; }
     public int Activations { get; private set; }
+    /// <summary>The latest <see cref="EventLimit"/> app events (they are only logged on the desktop).</summary>
     public List<AppEvent> Events { get; } = new();
+    public const int EventLimit = 1000;
     public Action<bool>? HideUnityCallback { get; private set; }
 
     public void Initialize(Action? onInitialized = null, Action<bool>? onHideUnity = null)
@@ -57,6 +59,7 @@ public sealed class DesktopSocialSdk : ISocialSdk
     public void LogAppEvent(string name, float? valueToSum = null, Dictionary<string, object>? parameters = null)
     {
         var copy = parameters == null ? new Dictionary<string, object>() : new Dictionary<string, object>(parameters);
+        if (Events.Count >= EventLimit) Events.RemoveAt(0);
         Events.Add(new AppEvent(name, valueToSum, copy));
         Log.Info($"Social: {JsonLine.Event(name, copy)}");
     }

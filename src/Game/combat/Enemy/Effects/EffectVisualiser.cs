@@ -17,8 +17,21 @@ public class EffectVisualiser : Component
     private IGameFactory? _gameFactory;
     private EffectType _effectType = EffectType.None;
     private ParticleSystem? _particleSystem;
+    private GameObject? _instance;
+
+    /// <summary>How long an effect shown by an owner that is going away may still play before it goes too.</summary>
+    public const float LingerAfterOwner = 3f;
 
     protected override void Awake() => _gameFactory = AllServices.Container.Single<IGameFactory>();
+
+    // The effect lives under the level, not under its owner (an exploding zombie's blast outlives the zombie), so it
+    // would stay in the level once per owner; it plays out and then goes.
+    protected override void OnDestroy()
+    {
+        if (_instance != null && !_instance.Transform.IsChildOf(Transform)) Destroy(_instance, LingerAfterOwner);
+        _instance = null;
+        _particleSystem = null;
+    }
 
     /// <summary>The cached instance's particle system, if one is shown.</summary>
     public ParticleSystem? Instance => _particleSystem;
@@ -46,6 +59,9 @@ public class EffectVisualiser : Component
         var template = await _gameFactory.CreateEffect(effectType);
         if (template == null || this == null) return;
         var instance = EngineObject.Instantiate(template, at, Quaternion.Identity, parent);
+        // An effect of another kind shown before plays out and goes.
+        if (_instance != null) Destroy(_instance, LingerAfterOwner);
+        _instance = instance;
         instance.Transform.LocalScale = ScaleTo;
         _particleSystem = instance.GetComponentInChildren<ParticleSystem>(includeInactive: true);
         _particleSystem?.Play(withChildren: true);
