@@ -11,8 +11,11 @@ public static class BenchRuntime
 {
     public static void Clean()
     {
-        if (EngineRuntime.HasCurrent)
-            throw new InvalidOperationException("a runtime of an earlier scenario is still current on this thread");
-        Resources.ClearCache();
+        // Inside a scenario its own runtime is current: what it loaded goes with it.
+        if (!EngineRuntime.HasCurrent) Resources.ClearCache();
     }
+
+    /// <summary>Called by the runner between scenarios: a runtime still current there would leak into the next.</summary>
+    public static string? LeftOver() =>
+        EngineRuntime.HasCurrent ? "WARNING: a runtime of this scenario is still current; the next one may see its state" : null;
 }

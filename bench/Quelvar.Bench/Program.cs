@@ -31,6 +31,7 @@ public static class Program
             BenchRuntime.Clean();
             try { scenario.Run(Console.Out); }
             catch (Exception e) { failures++; Console.WriteLine($"FAILED: {e}"); }
+            if (BenchRuntime.LeftOver() is { } warning) Console.WriteLine(warning);
             BenchRuntime.Clean();
             ResultLog.Flush(Console.Out);
         }

@@ -42,11 +42,22 @@ public sealed class DrawBenchmark : IFrameBenchmark
         using (var instanced = new RawInstancedDrawer())
         {
             BuildScene(placements);
-            engine = FrameMeter.Measure(() => runtime.RunFrame(1 / 60.0), Warmup, Frames, name: "Draw");
-            drawCalls = renderer.DrawCalls;
-            // The fair baseline: the engine's last frame drawn by plain raylib with the same shader and instancing.
+            runtime.RunFrame(1 / 60.0);
+            // The fair baseline: the engine's frame drawn by plain raylib with the same shader and instancing. The two
+            // alternate in rounds, so a busy machine slows both alike.
             instanced.Capture(runtime.LastFrame);
-            fair = FrameMeter.Measure(instanced.DrawFrame, Warmup, Frames, name: "DrawFairBaseline");
+            var engineRounds = new List<FrameMeter.Result>();
+            var fairRounds = new List<FrameMeter.Result>();
+            for (int round = 0; round < Rounds; round++)
+            {
+                engineRounds.Add(FrameMeter.Measure(() => runtime.RunFrame(1 / 60.0), Warmup / Rounds, Frames / Rounds));
+                fairRounds.Add(FrameMeter.Measure(instanced.DrawFrame, Warmup / Rounds, Frames / Rounds));
+            }
+            engine = Combine(engineRounds);
+            fair = Combine(fairRounds);
+            ResultLog.Frames("Draw", engine);
+            ResultLog.Frames("DrawFairBaseline", fair);
+            drawCalls = renderer.DrawCalls;
             fairCalls = instanced.DrawCalls;
         }
 
@@ -58,6 +69,12 @@ public sealed class DrawBenchmark : IFrameBenchmark
         double ratio = engine.MeanMs / fair.MeanMs;
         output.WriteLine($"ratio engine/fair baseline: {ratio:F2} (target at most 1.0){(ratio <= 1.0 ? "" : "  ABOVE TARGET")}; engine/naive {engine.MeanMs / raw.MeanMs:F2}");
     }
+
+    private const int Rounds = 3;
+
+    private static FrameMeter.Result Combine(List<FrameMeter.Result> rounds) => new(
+        rounds.Average(r => r.MeanMs), rounds.Average(r => r.P95Ms), rounds.Max(r => r.MaxMs),
+        rounds.Average(r => r.BytesPerFrame), rounds.Sum(r => r.Frames));
 
     internal readonly record struct Placement(int Shape, int Colour, Matrix4x4 World);
 

@@ -81,7 +81,7 @@ internal sealed class FrameSections
             double ms = _totals[name] / Math.Max(1, _frames);
             double bytes = _bytes[name] / (double)Math.Max(1, _frames);
             sum += ms;
-            sb.Append($"  {name}: {ms:F3} ms{(bytes > 0 ? $", {bytes:F0} B" : "")}\n");
+            sb.Append($"  {name}: {ms:F3} ms{(bytes > 0 ? $", {bytes:F1} B" : "")}\n");
         }
         sb.Append($"  (sum {sum:F3} ms over {_frames} frames)");
         return sb.ToString();

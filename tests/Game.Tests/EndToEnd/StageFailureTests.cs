@@ -23,6 +23,7 @@ public class StageFailureTests
         var progress = play.Progress;
         var start = play.Player.Transform.Position;
         int serialStates = progress.SerialStatesNumber;
+        Assert.False(play.Hud.ShowBackPackButton.GameObject.ActiveSelf, "a new player saw the backpack at stage 1");
 
         DieInStageOne(play);
         Assert.False(play.Level.Result);
@@ -58,7 +59,7 @@ public class StageFailureTests
         Assert.False(play.Level.IsCheck);
         Assert.Empty(play.Tracker.Enemies);
         Assert.Empty(EngineObject.FindObjectsOfType<CodeBase.Combat.Enemy>());
-        Assert.True(play.Hud.ShowBackPackButton.GameObject.ActiveSelf);
+        Assert.False(play.Hud.ShowBackPackButton.GameObject.ActiveSelf, "giving up brought the backpack in at stage 1");
         Assert.True(play.Hud.ShowSettingPanelButton.GameObject.ActiveSelf);
         Assert.True(play.Game.Service<CodeBase.UI.Services.IUIFactory>().Joystick!.Enabled);
         Assert.Equal(play.Player.Health!.Max, play.Player.Health.Current);
@@ -100,6 +101,24 @@ public class StageFailureTests
         Assert.Equal(1, play.Progress.SerialStageNumber);
         Assert.True(registered > 0);
         Assert.Empty(play.Tracker.Enemies);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 2, true)]
+    [InlineData(1, 0, true)]
+    public void The_failed_screen_hides_the_backpack_and_a_revive_brings_it_back_only_where_the_stage_allows_it(int level, int stage, bool shown)
+    {
+        using var play = new PlayedGame(beforeLevel: p => { p.CurrectLevelIndex = level; p.CurrentStageIndex = stage; p.TutorialIsComplete = true; });
+        Assert.Equal(shown, play.Hud.ShowBackPackButton.GameObject.ActiveSelf);
+        play.Tap(play.Hud.StartAttackButton);
+        play.Player.Shooter!.Enabled = false;
+        Assert.True(play.StepUntil(() => play.Game.CurrentState is FailedState, 60f), string.Join(" > ", play.States));
+        Assert.False(play.Hud.ShowBackPackButton.GameObject.ActiveSelf);
+
+        play.Machine.SetCurrentState<CombatState>();
+        Assert.Equal(shown, play.Hud.ShowBackPackButton.GameObject.ActiveSelf);
+        Assert.True(play.Hud.ShowSettingPanelButton.GameObject.ActiveSelf);
     }
 
     [Fact]

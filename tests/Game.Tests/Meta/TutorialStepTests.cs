@@ -62,6 +62,31 @@ public class TutorialStepTests
     }
 
     [Fact]
+    public void A_carriage_that_finishes_arriving_while_the_player_stands_at_the_vendor_goes_straight_to_the_upgrade_step()
+    {
+        using var play = AtStep(2);
+        play.Tap(play.Hud.StartAttackButton);
+        EnterPreparationWith(play, 100);
+        var spot = TutorialTargets.Vendor(play.Level)!.UpgradePlatrform!;
+        Quelvar.Game.Tests.Economy.CarriagePurchaseTests.StandOn(play, spot);
+        Assert.True(spot.PlayerInZone);
+        play.Game.Service<IMultiWalletService>().SetCurrency(CodeBase.Types.CurrencyType.Coins, 0);
+
+        play.Game.Service<OpenNewCarriageFeature>().ActivateCarrige(TutorialTargets.FirstCarriage);
+        play.Step(2);
+        Assert.Equal(4, play.Progress.TutorialStepNumber);
+        var row = spot.Window!.UpgradeButtonViews[0];
+        Assert.True(Shown(row.TutorialArrow), "the open window carries no mark of the upgrade step");
+        Assert.True(row.CanClick, $"the upgrade cannot be paid with {play.Coins} coins");
+
+        play.Tap(row.Button!);
+        Assert.Equal(5, play.Progress.TutorialStepNumber);
+        Quelvar.Game.Tests.Economy.CarriagePurchaseTests.LeaveSpot(play);
+        Assert.True(play.Hud.StartAttackButton.GameObject.ActiveSelf);
+        play.AssertNoErrors();
+    }
+
+    [Fact]
     public void From_step_six_the_tutorials_start_listener_enters_combat_and_an_early_start_keeps_the_button_away_during_the_fight()
     {
         using var play = AtStep(5);

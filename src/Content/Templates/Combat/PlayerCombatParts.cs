@@ -74,6 +74,9 @@ public static class PlayerCombatParts
         var ground = new GameObject("GroundChecker", root.Transform).AddComponent<PlayerGroundChecker>();
         ground.Player = player;
         ground.StepOffsetForStairs = 0.45f;
+        var fallGuard = root.AddComponent<PlayerFallGuard>();
+        fallGuard.Player = player;
+        fallGuard.FallLimitY = Models.EnvironmentModels.GroundHeight - 1f;
 
         AddCamera(player, root);
         AddMagnet(player, root);

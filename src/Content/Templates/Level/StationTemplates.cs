@@ -71,6 +71,7 @@ public static class StationTemplates
         var walk = floorObject.AddComponent<NavWalkable>();
         walk.Center = deck.Center;
         walk.Size = deck.Size;
+        AddEdgeWalls(floorObject.Transform, depth, halfZ, floor);
         foreach (var cover in CarriageTemplates.Find(t, "Cover").Transform.Children)
         {
             bool wall = cover.Name == "CoverWall";
@@ -112,6 +113,27 @@ public static class StationTemplates
         station.CollectEnemySpawners();
         ModelForTheLeftSide(station);
         return root;
+    }
+
+    /// <summary>
+    /// Low invisible walls along the platform's open edges, the track side included: the station stops a step away
+    /// from the train, and the walk in is scripted, so nobody needs to cross that gap on foot during the fight.
+    /// </summary>
+    private static void AddEdgeWalls(Transform floorObject, float depth, float halfZ, float floor)
+    {
+        const float height = 1.2f, thickness = 0.2f;
+        float y = floor + height / 2f, length = halfZ * 2f + thickness * 2f, across = depth + thickness * 2f;
+        Box(floorObject, "Edge.Track", new Vector3(-thickness / 2f, y, 0), new Vector3(thickness, height, length));
+        Box(floorObject, "Edge.Far", new Vector3(depth + thickness / 2f, y, 0), new Vector3(thickness, height, length));
+        Box(floorObject, "Edge.Front", new Vector3(depth / 2f, y, halfZ + thickness / 2f), new Vector3(across, height, thickness));
+        Box(floorObject, "Edge.Back", new Vector3(depth / 2f, y, -halfZ - thickness / 2f), new Vector3(across, height, thickness));
+    }
+
+    private static void Box(Transform parent, string name, Vector3 centre, Vector3 size)
+    {
+        var box = new GameObject(name, parent).AddComponent<BoxCollider>();
+        box.Center = centre;
+        box.Size = size;
     }
 
     /// <summary>

@@ -170,7 +170,7 @@ public class BuildAndRestoreStateFeature : IService, IPauseHandler
     {
         var progress = _progressService.Progress;
         var backpack = _uIFactory.Hud?.ShowBackPackButton;
-        if (backpack != null && (progress.CurrectLevelIndex > 0 || progress.CurrentStageIndex > 1)) backpack.GameObject.SetActive(true);
+        if (backpack != null && BackpackButtonRule.Allows(progress)) backpack.GameObject.SetActive(true);
     }
 
     private static void UpdateEnvironmentObjectsState(Level? level)

@@ -5,6 +5,7 @@ using CodeBase.Services.Audio;
 using CodeBase.Services.Factories;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.Types;
+using CodeBase.UI.Elements;
 using CodeBase.UI.Services;
 using CodeBase.UI.Windows;
 using CodeBase.Utilities;
@@ -160,7 +161,7 @@ public class FailedState : IState
     {
         var hud = _uIFactory.Hud;
         if (hud == null) return;
-        if (hud.ShowBackPackButton != null) hud.ShowBackPackButton.GameObject.SetActive(active);
+        if (hud.ShowBackPackButton != null) hud.ShowBackPackButton.GameObject.SetActive(active && BackpackButtonRule.Allows(_progressService.Progress));
         if (hud.ShowSettingPanelButton != null) hud.ShowSettingPanelButton.GameObject.SetActive(active);
     }
 

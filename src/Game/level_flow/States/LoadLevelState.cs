@@ -9,6 +9,7 @@ using CodeBase.Services.SaveLoad;
 using CodeBase.Services.StaticData;
 using CodeBase.Services.Wallet;
 using CodeBase.Types;
+using CodeBase.UI.Elements;
 using CodeBase.UI.Services;
 using Quelvar.Engine;
 
@@ -57,7 +58,7 @@ public class LoadLevelState : IState
     {
         InformProgressReaders();
         UpdateUI();
-        _uIFactory.Hud?.ShowBackPackButton?.GameObject.SetActive(true);
+        _uIFactory.Hud?.ShowBackPackButton?.GameObject.SetActive(BackpackButtonRule.Allows(_progressService.Progress));
         SubscribeRestoreBarricadesButton();
         if (IsBonusWeapon()) AssignBonusWeapon();
         ResetBonusWeaponIndex();

@@ -167,6 +167,11 @@ public partial class TutorialFeature
         spot.ShowTutorial = true;
         spot.OnWindowShowed -= _setStepFour;
         spot.OnWindowShowed += _setStepFour;
+        // The carriage can finish arriving while the player already stands at the vendor: the window open there
+        // was built without the step's marks, so it is built again with them and the step is taken as done.
+        if (!spot.PlayerInZone) return;
+        spot.ShowWindowByType();
+        SetStepFour();
     }
 
     private void SetStepFour()
