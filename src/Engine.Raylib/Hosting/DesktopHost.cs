@@ -14,19 +14,14 @@ public static class DesktopHost
     public const int ExitNoWindow = 2;
     public const int ExitBootFailed = 3;
 
-    /// <summary>Opens the window, builds the runtime, calls <paramref name="boot"/> and runs frames; returns the exit code.</summary>
+    /// <summary>
+    /// Builds the runtime and calls <paramref name="boot"/> on the engine's thread while the window opens, then runs
+    /// frames; returns the exit code.
+    /// </summary>
     public static int Run(DesktopHostOptions options, Action<EngineRuntime> boot)
     {
-        using var window = RaylibWindow.Open(options.Width, options.Height, options.Title, options.Resizable, out var error);
-        if (window == null)
-        {
-            Console.Error.WriteLine($"Quelvar: {error}.");
-            return ExitNoWindow;
-        }
-        using var fonts = FontSet.Load(options.FontFolder);
-        if (fonts == null) Log.Warning("UI fonts are missing: text will not be drawn.");
-        using var renderer = new RaylibRenderBackend(fonts);
-        var pipeline = new PipelinedRenderer(renderer);
+        var pipeline = new PipelinedRenderer();
+        var measurer = new PendingTextMeasurer();
         var input = new HandedOverInput();
         var steppedClock = options.FixedFrameTime > 0 ? new VirtualClock() : null;
         var audio = options.EnableAudio ? new RaylibAudioBackend() : null;
@@ -34,50 +29,73 @@ public static class DesktopHost
         using var game = new GameThread();
         try
         {
+            // The engine needs neither the window nor the fonts to boot: only its first frame waits for them.
+            game.Begin(() =>
+            {
+                runtime = new EngineRuntime(new EngineOptions
+                {
+                    Audio = audio ?? (IAudioBackend)new NullAudioBackend(),
+                    Clock = steppedClock ?? (IClock)new RealClock(),
+                    Input = input,
+                    Renderer = pipeline,
+                    TextMeasurer = measurer,
+                    DataPath = options.DataPath ?? Application.DefaultDataPath(),
+                    ContentPath = options.ContentPath ?? AppContext.BaseDirectory,
+                    DeveloperBuild = options.DeveloperBuild,
+                    RandomSeed = options.RandomSeed,
+                });
+                options.ConfigureRuntime?.Invoke(runtime);
+                boot(runtime);
+            });
+            using var window = RaylibWindow.Open(options.Width, options.Height, options.Title, options.Resizable, out var error);
+            using var fonts = window == null ? null : FontSet.Load(options.FontFolder);
+            measurer.Use(fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer());
+            using var renderer = window == null ? null : new RaylibRenderBackend(fonts);
             try
             {
+                try { game.End(); }
+                catch (Exception e) when (window != null)
+                {
+                    Log.Exception(e, "Boot");
+                    Console.Error.WriteLine($"Quelvar: the game failed to start: {e.Message}");
+                    return ExitBootFailed;
+                }
+                catch (Exception) { }
+                if (window == null || renderer == null)
+                {
+                    Console.Error.WriteLine($"Quelvar: {error}.");
+                    return ExitNoWindow;
+                }
+                if (fonts == null) Log.Warning("UI fonts are missing: text will not be drawn.");
+                pipeline.Attach(renderer);
+                using (var raylibInput = new RaylibInputSource())
+                    new FrameLoop(window, renderer, pipeline, input, raylibInput, game, runtime!, options, steppedClock).Run();
                 game.Run(() =>
                 {
-                    runtime = new EngineRuntime(new EngineOptions
-                    {
-                        Audio = audio ?? (IAudioBackend)new NullAudioBackend(),
-                        Clock = steppedClock ?? (IClock)new RealClock(),
-                        Input = input,
-                        Renderer = pipeline,
-                        TextMeasurer = fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer(),
-                        DataPath = options.DataPath ?? Application.DefaultDataPath(),
-                        ContentPath = options.ContentPath ?? AppContext.BaseDirectory,
-                        DeveloperBuild = options.DeveloperBuild,
-                        RandomSeed = options.RandomSeed,
-                    });
-                    options.ConfigureRuntime?.Invoke(runtime);
-                    boot(runtime);
+                    runtime!.NotifyQuit();
+                    options.Shutdown?.Invoke(runtime);
                 });
             }
-            catch (Exception e)
+            finally
             {
-                Log.Exception(e, "Boot");
-                Console.Error.WriteLine($"Quelvar: the game failed to start: {e.Message}");
-                return ExitBootFailed;
+                // While the window is still open, as the runtime was built with it.
+                game.End();
+                if (runtime != null) game.Run(runtime.Dispose);
+                runtime = null;
             }
-            using (var raylibInput = new RaylibInputSource())
-                new FrameLoop(window, renderer, pipeline, input, raylibInput, game, runtime!, options, steppedClock).Run();
-            game.Run(() =>
-            {
-                runtime!.NotifyQuit();
-                options.Shutdown?.Invoke(runtime);
-            });
+            if (options.ScreenshotPath == null) return ExitOk;
+            if (renderer.LastScreenshotWritten) return ExitOk;
+            Console.Error.WriteLine($"Quelvar: the screenshot '{options.ScreenshotPath}' could not be written.");
+            return ExitScreenshotFailed;
         }
         finally
         {
+            // A boot still measuring text when the window failed to open must not wait for fonts that will not come.
+            measurer.Use(new ApproximateTextMeasurer());
+            game.End();
             if (runtime != null) game.Run(runtime.Dispose);
             audio?.Dispose();
         }
-
-        if (options.ScreenshotPath == null) return ExitOk;
-        if (renderer.LastScreenshotWritten) return ExitOk;
-        Console.Error.WriteLine($"Quelvar: the screenshot '{options.ScreenshotPath}' could not be written.");
-        return ExitScreenshotFailed;
     }
 
     /// <summary>

@@ -7,11 +7,17 @@ namespace Quelvar.Engine.RaylibHost;
 /// </summary>
 public sealed class PipelinedRenderer : IRenderBackend
 {
-    private readonly RaylibRenderBackend _backend;
+    private RaylibRenderBackend? _backend;
     private readonly PreparedFrame[] _frames = { new(), new() };
     private int _next;
 
     public PipelinedRenderer(RaylibRenderBackend backend) => _backend = backend;
+
+    /// <summary>One whose backend comes later (<see cref="Attach"/>), for an engine built before its window opens.</summary>
+    public PipelinedRenderer() { }
+
+    /// <summary>Gives the backend; before the first frame is rendered.</summary>
+    public void Attach(RaylibRenderBackend backend) => _backend = backend;
 
     /// <summary>The last captured frame; null before the first.</summary>
     public PreparedFrame? Ready { get; private set; }
@@ -19,7 +25,7 @@ public sealed class PipelinedRenderer : IRenderBackend
     public void Render(RenderFrame frame)
     {
         var into = _frames[_next];
-        _backend.Capture(frame, into);
+        (_backend ?? throw new InvalidOperationException("A frame was rendered before the window's renderer was attached.")).Capture(frame, into);
         Ready = into;
         _next ^= 1;
     }
