@@ -17,9 +17,25 @@ public static class LongPlay
 
     public static void Run(TextWriter output)
     {
+        Log.WriteToConsole = false;
+        int errors = 0;
+        string? firstError = null;
+        void CountErrors(LogEntry entry)
+        {
+            if (entry.Level != LogLevel.Error) return;
+            errors++;
+            firstError ??= entry.Message;
+        }
+        Log.AddSink(CountErrors);
+        try { Play(output); }
+        finally { Log.RemoveSink(CountErrors); }
+        if (errors > 0) output.WriteLine($"{errors} errors logged; the first: {firstError}");
+    }
+
+    private static void Play(TextWriter output)
+    {
         int stages = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_LONGPLAY_STAGES"), out var s) && s > EarlyStage ? s : Stages;
         bool census = Environment.GetEnvironmentVariable("QUELVAR_LONGPLAY_CENSUS") == "1";
-        Log.WriteToConsole = false;
         using var host = new HeadlessHost { FrameTime = LongPlayPolicy.FrameTime };
         GameContent.Boot(host.Runtime);
         var policy = new LongPlayPolicy(host);

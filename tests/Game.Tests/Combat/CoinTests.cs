@@ -161,6 +161,39 @@ public class CoinTests
     }
 
     [Fact]
+    public void A_drop_of_a_zombie_shot_down_beside_the_train_lies_on_the_ground_in_reach_of_the_carriage_edge()
+    {
+        using var f = new CombatFixture();
+        var carriage = f.Level.Train!.Carriges[0].Transform.Position;
+        var ground = new Vector3(carriage.X - 3f, Quelvar.Content.Models.EnvironmentModels.GroundHeight, carriage.Z);
+        var spawner = CombatFixture.Build(() =>
+        {
+            var go = new GameObject("Drop");
+            var point = new GameObject("Point", go.Transform);
+            point.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+            go.AddComponent<CoinSpawner>().SpawnPoins = new[] { point.Transform };
+            return go;
+        }).GetComponent<CoinSpawner>()!;
+        spawner.Transform.Position = ground;
+
+        spawner.Spawn(CurrencyType.Coins, 3, canCollect: true);
+        f.Host.StepSeconds(3f);
+
+        var drops = f.Level.CoinsPool.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal(3, drops.Count);
+        Assert.All(drops, c => Assert.InRange(c.Transform.Position.Y, ground.Y - 0.05f, ground.Y + 0.6f));
+
+        var wallet = f.Game.Service<IWalletService>();
+        int before = wallet.GetCurrencyCount(CurrencyType.Coins);
+        var edge = new Vector3(carriage.X - 1.2f, carriage.Y + Quelvar.Content.Models.CarriageModels.Dimensions.FloorHeight, carriage.Z);
+        var player = f.SpawnPlayer(edge - CombatFixture.O);
+        int inReach = drops.Count(c => Vector3.Distance(c.Transform.Position, edge) < player.CoinCollector!.Radius - 0.1f);
+        Assert.InRange(inReach, 1, 3);
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(before + inReach, wallet.GetCurrencyCount(CurrencyType.Coins));
+    }
+
+    [Fact]
     public void The_end_of_stage_sweep_pulls_every_lying_pickup_and_skips_hidden_or_untouchable_ones()
     {
         using var f = new CombatFixture();

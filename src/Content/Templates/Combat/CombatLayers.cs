@@ -37,6 +37,13 @@ public static class CombatLayers
     public const int PlayerWeapon = 21;
     public const string PlayerWeaponName = "PlayerWeapon";
 
+    /// <summary>
+    /// The ground beside the track as the pickups meet it: drops of the zombies shot down off the train land and lie
+    /// there, in reach of the magnet at the carriage's edge and of the end-of-stage sweep. Nothing else touches it.
+    /// </summary>
+    public const int DropGround = 23;
+    public const string DropGroundName = "DropGround";
+
     /// <summary>What the player's target finder searches.</summary>
     public static int TargetMask => (1 << GameLayers.Enemy) | (1 << EnemyBody);
 
@@ -61,5 +68,8 @@ public static class CombatLayers
         LayerMask.SetName(PlayerWeapon, PlayerWeaponName);
         foreach (int layer in new[] { PlayerWeapon, GameLayers.Player, GameLayers.Collectable, PickupContact, Ragdoll, PlayerBullet, GameLayers.Stairs })
             Physics.IgnoreLayerCollision(PlayerWeapon, layer);
+        LayerMask.SetName(DropGround, DropGroundName);
+        for (int layer = 0; layer < 32; layer++)
+            Physics.IgnoreLayerCollision(DropGround, layer, layer != GameLayers.Collectable && layer != PickupContact);
     }
 }

@@ -1,6 +1,7 @@
 using CodeBase.Env;
 using CodeBase.Types;
 using Quelvar.Content.Models;
+using Quelvar.Content.Templates.Combat;
 using Quelvar.Engine;
 
 namespace Quelvar.Content.Templates.Level;
@@ -37,7 +38,18 @@ public static class EnvironmentTemplates
         envinronment.StationOnTheLeft = false;
         envinronment.StationOnTheRight = true;
         MarkProps(t);
+        AddDropGround(t);
         return root;
+    }
+
+    // The ground tiles are scenery that slides past; the pickups need something still and solid to land on.
+    private static void AddDropGround(Transform root)
+    {
+        const float thickness = 1f, extent = 400f;
+        var ground = new GameObject("DropGround", root) { Layer = CombatLayers.DropGround };
+        var box = ground.AddComponent<BoxCollider>();
+        box.Center = new System.Numerics.Vector3(0, EnvironmentModels.GroundHeight - thickness / 2f, 0);
+        box.Size = new System.Numerics.Vector3(extent, thickness, extent);
     }
 
     /// <summary>Cruising speed of the ground (it runs towards -z under a train heading +z) and the station approach speed.</summary>
