@@ -63,6 +63,16 @@ public class CoinTests
     }
 
     [Fact]
+    public void A_new_level_holds_coins_and_crystals_put_away_for_its_drops()
+    {
+        using var f = new CombatFixture();
+        var putAway = f.Level.CoinsPool.Where(c => !c.GameObject.ActiveSelf && c.Transform.Parent == f.Level.Transform).ToList();
+        Assert.Equal(f.Level.CoinsPool.Count, putAway.Count);
+        Assert.Equal(PickupStock.Coins, putAway.Count(c => c.CurrencyType == CurrencyType.Coins));
+        Assert.Equal(PickupStock.Crystals, putAway.Count(c => c.CurrencyType == CurrencyType.Crystal));
+    }
+
+    [Fact]
     public void Drops_come_from_the_pool_first_wait_before_they_can_be_touched_and_reach_the_magnet()
     {
         using var f = new CombatFixture();
@@ -70,6 +80,9 @@ public class CoinTests
         var player = f.SpawnPlayer(Vector3.Zero);
         var wallet = f.Game.Service<IWalletService>();
         int before = wallet.GetCurrencyCount(CurrencyType.Coins);
+        // Down to one free pickup, so the drop has to make the other two.
+        foreach (var stocked in f.Level.CoinsPool) EngineObject.Destroy(stocked.GameObject);
+        f.Level.CoinsPool.Clear();
         var spare = Pickup(f, CurrencyType.Coins, new Vector3(30, 0.2f, 30));
         spare.GameObject.SetActive(false);
         var enemy = CombatFixture.SpawnEnemy(new Vector3(0, 0, 2.5f));

@@ -131,4 +131,32 @@ public class SpotWindowLayeringTests
         Assert.Same(farther, focus.Focused);
         Assert.Equal(1f, farther.GetComponent<CanvasGroup>()!.Alpha);
     }
+
+    [Fact]
+    public void A_spots_window_hides_while_the_backpack_or_the_shop_is_up_and_shows_again_when_it_closes()
+    {
+        using var play = new PlayedGame(beforeLevel: p => { p.CurrentStageIndex = 3; p.SerialStageNumber = 4; });
+        var spot = VendorSpot(play);
+        var window = OpenOn(play, spot);
+        var group = window.GetComponent<CanvasGroup>()!;
+        play.Step(2);
+        Assert.Equal(1f, group.Alpha);
+
+        foreach (var button in new[] { play.Hud.ShowBackPackButton.Button, play.Hud.ShopButton.Button })
+        {
+            button.GameObject.SetActive(true);
+            button.OnClick.Invoke();
+            play.Step(2);
+            var covering = EngineObject.FindObjectsOfType<WindowBase>().Single(w => w.HoldsPause && w.IsActiveAndEnabled);
+            Assert.Equal(0f, group.Alpha);
+            Assert.False(group.BlocksRaycasts);
+
+            covering.CloseButton?.OnClick.Invoke();
+            if (covering is CodeBase.UI.Windows.BackpackWindow) EngineObject.FindObjectOfType<SelectWeaponWindow>()?.CloseButton?.OnClick.Invoke();
+            play.Step(2);
+            Assert.Equal(1f, group.Alpha);
+            Assert.True(group.BlocksRaycasts);
+        }
+        AssertAllReachable(window);
+    }
 }

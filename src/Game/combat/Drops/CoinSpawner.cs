@@ -118,13 +118,16 @@ public class CoinSpawner : Component
         var coin = currencyType == CurrencyType.Crystal ? await _envFactory.CreateCrystal() : await _envFactory.CreateCoin();
         if (coin == null) return null;
         var level = CombatLevel.Current(_gameFactory);
-        if (level != null)
-        {
-            level.CoinsPool.Add(coin);
-            RegisterForHeightHiding(level, coin);
-            coin.Transform.SetParent(level.Transform, true);
-        }
+        if (level != null) AddToPool(level, coin);
         return coin;
+    }
+
+    /// <summary>Makes a new pickup one of the level's pool: held under the level and hidden with it by height.</summary>
+    public static void AddToPool(CodeBase.Env.Level level, Coin coin)
+    {
+        level.CoinsPool.Add(coin);
+        RegisterForHeightHiding(level, coin);
+        coin.Transform.SetParent(level.Transform, true);
     }
 
     private static void RegisterForHeightHiding(CodeBase.Env.Level level, Coin coin)

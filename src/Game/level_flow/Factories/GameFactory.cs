@@ -112,6 +112,7 @@ public partial class GameFactory : IGameFactory
         }
 
         await _envFactory.CreateAllEnv(levelData, Level!);
+        await PickupStock.Fill(_envFactory, Level!);
 
         var controller = Level!.Player?.Controller;
         if (controller != null) controller.Enabled = true;

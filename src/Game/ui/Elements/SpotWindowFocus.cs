@@ -1,4 +1,5 @@
 using System.Numerics;
+using CodeBase.Infrastructure;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Services.Factories;
 using CodeBase.UI.Windows;
@@ -9,7 +10,8 @@ namespace CodeBase.UI.Elements;
 /// <summary>
 /// One spot's window at a time: when the player stands where two spots meet, both open their windows; only the
 /// window of the spot whose centre is nearest the player (the one stood on most) shows, the other waits hidden and
-/// shows when the player moves onto its spot. Each spot claims its window when it opens it.
+/// shows when the player moves onto its spot. Each spot claims its window when it opens it. While a window that
+/// pauses the game (shop, backpack, loot box) is up, no spot's window shows: it would show through that window.
 /// </summary>
 public sealed class SpotWindowFocus : Component
 {
@@ -58,9 +60,10 @@ public sealed class SpotWindowFocus : Component
             }
         }
         Focused = best;
+        bool covered = ProjectContext.Instance?.PauseService?.IsPaused == true;
         for (int i = 0; i < _windows.Count; i++)
         {
-            bool shown = _windows[i] == best || !_windows[i].GameObject.ActiveSelf;
+            bool shown = !_windows[i].GameObject.ActiveSelf || (_windows[i] == best && !covered);
             var group = _groups[i];
             if (group.BlocksRaycasts == shown) continue;
             group.Alpha = shown ? 1f : 0f;

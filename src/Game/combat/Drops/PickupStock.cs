@@ -1,0 +1,26 @@
+using CodeBase.Services.Factories;
+
+namespace CodeBase.Combat;
+
+/// <summary>
+/// Puts away enough coins and crystals in a new level's pickup pool for a busy fight, so that drops during the fight
+/// re-use pickups instead of creating them.
+/// </summary>
+public static class PickupStock
+{
+    public const int Coins = 24;
+    public const int Crystals = 6;
+
+    public static async Task Fill(IEnvFactory envFactory, CodeBase.Env.Level level)
+    {
+        for (int i = 0; i < Coins; i++) PutAway(level, await envFactory.CreateCoin());
+        for (int i = 0; i < Crystals; i++) PutAway(level, await envFactory.CreateCrystal());
+    }
+
+    private static void PutAway(CodeBase.Env.Level level, Coin? pickup)
+    {
+        if (pickup == null) return;
+        CoinSpawner.AddToPool(level, pickup);
+        pickup.GameObject.SetActive(false);
+    }
+}
