@@ -57,6 +57,14 @@ public class BuyPropsPlatform : OnTriggerEnterActionInvoker
         if (carriage != null) CarriageIndex = carriage.CurrentIndex;
     }
 
+    // The spot goes when its item is bought by any route (another spot for the same item, the tutorial), also under
+    // an open window: the window and the FIGHT it hid go with it, as stepping off would.
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_window != null || _hidStartButton) CloseWindow();
+    }
+
     private void OpenWindow()
     {
         _rewardFeature?.ShowFlyCoins();
