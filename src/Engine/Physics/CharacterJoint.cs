@@ -60,6 +60,7 @@ public sealed class CharacterJoint : Component
 
         // Build the joint with this body in its remembered pose relative to the connected one, then put it back.
         var p = ConnectedBody.Transform;
+        if (!CanBeBuilt(p)) return true;
         var bindRot = Quaternion.Normalize(p.Rotation * _relRotation);
         var bindPos = p.Position + Vector3.Transform(_relPosition, p.Rotation);
         ConnectedBody.Place(p.Position, p.Rotation);
@@ -80,6 +81,23 @@ public sealed class CharacterJoint : Component
         _bodyB.JointPartners.Add(_bodyA);
         if (!EnableCollision) world.IgnorePair(a, b, true);
         return true;
+    }
+
+    private bool _refusalReported;
+
+    // Jitter throws on a non-finite pose, a zero axis or a NaN limit; a joint given one is refused once, not retried.
+    private bool CanBeBuilt(Transform connected)
+    {
+        string? bad =
+            !PhysicsInput.IsFinite(connected.Position) || !PhysicsInput.IsFinite(connected.Rotation) ? "pose of the connected body" :
+            !PhysicsInput.IsFinite(Transform.Position) || !PhysicsInput.IsFinite(Transform.Rotation) ? "pose" :
+            !PhysicsInput.IsFinite(_relPosition) || !PhysicsInput.IsFinite(_relRotation) ? "bind pose" :
+            !PhysicsInput.IsFinite(Anchor) ? "anchor" :
+            !PhysicsInput.IsFinite(Axis) || Axis.LengthSquared() < 1e-8f ? "axis" :
+            !float.IsFinite(SwingLimit) || !float.IsFinite(TwistLimit) ? "limit" : null;
+        if (bad == null) return true;
+        PhysicsInput.Refuse(ref _refusalReported, GameObject, $"a joint to '{ConnectedBody!.GameObject.Name}' with an unusable", bad);
+        return false;
     }
 
     internal void DestroyConstraints(DynamicsWorld world)

@@ -201,6 +201,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
     private void AddStatic(Collider c)
     {
+        if (!StaticFrameIsFinite(c)) return;
         var body = _world.CreateRigidBody();
         body.Tag = c;
         var shape = JitterShapes.Create(c.World);
@@ -213,6 +214,16 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         var entry = new StaticEntry { Collider = c, Body = body, ChangeCount = c.ChangeCount, Size = SizeOf(c.World) };
         _statics[c] = entry;
         _staticList.Add(entry);
+    }
+
+    // A collider moved to a non-finite place stays out of (or where it was in) the world until it moves again.
+    private static bool StaticFrameIsFinite(Collider c)
+    {
+        JitterShapes.Frame(c.World, out var center, out var rot);
+        if (PhysicsInput.IsFinite(center) && PhysicsInput.IsFinite(rot) && PhysicsInput.IsFinite(SizeOf(c.World))) return true;
+        bool reported = false;
+        PhysicsInput.Refuse(ref reported, c.GameObject, "a collider at a non-finite place", center.ToString());
+        return false;
     }
 
     private void Sleep(Collider c)
@@ -279,6 +290,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
                 i--;
                 continue;
             }
+            if (!StaticFrameIsFinite(c)) continue;
             JitterShapes.Frame(c.World, out var center, out var rot);
             // Each of these moves the body in the broad phase: skip the one that did not change.
             if ((Vector3)e.Body.Position != center) e.Body.Position = center;

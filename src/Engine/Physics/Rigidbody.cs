@@ -45,23 +45,23 @@ public sealed class Rigidbody : Component
         return false;
     }
 
-    public float Mass { get => _mass; set { _mass = MathF.Max(1e-4f, value); ShapesDirty = true; } }
+    public float Mass { get => _mass; set { if (!Accepts(value, "mass")) return; _mass = MathF.Max(1e-4f, value); ShapesDirty = true; } }
     public bool IsKinematic { get => _isKinematic; set { if (_isKinematic == value) return; _isKinematic = value; ApplyMotionType(); } }
     public bool UseGravity { get => _useGravity; set { _useGravity = value; if (_body != null) _body.AffectedByGravity = value; } }
-    public float Drag { get => _drag; set => _drag = MathF.Max(0, value); }
-    public float AngularDrag { get => _angularDrag; set => _angularDrag = MathF.Max(0, value); }
+    public float Drag { get => _drag; set { if (Accepts(value, "drag")) _drag = MathF.Max(0, value); } }
+    public float AngularDrag { get => _angularDrag; set { if (Accepts(value, "angular drag")) _angularDrag = MathF.Max(0, value); } }
     public RigidbodyConstraints Constraints { get => _constraints; set { _constraints = value; if (_body != null) _body.AllowedMotion = Allowed(value); } }
 
     public Vector3 Velocity
     {
         get => _body != null ? (Vector3)_body.Velocity : _velocity;
-        set { _velocity = Mask(value, linear: true); if (_body != null && !_isKinematic) { _body.Velocity = _velocity; _body.SetActivationState(true); } }
+        set { if (!Accepts(value, "velocity")) return; _velocity = Mask(value, linear: true); if (_body != null && !_isKinematic) { _body.Velocity = _velocity; _body.SetActivationState(true); } }
     }
 
     public Vector3 AngularVelocity
     {
         get => _body != null ? (Vector3)_body.AngularVelocity : _angularVelocity;
-        set { _angularVelocity = Mask(value, linear: false); if (_body != null && !_isKinematic) { _body.AngularVelocity = _angularVelocity; _body.SetActivationState(true); } }
+        set { if (!Accepts(value, "angular velocity")) return; _angularVelocity = Mask(value, linear: false); if (_body != null && !_isKinematic) { _body.AngularVelocity = _angularVelocity; _body.SetActivationState(true); } }
     }
 
     public Vector3 Position => Transform.Position;
@@ -73,12 +73,12 @@ public sealed class Rigidbody : Component
     public void WakeUp() => _body?.SetActivationState(true);
 
     /// <summary>Moves the body to a position at the next fixed step (a kinematic body pushes what it meets).</summary>
-    public void MovePosition(Vector3 position) => _movePosition = position;
-    public void MoveRotation(Quaternion rotation) => _moveRotation = rotation;
+    public void MovePosition(Vector3 position) { if (Accepts(position, "position")) _movePosition = position; }
+    public void MoveRotation(Quaternion rotation) { if (Accepts(rotation, "rotation")) _moveRotation = rotation; }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic) return;
+        if (_isKinematic || !Accepts(force, "force")) return;
         switch (mode)
         {
             case ForceMode.Force: _forceAccel += force / _mass; break;
@@ -93,7 +93,7 @@ public sealed class Rigidbody : Component
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (_isKinematic) return;
+        if (_isKinematic || !Accepts(torque, "torque")) return;
         switch (mode)
         {
             case ForceMode.Force: _torqueAccel += InverseInertia(torque); break;
@@ -257,7 +257,9 @@ public sealed class Rigidbody : Component
     internal void PreStep(DynamicsWorld world, float dt)
     {
         var body = _body!;
-        if (ShapesDirty) RebuildShapes(world);
+        // A transform moved to a non-finite pose leaves the body where it was (a dynamic body then writes that
+        // pose back after the step); its shapes wait for a pose they can be built at.
+        if (ShapesDirty && PoseIsFinite()) RebuildShapes(world);
         if (_movePosition.HasValue || _moveRotation.HasValue)
         {
             Transform.SetPositionAndRotation(_movePosition ?? Transform.Position, _moveRotation ?? Transform.Rotation);
@@ -269,7 +271,11 @@ public sealed class Rigidbody : Component
         // limb's world pose up to date for nothing).
         bool posed = _posed = !_isKinematic || body.Shapes.Count > 0 || HasDynamicPartner();
         if (!posed) _poseStale = true;
-        else if (Transform.Version != _seenVersion || _poseStale) { Place(Transform.Position, Transform.Rotation); _poseStale = false; }
+        else if (Transform.Version != _seenVersion || _poseStale)
+        {
+            if (PoseIsFinite()) Place(Transform.Position, Transform.Rotation);
+            _poseStale = false;
+        }
         if (_isKinematic) return;
         float lin = 1f - 1f / (1f + _drag * dt);
         float ang = 1f - 1f / (1f + _angularDrag * dt);
@@ -334,10 +340,37 @@ public sealed class Rigidbody : Component
         ApplyMotionType();
     }
 
+    // ---- the boundary: nothing non-finite reaches Jitter ----
+
+    private bool _refusalReported;
+
+    private bool Accepts(float v, string what)
+    {
+        if (PhysicsInput.IsFinite(v)) return true;
+        PhysicsInput.Refuse(ref _refusalReported, GameObject, "a non-finite " + what, v.ToString());
+        return false;
+    }
+
+    private bool Accepts(Vector3 v, string what)
+    {
+        if (PhysicsInput.IsFinite(v)) return true;
+        PhysicsInput.Refuse(ref _refusalReported, GameObject, "a non-finite " + what, v.ToString());
+        return false;
+    }
+
+    private bool Accepts(Quaternion q, string what)
+    {
+        if (PhysicsInput.IsFinite(q)) return true;
+        PhysicsInput.Refuse(ref _refusalReported, GameObject, "a non-finite " + what, q.ToString());
+        return false;
+    }
+
+    private bool PoseIsFinite() => Accepts(Transform.Position, "position") && Accepts(Transform.Rotation, "rotation");
+
     private Vector3 InverseInertia(Vector3 torque)
     {
         if (_body == null) return torque / _mass;
-        if (ShapesDirty && _world != null)
+        if (ShapesDirty && _world != null && PoseIsFinite())
         {
             // Torque right after creation: the inertia needs the shapes now, not at the next step.
             PhysicsSystem.ForRuntime(GameObject.Runtime).SyncTransforms();

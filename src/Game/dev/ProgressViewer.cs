@@ -9,6 +9,7 @@ using CodeBase.Services.StaticData;
 using CodeBase.Services.Wallet;
 using CodeBase.Types;
 using CodeBase.UI.Services;
+using CodeBase.Utilities;
 using Quelvar.Engine;
 
 namespace CodeBase.DevTools;
@@ -70,7 +71,17 @@ public class ProgressViewer : Component
         if (Input.GetKeyDown(Key.K)) KillEnemies();
     }
 
-    public void StartFight() => _gameStateMachine?.Enter<CombatState>();
+    /// <summary>
+    /// Starts the fight as the start-attack button does, and only where that button could: in a stage's preparation.
+    /// A station's fight starts from its own button, and a fight entered anywhere else runs in a state the game never
+    /// sets up for one.
+    /// </summary>
+    public void StartFight()
+    {
+        if (_gameStateMachine?.GetCurrentState() is not BuildingAndRestoreState) return;
+        _uIFactory?.Hud?.ShowStartButtonTween.KillMe();
+        _gameStateMachine.Enter<CombatState>();
+    }
 
     public void Setweapon(WeaponType type)
     {

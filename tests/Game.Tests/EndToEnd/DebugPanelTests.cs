@@ -92,6 +92,19 @@ public class DebugPanelTests
     }
 
     [Fact]
+    public void The_fight_key_starts_nothing_at_a_stations_preparation_where_no_fight_starts()
+    {
+        using var game = new PlayedGame(beforeLevel: p => p.CurrentStageIndex = 3, developerBuild: true);
+        Assert.IsType<BuildStationState>(game.Game.CurrentState);
+        game.Host.Input.KeyDown(Key.S);
+        game.Step(3);
+        game.Host.Input.KeyUp(Key.S);
+        game.StepSeconds(1f);
+        Assert.IsType<BuildStationState>(game.Game.CurrentState);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
     public void Next_level_on_the_last_level_keeps_it_and_restarts_its_first_stage()
     {
         using var game = new PlayedGame(developerBuild: true);

@@ -253,8 +253,9 @@ public static class StationTemplates
         camera.FieldOfView = 40;
         camera.NearClip = 0.1f;
         camera.FarClip = 60;
-        camera.BackgroundColor = new Color(0.16f, 0.12f, 0.26f);
-        // It films the box alone, on its backdrop colour: not the station floor behind it.
+        // It films the box alone on a clear backdrop: not the station floor behind it, and the window's light
+        // burst shows around the box.
+        camera.BackgroundColor = new Color(0, 0, 0, 0);
         camera.CullingMask = 1 << GameLayers.LootBoxView;
         root.SetLayerRecursively(GameLayers.LootBoxView);
         box.RenderCamera = camera;
