@@ -94,28 +94,8 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         var services = AllServices.Container;
         if (!host.StepUntil(() => services.Single<IGameStateMachine>()?.GetCurrentState() is BuildingAndRestoreState, 900))
             throw new InvalidOperationException("the first stage was not reached");
-        var factory = services.Single<IGameFactory>()!;
-        var level = factory.Level!;
-        var player = level.Player!;
-        if (player.Damager != null) player.Damager.Enabled = false;
-        factory.LevelStaticData!.Stages[0].Enemies = new[] { new WaveData { Count = EnemyCount, EnemyType = MonsterTypeId.Zombie_Tier_1 } };
-
-        var tracker = services.Single<EnemyDeathTracker>()!;
-        services.Single<IGameStateMachine>()!.Enter<CombatState>();
-        // Shares arrive 250 ms apart per spawner; each one is made tough enough to live through the measurement.
-        int toughened = 0;
-        bool spawned = host.StepUntil(() =>
-        {
-            for (; toughened < tracker.Enemies.Count; toughened++)
-            {
-                var health = tracker.Enemies[toughened].Health!;
-                health.Max = 1_000_000;
-                health.Restore();
-            }
-            return toughened >= EnemyCount;
-        }, 60 * 120);
-        if (!spawned) throw new InvalidOperationException($"only {tracker.Enemies.Count} of {EnemyCount} zombies were spawned");
-        host.StepSeconds(5f);
+        var (player, tracker) = BusyCombatFight.StartToughFight(host, EnemyCount, 60 * 120);
+        var level = services.Single<IGameFactory>()!.Level!;
 
         int frame = 0;
         int poolBefore = -1;

@@ -1,3 +1,4 @@
+using CodeBase.Combat;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
 using CodeBase.Logic;
@@ -21,6 +22,25 @@ internal static class BusyCombatFight
     {
         using var host = BenchGame.BootToFirstStage();
         var services = AllServices.Container;
+        var (player, tracker) = StartToughFight(host, count, 60 * 240);
+
+        var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: Frames, name: name);
+        if (AllocationSampler.Wanted) output.WriteLine(WhereTheBytesGo(host));
+        int alive = 0;
+        foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
+        string state = services.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";
+        output.WriteLine($"{count} zombies: {result}; {alive} alive, firing {player.Shooter?.IsShooting}, state {state}, " +
+                         $"share of 16.7 ms {result.MeanMs / (1000.0 / 60):P1}");
+    }
+
+    /// <summary>
+    /// Enters the first stage's fight with one wave of <paramref name="count"/> plain zombies, the player beyond
+    /// harm and every zombie made tough enough to live through a measurement, then lets them settle on the
+    /// barricades for five seconds.
+    /// </summary>
+    public static (Player Player, EnemyDeathTracker Tracker) StartToughFight(Quelvar.Engine.HeadlessHost host, int count, int maxFrames)
+    {
+        var services = AllServices.Container;
         var factory = services.Single<IGameFactory>()!;
         var player = factory.Level!.Player!;
         if (player.Damager != null) player.Damager.Enabled = false;
@@ -28,6 +48,7 @@ internal static class BusyCombatFight
 
         var tracker = services.Single<EnemyDeathTracker>()!;
         services.Single<IGameStateMachine>()!.Enter<CombatState>();
+        // Shares arrive 250 ms apart per spawner; each one is toughened as it comes.
         int toughened = 0;
         bool spawned = host.StepUntil(() =>
         {
@@ -38,17 +59,10 @@ internal static class BusyCombatFight
                 health.Restore();
             }
             return toughened >= count;
-        }, 60 * 240);
+        }, maxFrames);
         if (!spawned) throw new InvalidOperationException($"only {tracker.Enemies.Count} of {count} zombies were spawned");
         host.StepSeconds(5f);
-
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: Frames, name: name);
-        if (AllocationSampler.Wanted) output.WriteLine(WhereTheBytesGo(host));
-        int alive = 0;
-        foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
-        string state = services.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";
-        output.WriteLine($"{count} zombies: {result}; {alive} alive, firing {player.Shooter?.IsShooting}, state {state}, " +
-                         $"share of 16.7 ms {result.MeanMs / (1000.0 / 60):P1}");
+        return (player, tracker);
     }
 
     /// <summary>By section (exact), then by type over a long run (sampled).</summary>
