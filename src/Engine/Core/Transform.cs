@@ -226,7 +226,6 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        GameObject.Runtime.TransformMoves++;
         if (Colliders != null)
             for (int i = 0; i < Colliders.Count; i++) Colliders[i].System?.NoteMoved(Colliders[i]);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();

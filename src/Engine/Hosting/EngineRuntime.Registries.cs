@@ -16,11 +16,6 @@ public sealed partial class EngineRuntime
     internal bool InternetReachable { get; set; } = true;
     internal Ease DefaultEase { get; set; } = Ease.OutQuad;
 
-    /// <summary>
-    /// Counts this run's transforms going from up to date to moved. Unchanged since a cache last brought a set of
-    /// transforms up to date (reading their versions), none of them has moved since.
-    /// </summary>
-    internal int TransformMoves;
     /// <summary>Counts layer changes of this run's objects.</summary>
     internal int LayerChanges;
 
