@@ -320,7 +320,11 @@ public sealed class NavMeshAgent : Component
     private void WriteTransform()
     {
         if (!UpdatePosition) return;
-        Transform.Position = _position + new Vector3(0, BaseOffset, 0);
+        // An agent held still (pressed on others, waiting) writes the same spot every frame: unchanged, its rig is
+        // not marked as moved.
+        var position = _position + new Vector3(0, BaseOffset, 0);
+        if (Transform.Parent == null) Transform.SetLocalPositionIfChanged(position);
+        else Transform.Position = position;
         _lastWritten = Transform.Position;
         _written = true;
     }
