@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Quelvar.Desktop.Tests.Executable;
 
-/// <summary>Runs the built Quelvar executable, under xvfb-run when there is no display.</summary>
+/// <summary>Runs the built Quelvar executable, on a virtual screen of its own when there is no display.</summary>
 internal static class QuelvarProcess
 {
     public readonly record struct Result(int ExitCode, string Output)
@@ -24,11 +24,9 @@ internal static class QuelvarProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun => FindOnPath("xvfb-run");
-
     // Tests ask through SkipWithoutWindow: a test that returns early would count as passed.
     private static string? WindowUnavailableReason =>
-        HasDisplay || XvfbRun != null ? null : "no DISPLAY and no xvfb-run: the window test did not run";
+        HasDisplay || FindOnPath("Xvfb") != null ? null : "no DISPLAY and no Xvfb: the window test did not run";
 
     /// <summary>Reports the calling test as skipped, with the reason, where no window can open.</summary>
     public static void SkipWithoutWindow()
@@ -47,7 +45,10 @@ internal static class QuelvarProcess
     public static Result RunWithWindowFrom(string assembly, bool developerBuild, params string[] args)
     {
         if (HasDisplay) return Run(Dotnet, Prepend(assembly, args), null, setDisplay: false, developerBuild, assembly);
-        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, assembly, args), null, setDisplay: false, developerBuild, assembly);
+        // Not xvfb-run: its own clean-up races the server's reset after the last window closes and can turn the
+        // game's exit code into its own (5).
+        using var screen = VirtualScreen.Open(1280, 1024);
+        return Run(Dotnet, Prepend(assembly, args), screen.Display, setDisplay: true, developerBuild, assembly);
     }
 
     /// <summary>Runs with no display at all.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Quelvar.Desktop.Tests.Executable;
 
@@ -32,24 +33,30 @@ internal sealed class VirtualScreen : IDisposable
         : QuelvarProcess.Find("import") == null ? "no ImageMagick import: the virtual-screen test did not run"
         : null;
 
+    /// <summary>
+    /// Starts a server of its own. Xvfb picks a free display number itself and prints it once it accepts
+    /// connections, so screens started side by side (by other test runs on the machine) can neither take the same
+    /// number nor be used before they are ready.
+    /// </summary>
     public static VirtualScreen Open(int width, int height)
     {
-        for (int attempt = 0; attempt < 20; attempt++)
+        var info = new ProcessStartInfo(QuelvarProcess.Find("Xvfb")!)
         {
-            int number = Random.Shared.Next(200, 900);
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var info = new ProcessStartInfo(QuelvarProcess.Find("Xvfb")!, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            var server = Process.Start(info)!;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}")) return new VirtualScreen(server, ":" + number);
-            if (!server.HasExited) server.Kill();
-            server.Dispose();
-        }
-        throw new InvalidOperationException("Xvfb did not start");
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var server = new Process { StartInfo = info };
+        var errors = new StringBuilder();
+        server.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        server.Start();
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(number.Result, out int display))
+            return new VirtualScreen(server, ":" + display);
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(5000);
+        server.Dispose();
+        lock (errors) throw new InvalidOperationException($"Xvfb did not start:\n{errors}");
     }
 
     /// <summary>Runs xdotool with the arguments on this screen and waits for it.</summary>
@@ -82,7 +89,7 @@ internal sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
-        if (!_server.HasExited) _server.Kill();
+        if (!_server.HasExited) _server.Kill(entireProcessTree: true);
         _server.WaitForExit(5000);
         _server.Dispose();
     }
