@@ -82,6 +82,17 @@ internal static class QuelvarProcess
             if (display == null) info.Environment.Remove("DISPLAY");
             else info.Environment["DISPLAY"] = display;
         }
+        // A test that names no data folder gets an empty one: never the player's saves, nor one that another
+        // run of the game on this machine writes at the same time.
+        string? data = null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")))
+            info.Environment["XDG_DATA_HOME"] = data = Directory.CreateTempSubdirectory("quelvar-data-").FullName;
+        try { return Wait(info); }
+        finally { if (data != null) Directory.Delete(data, recursive: true); }
+    }
+
+    private static Result Wait(ProcessStartInfo info)
+    {
         var output = new StringBuilder();
         using var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
