@@ -60,23 +60,31 @@ internal sealed class VirtualScreen : IDisposable
     }
 
     /// <summary>Runs xdotool with the arguments on this screen and waits for it.</summary>
-    public void XDoTool(params string[] args)
+    public void XDoTool(params string[] args) => RunTool("xdotool", args);
+
+    /// <summary>Writes what the screen shows now as a PNG; false when no whole picture was written.</summary>
+    public bool Screenshot(string path)
     {
-        var info = new ProcessStartInfo(QuelvarProcess.Find("xdotool")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = Display;
-        using var p = Process.Start(info)!;
-        p.WaitForExit(10_000);
+        // A picture left from an earlier call must not pass for this one.
+        File.Delete(path);
+        return RunTool("import", "-window", "root", path) && File.Exists(path);
     }
 
-    /// <summary>Writes what the screen shows now as a PNG.</summary>
-    public void Screenshot(string path)
+    private bool RunTool(string name, params string[] args)
     {
-        var info = new ProcessStartInfo(QuelvarProcess.Find("import")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-window", "root", path }) info.ArgumentList.Add(a);
+        var info = new ProcessStartInfo(QuelvarProcess.Find(name)!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = Display;
-        using var p = Process.Start(info)!;
-        p.WaitForExit(10_000);
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (p.WaitForExit(30_000)) return p.ExitCode == 0;
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        return false;
     }
 
     /// <summary>A quick click: press and release with no pause between (xdotool's own, about a frame or less).</summary>
