@@ -109,7 +109,8 @@ internal static class QuelvarProcess
         lock (output) return new Result(process.ExitCode, output.ToString());
     }
 
-    /// <summary>Starts Quelvar on the given display and returns the running process; output collects what it prints.</summary>
+    /// <summary>Starts Quelvar on the given display and returns the running process; output collects what it prints,
+    /// with the start-up report.</summary>
     public static Process Start(string display, StringBuilder output, params string[] args)
     {
         Assert.True(File.Exists(AssemblyPath), $"Quelvar is not built at {AssemblyPath}");
@@ -118,6 +119,8 @@ internal static class QuelvarProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         info.WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!;
         info.Environment["QUELVAR_DEV"] = "0";
+        // "startup interactive" in the output: the loading curtain, which takes the clicks while it fades, is gone.
+        info.Environment["QUELVAR_STARTUP_REPORT"] = "1";
         info.Environment.Remove("WAYLAND_DISPLAY");
         info.Environment["DISPLAY"] = display;
         var process = new Process { StartInfo = info };

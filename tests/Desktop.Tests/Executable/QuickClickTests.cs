@@ -23,6 +23,8 @@ public class QuickClickTests
             try
             {
                 screen.XDoTool("search", "--sync", "--name", "Quelvar");
+                // Under load the curtain fades over many slow frames, with FIGHT already showing through it.
+                Assert.Contains("startup interactive", WaitFor(log, "startup interactive", 60));
                 int shown = WaitForFight(screen, shot, n => n >= Area / 2, 60);
                 Assert.True(shown >= Area / 2, "FIGHT never showed:\n" + log);
                 screen.Click(270, 810);
