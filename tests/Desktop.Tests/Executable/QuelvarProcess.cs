@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Quelvar.Desktop.Tests.Executable;
 
-/// <summary>Runs the built Quelvar executable, under xvfb-run when there is no display.</summary>
+/// <summary>Runs the built Quelvar executable, on a virtual screen of its own when there is no display.</summary>
 internal static class QuelvarProcess
 {
     public readonly record struct Result(int ExitCode, string Output)
@@ -24,11 +24,9 @@ internal static class QuelvarProcess
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static string? XvfbRun => FindOnPath("xvfb-run");
-
     // Tests ask through SkipWithoutWindow: a test that returns early would count as passed.
     private static string? WindowUnavailableReason =>
-        HasDisplay || XvfbRun != null ? null : "no DISPLAY and no xvfb-run: the window test did not run";
+        HasDisplay || FindOnPath("Xvfb") != null ? null : "no DISPLAY and no Xvfb: the window test did not run";
 
     /// <summary>Reports the calling test as skipped, with the reason, where no window can open.</summary>
     public static void SkipWithoutWindow()
@@ -47,7 +45,10 @@ internal static class QuelvarProcess
     public static Result RunWithWindowFrom(string assembly, bool developerBuild, params string[] args)
     {
         if (HasDisplay) return Run(Dotnet, Prepend(assembly, args), null, setDisplay: false, developerBuild, assembly);
-        return Run(XvfbRun!, Prepend("-a", "-s", "-screen 0 1280x1024x24", Dotnet, assembly, args), null, setDisplay: false, developerBuild, assembly);
+        // Not xvfb-run: its own clean-up races the server's reset after the last window closes and can turn the
+        // game's exit code into its own (5).
+        using var screen = VirtualScreen.Open(1280, 1024);
+        return Run(Dotnet, Prepend(assembly, args), screen.Display, setDisplay: true, developerBuild, assembly);
     }
 
     /// <summary>Runs with no display at all.</summary>
@@ -81,6 +82,17 @@ internal static class QuelvarProcess
             if (display == null) info.Environment.Remove("DISPLAY");
             else info.Environment["DISPLAY"] = display;
         }
+        // A test that names no data folder gets an empty one: never the player's saves, nor one that another
+        // run of the game on this machine writes at the same time.
+        string? data = null;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("XDG_DATA_HOME")))
+            info.Environment["XDG_DATA_HOME"] = data = Directory.CreateTempSubdirectory("quelvar-data-").FullName;
+        try { return Wait(info); }
+        finally { if (data != null) Directory.Delete(data, recursive: true); }
+    }
+
+    private static Result Wait(ProcessStartInfo info)
+    {
         var output = new StringBuilder();
         using var process = new Process { StartInfo = info };
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
@@ -97,7 +109,8 @@ internal static class QuelvarProcess
         lock (output) return new Result(process.ExitCode, output.ToString());
     }
 
-    /// <summary>Starts Quelvar on the given display and returns the running process; output collects what it prints.</summary>
+    /// <summary>Starts Quelvar on the given display and returns the running process; output collects what it prints,
+    /// with the start-up report.</summary>
     public static Process Start(string display, StringBuilder output, params string[] args)
     {
         Assert.True(File.Exists(AssemblyPath), $"Quelvar is not built at {AssemblyPath}");
@@ -106,6 +119,8 @@ internal static class QuelvarProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         info.WorkingDirectory = Path.GetDirectoryName(AssemblyPath)!;
         info.Environment["QUELVAR_DEV"] = "0";
+        // "startup interactive" in the output: the loading curtain, which takes the clicks while it fades, is gone.
+        info.Environment["QUELVAR_STARTUP_REPORT"] = "1";
         info.Environment.Remove("WAYLAND_DISPLAY");
         info.Environment["DISPLAY"] = display;
         var process = new Process { StartInfo = info };

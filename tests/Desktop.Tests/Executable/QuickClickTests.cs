@@ -23,16 +23,14 @@ public class QuickClickTests
             try
             {
                 screen.XDoTool("search", "--sync", "--name", "Quelvar");
-                var deadline = DateTime.UtcNow.AddSeconds(60);
-                while (FightPixels(screen, shot) < Area / 2)
-                {
-                    Assert.True(DateTime.UtcNow < deadline, "FIGHT never showed:\n" + log);
-                    Thread.Sleep(500);
-                }
+                // Under load the curtain fades over many slow frames, with FIGHT already showing through it.
+                Assert.Contains("startup interactive", WaitFor(log, "startup interactive", 60));
+                int shown = WaitForFight(screen, shot, n => n >= Area / 2, 60);
+                Assert.True(shown >= Area / 2, "FIGHT never showed:\n" + log);
                 screen.Click(270, 810);
-                Thread.Sleep(1500);
-                int left = FightPixels(screen, shot);
-                Assert.True(left < Area / 10, $"FIGHT is still on screen ({left} of {Area} pixels): the click was lost\n{log}");
+                // A lost click leaves FIGHT on screen for good; a loaded machine only takes longer to take it away.
+                int left = WaitForFight(screen, shot, n => n < Area / 10, 20);
+                Assert.True(left >= 0 && left < Area / 10, $"FIGHT is still on screen ({left} of {Area} pixels): the click was lost\n{log}");
                 Assert.Contains("\"level_finish\"", WaitFor(log, "level_finish", 30));
                 // Whether or not there is a sound device, the sound libraries print nothing of their own.
                 Assert.DoesNotContain("ALSA lib", log.ToString());
@@ -53,12 +51,22 @@ public class QuickClickTests
 
     private static int Area => (FightButton.X1 - FightButton.X0) * (FightButton.Y1 - FightButton.Y0);
 
-    private static int FightPixels(VirtualScreen screen, string shot)
+    /// <summary>Reads the FIGHT button's green pixels off the screen until <paramref name="done"/> holds or time runs out; the last count.</summary>
+    private static int WaitForFight(VirtualScreen screen, string shot, Func<int, bool> done, int seconds)
     {
-        screen.Screenshot(shot);
-        if (!File.Exists(shot)) return 0;
-        var png = PngImage.Load(shot);
-        return png.Find(IsFightGreen, FightButton.X0, FightButton.Y0, FightButton.X1, FightButton.Y1).Count;
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        int count = -1;
+        while (true)
+        {
+            if (screen.Screenshot(shot))
+            {
+                var png = PngImage.Load(shot);
+                count = png.Find(IsFightGreen, FightButton.X0, FightButton.Y0, FightButton.X1, FightButton.Y1).Count;
+                if (done(count)) return count;
+            }
+            if (DateTime.UtcNow >= deadline) return count;
+            Thread.Sleep(250);
+        }
     }
 
     private static string WaitFor(StringBuilder log, string text, int seconds)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Quelvar.Desktop.Tests.Executable;
 
@@ -32,44 +33,58 @@ internal sealed class VirtualScreen : IDisposable
         : QuelvarProcess.Find("import") == null ? "no ImageMagick import: the virtual-screen test did not run"
         : null;
 
+    /// <summary>
+    /// Starts a server of its own. Xvfb picks a free display number itself and prints it once it accepts
+    /// connections, so screens started side by side (by other test runs on the machine) can neither take the same
+    /// number nor be used before they are ready.
+    /// </summary>
     public static VirtualScreen Open(int width, int height)
     {
-        for (int attempt = 0; attempt < 20; attempt++)
+        var info = new ProcessStartInfo(QuelvarProcess.Find("Xvfb")!)
         {
-            int number = Random.Shared.Next(200, 900);
-            if (File.Exists($"/tmp/.X11-unix/X{number}") || File.Exists($"/tmp/.X{number}-lock")) continue;
-            var info = new ProcessStartInfo(QuelvarProcess.Find("Xvfb")!, $":{number} -screen 0 {width}x{height}x24 -nolisten tcp")
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            var server = Process.Start(info)!;
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{number}")) return new VirtualScreen(server, ":" + number);
-            if (!server.HasExited) server.Kill();
-            server.Dispose();
-        }
-        throw new InvalidOperationException("Xvfb did not start");
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var server = new Process { StartInfo = info };
+        var errors = new StringBuilder();
+        server.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        server.Start();
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(number.Result, out int display))
+            return new VirtualScreen(server, ":" + display);
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(5000);
+        server.Dispose();
+        lock (errors) throw new InvalidOperationException($"Xvfb did not start:\n{errors}");
     }
 
     /// <summary>Runs xdotool with the arguments on this screen and waits for it.</summary>
-    public void XDoTool(params string[] args)
+    public void XDoTool(params string[] args) => RunTool("xdotool", args);
+
+    /// <summary>Writes what the screen shows now as a PNG; false when no whole picture was written.</summary>
+    public bool Screenshot(string path)
     {
-        var info = new ProcessStartInfo(QuelvarProcess.Find("xdotool")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = Display;
-        using var p = Process.Start(info)!;
-        p.WaitForExit(10_000);
+        // A picture left from an earlier call must not pass for this one.
+        File.Delete(path);
+        return RunTool("import", "-window", "root", path) && File.Exists(path);
     }
 
-    /// <summary>Writes what the screen shows now as a PNG.</summary>
-    public void Screenshot(string path)
+    private bool RunTool(string name, params string[] args)
     {
-        var info = new ProcessStartInfo(QuelvarProcess.Find("import")!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-window", "root", path }) info.ArgumentList.Add(a);
+        var info = new ProcessStartInfo(QuelvarProcess.Find(name)!) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = Display;
-        using var p = Process.Start(info)!;
-        p.WaitForExit(10_000);
+        using var p = new Process { StartInfo = info };
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (p.WaitForExit(30_000)) return p.ExitCode == 0;
+        p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+        return false;
     }
 
     /// <summary>A quick click: press and release with no pause between (xdotool's own, about a frame or less).</summary>
@@ -82,7 +97,7 @@ internal sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
-        if (!_server.HasExited) _server.Kill();
+        if (!_server.HasExited) _server.Kill(entireProcessTree: true);
         _server.WaitForExit(5000);
         _server.Dispose();
     }

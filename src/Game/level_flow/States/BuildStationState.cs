@@ -64,6 +64,9 @@ public class BuildStationState : IState
         if (hud?.StartAttackButton != null) hud.StartAttackButton.GameObject.SetActive(false);
         _buildAndRestoreFeature.Enter();
 
+        // A game closed between winning the station fight and the next stage is relaunched here with the fight
+        // marked won: the station would come in without its button and nobody to fight. It is fought again.
+        _saveLoadService.ProgressService.Progress.IsStationDone = false;
         await _stationFeature.InitStation();
 
         var progress = _saveLoadService.ProgressService.Progress;
