@@ -320,14 +320,25 @@ public sealed class NavMeshAgent : Component
     private void WriteTransform()
     {
         if (!UpdatePosition) return;
-        // An agent held still (pressed on others, waiting) writes the same spot every frame: unchanged, its rig is
-        // not marked as moved.
         var position = _position + new Vector3(0, BaseOffset, 0);
-        if (Transform.Parent == null) Transform.SetLocalPositionIfChanged(position);
-        else Transform.Position = position;
+        var parent = Transform.Parent;
+        // An agent held still (pressed on others, waiting) writes the same spot every frame. Under the same, unmoved
+        // parent that would store the very same local position, so it is skipped and the rig is not marked as moved.
+        if (_written && position == _writtenTarget && ReferenceEquals(parent, _writtenParent) &&
+            Transform.LocalPosition == _writtenLocal && (parent == null || parent.Version == _writtenParentVersion))
+            return;
+        Transform.Position = position;
         _lastWritten = Transform.Position;
         _written = true;
+        _writtenTarget = position;
+        _writtenParent = parent;
+        _writtenLocal = Transform.LocalPosition;
+        _writtenParentVersion = parent?.Version ?? 0;
     }
+
+    private Vector3 _writtenTarget, _writtenLocal;
+    private Transform? _writtenParent;
+    private int _writtenParentVersion;
 
     private void UpdateRemaining()
     {
