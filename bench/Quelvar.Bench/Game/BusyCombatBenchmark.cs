@@ -37,13 +37,7 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
 
     private static void DesktopScene(TextWriter output)
     {
-        Log.WriteToConsole = false;
-        Reset();
-        using var host = new HeadlessHost(buildFrames: true);
-        GameContent.Boot(host.Runtime);
-        var services = AllServices.Container;
-        if (!host.StepUntil(() => services.Single<IGameStateMachine>()?.GetCurrentState() is BuildingAndRestoreState, 900))
-            throw new InvalidOperationException("the first stage was not reached");
+        using var host = BenchGame.BootToFirstStage(buildFrames: true);
         var busy = Desktop.BusyCombatScene.Start(host.Input, () => host.Step());
         for (int i = 0; i < 240; i++) { busy.BeforeFrame(); host.Step(); }
         // Processor time as well: on a shared machine the wall clock also counts the time other work held the cores.
@@ -87,13 +81,8 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
 
     private static void Scenario(TextWriter output, string name, bool dropCoins, bool kill = false)
     {
-        Log.WriteToConsole = false;
-        Reset();
-        using var host = new HeadlessHost();
-        GameContent.Boot(host.Runtime);
+        using var host = BenchGame.BootToFirstStage();
         var services = AllServices.Container;
-        if (!host.StepUntil(() => services.Single<IGameStateMachine>()?.GetCurrentState() is BuildingAndRestoreState, 900))
-            throw new InvalidOperationException("the first stage was not reached");
         var (player, tracker) = BusyCombatFight.StartToughFight(host, EnemyCount, 60 * 120);
         var level = services.Single<IGameFactory>()!.Level!;
 

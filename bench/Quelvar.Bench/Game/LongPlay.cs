@@ -88,6 +88,6 @@ public static class LongPlay
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        return (GC.GetTotalMemory(forceFullCollection: true), LongPlayCensus.CountObjects(host.Runtime));
+        return (GC.GetTotalMemory(forceFullCollection: true), host.Runtime.Scenes.CountObjects());
     }
 }

@@ -15,28 +15,12 @@ public sealed class LongPlayCensus
         $"{Objects} objects, {Components} components, {Get("engine: routines")} routines, {Get("engine: tweens")} tweens, " +
         $"{Get("game: pause handlers")} pause handlers, {GC.GetTotalMemory(false) / 1_000_000} MB";
 
-    /// <summary>Every object of the open scene and of the kept ones, active or not.</summary>
-    public static int CountObjects(EngineRuntime runtime)
-    {
-        int count = 0;
-        foreach (var root in runtime.Scenes.PersistentScene.RootObjects) count += CountTree(root.Transform);
-        foreach (var root in runtime.Scenes.ActiveScene.RootObjects) count += CountTree(root.Transform);
-        return count;
-    }
-
-    private static int CountTree(Transform transform)
-    {
-        int count = 1;
-        for (int i = 0; i < transform.ChildCount; i++) count += CountTree(transform.GetChild(i));
-        return count;
-    }
-
     public static LongPlayCensus Take(EngineRuntime runtime)
     {
         var census = new LongPlayCensus();
         var components = runtime.Scenes.FindObjectsOfType<Component>(includeInactive: true);
         census.Components = components.Count;
-        census.Objects = CountObjects(runtime);
+        census.Objects = runtime.Scenes.CountObjects();
         foreach (var component in components) census.Add(component.GetType().Name);
         census._counts["engine: routines"] = runtime.RoutineCount;
         census._counts["engine: updating components"] = runtime.UpdateComponentCount;

@@ -23,6 +23,23 @@ public sealed class SceneManager
     public event Action<Scene>? SceneLoaded;
 
     public void RegisterScene(string name, Action<Scene> builder) => _builders[name] = builder;
+
+    /// <summary>Every object of the open scene and of the kept ones, active or not (what a long session keeps alive).</summary>
+    public int CountObjects()
+    {
+        int count = 0;
+        foreach (var root in _persistent.RootObjects) count += CountTree(root.Transform);
+        foreach (var root in ActiveScene.RootObjects) count += CountTree(root.Transform);
+        return count;
+    }
+
+    /// <summary>The object of <paramref name="transform"/> and every object below it.</summary>
+    public static int CountTree(Transform transform)
+    {
+        int count = 1;
+        for (int i = 0; i < transform.ChildCount; i++) count += CountTree(transform.GetChild(i));
+        return count;
+    }
     public bool HasScene(string name) => _builders.ContainsKey(name);
 
     public SceneLoadOperation LoadSceneAsync(string name)

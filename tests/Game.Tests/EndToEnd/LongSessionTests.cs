@@ -76,28 +76,13 @@ public class LongSessionTests
             foreach (var c in EngineObject.FindObjectsOfType<Component>(includeInactive: true))
                 byType[c.GetType().Name] = byType.GetValueOrDefault(c.GetType().Name) + 1;
             return new Snapshot(
-                CountObjects(play.Host.Runtime) - play.Level.CoinsPool.Sum(c => CountTree(c.Transform))
+                play.Host.Runtime.Scenes.CountObjects() - play.Level.CoinsPool.Sum(c => SceneManager.CountTree(c.Transform))
                     - EngineObject.FindObjectsOfType<AudioSource>(includeInactive: true).Count(a => a.GameObject.Name.StartsWith("AudioSource", StringComparison.Ordinal)),
                 EngineObject.FindObjectsOfType<CoinSpawner>(includeInactive: true)
                     .Count(s => s.GetComponentInParent<Enemy>(includeInactive: true) == null && s.GetComponentInParent<CodeBase.Env.BuyPlatform>(includeInactive: true) == null),
                 EngineObject.FindObjectsOfType<ParticleSystem>(includeInactive: true).Count(),
                 ProjectContext.Instance!.PauseService.Handlers.Count,
                 play.Game.Service<ISaveLoadService>().ProgressReaders.Count) { _byType = byType };
-        }
-
-        private static int CountObjects(EngineRuntime runtime)
-        {
-            int count = 0;
-            foreach (var root in runtime.Scenes.PersistentScene.RootObjects) count += CountTree(root.Transform);
-            foreach (var root in runtime.Scenes.ActiveScene.RootObjects) count += CountTree(root.Transform);
-            return count;
-        }
-
-        private static int CountTree(Transform transform)
-        {
-            int count = 1;
-            for (int i = 0; i < transform.ChildCount; i++) count += CountTree(transform.GetChild(i));
-            return count;
         }
     }
 

@@ -66,9 +66,7 @@ public sealed class SpotWindowFocus : Component
             bool shown = !_windows[i].GameObject.ActiveSelf || (_windows[i] == best && !covered);
             var group = _groups[i];
             if (group.BlocksRaycasts == shown) continue;
-            group.Alpha = shown ? 1f : 0f;
-            group.BlocksRaycasts = shown;
-            group.Interactable = shown;
+            group.SetShown(shown);
         }
     }
 

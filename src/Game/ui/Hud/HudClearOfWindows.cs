@@ -90,8 +90,6 @@ public sealed class HudClearOfWindows : Component
             _groups[i] = group;
         }
         if (group.BlocksRaycasts == !clear) return;
-        group.Alpha = clear ? 0f : 1f;
-        group.BlocksRaycasts = !clear;
-        group.Interactable = !clear;
+        group.SetShown(!clear);
     }
 }
