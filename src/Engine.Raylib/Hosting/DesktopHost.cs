@@ -119,6 +119,7 @@ public static class DesktopHost
         private string? _screenshot;
         private volatile bool _quitRequested;
         private volatile bool _ready;
+        private volatile bool _unpaced;
 
         public FrameLoop(RaylibWindow window, RaylibRenderBackend renderer, PipelinedRenderer pipeline, HandedOverInput input,
             RaylibInputSource raylibInput, GameThread game, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
@@ -142,7 +143,8 @@ public static class DesktopHost
             int frame = 0;
             while (!_window.CloseRequested && !_quitRequested)
             {
-                _window.FollowTiming(Time.TargetFrameRate, Time.VSync);
+                if (_unpaced) _window.Uncapped();
+                else _window.FollowTiming(Time.TargetFrameRate, Time.VSync);
                 if (_pause.Update(_window.Focused, _window.Minimized, out bool paused)) _pauseChange = paused;
                 _raylibInput.Poll(_input.Latest);
                 bool last = _options.FrameLimit > 0 ? frame == _options.FrameLimit - 1
@@ -168,6 +170,7 @@ public static class DesktopHost
             _steppedClock?.Advance(_options.FixedFrameTime);
             _runtime.Tick();
             _quitRequested = _runtime.QuitRequested;
+            _unpaced = _options.UnpacedWhile?.Invoke(_runtime) ?? false;
             if (_options.LastFrameWhen != null && !_ready) _ready = _options.LastFrameWhen(_runtime);
         }
     }
