@@ -15,22 +15,31 @@ internal sealed class JsonFieldWriter
     private readonly Utf8JsonWriter _writer;
     private int _depth;
 
-    private JsonFieldWriter(Utf8JsonWriter writer) => _writer = writer;
+    internal JsonFieldWriter(Utf8JsonWriter writer) => _writer = writer;
 
     public static string Write(object value, bool pretty)
     {
-        var plan = JsonTypePlan.Require(value.GetType());
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
-               {
-                   Indented = pretty,
-                   Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-                   SkipValidation = true,
-               }))
+        using (var writer = new Utf8JsonWriter(buffer, Options(pretty)))
         {
-            new JsonFieldWriter(writer).WriteValue(plan, value);
+            new JsonFieldWriter(writer).WriteRoot(value);
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    internal static JsonWriterOptions Options(bool pretty) => new()
+    {
+        Indented = pretty,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        SkipValidation = true,
+    };
+
+    /// <summary>Writes one whole value; the writer may be reused for the next after a reset.</summary>
+    internal void WriteRoot(object value)
+    {
+        _depth = 0;
+        WriteValue(JsonTypePlan.Require(value.GetType()), value);
+        _writer.Flush();
     }
 
     private void WriteValue(JsonTypePlan plan, object? value)
@@ -48,7 +57,12 @@ internal sealed class JsonFieldWriter
             case JsonKind.UInt32: w.WriteNumberValue(value is uint ui ? ui : 0u); break;
             case JsonKind.UInt64: w.WriteNumberValue(value is ulong ul ? ul : 0ul); break;
             case JsonKind.Decimal: w.WriteNumberValue(value is decimal m ? m : 0m); break;
-            case JsonKind.Char: w.WriteStringValue(value is char c && c != '\0' ? c.ToString() : ""); break;
+            case JsonKind.Char:
+            {
+                char c = value is char ch ? ch : '\0';
+                w.WriteStringValue(c != '\0' ? new ReadOnlySpan<char>(in c) : ReadOnlySpan<char>.Empty);
+                break;
+            }
             case JsonKind.Single: WriteFloat(value is float f ? f : 0f); break;
             case JsonKind.Double: WriteDouble(value is double d ? d : 0d); break;
             case JsonKind.String: w.WriteStringValue(value as string ?? ""); break;
@@ -151,18 +165,29 @@ internal sealed class JsonFieldWriter
     private void WriteFloat(float value)
     {
         if (!float.IsFinite(value)) { _writer.WriteStringValue(NonFinite(value)); return; }
-        _writer.WriteRawValue(WithFraction(value.ToString("R", CultureInfo.InvariantCulture)), skipInputValidation: true);
+        Span<byte> text = stackalloc byte[40];
+        value.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
+        WriteWithFraction(text, length);
     }
 
     private void WriteDouble(double value)
     {
         if (!double.IsFinite(value)) { _writer.WriteStringValue(NonFinite(value)); return; }
-        _writer.WriteRawValue(WithFraction(value.ToString("R", CultureInfo.InvariantCulture)), skipInputValidation: true);
+        Span<byte> text = stackalloc byte[40];
+        value.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
+        WriteWithFraction(text, length);
     }
 
     private static string NonFinite(double value) => double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
 
     /// <summary>Integral values keep a ".0" so a float field always reads as a float in the text (50.0, not 50).</summary>
-    private static string WithFraction(string text) =>
-        text.AsSpan().IndexOfAny('.', 'E', 'e') >= 0 ? text : text + ".0";
+    private void WriteWithFraction(Span<byte> text, int length)
+    {
+        if (text[..length].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
+        {
+            text[length++] = (byte)'.';
+            text[length++] = (byte)'0';
+        }
+        _writer.WriteRawValue(text[..length], skipInputValidation: true);
+    }
 }
