@@ -42,7 +42,7 @@ internal sealed class JsonFieldWriter
         _writer.Flush();
     }
 
-    private void WriteValue(JsonTypePlan plan, object? value)
+    internal void WriteValue(JsonTypePlan plan, object? value)
     {
         var w = _writer;
         switch (plan.Kind)
@@ -118,7 +118,13 @@ internal sealed class JsonFieldWriter
                 if (value is IList list)
                 {
                     Enter();
-                    for (int k = 0; k < list.Count; k++) WriteValue(plan.Element!, list[k]);
+                    var fast = plan.FastItems;
+                    if (fast != null) fast(this, list);
+                    else
+                    {
+                        for (int k = 0; k < list.Count; k++) WriteValue(plan.Element!, list[k]);
+                        if (list.Count > 0 && plan.Element!.Type.IsValueType) plan.NoteSlowWrite();
+                    }
                     _depth--;
                 }
                 w.WriteEndArray();
@@ -132,13 +138,68 @@ internal sealed class JsonFieldWriter
         Enter();
         if (plan.HasCallbacks) ((ISerializationCallbackReceiver)record).OnBeforeSerialize();
         _writer.WriteStartObject();
-        foreach (var field in plan.Fields)
+        var fast = plan.FastRecord;
+        if (fast != null) fast(this, record);
+        else
         {
-            _writer.WritePropertyName(field.Name);
-            WriteValue(field.Plan, field.Field.GetValue(record));
+            foreach (var field in plan.Fields)
+            {
+                _writer.WritePropertyName(field.Name);
+                WriteValue(field.Plan, field.Field.GetValue(record));
+            }
+            plan.NoteSlowWrite();
         }
         _writer.WriteEndObject();
         _depth--;
+    }
+
+    // ---- typed writes, for the fast writers: the same text as WriteValue gives for the boxed value ----
+
+    internal void WriteName(JsonFieldPlan field) => _writer.WritePropertyName(field.Name);
+    internal void WriteBool(bool value) => _writer.WriteBooleanValue(value);
+    internal void WriteInt32(int value) => _writer.WriteNumberValue(value);
+    internal void WriteInt64(long value) => _writer.WriteNumberValue(value);
+    internal void WriteUInt64(ulong value) => _writer.WriteNumberValue(value);
+    internal void WriteSingle(float value) => WriteFloat(value);
+    internal void WriteDoubleValue(double value) => WriteDouble(value);
+    internal void WriteString(string? value) => _writer.WriteStringValue(value ?? "");
+
+    internal void WriteChar(char c) =>
+        _writer.WriteStringValue(c != '\0' ? new ReadOnlySpan<char>(in c) : ReadOnlySpan<char>.Empty);
+
+    internal void WriteVector2(Vector2 v)
+    {
+        _writer.WriteStartObject();
+        Component("x", v.X); Component("y", v.Y);
+        _writer.WriteEndObject();
+    }
+
+    internal void WriteVector3(Vector3 v)
+    {
+        _writer.WriteStartObject();
+        Component("x", v.X); Component("y", v.Y); Component("z", v.Z);
+        _writer.WriteEndObject();
+    }
+
+    internal void WriteVector4(Vector4 v)
+    {
+        _writer.WriteStartObject();
+        Component("x", v.X); Component("y", v.Y); Component("z", v.Z); Component("w", v.W);
+        _writer.WriteEndObject();
+    }
+
+    internal void WriteQuaternion(Quaternion q)
+    {
+        _writer.WriteStartObject();
+        Component("x", q.X); Component("y", q.Y); Component("z", q.Z); Component("w", q.W);
+        _writer.WriteEndObject();
+    }
+
+    internal void WriteColor(Color c)
+    {
+        _writer.WriteStartObject();
+        Component("r", c.R); Component("g", c.G); Component("b", c.B); Component("a", c.A);
+        _writer.WriteEndObject();
     }
 
     private void Enter()
