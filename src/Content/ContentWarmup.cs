@@ -1,3 +1,4 @@
+using CodeBase.Data;
 using Quelvar.Content.Icons;
 using Quelvar.Content.Sounds;
 using Quelvar.Engine;
@@ -5,14 +6,23 @@ using Quelvar.Engine;
 namespace Quelvar.Content;
 
 /// <summary>
-/// Paints the icon atlas and synthesises the sounds on worker threads while the window opens and the first scene
-/// loads; the first use of either waits for its worker instead of making it again on the frame's thread.
+/// Prepares what the first scene needs on one worker thread while the window opens and the engine boots: the
+/// record types of the static data (<see cref="GameContent.Register"/> then finds them registered), the icon atlas,
+/// then the sounds. One worker rather than one per core: the window's thread and the engine's boot run beside it
+/// and are what the first frame waits for. A first use of the types or the icons waits for the worker instead of
+/// doing the work again; a sound asked for before the worker has made it is made at once (see <see cref="SoundLibrary"/>).
 /// </summary>
 public static class ContentWarmup
 {
     public static void Start()
     {
-        Task.Run(() => GameIcons.Atlas).Forget("Painting the icons");
-        Task.Run(() => SoundLibrary.All).Forget("Synthesising the sounds");
+        var icons = Task.Run(() =>
+        {
+            ResourceTypes.RegisterAssembly(GameContent.RecordAssembly);
+            return GameIcons.Atlas;
+        });
+        icons.Forget("Painting the icons");
+        icons.ContinueWith(_ => SoundLibrary.WarmUp(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
+            .Forget("Synthesising the sounds");
     }
 }

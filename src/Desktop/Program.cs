@@ -45,6 +45,7 @@ public static class Program
             RandomSeed = screenshot ? 12345 : Environment.TickCount,
             EnableAudio = !screenshot && command.Frames == 0,
             LastFrameWhen = screenshot && command.Frames == 0 && !command.Demo ? new CurtainWatch().Gone : null,
+            UnpacedWhile = command.Demo ? null : new CurtainWatch().Covers,
         };
         if (!command.Demo) ContentWarmup.Start();
         int code = DesktopHost.Run(options, !command.Demo ? BootGame : command.DemoName == "ui" ? ShowUiDemo : ShowDemo);

@@ -4,8 +4,9 @@ using static Quelvar.Engine.SoundSynth;
 namespace Quelvar.Content.Sounds;
 
 /// <summary>
-/// One short synthesised clip per sound name of the game, plus a calm looping "Music" track. Built on first use and
-/// cached for the process (a fraction of a second in all).
+/// One short synthesised clip per sound name of the game, plus a calm looping "Music" track. Each clip is built on
+/// its first use and cached for the process; <see cref="WarmUp"/> builds them ahead of time on a worker, and a clip
+/// asked for before the worker reaches it is made at once for the one who asks (or waited for, if the worker is on it).
 /// </summary>
 public static class SoundLibrary
 {
@@ -17,28 +18,46 @@ public static class SoundLibrary
         "UpgradeButtonClickSucces", "RevolvingGrenadeGun", "RevolvingGrenadeGunExplosion", "Music",
     };
 
+    // Each clip is synthesised from its own seeds, so the clips can be made on any thread, in any order, and come
+    // out the same.
+    private static readonly Dictionary<string, Lazy<AudioClip>> Clips = Names.ToDictionary(
+        name => name, name => new Lazy<AudioClip>(() => Make(name), LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
+
     private static readonly object Gate = new();
-    private static Dictionary<string, AudioClip>? _clips;
+    private static Dictionary<string, AudioClip>? _all;
 
     public static IReadOnlyDictionary<string, AudioClip> All
     {
-        get { lock (Gate) return _clips ??= BuildAll(); }
+        get { lock (Gate) return _all ??= BuildAll(); }
     }
 
     public static AudioClip Get(string name) =>
-        All.TryGetValue(name, out var clip) ? clip : throw new KeyNotFoundException($"No sound named '{name}'.");
+        TryGet(name, out var clip) ? clip : throw new KeyNotFoundException($"No sound named '{name}'.");
 
-    public static bool TryGet(string name, out AudioClip clip) => All.TryGetValue(name, out clip!);
+    public static bool TryGet(string name, out AudioClip clip)
+    {
+        if (Clips.TryGetValue(name, out var lazy)) { clip = lazy.Value; return true; }
+        clip = null!;
+        return false;
+    }
+
+    /// <summary>Whether the clip has been made already (a <see cref="TryGet"/> of it would not wait).</summary>
+    public static bool IsMade(string name) => Clips.TryGetValue(name, out var lazy) && lazy.IsValueCreated;
+
+    /// <summary>Makes every clip in turn on the calling thread; clips made already are skipped.</summary>
+    public static void WarmUp()
+    {
+        foreach (var name in Names) _ = Clips[name].Value;
+    }
 
     private static Dictionary<string, AudioClip> BuildAll()
     {
-        // Each clip is synthesised from its own seeds, so the clips can be made side by side and come out the same.
-        var samples = new float[Names.Length][];
-        Parallel.For(0, Names.Length, i => samples[i] = Declick(Normalize(Synthesize(Names[i]), Names[i] == "Music" ? 0.5f : 0.9f)));
-        var d = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        for (int i = 0; i < Names.Length; i++) d[Names[i]] = AudioClip.FromSamples(Names[i], samples[i]);
-        return d;
+        Parallel.ForEach(Names, name => _ = Clips[name].Value);
+        return Names.ToDictionary(name => name, name => Clips[name].Value, StringComparer.Ordinal);
     }
+
+    private static AudioClip Make(string name) =>
+        AudioClip.FromSamples(name, Declick(Normalize(Synthesize(name), name == "Music" ? 0.5f : 0.9f)));
 
     private static float[] Shot(float body, float noiseSeconds, float lowPass, int seed, float halfLife) => Mix(
         (Decay(LowPass(Noise(noiseSeconds, seed), lowPass), halfLife), 0, 1f),

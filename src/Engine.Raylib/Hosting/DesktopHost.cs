@@ -24,7 +24,10 @@ public static class DesktopHost
         var measurer = new PendingTextMeasurer();
         var input = new HandedOverInput();
         var steppedClock = options.FixedFrameTime > 0 ? new VirtualClock() : null;
-        var audio = options.EnableAudio ? new RaylibAudioBackend() : null;
+        // Both are made beside the window opening: the fonts need no window, and the sound device opens once the
+        // window is up (its opening silences raylib's log for a moment, which must not hide the window's own lines).
+        var fontsLoading = Task.Run(() => FontSet.Load(options.FontFolder));
+        var audio = options.EnableAudio ? new OpeningAudioBackend() : null;
         EngineRuntime? runtime = null;
         using var game = new GameThread();
         try
@@ -48,7 +51,8 @@ public static class DesktopHost
                 boot(runtime);
             });
             using var window = RaylibWindow.Open(options.Width, options.Height, options.Title, options.Resizable, out var error);
-            using var fonts = window == null ? null : FontSet.Load(options.FontFolder);
+            audio?.Open(() => new RaylibAudioBackend());
+            using var fonts = Loaded(fontsLoading, window != null);
             measurer.Use(fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer());
             using var renderer = window == null ? null : new RaylibRenderBackend(fonts);
             try
@@ -98,6 +102,14 @@ public static class DesktopHost
         }
     }
 
+    private static FontSet? Loaded(Task<FontSet?> loading, bool wanted)
+    {
+        var fonts = loading.GetAwaiter().GetResult();
+        if (wanted) return fonts;
+        fonts?.Dispose();
+        return null;
+    }
+
     /// <summary>
     /// The window's side of each frame: read the input, start the engine's frame, draw the frame before it, wait.
     /// The frame a tick builds is drawn during the next tick; the last one is drawn after the loop.
@@ -119,6 +131,7 @@ public static class DesktopHost
         private string? _screenshot;
         private volatile bool _quitRequested;
         private volatile bool _ready;
+        private volatile bool _unpaced;
 
         public FrameLoop(RaylibWindow window, RaylibRenderBackend renderer, PipelinedRenderer pipeline, HandedOverInput input,
             RaylibInputSource raylibInput, GameThread game, EngineRuntime runtime, DesktopHostOptions options, VirtualClock? steppedClock)
@@ -142,7 +155,8 @@ public static class DesktopHost
             int frame = 0;
             while (!_window.CloseRequested && !_quitRequested)
             {
-                _window.FollowTiming(Time.TargetFrameRate, Time.VSync);
+                if (_unpaced) _window.Uncapped();
+                else _window.FollowTiming(Time.TargetFrameRate, Time.VSync);
                 if (_pause.Update(_window.Focused, _window.Minimized, out bool paused)) _pauseChange = paused;
                 _raylibInput.Poll(_input.Latest);
                 bool last = _options.FrameLimit > 0 ? frame == _options.FrameLimit - 1
@@ -168,6 +182,7 @@ public static class DesktopHost
             _steppedClock?.Advance(_options.FixedFrameTime);
             _runtime.Tick();
             _quitRequested = _runtime.QuitRequested;
+            _unpaced = _options.UnpacedWhile?.Invoke(_runtime) ?? false;
             if (_options.LastFrameWhen != null && !_ready) _ready = _options.LastFrameWhen(_runtime);
         }
     }

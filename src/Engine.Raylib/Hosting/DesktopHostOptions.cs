@@ -25,6 +25,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public Func<EngineRuntime, bool>? LastFrameWhen { get; init; }
     public const int ReadyFrameCap = 3600;
+    /// <summary>
+    /// While this holds (asked on the engine's thread after each frame), the next frame starts as soon as the last
+    /// one is done instead of keeping to the target frame rate: for a loading screen that hides everything, where a
+    /// load that takes a frame per step would otherwise take a sixtieth of a second per step.
+    /// </summary>
+    public Func<EngineRuntime, bool>? UnpacedWhile { get; init; }
     /// <summary>Write the last frame (with <see cref="FrameLimit"/> or <see cref="LastFrameWhen"/>) to this PNG.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Open the sound device (without one the game plays silently).</summary>

@@ -7,7 +7,8 @@ namespace Quelvar.Engine.RaylibHost;
 using Image = Raylib_cs.Image;
 
 /// <summary>
-/// A TrueType font rasterised once at <see cref="BaseSize"/> px: glyph metrics plus an atlas image on the CPU.
+/// A TrueType font rasterised once at <see cref="BaseSize"/> px: glyph metrics plus an atlas image on the CPU, with
+/// its mipmaps.
 /// Nothing here touches GL, so measuring text works without a window; <see cref="FontTexture"/> uploads the atlas.
 /// </summary>
 internal sealed unsafe class FontFace : IDisposable
@@ -67,6 +68,7 @@ internal sealed unsafe class FontFace : IDisposable
         var face = new FontFace(Path.GetFileNameWithoutExtension(path), codepoints.Length);
         Rectangle* recs = null;
         face._atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        AtlasMipmaps.TryAdd(ref face._atlas);
         for (int i = 0; i < codepoints.Length; i++)
         {
             var g = glyphs[i];

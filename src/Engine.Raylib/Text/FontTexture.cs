@@ -15,7 +15,8 @@ internal sealed class FontTexture : IDisposable
         Texture = RL.LoadTextureFromImage(atlas);
         RL.UnloadImage(atlas);
         var t = Texture;
-        RL.GenTextureMipmaps(ref t);
+        // An atlas loaded with its mipmaps has them uploaded already.
+        if (t.Mipmaps <= 1) RL.GenTextureMipmaps(ref t);
         RL.SetTextureFilter(t, TextureFilter.Trilinear);
         Texture = t;
     }

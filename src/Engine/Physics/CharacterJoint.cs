@@ -79,6 +79,8 @@ public sealed class CharacterJoint : Component
         _bodyA = ConnectedBody; _bodyB = self;
         _bodyA.JointPartners.Add(_bodyB);
         _bodyB.JointPartners.Add(_bodyA);
+        _bodyA.Wake();
+        _bodyB.Wake();
         if (!EnableCollision) world.IgnorePair(a, b, true);
         return true;
     }
@@ -109,6 +111,8 @@ public sealed class CharacterJoint : Component
         if (_a != null && _b != null) world.IgnorePair(_a, _b, false);
         _bodyA?.JointPartners.Remove(_bodyB!);
         _bodyB?.JointPartners.Remove(_bodyA!);
+        _bodyA?.Wake();
+        _bodyB?.Wake();
         _socket = null; _cone = null; _twist = null; _a = _b = null; _bodyA = _bodyB = null;
     }
 }

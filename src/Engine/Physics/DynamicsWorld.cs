@@ -29,6 +29,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly PhysicsSystem _system;
     private readonly World _world;
     private readonly List<Rigidbody> _bodies = new();
+    // The bodies not idle, in the order of _bodies: the per-step passes run over these only.
+    private readonly List<Rigidbody> _awake = new();
+    private bool _awakeStale;
     private readonly List<Collider> _dirty = new();
     private readonly Dictionary<Collider, StaticEntry> _statics = new();
     private readonly List<StaticEntry> _staticList = new();
@@ -55,6 +58,36 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
 
     public World World => _world;
     public int BodyCount => _bodies.Count;
+    public int AwakeBodyCount => _awake.Count;
+
+    /// <summary>Bodies holding collisions not yet dispatched; the dispatch pass is skipped while there are none.</summary>
+    internal int BodiesWithContacts;
+
+    internal void NoteWoken() => _awakeStale = true;
+
+    /// <summary>Off: every body takes every pass, as if none could idle (the reference the idling is checked against).</summary>
+    internal bool IdlingAllowed { get; set; } = true;
+
+    private void RefreshAwake()
+    {
+        if (!_awakeStale) return;
+        _awakeStale = false;
+        _awake.Clear();
+        for (int i = 0; i < _bodies.Count; i++) if (!_bodies[i].IsIdle) _awake.Add(_bodies[i]);
+    }
+
+    /// <summary>Drops the bodies whose last step did nothing and whose next one would do nothing either.</summary>
+    private void IdleBodies()
+    {
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
+        {
+            var rb = _awake[i];
+            if (IdlingAllowed && rb.CanIdle) rb.Idle();
+            else _awake[kept++] = rb;
+        }
+        if (kept < _awake.Count) _awake.RemoveRange(kept, _awake.Count - kept);
+    }
 
     // ---- bodies ----
 
@@ -66,6 +99,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         int i = _bodies.Count;
         while (i > 0 && Depth(_bodies[i - 1].Transform) > depth) i--;
         _bodies.Insert(i, rb);
+        _awakeStale = true;
         // Pooled objects switch their bodies on and off often; Jitter bodies are kept and reused.
         var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : _world.CreateRigidBody();
         body.Tag = rb;
@@ -75,6 +109,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     public void RemoveBody(Rigidbody rb)
     {
         if (!_bodies.Remove(rb)) return;
+        _awake.Remove(rb);
         var body = rb.DetachBody();
         if (body == null) return;
         ReleaseJointsOf(body);
@@ -193,8 +228,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             }
             var owner = c.CachedBody;
             if (owner != null) owner.ShapesDirty = true;
-            // A collider that just left a body (or was disabled) may still be part of the body that owned it.
-            for (int b = 0; b < _bodies.Count; b++) if (_bodies[b].HasShapeOf(c)) _bodies[b].ShapesDirty = true;
+            // A collider that just left a body (or was disabled) may still be part of the body that owned it. Only
+            // bodies with shapes can hold it, and none of those idles.
+            for (int b = 0; b < _awake.Count; b++) if (_awake[b].HasShapeOf(c)) _awake[b].ShapesDirty = true;
         }
         _dirty.Clear();
     }
@@ -275,7 +311,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     public void Step(float dt)
     {
         _world.Gravity = _system.Gravity;
+        RefreshAwake();
         ProcessDirtyColliders();
+        RefreshAwake();
         RefreshDormant();
         for (int i = 0; i < _staticList.Count; i++)
         {
@@ -296,20 +334,22 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             if ((Vector3)e.Body.Position != center) e.Body.Position = center;
             if ((Quaternion)e.Body.Orientation != rot) e.Body.Orientation = rot;
         }
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(this, dt);
+        for (int i = 0; i < _awake.Count; i++) _awake[i].PreStep(this, dt);
         for (int i = _pendingJoints.Count - 1; i >= 0; i--)
         {
             if (_pendingJoints[i].TryCreate(this)) _pendingJoints.RemoveAt(i);
         }
         if (_bodies.Count > 0) _world.Step(dt, false);
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordTransform();
+        for (int i = 0; i < _awake.Count; i++) _awake[i].PostStep();
+        for (int i = 0; i < _awake.Count; i++) _awake[i].RecordTransform();
+        IdleBodies();
     }
 
     /// <summary>Collision callbacks, after the poses are written and trigger contacts updated.</summary>
     public void DispatchCollisions()
     {
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].DispatchCollisions();
+        if (BodiesWithContacts == 0) return;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].DispatchCollisions(this);
     }
 
     public void Dispose()

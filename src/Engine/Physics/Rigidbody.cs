@@ -34,7 +34,15 @@ public sealed class Rigidbody : Component
     private Vector3? _movePosition;
     private Quaternion? _moveRotation;
     private readonly List<Collider> _shapeColliders = new();
-    internal bool ShapesDirty = true;
+    private bool _shapesDirty = true;
+    // Left out of the world's per-step passes while nothing it does can matter (see IsIdle).
+    private bool _idle;
+
+    internal bool ShapesDirty
+    {
+        get => _shapesDirty;
+        set { _shapesDirty = value; if (value) Wake(); }
+    }
     private bool _poseStale;
     private bool _posed = true;
     internal readonly List<Rigidbody> JointPartners = new();
@@ -46,7 +54,19 @@ public sealed class Rigidbody : Component
     }
 
     public float Mass { get => _mass; set { if (!Accepts(value, "mass")) return; _mass = MathF.Max(1e-4f, value); ShapesDirty = true; } }
-    public bool IsKinematic { get => _isKinematic; set { if (_isKinematic == value) return; _isKinematic = value; ApplyMotionType(); } }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            // Jointed limbs read this to tell whether they matter.
+            for (int i = 0; i < JointPartners.Count; i++) JointPartners[i].Wake();
+            Wake();
+            ApplyMotionType();
+        }
+    }
     public bool UseGravity { get => _useGravity; set { _useGravity = value; if (_body != null) _body.AffectedByGravity = value; } }
     public float Drag { get => _drag; set { if (Accepts(value, "drag")) _drag = MathF.Max(0, value); } }
     public float AngularDrag { get => _angularDrag; set { if (Accepts(value, "angular drag")) _angularDrag = MathF.Max(0, value); } }
@@ -73,8 +93,8 @@ public sealed class Rigidbody : Component
     public void WakeUp() => _body?.SetActivationState(true);
 
     /// <summary>Moves the body to a position at the next fixed step (a kinematic body pushes what it meets).</summary>
-    public void MovePosition(Vector3 position) { if (Accepts(position, "position")) _movePosition = position; }
-    public void MoveRotation(Quaternion rotation) { if (Accepts(rotation, "rotation")) _moveRotation = rotation; }
+    public void MovePosition(Vector3 position) { if (Accepts(position, "position")) { _movePosition = position; Wake(); } }
+    public void MoveRotation(Quaternion rotation) { if (Accepts(rotation, "rotation")) { _moveRotation = rotation; Wake(); } }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -150,6 +170,7 @@ public sealed class Rigidbody : Component
     internal void AttachBody(JBody body)
     {
         _body = body;
+        _idle = false;
         _onBeginCollide ??= OnBeginCollide;
         body.BeginCollide += _onBeginCollide;
         ShapesDirty = true;
@@ -181,6 +202,28 @@ public sealed class Rigidbody : Component
 
     internal JBody? Body => _body;
 
+    // ---- idling ----
+
+    /// <summary>
+    /// A kinematic body with no shapes and no joint to a dynamic body, with nothing asked of it for the next step:
+    /// its step does nothing (see <see cref="PreStep"/>), so the world skips it until one of those changes.
+    /// </summary>
+    internal bool IsIdle => _idle;
+
+    internal bool CanIdle =>
+        _body != null && _isKinematic && !_posed && !_shapesDirty && !_movePosition.HasValue && !_moveRotation.HasValue &&
+        _body.Shapes.Count == 0 && !HasDynamicPartner();
+
+    internal void Idle() => _idle = true;
+
+    /// <summary>Something that may make this body's step matter changed: back into the world's passes.</summary>
+    internal void Wake()
+    {
+        if (!_idle) return;
+        _idle = false;
+        _world?.NoteWoken();
+    }
+
     // ---- collision callbacks ----
 
     private Action<Jitter2.Dynamics.Arbiter>? _onBeginCollide;
@@ -191,12 +234,13 @@ public sealed class Rigidbody : Component
         var other = arbiter.Body1 == _body ? arbiter.Body2 : arbiter.Body1;
         if (other == null || _body == null) return;
         for (int i = 0; i < _newContacts.Count; i++) if (_newContacts[i].other == other) return;
+        if (_newContacts.Count == 0 && _world != null) _world.BodiesWithContacts++;
         // Velocities before the solver separates the bodies: the speed of the impact.
         _newContacts.Add((other, (Vector3)_body.Velocity - (Vector3)other.Velocity));
     }
 
     /// <summary>Raises OnCollisionEnter for contacts that began during the last step, on this body's object and the other's.</summary>
-    internal void DispatchCollisions()
+    internal void DispatchCollisions(DynamicsWorld world)
     {
         if (_newContacts.Count == 0) return;
         for (int i = 0; i < _newContacts.Count; i++)
@@ -220,6 +264,7 @@ public sealed class Rigidbody : Component
                 Send(otherCollider.GameObject, new Collision { Collider = mine, Point = point, Normal = -normal, RelativeVelocity = -relative });
         }
         _newContacts.Clear();
+        world.BodiesWithContacts--;
     }
 
     internal Collider? FirstShapeCollider => _shapeColliders.Count > 0 ? _shapeColliders[0] : null;
@@ -249,6 +294,7 @@ public sealed class Rigidbody : Component
         if (_body == null) return;
         var v = _body.Velocity; var w = _body.AngularVelocity;
         _body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Wake();
         if (_isKinematic) { _body.Velocity = JVector.Zero; _body.AngularVelocity = JVector.Zero; }
         else { _body.Velocity = v; _body.AngularVelocity = w; _body.SetActivationState(true); }
         _seenVersion = int.MinValue;
@@ -307,7 +353,8 @@ public sealed class Rigidbody : Component
 
     private void RebuildShapes(DynamicsWorld world)
     {
-        ShapesDirty = false;
+        _shapesDirty = false;
+        Wake();
         var body = _body!;
         _shapeColliders.Clear();
         ColliderScratch.Clear();

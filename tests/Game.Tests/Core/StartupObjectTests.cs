@@ -28,6 +28,34 @@ public class StartupObjectTests
         Assert.Equal((true, 1f), (curtain.GameObject.ActiveSelf, curtain.Alpha));
     }
 
+    [Theory]
+    [InlineData(60)]
+    [InlineData(45)]
+    [InlineData(20)]
+    public void The_fade_lasts_its_34_steps_of_0_03_s_whatever_the_frame_rate(int framesPerSecond)
+    {
+        // Past the level load, which shows and hides the curtain itself.
+        using var game = new GameHarness().Boot<BuildingAndRestoreState>();
+        var curtain = EngineObject.FindObjectOfType<LoadingCurtain>(includeInactive: true)!;
+        Assert.True(game.Host.StepUntil(() => !curtain.GameObject.ActiveSelf, 180));
+        curtain.Show();
+        game.Host.FrameTime = 1f / framesPerSecond;
+        double start = Time.TimeAsDouble;
+        var seen = new List<float>();
+        curtain.Hide();
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            if (curtain.GameObject.ActiveSelf) seen.Add(curtain.Alpha);
+            return !curtain.GameObject.ActiveSelf;
+        }, 180));
+
+        double lasted = Time.TimeAsDouble - start;
+        Assert.InRange(lasted, 34 * 0.03 - 1e-4, 34 * 0.03 + game.Host.FrameTime + 1e-4);
+        // The same steps of alpha, several in one frame when a frame is longer than a step.
+        Assert.All(seen.Where(alpha => alpha > 0), alpha => Assert.Equal(MathF.Round((1f - alpha) / 0.03f), (1f - alpha) / 0.03f, 2));
+        Assert.True(seen.Zip(seen.Skip(1)).All(pair => pair.Second <= pair.First));
+    }
+
     [Fact]
     public void Showing_the_curtain_while_it_fades_keeps_it_up_until_it_is_hidden_again()
     {

@@ -177,4 +177,37 @@ public class TutorialTests
             Assert.False(Shown(play.Hud.TutorialArrow));
         }
     }
+    [Fact]
+    public void The_first_fights_coins_landing_during_the_preparation_offer_the_carriage_in_that_preparation()
+    {
+        using var play = new PlayedGame(tutorial: true);
+        play.Tap(play.Hud.StartAttackButton);
+        WinFight(play);
+        int atEntry = play.Coins;
+        var first = Platform(play, 1);
+        Assert.True(play.StepUntil(() => first.GameObject.ActiveSelf, 20f),
+            $"the carriage ({first.Left} coins) was not offered with {play.Coins} coins (had {atEntry} when the preparation began)");
+        Assert.True(atEntry < first.Left, $"the wallet could already pay at the preparation's start ({atEntry} coins): nothing was shown late");
+        Assert.False(play.Hud.StartAttackButton.GameObject.ActiveSelf);
+        Assert.False(Shown(play.Hud.TutorialArrow));
+        Assert.Equal(new[] { "01_Level1Start" }, TutorialSteps(play));
+        Buy(play, first);
+        Assert.Equal(3, play.Progress.TutorialStepNumber);
+        play.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Pressing_fight_again_before_the_coins_land_keeps_the_carriage_for_the_next_preparation()
+    {
+        using var play = new PlayedGame(tutorial: true);
+        play.Tap(play.Hud.StartAttackButton);
+        WinFight(play);
+        Assert.True(play.Hud.StartAttackButton.GameObject.ActiveSelf);
+        play.Tap(play.Hud.StartAttackButton);
+        Assert.IsType<CombatState>(play.Game.CurrentState);
+        play.StepSeconds(5f);
+        Assert.False(Platform(play, 1).GameObject.ActiveSelf);
+        Assert.IsType<CombatState>(play.Game.CurrentState);
+        Assert.Equal(2, play.Progress.TutorialStepNumber);
+    }
 }

@@ -3,13 +3,15 @@ using Quelvar.Engine;
 
 namespace CodeBase.Infrastructure;
 
-/// <summary>Covers the screen while a level loads and fades out when it is hidden.</summary>
+/// <summary>
+/// Covers the screen while a level loads and fades out when it is hidden: 0.03 of alpha every 0.03 s, about one
+/// second in all.
+/// </summary>
 public class LoadingCurtain : Component
 {
     private const float FadeStep = 0.03f;
 
     public CanvasGroup? Curtain;
-    private readonly WaitForSeconds _wait = new(FadeStep);
     private Coroutine? _fade;
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
@@ -42,10 +44,15 @@ public class LoadingCurtain : Component
 
     private IEnumerator DoFadeIn()
     {
+        // Each step is due a fixed time after the fade began rather than after the frame the last one landed on:
+        // frames that do not divide the step (at 60 Hz a step takes two frames, 0.033 s) would stretch the fade by
+        // the remainder at every step, a tenth of it and more when frames run slow.
+        double due = Time.TimeAsDouble;
         while (Alpha > 0)
         {
             Alpha -= FadeStep;
-            yield return _wait;
+            due += FadeStep;
+            while (Time.TimeAsDouble < due) yield return null;
         }
         _fade = null;
         GameObject.SetActive(false);

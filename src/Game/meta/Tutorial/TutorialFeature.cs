@@ -120,14 +120,14 @@ public partial class TutorialFeature
     {
         // The start button is hidden until the carriage is bought, so the wallet must be able to pay for it; else
         // the player fights once more first.
-        var platform = TutorialTargets.BuyPlatform(Level, TutorialTargets.FirstCarriage);
-        int coins = _walletService?.Coins ?? 0;
-        int needed = Math.Max(MinCoinsToBuyCarriage, platform != null && !platform.IsUsed ? platform.Left : 0);
-        if (coins < needed)
+        if (!CanPayForFirstCarriage())
         {
             ShowStepOne(tween);
+            WaitForStageCoins();
             return;
         }
+        StopWaitingForStageCoins();
+        var platform = TutorialTargets.BuyPlatform(Level, TutorialTargets.FirstCarriage);
         tween.KillMe();
         SetStartButton(false);
         if (_openNewCarriageFeature != null)
@@ -140,6 +140,14 @@ public partial class TutorialFeature
         _carriageArrow.KillMe();
         _carriageArrow = Tween.DelayedCall(CarriageArrowDelay, () => ShowBuyCarriageTutorialArrow(TutorialTargets.FirstCarriage));
         _gameAnalytics?.TutorialLevelOneStarted();
+    }
+
+    private bool CanPayForFirstCarriage()
+    {
+        var platform = TutorialTargets.BuyPlatform(Level, TutorialTargets.FirstCarriage);
+        int coins = _walletService?.Coins ?? 0;
+        int needed = Math.Max(MinCoinsToBuyCarriage, platform != null && !platform.IsUsed ? platform.Left : 0);
+        return coins >= needed;
     }
 
     private void SubscribeOnFisrtCarriageActivate(int index)
@@ -281,7 +289,11 @@ public partial class TutorialFeature
         _gameStateMachine?.Enter<CombatState>();
     }
 
-    private void HideArrow() => TutorialTargets.SetArrow(Hud?.TutorialArrow, false);
+    private void HideArrow()
+    {
+        StopWaitingForStageCoins();
+        TutorialTargets.SetArrow(Hud?.TutorialArrow, false);
+    }
 
     private void ShowBuyCarriageTutorialArrow(int index)
     {
