@@ -37,11 +37,12 @@ internal static class ShaderSource
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         uniform vec3 viewForward;
+        // x: start distance, y: end distance, z: 1 when fog is on
+        uniform vec3 fogParams;
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
-        out float fragDepth;
+        out float fragFog;
 
         void main()
         {
@@ -60,28 +61,28 @@ internal static class ShaderSource
         #endif
         #ifdef LIT
             vec3 n = normalize(normalMatrix * vertexNormal);
-            fragLight = ambientColor + lightColor * max(dot(n, -lightDir), 0.0);
-        #else
-            fragLight = vec3(1.0);
+            fragColor.rgb *= ambientColor + lightColor * max(dot(n, -lightDir), 0.0);
         #endif
-            fragDepth = dot(world.xyz - viewPos, viewForward);
+            // The share of the surface's own colour left by fog; linear in depth along the view, so interpolating
+            // it gives the same value as working it out from the interpolated depth. Clamped per pixel.
+            float depth = dot(world.xyz - viewPos, viewForward);
+            fragFog = fogParams.z > 0.5 ? (fogParams.y - depth) / max(fogParams.y - fogParams.x, 0.0001) : 1.0;
             fragTexCoord = vertexTexCoord;
         }
         """;
 
+    // The colour arrives already lit (the light is the same at every pixel of a flat face, and the texture's colour
+    // multiplies with it either way), which leaves the rasteriser fewer values to interpolate per pixel.
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
-        in float fragDepth;
+        in float fragFog;
 
         uniform sampler2D texture0;
         uniform vec3 emissionColor;
         // x, y: tiling; z: 1 when the texture's rows run bottom-up (render textures)
         uniform vec3 texParams;
         uniform vec3 fogColor;
-        // x: start distance, y: end distance, z: 1 when fog is on
-        uniform vec3 fogParams;
 
         out vec4 finalColor;
 
@@ -93,9 +94,7 @@ internal static class ShaderSource
             if (texParams.z < 0.5) uv.y = 1.0 - uv.y;
             albedo *= texture(texture0, uv);
         #endif
-            vec3 rgb = albedo.rgb * fragLight + emissionColor;
-            if (fogParams.z > 0.5)
-                rgb = mix(fogColor, rgb, clamp((fogParams.y - fragDepth) / max(fogParams.y - fogParams.x, 0.0001), 0.0, 1.0));
+            vec3 rgb = mix(fogColor, albedo.rgb + emissionColor, clamp(fragFog, 0.0, 1.0));
             finalColor = vec4(rgb, albedo.a);
         }
         """;

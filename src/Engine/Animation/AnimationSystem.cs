@@ -9,6 +9,9 @@ public sealed class AnimationSystem : EngineSystem
     private readonly SafeList<Animator> _animators = new();
     private readonly SafeList<RigConstraint> _constraints = new();
 
+    /// <summary>The sampling buffers every animator of this runtime shares (sampling is one animator at a time).</summary>
+    internal PoseScratch Scratch { get; } = new();
+
     public override int Order => 100;
     public int AnimatorCount => _animators.Count;
     public int ConstraintCount => _constraints.Count;
@@ -43,6 +46,12 @@ public sealed class AnimationSystem : EngineSystem
         }
         _constraints.EndIteration();
     }
+}
+
+internal sealed class PoseScratch
+{
+    public readonly PoseBuffer Layer = new();
+    public readonly PoseBuffer Result = new();
 }
 
 /// <summary>A list that tolerates removals while it is walked (entries become null until the walk ends).</summary>
