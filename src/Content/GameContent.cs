@@ -16,9 +16,11 @@ public static class GameContent
 {
     public const string FirstScene = "Initial";
 
+    /// <summary>The assembly whose records the static data files name.</summary>
+    public static System.Reflection.Assembly RecordAssembly => typeof(PlayerProgress).Assembly;
+
     public static void Register(EngineRuntime runtime)
     {
-        ResourceTypes.RegisterAssembly(typeof(PlayerProgress).Assembly);
         GameLayers.Register();
         CodeBase.UI.Elements.UiSprites.Lookup = name => Icons.GameIcons.TryGet(name, out var sprite) ? sprite : null;
         AudioClips.Resolver = name => SoundLibrary.TryGet(name, out var clip) ? clip : null;
@@ -28,6 +30,8 @@ public static class GameContent
         Templates.Level.LevelTemplates.Register();
         EnemyContent.Register();
         PlaceholderTemplates.Register();
+        // Last, so that a warm-up worker scanning the assembly meanwhile (ContentWarmup) is likely done with it.
+        ResourceTypes.RegisterAssembly(RecordAssembly);
         GameScenes.Register(runtime);
         PlatformSdks.StoreCatalogue = Shop.StoreCatalogue.Products;
     }

@@ -24,7 +24,10 @@ public static class DesktopHost
         var measurer = new PendingTextMeasurer();
         var input = new HandedOverInput();
         var steppedClock = options.FixedFrameTime > 0 ? new VirtualClock() : null;
-        var audio = options.EnableAudio ? new RaylibAudioBackend() : null;
+        // Both are made beside the window opening: the fonts need no window, and the sound device opens once the
+        // window is up (its opening silences raylib's log for a moment, which must not hide the window's own lines).
+        var fontsLoading = Task.Run(() => FontSet.Load(options.FontFolder));
+        var audio = options.EnableAudio ? new OpeningAudioBackend() : null;
         EngineRuntime? runtime = null;
         using var game = new GameThread();
         try
@@ -48,7 +51,8 @@ public static class DesktopHost
                 boot(runtime);
             });
             using var window = RaylibWindow.Open(options.Width, options.Height, options.Title, options.Resizable, out var error);
-            using var fonts = window == null ? null : FontSet.Load(options.FontFolder);
+            audio?.Open(() => new RaylibAudioBackend());
+            using var fonts = Loaded(fontsLoading, window != null);
             measurer.Use(fonts?.Measurer ?? (ITextMeasurer)new ApproximateTextMeasurer());
             using var renderer = window == null ? null : new RaylibRenderBackend(fonts);
             try
@@ -96,6 +100,14 @@ public static class DesktopHost
             if (runtime != null) game.Run(runtime.Dispose);
             audio?.Dispose();
         }
+    }
+
+    private static FontSet? Loaded(Task<FontSet?> loading, bool wanted)
+    {
+        var fonts = loading.GetAwaiter().GetResult();
+        if (wanted) return fonts;
+        fonts?.Dispose();
+        return null;
     }
 
     /// <summary>

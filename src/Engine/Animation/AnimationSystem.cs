@@ -9,6 +9,9 @@ public sealed class AnimationSystem : EngineSystem
     private readonly SafeList<Animator> _animators = new();
     private readonly SafeList<RigConstraint> _constraints = new();
 
+    /// <summary>The sampling buffers every animator of this runtime shares (sampling is one animator at a time).</summary>
+    internal PoseScratch Scratch { get; } = new();
+
     public override int Order => 100;
     public int AnimatorCount => _animators.Count;
     public int ConstraintCount => _constraints.Count;
@@ -37,12 +40,19 @@ public sealed class AnimationSystem : EngineSystem
         for (int i = 0; i < _constraints.Count; i++)
         {
             var c = _constraints[i];
-            if (c is null || !c.IsActiveAndEnabled) continue;
+            // Most constraints of a crowd sit at weight 0 until a game part weights them: skip those before their objects.
+            if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled) continue;
             try { c.Solve(); }
             catch (Exception e) { Log.Exception(e, $"Constraint on '{c.Name}'"); }
         }
         _constraints.EndIteration();
     }
+}
+
+internal sealed class PoseScratch
+{
+    public readonly PoseBuffer Layer = new();
+    public readonly PoseBuffer Result = new();
 }
 
 /// <summary>A list that tolerates removals while it is walked (entries become null until the walk ends).</summary>

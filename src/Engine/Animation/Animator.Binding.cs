@@ -139,10 +139,8 @@ public sealed partial class Animator
             }
 
         int n = _slots.Count;
-        _restPosition = new Vector3[n];
-        _restRotation = new Quaternion[n];
-        _restScale = new Vector3[n];
-        _channels = channels.ToArray();
+        _parts = new PartSlot[n];
+        _partsCheckedAt = -1;
         for (int s = 0; s < n; s++)
         {
             var t = _slots[s];
@@ -151,10 +149,8 @@ public sealed partial class Animator
                 pose = (t.LocalPosition, t.LocalRotation, t.LocalScale);
                 _rest[t] = pose;
             }
-            (_restPosition[s], _restRotation[s], _restScale[s]) = pose;
+            _parts[s] = new PartSlot { Part = t, RestPosition = pose.Position, RestRotation = pose.Rotation, RestScale = pose.Scale, Channels = channels[s] };
         }
-        _layerPose.Resize(n, _floats.Count);
-        _result.Resize(n, _floats.Count);
         foreach (var layer in _layers)
         {
             var mask = layer.Source.Mask;

@@ -16,12 +16,11 @@ public sealed partial class Animator
     private readonly List<FloatSlot> _floats = new();
     private readonly Dictionary<(Component, string), float> _floatRest = new();
     private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest = new();
-    private Vector3[] _restPosition = Array.Empty<Vector3>();
-    private Quaternion[] _restRotation = Array.Empty<Quaternion>();
-    private Vector3[] _restScale = Array.Empty<Vector3>();
-    private byte[] _channels = Array.Empty<byte>();
-    private readonly PoseBuffer _layerPose = new();
-    private readonly PoseBuffer _result = new();
+    private PartSlot[] _parts = Array.Empty<PartSlot>();
+    private AnimationSystem? _system;
+    // The runtime's count of destroyed objects when the parts were last checked, and whether one of them was gone.
+    private int _partsCheckedAt = -1;
+    private bool _somePartDestroyed;
     private readonly List<AnimationEvent> _pendingEvents = new();
 
     private const byte PositionChannel = 1, RotationChannel = 2, ScaleChannel = 4;
@@ -118,8 +117,12 @@ public sealed partial class Animator
             TakeTransition(layer, ref pb);
         }
 
-        SamplePose();
-        WritePose();
+        _system ??= AnimationSystem.For(GameObject.Runtime);
+        var scratch = _system.Scratch;
+        scratch.Layer.EnsureCapacity(_parts.Length, _floats.Count);
+        scratch.Result.EnsureCapacity(_parts.Length, _floats.Count);
+        SamplePose(scratch.Layer, scratch.Result);
+        WritePose(scratch.Result);
 
         for (int i = 0; i < _pendingEvents.Count; i++)
         {

@@ -6,16 +6,16 @@ public sealed partial class Animator
 {
     // Sampling clips into per-part sums, blending layers and writing the parts.
 
-    private void SamplePose()
+    private void SamplePose(PoseBuffer pose, PoseBuffer r)
     {
-        int n = _slots.Count;
-        var r = _result;
-        for (int s = 0; s < n; s++)
+        var parts = _parts;
+        for (int s = 0; s < parts.Length; s++)
         {
-            r.Position[s] = _restPosition[s];
-            var q = _restRotation[s];
+            ref readonly var part = ref parts[s];
+            r.Position[s] = part.RestPosition;
+            var q = part.RestRotation;
             r.Rotation[s] = new Vector4(q.X, q.Y, q.Z, q.W);
-            r.Scale[s] = _restScale[s];
+            r.Scale[s] = part.RestScale;
         }
         for (int f = 0; f < _floats.Count; f++) r.Float[f] = _floats[f].Rest;
 
@@ -25,39 +25,37 @@ public sealed partial class Animator
             var layer = _layers[l];
             if (layerWeight <= 0 || layer.States.Length == 0) continue;
             ref var pb = ref _playback[l];
-            var pose = _layerPose;
-            pose.Clear();
+            pose.Clear(parts.Length, _floats.Count);
             if (pb.Fading >= 0)
             {
                 float w = pb.FadeWeight;
-                AccumulateState(layer.States[pb.Fading], pb.FadingTime, 1 - w);
-                AccumulateState(layer.States[pb.Current], pb.Time, w);
+                AccumulateState(pose, layer.States[pb.Fading], pb.FadingTime, 1 - w);
+                AccumulateState(pose, layer.States[pb.Current], pb.Time, w);
             }
-            else AccumulateState(layer.States[pb.Current], pb.Time, 1);
-            Combine(pose, layer.SlotMask, layerWeight);
-            CombineFloats(pose, layer.FloatMask, layerWeight);
+            else AccumulateState(pose, layer.States[pb.Current], pb.Time, 1);
+            Combine(pose, r, layer.SlotMask, layerWeight);
+            CombineFloats(pose, r, layer.FloatMask, layerWeight);
         }
     }
 
-    private void AccumulateState(BoundState state, float normalizedTime, float weight)
+    private void AccumulateState(PoseBuffer pose, BoundState state, float normalizedTime, float weight)
     {
         if (weight <= 0) return;
-        if (state.ClipBinding != null) { AccumulateClip(state.ClipBinding, normalizedTime, weight); return; }
+        if (state.ClipBinding != null) { AccumulateClip(pose, state.ClipBinding, normalizedTime, weight); return; }
         if (state.ChildBindings == null || state.ChildBindings.Length == 0) return;
         Span<float> weights = stackalloc float[state.ChildBindings.Length];
         BlendWeights(state, weights);
         for (int i = 0; i < weights.Length; i++)
             if (weights[i] > 0)
-                AccumulateClip(state.ChildBindings[i], state.Reversed![i] ? 1f - normalizedTime : normalizedTime, weight * weights[i]);
+                AccumulateClip(pose, state.ChildBindings[i], state.Reversed![i] ? 1f - normalizedTime : normalizedTime, weight * weights[i]);
     }
 
-    private void AccumulateClip(ClipBinding binding, float normalizedTime, float weight)
+    private void AccumulateClip(PoseBuffer pose, ClipBinding binding, float normalizedTime, float weight)
     {
         var clip = binding.Clip;
         float length = clip.Length;
         float t = clip.Loop ? (normalizedTime - MathF.Floor(normalizedTime)) * length : Math.Clamp(normalizedTime, 0f, 1f) * length;
         var tracks = clip.Tracks;
-        var pose = _layerPose;
         for (int i = 0; i < binding.TrackSlots.Length; i++)
         {
             int s = binding.TrackSlots[i];
@@ -71,7 +69,7 @@ public sealed partial class Animator
                     pose.PositionWeight[s] += weight;
                     break;
                 case TrackProperty.PositionOffset:
-                    pose.Position[s] += (_restPosition[s] + new Vector3(v.X, v.Y, v.Z)) * weight;
+                    pose.Position[s] += (_parts[s].RestPosition + new Vector3(v.X, v.Y, v.Z)) * weight;
                     pose.PositionWeight[s] += weight;
                     break;
                 case TrackProperty.EulerRotation:
@@ -96,10 +94,9 @@ public sealed partial class Animator
     /// Blends the layer's pose over the result by the layer weight, only where the layer animates. Where the layer's
     /// states cover a channel only partly (fading in from a state that leaves it alone) the rest comes from below.
     /// </summary>
-    private void Combine(PoseBuffer pose, bool[]? mask, float layerWeight)
+    private void Combine(PoseBuffer pose, PoseBuffer r, bool[]? mask, float layerWeight)
     {
-        var r = _result;
-        for (int s = 0; s < _slots.Count; s++)
+        for (int s = 0; s < _parts.Length; s++)
         {
             if (mask != null && !mask[s]) continue;
             float w = pose.PositionWeight[s];
@@ -126,9 +123,8 @@ public sealed partial class Animator
         }
     }
 
-    private void CombineFloats(PoseBuffer pose, bool[]? mask, float layerWeight)
+    private void CombineFloats(PoseBuffer pose, PoseBuffer r, bool[]? mask, float layerWeight)
     {
-        var r = _result;
         for (int f = 0; f < _floats.Count; f++)
         {
             float w = pose.FloatWeight[f];
@@ -138,29 +134,46 @@ public sealed partial class Animator
         }
     }
 
-    private void WritePose()
+    private void WritePose(PoseBuffer r)
     {
-        var r = _result;
         for (int f = 0; f < _floats.Count; f++)
         {
             var slot = _floats[f];
             if (slot.Owner.IsDestroyed) continue;
             slot.Target.SetAnimatedFloat(slot.Property, r.Float[f]);
         }
-        for (int s = 0; s < _slots.Count; s++)
+        bool checkEach = SomePartDestroyed();
+        var parts = _parts;
+        for (int s = 0; s < parts.Length; s++)
         {
-            var t = _slots[s];
-            if (t.GameObject.IsDestroyed) continue;
-            if (ReferenceEquals(t, Transform) && ApplyRootMotion) { MoveByRoot(r.Position[s], ToQuaternion(r.Rotation[s]), _channels[s]); continue; }
+            ref readonly var part = ref parts[s];
+            var t = part.Part;
+            if (checkEach && t.GameObject.IsDestroyed) continue;
+            byte ch = part.Channels;
+            if (ApplyRootMotion && ReferenceEquals(t, Transform)) { MoveByRoot(r.Position[s], ToQuaternion(r.Rotation[s]), ch); continue; }
             // Parts whose pose did not change this frame (most of a rig between the keys of a slow clip, every part
             // another state animates) are not marked as moved.
-            byte ch = _channels[s];
             if ((ch & PositionChannel) != 0 && (ch & RotationChannel) != 0)
                 t.SetLocalPoseIfChanged(r.Position[s], ToQuaternion(r.Rotation[s]));
             else if ((ch & PositionChannel) != 0) t.SetLocalPositionIfChanged(r.Position[s]);
             else if ((ch & RotationChannel) != 0) t.SetLocalRotationIfChanged(ToQuaternion(r.Rotation[s]));
             if ((ch & ScaleChannel) != 0) t.SetLocalScaleIfChanged(r.Scale[s]);
         }
+    }
+
+    /// <summary>
+    /// Whether any part's object is gone. Looked at again only after the runtime destroyed some object, so a rig
+    /// whose parts all live does not visit every part's object each frame.
+    /// </summary>
+    private bool SomePartDestroyed()
+    {
+        var runtime = GameObject.Runtime;
+        if (_partsCheckedAt == runtime.DestroyedObjectCount) return _somePartDestroyed;
+        _partsCheckedAt = runtime.DestroyedObjectCount;
+        _somePartDestroyed = false;
+        for (int s = 0; s < _parts.Length; s++)
+            if (_parts[s].Part.GameObject.IsDestroyed) { _somePartDestroyed = true; break; }
+        return _somePartDestroyed;
     }
 
     /// <summary>

@@ -46,6 +46,16 @@ internal sealed class FloatSlot(Component owner, IAnimatedProperties target, str
     public float Rest;
 }
 
+/// <summary>One animated part of an animator: its transform, its pose at bind time and the channels clips drive.</summary>
+internal struct PartSlot
+{
+    public Transform Part;
+    public Vector3 RestPosition;
+    public Quaternion RestRotation;
+    public Vector3 RestScale;
+    public byte Channels;
+}
+
 internal sealed class BoundLayer
 {
     public required AnimatorLayer Source;
@@ -73,6 +83,11 @@ internal struct LayerPlayback
 }
 
 /// <summary>Per-slot sums of weighted samples for one layer, and the blended result across layers.</summary>
+/// <summary>
+/// Sums of one sampling pass. Every animator samples through the same two buffers of its runtime's
+/// <see cref="AnimationSystem"/> (only the first slots of an animator are used), so a crowd of rigs keeps one set
+/// of these arrays in the cache instead of its own set per rig.
+/// </summary>
 internal sealed class PoseBuffer
 {
     public Vector3[] Position = Array.Empty<Vector3>();
@@ -84,10 +99,14 @@ internal sealed class PoseBuffer
     public float[] Float = Array.Empty<float>();
     public float[] FloatWeight = Array.Empty<float>();
 
-    public void Resize(int slots, int floats)
+    public void EnsureCapacity(int slots, int floats)
     {
-        Float = new float[floats];
-        FloatWeight = new float[floats];
+        if (Float.Length < floats)
+        {
+            Float = new float[floats];
+            FloatWeight = new float[floats];
+        }
+        if (Position.Length >= slots) return;
         Position = new Vector3[slots];
         Rotation = new Vector4[slots];
         Scale = new Vector3[slots];
@@ -96,16 +115,16 @@ internal sealed class PoseBuffer
         ScaleWeight = new float[slots];
     }
 
-    public void Clear()
+    public void Clear(int slots, int floats)
     {
-        Array.Clear(Position);
-        Array.Clear(Rotation);
-        Array.Clear(Scale);
-        Array.Clear(PositionWeight);
-        Array.Clear(RotationWeight);
-        Array.Clear(ScaleWeight);
-        Array.Clear(Float);
-        Array.Clear(FloatWeight);
+        Position.AsSpan(0, slots).Clear();
+        Rotation.AsSpan(0, slots).Clear();
+        Scale.AsSpan(0, slots).Clear();
+        PositionWeight.AsSpan(0, slots).Clear();
+        RotationWeight.AsSpan(0, slots).Clear();
+        ScaleWeight.AsSpan(0, slots).Clear();
+        Float.AsSpan(0, floats).Clear();
+        FloatWeight.AsSpan(0, floats).Clear();
     }
 
     public void AddRotation(int slot, Quaternion q, float weight)

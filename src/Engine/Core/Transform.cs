@@ -103,6 +103,13 @@ public sealed class Transform
         MarkDirty();
     }
 
+    // The world-space setters' values, stored the same way, without marking anything when they change nothing.
+    internal void SetPositionIfChanged(Vector3 position) =>
+        SetLocalPositionIfChanged(Parent == null ? position : Vector3.Transform(position, Parent.WorldToLocalMatrix));
+
+    internal void SetRotationIfChanged(Quaternion rotation) =>
+        SetLocalRotationIfChanged(Parent == null ? rotation : Quaternion.Inverse(Parent.Rotation) * rotation);
+
     internal void SetLocalScaleIfChanged(Vector3 scale)
     {
         if (scale == _localScale) return;

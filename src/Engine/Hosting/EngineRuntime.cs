@@ -225,7 +225,11 @@ public sealed partial class EngineRuntime : IDisposable
         Scenes.Unregister(go);
         go.Transform.Parent?.GameObject.Transform.RemoveChildEntry(go.Transform);
         go.IsDestroyed = true;
+        DestroyedObjectCount++;
     }
+
+    /// <summary>Objects destroyed so far: lets holders of many object references skip checking them while it stays put.</summary>
+    internal int DestroyedObjectCount { get; private set; }
 
     /// <summary>Tells every component the application lost or regained focus (mobile pause).</summary>
     public void SetApplicationPaused(bool paused)

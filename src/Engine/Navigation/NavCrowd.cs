@@ -16,30 +16,48 @@ internal sealed class NavCrowd
     private int[] _next = new int[256];
     private int[] _cellX = new int[256], _cellZ = new int[256];
     private Vector3[] _push = new Vector3[256];
-    // The agents' positions and sizes copied side by side, so the pair loop reads arrays, not scattered agents.
+    // The agents' places and sizes copied side by side once a frame: every pass reads and moves these arrays, and
+    // only the agents that were pushed are written back, so the passes do not visit the scattered agents.
     private Vector3[] _position = new Vector3[256];
+    private int[] _slot = new int[256], _mask = new int[256];
     private float[] _radius = new float[256], _height = new float[256];
+    private bool[] _moved = new bool[256];
 
-    public void Separate(List<NavMeshAgent> agents, NavMeshWorld world)
+    /// <summary>Runs <paramref name="passes"/> separation passes, each on the places the one before left.</summary>
+    public void Separate(List<NavMeshAgent> agents, NavMeshWorld world, int passes)
     {
         int n = agents.Count;
-        if (n < 2) return;
+        if (n < 2 || passes <= 0) return;
         if (_next.Length < n)
         {
             int size = Math.Max(n, _next.Length * 2);
             _next = new int[size]; _cellX = new int[size]; _cellZ = new int[size]; _push = new Vector3[size];
-            _position = new Vector3[size]; _radius = new float[size]; _height = new float[size];
+            _position = new Vector3[size]; _slot = new int[size]; _mask = new int[size];
+            _radius = new float[size]; _height = new float[size]; _moved = new bool[size];
         }
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            _slot[i] = a.CrowdSlot;
+            _position[i] = a.CrowdPosition;
+            _mask[i] = a.AreaMask;
+            _radius[i] = a.Radius;
+            _height[i] = a.Height;
+            _moved[i] = false;
+        }
+        for (int pass = 0; pass < passes; pass++) Pass(n, world.Grid);
+        for (int i = 0; i < n; i++)
+            if (_moved[i]) agents[i].PlaceByCrowd(_slot[i], _position[i]);
+    }
+
+    private void Pass(int n, NavGrid grid)
+    {
         Array.Fill(_buckets, -1);
         for (int i = 0; i < n; i++)
         {
             _push[i] = Vector3.Zero;
-            var a = agents[i];
-            if (!a.InCrowd) { _cellX[i] = int.MinValue; continue; }
-            var p = a.CrowdPosition;
-            _position[i] = p;
-            _radius[i] = a.Radius;
-            _height[i] = a.Height;
+            if (_slot[i] < 0) { _cellX[i] = int.MinValue; continue; }
+            var p = _position[i];
             int cx = (int)MathF.Floor(p.X / HashCell), cz = (int)MathF.Floor(p.Z / HashCell);
             _cellX[i] = cx; _cellZ[i] = cz;
             int b = Hash(cx, cz);
@@ -82,8 +100,11 @@ internal sealed class NavCrowd
         for (int i = 0; i < n; i++)
         {
             var push = _push[i];
-            if (push.LengthSquared() < 1e-10f) continue;
-            agents[i].Push(world, MathUtil.ClampMagnitude(push, MaxPushPerFrame));
+            if (push.LengthSquared() < 1e-10f || _slot[i] < 0) continue;
+            // Along the grid, as the agent's own moves go, so nobody is pushed off it.
+            var offset = MathUtil.ClampMagnitude(push, MaxPushPerFrame);
+            grid.Walk(ref _slot[i], ref _position[i], _position[i] + offset, _mask[i], true);
+            _moved[i] = true;
         }
     }
 

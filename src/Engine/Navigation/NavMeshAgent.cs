@@ -296,14 +296,15 @@ public sealed class NavMeshAgent : Component
         return clear;
     }
 
-    /// <summary>Applies a push from the crowd, staying on the grid.</summary>
-    internal void Push(NavMeshWorld world, Vector3 offset)
+    /// <summary>Where the crowd's pushes left the agent (walked along the grid from where it stood).</summary>
+    internal void PlaceByCrowd(int slot, Vector3 position)
     {
-        if (_slot < 0) return;
-        world.Grid.Walk(ref _slot, ref _position, _position + offset, AreaMask, true);
+        _slot = slot;
+        _position = position;
     }
 
-    internal bool InCrowd => _slot >= 0;
+    /// <summary>The agent's grid span; -1 off the grid (the crowd leaves it alone).</summary>
+    internal int CrowdSlot => _slot;
     internal Vector3 CrowdPosition => _position;
 
     internal void Commit(float dt)
@@ -312,7 +313,8 @@ public sealed class NavMeshAgent : Component
         if (UpdateRotation && Flat(_velocity).LengthSquared() > 1e-4f)
         {
             var target = MathUtil.LookRotation(Flat(_velocity));
-            Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, target, AngularSpeed * dt);
+            // Turned all the way already (pressed on a barricade, walking straight) it keeps its rotation unmarked.
+            Transform.SetRotationIfChanged(MathUtil.RotateTowards(Transform.Rotation, target, AngularSpeed * dt));
         }
         WriteTransform();
     }
@@ -327,7 +329,7 @@ public sealed class NavMeshAgent : Component
         if (_written && position == _writtenTarget && ReferenceEquals(parent, _writtenParent) &&
             Transform.LocalPosition == _writtenLocal && (parent == null || parent.Version == _writtenParentVersion))
             return;
-        Transform.Position = position;
+        Transform.SetPositionIfChanged(position);
         _lastWritten = Transform.Position;
         _written = true;
         _writtenTarget = position;

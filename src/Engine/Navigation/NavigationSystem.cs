@@ -88,7 +88,7 @@ public sealed class NavigationSystem : EngineSystem
         float dt = Time.DeltaTime;
         if (dt <= 0) return;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Simulate(dt);
-        for (int i = 0; i < CrowdIterations; i++) _crowd.Separate(_agents, World);
+        _crowd.Separate(_agents, World, CrowdIterations);
         for (int i = 0; i < _agents.Count; i++) _agents[i].Commit(dt);
     }
 }

@@ -140,6 +140,17 @@ public abstract class Tween
         if (_started) Goto(0);
     }
 
+    /// <summary>
+    /// <see cref="Restart"/> with the clock started as for a tween made now: no time counts for it in this frame. A
+    /// timer kept and re-armed this way runs exactly as a fresh one would, without making one.
+    /// </summary>
+    public void RestartAsNew()
+    {
+        if (_killed || Parent != null) return;
+        Restart();
+        CreatedAt = TweenSystem.Current.Now;
+    }
+
     // ---- engine side ----------------------------------------------------------------------------------------
 
     internal bool Killed => _killed;

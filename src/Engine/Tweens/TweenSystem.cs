@@ -34,9 +34,11 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
+    internal double Now => _runtime.TimeState.UnscaledTime;
+
     internal void Register(Tween tween)
     {
-        tween.CreatedAt = _runtime.TimeState.UnscaledTime;
+        tween.CreatedAt = Now;
         _tweens.Add(tween);
     }
 

@@ -346,4 +346,73 @@ public class AnimatorTests
         Assert.NotEqual(legVersion, leg.Version);
         Assert.Equal(new Vector3(1, -1, 0), leg.Position);
     }
+    // A rig of several parts fading between two states (so part of the pose comes from below), with a float track.
+    private static (Transform Arm, Transform Leg, Fader Fader, Animator Animator) BigRig()
+    {
+        var controller = new AnimatorController().AddBool("Kick");
+        var walk = controller.BaseLayer.AddState("Walk", new AnimationClip("Walk", 1f, loop: true)
+            .AddEuler("Arm", 0, 0, 0, 0).AddEuler("Arm", 1, 0, 90, 0).AddScale("Leg", 0, Vector3.One).AddScale("Leg", 1, new Vector3(2))
+            .AddFloat("Arm", "Alpha", 0, 0).AddFloat("Arm", "Alpha", 1, 1));
+        var kick = controller.BaseLayer.AddState("Kick", new AnimationClip("Kick", 1f, loop: true)
+            .AddPositionOffset("Leg", 0, Vector3.Zero).AddPositionOffset("Leg", 1, Vector3.UnitZ));
+        walk.AddTransition(kick).If("Kick").WithDuration(0.5f);
+        var (root, arm, animator) = Rig(controller);
+        var fader = arm.GameObject.AddComponent<Fader>();
+        return (arm, root.Transform.Find("Leg")!, fader, animator);
+    }
+
+    private static (Transform Hand, Animator Animator) SmallRig()
+    {
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Wave", new AnimationClip("Wave", 0.7f, loop: true)
+            .AddEuler("Hand", 0, 0, 0, 10).AddEuler("Hand", 0.7f, 0, 0, -10));
+        var root = new GameObject("Waver");
+        var hand = new GameObject("Hand", root.Transform).Transform;
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+        return (hand, animator);
+    }
+
+    [Fact]
+    public void Animators_sampling_through_the_shared_buffers_pose_exactly_as_each_alone()
+    {
+        // Every animator of a runtime samples through the same buffers: a rig sampled after a bigger one must not
+        // pick up what the bigger one left there.
+        List<string> Poses(bool big, bool small)
+        {
+            using var host = new HeadlessHost { FrameTime = 0.05f };
+            var b = big ? BigRig() : default;
+            var s = small ? SmallRig() : default;
+            var poses = new List<string>();
+            for (int frame = 0; frame < 30; frame++)
+            {
+                if (frame == 8 && big) b.Animator.SetBool("Kick", true);
+                host.Step();
+                if (big) poses.Add($"big {b.Arm.LocalRotation} {b.Leg.LocalPosition} {b.Leg.LocalScale} {b.Fader.Alpha:R}");
+                if (small) poses.Add($"small {s.Hand.LocalRotation} {s.Hand.LocalPosition}");
+            }
+            return poses;
+        }
+
+        var together = Poses(big: true, small: true);
+        var alone = Poses(big: true, small: false).Concat(Poses(big: false, small: true)).ToList();
+        Assert.Equal(alone.Order(), together.Order());
+    }
+
+    [Fact]
+    public void A_destroyed_part_is_left_alone_while_the_others_keep_playing()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var (arm, leg, _, animator) = BigRig();
+        host.Step(2);
+        var armBefore = arm.LocalRotation;
+        EngineObject.DestroyImmediate(leg.GameObject);
+        var legAfterDestroy = leg.LocalScale;
+
+        host.Step(3);
+
+        Assert.NotEqual(armBefore, arm.LocalRotation);
+        Assert.Equal(legAfterDestroy, leg.LocalScale);
+        Assert.True(animator.IsActiveAndEnabled);
+    }
 }

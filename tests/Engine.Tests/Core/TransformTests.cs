@@ -156,6 +156,35 @@ public class TransformTests
     }
 
     [Fact]
+    public void World_writes_that_change_nothing_leave_the_version_and_store_what_the_setters_store()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").Transform;
+        parent.Position = new Vector3(1, 2, 3);
+        parent.Rotation = MathUtil.FromEuler(new Vector3(10, 70, -20));
+        parent.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+        var child = new GameObject("child").Transform;
+        child.SetParent(parent, false);
+        var twin = new GameObject("twin").Transform;
+        twin.SetParent(parent, false);
+
+        var position = new Vector3(-4, 0.25f, 7.5f);
+        var rotation = MathUtil.FromEuler(new Vector3(0, 133, 5));
+        child.SetPositionIfChanged(position);
+        child.SetRotationIfChanged(rotation);
+        twin.Position = position;
+        twin.Rotation = rotation;
+        Assert.Equal(twin.LocalPosition, child.LocalPosition);
+        Assert.Equal(twin.LocalRotation, child.LocalRotation);
+
+        int version = child.Version;
+        child.SetPositionIfChanged(position);
+        child.SetRotationIfChanged(rotation);
+        Assert.Equal(version, child.Version);
+        Assert.Equal(twin.LocalPosition, child.LocalPosition);
+    }
+
+    [Fact]
     public void A_collider_under_an_object_moved_while_inactive_is_found_where_it_is_now()
     {
         using var host = new HeadlessHost();

@@ -3,6 +3,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.Storage;
 
+[Collection("Json type plans")]
 public class JsonFieldsTests
 {
     public enum Kind { None = 0, Pistol = 3, Rifle = 7 }
@@ -183,6 +184,22 @@ public class JsonFieldsTests
     public sealed class Node
     {
         public Node? Next;
+    }
+
+    [Fact]
+    public void A_reused_record_writer_gives_the_text_of_to_json_every_time_even_after_a_failed_write()
+    {
+        var writer = new JsonRecordWriter();
+        var record = new Derived { LevelKey = "\u00e9t\u00e9 \"quoted\"", Speed = 0.1f, Upgrades = new() { Kind.Rifle } };
+        Assert.Equal(JsonFields.ToJson(record), writer.Write(record).ToString());
+        Assert.Throws<JsonFieldsException>(() => writer.Write(new Node()));
+        record.Speed = 1e-45f;
+        record.Path.Add(new Point { Y = -0f, Z = float.NaN });
+        Assert.Equal(JsonFields.ToJson(record), writer.Write(record).ToString());
+        // Shorter text after longer: nothing of the earlier write is left over.
+        Assert.Equal(DerivedGolden, writer.Write(new Derived()).ToString());
+        Assert.Equal(DerivedGolden, System.Text.Encoding.UTF8.GetString(writer.WriteUtf8(new Derived())));
+        Assert.Equal(JsonFields.ToJson(record, pretty: true), new JsonRecordWriter(pretty: true).Write(record).ToString());
     }
 
     [Fact]

@@ -144,6 +144,55 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Text_set_from_characters_reads_writes_and_compares_as_the_same_string()
+    {
+        var byString = new FilePreferenceStore(Path.Combine(_folder, "a"));
+        var bySpan = new FilePreferenceStore(Path.Combine(_folder, "b"));
+        const string progress = "{\"a\":\"\u00e9\\n\",\"b\":[1,2]}";
+        byString.SetString("Progress", progress);
+        bySpan.SetString("Progress", ("xx" + progress).AsSpan(2));
+        Assert.Equal(progress, bySpan.GetString("Progress"));
+        byString.Save();
+        bySpan.Save();
+        Assert.Equal(File.ReadAllText(Path.Combine(_folder, "a", "prefs.json")), File.ReadAllText(Path.Combine(_folder, "b", "prefs.json")));
+
+        // The same text again, either way, is no change; other text is, and a shorter one leaves nothing behind.
+        bySpan.SetString("Progress", progress.AsSpan());
+        bySpan.SetString("Progress", progress);
+        Assert.False(bySpan.HasUnsavedChanges);
+        bySpan.SetString("Progress", "{}".AsSpan());
+        Assert.True(bySpan.HasUnsavedChanges);
+        Assert.Equal("{}", bySpan.GetString("Progress"));
+        bySpan.SetInt("Progress", 3);
+        Assert.Equal(3, bySpan.GetInt("Progress"));
+        bySpan.Save();
+        Assert.Equal(3, new FilePreferenceStore(Path.Combine(_folder, "b")).GetInt("Progress"));
+
+        var memory = new MemoryPreferenceStore();
+        memory.SetString("k", "abc".AsSpan());
+        Assert.Equal("abc", memory.GetString("k"));
+        memory.Save();
+        memory.SetString("k", "abc");
+        Assert.False(memory.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void Text_set_again_and_again_from_characters_allocates_nothing_once_its_buffer_has_grown()
+    {
+        var store = new MemoryPreferenceStore();
+        var text = new string('x', 5000).ToCharArray();
+        store.SetString("Progress", text);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            text[i] = 'y';
+            store.SetString("Progress", text.AsSpan(0, 4000 + i));
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new string(text, 0, 4099), store.GetString("Progress"));
+    }
+
     private sealed class Recorder : IPreferenceStore
     {
         private readonly MemoryPreferenceStore _inner = new();

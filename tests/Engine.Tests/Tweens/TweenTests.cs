@@ -198,6 +198,31 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_kept_delayed_call_restarted_as_new_fires_on_the_frame_a_fresh_one_would()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var kept = Tween.DelayedCall(0.1f, () => log.Add("kept")).SetAutoKill(false);
+        host.Step(FramesPerSecond);
+        Assert.True(kept.IsComplete() && kept.IsActive());
+
+        // Re-armed by a component's update, before the tweens run, alongside a fresh call made at the same moment.
+        var rearm = new GameObject("rearm").AddComponent<Rearm>();
+        rearm.Act = () => { kept.RestartAsNew(); Tween.DelayedCall(0.1f, () => log.Add("fresh")); };
+        host.Step();
+        rearm.Act = null;
+        // The first frame either fires on, the other fires too.
+        for (int i = 0; i < FramesPerSecond && log.Count < 2; i++) host.Step();
+        Assert.Equal(new[] { "kept", "kept", "fresh" }, log);
+    }
+
+    private sealed class Rearm : Component
+    {
+        public Action? Act;
+        protected internal override void Update() => Act?.Invoke();
+    }
+
+    [Fact]
     public void Eases_by_name_fall_back_to_linear_with_a_warning()
     {
         using var host = new HeadlessHost();

@@ -82,6 +82,31 @@ public class SaveLoadServiceTests
     }
 
     [Fact]
+    public void Saves_one_after_another_each_store_the_record_as_its_json_after_the_delay_even_across_a_tween_clean_up()
+    {
+        using var f = new Fixture();
+        f.Host.FrameTime = 0.01f;
+        var progress = f.Save.ProgressService.Progress;
+        for (int round = 1; round <= 3; round++)
+        {
+            progress.WorldData.CarriageDatas.Add(new CarriageData { LevelKey = "City", LevelId = $"c{round}" });
+            progress.Wallets.Add(new WalletSaveData(CodeBase.Types.CurrencyType.Coins, round));
+            f.Save.SaveProgress();
+            f.Host.Step(4);
+            Assert.Equal(round - 1, f.Prefs.WritesOf(Key));
+            f.Host.Step(2);
+            Assert.Equal(round, f.Prefs.WritesOf(Key));
+            Assert.Equal(progress.ToJson(), f.Prefs.GetString(Key));
+            // A level clean-up kills every tween, the save's timer with them.
+            if (round == 2) Tween.KillAll();
+        }
+        // Shorter again: the store keeps no tail of the longer text.
+        progress.WorldData.CarriageDatas.Clear();
+        f.Save.SaveProgressImmediate();
+        Assert.Equal(progress.ToJson(), f.Prefs.GetString(Key));
+    }
+
+    [Fact]
     public void Register_lists_readers_once_per_call_and_writers_first()
     {
         using var f = new Fixture();

@@ -15,25 +15,34 @@ internal sealed class JsonFieldWriter
     private readonly Utf8JsonWriter _writer;
     private int _depth;
 
-    private JsonFieldWriter(Utf8JsonWriter writer) => _writer = writer;
+    internal JsonFieldWriter(Utf8JsonWriter writer) => _writer = writer;
 
     public static string Write(object value, bool pretty)
     {
-        var plan = JsonTypePlan.Require(value.GetType());
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions
-               {
-                   Indented = pretty,
-                   Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-                   SkipValidation = true,
-               }))
+        using (var writer = new Utf8JsonWriter(buffer, Options(pretty)))
         {
-            new JsonFieldWriter(writer).WriteValue(plan, value);
+            new JsonFieldWriter(writer).WriteRoot(value);
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    private void WriteValue(JsonTypePlan plan, object? value)
+    internal static JsonWriterOptions Options(bool pretty) => new()
+    {
+        Indented = pretty,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        SkipValidation = true,
+    };
+
+    /// <summary>Writes one whole value; the writer may be reused for the next after a reset.</summary>
+    internal void WriteRoot(object value)
+    {
+        _depth = 0;
+        WriteValue(JsonTypePlan.Require(value.GetType()), value);
+        _writer.Flush();
+    }
+
+    internal void WriteValue(JsonTypePlan plan, object? value)
     {
         var w = _writer;
         switch (plan.Kind)
@@ -48,7 +57,12 @@ internal sealed class JsonFieldWriter
             case JsonKind.UInt32: w.WriteNumberValue(value is uint ui ? ui : 0u); break;
             case JsonKind.UInt64: w.WriteNumberValue(value is ulong ul ? ul : 0ul); break;
             case JsonKind.Decimal: w.WriteNumberValue(value is decimal m ? m : 0m); break;
-            case JsonKind.Char: w.WriteStringValue(value is char c && c != '\0' ? c.ToString() : ""); break;
+            case JsonKind.Char:
+            {
+                char c = value is char ch ? ch : '\0';
+                w.WriteStringValue(c != '\0' ? new ReadOnlySpan<char>(in c) : ReadOnlySpan<char>.Empty);
+                break;
+            }
             case JsonKind.Single: WriteFloat(value is float f ? f : 0f); break;
             case JsonKind.Double: WriteDouble(value is double d ? d : 0d); break;
             case JsonKind.String: w.WriteStringValue(value as string ?? ""); break;
@@ -104,7 +118,13 @@ internal sealed class JsonFieldWriter
                 if (value is IList list)
                 {
                     Enter();
-                    for (int k = 0; k < list.Count; k++) WriteValue(plan.Element!, list[k]);
+                    var fast = plan.FastItems;
+                    if (fast != null) fast(this, list);
+                    else
+                    {
+                        for (int k = 0; k < list.Count; k++) WriteValue(plan.Element!, list[k]);
+                        if (list.Count > 0 && plan.Element!.Type.IsValueType) plan.NoteSlowWrite();
+                    }
                     _depth--;
                 }
                 w.WriteEndArray();
@@ -118,13 +138,68 @@ internal sealed class JsonFieldWriter
         Enter();
         if (plan.HasCallbacks) ((ISerializationCallbackReceiver)record).OnBeforeSerialize();
         _writer.WriteStartObject();
-        foreach (var field in plan.Fields)
+        var fast = plan.FastRecord;
+        if (fast != null) fast(this, record);
+        else
         {
-            _writer.WritePropertyName(field.Name);
-            WriteValue(field.Plan, field.Field.GetValue(record));
+            foreach (var field in plan.Fields)
+            {
+                _writer.WritePropertyName(field.Name);
+                WriteValue(field.Plan, field.Field.GetValue(record));
+            }
+            plan.NoteSlowWrite();
         }
         _writer.WriteEndObject();
         _depth--;
+    }
+
+    // ---- typed writes, for the fast writers: the same text as WriteValue gives for the boxed value ----
+
+    internal void WriteName(JsonFieldPlan field) => _writer.WritePropertyName(field.Name);
+    internal void WriteBool(bool value) => _writer.WriteBooleanValue(value);
+    internal void WriteInt32(int value) => _writer.WriteNumberValue(value);
+    internal void WriteInt64(long value) => _writer.WriteNumberValue(value);
+    internal void WriteUInt64(ulong value) => _writer.WriteNumberValue(value);
+    internal void WriteSingle(float value) => WriteFloat(value);
+    internal void WriteDoubleValue(double value) => WriteDouble(value);
+    internal void WriteString(string? value) => _writer.WriteStringValue(value ?? "");
+
+    internal void WriteChar(char c) =>
+        _writer.WriteStringValue(c != '\0' ? new ReadOnlySpan<char>(in c) : ReadOnlySpan<char>.Empty);
+
+    internal void WriteVector2(Vector2 v)
+    {
+        _writer.WriteStartObject();
+        Component("x", v.X); Component("y", v.Y);
+        _writer.WriteEndObject();
+    }
+
+    internal void WriteVector3(Vector3 v)
+    {
+        _writer.WriteStartObject();
+        Component("x", v.X); Component("y", v.Y); Component("z", v.Z);
+        _writer.WriteEndObject();
+    }
+
+    internal void WriteVector4(Vector4 v)
+    {
+        _writer.WriteStartObject();
+        Component("x", v.X); Component("y", v.Y); Component("z", v.Z); Component("w", v.W);
+        _writer.WriteEndObject();
+    }
+
+    internal void WriteQuaternion(Quaternion q)
+    {
+        _writer.WriteStartObject();
+        Component("x", q.X); Component("y", q.Y); Component("z", q.Z); Component("w", q.W);
+        _writer.WriteEndObject();
+    }
+
+    internal void WriteColor(Color c)
+    {
+        _writer.WriteStartObject();
+        Component("r", c.R); Component("g", c.G); Component("b", c.B); Component("a", c.A);
+        _writer.WriteEndObject();
     }
 
     private void Enter()
@@ -151,18 +226,29 @@ internal sealed class JsonFieldWriter
     private void WriteFloat(float value)
     {
         if (!float.IsFinite(value)) { _writer.WriteStringValue(NonFinite(value)); return; }
-        _writer.WriteRawValue(WithFraction(value.ToString("R", CultureInfo.InvariantCulture)), skipInputValidation: true);
+        Span<byte> text = stackalloc byte[40];
+        value.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
+        WriteWithFraction(text, length);
     }
 
     private void WriteDouble(double value)
     {
         if (!double.IsFinite(value)) { _writer.WriteStringValue(NonFinite(value)); return; }
-        _writer.WriteRawValue(WithFraction(value.ToString("R", CultureInfo.InvariantCulture)), skipInputValidation: true);
+        Span<byte> text = stackalloc byte[40];
+        value.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
+        WriteWithFraction(text, length);
     }
 
     private static string NonFinite(double value) => double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
 
     /// <summary>Integral values keep a ".0" so a float field always reads as a float in the text (50.0, not 50).</summary>
-    private static string WithFraction(string text) =>
-        text.AsSpan().IndexOfAny('.', 'E', 'e') >= 0 ? text : text + ".0";
+    private void WriteWithFraction(Span<byte> text, int length)
+    {
+        if (text[..length].IndexOfAny((byte)'.', (byte)'E', (byte)'e') < 0)
+        {
+            text[length++] = (byte)'.';
+            text[length++] = (byte)'0';
+        }
+        _writer.WriteRawValue(text[..length], skipInputValidation: true);
+    }
 }

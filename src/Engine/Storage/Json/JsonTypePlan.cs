@@ -33,6 +33,21 @@ internal sealed class JsonTypePlan
     public JsonAddressedType? Addressed { get; private init; }
     public bool HasCallbacks { get; private init; }
 
+    // ---- fast writers (see JsonFastFields) ----
+    private int _writes;
+    private volatile JsonFastFields.RecordWriter? _fastRecord;
+    private volatile JsonFastFields.ItemsWriter? _fastItems;
+    internal JsonFastFields.RecordWriter? FastRecord { get => _fastRecord; set => _fastRecord = value; }
+    internal JsonFastFields.ItemsWriter? FastItems { get => _fastItems; set => _fastItems = value; }
+    internal volatile bool FastBuilt;
+
+    /// <summary>Counts a write through reflection; the few-th asks for the fast writer to be made.</summary>
+    internal void NoteSlowWrite()
+    {
+        if (FastBuilt) return;
+        if (Interlocked.Increment(ref _writes) == JsonFastFields.WritesBeforeBuilding) JsonFastFields.BuildSoon(this);
+    }
+
     /// <summary>Fields of a record in written order: base-class fields first, each class in declaration order.</summary>
     public JsonFieldPlan[] Fields
     {

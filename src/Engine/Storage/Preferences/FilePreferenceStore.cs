@@ -37,6 +37,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => Values.HasKey(key);
     public string GetString(string key, string defaultValue = "") => Values.GetString(key, defaultValue);
+    public void SetString(string key, ReadOnlySpan<char> value) => _dirty |= Values.SetText(key, value);
     public void SetString(string key, string value) => _dirty |= Values.Set(key, value ?? "");
     public int GetInt(string key, int defaultValue = 0) => Values.GetInt(key, defaultValue);
     public void SetInt(string key, int value) => _dirty |= Values.Set(key, value);
@@ -67,6 +68,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
                     foreach (var (key, value) in _values.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
                     {
                         if (value is int i) writer.WriteNumber(key, i);
+                        else if (value is TextValue text) writer.WriteString(key, text.Span);
                         else writer.WriteString(key, (string)value);
                     }
                     writer.WriteEndObject();

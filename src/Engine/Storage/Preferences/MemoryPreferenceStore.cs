@@ -13,6 +13,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public bool HasKey(string key) => _values.HasKey(key);
     public string GetString(string key, string defaultValue = "") => _values.GetString(key, defaultValue);
+    public void SetString(string key, ReadOnlySpan<char> value) => _dirty |= _values.SetText(key, value);
     public void SetString(string key, string value) => _dirty |= _values.Set(key, value ?? "");
     public int GetInt(string key, int defaultValue = 0) => _values.GetInt(key, defaultValue);
     public void SetInt(string key, int value) => _dirty |= _values.Set(key, value);

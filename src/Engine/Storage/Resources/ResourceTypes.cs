@@ -12,6 +12,7 @@ public static class ResourceTypes
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, List<Type>> Ambiguous = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    private static readonly HashSet<Assembly> RegisteredAssemblies = new();
 
     public static void Register(Type type)
     {
@@ -23,17 +24,26 @@ public static class ResourceTypes
         }
     }
 
-    /// <summary>Registers every concrete, non-generic class and struct of the assembly.</summary>
+    /// <summary>
+    /// Registers every concrete, non-generic class and struct of the assembly. An assembly is scanned once per
+    /// process (a start-up may have a worker scan it ahead of the run that needs it); a call while another thread
+    /// scans it returns once that scan is done.
+    /// </summary>
     public static void RegisterAssembly(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
-        foreach (var type in assembly.GetTypes())
+        lock (RegisteredAssemblies)
         {
-            if (type.IsAbstract || type.IsInterface || type.IsGenericTypeDefinition || type.IsEnum) continue;
-            if (!type.IsClass && !type.IsValueType) continue;
-            if (type.IsDefined(typeof(CompilerGeneratedAttribute), false) || type.Name.Contains('<')) continue;
-            if (typeof(Delegate).IsAssignableFrom(type) || typeof(Attribute).IsAssignableFrom(type)) continue;
-            Register(type);
+            if (RegisteredAssemblies.Contains(assembly)) return;
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsAbstract || type.IsInterface || type.IsGenericTypeDefinition || type.IsEnum) continue;
+                if (!type.IsClass && !type.IsValueType) continue;
+                if (type.IsDefined(typeof(CompilerGeneratedAttribute), false) || type.Name.Contains('<')) continue;
+                if (typeof(Delegate).IsAssignableFrom(type) || typeof(Attribute).IsAssignableFrom(type)) continue;
+                Register(type);
+            }
+            RegisteredAssemblies.Add(assembly);
         }
     }
 

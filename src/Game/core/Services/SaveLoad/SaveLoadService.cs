@@ -19,7 +19,11 @@ public class SaveLoadService : ISaveLoadService
 
     private readonly IPersistentProgressService _progressService;
     private readonly ProgressLimits _limits;
-    private Tween? _saveTween;
+    // Saves come every few seconds through a fight: the record is written into buffers kept here, the delayed call is
+    // one tween re-armed for every request, and the preference store copies the text into a buffer of its own.
+    private readonly JsonRecordWriter _json = new();
+    private readonly Action _writePass;
+    private DelayedCall? _saveTween;
     private float _requestedSince;
     private bool _writersOnHold;
     /// <summary>The writers that had read the record when the hold was last lifted; only they write during a hold.</summary>
@@ -32,6 +36,7 @@ public class SaveLoadService : ISaveLoadService
         ProgressReaders = new List<ISavedProgressReader>();
         ProgressWriters = new List<ISavedProgress>();
         _progressService = progressService;
+        _writePass = WritePass;
     }
 
     public List<ISavedProgressReader> ProgressReaders { get; set; }
@@ -44,14 +49,18 @@ public class SaveLoadService : ISaveLoadService
     public void SaveProgress()
     {
         float now = Time.RealtimeSinceStartup;
-        if (_saveTween != null && _saveTween.IsActive())
+        if (SavePending)
         {
             if (now + SaveDelay > _requestedSince + SaveMaxWait) return;
-            _saveTween.KillMe();
         }
         else _requestedSince = now;
-        _saveTween = Tween.DelayedCall(SaveDelay, WritePass, ignoreTimeScale: true);
+        // Re-armed from now, as a new delayed call would be; one that was killed (a level clean-up kills every
+        // tween) is replaced.
+        if (_saveTween != null && _saveTween.IsActive()) _saveTween.RestartAsNew();
+        else _saveTween = Tween.DelayedCall(SaveDelay, _writePass, ignoreTimeScale: true).SetAutoKill(false);
     }
+
+    private bool SavePending => _saveTween != null && _saveTween.IsActive() && !_saveTween.IsComplete();
 
     public void HoldWritersUntilReadersLoad() => _writersOnHold = true;
 
@@ -71,8 +80,8 @@ public class SaveLoadService : ISaveLoadService
 
     public void FlushPendingSave()
     {
-        if (_saveTween == null || !_saveTween.IsActive()) return;
-        _saveTween.KillMe();
+        if (!SavePending) return;
+        _saveTween!.KillMe();
         _saveTween = null;
         WritePass();
     }
@@ -115,7 +124,7 @@ public class SaveLoadService : ISaveLoadService
         }
         try
         {
-            PlayerPrefs.SetString(ProgressKey, progress.ToJson());
+            PlayerPrefs.SetString(ProgressKey, _json.Write(progress));
             StoreCount++;
         }
         catch (Exception e)

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Quelvar.Engine;
+
+namespace Quelvar.Engine.Tests.Navigation;
+
+public class NavCrowdTests
+{
+    /// <summary>Every pair tried: what the crowd's spatial hash must find, pass after pass.</summary>
+    private static void SeparatePlainly(List<(int Slot, Vector3 Position, float Radius, float Height)> agents, NavGrid grid, int passes)
+    {
+        for (int pass = 0; pass < passes; pass++)
+        {
+            var push = new Vector3[agents.Count];
+            for (int i = 0; i < agents.Count; i++)
+                for (int j = i + 1; j < agents.Count; j++)
+                {
+                    var (a, b) = (agents[i], agents[j]);
+                    if (a.Slot < 0 || b.Slot < 0 || MathF.Abs(a.Position.Y - b.Position.Y) > Math.Min(a.Height, b.Height) * 0.5f) continue;
+                    float minD = a.Radius + b.Radius, dx = b.Position.X - a.Position.X, dz = b.Position.Z - a.Position.Z;
+                    float d = MathF.Sqrt(dx * dx + dz * dz);
+                    if (d >= minD) continue;
+                    float angle = (i * 92821 + j * 68917) % 360 * MathUtil.Deg2Rad;
+                    var normal = d > 1e-4f ? new Vector3(dx / d, 0, dz / d) : new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+                    push[i] -= normal * ((minD - d) * 0.5f);
+                    push[j] += normal * ((minD - d) * 0.5f);
+                }
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var (slot, position, radius, height) = agents[i];
+                if (slot < 0 || push[i].LengthSquared() < 1e-10f) continue;
+                grid.Walk(ref slot, ref position, position + MathUtil.ClampMagnitude(push[i], 0.5f), NavMesh.AllAreas, true);
+                agents[i] = (slot, position, radius, height);
+            }
+        }
+    }
+
+    [Fact]
+    public void Crowd_passes_over_the_spatial_hash_push_the_same_agents_as_every_pair_tried()
+    {
+        using var host = new HeadlessHost();
+        var ground = new GameObject("Ground");
+        NavFixture.Box(ground.Transform, "Floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));
+        NavFixture.Box(ground.Transform, "Shelf", new Vector3(40, 2.5f, 0), new Vector3(4, 1, 4));
+        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
+        var random = new Random(7);
+        var agents = new List<NavMeshAgent>();
+        // A packed crowd across cell borders and both signs of x and z, two on one spot, one off the grid.
+        for (int i = 0; i < 60; i++)
+            agents.Add(NavFixture.Agent(new Vector3(random.NextSingle() * 5 - 2.5f, 0, random.NextSingle() * 5 - 2.5f)));
+        agents.Add(NavFixture.Agent(agents[3].Transform.Position));
+        agents.Add(NavFixture.Agent(new Vector3(40, 3, 0)));
+        agents.Add(NavFixture.Agent(new Vector3(80, 0, 0)));
+        agents[10].Radius = 0.55f;   // pairs up to the hash cell (1 m) apart
+        host.Step();
+        var world = NavigationSystem.Current.World;
+        Assert.True(agents[^1].CrowdSlot < 0);
+
+        var before = agents.Select(a => a.CrowdPosition).ToList();
+        var expected = agents.Select(a => (a.CrowdSlot, a.CrowdPosition, a.Radius, a.Height)).ToList();
+        SeparatePlainly(expected, world.Grid, passes: 3);
+        new NavCrowd().Separate(agents, world, passes: 3);
+
+        for (int i = 0; i < agents.Count; i++)
+        {
+            Assert.Equal(expected[i].Item1, agents[i].CrowdSlot);
+            Assert.True(Vector3.Distance(expected[i].Item2, agents[i].CrowdPosition) < 1e-4f, $"agent {i}: {agents[i].CrowdPosition}, plainly {expected[i].Item2}");
+        }
+        Assert.True(agents.Where((a, i) => a.CrowdPosition != before[i]).Count() > 30, "the crowd was packed");
+    }
+}
