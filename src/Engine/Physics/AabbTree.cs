@@ -25,6 +25,11 @@ internal sealed class AabbTree
     private int _free = -1;
     private int _next;
     private int[] _stack = new int[64];
+    private int[] _rank = new int[64];
+    private int _rankedVersion = -1;
+
+    /// <summary>Bumped whenever the tree's shape changes (a leaf goes in or out), and with it the order queries return.</summary>
+    public int Version { get; private set; }
 
     /// <summary>How much leaf boxes are enlarged on every side.</summary>
     public float Margin { get; set; } = 0.3f;
@@ -32,10 +37,16 @@ internal sealed class AabbTree
 
     public int Insert(Collider owner, Vector3 min, Vector3 max, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)
     {
+        var m = new Vector3(Margin);
+        return InsertEnlarged(owner, min - m, max + m, solidLayers, triggerLayers);
+    }
+
+    /// <summary>Inserts a leaf with exactly this box (already enlarged, as another tree's leaf).</summary>
+    public int InsertEnlarged(Collider owner, Vector3 min, Vector3 max, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)
+    {
         int leaf = Allocate();
         ref var n = ref _nodes[leaf];
-        var m = new Vector3(Margin);
-        n.Min = min - m; n.Max = max + m;
+        n.Min = min; n.Max = max;
         n.Owner = owner; n.Height = 0; n.Left = n.Right = -1;
         n.Solid = solidLayers; n.Trigger = triggerLayers;
         InsertLeaf(leaf);
@@ -51,16 +62,61 @@ internal sealed class AabbTree
         LeafCount--;
     }
 
-    /// <summary>Moves a leaf; only restructures the tree when the new box leaves the enlarged one.</summary>
-    public void Move(int leaf, Vector3 min, Vector3 max)
+    /// <summary>
+    /// Moves a leaf; only restructures the tree when the new box leaves the enlarged one. True when it did (the
+    /// leaf has a new enlarged box).
+    /// </summary>
+    public bool Move(int leaf, Vector3 min, Vector3 max)
     {
         ref var n = ref _nodes[leaf];
-        if (n.Min.X <= min.X && n.Min.Y <= min.Y && n.Min.Z <= min.Z && n.Max.X >= max.X && n.Max.Y >= max.Y && n.Max.Z >= max.Z) return;
-        RemoveLeaf(leaf);
+        if (n.Min.X <= min.X && n.Min.Y <= min.Y && n.Min.Z <= min.Z && n.Max.X >= max.X && n.Max.Y >= max.Y && n.Max.Z >= max.Z) return false;
         var m = new Vector3(Margin);
-        _nodes[leaf].Min = min - m;
-        _nodes[leaf].Max = max + m;
+        MoveEnlarged(leaf, min - m, max + m);
+        return true;
+    }
+
+    /// <summary>Gives a leaf exactly this box (already enlarged).</summary>
+    public void MoveEnlarged(int leaf, Vector3 min, Vector3 max)
+    {
+        RemoveLeaf(leaf);
+        _nodes[leaf].Min = min;
+        _nodes[leaf].Max = max;
         InsertLeaf(leaf);
+    }
+
+    /// <summary>A leaf's enlarged box.</summary>
+    public void GetBox(int leaf, out Vector3 min, out Vector3 max)
+    {
+        min = _nodes[leaf].Min;
+        max = _nodes[leaf].Max;
+    }
+
+    /// <summary>
+    /// Where a leaf comes in the order of every query's results: queries add leaves in one fixed order of the whole
+    /// tree, skipping those they reject, so results sorted by this come in the order a query of this tree gives.
+    /// </summary>
+    public int Rank(int leaf)
+    {
+        if (_rankedVersion != Version) RankLeaves();
+        return _rank[leaf];
+    }
+
+    private void RankLeaves()
+    {
+        _rankedVersion = Version;
+        if (_rank.Length < _nodes.Length) _rank = new int[_nodes.Length];
+        if (_root < 0) return;
+        // The same walk as Query's, taking every leaf.
+        int top = 0, next = 0;
+        _stack[top++] = _root;
+        while (top > 0)
+        {
+            int i = _stack[--top];
+            ref var n = ref _nodes[i];
+            if (n.IsLeaf) { _rank[i] = next++; continue; }
+            Push(ref top, n.Left);
+            Push(ref top, n.Right);
+        }
     }
 
     /// <summary>Sets a leaf's layer bits (a collider's layer or trigger flag changed) and those of the nodes above it.</summary>
@@ -168,6 +224,7 @@ internal sealed class AabbTree
 
     private void InsertLeaf(int leaf)
     {
+        Version++;
         if (_root < 0) { _root = leaf; _nodes[leaf].Parent = -1; return; }
         var lmin = _nodes[leaf].Min; var lmax = _nodes[leaf].Max;
         int index = _root;
@@ -214,6 +271,7 @@ internal sealed class AabbTree
 
     private void RemoveLeaf(int leaf)
     {
+        Version++;
         if (leaf == _root) { _root = -1; return; }
         int parent = _nodes[leaf].Parent;
         int grand = _nodes[parent].Parent;

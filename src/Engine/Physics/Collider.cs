@@ -69,6 +69,8 @@ public abstract class Collider : Component
     internal int Id = -1;
     internal int Index = -1;          // slot in the system's collider list, -1 when not registered
     internal int Proxy = -1;          // tree leaf
+    internal int LayerSlot = -1;      // which of the per-layer trees holds it, and its leaf there
+    internal int LayerProxy = -1;
     internal int LeafLayer;           // layer and trigger flag the tree leaf was filed under
     internal bool LeafTrigger;
     internal ShapeData World;         // cached world shape, valid while registered

@@ -12,6 +12,7 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly EngineRuntime _runtime;
     private readonly List<Collider> _colliders = new();
     private readonly AabbTree _tree = new();
+    private readonly LayerTrees _layerTrees = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _resultList = new();
     // Colliders whose transform (or an ancestor) moved since their shape was last read. A transform turns dirty only
@@ -94,6 +95,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafTrigger = c.IsTrigger;
         LeafLayers(c, out uint solid, out uint trigger);
         c.Proxy = _tree.Insert(c, min, max, solid, trigger);
+        FileByLayer(c);
         c.CachedBody = c.AttachedRigidbody;
         (c.Transform.Colliders ??= new List<Collider>(1)).Add(c);
         _dynamics?.OnColliderChanged(c);
@@ -110,6 +112,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.Index = -1;
         c.Transform.Colliders?.Remove(c);
         _tree.Remove(c.Proxy);
+        _layerTrees.Remove(c);
         c.Proxy = -1;
         _triggers.Forget(c);
         _dynamics?.OnColliderChanged(c);
@@ -155,6 +158,14 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafTrigger = c.IsTrigger;
         LeafLayers(c, out uint solid, out uint trigger);
         _tree.SetLayers(c.Proxy, solid, trigger);
+        _layerTrees.Remove(c);
+        FileByLayer(c);
+    }
+
+    private void FileByLayer(Collider c)
+    {
+        _tree.GetBox(c.Proxy, out var min, out var max);
+        _layerTrees.Insert(c, min, max);
     }
 
     private static void LeafLayers(Collider c, out uint solid, out uint trigger)
@@ -206,12 +217,33 @@ public sealed class PhysicsSystem : EngineSystem
         c.BuildWorldShape(out c.World);
         c.ChangeCount++;
         c.World.GetAabb(out var min, out var max);
-        _tree.Move(c.Proxy, min, max);
+        if (!_tree.Move(c.Proxy, min, max)) return;
+        _tree.GetBox(c.Proxy, out min, out max);
+        _layerTrees.Move(c, min, max);
     }
 
     /// <summary>Colliders whose tree boxes overlap the box; solid ones on <paramref name="solidLayers"/>, triggers on <paramref name="triggerLayers"/>.</summary>
     internal void QueryBox(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue) =>
         _tree.Query(min, max, results, solidLayers, triggerLayers);
+
+    /// <summary>
+    /// The same colliders as <see cref="QueryBox"/>, in the same order, found through the trees of the wanted layers
+    /// alone: the cost does not grow with how many colliders of other layers crowd the box.
+    /// </summary>
+    internal void QueryByLayer(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers, uint triggerLayers)
+    {
+        int start = results.Count;
+        _layerTrees.Query(min, max, results, solidLayers, triggerLayers);
+        // Few at a time: an insertion sort into the main tree's order.
+        for (int i = start + 1; i < results.Count; i++)
+        {
+            var c = results[i];
+            int rank = _tree.Rank(c.Proxy);
+            int j = i - 1;
+            while (j >= start && _tree.Rank(results[j].Proxy) > rank) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = c;
+        }
+    }
 
     // ---- stepping ----
 

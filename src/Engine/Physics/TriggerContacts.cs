@@ -54,7 +54,7 @@ internal sealed class TriggerContacts
             _candidates.Clear();
             // Only what can pair with it: layers that meet its layer, and triggers only unless it is one itself.
             uint meets = _system.CollidingLayers(a.GameObject.Layer);
-            _system.QueryBox(Vector3.Min(min0, min1), Vector3.Max(max0, max1), _candidates, a.IsTrigger ? meets : 0, meets);
+            _system.QueryByLayer(Vector3.Min(min0, min1), Vector3.Max(max0, max1), _candidates, a.IsTrigger ? meets : 0, meets);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var b = _candidates[j];
