@@ -12,7 +12,8 @@ namespace Quelvar.Bench.Desktop;
 /// The fair baseline: a captured frame's opaque items drawn by plain raylib the way the engine draws them, with the
 /// same instanced GLSL and the same instancing (items that share a mesh, shader and emission in one instanced call,
 /// each instance its matrix and colour, one vertex buffer uploaded per frame), and the transparent items one DrawMesh
-/// each with the same non-instanced GLSL. No UI, no simulation, no culling or sorting work.
+/// each with the same non-instanced GLSL, in the engine's drawing order (sorted once, at capture). No UI, no
+/// simulation, no culling or sorting work per frame.
 /// </summary>
 internal sealed unsafe class RawInstancedDrawer : IDisposable
 {
@@ -29,6 +30,8 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         public bool Lit;
         public Vector3 Emission;
         public readonly List<Instance> Items = new();
+        public readonly List<float> Depths = new();
+        public float NearestFarEnd = float.MaxValue;
         public int First;
     }
 
@@ -55,6 +58,8 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         _groups.Clear();
         _transparent.Clear();
         var index = new Dictionary<(Engine.Mesh, bool, Vector3), Group>();
+        var eye = frame.Camera.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, frame.Camera.Rotation);
         foreach (var item in frame.Opaque)
         {
             if (item.Mesh == null || item.Material == null || item.Mesh.TriangleCount == 0) continue;
@@ -70,7 +75,20 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
                 _groups.Add(group);
             }
             group.Items.Add(new Instance { World = item.World, Color = m.GetVector(Engine.Material.BaseColor) * item.Tint.ToVector4() });
+            // The engine's drawing order: each group's instances nearest first, the groups by their nearest far end.
+            var box = item.Mesh.Bounds.Transformed(item.World);
+            float depth = Vector3.Dot(box.Center - eye, forward);
+            group.Depths.Add(depth);
+            group.NearestFarEnd = MathF.Min(group.NearestFarEnd, depth + Vector3.Dot(box.Extents, Vector3.Abs(forward)));
         }
+        foreach (var g in _groups)
+        {
+            var items = g.Items.ToArray();
+            Array.Sort(g.Depths.ToArray(), items);
+            g.Items.Clear();
+            g.Items.AddRange(items);
+        }
+        _groups.Sort((a, b) => a.NearestFarEnd.CompareTo(b.NearestFarEnd));
         foreach (var item in frame.Transparent)
             if (item.Mesh != null && item.Material != null && item.Mesh.TriangleCount > 0) _transparent.Add(item);
         foreach (var item in _transparent) MeshOf(item.Mesh);
@@ -94,7 +112,6 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
         var fogColor = new Vector3(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B);
         var fog = new Vector3(frame.FogStart, frame.FogEnd, frame.Fog ? 1 : 0);
-        var forward = Vector3.Transform(Vector3.UnitZ, frame.Camera.Rotation);
         foreach (var s in new[] { _lit, _unlit, _litFlat, _unlitFlat })
         {
             Set(s, "lightDir", lightDir); Set(s, "lightColor", lightColor); Set(s, "ambientColor", ambient);

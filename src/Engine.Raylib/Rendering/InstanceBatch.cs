@@ -24,6 +24,8 @@ internal struct InstanceGroup
     public TextureSlot? Texture;
     public Vector2 Tiling;
     public Vector3 Emission;
+    /// <summary>The mesh's own box, for the drawing order.</summary>
+    public Bounds MeshBounds;
     public int First;
     public int Count;
 }
@@ -43,6 +45,7 @@ internal sealed class InstanceBatch
     private int[] _cursor = new int[64];
     private int[] _order = new int[64];
     private float[] _depth = new float[64];
+    private float[] _instanceDepth = new float[1024];
 
     public int GroupCount { get; private set; }
     public int InstanceCount { get; private set; }
@@ -76,6 +79,7 @@ internal sealed class InstanceBatch
                     Mesh = slots.Mesh(item.Mesh), Lit = surface.Lit, Texture = surface.Texture != null ? slots.Texture(surface.Texture) : null,
                     Tiling = item.Material.MainTextureScale,
                     Emission = surface.Emission,
+                    MeshBounds = item.Mesh.Bounds,
                 };
                 _index[key] = g;
             }
@@ -112,22 +116,36 @@ internal sealed class InstanceBatch
     }
 
     /// <summary>
-    /// Orders the groups by their nearest instance along the view, so that what is in front is drawn first and
-    /// the rasteriser skips the hidden pixels of what follows.
+    /// Orders the instances of each group nearest first along the view, and the groups by the nearest far end of
+    /// their instances' boxes, so that what is in front is drawn first and the rasteriser skips the hidden pixels of
+    /// what follows. Going by the far end puts what everything stands on (the ground, under the camera as much as
+    /// beyond) after what stands on it. Opaque pixels come out the same in any order.
     /// </summary>
     public void SortNearestFirst(Vector3 eye, Vector3 forward)
     {
+        if (_instanceDepth.Length < InstanceCount) _instanceDepth = new float[_instances.Length];
+        var reach = Vector3.Abs(forward);
         for (int g = 0; g < GroupCount; g++)
         {
             ref var group = ref _groups[g];
-            float nearest = float.MaxValue;
+            var centre = group.MeshBounds.Center;
+            var extents = group.MeshBounds.Extents;
+            float nearestFarEnd = float.MaxValue;
             for (int i = group.First, end = group.First + group.Count; i < end; i++)
             {
                 ref var w = ref _instances[i].World;
-                float d = (w.M41 - eye.X) * forward.X + (w.M42 - eye.Y) * forward.Y + (w.M43 - eye.Z) * forward.Z;
-                if (d < nearest) nearest = d;
+                float d = Vector3.Dot(Vector3.Transform(centre, w) - eye, forward);
+                _instanceDepth[i] = d;
+                // The box's half-depth along the view: its world extents (as Bounds.Transformed) against |forward|.
+                var worldExtents = new Vector3(
+                    MathF.Abs(w.M11) * extents.X + MathF.Abs(w.M21) * extents.Y + MathF.Abs(w.M31) * extents.Z,
+                    MathF.Abs(w.M12) * extents.X + MathF.Abs(w.M22) * extents.Y + MathF.Abs(w.M32) * extents.Z,
+                    MathF.Abs(w.M13) * extents.X + MathF.Abs(w.M23) * extents.Y + MathF.Abs(w.M33) * extents.Z);
+                float farEnd = d + Vector3.Dot(worldExtents, reach);
+                if (farEnd < nearestFarEnd) nearestFarEnd = farEnd;
             }
-            _depth[g] = nearest;
+            if (group.Count > 1) Array.Sort(_instanceDepth, _instances, group.First, group.Count);
+            _depth[g] = nearestFarEnd;
             _order[g] = g;
         }
         Array.Sort(_depth, _order, 0, GroupCount);

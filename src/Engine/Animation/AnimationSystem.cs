@@ -40,7 +40,8 @@ public sealed class AnimationSystem : EngineSystem
         for (int i = 0; i < _constraints.Count; i++)
         {
             var c = _constraints[i];
-            if (c is null || !c.IsActiveAndEnabled) continue;
+            // Most constraints of a crowd sit at weight 0 until a game part weights them: skip those before their objects.
+            if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled) continue;
             try { c.Solve(); }
             catch (Exception e) { Log.Exception(e, $"Constraint on '{c.Name}'"); }
         }

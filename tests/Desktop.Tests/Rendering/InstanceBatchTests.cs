@@ -93,4 +93,28 @@ public class InstanceBatchTests
         batch.SortNearestFirst(new Vector3(20, 0, 0), -Vector3.UnitX);
         Assert.Equal(new[] { 0, 1 }, batch.Order.ToArray());
     }
+
+    [Fact]
+    public void Instances_come_nearest_first_and_what_everything_stands_on_comes_after_what_stands_on_it()
+    {
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        var plane = Primitives.Get(PrimitiveType.Plane);
+        var red = Material.Lit(Color.Red);
+        var green = Material.Lit(Color.Green);
+        var blue = Material.Lit(Color.Blue);
+        var slots = new Slots();
+        var batch = new InstanceBatch();
+        // A wide floor centred 4 ahead of the eye, cubes standing on it further on, listed far to near.
+        var floor = new DrawItem { Mesh = plane, Material = green, World = Matrix4x4.CreateScale(20) * Matrix4x4.CreateTranslation(4, 0, 0), Tint = Color.White };
+        batch.Build(new List<DrawItem> { floor, Item(cube, red, 12), Item(cube, blue, 6), Item(cube, red, 9) }, slots);
+
+        batch.SortNearestFirst(Vector3.Zero, Vector3.UnitX);
+        Assert.Equal(new[] { 1, 0 }, batch.Order.ToArray());
+        var cubes = batch[1];
+        var run = batch.Instances.Skip(cubes.First).Take(cubes.Count).ToArray();
+        Assert.Equal(new[] { 6f, 9f, 12f }, run.Select(i => i.World.M41));
+        // Each instance keeps its own colour as it moves.
+        Assert.Equal(new Vector4(0, 0, 1, 1), run[0].Color);
+        Assert.Equal(new Vector4(1, 0, 0, 1), run[1].Color);
+    }
 }

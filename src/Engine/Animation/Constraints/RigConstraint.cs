@@ -36,6 +36,7 @@ public abstract class RigConstraint : Component
     {
         get
         {
+            if (_weight <= 0) return 0f;   // off by its own weight: its group need not be looked up
             var rig = Rig;
             return _weight * (rig == null ? 1f : (rig.IsActiveAndEnabled ? rig.Weight : 0f));
         }
