@@ -50,8 +50,14 @@ public sealed partial class Animator
                 else if (src.Clip != null) bs.Clip = _controller!.Resolve(src.Clip);
                 states[s] = bs;
             }
-            for (int s = 0; s < states.Length; s++) states[s].Transitions = BindTransitions(layer.States[s].Transitions);
-            _layers[l] = new BoundLayer { Source = layer, States = states, AnyState = BindTransitions(layer.AnyStateTransitions) };
+            _layers[l] = new BoundLayer { Source = layer, States = states, AnyState = Array.Empty<BoundTransition>() };
+        }
+        var table = SharedTransitions(def);
+        for (int l = 0; l < _layers.Length; l++)
+        {
+            var states = _layers[l].States;
+            for (int s = 0; s < states.Length; s++) states[s].Transitions = table.States[l][s];
+            _layers[l].AnyState = table.AnyState[l];
         }
 
         if (resetPlayback || _playback.Length != _layers.Length)
@@ -73,6 +79,42 @@ public sealed partial class Animator
         if (_parameterByName.TryGetValue(parameter, out var i)) return i;
         Warn("used " + parameter, $"parameter '{parameter}' is used by a state or transition but does not exist");
         return -1;
+    }
+
+    /// <summary>
+    /// The controller's bound transitions, built by the first animator to bind it at its version. The others still
+    /// warn, each once, of the parameters the transitions name that do not exist.
+    /// </summary>
+    private BoundTransitionTable SharedTransitions(AnimatorController def)
+    {
+        var table = def.BoundTransitions;
+        if (table != null && table.Version == def.Version)
+        {
+            foreach (var layer in def.Layers)
+            {
+                foreach (var state in layer.States) WarnMissing(state.Transitions);
+                WarnMissing(layer.AnyStateTransitions);
+            }
+            return table;
+        }
+        var states = new BoundTransition[def.Layers.Count][][];
+        var any = new BoundTransition[def.Layers.Count][];
+        for (int l = 0; l < states.Length; l++)
+        {
+            var layer = def.Layers[l];
+            states[l] = new BoundTransition[layer.States.Count][];
+            for (int s = 0; s < states[l].Length; s++) states[l][s] = BindTransitions(layer.States[s].Transitions);
+            any[l] = BindTransitions(layer.AnyStateTransitions);
+        }
+        table = new BoundTransitionTable(def.Version, states, any);
+        def.BoundTransitions = table;
+        return table;
+    }
+
+    private void WarnMissing(IReadOnlyList<AnimatorTransition> transitions)
+    {
+        foreach (var t in transitions)
+            foreach (var c in t.Conditions) IndexOf(c.Parameter);
     }
 
     private BoundTransition[] BindTransitions(IReadOnlyList<AnimatorTransition> transitions)

@@ -16,6 +16,14 @@ internal sealed class BoundTransition
     public required int[] ConditionParameters;
 }
 
+/// <summary>A controller's transitions bound at one version: per layer, each state's and the any-state ones.</summary>
+internal sealed class BoundTransitionTable(int version, BoundTransition[][][] states, BoundTransition[][] anyState)
+{
+    public readonly int Version = version;
+    public readonly BoundTransition[][][] States = states;
+    public readonly BoundTransition[][] AnyState = anyState;
+}
+
 internal sealed class BoundState
 {
     public required AnimatorState Source;

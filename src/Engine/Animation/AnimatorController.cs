@@ -84,6 +84,12 @@ public sealed class AnimatorController : RuntimeAnimatorController
 
     internal void Changed() => _version++;
 
+    /// <summary>
+    /// The transitions resolved to state and parameter indices, the same for every animator of this controller at
+    /// its version: they share one copy, so a crowd's state machines read one set of transitions.
+    /// </summary>
+    internal BoundTransitionTable? BoundTransitions;
+
     private AnimatorController AddParameter(string name, AnimatorParameterType type, float value)
     {
         if (FindParameter(name) != null) throw new InvalidOperationException($"Parameter '{name}' already exists on controller '{Name}'.");

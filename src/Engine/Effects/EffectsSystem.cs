@@ -41,7 +41,8 @@ public sealed class EffectsSystem : EngineSystem, IRenderCollector
         for (int i = 0; i < _particles.Count; i++)
         {
             var p = _particles[i];
-            if (p is null || !p.IsActiveAndEnabled) continue;
+            // The idle test first: stepping an idle system changes nothing, and it is cheaper than the object's state.
+            if (p is null || p.IsIdle || !p.IsActiveAndEnabled) continue;
             try { p.Simulate(p.UseUnscaledTime ? real : dt); }
             catch (Exception e) { Log.Exception(e, $"Particles on '{p.Name}'"); }
         }
@@ -63,7 +64,7 @@ public sealed class EffectsSystem : EngineSystem, IRenderCollector
         for (int i = 0; i < _particles.Count; i++)
         {
             var p = _particles[i];
-            if (p is not null && p.IsActiveAndEnabled) p.Collect(frame, camera, _quad, _cube);
+            if (p is not null && p.HasParticles && p.IsActiveAndEnabled) p.Collect(frame, camera, _quad, _cube);
         }
         for (int i = 0; i < _lines.Count; i++)
         {

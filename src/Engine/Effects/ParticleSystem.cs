@@ -86,6 +86,9 @@ public sealed class ParticleSystem : Component
     public bool IsPlaying => _playing;
     public bool IsEmitting => _emitting;
     public bool IsStopped => !_playing && _count == 0;
+    /// <summary>Nothing to step: stopped, not emitting and no particle alive (most of a crowd's effects, most frames).</summary>
+    internal bool IsIdle => !_playing && !_emitting && _count == 0;
+    internal bool HasParticles => _count > 0;
     public int ParticleCount => _count;
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;

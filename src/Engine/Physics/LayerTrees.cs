@@ -46,6 +46,8 @@ internal sealed class LayerTrees
         layers = occupied ? layers | bit : layers & ~bit;
     }
 
+    public bool AnyOn(uint solidLayers, uint triggerLayers) => (solidLayers & _solidLayers) != 0 || (triggerLayers & _triggerLayers) != 0;
+
     /// <summary>Adds the colliders whose boxes overlap the box: solid ones on <paramref name="solidLayers"/>, triggers on <paramref name="triggerLayers"/>.</summary>
     public void Query(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers, uint triggerLayers)
     {

@@ -230,10 +230,11 @@ public sealed class PhysicsSystem : EngineSystem
     /// The same colliders as <see cref="QueryBox"/>, in the same order, found through the trees of the wanted layers
     /// alone: the cost does not grow with how many colliders of other layers crowd the box.
     /// </summary>
-    internal void QueryByLayer(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers, uint triggerLayers)
+    internal void QueryByLayer(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers, uint triggerLayers, bool ordered = true)
     {
         int start = results.Count;
         _layerTrees.Query(min, max, results, solidLayers, triggerLayers);
+        if (!ordered) return;
         // Few at a time: an insertion sort into the main tree's order.
         for (int i = start + 1; i < results.Count; i++)
         {
@@ -244,6 +245,12 @@ public sealed class PhysicsSystem : EngineSystem
             results[j + 1] = c;
         }
     }
+
+    /// <summary>Where a collider comes in the order of the main tree's queries.</summary>
+    internal int TreeRank(Collider c) => _tree.Rank(c.Proxy);
+
+    /// <summary>Whether any collider is filed as solid on one of <paramref name="solidLayers"/> or as a trigger on one of <paramref name="triggerLayers"/>.</summary>
+    internal bool AnyFiledOn(uint solidLayers, uint triggerLayers) => _layerTrees.AnyOn(solidLayers, triggerLayers);
 
     // ---- stepping ----
 
@@ -264,15 +271,12 @@ public sealed class PhysicsSystem : EngineSystem
             // (often a pool's parking spot) says nothing about its path.
             var motion = c.MovedThisStep && !c.FreshSinceStep ? c.World.Center - c.StepCenter : Vector3.Zero;
             c.StepMotion = motion.LengthSquared() <= MaxSweepDistance * MaxSweepDistance ? motion : Vector3.Zero;
-        }
-        _triggers.Update(_colliders);
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
+            // The trigger pass reads none of these.
             c.StepChangeCount = c.ChangeCount;
             c.StepCenter = c.World.Center;
             c.FreshSinceStep = false;
         }
+        _triggers.Update(_colliders);
         _triggers.Dispatch();
         _dynamics?.DispatchCollisions();
     }

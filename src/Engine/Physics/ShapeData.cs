@@ -57,6 +57,32 @@ internal struct ShapeData
         max = Vector3.Max(P0, P1) + r;
     }
 
+    /// <summary>
+    /// The box around the shape here and translated by <paramref name="offset"/>: the same numbers as
+    /// <see cref="Translated"/> followed by <see cref="GetAabb"/>, joined with this shape's own box.
+    /// </summary>
+    public readonly void GetSweptAabb(Vector3 offset, out Vector3 min, out Vector3 max)
+    {
+        if (Kind == ShapeKind.Box)
+        {
+            var m = Matrix4x4.CreateFromQuaternion(Rotation);
+            var h = HalfExtents;
+            var e = new Vector3(
+                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+            var moved = Center + offset;
+            min = Vector3.Min(moved - e, Center - e);
+            max = Vector3.Max(moved + e, Center + e);
+            return;
+        }
+        var r = new Vector3(Radius);
+        var p0 = P0 + offset;
+        var p1 = P1 + offset;
+        min = Vector3.Min(Vector3.Min(p0, p1) - r, Vector3.Min(P0, P1) - r);
+        max = Vector3.Max(Vector3.Max(p0, p1) + r, Vector3.Max(P0, P1) + r);
+    }
+
     /// <summary>Smallest half-size: how far the shape may move before a step can skip past something as thin as itself.</summary>
     public readonly float MinHalfSize => Kind == ShapeKind.Box ? MathF.Min(HalfExtents.X, MathF.Min(HalfExtents.Y, HalfExtents.Z)) : Radius;
 }

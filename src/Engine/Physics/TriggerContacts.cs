@@ -32,6 +32,7 @@ internal sealed class TriggerContacts
     private readonly List<Pair> _pairs = new(ExpectedPairs);
     private readonly Dictionary<long, int> _pairIndex = new(ExpectedPairs);
     private readonly List<Collider> _candidates = new();
+    private readonly List<(Collider B, bool PassedThrough)> _entered = new();
     private readonly List<Event> _events = new();
 
     public TriggerContacts(PhysicsSystem system) => _system = system;
@@ -48,13 +49,13 @@ internal sealed class TriggerContacts
         {
             var a = colliders[i];
             if (!a.MovedThisStep) continue;
-            var prev = a.World.Translated(-a.StepMotion);
-            prev.GetAabb(out var min0, out var max0);
-            a.World.GetAabb(out var min1, out var max1);
-            _candidates.Clear();
             // Only what can pair with it: layers that meet its layer, and triggers only unless it is one itself.
             uint meets = _system.CollidingLayers(a.GameObject.Layer);
-            _system.QueryByLayer(Vector3.Min(min0, min1), Vector3.Max(max0, max1), _candidates, a.IsTrigger ? meets : 0, meets);
+            uint solidMeets = a.IsTrigger ? meets : 0;
+            if (!_system.AnyFiledOn(solidMeets, meets)) continue;
+            a.World.GetSweptAabb(-a.StepMotion, out var min, out var max);
+            _candidates.Clear();
+            _system.QueryByLayer(min, max, _candidates, solidMeets, meets, ordered: false);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var b = _candidates[j];
@@ -73,13 +74,9 @@ internal sealed class TriggerContacts
                     p.PassedThrough = !overlapping;
                     _pairs[index] = p;
                 }
-                else
-                {
-                    _pairIndex[key] = _pairs.Count;
-                    _pairs.Add(new Pair { A = a, B = b, Stamp = step, PassedThrough = !overlapping });
-                    _events.Add(new Event(a, b, true));
-                }
+                else _entered.Add((b, !overlapping));
             }
+            if (_entered.Count > 0) Enter(a, step);
         }
         _candidates.Clear();
 
@@ -92,13 +89,37 @@ internal sealed class TriggerContacts
         }
     }
 
+    /// <summary>
+    /// New contacts of <paramref name="a"/> in the order of the main tree's query, which its candidates came in
+    /// before they were found through the per-layer trees: enter events go out in that order.
+    /// </summary>
+    private void Enter(Collider a, int step)
+    {
+        for (int i = 1; i < _entered.Count; i++)
+        {
+            var e = _entered[i];
+            int rank = _system.TreeRank(e.B);
+            int j = i - 1;
+            while (j >= 0 && _system.TreeRank(_entered[j].B) > rank) { _entered[j + 1] = _entered[j]; j--; }
+            _entered[j + 1] = e;
+        }
+        for (int i = 0; i < _entered.Count; i++)
+        {
+            var (b, passedThrough) = _entered[i];
+            _pairIndex[Key(a, b)] = _pairs.Count;
+            _pairs.Add(new Pair { A = a, B = b, Stamp = step, PassedThrough = passedThrough });
+            _events.Add(new Event(a, b, true));
+        }
+        _entered.Clear();
+    }
+
+    /// <summary>Whether the shapes met along this step's relative motion; called once they are known not to overlap where they ended.</summary>
     private static bool SweptOverlap(Collider a, Collider b)
     {
         var rel = a.StepMotion - b.StepMotion;
         float dist = rel.Length();
         ref readonly var sa = ref a.World;
         ref readonly var sb = ref b.World;
-        if (ShapeTests.Overlap(sa, sb)) return true;
         if (dist < 1e-6f) return false;
         if (sa.Kind == ShapeKind.Sphere)
         {

@@ -415,4 +415,27 @@ public class AnimatorTests
         Assert.Equal(legAfterDestroy, leg.LocalScale);
         Assert.True(animator.IsActiveAndEnabled);
     }
+    [Fact]
+    public void Animators_of_one_controller_share_its_transitions_until_it_changes_and_each_warns_of_a_missing_parameter()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        using var log = new LogCapture();
+        var controller = new AnimatorController().AddTrigger("Go");
+        var idle = controller.BaseLayer.AddState("Idle", Hold("Idle", "Arm", Vector3.Zero));
+        var run = controller.BaseLayer.AddState("Run", Hold("Run", "Arm", Vector3.UnitX));
+        idle.AddTransition(run).If("Go").If("Missing").WithDuration(0);
+        var (_, _, first) = Rig(controller);
+        var (_, _, second) = Rig(controller);
+        host.Step();
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("'Missing'")));
+
+        // The missing parameter added: animators bound from now on see the transition that can be taken.
+        controller.AddTrigger("Missing");
+        var (_, thirdArm, third) = Rig(controller);
+        foreach (var a in new[] { first, second, third }) { a.SetTrigger("Go"); a.SetTrigger("Missing"); }
+        host.Step(2);
+        Assert.True(third.IsInState("Run"));
+        Assert.Equal(1f, thirdArm.LocalPosition.X);
+        Assert.True(first.IsInState("Run") && second.IsInState("Run"));
+    }
 }

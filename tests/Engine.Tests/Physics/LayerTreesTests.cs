@@ -65,4 +65,44 @@ public class LayerTreesTests
         }
         Assert.True(compared > 10_000, $"only {compared} candidates compared");
     }
+
+    private sealed class Recorder : Component
+    {
+        public readonly List<Collider> Entered = new();
+        protected internal override void OnTriggerEnter(Collider other) => Entered.Add(other);
+    }
+
+    [Fact]
+    public void A_trigger_entering_many_colliders_at_once_hears_them_in_the_main_tree_query_order()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(3);
+        var cluster = new List<Collider>();
+        for (int i = 0; i < 30; i++)
+        {
+            var go = new GameObject("c" + i) { Layer = i % 2 == 0 ? 0 : 3 };
+            go.Transform.Position = new Vector3(10 + random.NextSingle(), random.NextSingle(), random.NextSingle());
+            var c = go.AddComponent<SphereCollider>();
+            c.Radius = 0.2f;
+            c.IsTrigger = i % 3 == 0;
+            cluster.Add(c);
+        }
+        var probe = new GameObject("probe");
+        var sphere = probe.AddComponent<SphereCollider>();
+        sphere.Radius = 2f;
+        sphere.IsTrigger = true;
+        var recorder = probe.AddComponent<Recorder>();
+        host.Step(2);
+        Assert.Empty(recorder.Entered);
+
+        probe.Transform.Position = new Vector3(10.5f, 0.5f, 0.5f);
+        host.Step();
+        var physics = PhysicsSystem.Current;
+        var expected = new List<Collider>();
+        var b = sphere.Bounds;
+        physics.QueryBox(b.Min, b.Max, expected);
+        expected.RemoveAll(c => c == sphere);
+        Assert.Equal(30, recorder.Entered.Count);
+        Assert.Equal(expected, recorder.Entered);
+    }
 }

@@ -18,6 +18,15 @@ public class JsonFastFieldsTests
         public string? Tag;
     }
 
+    /// <summary>Fills its saved field from live state that only a constructed one has.</summary>
+    public sealed class Counted : ISerializationCallbackReceiver
+    {
+        [NonSerialized] public List<int> Live = new() { 4, 5 };
+        public int[] Saved = Array.Empty<int>();
+        public void OnBeforeSerialize() => Saved = Live.ToArray();
+        public void OnAfterDeserialize() => Live = new List<int>(Saved);
+    }
+
     public class Every
     {
         public bool Flag = true;
@@ -60,6 +69,7 @@ public class JsonFastFieldsTests
         public List<Leaf> Leaves = new() { new Leaf { X = 1 }, new Leaf() };
         public List<string>? Names = new() { "x", "" };
         public double[]? NoDoubles;
+        public Counted Lookup = new();
     }
 
     public sealed class DerivedEvery : Every
@@ -89,6 +99,7 @@ public class JsonFastFieldsTests
         string slowEmpty = JsonFields.ToJson(new Every { Child = null, Ints = null!, Leaves = null!, Text = null, Names = null });
         BuildAllNow(typeof(DerivedEvery));
         BuildAllNow(typeof(Every));
+        // Made even though a record inside cannot be written uninitialised (its callback needs its live state).
         Assert.NotNull(JsonTypePlan.Require(typeof(Every)).FastRecord);
         Assert.NotNull(JsonTypePlan.Require(typeof(List<Plain>)).FastItems);
 
@@ -108,6 +119,7 @@ public class JsonFastFieldsTests
         public float Volume = 0.8f;
         public List<Plain> Owned = new() { Plain.One, Plain.Minus };
         public List<Leaf> Places = new() { new Leaf { X = 1, Tag = "a" }, new Leaf { X = 2, Tag = "b" } };
+        public Leaf? Unset;
     }
 
     [Fact]
@@ -124,15 +136,14 @@ public class JsonFastFieldsTests
             Thread.Sleep(10);
         }
         Assert.All(Plans(), p => Assert.True(p.FastBuilt));
+        Assert.NotNull(Plans()[0].FastRecord);
         Assert.Equal(first, writer.Write(record).ToString());
 
-        // Buffers grown to the longest text first.
-        record.Coins = 100_000;
         writer.Write(record);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
         {
-            record.Coins = 100 + i;
+            record.Coins = 95 + i * 20;   // the text grows by a digit or two on the way
             writer.Write(record);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

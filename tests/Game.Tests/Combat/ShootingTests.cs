@@ -29,6 +29,58 @@ public class ShootingTests
     }
 
     [Fact]
+    public void In_a_crowd_behind_walls_the_finder_takes_the_enemy_a_sight_check_of_every_one_in_range_would()
+    {
+        using var f = new CombatFixture();
+        var player = f.SpawnPlayer(Vector3.Zero);
+        f.GiveWeapon(player, WeaponType.Machine);
+        var finder = player.EnemyFinder!;
+        var rng = new Random(7);
+        var enemies = new List<Enemy>();
+        for (int i = 0; i < 24; i++)
+            enemies.Add(CombatFixture.SpawnEnemy(new Vector3(rng.Next(-10, 11) + 0.05f * i, 0, rng.Next(1, 12))));
+        var walls = new[]
+        {
+            CombatFixture.Wall(new Vector3(0, 1, 3), new Vector3(2.5f, 3, 0.2f)),
+            CombatFixture.Wall(new Vector3(-4, 1, 5), new Vector3(3, 3, 0.2f)),
+            CombatFixture.Wall(new Vector3(4, 1, 4), new Vector3(3, 3, 0.2f)),
+        };
+        int blocks = CodeBase.Infrastructure.Services.AllServices.Container
+            .Single<CodeBase.Services.StaticData.IStaticDataService>()!.ForLayers().ShootBlockLayer;
+        var found = new Collider[20];
+
+        // What the finder took before it sorted first: every collider in range checked for sight, the nearest seen.
+        Transform? SeenNearest()
+        {
+            var origin = finder.Transform.Position;
+            int count = Physics.OverlapSphereNonAlloc(origin, finder.Radius, found, finder.EnemyLayer, QueryTriggerInteraction.Ignore);
+            Collider? best = null;
+            float bestDistance = float.MaxValue;
+            for (int i = 0; i < count; i++)
+            {
+                var c = found[i];
+                if (Physics.Linecast(finder.PointFromCast!.Position, c.Bounds.Center, blocks, QueryTriggerInteraction.Ignore)) continue;
+                float d = Vector3.Distance(origin, c.Transform.Position);
+                if (d < bestDistance) (best, bestDistance) = (c, d);
+            }
+            return best?.GameObject.GetComponentInParent<Enemy>()?.CenterPoint;
+        }
+
+        int targeted = 0;
+        for (int round = 0; round < 24; round++)
+        {
+            foreach (var e in enemies) e.Transform.Position += new Vector3(rng.Next(-1, 2) * 0.6f, 0, rng.Next(-1, 2) * 0.6f);
+            if (round == 12) EngineObject.DestroyImmediate(walls[0]);
+            var expected = SeenNearest();
+            finder.Find();
+            Assert.Same(expected, finder.LookTarget);
+            if (expected != null) targeted++;
+            f.Host.Step();
+        }
+        Assert.True(targeted > 12);
+    }
+
+    [Fact]
     public void The_shooter_fires_pooled_bullets_that_hit_the_enemy_trigger_and_take_its_health()
     {
         using var f = new CombatFixture();

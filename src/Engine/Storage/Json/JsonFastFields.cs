@@ -91,7 +91,8 @@ internal static class JsonFastFields
         using (var json = new System.Text.Json.Utf8JsonWriter(scratch, JsonFieldWriter.Options(false)))
         {
             json.WriteStartObject();
-            fast(new JsonFieldWriter(json), plan.CreateZero());
+            // Shallow: nested records are not entered, so no record's own code runs on this thread.
+            fast(new JsonFieldWriter(json, shallow: true), plan.CreateZero());
         }
         return fast;
     }

@@ -13,9 +13,15 @@ internal sealed class JsonFieldWriter
 {
     private const int MaxDepth = 64;
     private readonly Utf8JsonWriter _writer;
+    private readonly bool _shallow;
     private int _depth;
 
-    internal JsonFieldWriter(Utf8JsonWriter writer) => _writer = writer;
+    /// <param name="shallow">Writes null for every record, list and array inside (a dry run that runs no record's code).</param>
+    internal JsonFieldWriter(Utf8JsonWriter writer, bool shallow = false)
+    {
+        _writer = writer;
+        _shallow = shallow;
+    }
 
     public static string Write(object value, bool pretty)
     {
@@ -45,6 +51,11 @@ internal sealed class JsonFieldWriter
     internal void WriteValue(JsonTypePlan plan, object? value)
     {
         var w = _writer;
+        if (_shallow && plan.Kind is JsonKind.Record or JsonKind.List or JsonKind.Array or JsonKind.Addressed or JsonKind.Nullable)
+        {
+            w.WriteNullValue();
+            return;
+        }
         switch (plan.Kind)
         {
             case JsonKind.Bool: w.WriteBooleanValue(value is true); break;
@@ -129,7 +140,7 @@ internal sealed class JsonFieldWriter
                 }
                 w.WriteEndArray();
                 break;
-            case JsonKind.Record: WriteRecord(plan, value ?? plan.CreateZero()); break;
+            case JsonKind.Record: WriteRecord(plan, value ?? plan.Zero); break;
         }
     }
 

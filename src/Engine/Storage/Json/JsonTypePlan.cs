@@ -198,6 +198,14 @@ internal sealed class JsonTypePlan
         return _constructor != null ? _constructor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(Type);
     }
 
+    private object? _zero;
+
+    /// <summary>
+    /// What an absent record is written as: one zero record kept for the type, as writing it changes nothing; a fresh
+    /// one for types with callbacks, which may change it.
+    /// </summary>
+    public object Zero => HasCallbacks ? CreateZero() : _zero ??= CreateZero();
+
     /// <summary>A record whose fields all have their zero values (what an absent record is written as).</summary>
     public object CreateZero() => Type.IsValueType ? Activator.CreateInstance(Type)! : RuntimeHelpers.GetUninitializedObject(Type);
 }

@@ -30,8 +30,8 @@ public class EnemyFinder : Component, ITargetFinder
     }
 
     private readonly Collider[] _colliders = new Collider[BufferSize];
-    private readonly List<Transform> _transforsForCheck = new(BufferSize);
     private readonly float[] _distances = new float[BufferSize];
+    private readonly int[] _order = new int[BufferSize];
     private IStaticDataService? _staticData;
     private int _shootBlockLayer;
 
@@ -59,22 +59,32 @@ public class EnemyFinder : Component, ITargetFinder
             return;
         }
 
-        _transforsForCheck.Clear();
+        // Nearest first (an equal distance keeps the query's order), and only then the sight line: the first one seen
+        // is the nearest visible one, found without casting at every collider in the sphere.
+        int sorted = 0;
         var origin = Transform.Position;
         for (int i = 0; i < count; i++)
         {
             var collider = _colliders[i];
-            if (collider == null || !IsVisible(collider)) continue;
-            InsertSorted(collider.Transform, System.Numerics.Vector3.Distance(origin, collider.Transform.Position));
+            if (collider == null) continue;
+            InsertSorted(sorted++, i, System.Numerics.Vector3.Distance(origin, collider.Transform.Position));
         }
 
-        if (_transforsForCheck.Count == 0)
+        Transform? nearest = null;
+        for (int k = 0; k < sorted; k++)
+        {
+            var collider = _colliders[_order[k]];
+            if (!IsVisible(collider)) continue;
+            nearest = collider.Transform;
+            break;
+        }
+        if (nearest == null)
         {
             LookTarget = null;
             return;
         }
 
-        var enemy = _transforsForCheck[0].GameObject.GetComponentInParent<Enemy>();
+        var enemy = nearest.GameObject.GetComponentInParent<Enemy>();
         if (enemy != null && enemy.CenterPoint != null) LookTarget = enemy.CenterPoint;
     }
 
@@ -85,15 +95,16 @@ public class EnemyFinder : Component, ITargetFinder
     }
 
     // Stable insertion by distance: an equal distance goes after the ones already in.
-    private void InsertSorted(Transform candidate, float distance)
+    private void InsertSorted(int count, int index, float distance)
     {
-        int at = _transforsForCheck.Count;
+        int at = count;
         while (at > 0 && _distances[at - 1] > distance)
         {
             _distances[at] = _distances[at - 1];
+            _order[at] = _order[at - 1];
             at--;
         }
         _distances[at] = distance;
-        _transforsForCheck.Insert(at, candidate);
+        _order[at] = index;
     }
 }
