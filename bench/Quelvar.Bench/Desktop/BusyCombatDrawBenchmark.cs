@@ -94,9 +94,11 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         }
         Action busyFrame = BusyFrame;
 
-        // As the desktop host runs a frame: the engine builds the next frame while this thread draws the last one.
+        // As the desktop host runs a frame: the last frame drawn is shown first, then the engine builds the next frame
+        // while this thread draws the one built before.
         void PipelinedFrame()
         {
+            renderer.Show();
             game.Begin(busyFrame);
             try { renderer.Present(pipeline.Ready); }
             finally { game.End(); }
@@ -145,10 +147,11 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 for (int i = 0; i < perRound; i++)
                 {
                     watch.Restart();
+                    drawWatch.Restart();
+                    renderer.Show();
                     game.Begin(busyFrame);
                     try
                     {
-                        drawWatch.Restart();
                         renderer.Present(pipeline.Ready);
                         draw.Add(drawWatch.Elapsed.TotalMilliseconds);
                     }

@@ -157,6 +157,10 @@ public static class DesktopHost
             {
                 if (_unpaced) _window.Uncapped();
                 else _window.FollowTiming(Time.TargetFrameRate, Time.VSync);
+                // The last frame is shown before the engine starts on the next, so the rasteriser finishes it
+                // without the engine's thread taking its cores.
+                _renderer.Show();
+                if (_window.CloseRequested) break;
                 if (_pause.Update(_window.Focused, _window.Minimized, out bool paused)) _pauseChange = paused;
                 _raylibInput.Poll(_input.Latest);
                 bool last = _options.FrameLimit > 0 ? frame == _options.FrameLimit - 1

@@ -52,8 +52,10 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>
     /// Draws a prepared frame (null: an empty one) and starts the GL work on it; it is shown by the next call or by
-    /// <see cref="Show"/>. Leaving the swap to the next frame lets the rasteriser finish this one while the engine
-    /// runs, instead of waiting for it here. Call on the window's thread.
+    /// <see cref="Show"/>. Leaving the swap for later lets the rasteriser work on this frame while the window's
+    /// thread waits for the engine, instead of waiting for it here; the host shows it before the engine starts on
+    /// the next frame, so the rasteriser's threads do not share their cores with the engine's. Call on the window's
+    /// thread.
     /// </summary>
     public void Present(PreparedFrame? frame)
     {
