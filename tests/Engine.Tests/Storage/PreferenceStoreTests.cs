@@ -178,19 +178,20 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Text_set_again_and_again_from_characters_allocates_nothing_once_its_buffer_has_grown()
+    public void Text_set_again_and_again_from_characters_allocates_nothing_even_as_it_grows_a_little()
     {
         var store = new MemoryPreferenceStore();
-        var text = new string('x', 5000).ToCharArray();
-        store.SetString("Progress", text);
+        var text = new string('x', 6000).ToCharArray();
+        store.SetString("Progress", text.AsSpan(0, 5000));
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
             text[i] = 'y';
-            store.SetString("Progress", text.AsSpan(0, 4000 + i));
+            // A save grows by a digit now and then (a coin count passing 99): no new buffer for that.
+            store.SetString("Progress", text.AsSpan(0, 4950 + 2 * i));
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(new string(text, 0, 4099), store.GetString("Progress"));
+        Assert.Equal(new string(text, 0, 5148), store.GetString("Progress"));
     }
 
     private sealed class Recorder : IPreferenceStore

@@ -73,7 +73,8 @@ internal sealed class TextValue
 
     public void Assign(ReadOnlySpan<char> text)
     {
-        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        // Room to spare: a save that grows by a digit should not have to allocate again.
+        if (_chars.Length < text.Length) _chars = new char[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(text.Length, 256))];
         text.CopyTo(_chars);
         _length = text.Length;
         _string = null;
