@@ -7,6 +7,8 @@ internal sealed class ClipBinding(AnimationClip clip, int[] trackSlots)
 {
     public readonly AnimationClip Clip = clip;
     public readonly int[] TrackSlots = trackSlots;
+    /// <summary>The clip's tracks at binding, one per slot entry (tracks are only ever added after the ones bound).</summary>
+    public readonly AnimationTrack[] Tracks = clip.Tracks.Take(trackSlots.Length).ToArray();
 }
 
 internal sealed class BoundTransition
