@@ -98,9 +98,8 @@ internal sealed class TriggerContacts
         for (int i = 1; i < _entered.Count; i++)
         {
             var e = _entered[i];
-            int rank = _system.TreeRank(e.B);
             int j = i - 1;
-            while (j >= 0 && _system.TreeRank(_entered[j].B) > rank) { _entered[j + 1] = _entered[j]; j--; }
+            while (j >= 0 && _system.TreePrecedes(e.B, _entered[j].B)) { _entered[j + 1] = _entered[j]; j--; }
             _entered[j + 1] = e;
         }
         for (int i = 0; i < _entered.Count; i++)
