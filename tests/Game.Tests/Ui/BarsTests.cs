@@ -80,11 +80,11 @@ public class BarsTests
         Assert.False(bar.Visible);
         // Nothing to wait for: the driver takes no update until a hit gives it a bar to hide.
         f.Host.Step();
-        Assert.False(ui.Enabled);
+        Assert.False(ui.Enabled || bar.Enabled);
 
         health.TakeDamage(10);
         Assert.True(bar.Visible);
-        Assert.True(ui.Enabled);
+        Assert.True(ui.Enabled && bar.Enabled);
         Assert.Equal(0.75f, bar.ImageCurrent!.FillAmount, 3);
         f.Host.StepSeconds(0.7f);
         // A change within the second starts the wait again.
@@ -94,7 +94,7 @@ public class BarsTests
         Assert.Equal(0.5f, bar.ImageCurrent.FillAmount, 3);
         f.Host.StepSeconds(0.4f);
         Assert.False(bar.Visible);
-        Assert.False(ui.Enabled);
+        Assert.False(ui.Enabled || bar.Enabled);
 
         // A restore shows the full bar again without showing it.
         health.Restore();
