@@ -18,6 +18,8 @@ namespace Quelvar.Bench.Desktop;
 /// plain round drawing the items of the engine's last frame, so a busy machine slows all alike. Reports mean and p95
 /// of each, the whole frame's ratio to the fair baseline (target at most 1.0) and the share of a 60 Hz frame (target:
 /// p95 under 100%).
+/// The CPU each side spends per frame, by thread, is printed beside the times (Linux): on a shared machine it varies
+/// less than wall time, and it shows the rasteriser's share.
 /// QUELVAR_BENCH_SCREENSHOT=path writes a picture of the scene before the timing; QUELVAR_BENCH_FRAMES sets the
 /// frames timed on each side (default 600).
 /// </summary>
@@ -63,6 +65,9 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         var simulation = new Samples(perRound * Rounds);
         var plain = new Samples(perRound * Rounds);
         var fairPlain = new Samples(perRound * Rounds);
+        var engineCpu = new ThreadCpu();
+        var fairCpu = new ThreadCpu();
+        var windowThread = File.Exists("/proc/thread-self/comm") ? File.ReadAllText("/proc/thread-self/comm").Trim() : "";
         string scene, counts;
         long allocated = 0, uploads = 0;
         var tickWatch = new Stopwatch();
@@ -134,6 +139,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
             {
                 for (int i = 0; i < WarmupPerRound; i++) PipelinedFrame();
                 timing = true;
+                var cpuBefore = ThreadCpu.Read();
                 long uploadsBefore = renderer.UploadsQueued;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < perRound; i++)
@@ -150,6 +156,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                     whole.Add(watch.Elapsed.TotalMilliseconds);
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                engineCpu.Add(cpuBefore, ThreadCpu.Read(), perRound);
                 uploads += renderer.UploadsQueued - uploadsBefore;
                 timing = false;
 
@@ -164,12 +171,14 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 }
                 fair.Capture(runtime.LastFrame);
                 for (int i = 0; i < WarmupPerRound; i++) fair.DrawFrame();
+                cpuBefore = ThreadCpu.Read();
                 for (int i = 0; i < perRound; i++)
                 {
                     watch.Restart();
                     fair.DrawFrame();
                     fairPlain.Add(watch.Elapsed.TotalMilliseconds);
                 }
+                fairCpu.Add(cpuBefore, ThreadCpu.Read(), perRound);
             }
             scene = busy.Describe();
             var frame = runtime.LastFrame;
@@ -197,7 +206,9 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         output.WriteLine($"engine whole frame:    mean {wholeMean:F3} ms, p95 {wholeP95:F3} ms, {allocated / (double)whole.Count:F1} bytes allocated/frame, {uploads / (double)whole.Count:F1} mesh/texture uploads/frame");
         output.WriteLine($"  drawing (window thread):       mean {drawMean:F3} ms, p95 {drawP95:F3} ms");
         output.WriteLine($"  simulation (engine thread):    mean {simMean:F3} ms, p95 {simP95:F3} ms (runs while the last frame is drawn)");
+        output.WriteLine($"  CPU per frame by thread:       {engineCpu.Describe(windowThread)}");
         output.WriteLine($"plain raylib, instanced:  mean {fairMean:F3} ms, p95 {fairP95:F3} ms ({fair.DrawCalls} draw calls: the engine's instanced GLSL and grouping, no UI, no simulation)");
+        output.WriteLine($"  CPU per frame by thread:       {fairCpu.Describe(windowThread)}");
         output.WriteLine($"plain raylib, DrawMesh each: mean {plainMean:F3} ms, p95 {plainP95:F3} ms ({raw.DrawCalls} DrawMesh calls, the engine's non-instanced GLSL; the naive figure)");
         double wholeRatio = wholeMean / fairMean, drawRatio = drawMean / fairMean;
         output.WriteLine($"ratio whole frame/fair baseline: {wholeRatio:F2}, p95 {wholeP95 / fairP95:F2} (target at most {RatioTarget:F1}){Flag(wholeRatio <= RatioTarget)}");

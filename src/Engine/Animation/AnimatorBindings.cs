@@ -14,6 +14,8 @@ internal sealed class BoundTransition
     public required AnimatorTransition Source;
     public required int Destination;
     public required int[] ConditionParameters;
+    /// <summary>The source's conditions as they were at binding (adding one changes the controller, which binds again).</summary>
+    public required AnimatorCondition[] Conditions;
 }
 
 /// <summary>A controller's transitions bound at one version: per layer, each state's and the any-state ones.</summary>

@@ -73,9 +73,11 @@ internal sealed class NavCrowd
                 for (int ox = -1; ox <= 1; ox++)
                 {
                     int cx = _cellX[i] + ox, cz = _cellZ[i] + oz;
-                    for (int j = _buckets[Hash(cx, cz)]; j >= 0; j = _next[j])
+                    // A bucket's chain runs from the highest index down (agents go in in order, each at the head), so
+                    // past the first index not above i the pairs were all met from the other side already.
+                    for (int j = _buckets[Hash(cx, cz)]; j > i; j = _next[j])
                     {
-                        if (j <= i || _cellX[j] != cx || _cellZ[j] != cz) continue;
+                        if (_cellX[j] != cx || _cellZ[j] != cz) continue;
                         var pb = _position[j];
                         if (MathF.Abs(pa.Y - pb.Y) > Math.Min(ha, _height[j]) * 0.5f) continue;
                         float minD = ra + _radius[j];

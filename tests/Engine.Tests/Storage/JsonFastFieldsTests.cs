@@ -139,13 +139,11 @@ public class JsonFastFieldsTests
         Assert.NotNull(Plans()[0].FastRecord);
         Assert.Equal(first, writer.Write(record).ToString());
 
-        // Buffers grown to the longest text first.
-        record.Coins = 100_000;
         writer.Write(record);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++)
         {
-            record.Coins = 100 + i;
+            record.Coins = 95 + i * 20;   // the text grows by a digit or two on the way
             writer.Write(record);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

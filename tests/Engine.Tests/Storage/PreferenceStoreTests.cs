@@ -178,19 +178,57 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Text_set_again_and_again_from_characters_allocates_nothing_once_its_buffer_has_grown()
+    public void Text_set_again_and_again_from_characters_allocates_nothing_even_as_it_grows_a_little()
     {
         var store = new MemoryPreferenceStore();
-        var text = new string('x', 5000).ToCharArray();
-        store.SetString("Progress", text);
+        var text = new string('x', 6000).ToCharArray();
+        store.SetString("Progress", text.AsSpan(0, 5000));
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
             text[i] = 'y';
-            store.SetString("Progress", text.AsSpan(0, 4000 + i));
+            // A save grows by a digit now and then (a coin count passing 99): no new buffer for that.
+            store.SetString("Progress", text.AsSpan(0, 4950 + 2 * i));
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(new string(text, 0, 4099), store.GetString("Progress"));
+        Assert.Equal(new string(text, 0, 5148), store.GetString("Progress"));
+    }
+
+    /// <summary>The file as a store wrote it through a stream: one object, keys in ordinal order, indented.</summary>
+    private static byte[] ExpectedFile(params (string Key, object Value)[] entries)
+    {
+        using var memory = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(memory, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+            {
+                if (value is int i) writer.WriteNumber(key, i);
+                else writer.WriteString(key, (string)value);
+            }
+            writer.WriteEndObject();
+        }
+        return memory.ToArray();
+    }
+
+    [Fact]
+    public void Saves_one_after_another_write_the_file_byte_for_byte_as_a_stream_writer_would()
+    {
+        var store = new FilePreferenceStore(_folder);
+        const string progress = "{\"Wallets\":[{\"Count\":12}],\"Name\":\"\u00e9t\u00e9 <b> & \\\" \\n\"}";
+        store.SetString("Quelvar_Progress", progress.AsSpan());
+        store.SetInt("b_volume", 7);
+        store.SetString("A_first", "x");
+        store.SetString("a_lower", "y");
+        store.Save();
+        Assert.Equal(ExpectedFile(("Quelvar_Progress", progress), ("b_volume", 7), ("A_first", "x"), ("a_lower", "y")), File.ReadAllBytes(PrefsFile));
+
+        // Shorter this time, a key gone: nothing of the longer text is left in the file.
+        store.SetString("Quelvar_Progress", "{}".AsSpan());
+        store.DeleteKey("A_first");
+        store.Save();
+        Assert.Equal(ExpectedFile(("Quelvar_Progress", "{}"), ("b_volume", 7), ("a_lower", "y")), File.ReadAllBytes(PrefsFile));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
     }
 
     private sealed class Recorder : IPreferenceStore

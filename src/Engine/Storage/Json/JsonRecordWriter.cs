@@ -37,7 +37,8 @@ public sealed class JsonRecordWriter
     {
         var utf8 = WriteUtf8(value);
         int count = Encoding.UTF8.GetCharCount(utf8);
-        if (_chars.Length < count) _chars = new char[Math.Max(count, _chars.Length * 2)];
+        // Room to spare: a record that grows by a digit should not have to allocate again.
+        if (_chars.Length < count) _chars = new char[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(count, 256))];
         int written = Encoding.UTF8.GetChars(utf8, _chars);
         return _chars.AsSpan(0, written);
     }

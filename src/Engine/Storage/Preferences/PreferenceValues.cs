@@ -11,6 +11,13 @@ internal sealed class PreferenceValues
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Fills <paramref name="entries"/> with every entry, without an enumerator object.</summary>
+    public void CopyEntriesTo(List<KeyValuePair<string, object>> entries)
+    {
+        entries.Clear();
+        foreach (var entry in _values) entries.Add(entry);
+    }
+
     public string GetString(string key, string defaultValue) =>
         _values.TryGetValue(key, out var v) ? v switch { string s => s, TextValue t => t.ToString(), _ => defaultValue } : defaultValue;
 
@@ -73,7 +80,8 @@ internal sealed class TextValue
 
     public void Assign(ReadOnlySpan<char> text)
     {
-        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        // Room to spare: a save that grows by a digit should not have to allocate again.
+        if (_chars.Length < text.Length) _chars = new char[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(text.Length, 256))];
         text.CopyTo(_chars);
         _length = text.Length;
         _string = null;
