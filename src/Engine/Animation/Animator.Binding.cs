@@ -125,7 +125,10 @@ public sealed partial class Animator
             var t = transitions[i];
             var conditions = new int[t.Conditions.Count];
             for (int c = 0; c < conditions.Length; c++) conditions[c] = IndexOf(t.Conditions[c].Parameter);
-            result[i] = new BoundTransition { Source = t, Destination = t.Destination.Index, ConditionParameters = conditions };
+            result[i] = new BoundTransition
+            {
+                Source = t, Destination = t.Destination.Index, ConditionParameters = conditions, Conditions = t.Conditions.ToArray(),
+            };
         }
         return result;
     }

@@ -248,13 +248,13 @@ public sealed partial class Animator
     {
         var src = t.Source;
         if (src.HasExitTime && !ReachedExitTime(src.ExitTime, pb, loops)) return false;
-        var conditions = src.Conditions;
-        for (int c = 0; c < conditions.Count; c++)
+        var conditions = t.Conditions;
+        for (int c = 0; c < conditions.Length; c++)
         {
             int p = t.ConditionParameters[c];
             if (p < 0) return false;
             float v = _values[p];
-            var cond = conditions[c];
+            ref readonly var cond = ref conditions[c];
             bool ok = cond.Mode switch
             {
                 ConditionMode.If => v != 0,

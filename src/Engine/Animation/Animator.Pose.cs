@@ -55,7 +55,7 @@ public sealed partial class Animator
         var clip = binding.Clip;
         float length = clip.Length;
         float t = clip.Loop ? (normalizedTime - MathF.Floor(normalizedTime)) * length : Math.Clamp(normalizedTime, 0f, 1f) * length;
-        var tracks = clip.Tracks;
+        var tracks = binding.Tracks;
         for (int i = 0; i < binding.TrackSlots.Length; i++)
         {
             int s = binding.TrackSlots[i];

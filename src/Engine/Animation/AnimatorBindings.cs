@@ -7,6 +7,8 @@ internal sealed class ClipBinding(AnimationClip clip, int[] trackSlots)
 {
     public readonly AnimationClip Clip = clip;
     public readonly int[] TrackSlots = trackSlots;
+    /// <summary>The clip's tracks at binding, one per slot entry (tracks are only ever added after the ones bound).</summary>
+    public readonly AnimationTrack[] Tracks = clip.Tracks.Take(trackSlots.Length).ToArray();
 }
 
 internal sealed class BoundTransition
@@ -14,6 +16,8 @@ internal sealed class BoundTransition
     public required AnimatorTransition Source;
     public required int Destination;
     public required int[] ConditionParameters;
+    /// <summary>The source's conditions as they were at binding (adding one changes the controller, which binds again).</summary>
+    public required AnimatorCondition[] Conditions;
 }
 
 /// <summary>A controller's transitions bound at one version: per layer, each state's and the any-state ones.</summary>

@@ -25,11 +25,6 @@ internal sealed class AabbTree
     private int _free = -1;
     private int _next;
     private int[] _stack = new int[64];
-    private int[] _rank = new int[64];
-    private int _rankedVersion = -1;
-
-    /// <summary>Bumped whenever the tree's shape changes (a leaf goes in or out), and with it the order queries return.</summary>
-    public int Version { get; private set; }
 
     /// <summary>How much leaf boxes are enlarged on every side.</summary>
     public float Margin { get; set; } = 0.3f;
@@ -92,31 +87,30 @@ internal sealed class AabbTree
     }
 
     /// <summary>
-    /// Where a leaf comes in the order of every query's results: queries add leaves in one fixed order of the whole
-    /// tree, skipping those they reject, so results sorted by this come in the order a query of this tree gives.
+    /// Whether leaf <paramref name="a"/> comes before leaf <paramref name="b"/> in every query's results: queries add
+    /// leaves in one fixed order of the whole tree (a node's right branch before its left), skipping those they
+    /// reject, so leaves sorted by this come in the order a query of this tree gives.
     /// </summary>
-    public int Rank(int leaf)
+    public bool Precedes(int a, int b)
     {
-        if (_rankedVersion != Version) RankLeaves();
-        return _rank[leaf];
+        if (a == b) return false;
+        int da = Depth(a), db = Depth(b);
+        for (; da > db; da--) a = _nodes[a].Parent;
+        for (; db > da; db--) b = _nodes[b].Parent;
+        if (a == b) return false;   // one is above the other: not two leaves
+        while (_nodes[a].Parent != _nodes[b].Parent)
+        {
+            a = _nodes[a].Parent;
+            b = _nodes[b].Parent;
+        }
+        return _nodes[_nodes[a].Parent].Right == a;
     }
 
-    private void RankLeaves()
+    private int Depth(int node)
     {
-        _rankedVersion = Version;
-        if (_rank.Length < _nodes.Length) _rank = new int[_nodes.Length];
-        if (_root < 0) return;
-        // The same walk as Query's, taking every leaf.
-        int top = 0, next = 0;
-        _stack[top++] = _root;
-        while (top > 0)
-        {
-            int i = _stack[--top];
-            ref var n = ref _nodes[i];
-            if (n.IsLeaf) { _rank[i] = next++; continue; }
-            Push(ref top, n.Left);
-            Push(ref top, n.Right);
-        }
+        int d = 0;
+        for (int i = _nodes[node].Parent; i >= 0; i = _nodes[i].Parent) d++;
+        return d;
     }
 
     /// <summary>Sets a leaf's layer bits (a collider's layer or trigger flag changed) and those of the nodes above it.</summary>
@@ -224,7 +218,6 @@ internal sealed class AabbTree
 
     private void InsertLeaf(int leaf)
     {
-        Version++;
         if (_root < 0) { _root = leaf; _nodes[leaf].Parent = -1; return; }
         var lmin = _nodes[leaf].Min; var lmax = _nodes[leaf].Max;
         int index = _root;
@@ -271,7 +264,6 @@ internal sealed class AabbTree
 
     private void RemoveLeaf(int leaf)
     {
-        Version++;
         if (leaf == _root) { _root = -1; return; }
         int parent = _nodes[leaf].Parent;
         int grand = _nodes[parent].Parent;

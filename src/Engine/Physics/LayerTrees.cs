@@ -7,7 +7,7 @@ namespace Quelvar.Engine;
 /// collider looks only in the trees of what it can pair with, so a crowd of colliders it can never meet (zombies
 /// pressed on the barricade it stands against) costs it nothing. Each leaf keeps the enlarged box its collider has
 /// in the system's main tree, so a box query here finds exactly the colliders the main tree's filtered query finds;
-/// sorted by <see cref="AabbTree.Rank"/> of the main tree they come in its order too.
+/// sorted by <see cref="AabbTree.Precedes"/> of the main tree they come in its order too.
 /// </summary>
 internal sealed class LayerTrees
 {

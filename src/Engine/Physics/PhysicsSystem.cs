@@ -239,15 +239,14 @@ public sealed class PhysicsSystem : EngineSystem
         for (int i = start + 1; i < results.Count; i++)
         {
             var c = results[i];
-            int rank = _tree.Rank(c.Proxy);
             int j = i - 1;
-            while (j >= start && _tree.Rank(results[j].Proxy) > rank) { results[j + 1] = results[j]; j--; }
+            while (j >= start && TreePrecedes(c, results[j])) { results[j + 1] = results[j]; j--; }
             results[j + 1] = c;
         }
     }
 
-    /// <summary>Where a collider comes in the order of the main tree's queries.</summary>
-    internal int TreeRank(Collider c) => _tree.Rank(c.Proxy);
+    /// <summary>Whether the main tree's queries give <paramref name="a"/> before <paramref name="b"/>.</summary>
+    internal bool TreePrecedes(Collider a, Collider b) => _tree.Precedes(a.Proxy, b.Proxy);
 
     /// <summary>Whether any collider is filed as solid on one of <paramref name="solidLayers"/> or as a trigger on one of <paramref name="triggerLayers"/>.</summary>
     internal bool AnyFiledOn(uint solidLayers, uint triggerLayers) => _layerTrees.AnyOn(solidLayers, triggerLayers);

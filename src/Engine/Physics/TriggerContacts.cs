@@ -49,9 +49,11 @@ internal sealed class TriggerContacts
         {
             var a = colliders[i];
             if (!a.MovedThisStep) continue;
-            // Only what can pair with it: layers that meet its layer, and triggers only unless it is one itself.
-            uint meets = _system.CollidingLayers(a.GameObject.Layer);
-            uint solidMeets = a.IsTrigger ? meets : 0;
+            // Only what can pair with it: layers that meet its layer, and triggers only unless it is one itself. The
+            // step's sync has just brought every leaf's layer and kind up to date, so they are read from the collider
+            // itself rather than its object.
+            uint meets = _system.CollidingLayers(a.LeafLayer);
+            uint solidMeets = a.LeafTrigger ? meets : 0;
             if (!_system.AnyFiledOn(solidMeets, meets)) continue;
             a.World.GetSweptAabb(-a.StepMotion, out var min, out var max);
             _candidates.Clear();
@@ -61,9 +63,9 @@ internal sealed class TriggerContacts
                 var b = _candidates[j];
                 if (ReferenceEquals(b, a)) continue;
                 if (b.MovedThisStep && b.Id < a.Id) continue; // the pair is handled from b's side
-                if (!a.IsTrigger && !b.IsTrigger) continue;
+                if (!a.LeafTrigger && !b.LeafTrigger) continue;
                 if (ReferenceEquals(a.GameObject, b.GameObject) || (a.CachedBody != null && a.CachedBody == b.CachedBody)) continue;
-                if (!_system.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) continue;
+                if (!_system.LayersCollide(a.LeafLayer, b.LeafLayer)) continue;
                 bool overlapping = ShapeTests.Overlap(a.World, b.World);
                 if (!overlapping && !SweptOverlap(a, b)) continue;
                 long key = Key(a, b);
@@ -98,9 +100,8 @@ internal sealed class TriggerContacts
         for (int i = 1; i < _entered.Count; i++)
         {
             var e = _entered[i];
-            int rank = _system.TreeRank(e.B);
             int j = i - 1;
-            while (j >= 0 && _system.TreeRank(_entered[j].B) > rank) { _entered[j + 1] = _entered[j]; j--; }
+            while (j >= 0 && _system.TreePrecedes(e.B, _entered[j].B)) { _entered[j + 1] = _entered[j]; j--; }
             _entered[j + 1] = e;
         }
         for (int i = 0; i < _entered.Count; i++)

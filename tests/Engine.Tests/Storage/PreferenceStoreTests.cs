@@ -194,6 +194,43 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(new string(text, 0, 5148), store.GetString("Progress"));
     }
 
+    /// <summary>The file as a store wrote it through a stream: one object, keys in ordinal order, indented.</summary>
+    private static byte[] ExpectedFile(params (string Key, object Value)[] entries)
+    {
+        using var memory = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(memory, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
+            {
+                if (value is int i) writer.WriteNumber(key, i);
+                else writer.WriteString(key, (string)value);
+            }
+            writer.WriteEndObject();
+        }
+        return memory.ToArray();
+    }
+
+    [Fact]
+    public void Saves_one_after_another_write_the_file_byte_for_byte_as_a_stream_writer_would()
+    {
+        var store = new FilePreferenceStore(_folder);
+        const string progress = "{\"Wallets\":[{\"Count\":12}],\"Name\":\"\u00e9t\u00e9 <b> & \\\" \\n\"}";
+        store.SetString("Quelvar_Progress", progress.AsSpan());
+        store.SetInt("b_volume", 7);
+        store.SetString("A_first", "x");
+        store.SetString("a_lower", "y");
+        store.Save();
+        Assert.Equal(ExpectedFile(("Quelvar_Progress", progress), ("b_volume", 7), ("A_first", "x"), ("a_lower", "y")), File.ReadAllBytes(PrefsFile));
+
+        // Shorter this time, a key gone: nothing of the longer text is left in the file.
+        store.SetString("Quelvar_Progress", "{}".AsSpan());
+        store.DeleteKey("A_first");
+        store.Save();
+        Assert.Equal(ExpectedFile(("Quelvar_Progress", "{}"), ("b_volume", 7), ("a_lower", "y")), File.ReadAllBytes(PrefsFile));
+        Assert.False(File.Exists(PrefsFile + ".tmp"));
+    }
+
     private sealed class Recorder : IPreferenceStore
     {
         private readonly MemoryPreferenceStore _inner = new();

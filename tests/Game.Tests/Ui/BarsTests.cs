@@ -76,11 +76,15 @@ public class BarsTests
     public void An_enemy_bar_shows_its_health_and_hides_a_second_after_the_last_change()
     {
         using var f = new UiFixture();
-        var (health, _, bar) = Actor();
+        var (health, ui, bar) = Actor();
         Assert.False(bar.Visible);
+        // Nothing to wait for: the driver takes no update until a hit gives it a bar to hide.
+        f.Host.Step();
+        Assert.False(ui.Enabled || bar.Enabled);
 
         health.TakeDamage(10);
         Assert.True(bar.Visible);
+        Assert.True(ui.Enabled && bar.Enabled);
         Assert.Equal(0.75f, bar.ImageCurrent!.FillAmount, 3);
         f.Host.StepSeconds(0.7f);
         // A change within the second starts the wait again.
@@ -90,6 +94,7 @@ public class BarsTests
         Assert.Equal(0.5f, bar.ImageCurrent.FillAmount, 3);
         f.Host.StepSeconds(0.4f);
         Assert.False(bar.Visible);
+        Assert.False(ui.Enabled || bar.Enabled);
 
         // A restore shows the full bar again without showing it.
         health.Restore();

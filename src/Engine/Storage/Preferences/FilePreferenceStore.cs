@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -19,6 +20,12 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public const long MaxFileBytes = 8L * 1024 * 1024;
 
     private readonly PreferenceValues _values = new();
+    // A save comes every couple of seconds while coins fly in: the text is written into buffers kept here and the
+    // file gets it in one unbuffered write.
+    private readonly ArrayBufferWriter<byte> _text = new(1024);
+    private readonly List<KeyValuePair<string, object>> _sorted = new();
+    private Utf8JsonWriter? _writer;
+    private readonly string _tempPath;
     private bool _loaded;
     private bool _dirty;
     private bool _writeBlocked;
@@ -28,12 +35,13 @@ public sealed class FilePreferenceStore : IPreferenceStore
         ArgumentException.ThrowIfNullOrEmpty(folder);
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
+        _tempPath = FilePath + ".tmp";
     }
 
     public string Folder { get; }
     public string FilePath { get; }
     public string BackupFolder => Path.Combine(Folder, BackupFolderName);
-    private string TempPath => FilePath + ".tmp";
+    private string TempPath => _tempPath;
 
     public bool HasKey(string key) => Values.HasKey(key);
     public string GetString(string key, string defaultValue = "") => Values.GetString(key, defaultValue);
@@ -55,24 +63,11 @@ public sealed class FilePreferenceStore : IPreferenceStore
         }
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
+            var text = WriteText();
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions
-                       {
-                           Indented = true,
-                           Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-                       }))
-                {
-                    writer.WriteStartObject();
-                    foreach (var (key, value) in _values.Entries.OrderBy(e => e.Key, StringComparer.Ordinal))
-                    {
-                        if (value is int i) writer.WriteNumber(key, i);
-                        else if (value is TextValue text) writer.WriteString(key, text.Span);
-                        else writer.WriteString(key, (string)value);
-                    }
-                    writer.WriteEndObject();
-                }
+                stream.Write(text);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(TempPath, FilePath, overwrite: true);
@@ -84,6 +79,31 @@ public sealed class FilePreferenceStore : IPreferenceStore
             Log.Error($"Could not save preferences to {FilePath}: {e.Message}");
             TryDelete(TempPath);
         }
+    }
+
+    /// <summary>The file's text: one object, the keys in ordinal order, indented.</summary>
+    private ReadOnlySpan<byte> WriteText()
+    {
+        _text.ResetWrittenCount();
+        var writer = _writer ??= new Utf8JsonWriter(_text, new JsonWriterOptions
+        {
+            Indented = true,
+            Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        });
+        writer.Reset(_text);
+        _values.CopyEntriesTo(_sorted);
+        _sorted.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        writer.WriteStartObject();
+        foreach (var (key, value) in _sorted)
+        {
+            if (value is int i) writer.WriteNumber(key, i);
+            else if (value is TextValue text) writer.WriteString(key, text.Span);
+            else writer.WriteString(key, (string)value);
+        }
+        writer.WriteEndObject();
+        writer.Flush();
+        _sorted.Clear();
+        return _text.WrittenSpan;
     }
 
     private PreferenceValues Values

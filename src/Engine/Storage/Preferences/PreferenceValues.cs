@@ -11,6 +11,13 @@ internal sealed class PreferenceValues
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Fills <paramref name="entries"/> with every entry, without an enumerator object.</summary>
+    public void CopyEntriesTo(List<KeyValuePair<string, object>> entries)
+    {
+        entries.Clear();
+        foreach (var entry in _values) entries.Add(entry);
+    }
+
     public string GetString(string key, string defaultValue) =>
         _values.TryGetValue(key, out var v) ? v switch { string s => s, TextValue t => t.ToString(), _ => defaultValue } : defaultValue;
 

@@ -19,7 +19,8 @@ public class ActorUI : Component
     private Health? _health;
     private IUIFactory? _uiFactory;
     // Game time at which the bar hides; negative while none is pending. A timer rather than a delayed call, so
-    // the hits of a busy fight allocate nothing.
+    // the hits of a busy fight allocate nothing; the component is switched on only while one is pending, so a crowd
+    // of unhurt zombies costs no update each.
     private float _hideAt = -1;
 
     protected override void Awake()
@@ -27,6 +28,7 @@ public class ActorUI : Component
         _uiFactory = AllServices.Container.Single<IUIFactory>();
         var health = GetComponent<Health>();
         if (health != null) Construct(health);
+        Enabled = HidePending;
     }
 
     public void Construct(Health health)
@@ -60,6 +62,7 @@ public class ActorUI : Component
         HpBar.SetValue(_health.Current, _health.Max, false);
         if (IsPlayer) return;
         _hideAt = Time.TimeSinceStart + HideDelay;
+        Enabled = true;
     }
 
     public void RestoreHpBar()
@@ -84,6 +87,7 @@ public class ActorUI : Component
     public void HideCanvasGroup()
     {
         _hideAt = -1;
+        Enabled = false;
         if (HpBar != null && EngineObject.IsAlive(HpBar)) HpBar.SetVisible(false);
     }
 

@@ -37,12 +37,18 @@ public class HpBar : Component
         _canvas = GetComponent<Canvas>();
     }
 
-    /// <summary>Shows or hides the bar; a hidden bar is not laid out or drawn at all.</summary>
+    /// <summary>
+    /// Shows or hides the bar; a hidden bar is not laid out or drawn at all, and takes no late update either (most of
+    /// a crowd's bars are hidden). A bar shown is placed at once, so it is never drawn where it was last hidden.
+    /// </summary>
     public void SetVisible(bool visible)
     {
         if (CanvasGroup != null) CanvasGroup.Alpha = visible ? 1f : 0f;
         _canvas ??= GetComponent<Canvas>();
         if (_canvas != null) _canvas.Enabled = visible;
+        bool wasEnabled = Enabled;
+        Enabled = visible || _canvas == null;
+        if (Enabled && !wasEnabled) FaceCamera();
     }
 
     public bool Visible => CanvasGroup == null ? _canvas == null || _canvas.Enabled : CanvasGroup.Alpha > 0f;
@@ -51,7 +57,9 @@ public class HpBar : Component
     /// Faces the camera and stands its authored height above the actor along the camera's up: seen from above and
     /// behind, a bar straight above the head would be drawn over the actor's feet.
     /// </summary>
-    protected override void LateUpdate()
+    protected override void LateUpdate() => FaceCamera();
+
+    private void FaceCamera()
     {
         if (_canvas != null && !_canvas.Enabled) return;
         if (_camera == null || !EngineObject.IsAlive(_camera)) _camera = Camera.Main;
