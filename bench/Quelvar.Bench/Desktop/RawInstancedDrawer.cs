@@ -12,8 +12,8 @@ namespace Quelvar.Bench.Desktop;
 /// The fair baseline: a captured frame's opaque items drawn by plain raylib the way the engine draws them, with the
 /// same instanced GLSL and the same instancing (items that share a mesh, shader and emission in one instanced call,
 /// each instance its matrix and colour, one vertex buffer uploaded per frame), and the transparent items one DrawMesh
-/// each with the same non-instanced GLSL, in the engine's drawing order (sorted once, at capture). No UI, no
-/// simulation, no culling or sorting work per frame.
+/// each with the same non-instanced GLSL, in the engine's drawing order (sorted once, at capture) and handed to the
+/// rasteriser in the same parts. No UI, no simulation, no culling or sorting work per frame.
 /// </summary>
 internal sealed unsafe class RawInstancedDrawer : IDisposable
 {
@@ -187,7 +187,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         uint buffer;
         fixed (Instance* data = _instances) buffer = Rlgl.LoadVertexBuffer(data, _instanceCount * Stride, false);
         var viewProjection = Raymath.MatrixMultiply(_view, _projection);
-        int calls = 0;
+        int calls = 0, sinceFlush = 0;
         bool? current = null;
         foreach (var g in _groups)
         {
@@ -210,6 +210,12 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
             else Rlgl.DrawVertexArrayInstanced(0, g.Mesh.Native.VertexCount, g.Items.Count);
             for (uint c = 0; c < 5; c++) Rlgl.DisableVertexAttribute(10 + c);
             calls++;
+            sinceFlush += g.Items.Count * (g.Mesh.IndexCount > 0 ? g.Mesh.IndexCount : g.Mesh.Native.VertexCount) / 3;
+            if (sinceFlush >= InstancedPass.TrianglesPerFlush)
+            {
+                GlFlush.Flush();
+                sinceFlush = 0;
+            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -13,6 +13,12 @@ internal static unsafe class InstancedPass
     private const uint TransformLocation = 10;
     private const uint ColorLocation = 14;
 
+    /// <summary>
+    /// A software rasteriser starts on what it was handed only at a flush: handing the pass over in parts of about
+    /// this many triangles lets its threads rasterise the first groups while this thread still sets up the rest.
+    /// </summary>
+    internal const int TrianglesPerFlush = 10_000;
+
     /// <summary>Draws every group; returns the number of draw calls.</summary>
     public static int Draw(InstanceBatch batch, MeshShader.Set8 shaders, in Matrix4x4 viewProjection)
     {
@@ -20,7 +26,7 @@ internal static unsafe class InstancedPass
         uint buffer;
         fixed (InstanceData* data = batch.Instances)
             buffer = Rlgl.LoadVertexBuffer(data, batch.InstanceCount * InstanceData.Stride, false);
-        int calls = 0;
+        int calls = 0, sinceFlush = 0;
         MeshShader? current = null;
         var order = batch.Order;
         for (int k = 0; k < order.Length; k++)
@@ -50,6 +56,12 @@ internal static unsafe class InstancedPass
             // The mesh's vertex array must not keep pointing at this frame's buffer.
             for (uint c = 0; c < 5; c++) Rlgl.DisableVertexAttribute(TransformLocation + c);
             calls++;
+            sinceFlush += group.Count * (gpu.IndexCount > 0 ? gpu.IndexCount : gpu.Native.VertexCount) / 3;
+            if (sinceFlush >= TrianglesPerFlush)
+            {
+                GlFlush.Flush();
+                sinceFlush = 0;
+            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
