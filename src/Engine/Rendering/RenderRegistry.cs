@@ -53,6 +53,9 @@ internal sealed class RenderRegistry
         r.Registry = this;
         r.RegistryIndex = _count;
         _entries[_count++] = new Entry { Renderer = r, Transform = r.Transform, Mesh = r.Mesh };
+        // Most renderers draw one opaque item: the list grows here, as the scene grows, rather than in the middle of
+        // a later frame that happens to see more of it.
+        if (Frame.Opaque.Capacity < _count) Frame.Opaque.Capacity = Math.Max(_count, Frame.Opaque.Capacity * 2);
     }
 
     /// <summary>Leaves a hole, closed at the next build, so taking many renderers away stays linear.</summary>

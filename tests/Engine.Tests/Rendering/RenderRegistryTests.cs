@@ -23,4 +23,27 @@ public class RenderRegistryTests
         Assert.Equal(0, host.Runtime.RendererCount);
         Assert.Equal(capacity, host.Runtime.Rendering.Capacity);
     }
+    /// <summary>A crowd coming into view must not grow the frame's draw list in the middle of that frame.</summary>
+    [Fact]
+    public void A_frame_that_first_sees_a_crowd_registered_earlier_allocates_nothing()
+    {
+        using var host = new HeadlessHost(540, 960, buildFrames: true);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI);
+        for (int i = 0; i < 5000; i++)
+        {
+            var cube = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.Red, "cube");
+            cube.Transform.Position = new System.Numerics.Vector3((i % 50 - 25) * 0.4f, i / 50 % 10 - 5, 40 + i / 500);
+            cube.Transform.LocalScale = new System.Numerics.Vector3(0.2f);
+        }
+        host.Step();
+        Assert.True(host.Runtime.Rendering.Build(540, 960).Opaque.Count < 100, "the camera was meant to look away first");
+
+        cam.Transform.Rotation = System.Numerics.Quaternion.Identity;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var frame = host.Runtime.Rendering.Build(540, 960);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(frame.Opaque.Count > 4096, $"only {frame.Opaque.Count} cubes in view");
+        Assert.Equal(0, allocated);
+    }
 }
