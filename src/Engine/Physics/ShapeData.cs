@@ -39,16 +39,22 @@ internal struct ShapeData
         return s;
     }
 
+    /// <summary>Half the size, along each world axis, of the box around the turned box.</summary>
+    private readonly Vector3 BoxHalfSpan()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Rotation);
+        var h = HalfExtents;
+        return new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+    }
+
     public readonly void GetAabb(out Vector3 min, out Vector3 max)
     {
         if (Kind == ShapeKind.Box)
         {
-            var m = Matrix4x4.CreateFromQuaternion(Rotation);
-            var h = HalfExtents;
-            var e = new Vector3(
-                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+            var e = BoxHalfSpan();
             min = Center - e; max = Center + e;
             return;
         }
@@ -65,12 +71,7 @@ internal struct ShapeData
     {
         if (Kind == ShapeKind.Box)
         {
-            var m = Matrix4x4.CreateFromQuaternion(Rotation);
-            var h = HalfExtents;
-            var e = new Vector3(
-                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+            var e = BoxHalfSpan();
             var moved = Center + offset;
             min = Vector3.Min(moved - e, Center - e);
             max = Vector3.Max(moved + e, Center + e);
