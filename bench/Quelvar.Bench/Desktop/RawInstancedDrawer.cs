@@ -156,29 +156,14 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
 
     public void DrawFrame()
     {
-        RL.BeginDrawing();
-        RL.ClearBackground(_background);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(_projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetMatrixModelView(_view);
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(GlSpace.CullFront);
+        RawScene.Begin(_background, _projection, _view);
         Rlgl.DisableColorBlend();
         DrawCalls = DrawInstanced() + _transparent.Count;
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         foreach (var item in _transparent) DrawOne(item);
         Rlgl.EnableDepthMask();
-        Rlgl.SetCullFace(GlSpace.CullBack);
-        Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        RL.EndDrawing();
+        RawScene.End();
     }
 
     private int DrawInstanced()

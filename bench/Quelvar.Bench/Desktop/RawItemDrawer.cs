@@ -60,16 +60,7 @@ internal sealed class RawItemDrawer : IDisposable
 
     public void DrawFrame()
     {
-        RL.BeginDrawing();
-        RL.ClearBackground(_background);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.SetMatrixProjection(_projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetMatrixModelView(_view);
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(GlSpace.CullFront);
+        RawScene.Begin(_background, _projection, _view);
 
         Rlgl.DisableColorBlend();
         for (int i = 0; i < _opaque.Count; i++) Draw(_opaque[i]);
@@ -78,13 +69,7 @@ internal sealed class RawItemDrawer : IDisposable
         for (int i = 0; i < _transparent.Count; i++) Draw(_transparent[i]);
         Rlgl.EnableDepthMask();
 
-        Rlgl.SetCullFace(GlSpace.CullBack);
-        Rlgl.DisableDepthTest();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        RL.EndDrawing();
+        RawScene.End();
     }
 
     private void Draw(DrawItem item)

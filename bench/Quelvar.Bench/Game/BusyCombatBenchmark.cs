@@ -52,15 +52,7 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         output.WriteLine($"{result}, processor {cpuMs:F3} ms/frame; {busy.Describe()}; {host.Runtime.RendererCount} renderers, {frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items drawn");
 
         // The same scene again, split into sections by marker systems (a separate pass: the marks cost a little).
-        var sections = FrameSections.Attach(host.Runtime);
-        sections.Recording = true;
-        for (int i = 0; i < 300; i++)
-        {
-            busy.BeforeFrame();
-            sections.BeginFrame();
-            host.Step();
-            sections.EndFrame();
-        }
+        var sections = FrameSections.Record(host.Runtime, 300, () => host.Step(), busy.BeforeFrame);
         output.WriteLine("sections per frame:");
         output.WriteLine(sections.Report());
         // The frame build alone, repeated on a frame where nothing moves: what walking the renderers costs by itself.
@@ -105,17 +97,11 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         if (AllocationSampler.Wanted)
         {
             // Where the bytes go: by section (exact), then by type over a long run (sampled).
-            var sections = FrameSections.Attach(host.Runtime);
-            sections.Recording = true;
-            for (int i = 0; i < 600; i++)
+            var sections = FrameSections.Record(host.Runtime, 600, () => host.Step(), () =>
             {
                 if (dropCoins && ++frame % DropEvery == 0)
                     tracker.Enemies[frame / DropEvery % EnemyCount].CoinSpawner?.Spawn(CurrencyType.Coins, 3, true);
-                sections.BeginFrame();
-                host.Step();
-                sections.EndFrame();
-            }
-            sections.Recording = false;
+            });
             using var sampler = new AllocationSampler();
             sampler.Start();
             for (int i = 0; i < 20_000; i++)

@@ -68,15 +68,7 @@ internal static class BusyCombatFight
     /// <summary>By section (exact), then by type over a long run (sampled).</summary>
     private static string WhereTheBytesGo(Quelvar.Engine.HeadlessHost host)
     {
-        var sections = FrameSections.Attach(host.Runtime);
-        sections.Recording = true;
-        for (int i = 0; i < 600; i++)
-        {
-            sections.BeginFrame();
-            host.Step();
-            sections.EndFrame();
-        }
-        sections.Recording = false;
+        var sections = FrameSections.Record(host.Runtime, 600, () => host.Step());
         using var sampler = new AllocationSampler();
         sampler.Start();
         for (int i = 0; i < 10_000; i++) host.Step();

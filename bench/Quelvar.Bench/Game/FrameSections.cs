@@ -39,6 +39,25 @@ internal sealed class FrameSections
         return s;
     }
 
+    /// <summary>
+    /// Attaches markers to the runtime and splits <paramref name="frames"/> calls of <paramref name="step"/> into
+    /// sections; <paramref name="beforeFrame"/> runs before each frame, outside the sections.
+    /// </summary>
+    public static FrameSections Record(EngineRuntime runtime, int frames, Action step, Action? beforeFrame = null)
+    {
+        var sections = Attach(runtime);
+        sections.Recording = true;
+        for (int i = 0; i < frames; i++)
+        {
+            beforeFrame?.Invoke();
+            sections.BeginFrame();
+            step();
+            sections.EndFrame();
+        }
+        sections.Recording = false;
+        return sections;
+    }
+
     /// <summary>Call just before the timed frame starts.</summary>
     public void BeginFrame()
     {
