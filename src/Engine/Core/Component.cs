@@ -17,8 +17,17 @@ public abstract class Component : EngineObject
     internal readonly int[] Slots = { -1, -1, -1, -1 };
     internal CallbackMask Callbacks;
 
-    public GameObject GameObject { get; internal set; } = null!;
-    public Transform Transform => GameObject.Transform;
+    private GameObject _gameObject = null!;
+    private Transform _transform = null!;
+
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set { _gameObject = value; _transform = value.Transform; }
+    }
+
+    // Kept next to the object: components reach their transform every frame, and one load is cheaper than two.
+    public Transform Transform => _transform;
 
     public override string Name { get => GameObject?.Name ?? ""; set { if (GameObject != null) GameObject.Name = value; } }
 

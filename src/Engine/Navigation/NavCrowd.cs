@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Quelvar.Engine;
 
 /// <summary>
-/// Keeps agents from overlapping: a spatial hash of 1 m cells finds close pairs on the same level, and each pair
-/// is pushed apart by half their overlap, along the grid so nobody is pushed off it.
+/// Keeps agents from overlapping: a spatial hash finds close pairs on the same level, and each pair is pushed apart
+/// by half their overlap, along the grid so nobody is pushed off it. The hash cells are 1 m, or as wide as the two
+/// largest agents side by side when that is more, so every touching pair lies in one cell or two neighbouring ones.
 /// </summary>
 internal sealed class NavCrowd
 {
     private const int TableSize = 4096;
-    private const float HashCell = 1f;
+    private const float MinHashCell = 1f;
     private const float MaxPushPerFrame = 0.5f;
 
     private readonly int[] _buckets = new int[TableSize];
@@ -22,6 +23,7 @@ internal sealed class NavCrowd
     private int[] _slot = new int[256], _mask = new int[256];
     private float[] _radius = new float[256], _height = new float[256];
     private bool[] _moved = new bool[256];
+    private float _hashCell = MinHashCell;
 
     /// <summary>Runs <paramref name="passes"/> separation passes, each on the places the one before left.</summary>
     public void Separate(List<NavMeshAgent> agents, NavMeshWorld world, int passes)
@@ -35,9 +37,11 @@ internal sealed class NavCrowd
             _position = new Vector3[size]; _slot = new int[size]; _mask = new int[size];
             _radius = new float[size]; _height = new float[size]; _moved = new bool[size];
         }
+        float largest = 0;
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
+            if (a.Radius > largest) largest = a.Radius;
             _slot[i] = a.CrowdSlot;
             _position[i] = a.CrowdPosition;
             _mask[i] = a.AreaMask;
@@ -45,6 +49,7 @@ internal sealed class NavCrowd
             _height[i] = a.Height;
             _moved[i] = false;
         }
+        _hashCell = MathF.Max(MinHashCell, 2 * largest);
         for (int pass = 0; pass < passes; pass++) Pass(n, world.Grid);
         for (int i = 0; i < n; i++)
             if (_moved[i]) agents[i].PlaceByCrowd(_slot[i], _position[i]);
@@ -53,12 +58,13 @@ internal sealed class NavCrowd
     private void Pass(int n, NavGrid grid)
     {
         Array.Fill(_buckets, -1);
+        float cell = _hashCell;
         for (int i = 0; i < n; i++)
         {
             _push[i] = Vector3.Zero;
             if (_slot[i] < 0) { _cellX[i] = int.MinValue; continue; }
             var p = _position[i];
-            int cx = (int)MathF.Floor(p.X / HashCell), cz = (int)MathF.Floor(p.Z / HashCell);
+            int cx = (int)MathF.Floor(p.X / cell), cz = (int)MathF.Floor(p.Z / cell);
             _cellX[i] = cx; _cellZ[i] = cz;
             int b = Hash(cx, cz);
             _next[i] = _buckets[b];

@@ -4,10 +4,8 @@ namespace Quelvar.Engine;
 
 /// <summary>
 /// Dynamic bounding-volume tree of colliders (surface-area insertion with AVL-style rotations). Leaves hold
-/// slightly enlarged boxes so small moves do not touch the tree. Queries fill caller-owned lists; nothing allocates
-/// once the node and stack arrays have grown. Every node also knows the layers of the solid and of the trigger
-/// colliders below it, so a query that wants only some of them skips whole branches; what it skips it would have
-/// thrown away, and the rest comes in the same order as from an unfiltered query.
+/// slightly enlarged boxes so small moves do not touch the tree. Queries fill caller-owned lists in an order that
+/// depends on the tree's shape; nothing allocates once the node and stack arrays have grown.
 /// </summary>
 internal sealed class AabbTree
 {
@@ -15,7 +13,6 @@ internal sealed class AabbTree
     {
         public Vector3 Min, Max;
         public int Parent, Left, Right, Height;
-        public uint Solid, Trigger;   // layer bits of the solid and the trigger colliders in this subtree
         public Collider? Owner;
         public readonly bool IsLeaf => Left < 0;
     }
@@ -28,22 +25,18 @@ internal sealed class AabbTree
 
     /// <summary>How much leaf boxes are enlarged on every side.</summary>
     public float Margin { get; set; } = 0.3f;
+    // How many of its last moves a re-enlarged leaf box reaches ahead, and at most how far (a teleport is no trend).
+    private const float Prediction = 8f;
+    private const float MaxPrediction = 2f;
     public int LeafCount { get; private set; }
 
-    public int Insert(Collider owner, Vector3 min, Vector3 max, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)
-    {
-        var m = new Vector3(Margin);
-        return InsertEnlarged(owner, min - m, max + m, solidLayers, triggerLayers);
-    }
-
-    /// <summary>Inserts a leaf with exactly this box (already enlarged, as another tree's leaf).</summary>
-    public int InsertEnlarged(Collider owner, Vector3 min, Vector3 max, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)
+    public int Insert(Collider owner, Vector3 min, Vector3 max)
     {
         int leaf = Allocate();
         ref var n = ref _nodes[leaf];
-        n.Min = min; n.Max = max;
+        var m = new Vector3(Margin);
+        n.Min = min - m; n.Max = max + m;
         n.Owner = owner; n.Height = 0; n.Left = n.Right = -1;
-        n.Solid = solidLayers; n.Trigger = triggerLayers;
         InsertLeaf(leaf);
         LeafCount++;
         return leaf;
@@ -58,20 +51,22 @@ internal sealed class AabbTree
     }
 
     /// <summary>
-    /// Moves a leaf; only restructures the tree when the new box leaves the enlarged one. True when it did (the
+    /// Moves a leaf; only restructures the tree when the new box leaves the enlarged one. The new enlarged box also
+    /// reaches ahead along <paramref name="displacement"/> (the move since the last look), so something sliding
+    /// steadily (scenery past a standing train, a zombie walking up) leaves it far less often. True when it did (the
     /// leaf has a new enlarged box).
     /// </summary>
-    public bool Move(int leaf, Vector3 min, Vector3 max)
+    public bool Move(int leaf, Vector3 min, Vector3 max, Vector3 displacement = default)
     {
         ref var n = ref _nodes[leaf];
         if (n.Min.X <= min.X && n.Min.Y <= min.Y && n.Min.Z <= min.Z && n.Max.X >= max.X && n.Max.Y >= max.Y && n.Max.Z >= max.Z) return false;
         var m = new Vector3(Margin);
-        MoveEnlarged(leaf, min - m, max + m);
+        var ahead = Vector3.Clamp(displacement * Prediction, new Vector3(-MaxPrediction), new Vector3(MaxPrediction));
+        MoveEnlarged(leaf, min - m + Vector3.Min(ahead, Vector3.Zero), max + m + Vector3.Max(ahead, Vector3.Zero));
         return true;
     }
 
-    /// <summary>Gives a leaf exactly this box (already enlarged).</summary>
-    public void MoveEnlarged(int leaf, Vector3 min, Vector3 max)
+    private void MoveEnlarged(int leaf, Vector3 min, Vector3 max)
     {
         RemoveLeaf(leaf);
         _nodes[leaf].Min = min;
@@ -79,62 +74,8 @@ internal sealed class AabbTree
         InsertLeaf(leaf);
     }
 
-    /// <summary>A leaf's enlarged box.</summary>
-    public void GetBox(int leaf, out Vector3 min, out Vector3 max)
-    {
-        min = _nodes[leaf].Min;
-        max = _nodes[leaf].Max;
-    }
-
-    /// <summary>
-    /// Whether leaf <paramref name="a"/> comes before leaf <paramref name="b"/> in every query's results: queries add
-    /// leaves in one fixed order of the whole tree (a node's right branch before its left), skipping those they
-    /// reject, so leaves sorted by this come in the order a query of this tree gives.
-    /// </summary>
-    public bool Precedes(int a, int b)
-    {
-        if (a == b) return false;
-        int da = Depth(a), db = Depth(b);
-        for (; da > db; da--) a = _nodes[a].Parent;
-        for (; db > da; db--) b = _nodes[b].Parent;
-        if (a == b) return false;   // one is above the other: not two leaves
-        while (_nodes[a].Parent != _nodes[b].Parent)
-        {
-            a = _nodes[a].Parent;
-            b = _nodes[b].Parent;
-        }
-        return _nodes[_nodes[a].Parent].Right == a;
-    }
-
-    private int Depth(int node)
-    {
-        int d = 0;
-        for (int i = _nodes[node].Parent; i >= 0; i = _nodes[i].Parent) d++;
-        return d;
-    }
-
-    /// <summary>Sets a leaf's layer bits (a collider's layer or trigger flag changed) and those of the nodes above it.</summary>
-    public void SetLayers(int leaf, uint solidLayers, uint triggerLayers)
-    {
-        ref var n = ref _nodes[leaf];
-        if (n.Solid == solidLayers && n.Trigger == triggerLayers) return;
-        n.Solid = solidLayers;
-        n.Trigger = triggerLayers;
-        for (int i = n.Parent; i >= 0; i = _nodes[i].Parent)
-        {
-            ref var p = ref _nodes[i];
-            uint solid = _nodes[p.Left].Solid | _nodes[p.Right].Solid, trigger = _nodes[p.Left].Trigger | _nodes[p.Right].Trigger;
-            if (p.Solid == solid && p.Trigger == trigger) break;
-            p.Solid = solid;
-            p.Trigger = trigger;
-        }
-    }
-
-    /// <summary>
-    /// Adds every collider whose leaf box overlaps the given box, of the solid ones only those on layers in
-    /// <paramref name="solidLayers"/> and of the triggers only those on layers in <paramref name="triggerLayers"/>.
-    /// </summary>
-    public void Query(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)
+    /// <summary>Adds every collider whose leaf box overlaps the given box.</summary>
+    public void Query(Vector3 min, Vector3 max, List<Collider> results)
     {
         if (_root < 0) return;
         int top = 0;
@@ -144,15 +85,14 @@ internal sealed class AabbTree
             int i = _stack[--top];
             ref var n = ref _nodes[i];
             if (n.Min.X > max.X || n.Max.X < min.X || n.Min.Y > max.Y || n.Max.Y < min.Y || n.Min.Z > max.Z || n.Max.Z < min.Z) continue;
-            if ((n.Solid & solidLayers) == 0 && (n.Trigger & triggerLayers) == 0) continue;
             if (n.IsLeaf) { results.Add(n.Owner!); continue; }
             Push(ref top, n.Left);
             Push(ref top, n.Right);
         }
     }
 
-    /// <summary>Adds every collider whose leaf box the ray (unit direction) crosses within maxDistance (layers as in <see cref="Query"/>).</summary>
-    public void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)
+    /// <summary>Adds every collider whose leaf box the ray (unit direction) crosses within maxDistance.</summary>
+    public void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results)
     {
         if (_root < 0) return;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
@@ -162,7 +102,6 @@ internal sealed class AabbTree
         {
             int i = _stack[--top];
             ref var n = ref _nodes[i];
-            if ((n.Solid & solidLayers) == 0 && (n.Trigger & triggerLayers) == 0) continue;
             if (!RayHitsBox(origin, inv, maxDistance, n.Min, n.Max)) continue;
             if (n.IsLeaf) { results.Add(n.Owner!); continue; }
             Push(ref top, n.Left);
@@ -242,8 +181,6 @@ internal sealed class AabbTree
         np.Min = Vector3.Min(lmin, _nodes[sibling].Min);
         np.Max = Vector3.Max(lmax, _nodes[sibling].Max);
         np.Height = _nodes[sibling].Height + 1;
-        np.Solid = _nodes[sibling].Solid | _nodes[leaf].Solid;
-        np.Trigger = _nodes[sibling].Trigger | _nodes[leaf].Trigger;
         np.Left = sibling; np.Right = leaf;
         if (oldParent >= 0)
         {
@@ -293,8 +230,6 @@ internal sealed class AabbTree
             ref var l = ref _nodes[n.Left];
             ref var r = ref _nodes[n.Right];
             n.Height = 1 + Math.Max(l.Height, r.Height);
-            n.Solid = l.Solid | r.Solid;
-            n.Trigger = l.Trigger | r.Trigger;
             n.Min = Vector3.Min(l.Min, r.Min);
             n.Max = Vector3.Max(l.Max, r.Max);
             index = n.Parent;
@@ -306,8 +241,6 @@ internal sealed class AabbTree
         _nodes[i].Min = Vector3.Min(_nodes[a].Min, _nodes[b].Min);
         _nodes[i].Max = Vector3.Max(_nodes[a].Max, _nodes[b].Max);
         _nodes[i].Height = 1 + Math.Max(_nodes[a].Height, _nodes[b].Height);
-        _nodes[i].Solid = _nodes[a].Solid | _nodes[b].Solid;
-        _nodes[i].Trigger = _nodes[a].Trigger | _nodes[b].Trigger;
     }
 
     private void ReplaceChild(int parent, int oldChild, int newChild)

@@ -52,7 +52,8 @@ public sealed class CharacterController : Collider
     public CollisionFlags Move(Vector3 motion)
     {
         if (!IsActiveAndEnabled || System == null) return CollisionFlags.None;
-        System.SyncTransforms();
+        // What can block it: the solid colliders on layers that meet its own.
+        System.SyncLayers(System.CollidingLayers(GameObject.Layer), 0);
         var start = Transform.Position;
         BuildWorldShape(out var shape);
         var off0 = shape.P0 - start;

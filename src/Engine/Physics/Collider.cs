@@ -66,9 +66,8 @@ public abstract class Collider : Component
 
     // ---- bookkeeping for the physics system ----
 
-    internal int Id = -1;
+    internal int Id = -1;             // numbered at its first registration: the order queries give colliders in
     internal int Index = -1;          // slot in the system's collider list, -1 when not registered
-    internal int Proxy = -1;          // tree leaf
     internal int LayerSlot = -1;      // which of the per-layer trees holds it, and its leaf there
     internal int LayerProxy = -1;
     internal int LeafLayer;           // layer and trigger flag the tree leaf was filed under
@@ -80,7 +79,7 @@ public abstract class Collider : Component
     internal int StepChangeCount = -1;
     internal Vector3 StepCenter;      // shape centre at the end of the previous fixed step
     internal bool MovedThisStep;
-    internal bool QueuedMove;         // in the system's list of colliders whose transform moved since they were read
+    internal int QueuedSlot = -1;     // the tree whose queue of moved colliders it waits in, -1 when in none
     internal bool FreshSinceStep;
     internal Vector3 StepMotion;
     internal PhysicsSystem? System;
@@ -105,14 +104,4 @@ public abstract class Collider : Component
     protected internal override void OnDestroy() => System?.Unregister(this);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
-}
-
-/// <summary>What a collision callback receives.</summary>
-public sealed class Collision
-{
-    public Collider Collider { get; init; } = null!;
-    public GameObject GameObject => Collider.GameObject;
-    public Vector3 Point { get; init; }
-    public Vector3 Normal { get; init; }
-    public Vector3 RelativeVelocity { get; init; }
 }

@@ -3,27 +3,28 @@ using System.Numerics;
 namespace Quelvar.Engine;
 
 /// <summary>
-/// The colliders again, filed in one small tree for each layer and kind (solid or trigger), for the trigger pass: a
-/// collider looks only in the trees of what it can pair with, so a crowd of colliders it can never meet (zombies
-/// pressed on the barricade it stands against) costs it nothing. Each leaf keeps the enlarged box its collider has
-/// in the system's main tree, so a box query here finds exactly the colliders the main tree's filtered query finds;
-/// sorted by <see cref="AabbTree.Precedes"/> of the main tree they come in its order too.
+/// The live colliders filed in one tree for each layer and kind (solid or trigger). A query or a collider of the
+/// trigger pass looks only in the trees of what it can hit, so a crowd it can never meet (zombies pressed on the
+/// barricade it stands against, the scenery sliding past) costs it nothing, and moving the colliders of one tree
+/// leaves the others as they are. What the trees give comes in an order that depends on their shapes: callers that
+/// hand results on put them in <see cref="CreationOrder"/>.
 /// </summary>
 internal sealed class LayerTrees
 {
-    private readonly AabbTree?[] _trees = new AabbTree?[64];
-    private readonly int[] _counts = new int[64];
+    public const int SlotCount = 64;
+    private readonly AabbTree?[] _trees = new AabbTree?[SlotCount];
+    private readonly int[] _counts = new int[SlotCount];
     private uint _solidLayers, _triggerLayers;   // layers with at least one collider of that kind filed
 
-    private static int Slot(int layer, bool trigger) => (layer & 31) * 2 + (trigger ? 1 : 0);
+    public static int Slot(int layer, bool trigger) => (layer & 31) * 2 + (trigger ? 1 : 0);
 
-    /// <summary>Files a collider under its tree leaf's layer and kind, with the main tree leaf's box.</summary>
+    /// <summary>Files a collider with its world box under its leaf's layer and kind.</summary>
     public void Insert(Collider c, Vector3 min, Vector3 max)
     {
         int slot = Slot(c.LeafLayer, c.LeafTrigger);
         var tree = _trees[slot] ??= new AabbTree();
         c.LayerSlot = slot;
-        c.LayerProxy = tree.InsertEnlarged(c, min, max);
+        c.LayerProxy = tree.Insert(c, min, max);
         if (_counts[slot]++ == 0) SetOccupied(slot, true);
     }
 
@@ -36,8 +37,11 @@ internal sealed class LayerTrees
         if (--_counts[slot] == 0) SetOccupied(slot, false);
     }
 
-    /// <summary>The main tree gave the collider's leaf a new box.</summary>
-    public void Move(Collider c, Vector3 min, Vector3 max) => _trees[c.LayerSlot]!.MoveEnlarged(c.LayerProxy, min, max);
+    /// <summary>
+    /// The collider's world box is now this, moved by <paramref name="displacement"/> since the last look; its tree
+    /// changes only when the box leaves the leaf's enlarged one.
+    /// </summary>
+    public bool Move(Collider c, Vector3 min, Vector3 max, Vector3 displacement) => _trees[c.LayerSlot]!.Move(c.LayerProxy, min, max, displacement);
 
     private void SetOccupied(int slot, bool occupied)
     {
@@ -62,6 +66,23 @@ internal sealed class LayerTrees
             int layer = BitOperations.TrailingZeroCount(layers);
             layers &= layers - 1;
             _trees[layer * 2 + kind]!.Query(min, max, results);
+        }
+    }
+
+    /// <summary>Adds the colliders whose boxes the ray (unit direction) crosses within maxDistance (layers as in <see cref="Query(Vector3, Vector3, List{Collider}, uint, uint)"/>).</summary>
+    public void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results, uint solidLayers, uint triggerLayers)
+    {
+        QueryRay(origin, dir, maxDistance, results, solidLayers & _solidLayers, 0);
+        QueryRay(origin, dir, maxDistance, results, triggerLayers & _triggerLayers, 1);
+    }
+
+    private void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results, uint layers, int kind)
+    {
+        while (layers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            _trees[layer * 2 + kind]!.QueryRay(origin, dir, maxDistance, results);
         }
     }
 }

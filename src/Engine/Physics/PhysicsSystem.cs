@@ -3,22 +3,18 @@ using System.Numerics;
 namespace Quelvar.Engine;
 
 /// <summary>
-/// The runtime's physics: the set of live colliders (a dynamic tree of their bounds), the static queries, trigger
-/// contacts and, once a rigid body exists, the rigid-body world. Added to the runtime when the first collider, body
-/// or query needs it.
+/// The runtime's physics: the set of live colliders (dynamic trees of their bounds, one for each layer and kind), the
+/// static queries, trigger contacts and, once a rigid body exists, the rigid-body world. Added to the runtime when the
+/// first collider, body or query needs it.
 /// </summary>
 public sealed class PhysicsSystem : EngineSystem
 {
     private readonly EngineRuntime _runtime;
     private readonly List<Collider> _colliders = new();
-    private readonly AabbTree _tree = new();
     private readonly LayerTrees _layerTrees = new();
+    private readonly PendingMoves _moved = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Collider> _resultList = new();
-    // Colliders whose transform (or an ancestor) moved since their shape was last read. A transform turns dirty only
-    // when a move reaches it, and it is read clean again only here or by others, so every collider whose transform
-    // changed since its last sync is in this list: a sync reads these and nothing else.
-    private readonly List<Collider> _moved = new();
     private readonly uint[] _ignoreMatrix = new uint[32];
     private readonly TriggerContacts _triggers;
     private DynamicsWorld? _dynamics;
@@ -93,9 +89,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.World.GetAabb(out var min, out var max);
         c.LeafLayer = c.GameObject.Layer;
         c.LeafTrigger = c.IsTrigger;
-        LeafLayers(c, out uint solid, out uint trigger);
-        c.Proxy = _tree.Insert(c, min, max, solid, trigger);
-        FileByLayer(c);
+        _layerTrees.Insert(c, min, max);
         c.CachedBody = c.AttachedRigidbody;
         (c.Transform.Colliders ??= new List<Collider>(1)).Add(c);
         _dynamics?.OnColliderChanged(c);
@@ -111,18 +105,14 @@ public sealed class PhysicsSystem : EngineSystem
         _colliders.RemoveAt(last);
         c.Index = -1;
         c.Transform.Colliders?.Remove(c);
-        _tree.Remove(c.Proxy);
         _layerTrees.Remove(c);
-        c.Proxy = -1;
         _triggers.Forget(c);
         _dynamics?.OnColliderChanged(c);
     }
 
     internal void NoteMoved(Collider c)
     {
-        if (c.QueuedMove || c.Index < 0) return;
-        c.QueuedMove = true;
-        _moved.Add(c);
+        if (c.Index >= 0) _moved.Add(c);
     }
 
     internal void OnColliderSettingsChanged(Collider c)
@@ -154,57 +144,70 @@ public sealed class PhysicsSystem : EngineSystem
     private void RefreshLeafLayers(Collider c)
     {
         if (c.GameObject.Layer == c.LeafLayer && c.IsTrigger == c.LeafTrigger) return;
+        _layerTrees.Remove(c);
         c.LeafLayer = c.GameObject.Layer;
         c.LeafTrigger = c.IsTrigger;
-        LeafLayers(c, out uint solid, out uint trigger);
-        _tree.SetLayers(c.Proxy, solid, trigger);
-        _layerTrees.Remove(c);
-        FileByLayer(c);
-    }
-
-    private void FileByLayer(Collider c)
-    {
-        _tree.GetBox(c.Proxy, out var min, out var max);
+        c.World.GetAabb(out var min, out var max);
         _layerTrees.Insert(c, min, max);
-    }
-
-    private static void LeafLayers(Collider c, out uint solid, out uint trigger)
-    {
-        uint bit = 1u << (c.LeafLayer & 31);
-        solid = c.LeafTrigger ? 0 : bit;
-        trigger = c.LeafTrigger ? bit : 0;
     }
 
     /// <summary>
     /// Brings cached world shapes and tree leaves up to date with transforms moved since the last look, and the
-    /// leaves' layer bits with layers and trigger flags changed since then.
+    /// leaves' layers and kinds with layers and trigger flags changed since then.
     /// </summary>
     internal void SyncTransforms()
     {
-        // Queries come many to a frame: only the colliders that moved since the last pass are read again, unless a
-        // shape setting or a layer changed, which every collider is checked for.
+        if (SyncEverythingIfSettingsChanged()) return;
+        SyncLayers(_moved.SolidLayers, _moved.TriggerLayers);
+    }
+
+    /// <summary>
+    /// Brings up to date what a query of solid colliders on <paramref name="solidLayers"/> and triggers on
+    /// <paramref name="triggerLayers"/> can find: the trees of those layers and kinds. The other trees wait for a
+    /// query that needs them or the next step; being trees of their own, their shapes do not change what these give.
+    /// </summary>
+    internal void SyncLayers(uint solidLayers, uint triggerLayers)
+    {
+        if (SyncEverythingIfSettingsChanged()) return;
+        uint solid = solidLayers & _moved.SolidLayers, trigger = triggerLayers & _moved.TriggerLayers;
+        while (solid != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(solid);
+            solid &= solid - 1;
+            _moved.Drain(LayerTrees.Slot(layer, false), this);
+        }
+        while (trigger != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(trigger);
+            trigger &= trigger - 1;
+            _moved.Drain(LayerTrees.Slot(layer, true), this);
+        }
+    }
+
+    /// <summary>
+    /// A shape setting or a layer changed since the last look: every collider is checked (and re-filed when its
+    /// layer or kind changed), not only those that moved. True when it did so.
+    /// </summary>
+    private bool SyncEverythingIfSettingsChanged()
+    {
         bool layers = _runtime.LayerChanges != _seenLayerChanges;
-        if (layers || _settingsChanged)
+        if (!layers && !_settingsChanged) return false;
+        _settingsChanged = false;
+        _seenLayerChanges = _runtime.LayerChanges;
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            _settingsChanged = false;
-            _seenLayerChanges = _runtime.LayerChanges;
-            for (int i = 0; i < _colliders.Count; i++)
-            {
-                var c = _colliders[i];
-                if (layers) RefreshLeafLayers(c);
-                Sync(c);
-            }
+            var c = _colliders[i];
+            if (layers) RefreshLeafLayers(c);
+            Sync(c);
         }
-        else
-        {
-            for (int i = 0; i < _moved.Count; i++)
-            {
-                var c = _moved[i];
-                if (c.Index >= 0) Sync(c);
-            }
-        }
-        for (int i = 0; i < _moved.Count; i++) _moved[i].QueuedMove = false;
         _moved.Clear();
+        return true;
+    }
+
+    /// <summary>Re-reads a collider taken from the queue of moved ones.</summary>
+    internal void SyncMoved(Collider c)
+    {
+        if (c.Index >= 0) Sync(c);
     }
 
     private void Sync(Collider c)
@@ -214,39 +217,27 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.ShapeDirty) RefreshLeafLayers(c);
         c.SeenTransformVersion = v;
         c.ShapeDirty = false;
+        var was = c.World.Center;
         c.BuildWorldShape(out c.World);
         c.ChangeCount++;
         c.World.GetAabb(out var min, out var max);
-        if (!_tree.Move(c.Proxy, min, max)) return;
-        _tree.GetBox(c.Proxy, out min, out max);
-        _layerTrees.Move(c, min, max);
+        _layerTrees.Move(c, min, max, c.World.Center - was);
     }
 
-    /// <summary>Colliders whose tree boxes overlap the box; solid ones on <paramref name="solidLayers"/>, triggers on <paramref name="triggerLayers"/>.</summary>
-    internal void QueryBox(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue) =>
-        _tree.Query(min, max, results, solidLayers, triggerLayers);
-
     /// <summary>
-    /// The same colliders as <see cref="QueryBox"/>, in the same order, found through the trees of the wanted layers
-    /// alone: the cost does not grow with how many colliders of other layers crowd the box.
+    /// Solid colliders on <paramref name="solidLayers"/> and triggers on <paramref name="triggerLayers"/> whose tree
+    /// boxes overlap the box, in <see cref="CreationOrder"/>. Reads the trees as they are: the caller syncs them.
     /// </summary>
-    internal void QueryByLayer(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers, uint triggerLayers, bool ordered = true)
+    internal void QueryBox(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)
     {
         int start = results.Count;
         _layerTrees.Query(min, max, results, solidLayers, triggerLayers);
-        if (!ordered) return;
-        // Few at a time: an insertion sort into the main tree's order.
-        for (int i = start + 1; i < results.Count; i++)
-        {
-            var c = results[i];
-            int j = i - 1;
-            while (j >= start && TreePrecedes(c, results[j])) { results[j + 1] = results[j]; j--; }
-            results[j + 1] = c;
-        }
+        CreationOrder.Sort(results, start);
     }
 
-    /// <summary>Whether the main tree's queries give <paramref name="a"/> before <paramref name="b"/>.</summary>
-    internal bool TreePrecedes(Collider a, Collider b) => _tree.Precedes(a.Proxy, b.Proxy);
+    /// <summary>The same colliders as <see cref="QueryBox"/>, in the order the trees give them.</summary>
+    internal void QueryCandidates(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers, uint triggerLayers) =>
+        _layerTrees.Query(min, max, results, solidLayers, triggerLayers);
 
     /// <summary>Whether any collider is filed as solid on one of <paramref name="solidLayers"/> or as a trigger on one of <paramref name="triggerLayers"/>.</summary>
     internal bool AnyFiledOn(uint solidLayers, uint triggerLayers) => _layerTrees.AnyOn(solidLayers, triggerLayers);
@@ -308,11 +299,13 @@ public sealed class PhysicsSystem : EngineSystem
 
     internal int Overlap(in ShapeData shape, Collider[]? buffer, List<Collider>? list, int mask, QueryTriggerInteraction qti)
     {
-        SyncTransforms();
+        QueryLayers(mask, qti, out uint solid, out uint trigger);
+        SyncLayers(solid, trigger);
         shape.GetAabb(out var min, out var max);
         _candidates.Clear();
-        QueryLayers(mask, qti, out uint solid, out uint trigger);
-        _tree.Query(min, max, _candidates, solid, trigger);
+        _layerTrees.Query(min, max, _candidates, solid, trigger);
+        // In creation order before the exact tests, so a full buffer keeps the first colliders in that order.
+        CreationOrder.Sort(_candidates);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -339,42 +332,48 @@ public sealed class PhysicsSystem : EngineSystem
         return result;
     }
 
-    /// <summary>Nearest hit along a ray (unit direction); a sphere cast when radius is positive.</summary>
+    /// <summary>
+    /// Nearest hit along a ray (unit direction); a sphere cast when radius is positive. Of hits at the same distance
+    /// the first in <see cref="CreationOrder"/> wins.
+    /// </summary>
     internal bool Cast(Vector3 origin, Vector3 dir, float radius, float maxDistance, int mask, QueryTriggerInteraction qti, out RaycastHit hit)
     {
-        SyncTransforms();
         hit = default;
-        _candidates.Clear();
         QueryLayers(mask, qti, out uint solid, out uint trigger);
+        SyncLayers(solid, trigger);
+        _candidates.Clear();
         if (radius > 0)
         {
             float reach = float.IsPositiveInfinity(maxDistance) ? 1e6f : maxDistance;
             var end = origin + dir * reach;
             var r = new Vector3(radius);
-            _tree.Query(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, _candidates, solid, trigger);
+            _layerTrees.Query(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, _candidates, solid, trigger);
         }
-        else _tree.QueryRay(origin, dir, maxDistance, _candidates, solid, trigger);
+        else _layerTrees.QueryRay(origin, dir, maxDistance, _candidates, solid, trigger);
         float best = float.PositiveInfinity;
-        bool found = false;
+        Collider? found = null;
         for (int i = 0; i < _candidates.Count; i++)
         {
             var c = _candidates[i];
             if (!Accepts(c, mask, qti)) continue;
-            if (!ShapeTests.Raycast(c.World, origin, dir, maxDistance, radius, out float t, out var n) || t >= best) continue;
+            if (!ShapeTests.Raycast(c.World, origin, dir, maxDistance, radius, out float t, out var n)) continue;
+            if (t > best || (t == best && !CreationOrder.Precedes(c, found!))) continue;
             best = t;
             hit = new RaycastHit(origin + dir * t - n * radius, n, t, c);
-            found = true;
+            found = c;
         }
         _candidates.Clear();
-        return found;
+        return found != null;
     }
 
+    /// <summary>Every hit along the ray; when there are more than <paramref name="results"/> holds, the first in <see cref="CreationOrder"/>.</summary>
     internal int CastAll(Vector3 origin, Vector3 dir, float maxDistance, RaycastHit[] results, int mask, QueryTriggerInteraction qti)
     {
-        SyncTransforms();
-        _candidates.Clear();
         QueryLayers(mask, qti, out uint solid, out uint trigger);
-        _tree.QueryRay(origin, dir, maxDistance, _candidates, solid, trigger);
+        SyncLayers(solid, trigger);
+        _candidates.Clear();
+        _layerTrees.QueryRay(origin, dir, maxDistance, _candidates, solid, trigger);
+        CreationOrder.Sort(_candidates);
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {

@@ -32,7 +32,7 @@ internal sealed class TriggerContacts
     private readonly List<Pair> _pairs = new(ExpectedPairs);
     private readonly Dictionary<long, int> _pairIndex = new(ExpectedPairs);
     private readonly List<Collider> _candidates = new();
-    private readonly List<(Collider B, bool PassedThrough)> _entered = new();
+    private readonly List<(Collider B, bool PassedThrough, float At)> _entered = new();
     private readonly List<Event> _events = new();
 
     public TriggerContacts(PhysicsSystem system) => _system = system;
@@ -57,7 +57,7 @@ internal sealed class TriggerContacts
             if (!_system.AnyFiledOn(solidMeets, meets)) continue;
             a.World.GetSweptAabb(-a.StepMotion, out var min, out var max);
             _candidates.Clear();
-            _system.QueryByLayer(min, max, _candidates, solidMeets, meets, ordered: false);
+            _system.QueryCandidates(min, max, _candidates, solidMeets, meets);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var b = _candidates[j];
@@ -76,7 +76,7 @@ internal sealed class TriggerContacts
                     p.PassedThrough = !overlapping;
                     _pairs[index] = p;
                 }
-                else _entered.Add((b, !overlapping));
+                else _entered.Add((b, !overlapping, 0));
             }
             if (_entered.Count > 0) Enter(a, step);
         }
@@ -92,21 +92,28 @@ internal sealed class TriggerContacts
     }
 
     /// <summary>
-    /// New contacts of <paramref name="a"/> in the order of the main tree's query, which its candidates came in
-    /// before they were found through the per-layer trees: enter events go out in that order.
+    /// New contacts of <paramref name="a"/> in the order it met them along this step's path (a bullet crossing a
+    /// shield into the zombie behind it meets the shield first), those met at once in <see cref="CreationOrder"/>:
+    /// enter events go out in that order.
     /// </summary>
     private void Enter(Collider a, int step)
     {
+        if (_entered.Count > 1)
+            for (int i = 0; i < _entered.Count; i++) _entered[i] = _entered[i] with { At = MeetsAt(a, _entered[i].B) };
         for (int i = 1; i < _entered.Count; i++)
         {
             var e = _entered[i];
             int j = i - 1;
-            while (j >= 0 && _system.TreePrecedes(e.B, _entered[j].B)) { _entered[j + 1] = _entered[j]; j--; }
+            while (j >= 0 && (e.At < _entered[j].At || (e.At == _entered[j].At && CreationOrder.Precedes(e.B, _entered[j].B))))
+            {
+                _entered[j + 1] = _entered[j];
+                j--;
+            }
             _entered[j + 1] = e;
         }
         for (int i = 0; i < _entered.Count; i++)
         {
-            var (b, passedThrough) = _entered[i];
+            var (b, passedThrough, _) = _entered[i];
             _pairIndex[Key(a, b)] = _pairs.Count;
             _pairs.Add(new Pair { A = a, B = b, Stamp = step, PassedThrough = passedThrough });
             _events.Add(new Event(a, b, true));
@@ -139,6 +146,29 @@ internal sealed class TriggerContacts
         for (int k = 1; k <= n; k++)
             if (ShapeTests.Overlap(sa.Translated(-rel * (k / (float)n)), sb)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// How far along this step's motion of <paramref name="a"/> relative to <paramref name="b"/> the two first touch:
+    /// 0 when they touched at its start (or neither moved), up to 1 at its end.
+    /// </summary>
+    private static float MeetsAt(Collider a, Collider b)
+    {
+        var rel = a.StepMotion - b.StepMotion;
+        float dist = rel.Length();
+        ref readonly var sa = ref a.World;
+        ref readonly var sb = ref b.World;
+        if (dist < 1e-6f || ShapeTests.Overlap(sa.Translated(-rel), sb)) return 0;
+        var dir = rel / dist;
+        float t;
+        if (sa.Kind == ShapeKind.Sphere) return ShapeTests.Raycast(sb, sa.Center - rel, dir, dist, sa.Radius, out t, out _) ? t / dist : 1;
+        if (sb.Kind == ShapeKind.Sphere) return ShapeTests.Raycast(sa, sb.Center + rel, -dir, dist, sb.Radius, out t, out _) ? t / dist : 1;
+        float stepLength = MathF.Max(MathF.Max(sa.MinHalfSize, sb.MinHalfSize), 0.01f);
+        int n = Math.Min(MaxSamples, (int)MathF.Ceiling(dist / stepLength));
+        // From the start of the path (k = n, a moved all the way back) towards its end.
+        for (int k = n - 1; k >= 0; k--)
+            if (ShapeTests.Overlap(sa.Translated(-rel * (k / (float)n)), sb)) return 1 - k / (float)n;
+        return 1;
     }
 
     /// <summary>Drops a collider's contacts without raising exit.</summary>

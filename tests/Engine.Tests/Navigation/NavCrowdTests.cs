@@ -34,8 +34,12 @@ public class NavCrowdTests
         }
     }
 
-    [Fact]
-    public void Crowd_passes_over_the_spatial_hash_push_the_same_agents_as_every_pair_tried()
+    // Big agents: pairs wider apart than the smallest hash cell (1 m), which the cells must still bring together.
+    [Theory]
+    [InlineData(0.55f, 0.4f)]
+    [InlineData(0.8f, 0.4f)]
+    [InlineData(1.3f, 0.9f)]
+    public void Crowd_passes_over_the_spatial_hash_push_the_same_agents_as_every_pair_tried(float bigRadius, float secondRadius)
     {
         using var host = new HeadlessHost();
         var ground = new GameObject("Ground");
@@ -50,7 +54,8 @@ public class NavCrowdTests
         agents.Add(NavFixture.Agent(agents[3].Transform.Position));
         agents.Add(NavFixture.Agent(new Vector3(40, 3, 0)));
         agents.Add(NavFixture.Agent(new Vector3(80, 0, 0)));
-        agents[10].Radius = 0.55f;   // pairs up to the hash cell (1 m) apart
+        agents[10].Radius = bigRadius;
+        agents[20].Radius = secondRadius;
         host.Step();
         var world = NavigationSystem.Current.World;
         Assert.True(agents[^1].CrowdSlot < 0);

@@ -1,0 +1,59 @@
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Colliders whose transform (or an ancestor) moved since their shape was last read, queued by the layer tree that
+/// holds them, so a query brings up to date only the trees it looks in. A transform turns dirty only when a move
+/// reaches it and is read clean again only by a sync or by others, so every collider whose transform changed since
+/// its last sync is in the queue of its tree.
+/// </summary>
+internal sealed class PendingMoves
+{
+    private readonly List<Collider>?[] _queues = new List<Collider>?[LayerTrees.SlotCount];
+    private uint _solidLayers, _triggerLayers;   // layers whose solid or trigger tree has a queue waiting
+
+    /// <summary>Queues a registered collider under the tree it is filed in (once until that queue is read).</summary>
+    public void Add(Collider c)
+    {
+        int slot = c.LayerSlot;
+        if (c.QueuedSlot == slot) return;
+        // A collider queued under another tree (re-filed since) is left there: that entry is skipped when read.
+        c.QueuedSlot = slot;
+        (_queues[slot] ??= new List<Collider>()).Add(c);
+        if ((slot & 1) == 0) _solidLayers |= 1u << (slot >> 1); else _triggerLayers |= 1u << (slot >> 1);
+    }
+
+    public uint SolidLayers => _solidLayers;
+    public uint TriggerLayers => _triggerLayers;
+
+    /// <summary>
+    /// Has <paramref name="system"/> re-read the colliders still queued under <paramref name="slot"/>, in the order
+    /// they were queued, and empties the queue.
+    /// </summary>
+    public void Drain(int slot, PhysicsSystem system)
+    {
+        var queue = _queues[slot];
+        if ((slot & 1) == 0) _solidLayers &= ~(1u << (slot >> 1)); else _triggerLayers &= ~(1u << (slot >> 1));
+        if (queue == null) return;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            var c = queue[i];
+            if (c.QueuedSlot != slot) continue;
+            c.QueuedSlot = -1;
+            system.SyncMoved(c);
+        }
+        queue.Clear();
+    }
+
+    /// <summary>Forgets every queue (each collider has just been read anyway).</summary>
+    public void Clear()
+    {
+        for (int slot = 0; slot < _queues.Length; slot++)
+        {
+            var queue = _queues[slot];
+            if (queue == null) continue;
+            for (int i = 0; i < queue.Count; i++) queue[i].QueuedSlot = -1;
+            queue.Clear();
+        }
+        _solidLayers = _triggerLayers = 0;
+    }
+}
