@@ -33,6 +33,15 @@ public sealed class NavMeshAgent : Component
     internal bool Queued;
     internal bool WantsPath;
 
+    /// <summary>Cache lines of an agent object worth asking for ahead of its turn.</summary>
+    internal const int PrefetchLines = 5;
+
+    internal void PrefetchOwnData(bool path)
+    {
+        CacheHints.Prefetch(Transform, Engine.Transform.PrefetchLines);
+        if (path) CacheHints.Prefetch(_path, 1);
+    }
+
     public float Speed = 3.5f;
     /// <summary>Degrees per second.</summary>
     public float AngularSpeed = 360f;
