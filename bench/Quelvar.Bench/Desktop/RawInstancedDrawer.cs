@@ -130,14 +130,14 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
     {
         if (_loaded) return;
         _loaded = true;
-        _lit = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: true, lit: true), ShaderSource.Fragment(textured: false));
-        _unlit = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: true, lit: false), ShaderSource.Fragment(textured: false));
+        _lit = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: true, lit: true, textured: false), ShaderSource.Fragment(textured: false));
+        _unlit = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: true, lit: false, textured: false), ShaderSource.Fragment(textured: false));
         _litMvp = RL.GetShaderLocation(_lit, "mvp");
         _unlitMvp = RL.GetShaderLocation(_unlit, "mvp");
         _litEmission = RL.GetShaderLocation(_lit, "emissionColor");
         _unlitEmission = RL.GetShaderLocation(_unlit, "emissionColor");
-        _litFlat = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: true), ShaderSource.Fragment(textured: false));
-        _unlitFlat = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: false), ShaderSource.Fragment(textured: false));
+        _litFlat = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: true, textured: false), ShaderSource.Fragment(textured: false));
+        _unlitFlat = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: false, textured: false), ShaderSource.Fragment(textured: false));
         _flatBase = RL.GetShaderLocation(_litFlat, "baseColor");
         _flatEmission = RL.GetShaderLocation(_litFlat, "emissionColor");
         _flatUnlitBase = RL.GetShaderLocation(_unlitFlat, "baseColor");

@@ -97,7 +97,7 @@ internal sealed class RawItemDrawer : IDisposable
 
         public RawShader(bool lit)
         {
-            _shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit), ShaderSource.Fragment(textured: false));
+            _shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit, textured: false), ShaderSource.Fragment(textured: false));
             _baseColor = RL.GetShaderLocation(_shader, "baseColor");
             _emission = RL.GetShaderLocation(_shader, "emissionColor");
             Set("texParams", new Vector3(1, 1, 0));

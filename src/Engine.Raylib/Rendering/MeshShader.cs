@@ -14,7 +14,7 @@ internal sealed unsafe class MeshShader : IDisposable
     {
         Lit = lit;
         Instanced = instanced;
-        Shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced, lit), ShaderSource.Fragment(textured));
+        Shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced, lit, textured), ShaderSource.Fragment(textured));
         if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException($"The {(lit ? "lit" : "unlit")} mesh shader did not compile.");
         if (instanced)
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");

@@ -5,11 +5,12 @@ namespace Quelvar.Engine.RaylibHost;
 /// matrix and colour from per-instance attributes, LIT adds the directional light and ambient, TEXTURED samples the
 /// base map. Light is worked out per vertex (the meshes are flat-shaded, so a face's light is the same at every
 /// pixel) and fog goes by depth along the view, which interpolates exactly across a triangle: the fragment stage,
-/// the costly one on a software rasteriser, is left with a few multiplies.
+/// the costly one on a software rasteriser, is left with a few multiplies. Without a texture the emission and the fog
+/// colour are folded into the vertex colour too, so a pixel only scales what it is handed by its fog share.
 /// </summary>
 internal static class ShaderSource
 {
-    public static string Vertex(bool instanced, bool lit) => Header(instanced, lit, textured: false) + VertexBody;
+    public static string Vertex(bool instanced, bool lit, bool textured) => Header(instanced, lit, textured) + VertexBody;
 
     public static string Fragment(bool textured) => Header(instanced: false, lit: false, textured) + FragmentBody;
 
@@ -39,6 +40,10 @@ internal static class ShaderSource
         uniform vec3 viewForward;
         // x: start distance, y: end distance, z: 1 when fog is on
         uniform vec3 fogParams;
+        #ifndef TEXTURED
+        uniform vec3 emissionColor;
+        uniform vec3 fogColor;
+        #endif
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -63,6 +68,10 @@ internal static class ShaderSource
             vec3 n = normalize(normalMatrix * vertexNormal);
             fragColor.rgb *= ambientColor + lightColor * max(dot(n, -lightDir), 0.0);
         #endif
+        #ifndef TEXTURED
+            // What the fog blends away from, less the fog colour: the pixel adds it back scaled by its fog share.
+            fragColor.rgb += emissionColor - fogColor;
+        #endif
             // The share of the surface's own colour left by fog; linear in depth along the view, so interpolating
             // it gives the same value as working it out from the interpolated depth. Clamped per pixel.
             float depth = dot(world.xyz - viewPos, viewForward);
@@ -72,30 +81,34 @@ internal static class ShaderSource
         """;
 
     // The colour arrives already lit (the light is the same at every pixel of a flat face, and the texture's colour
-    // multiplies with it either way), which leaves the rasteriser fewer values to interpolate per pixel.
+    // multiplies with it either way), which leaves the rasteriser fewer values to interpolate per pixel. Untextured,
+    // it also holds the emission less the fog colour: mix(fog, c, f) is fog + (c - fog) f, and c - fog is as linear
+    // across a triangle as c.
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragFog;
 
+        uniform vec3 fogColor;
+        #ifdef TEXTURED
         uniform sampler2D texture0;
         uniform vec3 emissionColor;
         // x, y: tiling; z: 1 when the texture's rows run bottom-up (render textures)
         uniform vec3 texParams;
-        uniform vec3 fogColor;
+        #endif
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 albedo = fragColor;
         #ifdef TEXTURED
             vec2 uv = fragTexCoord * texParams.xy;
             if (texParams.z < 0.5) uv.y = 1.0 - uv.y;
-            albedo *= texture(texture0, uv);
+            vec4 albedo = fragColor * texture(texture0, uv);
+            finalColor = vec4(mix(fogColor, albedo.rgb + emissionColor, clamp(fragFog, 0.0, 1.0)), albedo.a);
+        #else
+            finalColor = vec4(fogColor + fragColor.rgb * clamp(fragFog, 0.0, 1.0), fragColor.a);
         #endif
-            vec3 rgb = mix(fogColor, albedo.rgb + emissionColor, clamp(fragFog, 0.0, 1.0));
-            finalColor = vec4(rgb, albedo.a);
         }
         """;
 }

@@ -25,6 +25,9 @@ internal sealed class AabbTree
 
     /// <summary>How much leaf boxes are enlarged on every side.</summary>
     public float Margin { get; set; } = 0.3f;
+    // How many of its last moves a re-enlarged leaf box reaches ahead, and at most how far (a teleport is no trend).
+    private const float Prediction = 8f;
+    private const float MaxPrediction = 2f;
     public int LeafCount { get; private set; }
 
     public int Insert(Collider owner, Vector3 min, Vector3 max)
@@ -48,15 +51,18 @@ internal sealed class AabbTree
     }
 
     /// <summary>
-    /// Moves a leaf; only restructures the tree when the new box leaves the enlarged one. True when it did (the
+    /// Moves a leaf; only restructures the tree when the new box leaves the enlarged one. The new enlarged box also
+    /// reaches ahead along <paramref name="displacement"/> (the move since the last look), so something sliding
+    /// steadily (scenery past a standing train, a zombie walking up) leaves it far less often. True when it did (the
     /// leaf has a new enlarged box).
     /// </summary>
-    public bool Move(int leaf, Vector3 min, Vector3 max)
+    public bool Move(int leaf, Vector3 min, Vector3 max, Vector3 displacement = default)
     {
         ref var n = ref _nodes[leaf];
         if (n.Min.X <= min.X && n.Min.Y <= min.Y && n.Min.Z <= min.Z && n.Max.X >= max.X && n.Max.Y >= max.Y && n.Max.Z >= max.Z) return false;
         var m = new Vector3(Margin);
-        MoveEnlarged(leaf, min - m, max + m);
+        var ahead = Vector3.Clamp(displacement * Prediction, new Vector3(-MaxPrediction), new Vector3(MaxPrediction));
+        MoveEnlarged(leaf, min - m + Vector3.Min(ahead, Vector3.Zero), max + m + Vector3.Max(ahead, Vector3.Zero));
         return true;
     }
 

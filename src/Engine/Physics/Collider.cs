@@ -105,13 +105,3 @@ public abstract class Collider : Component
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
-
-/// <summary>What a collision callback receives.</summary>
-public sealed class Collision
-{
-    public Collider Collider { get; init; } = null!;
-    public GameObject GameObject => Collider.GameObject;
-    public Vector3 Point { get; init; }
-    public Vector3 Normal { get; init; }
-    public Vector3 RelativeVelocity { get; init; }
-}

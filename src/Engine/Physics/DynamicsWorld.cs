@@ -41,7 +41,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     private readonly List<CharacterJoint> _pendingJoints = new();
     private readonly List<CharacterJoint> _joints = new();
-    private readonly Stack<JBody> _spareBodies = new();
+    // Used as a stack; a list so that the body of a destroyed component can be taken out of the middle.
+    private readonly List<JBody> _spareBodies = new();
 
     public DynamicsWorld(PhysicsSystem system)
     {
@@ -101,7 +102,13 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         _bodies.Insert(i, rb);
         _awakeStale = true;
         // Pooled objects switch their bodies on and off often; Jitter bodies are kept and reused.
-        var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : _world.CreateRigidBody();
+        JBody body;
+        if (_spareBodies.Count > 0)
+        {
+            body = _spareBodies[^1];
+            _spareBodies.RemoveAt(_spareBodies.Count - 1);
+        }
+        else body = _world.CreateRigidBody();
         body.Tag = rb;
         rb.AttachBody(body);
     }
@@ -117,7 +124,20 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         RemoveAllShapes(body);
         body.MotionType = MotionType.Static;
         body.Tag = null;
-        _spareBodies.Push(body);
+        _spareBodies.Add(body);
+    }
+
+    /// <summary>
+    /// Takes out of the world for good a spare body whose component was destroyed. Each body keeps an island of the
+    /// library's own; a corpse's limbs kept as spares would hold theirs, and every ragdoll's fall after that would
+    /// have to make new ones when its joints are rebuilt. Removed, they go back to the library's pool.
+    /// </summary>
+    internal void RetireSpare(JBody body)
+    {
+        int i = _spareBodies.LastIndexOf(body);
+        if (i < 0) return;
+        _spareBodies.RemoveAt(i);
+        _world.Remove(body);
     }
 
     private static int Depth(Transform t)

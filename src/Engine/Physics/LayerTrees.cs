@@ -37,8 +37,11 @@ internal sealed class LayerTrees
         if (--_counts[slot] == 0) SetOccupied(slot, false);
     }
 
-    /// <summary>The collider's world box is now this; its tree changes only when the box leaves the leaf's enlarged one.</summary>
-    public void Move(Collider c, Vector3 min, Vector3 max) => _trees[c.LayerSlot]!.Move(c.LayerProxy, min, max);
+    /// <summary>
+    /// The collider's world box is now this, moved by <paramref name="displacement"/> since the last look; its tree
+    /// changes only when the box leaves the leaf's enlarged one.
+    /// </summary>
+    public bool Move(Collider c, Vector3 min, Vector3 max, Vector3 displacement) => _trees[c.LayerSlot]!.Move(c.LayerProxy, min, max, displacement);
 
     private void SetOccupied(int slot, bool occupied)
     {

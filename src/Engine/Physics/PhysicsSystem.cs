@@ -217,10 +217,11 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.ShapeDirty) RefreshLeafLayers(c);
         c.SeenTransformVersion = v;
         c.ShapeDirty = false;
+        var was = c.World.Center;
         c.BuildWorldShape(out c.World);
         c.ChangeCount++;
         c.World.GetAabb(out var min, out var max);
-        _layerTrees.Move(c, min, max);
+        _layerTrees.Move(c, min, max, c.World.Center - was);
     }
 
     /// <summary>

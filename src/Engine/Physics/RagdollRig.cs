@@ -95,6 +95,9 @@ public static class RagdollBuilder
             if (seen) continue;
             limbs.Add((c.Transform, c));
             totalVolume += Volume(c);
+            // A limb's collider may be registered for the first time only when the rig falls: its transform's
+            // list of colliders is made now rather than then.
+            c.Transform.Colliders ??= new List<Collider>(1);
         }
 
         var parts = new List<RagdollPart>();

@@ -33,7 +33,9 @@ public sealed class Rigidbody : Component
     private int _seenVersion = int.MinValue;
     private Vector3? _movePosition;
     private Quaternion? _moveRotation;
-    private readonly List<Collider> _shapeColliders = new();
+    // Sized for a limb or a pickup up front, so a body that first turns solid or first touches something mid-fight
+    // does not grow them then.
+    private readonly List<Collider> _shapeColliders = new(4);
     private bool _shapesDirty = true;
     // Left out of the world's per-step passes while nothing it does can matter (see IsIdle).
     private bool _idle;
@@ -45,7 +47,7 @@ public sealed class Rigidbody : Component
     }
     private bool _poseStale;
     private bool _posed = true;
-    internal readonly List<Rigidbody> JointPartners = new();
+    internal readonly List<Rigidbody> JointPartners = new(4);
 
     private bool HasDynamicPartner()
     {
@@ -149,12 +151,25 @@ public sealed class Rigidbody : Component
     }
 
     protected internal override void OnDisable() => Leave();
-    protected internal override void OnDestroy() => Leave();
+
+    protected internal override void OnDestroy()
+    {
+        Leave();
+        // Destroyed components come back never: their body need not wait for them (a destroy disables first).
+        if (_spare != null) _spareWorld!.RetireSpare(_spare);
+        _spare = null; _spareWorld = null;
+    }
+
+    // The body this component gave back when it left the world, while it may still be waiting for it.
+    private JBody? _spare;
+    private DynamicsWorld? _spareWorld;
 
     private void Leave()
     {
         if (_world == null) return;
         var system = PhysicsSystem.ForRuntime(GameObject.Runtime);
+        _spare = _body;
+        _spareWorld = _world;
         _world.RemoveBody(this);
         _world = null;
         _excludeFromLookup = true;
@@ -170,6 +185,7 @@ public sealed class Rigidbody : Component
     internal void AttachBody(JBody body)
     {
         _body = body;
+        _spare = null; _spareWorld = null;
         _idle = false;
         _onBeginCollide ??= OnBeginCollide;
         body.BeginCollide += _onBeginCollide;
@@ -227,7 +243,7 @@ public sealed class Rigidbody : Component
     // ---- collision callbacks ----
 
     private Action<Jitter2.Dynamics.Arbiter>? _onBeginCollide;
-    private readonly List<(JBody other, Vector3 relative)> _newContacts = new();
+    private readonly List<(JBody other, Vector3 relative)> _newContacts = new(8);
 
     private void OnBeginCollide(Jitter2.Dynamics.Arbiter arbiter)
     {

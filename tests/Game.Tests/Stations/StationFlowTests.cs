@@ -19,7 +19,7 @@ public class StationFlowTests
     private const int FirstStation = 3;
     private const int BossStation = 7;
 
-    private static (GameHarness Game, Station Station) BootAtStation(int stage, bool resumed = false)
+    private static (GameHarness Game, Station Station) BootAtStation(int stage, bool resumed = false, Action<GameHarness>? beforeStation = null)
     {
         var game = LevelGame.Boot(beforeLevel: p =>
         {
@@ -27,6 +27,7 @@ public class StationFlowTests
             p.IsEnterStationState = resumed;
         });
         Assert.IsType<BuildStationState>(game.CurrentState);
+        beforeStation?.Invoke(game);
         Assert.True(game.Host.StepUntil(() => game.EnvFactory().Station != null, 60), "no station was built");
         var station = game.EnvFactory().Station!;
         var tracker = game.Service<EnemyDeathTracker>();
@@ -146,6 +147,33 @@ public class StationFlowTests
         Assert.Equal(carriage.Transform.Position.Z, station.Transform.Position.Z, 3);
         Assert.True(game.Service<IUIFactory>().Hud!.StationButton.GameObject.ActiveInHierarchy);
         Assert.True(station.StationMover!.IsStationOnPlace);
+    }
+
+    // The scenery a station hides on its way in, by its place in the surroundings.
+    private static List<string> HiddenOnTheWayIn(bool markersAlwaysOn)
+    {
+        SceneryMarkers? markers = null;
+        var (game, station) = BootAtStation(FirstStation, beforeStation: g =>
+        {
+            Assert.Null(g.EnvFactory().Station);
+            markers = g.Level().Envinronment!.SceneryMarkers!;
+            if (markersAlwaysOn) markers.Hold();
+        });
+        using var _ = game;
+        Assert.True(game.Host.StepUntil(() => station.StationMover!.IsStationOnPlace, 600));
+        Assert.Equal(markersAlwaysOn, markers!.IsHeld);
+        var root = game.Level().Envinronment!.Transform;
+        return game.Service<StationFeature>().HiddenEnvObjects.Select(o => Path(o.Transform, root)).Order(StringComparer.Ordinal).ToList();
+    }
+
+    private static string Path(Transform t, Transform root) => t == root || t.Parent == null ? "" : Path(t.Parent, root) + "/" + t.Name + "#" + t.GetSiblingIndex();
+
+    [Fact]
+    public void A_station_coming_in_hides_the_same_scenery_as_with_the_marker_boxes_always_in_the_physics_world_and_lets_go_of_them_once_in_place()
+    {
+        var hidden = HiddenOnTheWayIn(markersAlwaysOn: false);
+        Assert.NotEmpty(hidden);
+        Assert.Equal(HiddenOnTheWayIn(markersAlwaysOn: true), hidden);
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public static class EnvironmentTemplates
         // The art places stations on the +x side of the track.
         envinronment.StationOnTheLeft = false;
         envinronment.StationOnTheRight = true;
-        MarkProps(t);
+        envinronment.SceneryMarkers = MarkProps(root);
         AddDropGround(t);
         return root;
     }
@@ -82,9 +82,11 @@ public static class EnvironmentTemplates
     }
 
     // Each prop gets a trigger box on the environment-object layer, so a station standing beside the track can find
-    // and hide the scenery in its way.
-    private static void MarkProps(Transform root)
+    // and hide the scenery in its way. The boxes start switched off: the markers switch them on for such a lookup.
+    private static SceneryMarkers MarkProps(GameObject environment)
     {
+        var markers = environment.AddComponent<SceneryMarkers>();
+        var root = environment.Transform;
         var renderers = new List<MeshRenderer>();
         foreach (var tile in CarriageTemplates.Find(root, "Escalator").Transform.Children)
         {
@@ -115,7 +117,10 @@ public static class EnvironmentTemplates
                 box.IsTrigger = true;
                 box.Center = (min + max) / 2f;
                 box.Size = System.Numerics.Vector3.Max(max - min, new System.Numerics.Vector3(0.1f));
+                box.Enabled = false;
+                markers.Boxes.Add(box);
             }
         }
+        return markers;
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using CodeBase.Env;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Logic;
+using CodeBase.Services.Factories;
 using CodeBase.Utilities;
 using Quelvar.Engine;
 
@@ -68,7 +70,12 @@ public class FixedFloatingJoystick : Joystick
         var camera = GetCamera();
         if (camera == null) return;
         var ray = camera.ScreenPointToRay(screenPoint);
-        if (!Physics.Raycast(ray, out var hit, WorldButtonRayLength, IgnoreMask)) return;
+        bool found;
+        RaycastHit hit;
+        // The scenery's marker boxes share the layer and still stand in front of what lies behind them.
+        using (SceneryMarkers.LookupIn(AllServices.Container.Single<IGameFactory>()?.Level))
+            found = Physics.Raycast(ray, out hit, WorldButtonRayLength, IgnoreMask);
+        if (!found) return;
         var button = hit.Collider.GameObject.GetComponent<Button>();
         button?.OnClick.Invoke();
     }

@@ -38,6 +38,7 @@ public class StationFeature : IService
     private Station? _station;
     private readonly List<GameObject> _hiddenEnvObjects = new();
     private Coroutine? _clearEnvCoroutine;
+    private SceneryMarkers? _heldMarkers;
     private Carridge? _moveToCarridge;
     private readonly Collider[] _clearHits = new Collider[64];
     private readonly Action _stationOnPlace;
@@ -102,6 +103,9 @@ public class StationFeature : IService
         else
         {
             StopClearEnv();
+            // The scenery's marker boxes stay in the physics world while the station comes in and clears its place.
+            _heldMarkers = level?.Envinronment?.SceneryMarkers;
+            _heldMarkers?.Hold();
             _clearEnvCoroutine = _runner.StartCoroutine(ClearEnvRepeating());
             _runner.StartCoroutine(SpawnEnemiesOneByOne());
             escalator?.SetStationSpeed();
@@ -213,6 +217,11 @@ public class StationFeature : IService
 
     private void StopClearEnv()
     {
+        if (_heldMarkers != null)
+        {
+            if (EngineObject.IsAlive(_heldMarkers)) _heldMarkers.Release();
+            _heldMarkers = null;
+        }
         if (_clearEnvCoroutine == null) return;
         _runner.StopCoroutine(_clearEnvCoroutine);
         _clearEnvCoroutine = null;
@@ -224,7 +233,9 @@ public class StationFeature : IService
         if (!EngineObject.IsAlive(_station)) return;
         var centre = _station!.Transform.Position + _station.ClearEnvPos;
         int mask = _staticData.ForLayers().EnvObjectLayer;
-        int count = Physics.OverlapBoxNonAlloc(centre, _station.ClearEnvVectorRange / 2f, _clearHits, Quaternion.Identity, mask, QueryTriggerInteraction.Collide);
+        int count;
+        using (SceneryMarkers.LookupIn(_gameFactory.Level))
+            count = Physics.OverlapBoxNonAlloc(centre, _station.ClearEnvVectorRange / 2f, _clearHits, Quaternion.Identity, mask, QueryTriggerInteraction.Collide);
         for (int i = 0; i < count; i++)
         {
             var item = _clearHits[i].GameObject;
