@@ -9,6 +9,9 @@ internal sealed class Lifecycle
     private readonly CallbackList _late = new(LateSlot);
     private readonly CallbackList _gui = new(GuiSlot);
     private readonly List<Component> _pendingStart = new();
+    // Components switched off before their first frame (pooled objects, mostly) wait on the list until switched on
+    // again; a pass walks it only when something was switched on since the last one.
+    private bool _startsDue;
     private readonly List<Component> _startBuffer = new();
     private readonly List<GameObject> _constructed = new();
     private int _constructionDepth;
@@ -105,7 +108,11 @@ internal sealed class Lifecycle
         if ((c.Callbacks & CallbackMask.Update) != 0) _update.Add(c, order);
         if ((c.Callbacks & CallbackMask.LateUpdate) != 0) _late.Add(c, order);
         if ((c.Callbacks & CallbackMask.OnGui) != 0) _gui.Add(c, order);
-        if (!c.Started) _pendingStart.Add(c);
+        if (!c.Started)
+        {
+            _pendingStart.Add(c);
+            _startsDue = true;
+        }
         Safe(c, static x => x.OnEnable());
     }
 
@@ -123,6 +130,8 @@ internal sealed class Lifecycle
 
     public void RunPendingStarts()
     {
+        if (!_startsDue) return;
+        _startsDue = false;
         while (_pendingStart.Count > 0)
         {
             _startBuffer.Clear();

@@ -80,6 +80,51 @@ public class LifecycleTests
         Assert.NotNull(parent.GetComponentInChildren<Recorder>(includeInactive: true));
     }
 
+    private sealed class Enabler : Component
+    {
+        public Component? Target;
+        protected internal override void Start()
+        {
+            Recorder.Events.Add("enabler:Start");
+            if (Target != null) Target.Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void Components_switched_off_before_their_first_frame_start_once_switched_on_again_in_the_order_they_first_were()
+    {
+        using var host = new HeadlessHost();
+        Recorder.Events.Clear();
+        var pooled = new GameObject("pooled");
+        pooled.AddComponent<Recorder>().Id = "pooled";
+        pooled.SetActive(false);
+        var off = new GameObject("off").AddComponent<Recorder>();
+        off.Id = "off";
+        off.Enabled = false;
+        host.Step(3);
+        Assert.DoesNotContain(Recorder.Events, e => e.EndsWith(":Start"));
+
+        var later = new GameObject("later").AddComponent<Recorder>();
+        later.Id = "later";
+        later.GameObject.SetActive(false);
+        later.GameObject.SetActive(true);
+        pooled.SetActive(true);
+        Recorder.Events.Clear();
+        host.Step();
+        Assert.Equal(new[] { "pooled:Start", "later:Start" }, Recorder.Events.Where(e => e.EndsWith(":Start")));
+
+        // One switched on by another's Start starts in the same frame, before any update.
+        var enabler = new GameObject("enabler").AddComponent<Enabler>();
+        enabler.Target = off;
+        Recorder.Events.Clear();
+        host.Step();
+        Assert.Equal(new[] { "enabler:Start", "off:Start" }, Recorder.Events.Where(e => e.EndsWith(":Start")));
+        Assert.True(Recorder.Events.IndexOf("off:Start") < Recorder.Events.IndexOf("off:Update"));
+        Recorder.Events.Clear();
+        host.Step(2);
+        Assert.DoesNotContain(Recorder.Events, e => e.EndsWith(":Start"));
+    }
+
     [Fact]
     public void Scene_load_destroys_scene_objects_but_keeps_persistent_ones()
     {
