@@ -108,7 +108,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             body = _spareBodies[^1];
             _spareBodies.RemoveAt(_spareBodies.Count - 1);
         }
-        else body = _world.CreateRigidBody();
+        else
+        {
+            body = _world.CreateRigidBody();
+            BodyContactCapacity.Reserve(body);
+        }
         body.Tag = rb;
         rb.AttachBody(body);
     }
