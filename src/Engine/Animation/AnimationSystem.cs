@@ -12,6 +12,9 @@ public sealed class AnimationSystem : EngineSystem
     /// <summary>The sampling buffers every animator of this runtime shares (sampling is one animator at a time).</summary>
     internal PoseScratch Scratch { get; } = new();
 
+    /// <summary>The clip bindings of this runtime's animators, one object for every rig that binds a clip alike.</summary>
+    internal SharedClipBindings Bindings { get; } = new();
+
     public override int Order => 100;
     public int AnimatorCount => _animators.Count;
     public int ConstraintCount => _constraints.Count;
@@ -29,6 +32,12 @@ public sealed class AnimationSystem : EngineSystem
         _animators.BeginIteration();
         for (int i = 0; i < _animators.Count; i++)
         {
+            int count = _animators.Count;   // read each turn: an animation event may add animators
+            // A crowd's animators and their parts lie all over the heap: each is asked for a few animators ahead,
+            // in stages (the animator, then what it points to, then its parts), so it is in the cache on its turn.
+            if (i + 3 < count) CacheHints.Prefetch(_animators[i + 3], Animator.PrefetchLines);
+            if (i + 2 < count) _animators[i + 2]?.PrefetchOwnData();
+            if (i + 1 < count) _animators[i + 1]?.PrefetchParts();
             var a = _animators[i];
             if (a is null || !a.IsActiveAndEnabled) continue;
             try { a.Evaluate(unscaled, scaled); }
@@ -39,6 +48,7 @@ public sealed class AnimationSystem : EngineSystem
         _constraints.BeginIteration();
         for (int i = 0; i < _constraints.Count; i++)
         {
+            if (i + 4 < _constraints.Count) CacheHints.Prefetch(_constraints[i + 4], 2);
             var c = _constraints[i];
             // Most constraints of a crowd sit at weight 0 until a game part weights them: skip those before their objects.
             if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled) continue;

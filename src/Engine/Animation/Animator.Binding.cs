@@ -136,6 +136,7 @@ public sealed partial class Animator
     private void BindParts()
     {
         _partsBound = true;
+        var system = _system ??= AnimationSystem.For(GameObject.Runtime);
         _slots.Clear();
         _floats.Clear();
         var slotOf = new Dictionary<Transform, int>();
@@ -167,7 +168,7 @@ public sealed partial class Animator
                     _ => RotationChannel,
                 };
             }
-            b = new ClipBinding(clip, slots);
+            b = system.Bindings.Share(clip, slots);
             bindings[clip] = b;
             return b;
         }

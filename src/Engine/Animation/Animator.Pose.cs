@@ -6,6 +6,28 @@ public sealed partial class Animator
 {
     // Sampling clips into per-part sums, blending layers and writing the parts.
 
+    /// <summary>Cache lines of an animator object worth asking for ahead of its turn.</summary>
+    internal const int PrefetchLines = 5;
+
+    /// <summary>Asks for what a frame's evaluation reads first: the object, the part slots and the playback state.</summary>
+    internal void PrefetchOwnData()
+    {
+        CacheHints.Prefetch(GameObject, 2);
+        CacheHints.Prefetch(_playback, 2);
+        CacheHints.Prefetch(_values, 1);
+        var parts = _parts;
+        CacheHints.Prefetch(parts, 1 + parts.Length * PartSlotBytes / 64);
+    }
+
+    /// <summary>Asks for the parts' transforms, which the pose is written to once the clips are sampled.</summary>
+    internal void PrefetchParts()
+    {
+        var parts = _parts;
+        for (int s = 0; s < parts.Length; s++) CacheHints.Prefetch(parts[s].Part, Transform.PrefetchLines);
+    }
+
+    private const int PartSlotBytes = 56;
+
     private void SamplePose(PoseBuffer pose, PoseBuffer r)
     {
         var parts = _parts;

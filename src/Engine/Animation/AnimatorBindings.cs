@@ -11,6 +11,28 @@ internal sealed class ClipBinding(AnimationClip clip, int[] trackSlots)
     public readonly AnimationTrack[] Tracks = clip.Tracks.Take(trackSlots.Length).ToArray();
 }
 
+/// <summary>
+/// One binding for every animator whose parts take a clip's tracks in the same slots (a crowd of one kind of rig):
+/// sampling a crowd then reads a few bindings kept in the cache instead of a binding per rig.
+/// </summary>
+internal sealed class SharedClipBindings
+{
+    private readonly Dictionary<AnimationClip, List<ClipBinding>> _byClip = new(ReferenceEqualityComparer.Instance);
+
+    public int Count { get; private set; }
+
+    public ClipBinding Share(AnimationClip clip, int[] trackSlots)
+    {
+        if (!_byClip.TryGetValue(clip, out var bindings)) _byClip[clip] = bindings = new List<ClipBinding>(1);
+        foreach (var b in bindings)
+            if (b.TrackSlots.AsSpan().SequenceEqual(trackSlots)) return b;
+        var made = new ClipBinding(clip, trackSlots);
+        bindings.Add(made);
+        Count++;
+        return made;
+    }
+}
+
 internal sealed class BoundTransition
 {
     public required AnimatorTransition Source;

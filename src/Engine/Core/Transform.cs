@@ -23,6 +23,9 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    /// <summary>Cache lines a transform object spans (its fields come to about 180 bytes).</summary>
+    internal const int PrefetchLines = 3;
+
     public GameObject GameObject { get; }
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public Transform? Parent { get; private set; }

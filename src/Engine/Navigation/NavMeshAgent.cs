@@ -33,6 +33,15 @@ public sealed class NavMeshAgent : Component
     internal bool Queued;
     internal bool WantsPath;
 
+    /// <summary>Cache lines of an agent object worth asking for ahead of its turn.</summary>
+    internal const int PrefetchLines = 5;
+
+    internal void PrefetchOwnData(bool path)
+    {
+        CacheHints.Prefetch(Transform, Engine.Transform.PrefetchLines);
+        if (path) CacheHints.Prefetch(_path, 1);
+    }
+
     public float Speed = 3.5f;
     /// <summary>Degrees per second.</summary>
     public float AngularSpeed = 360f;
@@ -322,25 +331,43 @@ public sealed class NavMeshAgent : Component
     private void WriteTransform()
     {
         if (!UpdatePosition) return;
+        var t = Transform;
         var position = _position + new Vector3(0, BaseOffset, 0);
-        var parent = Transform.Parent;
+        var parent = t.Parent;
         // An agent held still (pressed on others, waiting) writes the same spot every frame. Under the same, unmoved
         // parent that would store the very same local position, so it is skipped and the rig is not marked as moved.
         if (_written && position == _writtenTarget && ReferenceEquals(parent, _writtenParent) &&
-            Transform.LocalPosition == _writtenLocal && (parent == null || parent.Version == _writtenParentVersion))
+            t.LocalPosition == _writtenLocal && (parent == null || parent.Version == _writtenParentVersion))
             return;
-        Transform.SetPositionIfChanged(position);
-        _lastWritten = Transform.Position;
+        var local = position;
+        int parentVersion = 0;
+        if (parent != null)
+        {
+            // The parent's inverse is kept while the parent stays where it is (a crowd's container never moves).
+            parentVersion = parent.Version;
+            if (!ReferenceEquals(parent, _inverseOf) || parentVersion != _inverseVersion)
+            {
+                _parentInverse = parent.WorldToLocalMatrix;
+                _inverseOf = parent;
+                _inverseVersion = parentVersion;
+            }
+            local = Vector3.Transform(position, _parentInverse);
+        }
+        t.SetLocalPositionIfChanged(local);
+        _lastWritten = t.Position;
         _written = true;
         _writtenTarget = position;
         _writtenParent = parent;
-        _writtenLocal = Transform.LocalPosition;
-        _writtenParentVersion = parent?.Version ?? 0;
+        _writtenLocal = t.LocalPosition;
+        _writtenParentVersion = parentVersion;
     }
 
     private Vector3 _writtenTarget, _writtenLocal;
     private Transform? _writtenParent;
     private int _writtenParentVersion;
+    private Matrix4x4 _parentInverse;
+    private Transform? _inverseOf;
+    private int _inverseVersion;
 
     private void UpdateRemaining()
     {

@@ -87,8 +87,25 @@ public sealed class NavigationSystem : EngineSystem
 
         float dt = Time.DeltaTime;
         if (dt <= 0) return;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Simulate(dt);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            Prefetch(i, path: true);
+            _agents[i].Simulate(dt);
+        }
         _crowd.Separate(_agents, World, CrowdIterations);
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Commit(dt);
+        for (int i = 0; i < _agents.Count; i++)
+        {
+            Prefetch(i, path: false);
+            _agents[i].Commit(dt);
+        }
+    }
+
+    // The agents and their transforms lie all over the heap: each is asked for a few agents ahead, the agent first
+    // and what it points to two turns later, so it is in the cache on its turn.
+    private void Prefetch(int i, bool path)
+    {
+        int count = _agents.Count;
+        if (i + 4 < count) CacheHints.Prefetch(_agents[i + 4], NavMeshAgent.PrefetchLines);
+        if (i + 2 < count) _agents[i + 2].PrefetchOwnData(path);
     }
 }

@@ -400,6 +400,51 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Rigs_that_bind_a_clip_alike_share_one_binding_and_pose_exactly_as_each_alone()
+    {
+        // Two whole rigs and one without a leg: the leg's slot is missing there, so that rig binds the clip its own way.
+        var controller = new AnimatorController().AddBool("Kick");
+        var walk = controller.BaseLayer.AddState("Walk", new AnimationClip("Walk", 0.8f, loop: true)
+            .AddEuler("Arm", 0, 0, 0, 0).AddEuler("Arm", 0.8f, 30, 90, 0)
+            .AddPositionOffset("Leg", 0, Vector3.Zero).AddPositionOffset("Leg", 0.8f, Vector3.UnitZ));
+        var kick = controller.BaseLayer.AddState("Kick", new AnimationClip("Kick", 0.5f, loop: true)
+            .AddPosition("Leg", 0, Vector3.UnitY).AddPosition("Leg", 0.5f, Vector3.UnitX).AddEuler("Arm", 0.25f, -40, 0, 10));
+        walk.AddTransition(kick).If("Kick").WithDuration(0.3f);
+        (Animator Animator, Transform Arm, Transform? Leg) Make(bool withLeg, float offset)
+        {
+            var root = new GameObject("Walker");
+            var arm = new GameObject("Arm", root.Transform).Transform;
+            var leg = withLeg ? new GameObject("Leg", root.Transform).Transform : null;
+            var animator = root.AddComponent<Animator>();
+            animator.Controller = controller;
+            animator.Play("Walk", 0, offset);
+            return (animator, arm, leg);
+        }
+        (List<string> Poses, int Bindings) Run(params (bool WithLeg, float Offset)[] rigs)
+        {
+            using var host = new HeadlessHost { FrameTime = 0.05f };
+            var made = rigs.Select(r => Make(r.WithLeg, r.Offset)).ToList();
+            var poses = new List<string>();
+            for (int frame = 0; frame < 24; frame++)
+            {
+                for (int i = 0; i < made.Count; i++)
+                    if (frame == 6 && rigs[i].Offset == 0) made[i].Animator.SetBool("Kick", true);   // the first rig only
+                host.Step();
+                for (int i = 0; i < made.Count; i++)
+                    poses.Add($"{rigs[i]} {made[i].Arm.LocalRotation} {made[i].Leg?.LocalPosition}");
+            }
+            return (poses, AnimationSystem.For(host.Runtime).Bindings.Count);
+        }
+
+        var rigs = new[] { (true, 0f), (true, 0.3f), (false, 0.6f) };
+        var together = Run(rigs);
+        var alone = rigs.SelectMany(r => Run(r).Poses).ToList();
+
+        Assert.Equal(alone.Order(), together.Poses.Order());
+        Assert.Equal(4, together.Bindings);   // each clip once for the whole rigs, once for the legless one
+    }
+
+    [Fact]
     public void A_destroyed_part_is_left_alone_while_the_others_keep_playing()
     {
         using var host = new HeadlessHost { FrameTime = 0.05f };

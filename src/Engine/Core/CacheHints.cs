@@ -1,0 +1,23 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Quelvar.Engine;
+
+/// <summary>
+/// Asks the processor to start loading objects a loop is about to visit, so the loads of a crowd's scattered
+/// objects overlap the work on the one before instead of each waiting in turn. Only a hint: it changes no value,
+/// and an object the collector has moved since is simply not in the cache in time.
+/// </summary>
+internal static class CacheHints
+{
+    private const int Line = 64;
+
+    /// <summary>The first <paramref name="lines"/> cache lines of <paramref name="target"/> (its header and first fields).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch(object? target, int lines)
+    {
+        if (!Sse.IsSupported || target is null) return;
+        byte* at = (byte*)Unsafe.As<object, nint>(ref target);
+        for (int i = 0; i < lines; i++) Sse.Prefetch0(at + i * Line);
+    }
+}
