@@ -11,7 +11,8 @@ namespace Quelvar.Bench.Desktop;
 /// <summary>
 /// The fair baseline: a captured frame's opaque items drawn by plain raylib the way the engine draws them, with the
 /// same instanced GLSL and the same instancing (items that share a mesh, shader and emission in one instanced call,
-/// each instance its matrix and colour, one vertex buffer uploaded per frame), and the transparent items one DrawMesh
+/// each instance its matrix and colour, one vertex buffer uploaded per frame, boxes of every size as one shared unit
+/// box, faces of one colour drawn flat-coloured), and the transparent items one DrawMesh
 /// each with the same non-instanced GLSL, in the engine's drawing order (sorted once, at capture) and handed to the
 /// rasteriser in the same parts. No UI, no simulation, no culling or sorting work per frame.
 /// </summary>
@@ -28,6 +29,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
     {
         public GpuMesh Mesh = null!;
         public bool Lit;
+        public bool FlatFaces;
         public Vector3 Emission;
         public readonly List<Instance> Items = new();
         public readonly List<float> Depths = new();
@@ -38,12 +40,14 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
     private const int Stride = 80;
     private const int GlFloat = 0x1406;
     private readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new();
+    private readonly Dictionary<Engine.Mesh, (bool Box, Matrix4x4 Placement, bool FlatFaces)> _shapes = new();
+    private readonly Engine.Mesh _unitBox = SharedBox.Build();
     private readonly List<Group> _groups = new();
     private readonly List<DrawItem> _transparent = new();
     private Instance[] _instances = Array.Empty<Instance>();
     private int _instanceCount;
-    private Shader _lit, _unlit, _litFlat, _unlitFlat;
-    private int _litMvp, _unlitMvp, _litEmission, _unlitEmission;
+    private Shader _lit, _unlit, _litFlat, _unlitFlat, _litFaces, _unlitFaces;
+    private int _litMvp, _unlitMvp, _litEmission, _unlitEmission, _litFacesMvp, _unlitFacesMvp, _litFacesEmission, _unlitFacesEmission;
     private Raylib_cs.Material _litMaterial, _unlitMaterial;
     private int _flatBase, _flatEmission, _flatUnlitBase, _flatUnlitEmission;
     private bool _loaded;
@@ -67,16 +71,23 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
             var m = item.Material;
             bool lit = m.Shader is ShaderKind.Lit or ShaderKind.Transparent;
             var e = m.GetVector(Engine.Material.EmissionColor);
-            var key = (item.Mesh, lit, new Vector3(e.X, e.Y, e.Z));
+            if (!_shapes.TryGetValue(item.Mesh, out var shape))
+            {
+                bool isBox = SharedBox.TryPlace(item.Mesh, out var placement);
+                _shapes[item.Mesh] = shape = (isBox, placement, MeshLayout.HasFlatFaces(item.Mesh));
+            }
+            var mesh = shape.Box ? _unitBox : item.Mesh;
+            var world = shape.Box ? shape.Placement * item.World : item.World;
+            var key = (mesh, lit, new Vector3(e.X, e.Y, e.Z));
             if (!index.TryGetValue(key, out var group))
             {
-                group = new Group { Mesh = MeshOf(item.Mesh), Lit = lit, Emission = key.Item3 };
+                group = new Group { Mesh = MeshOf(mesh), Lit = lit, FlatFaces = shape.Box || shape.FlatFaces, Emission = key.Item3 };
                 index[key] = group;
                 _groups.Add(group);
             }
-            group.Items.Add(new Instance { World = item.World, Color = m.GetVector(Engine.Material.BaseColor) * item.Tint.ToVector4() });
+            group.Items.Add(new Instance { World = world, Color = m.GetVector(Engine.Material.BaseColor) * item.Tint.ToVector4() });
             // The engine's drawing order: each group's instances nearest first, the groups by their nearest far end.
-            var box = item.Mesh.Bounds.Transformed(item.World);
+            var box = mesh.Bounds.Transformed(world);
             float depth = Vector3.Dot(box.Center - eye, forward);
             group.Depths.Add(depth);
             group.NearestFarEnd = MathF.Min(group.NearestFarEnd, depth + Vector3.Dot(box.Extents, Vector3.Abs(forward)));
@@ -112,7 +123,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
         var fogColor = new Vector3(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B);
         var fog = new Vector3(frame.FogStart, frame.FogEnd, frame.Fog ? 1 : 0);
-        foreach (var s in new[] { _lit, _unlit, _litFlat, _unlitFlat })
+        foreach (var s in new[] { _lit, _unlit, _litFlat, _unlitFlat, _litFaces, _unlitFaces })
         {
             Set(s, "lightDir", lightDir); Set(s, "lightColor", lightColor); Set(s, "ambientColor", ambient);
             Set(s, "viewPos", frame.Camera.Position); Set(s, "viewForward", forward);
@@ -136,6 +147,12 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         _unlitMvp = RL.GetShaderLocation(_unlit, "mvp");
         _litEmission = RL.GetShaderLocation(_lit, "emissionColor");
         _unlitEmission = RL.GetShaderLocation(_unlit, "emissionColor");
+        _litFaces = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: true, lit: true, textured: false, flatFaces: true), ShaderSource.Fragment(textured: false, flatFaces: true));
+        _unlitFaces = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: true, lit: false, textured: false, flatFaces: true), ShaderSource.Fragment(textured: false, flatFaces: true));
+        _litFacesMvp = RL.GetShaderLocation(_litFaces, "mvp");
+        _unlitFacesMvp = RL.GetShaderLocation(_unlitFaces, "mvp");
+        _litFacesEmission = RL.GetShaderLocation(_litFaces, "emissionColor");
+        _unlitFacesEmission = RL.GetShaderLocation(_unlitFaces, "emissionColor");
         _litFlat = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: true, textured: false), ShaderSource.Fragment(textured: false));
         _unlitFlat = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: false, textured: false), ShaderSource.Fragment(textured: false));
         _flatBase = RL.GetShaderLocation(_litFlat, "baseColor");
@@ -173,18 +190,19 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         fixed (Instance* data = _instances) buffer = Rlgl.LoadVertexBuffer(data, _instanceCount * Stride, false);
         var viewProjection = Raymath.MatrixMultiply(_view, _projection);
         int calls = 0, sinceFlush = 0;
-        bool? current = null;
+        int current = -1;
         foreach (var g in _groups)
         {
-            var shader = g.Lit ? _lit : _unlit;
-            if (current != g.Lit)
+            int variant = (g.Lit ? 1 : 0) | (g.FlatFaces ? 2 : 0);
+            var shader = variant switch { 0 => _unlit, 1 => _lit, 2 => _unlitFaces, _ => _litFaces };
+            if (current != variant)
             {
                 Rlgl.EnableShader(shader.Id);
-                Rlgl.SetUniformMatrix(g.Lit ? _litMvp : _unlitMvp, viewProjection);
-                current = g.Lit;
+                Rlgl.SetUniformMatrix(variant switch { 0 => _unlitMvp, 1 => _litMvp, 2 => _unlitFacesMvp, _ => _litFacesMvp }, viewProjection);
+                current = variant;
             }
             var emission = g.Emission;
-            int emissionAt = g.Lit ? _litEmission : _unlitEmission;
+            int emissionAt = variant switch { 0 => _unlitEmission, 1 => _litEmission, 2 => _unlitFacesEmission, _ => _litFacesEmission };
             if (emissionAt >= 0) Rlgl.SetUniform(emissionAt, &emission, (int)ShaderUniformDataType.Vec3, 1);
             if (!Rlgl.EnableVertexArray(g.Mesh.Native.VaoId)) continue;
             Rlgl.EnableVertexBuffer(buffer);
@@ -236,6 +254,8 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         if (!_loaded) return;
         RL.UnloadShader(_lit);
         RL.UnloadShader(_unlit);
+        RL.UnloadShader(_litFaces);
+        RL.UnloadShader(_unlitFaces);
         RL.UnloadMaterial(_litMaterial);
         RL.UnloadMaterial(_unlitMaterial);
     }

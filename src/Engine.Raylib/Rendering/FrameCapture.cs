@@ -20,6 +20,7 @@ internal interface ISlotSource
 internal sealed class FrameCapture : ISlotSource
 {
     private readonly int _generation;
+    private readonly Mesh _unitBox = SharedBox.Build();
 
     public FrameCapture(int generation) => _generation = generation;
 
@@ -121,6 +122,10 @@ internal sealed class FrameCapture : ISlotSource
         if (slot.PreparedVersion != mesh.Version)
         {
             slot.PreparedVersion = mesh.Version;
+            // The unit box relies on its faces' last corners; every other mesh qualifies by its own faces.
+            bool unitBox = ReferenceEquals(mesh, _unitBox);
+            slot.FlatFaces = unitBox || MeshLayout.HasFlatFaces(mesh);
+            slot.Box = !unitBox && SharedBox.TryPlace(mesh, out slot.BoxPlacement) ? Mesh(_unitBox) : null;
             var plan = MeshLayout.Plan(mesh);
             UploadsQueued++;
             MeshUploads.Enqueue(new MeshUpload(slot, plan, plan.VertexCount > 0 ? MeshLayout.Build(mesh, plan) : null));

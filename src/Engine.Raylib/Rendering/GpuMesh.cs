@@ -163,6 +163,26 @@ internal static class MeshLayout
         return new Layout(sources.Count, triangles, n, false, sources.ToArray(), welded);
     }
 
+    /// <summary>
+    /// Whether every triangle's corners share one normal and one colour, so its lit colour is the same at each of
+    /// them and a flat-coloured draw shows it unchanged.
+    /// </summary>
+    public static bool HasFlatFaces(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var nrm = mesh.Normals.Length == v.Length ? mesh.Normals : null;
+        var col = mesh.Colors != null && mesh.Colors.Length == v.Length ? mesh.Colors : null;
+        for (int t = 0; t + 2 < idx.Length; t += 3)
+        {
+            int a = idx[t], b = idx[t + 1], c = idx[t + 2];
+            if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) return false;
+            if (nrm != null && (nrm[a] != nrm[b] || nrm[a] != nrm[c])) return false;
+            if (col != null && (col[a] != col[b] || col[a] != col[c])) return false;
+        }
+        return true;
+    }
+
     public static Data Build(Mesh mesh, Layout plan)
     {
         int count = plan.VertexCount;

@@ -9,6 +9,11 @@ internal sealed class MeshSlot : IDisposable
     public required int Generation;
     public required WeakReference<Mesh> Source;
     public int PreparedVersion = int.MinValue;
+    /// <summary>Set with the prepared version: the triangles are each of one colour (a flat-coloured draw shows them unchanged).</summary>
+    public bool FlatFaces;
+    /// <summary>Set with the prepared version: the shared unit box this mesh is drawn as, untextured, and the matrix placing it.</summary>
+    public MeshSlot? Box;
+    public System.Numerics.Matrix4x4 BoxPlacement;
     public GpuMesh? Gpu;
     public bool Tracked;
 

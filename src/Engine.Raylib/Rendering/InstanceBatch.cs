@@ -20,6 +20,8 @@ internal struct InstanceData
 internal struct InstanceGroup
 {
     public MeshSlot Mesh;
+    /// <summary>The mesh's triangles are each of one colour: drawn with the flat-coloured shader.</summary>
+    public bool FlatFaces;
     public bool Lit;
     public TextureSlot? Texture;
     public Vector2 Tiling;
@@ -34,14 +36,18 @@ internal struct InstanceGroup
 /// The CPU half of the opaque pass: sorts a frame's opaque items into groups by mesh and surface, in the order each
 /// group first appears, and lays their instances out group after group in one array for a single upload. Only the
 /// material's colour may differ inside a group, so materials that differ only in colour share one draw call.
-/// Buffers are kept from frame to frame, so steady frames allocate nothing.
+/// Untextured boxes of any size and centre are drawn as the shared unit box (<see cref="SharedBox"/>), each instance's
+/// matrix placing it. Buffers are kept from frame to frame, so steady frames allocate nothing.
 /// </summary>
 internal sealed class InstanceBatch
 {
-    private readonly Dictionary<(int Mesh, bool Lit, Texture2D? Texture, Vector2 Tiling, Vector3 Emission), int> _index = new();
+    private static readonly Bounds UnitBounds = new(Vector3.Zero, Vector3.One);
+    private readonly Dictionary<(MeshSlot Mesh, bool Lit, Texture2D? Texture, Vector2 Tiling, Vector3 Emission), int> _index = new();
     private InstanceGroup[] _groups = new InstanceGroup[64];
     private InstanceData[] _instances = new InstanceData[1024];
     private int[] _groupOfItem = new int[1024];
+    /// <summary>Per item: its own slot when it is drawn as the shared box (its placement goes into its matrix).</summary>
+    private MeshSlot?[] _boxOfItem = new MeshSlot?[1024];
     private int[] _cursor = new int[64];
     private int[] _order = new int[64];
     private float[] _depth = new float[64];
@@ -60,7 +66,11 @@ internal sealed class InstanceBatch
         _index.Clear();
         GroupCount = 0;
         InstanceCount = 0;
-        if (_groupOfItem.Length < items.Count) _groupOfItem = new int[Math.Max(items.Count, _groupOfItem.Length * 2)];
+        if (_groupOfItem.Length < items.Count)
+        {
+            _groupOfItem = new int[Math.Max(items.Count, _groupOfItem.Length * 2)];
+            _boxOfItem = new MeshSlot?[_groupOfItem.Length];
+        }
 
         for (int i = 0; i < items.Count; i++)
         {
@@ -69,22 +79,27 @@ internal sealed class InstanceBatch
             if (item.Mesh == null || item.Material == null) continue;
             if (skipTransparent && item.Material.IsTransparent) continue;
             var surface = MaterialSurface.Of(item.Material);
-            var key = (item.Mesh.Id, surface.Lit, surface.Texture, item.Material.MainTextureScale, surface.Emission);
+            var own = slots.Mesh(item.Mesh);
+            var box = surface.Texture == null ? own.Box : null;
+            var drawn = box ?? own;
+            var key = (drawn, surface.Lit, surface.Texture, item.Material.MainTextureScale, surface.Emission);
             if (!_index.TryGetValue(key, out int g))
             {
                 g = GroupCount++;
                 if (g == _groups.Length) Array.Resize(ref _groups, g * 2);
                 _groups[g] = new InstanceGroup
                 {
-                    Mesh = slots.Mesh(item.Mesh), Lit = surface.Lit, Texture = surface.Texture != null ? slots.Texture(surface.Texture) : null,
+                    Mesh = drawn, FlatFaces = drawn.FlatFaces, Lit = surface.Lit,
+                    Texture = surface.Texture != null ? slots.Texture(surface.Texture) : null,
                     Tiling = item.Material.MainTextureScale,
                     Emission = surface.Emission,
-                    MeshBounds = item.Mesh.Bounds,
+                    MeshBounds = box != null ? UnitBounds : item.Mesh.Bounds,
                 };
                 _index[key] = g;
             }
             _groups[g].Count++;
             _groupOfItem[i] = g;
+            _boxOfItem[i] = box != null ? own : null;
             InstanceCount++;
         }
 
@@ -110,7 +125,8 @@ internal sealed class InstanceBatch
             if (g < 0) continue;
             var item = items[i];
             ref var slot = ref _instances[_cursor[g]++];
-            slot.World = item.World;
+            var boxed = _boxOfItem[i];
+            slot.World = boxed != null ? boxed.BoxPlacement * item.World : item.World;
             slot.Color = MaterialSurface.Of(item.Material).BaseColor * item.Tint.ToVector4();
         }
     }

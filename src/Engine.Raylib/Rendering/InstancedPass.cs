@@ -20,7 +20,7 @@ internal static unsafe class InstancedPass
     internal const int TrianglesPerFlush = 10_000;
 
     /// <summary>Draws every group; returns the number of draw calls.</summary>
-    public static int Draw(InstanceBatch batch, MeshShader.Set8 shaders, in Matrix4x4 viewProjection)
+    public static int Draw(InstanceBatch batch, MeshShader.Variants shaders, in Matrix4x4 viewProjection)
     {
         if (batch.InstanceCount == 0) return 0;
         uint buffer;
@@ -34,7 +34,7 @@ internal static unsafe class InstancedPass
             ref var group = ref batch[order[k]];
             var gpu = GpuResources.Mesh(group.Mesh);
             if (gpu == null || group.Count == 0) continue;
-            var shader = shaders[group.Lit, instanced: true, textured: group.Texture != null];
+            var shader = shaders[group.Lit, instanced: true, textured: group.Texture != null, flatFaces: group.FlatFaces];
             if (shader != current)
             {
                 Rlgl.EnableShader(shader.Shader.Id);

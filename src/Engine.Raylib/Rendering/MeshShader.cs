@@ -10,11 +10,11 @@ internal sealed unsafe class MeshShader : IDisposable
     private readonly int _baseColor, _emission, _texParams, _lightDir, _lightColor, _ambient, _viewPos, _viewForward, _fogColor, _fogParams;
     private Raylib_cs.Material _material;
 
-    public MeshShader(bool lit, bool instanced, bool textured)
+    public MeshShader(bool lit, bool instanced, bool textured, bool flatFaces = false)
     {
         Lit = lit;
         Instanced = instanced;
-        Shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced, lit, textured), ShaderSource.Fragment(textured));
+        Shader = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced, lit, textured, flatFaces), ShaderSource.Fragment(textured, flatFaces));
         if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException($"The {(lit ? "lit" : "unlit")} mesh shader did not compile.");
         if (instanced)
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -82,26 +82,47 @@ internal sealed unsafe class MeshShader : IDisposable
         if (location >= 0) RL.SetShaderValue(Shader, location, v, ShaderUniformDataType.Vec4);
     }
 
-    /// <summary>The eight variants: lit or not, instanced or not, textured or not.</summary>
-    public sealed class Set8 : IDisposable
+    /// <summary>
+    /// The variants: lit or not, instanced or not, textured or not, made at once, and for instanced draws the same
+    /// with faces of one colour, made on first use.
+    /// </summary>
+    public sealed class Variants : IDisposable
     {
-        private readonly MeshShader[] _all = new MeshShader[8];
+        private readonly MeshShader?[] _all = new MeshShader?[16];
+        private Vector3 _lightDir, _lightColor, _ambient, _viewPos, _viewForward, _fogColor;
+        private bool _fog;
+        private float _fogStart, _fogEnd;
+        private bool _sceneSet;
 
-        public Set8()
+        public Variants()
         {
             for (int i = 0; i < 8; i++) _all[i] = new MeshShader(lit: (i & 1) != 0, instanced: (i & 2) != 0, textured: (i & 4) != 0);
         }
 
-        public MeshShader this[bool lit, bool instanced, bool textured] => _all[(lit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0)];
+        public MeshShader this[bool lit, bool instanced, bool textured, bool flatFaces = false]
+        {
+            get
+            {
+                int i = (lit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (instanced && flatFaces ? 8 : 0);
+                var shader = _all[i];
+                if (shader != null) return shader;
+                shader = _all[i] = new MeshShader(lit, instanced, textured, instanced && flatFaces);
+                if (_sceneSet) shader.SetScene(_lightDir, _lightColor, _ambient, _viewPos, _viewForward, _fog, _fogColor, _fogStart, _fogEnd);
+                return shader;
+            }
+        }
 
         public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 viewForward, bool fog, Vector3 fogColor, float fogStart, float fogEnd)
         {
-            foreach (var shader in _all) shader.SetScene(lightDir, lightColor, ambient, viewPos, viewForward, fog, fogColor, fogStart, fogEnd);
+            (_lightDir, _lightColor, _ambient, _viewPos, _viewForward, _fog, _fogColor, _fogStart, _fogEnd) =
+                (lightDir, lightColor, ambient, viewPos, viewForward, fog, fogColor, fogStart, fogEnd);
+            _sceneSet = true;
+            foreach (var shader in _all) shader?.SetScene(lightDir, lightColor, ambient, viewPos, viewForward, fog, fogColor, fogStart, fogEnd);
         }
 
         public void Dispose()
         {
-            foreach (var shader in _all) shader.Dispose();
+            foreach (var shader in _all) shader?.Dispose();
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly GpuResources _resources = new();
     private readonly FrameCapture _capture;
     private readonly UiRenderer _ui;
-    private readonly MeshShader.Set8 _shaders;
+    private readonly MeshShader.Variants _shaders;
     private readonly PreparedFrame _own = new();
 
     /// <param name="fonts">The UI fonts (uploaded here); null draws no text.</param>
@@ -25,7 +25,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         fonts?.Upload();
         _capture = new FrameCapture(_resources.Generation);
         _ui = new UiRenderer(fonts);
-        _shaders = new MeshShader.Set8();
+        _shaders = new MeshShader.Variants();
     }
 
     /// <summary>The path of the last screenshot asked for, and whether it was written.</summary>

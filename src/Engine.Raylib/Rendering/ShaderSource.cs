@@ -3,19 +3,21 @@ namespace Quelvar.Engine.RaylibHost;
 /// <summary>
 /// GLSL 330 sources of the mesh shaders. One body per stage, specialised with defines: INSTANCED reads the model
 /// matrix and colour from per-instance attributes, LIT adds the directional light and ambient, TEXTURED samples the
-/// base map. Light is worked out per vertex (the meshes are flat-shaded, so a face's light is the same at every
+/// base map, FLAT_FACES takes each triangle's colour from its last corner (for meshes whose faces are each of one
+/// normal and colour, where it is the same colour, and for meshes laid out to rely on it). Light is worked out per vertex (the meshes are flat-shaded, so a face's light is the same at every
 /// pixel) and fog goes by depth along the view, which interpolates exactly across a triangle: the fragment stage,
 /// the costly one on a software rasteriser, is left with a few multiplies. Without a texture the emission and the fog
 /// colour are folded into the vertex colour too, so a pixel only scales what it is handed by its fog share.
 /// </summary>
 internal static class ShaderSource
 {
-    public static string Vertex(bool instanced, bool lit, bool textured) => Header(instanced, lit, textured) + VertexBody;
+    public static string Vertex(bool instanced, bool lit, bool textured, bool flatFaces = false) => Header(instanced, lit, textured, flatFaces) + VertexBody;
 
-    public static string Fragment(bool textured) => Header(instanced: false, lit: false, textured) + FragmentBody;
+    public static string Fragment(bool textured, bool flatFaces = false) => Header(instanced: false, lit: false, textured, flatFaces) + FragmentBody;
 
-    private static string Header(bool instanced, bool lit, bool textured) =>
-        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "");
+    private static string Header(bool instanced, bool lit, bool textured, bool flatFaces) =>
+        "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + (lit ? "#define LIT\n" : "") + (textured ? "#define TEXTURED\n" : "") +
+        (flatFaces ? "#define FLAT_FACES\n" : "");
 
     // raylib 5.5 binds its own vertex attributes to locations 0-7 and would overwrite instance attributes that the
     // linker placed among them, hence the explicit locations. Instanced draws take mvp as view-projection only.
@@ -46,7 +48,11 @@ internal static class ShaderSource
         #endif
 
         out vec2 fragTexCoord;
+        #ifdef FLAT_FACES
+        flat out vec4 fragColor;
+        #else
         out vec4 fragColor;
+        #endif
         out float fragFog;
 
         void main()
@@ -86,7 +92,11 @@ internal static class ShaderSource
     // across a triangle as c.
     private const string FragmentBody = """
         in vec2 fragTexCoord;
+        #ifdef FLAT_FACES
+        flat in vec4 fragColor;
+        #else
         in vec4 fragColor;
+        #endif
         in float fragFog;
 
         uniform vec3 fogColor;

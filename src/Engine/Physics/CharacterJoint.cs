@@ -50,8 +50,15 @@ public sealed class CharacterJoint : Component
 
     internal bool Uses(JBody body) => _a == body || _b == body;
 
+    /// <summary>Whether this joint ever made its constraints (the world orders a rig's first ones, see DynamicsWorld).</summary>
+    internal bool EverBuilt { get; private set; }
+
+    /// <summary>Waiting to be built again where it stands (see <see cref="DynamicsWorld.RebuildJointsOf"/>).</summary>
+    internal bool Rebuilding { get; set; }
+
     internal bool TryCreate(DynamicsWorld world)
     {
+        Rebuilding = false;
         if (IsDestroyed || ConnectedBody == null || ConnectedBody.IsDestroyed) return true;
         var self = GetComponent<Rigidbody>();
         var a = ConnectedBody.Body;
@@ -67,14 +74,28 @@ public sealed class CharacterJoint : Component
         self.Place(bindPos, bindRot);
         var anchor = bindPos + Vector3.Transform(Anchor, bindRot);
         var axis = Vector3.Transform(Vector3.Normalize(Axis), bindRot);
-        var w = world.World;
-        _socket = w.CreateConstraint<BallSocket>(a, b);
-        _socket.Initialize(anchor);
-        _cone = w.CreateConstraint<ConeLimit>(a, b);
-        _cone.Initialize(axis, AngularLimit.FromDegree(0, Math.Clamp(SwingLimit, 0.5f, 179f)));
-        _twist = w.CreateConstraint<TwistAngle>(a, b);
-        _twist.Initialize(axis, axis, AngularLimit.FromDegree(-Math.Clamp(TwistLimit, 0.5f, 179f), Math.Clamp(TwistLimit, 0.5f, 179f)));
+        // Built again between the same bodies (their frames moved): into the constraints it has, as they were new.
+        bool inPlace = _socket != null && _a == a && _b == b;
+        if (inPlace) JointReset.ToFresh(_socket!, _cone!, _twist!);
+        else
+        {
+            DestroyConstraints(world);
+            var w = world.World;
+            _socket = w.CreateConstraint<BallSocket>(a, b);
+            _cone = w.CreateConstraint<ConeLimit>(a, b);
+            _twist = w.CreateConstraint<TwistAngle>(a, b);
+            EverBuilt = true;
+        }
+        _socket!.Initialize(anchor);
+        _cone!.Initialize(axis, AngularLimit.FromDegree(0, Math.Clamp(SwingLimit, 0.5f, 179f)));
+        _twist!.Initialize(axis, axis, AngularLimit.FromDegree(-Math.Clamp(TwistLimit, 0.5f, 179f), Math.Clamp(TwistLimit, 0.5f, 179f)));
         self.Place(Transform.Position, Transform.Rotation);
+        if (inPlace)
+        {
+            _bodyA!.Wake();
+            _bodyB!.Wake();
+            return true;
+        }
         _a = a; _b = b;
         _bodyA = ConnectedBody; _bodyB = self;
         _bodyA.JointPartners.Add(_bodyB);

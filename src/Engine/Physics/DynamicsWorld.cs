@@ -108,7 +108,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             body = _spareBodies[^1];
             _spareBodies.RemoveAt(_spareBodies.Count - 1);
         }
-        else body = _world.CreateRigidBody();
+        else
+        {
+            body = _world.CreateRigidBody();
+            BodyContactCapacity.Reserve(body);
+        }
         body.Tag = rb;
         rb.AttachBody(body);
     }
@@ -197,6 +201,60 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             j.DestroyConstraints(this);
             if (!_pendingJoints.Contains(j)) _pendingJoints.Add(j);
         }
+    }
+
+    /// <summary>
+    /// Joints of a body whose frame moved (its centre of mass, when its shapes change) are built again at the next
+    /// step from their bind pose, into the constraints they have: a ragdoll's fall makes none.
+    /// </summary>
+    internal void RebuildJointsOf(JBody body)
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (!j.Uses(body) || j.Rebuilding) continue;
+            j.Rebuilding = true;
+            if (!_pendingJoints.Contains(j)) _pendingJoints.Add(j);
+        }
+    }
+
+    /// <summary>
+    /// The library solves a body's constraints in the order they were made. A rig's joints are built again when it
+    /// first falls (see <see cref="RebuildJointsOf"/>), limb by limb in pass order; joints made for the first time
+    /// are made in that order (those no fall reaches first), so their constraints solve as if made at the fall.
+    /// </summary>
+    private void OrderFirstJoints()
+    {
+        if (_pendingJoints.Count < 2) return;
+        for (int i = 0; i < _pendingJoints.Count; i++) if (_pendingJoints[i].EverBuilt) return;
+        _jointOrder.Clear();
+        for (int i = 0; i < _pendingJoints.Count; i++)
+        {
+            var j = _pendingJoints[i];
+            _jointOrder.Add((FirstMovingPass(j), _joints.IndexOf(j), j));
+        }
+        // Made from the end of the list: the joints no fall reaches go last, and come first.
+        _jointOrder.Sort(static (x, y) => x.Pass != y.Pass ? x.Pass.CompareTo(y.Pass) : x.Listed.CompareTo(y.Listed));
+        for (int i = 0; i < _jointOrder.Count; i++) _pendingJoints[i] = _jointOrder[i].Joint;
+        _jointOrder.Clear();
+    }
+
+    private readonly List<(int Pass, int Listed, CharacterJoint Joint)> _jointOrder = new();
+
+    private int FirstMovingPass(CharacterJoint j)
+    {
+        int pass = int.MaxValue;
+        var connected = j.ConnectedBody;
+        var self = j.GetComponent<Rigidbody>();
+        if (connected != null && connected.FrameMovesWhenSolid) pass = Math.Min(pass, PassIndexOrLast(connected));
+        if (self != null && self.FrameMovesWhenSolid) pass = Math.Min(pass, PassIndexOrLast(self));
+        return pass;
+    }
+
+    private int PassIndexOrLast(Rigidbody rb)
+    {
+        int i = _bodies.IndexOf(rb);
+        return i < 0 ? int.MaxValue - 1 : i;
     }
 
     internal void IgnorePair(JBody a, JBody b, bool ignore)
@@ -355,6 +413,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             if ((Quaternion)e.Body.Orientation != rot) e.Body.Orientation = rot;
         }
         for (int i = 0; i < _awake.Count; i++) _awake[i].PreStep(this, dt);
+        OrderFirstJoints();
         for (int i = _pendingJoints.Count - 1; i >= 0; i--)
         {
             if (_pendingJoints[i].TryCreate(this)) _pendingJoints.RemoveAt(i);

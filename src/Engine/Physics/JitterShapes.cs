@@ -17,25 +17,17 @@ internal static class JitterShapes
         rotation = s.Kind == ShapeKind.Capsule ? FromTo(Vector3.UnitY, s.P1 - s.P0) : s.Kind == ShapeKind.Box ? s.Rotation : Quaternion.Identity;
     }
 
-    public static RigidBodyShape Create(in ShapeData s)
+    public static RigidBodyShape Create(in ShapeData s) => MadeKind(s, out var size) switch
     {
-        switch (s.Kind)
-        {
-            case ShapeKind.Box:
-                var size = Vector3.Max(s.HalfExtents * 2, new Vector3(MinSize));
-                return new BoxShape(size.X, size.Y, size.Z);
-            case ShapeKind.Capsule:
-                float len = Vector3.Distance(s.P0, s.P1);
-                if (len > MinSize) return new CapsuleShape(MathF.Max(s.Radius, MinSize), len);
-                return new SphereShape(MathF.Max(s.Radius, MinSize));
-            default:
-                return new SphereShape(MathF.Max(s.Radius, MinSize));
-        }
-    }
+        ShapeKind.Box => new BoxShape(size.X, size.Y, size.Z),
+        ShapeKind.Capsule => new CapsuleShape(size.X, size.Y),
+        _ => new SphereShape(size.X),
+    };
 
     /// <summary>
-    /// The collider's shape placed in a body frame, reusing the shape last made for it when nothing it was made from
-    /// changed and it is free or already on this body (a pooled object switched on again rebuilds its body).
+    /// The collider's shape placed in a body frame: its shapes made ahead when it has them and they are free, else the
+    /// shape last made for it when nothing it was made from changed and it is free or already on this body (a pooled
+    /// object switched on again rebuilds its body), else a new one.
     /// </summary>
     public static RigidBodyShape InBody(Collider owner, JBody body, in ShapeData s, Vector3 bodyPosition, Quaternion bodyRotation)
     {
@@ -43,16 +35,19 @@ internal static class JitterShapes
         var inv = Quaternion.Conjugate(bodyRotation);
         Placement(c, q, bodyPosition, inv, out var offset, out var local);
         var key = new BodyShapeKey(s.Kind, SizeOf(s), offset, local);
+        // Shapes made ahead are placed afresh whenever they are free: a limb falls the same every time it falls.
+        RigidBodyShape? shape = null;
+        if (owner.Premade != null && owner.Premade.TryPlace(s, bodyPosition, bodyRotation, out var made)) shape = made;
         var cached = owner.BodyShape;
-        if (cached != null && owner.BodyShapeKey.Fits(key) && (cached.RigidBody == null || ReferenceEquals(cached.RigidBody, body))) return cached;
-        var shape = CreateInBody(s, bodyPosition, bodyRotation);
+        if (shape == null && cached != null && owner.BodyShapeKey.Fits(key) && (cached.RigidBody == null || ReferenceEquals(cached.RigidBody, body))) return cached;
+        shape ??= CreateInBody(s, bodyPosition, bodyRotation);
         owner.BodyShape = shape;
         owner.BodyShapeKey = key;
         return shape;
     }
 
     /// <summary>Where a shape sits in a body's frame; a shape at the body's centre, unturned, gets exact zeros.</summary>
-    private static void Placement(Vector3 center, Quaternion rotation, Vector3 bodyPosition, Quaternion inverseBodyRotation, out Vector3 offset, out Quaternion local)
+    internal static void Placement(Vector3 center, Quaternion rotation, Vector3 bodyPosition, Quaternion inverseBodyRotation, out Vector3 offset, out Quaternion local)
     {
         offset = Vector3.Transform(center - bodyPosition, inverseBodyRotation);
         local = Quaternion.Normalize(inverseBodyRotation * rotation);
@@ -72,12 +67,38 @@ internal static class JitterShapes
     public static RigidBodyShape CreateInBody(in ShapeData s, Vector3 bodyPosition, Quaternion bodyRotation)
     {
         var shape = Create(s);
-        Frame(s, out var c, out var q);
-        Placement(c, q, bodyPosition, Quaternion.Conjugate(bodyRotation), out var offset, out var local);
-        bool noRotation = local == Quaternion.Identity;
-        if (offset == Vector3.Zero && noRotation) return shape;
-        var m = noRotation ? JMatrix.Identity : JMatrix.CreateFromQuaternion(local);
+        if (!InBodyFrame(s, bodyPosition, bodyRotation, out var offset, out var m)) return shape;
         return new TransformedShape(shape, offset, m);
+    }
+
+    /// <summary>The turn and offset a shape needs in a body's frame; false when it sits at the frame's centre, unturned.</summary>
+    internal static bool InBodyFrame(in ShapeData s, Vector3 bodyPosition, Quaternion bodyRotation, out Vector3 offset, out JMatrix m)
+    {
+        Frame(s, out var c, out var q);
+        Placement(c, q, bodyPosition, Quaternion.Conjugate(bodyRotation), out offset, out var local);
+        bool noRotation = local == Quaternion.Identity;
+        m = noRotation ? JMatrix.Identity : JMatrix.CreateFromQuaternion(local);
+        return !(offset == Vector3.Zero && noRotation);
+    }
+
+    /// <summary>Which shape <see cref="Create"/> makes for the data, and its size: a box's full size, a capsule's radius and length, a sphere's radius.</summary>
+    internal static ShapeKind MadeKind(in ShapeData s, out Vector3 size)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Box:
+                size = Vector3.Max(s.HalfExtents * 2, new Vector3(MinSize));
+                return ShapeKind.Box;
+            case ShapeKind.Capsule:
+                float len = Vector3.Distance(s.P0, s.P1);
+                size = new Vector3(MathF.Max(s.Radius, MinSize), len, 0);
+                if (len > MinSize) return ShapeKind.Capsule;
+                size.Y = 0;
+                return ShapeKind.Sphere;
+            default:
+                size = new Vector3(MathF.Max(s.Radius, MinSize), 0, 0);
+                return ShapeKind.Sphere;
+        }
     }
 
     public static Quaternion FromTo(Vector3 from, Vector3 to)

@@ -109,6 +109,7 @@ public static class RagdollBuilder
             body.UseGravity = false;
             body.Mass = totalVolume > 0 ? MathF.Max(0.1f, totalMass * Volume(c) / totalVolume) : totalMass / limbs.Count;
             body.AngularDrag = 0.5f;
+            body.FrameMovesWhenSolid = LocalCenter(c).LengthSquared() > 1e-10f;
             bodies[t] = body;
         }
         foreach (var (t, c) in limbs)
@@ -130,6 +131,10 @@ public static class RagdollBuilder
             }
             parts.Add(new RagdollPart(t, bodies[t], c, joint));
         }
+        // The shapes a fall gives the limbs, made now in the order the fall would make them: limb by limb in the
+        // world's pass order (parents before children, otherwise as the bodies were added).
+        foreach (var part in parts.Select((p, i) => (p, i)).OrderBy(x => Depth(x.p.Transform)).ThenBy(x => x.i))
+            part.p.Collider.Premade ??= PremadeShapes.For(part.p.Collider);
         var rig = new RagdollRig(root, parts);
         rig.Deactivate();
         return rig;
@@ -138,17 +143,26 @@ public static class RagdollBuilder
     /// <summary>From the joint towards the limb's collider: the bone's direction in local space.</summary>
     private static Vector3 TwistAxis(Collider c)
     {
-        Vector3 center = c switch
-        {
-            BoxCollider b => b.Center,
-            SphereCollider s => s.Center,
-            CapsuleCollider k => k.Center,
-            _ => Vector3.Zero,
-        };
+        var center = LocalCenter(c);
         if (center.LengthSquared() > 1e-6f) return Vector3.Normalize(center);
         if (c is CapsuleCollider cap) return cap.Direction == 0 ? Vector3.UnitX : cap.Direction == 2 ? Vector3.UnitZ : Vector3.UnitY;
         return Vector3.UnitY;
     }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private static Vector3 LocalCenter(Collider c) => c switch
+    {
+        BoxCollider b => b.Center,
+        SphereCollider s => s.Center,
+        CapsuleCollider k => k.Center,
+        _ => Vector3.Zero,
+    };
 
     private static float Volume(Collider c)
     {

@@ -49,6 +49,9 @@ public sealed class Rigidbody : Component
     private bool _posed = true;
     internal readonly List<Rigidbody> JointPartners = new(4);
 
+    /// <summary>A ragdoll limb whose collider sits off its origin: its frame moves to the collider when it turns solid.</summary>
+    internal bool FrameMovesWhenSolid;
+
     private bool HasDynamicPartner()
     {
         for (int i = 0; i < JointPartners.Count; i++) if (!JointPartners[i]._isKinematic) return true;
@@ -390,7 +393,7 @@ public sealed class Rigidbody : Component
         var oldCom = _comLocal;
         _comLocal = Vector3.Transform(com - pos, Quaternion.Conjugate(rot));
         // Joint anchors live in the body's frame, which just moved with the centre of mass: rebuild them.
-        if (Vector3.DistanceSquared(oldCom, _comLocal) > 1e-10f) world.ReleaseJointsOf(body);
+        if (Vector3.DistanceSquared(oldCom, _comLocal) > 1e-10f) world.RebuildJointsOf(body);
         ShapeScratch.Clear();
         for (int i = 0; i < _shapeColliders.Count; i++)
             ShapeScratch.Add((JitterShapes.InBody(_shapeColliders[i], body, _shapeColliders[i].World, com, rot), _shapeColliders[i]));

@@ -13,7 +13,7 @@ public class RagdollTests
     }
 
     /// <summary>A six-limb figure standing with its pelvis 1.2 m up, above a floor.</summary>
-    private static Transform Figure()
+    internal static Transform Figure()
     {
         var floor = new GameObject("floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -72,19 +72,8 @@ public class CoinTests
         Assert.Equal(PickupStock.Crystals, putAway.Count(c => c.CurrencyType == CurrencyType.Crystal));
     }
 
-    [Fact]
-    public void Drops_come_from_the_pool_first_wait_before_they_can_be_touched_and_reach_the_magnet()
+    private static (Enemy Enemy, CoinSpawner Spawner) EnemyWithDrop()
     {
-        using var f = new CombatFixture();
-        CombatFixture.Floor();
-        var player = f.SpawnPlayer(Vector3.Zero);
-        var wallet = f.Game.Service<IWalletService>();
-        int before = wallet.GetCurrencyCount(CurrencyType.Coins);
-        // Down to one free pickup, so the drop has to make the other two.
-        foreach (var stocked in f.Level.CoinsPool) EngineObject.Destroy(stocked.GameObject);
-        f.Level.CoinsPool.Clear();
-        var spare = Pickup(f, CurrencyType.Coins, new Vector3(30, 0.2f, 30));
-        spare.GameObject.SetActive(false);
         var enemy = CombatFixture.SpawnEnemy(new Vector3(0, 0, 2.5f));
         var spawner = CombatFixture.Build(() =>
         {
@@ -98,8 +87,54 @@ public class CoinTests
             return go;
         }).GetComponent<CoinSpawner>()!;
         spawner.Transform.SetParent(enemy.Transform, false);
+        return (enemy, spawner);
+    }
+
+    [Fact]
+    public void A_drop_served_from_the_pool_throws_every_pickup_from_its_point_at_once_and_goes_with_the_frame_leaving_the_body()
+    {
+        using var f = new CombatFixture();
+        CombatFixture.Floor();
+        f.SpawnPlayer(Vector3.Zero);
+        foreach (var stocked in f.Level.CoinsPool) EngineObject.Destroy(stocked.GameObject);
+        f.Level.CoinsPool.Clear();
+        var free = Enumerable.Range(0, 3).Select(i => Pickup(f, CurrencyType.Coins, new Vector3(30 + i, 0.2f, 30))).ToList();
+        foreach (var pickup in free) pickup.GameObject.SetActive(false);
+        f.Host.Step();
+        var (enemy, spawner) = EnemyWithDrop();
+        var point = spawner.SpawnPoins[0].Position;
+
+        spawner.Spawn(CurrencyType.Coins, 3, canCollect: true);
+        Assert.All(free, c =>
+        {
+            Assert.True(c.GameObject.ActiveSelf);
+            Assert.Equal(point, c.Transform.Position);
+            Assert.False(c.Collider!.Enabled);
+        });
+        Assert.Equal(3, f.Level.CoinsPool.Count);
+        f.Host.Step();
+        Assert.False(EngineObject.IsAlive(spawner), "the spawner stayed in the level after its drop");
+        Assert.True(EngineObject.IsAlive(enemy));
+        Assert.Null(enemy.GetComponentInChildren<CoinSpawner>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Drops_come_from_the_pool_first_wait_before_they_can_be_touched_and_reach_the_magnet()
+    {
+        using var f = new CombatFixture();
+        CombatFixture.Floor();
+        var player = f.SpawnPlayer(Vector3.Zero);
+        var wallet = f.Game.Service<IWalletService>();
+        int before = wallet.GetCurrencyCount(CurrencyType.Coins);
+        // Down to one free pickup, so the drop has to make the other two.
+        foreach (var stocked in f.Level.CoinsPool) EngineObject.Destroy(stocked.GameObject);
+        f.Level.CoinsPool.Clear();
+        var spare = Pickup(f, CurrencyType.Coins, new Vector3(30, 0.2f, 30));
+        spare.GameObject.SetActive(false);
+        var (enemy, spawner) = EnemyWithDrop();
 
         spawner.Spawn(CurrencyType.Coins, 3, canCollect: false);
+        Assert.NotSame(enemy.Transform, spawner.Transform.Parent);   // a drop that waits leaves the body at once
         f.Host.Step(10);                                    // the two new ones are instantiated one after the other
         Assert.True(spare.GameObject.ActiveSelf);          // the free pickup was taken first
         Assert.Equal(3, f.Level.CoinsPool.Count(c => c.GameObject.ActiveSelf && c.CurrencyType == CurrencyType.Coins));

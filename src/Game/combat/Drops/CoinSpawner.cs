@@ -32,13 +32,12 @@ public class CoinSpawner : Component
     protected override void OnDestroy() => _position = Transform.Position;
 
     /// <summary>
-    /// Leaves the dying body so the drop can finish after the body is gone, throws the pickups and then goes too:
-    /// a spawner left lying in the level would keep the dead body's health, and one per kill over a long session.
+    /// Throws the pickups and then goes: a spawner left lying in the level would keep the dead body's health, and one
+    /// per kill over a long session. A drop that has to wait for new pickups leaves the dying body first, so it can
+    /// finish after the body is gone.
     /// </summary>
     public virtual void Spawn(CurrencyType currencyType, int count, bool canCollect)
     {
-        var grandParent = Transform.Parent?.Parent;
-        Transform.SetParent(grandParent, true);
         Health = null;
         // Pickups free in the pool are thrown at once; only when one has to be created does the rest wait for it.
         for (int i = 0; i < count; i++)
@@ -46,6 +45,7 @@ public class CoinSpawner : Component
             var coin = TakeFromPool(currencyType);
             if (coin == null)
             {
+                Transform.SetParent(Transform.Parent?.Parent, true);
                 SpawnRestAsync(currencyType, i, count, canCollect).Forget("Dropping pickups");
                 return;
             }
