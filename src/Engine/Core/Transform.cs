@@ -29,6 +29,20 @@ public sealed class Transform
     /// <summary>Cache lines a transform object spans (its fields come to about 180 bytes).</summary>
     internal const int PrefetchLines = 3;
 
+    // A move tells this transform's colliders, each through a list: asked for in stages before a crowd's moves, the
+    // list, then its items, then the colliders, each stage once the one before had time to arrive.
+    internal void PrefetchColliderList() => CacheHints.Prefetch(Colliders, 1);
+    internal void PrefetchColliderItems() => CacheHints.PrefetchItems(Colliders);
+
+    internal void PrefetchColliders()
+    {
+        var colliders = Colliders;
+        if (colliders == null) return;
+        for (int i = 0; i < colliders.Count; i++) CacheHints.Prefetch(colliders[i], ColliderPrefetchLines);
+    }
+
+    private const int ColliderPrefetchLines = 6;
+
     public GameObject GameObject { get; }
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public Transform? Parent { get; private set; }
