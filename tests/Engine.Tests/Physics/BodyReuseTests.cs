@@ -53,6 +53,13 @@ public class BodyReuseTests
     }
 
     [Fact]
+    public void New_bodies_get_room_for_their_contacts_from_the_library_version_in_use()
+    {
+        // Reached by name inside the library: an upgrade that renames it makes every first contact grow a set again.
+        Assert.True(BodyContactCapacity.Available);
+    }
+
+    [Fact]
     public void A_handler_that_keeps_its_collisions_keeps_what_each_one_said()
     {
         using var host = new HeadlessHost();

@@ -12,15 +12,18 @@ public class RagdollReuseTests
 {
     private const int Frames = 150;
 
-    private static List<(Vector3, Quaternion)> Fall(RagdollRig rig, HeadlessHost host)
+    private static List<(Vector3, Quaternion)> Fall(RagdollRig rig, HeadlessHost host) =>
+        Fall(rig, host, new List<(Vector3, Quaternion)>(Frames * rig.Parts.Count));
+
+    private static List<(Vector3, Quaternion)> Fall(RagdollRig rig, HeadlessHost host, List<(Vector3, Quaternion)> poses)
     {
         rig.Activate(new Vector3(1.5f, 0, 0));
         rig.AddForce(new Vector3(0, 0, 2f), ForceMode.VelocityChange);
-        var poses = new List<(Vector3, Quaternion)>();
         for (int f = 0; f < Frames; f++)
         {
             host.Step();
-            foreach (var p in rig.Parts) poses.Add((p.Transform.Position, p.Transform.Rotation));
+            // By index: a foreach over the read-only list would box its enumerator, garbage of the test's own.
+            for (int i = 0; i < rig.Parts.Count; i++) poses.Add((rig.Parts[i].Transform.Position, rig.Parts[i].Transform.Rotation));
         }
         return poses;
     }
@@ -65,5 +68,28 @@ public class RagdollReuseTests
         // The same shapes every time.
         Assert.Equal(shapes, rig.Parts.Select(p => p.Collider.Premade).ToList());
         Assert.All(rig.Parts, p => Assert.NotNull(p.Collider.Premade));
+    }
+
+    [Fact]
+    public void A_rig_falls_again_without_making_garbage()
+    {
+        using var host = new HeadlessHost();
+        var first = RagdollBuilder.Build(RagdollTests.Figure());
+        var second = RagdollBuilder.Build(RagdollTests.Figure());
+        second.Root.Position += new Vector3(5, 0, 0);
+        host.Step(3);
+        // Both fall and are put back first: the library's tables of contacts grow to what these falls need (which
+        // of its tables a new pair of shapes lands in is the library's own affair).
+        first.Activate();
+        Fall(second, host);
+        first.Deactivate(restoreBindPose: true);
+        second.Deactivate(restoreBindPose: true);
+        host.Step(6);
+
+        var poses = new List<(Vector3, Quaternion)>(Frames * second.Parts.Count);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fall(second, host, poses);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(second.Parts[0].Transform.Position.Y < 1.0f, "the rig did not fall");
     }
 }
