@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Quelvar.Engine;
@@ -19,5 +20,13 @@ internal static class CacheHints
         if (!Sse.IsSupported || target is null) return;
         byte* at = (byte*)Unsafe.As<object, nint>(ref target);
         for (int i = 0; i < lines; i++) Sse.Prefetch0(at + i * Line);
+    }
+
+    /// <summary>The first cache line of a list's items (where the first few references of a short list sit).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void PrefetchItems<T>(List<T>? list)
+    {
+        if (!Sse.IsSupported || list is null || list.Count == 0) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetReference(CollectionsMarshal.AsSpan(list))));
     }
 }

@@ -17,6 +17,9 @@ public sealed class Transform
     // Dirty means the cached world pose is stale. A dirty transform's descendants are always dirty too, so marking
     // stops at the first one that already is; only a refresh clears the flag, and it refreshes the ancestors first.
     private bool _dirty = true;
+    // How many children are not dirty (counted as they refresh and as they are marked, added or taken away). Marking
+    // goes down only while some child is clean, so moving a rig whose parts nobody read since visits none of them.
+    private int _cleanChildren;
     private int _version;
     // Registered colliders on this transform: told when it moves, so the physics re-reads only what moved.
     internal List<Collider>? Colliders;
@@ -25,6 +28,20 @@ public sealed class Transform
 
     /// <summary>Cache lines a transform object spans (its fields come to about 180 bytes).</summary>
     internal const int PrefetchLines = 3;
+
+    // A move tells this transform's colliders, each through a list: asked for in stages before a crowd's moves, the
+    // list, then its items, then the colliders, each stage once the one before had time to arrive.
+    internal void PrefetchColliderList() => CacheHints.Prefetch(Colliders, 1);
+    internal void PrefetchColliderItems() => CacheHints.PrefetchItems(Colliders);
+
+    internal void PrefetchColliders()
+    {
+        var colliders = Colliders;
+        if (colliders == null) return;
+        for (int i = 0; i < colliders.Count; i++) CacheHints.Prefetch(colliders[i], ColliderPrefetchLines);
+    }
+
+    private const int ColliderPrefetchLines = 6;
 
     public GameObject GameObject { get; }
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
@@ -156,10 +173,18 @@ public sealed class Transform
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        Parent?._children.Remove(this);
+        if (Parent != null)
+        {
+            Parent._children.Remove(this);
+            if (!_dirty) Parent._cleanChildren--;
+        }
         var oldRootState = Parent == null;
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            if (!_dirty) parent._cleanChildren++;
+        }
         GameObject.Runtime.Scenes.OnParentChanged(GameObject, oldRootState);
 
         if (worldPositionStays)
@@ -228,6 +253,8 @@ public sealed class Transform
         return false;
     }
 
+    // A destroyed child still names this as its parent: its refreshes and marks after this only ever leave the count
+    // of clean children too high (which costs a look, never a missed mark).
     internal void RemoveChildEntry(Transform child) => _children.Remove(child);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
@@ -236,9 +263,10 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
+        if (Parent != null) Parent._cleanChildren--;
         if (Colliders != null)
             for (int i = 0; i < Colliders.Count; i++) Colliders[i].System?.NoteMoved(Colliders[i]);
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        for (int i = 0; i < _children.Count && _cleanChildren > 0; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
@@ -261,5 +289,6 @@ public sealed class Transform
         }
         _version++;
         _dirty = false;
+        if (parent != null) parent._cleanChildren++;
     }
 }

@@ -101,11 +101,16 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     // The agents and their transforms lie all over the heap: each is asked for a few agents ahead, the agent first
-    // and what it points to two turns later, so it is in the cache on its turn.
+    // and what it points to in later turns, so it is in the cache on its turn. A commit moves the transforms, which
+    // tells their colliders: those are asked for too, a stage a turn (each stage reads what the one before asked for).
     private void Prefetch(int i, bool path)
     {
         int count = _agents.Count;
-        if (i + 4 < count) CacheHints.Prefetch(_agents[i + 4], NavMeshAgent.PrefetchLines);
-        if (i + 2 < count) _agents[i + 2].PrefetchOwnData(path);
+        if (i + 6 < count) CacheHints.Prefetch(_agents[i + 6], NavMeshAgent.PrefetchLines);
+        if (i + 4 < count) _agents[i + 4].PrefetchOwnData(path);
+        if (path) return;
+        if (i + 3 < count) _agents[i + 3].Transform.PrefetchColliderList();
+        if (i + 2 < count) _agents[i + 2].Transform.PrefetchColliderItems();
+        if (i + 1 < count) _agents[i + 1].Transform.PrefetchColliders();
     }
 }

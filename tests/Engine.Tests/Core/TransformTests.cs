@@ -206,4 +206,60 @@ public class TransformTests
         Near(new Vector3(20, 0, 4), child.Transform.Position);
         Assert.Single(Quelvar.Engine.Physics.OverlapSphere(new Vector3(20, 0, 4), 0.1f));
     }
+
+    // The world pose worked out afresh from the local poses up the chain, with no cached matrix.
+    private static Matrix4x4 WorldPlainly(Transform t)
+    {
+        var m = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return t.Parent == null ? m : m * WorldPlainly(t.Parent);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Cached_world_poses_match_poses_worked_out_afresh_through_moves_reads_reparents_and_destroys(int seed)
+    {
+        // Marking stops where no child is clean: a tree read here and there between moves, re-parented and cut,
+        // must never keep a stale pose where it is read.
+        using var host = new HeadlessHost();
+        var random = new Random(seed);
+        var nodes = new List<Transform>();
+        for (int i = 0; i < 40; i++)
+        {
+            var parent = i == 0 || random.Next(6) == 0 ? null : nodes[random.Next(nodes.Count)];
+            var t = new GameObject("Node" + i, parent).Transform;
+            t.LocalPosition = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle());
+            nodes.Add(t);
+        }
+        Transform Pick() => nodes[random.Next(nodes.Count)];
+        for (int step = 0; step < 3000; step++)
+        {
+            var t = Pick();
+            switch (random.Next(10))
+            {
+                case 0: case 1: t.LocalPosition += new Vector3(random.NextSingle() - 0.5f, 0, random.NextSingle() - 0.5f); break;
+                case 2: t.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, random.NextSingle(), 0); break;
+                case 3: t.LocalScale = new Vector3(0.5f + random.NextSingle()); break;
+                case 4:
+                    var parent = random.Next(4) == 0 ? null : Pick();
+                    if (parent == null || !parent.IsChildOf(t)) t.SetParent(parent, random.Next(2) == 0);
+                    break;
+                case 5:
+                    if (nodes.Count > 10 && random.Next(8) == 0)
+                    {
+                        EngineObject.DestroyImmediate(t.GameObject);
+                        nodes.RemoveAll(n => n.GameObject.IsDestroyed);
+                        nodes.Add(new GameObject("Fresh", Pick()).Transform);
+                    }
+                    break;
+                case 6: t.SetSiblingIndex(random.Next(3)); break;
+                default:
+                    var expected = WorldPlainly(t);
+                    Assert.True(Vector3.Distance(expected.Translation, t.Position) < 1e-3f, $"step {step}: {t.Name} at {t.Position}, afresh {expected.Translation}");
+                    break;
+            }
+        }
+        foreach (var t in nodes) Assert.True(Vector3.Distance(WorldPlainly(t).Translation, t.Position) < 1e-3f, t.Name);
+    }
 }
