@@ -14,7 +14,7 @@ namespace Quelvar.Bench.Desktop;
 /// each instance its matrix and colour, one vertex buffer uploaded per frame, boxes of every size as one shared unit
 /// box, faces of one colour drawn flat-coloured), and the transparent items one DrawMesh
 /// each with the same non-instanced GLSL, in the engine's drawing order (sorted once, at capture) and handed to the
-/// rasteriser in the same parts. No UI, no simulation, no culling or sorting work per frame.
+/// rasteriser in the same parts (a large group in several calls). No UI, no simulation, no culling or sorting work per frame.
 /// </summary>
 internal sealed unsafe class RawInstancedDrawer : IDisposable
 {
@@ -206,19 +206,25 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
             if (emissionAt >= 0) Rlgl.SetUniform(emissionAt, &emission, (int)ShaderUniformDataType.Vec3, 1);
             if (!Rlgl.EnableVertexArray(g.Mesh.Native.VaoId)) continue;
             Rlgl.EnableVertexBuffer(buffer);
-            int offset = g.First * Stride;
-            for (uint c = 0; c < 4; c++) Attribute(10 + c, offset + (int)c * 16);
-            Attribute(14, offset + 64);
-            if (g.Mesh.IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, g.Mesh.IndexCount, null, g.Items.Count);
-            else Rlgl.DrawVertexArrayInstanced(0, g.Mesh.Native.VertexCount, g.Items.Count);
-            for (uint c = 0; c < 5; c++) Rlgl.DisableVertexAttribute(10 + c);
-            calls++;
-            sinceFlush += g.Items.Count * (g.Mesh.IndexCount > 0 ? g.Mesh.IndexCount : g.Mesh.Native.VertexCount) / 3;
-            if (sinceFlush >= InstancedPass.TrianglesPerFlush)
+            int trianglesEach = (g.Mesh.IndexCount > 0 ? g.Mesh.IndexCount : g.Mesh.Native.VertexCount) / 3;
+            for (int done = 0; done < g.Items.Count;)
             {
-                GlFlush.Flush();
-                sinceFlush = 0;
+                int run = InstancedPass.InstancesBeforeFlush(sinceFlush, trianglesEach, g.Items.Count - done);
+                int offset = (g.First + done) * Stride;
+                for (uint c = 0; c < 4; c++) Attribute(10 + c, offset + (int)c * 16);
+                Attribute(14, offset + 64);
+                if (g.Mesh.IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, g.Mesh.IndexCount, null, run);
+                else Rlgl.DrawVertexArrayInstanced(0, g.Mesh.Native.VertexCount, run);
+                calls++;
+                done += run;
+                sinceFlush += run * trianglesEach;
+                if (sinceFlush >= InstancedPass.TrianglesPerFlush)
+                {
+                    GlFlush.Flush();
+                    sinceFlush = 0;
+                }
             }
+            for (uint c = 0; c < 5; c++) Rlgl.DisableVertexAttribute(10 + c);
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

@@ -19,7 +19,18 @@ internal static unsafe class InstancedPass
     /// </summary>
     internal const int TrianglesPerFlush = 10_000;
 
-    /// <summary>Draws every group; returns the number of draw calls.</summary>
+    /// <summary>
+    /// How many of a group's next instances to draw before the pass is handed over: enough to reach the next part's
+    /// triangles, at least one. A group of thousands (a crowd's boxes) is thus handed over in parts too.
+    /// </summary>
+    public static int InstancesBeforeFlush(int trianglesSinceFlush, int trianglesEach, int instancesLeft)
+    {
+        int room = TrianglesPerFlush - trianglesSinceFlush;
+        int run = trianglesEach > 0 ? (room + trianglesEach - 1) / trianglesEach : instancesLeft;
+        return Math.Clamp(run, 1, instancesLeft);
+    }
+
+    /// <summary>Draws every group (a large one in several calls); returns the number of draw calls.</summary>
     public static int Draw(InstanceBatch batch, MeshShader.Variants shaders, in Matrix4x4 viewProjection)
     {
         if (batch.InstanceCount == 0) return 0;
@@ -48,20 +59,26 @@ internal static unsafe class InstancedPass
 
             if (!Rlgl.EnableVertexArray(gpu.Native.VaoId)) continue;
             Rlgl.EnableVertexBuffer(buffer);
-            int offset = group.First * InstanceData.Stride;
-            for (uint c = 0; c < 4; c++) Attribute(TransformLocation + c, offset + (int)c * 16);
-            Attribute(ColorLocation, offset + InstanceData.ColorOffset);
-            if (gpu.IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, group.Count);
-            else Rlgl.DrawVertexArrayInstanced(0, gpu.Native.VertexCount, group.Count);
+            int trianglesEach = (gpu.IndexCount > 0 ? gpu.IndexCount : gpu.Native.VertexCount) / 3;
+            for (int done = 0; done < group.Count;)
+            {
+                int run = InstancesBeforeFlush(sinceFlush, trianglesEach, group.Count - done);
+                int offset = (group.First + done) * InstanceData.Stride;
+                for (uint c = 0; c < 4; c++) Attribute(TransformLocation + c, offset + (int)c * 16);
+                Attribute(ColorLocation, offset + InstanceData.ColorOffset);
+                if (gpu.IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, run);
+                else Rlgl.DrawVertexArrayInstanced(0, gpu.Native.VertexCount, run);
+                calls++;
+                done += run;
+                sinceFlush += run * trianglesEach;
+                if (sinceFlush >= TrianglesPerFlush)
+                {
+                    GlFlush.Flush();
+                    sinceFlush = 0;
+                }
+            }
             // The mesh's vertex array must not keep pointing at this frame's buffer.
             for (uint c = 0; c < 5; c++) Rlgl.DisableVertexAttribute(TransformLocation + c);
-            calls++;
-            sinceFlush += group.Count * (gpu.IndexCount > 0 ? gpu.IndexCount : gpu.Native.VertexCount) / 3;
-            if (sinceFlush >= TrianglesPerFlush)
-            {
-                GlFlush.Flush();
-                sinceFlush = 0;
-            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

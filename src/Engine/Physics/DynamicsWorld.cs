@@ -101,6 +101,10 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         while (i > 0 && Depth(_bodies[i - 1].Transform) > depth) i--;
         _bodies.Insert(i, rb);
         _awakeStale = true;
+        // Room, as bodies arrive, for all of them to be awake and to hold a shape: ragdolls wake their limbs and give
+        // them shapes mid-fight.
+        _awake.EnsureCapacity(_bodies.Count);
+        _shapeOwners.EnsureCapacity(_staticList.Count + _bodies.Count);
         // Pooled objects switch their bodies on and off often; Jitter bodies are kept and reused.
         JBody body;
         if (_spareBodies.Count > 0)

@@ -55,10 +55,14 @@ public class ChestTests
             int coins = play.Coins, crystals = play.Crystals;
             Assert.Equal(Vector3.Zero, chest.CanvasButtonRect!.LocalScale);
 
+            var markers = play.Level.Envinronment!.SceneryMarkers!;
+            Assert.False(markers.IsHeld);
             StandOn(play, chest);
             play.StepSeconds(0.3f);
             Assert.Equal(Vector3.One, chest.CanvasButtonRect.LocalScale);
             Assert.True(EventBus.WordlUIEnabled);
+            // The world-button ray meets the scenery's marker boxes as it always did while the button shows.
+            Assert.True(markers.IsHeld);
 
             Assert.True(CodeBase.Services.Ads.AdsEvents.RewardedAdReady());
             PressButton(play, chest);
@@ -71,6 +75,7 @@ public class ChestTests
             Assert.NotNull(window);
             Assert.False(chest.GameObject.ActiveSelf);
             Assert.False(EventBus.WordlUIEnabled);
+            Assert.False(markers.IsHeld);
             Assert.True(ProjectContext.Instance!.PauseService.IsPaused);
             // The chest is filmed by the window's own camera into a picture of the screen's size.
             var picture = window!.RenderTexture!;
@@ -116,6 +121,7 @@ public class ChestTests
             play.StepSeconds(0.1f);
             LeaveSpot(play);
             Assert.False(EventBus.WordlUIEnabled);
+            Assert.False(play.Level.Envinronment!.SceneryMarkers!.IsHeld);
             play.StepSeconds(0.3f);
             Assert.Equal(Vector3.Zero, chest.CanvasButtonRect!.LocalScale);
 

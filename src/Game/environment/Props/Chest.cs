@@ -1,6 +1,7 @@
 using System.Numerics;
 using CodeBase.Features;
 using CodeBase.Infrastructure.Services;
+using CodeBase.Services.Factories;
 using CodeBase.Services.PersistentProgress;
 using CodeBase.UI.Elements;
 using CodeBase.UI.Services;
@@ -24,6 +25,8 @@ public class Chest : OnTriggerEnterActionInvoker
     public ShowRewardedButton? ShowRewardedButton;
 
     private IUIFactory? _uiFactory;
+    private IGameFactory? _gameFactory;
+    private SceneryMarkers? _heldMarkers;
     private Tween? _scaleTween;
     private Action<ShowRewardedButton>? _open;
     private bool _opened;
@@ -35,6 +38,7 @@ public class Chest : OnTriggerEnterActionInvoker
         base.Awake();
         var services = AllServices.Container;
         _uiFactory = services.Single<IUIFactory>();
+        _gameFactory = services.Single<IGameFactory>();
         EnvObjectComponent ??= GetComponent<EnvObjectComponent>();
         if (CanvasButtonRect != null) CanvasButtonRect.LocalScale = Vector3.Zero;
         _open = _ => Open();
@@ -55,12 +59,38 @@ public class Chest : OnTriggerEnterActionInvoker
         if (ShowRewardedButton != null) ShowRewardedButton.OnReceiveReward = _open;
         ScaleButton(1f);
         EventBus.WordlUIEnabled = true;
+        HoldSceneryMarkers();
     }
 
     private void HideButton()
     {
         ScaleButton(0f);
         EventBus.WordlUIEnabled = false;
+        ReleaseSceneryMarkers();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ReleaseSceneryMarkers();
+    }
+
+    // While the button shows, every touch casts for world buttons, and the scenery's marker boxes stand in that ray's
+    // way: they are kept in the physics world for that long rather than switched on for each touch.
+    private void HoldSceneryMarkers()
+    {
+        if (_heldMarkers != null) return;
+        var markers = _gameFactory?.Level?.Envinronment?.SceneryMarkers;
+        if (markers == null || !IsAlive(markers)) return;
+        markers.Hold();
+        _heldMarkers = markers;
+    }
+
+    private void ReleaseSceneryMarkers()
+    {
+        if (_heldMarkers == null) return;
+        if (IsAlive(_heldMarkers)) _heldMarkers.Release();
+        _heldMarkers = null;
     }
 
     private void ScaleButton(float scale)
@@ -76,6 +106,7 @@ public class Chest : OnTriggerEnterActionInvoker
         _opened = true;
         if (EnvObjectComponent?.Reference != null) EnvObjectComponent.Reference.Slain = true;
         EventBus.WordlUIEnabled = false;
+        ReleaseSceneryMarkers();
         if (_uiFactory != null)
         {
             var window = _uiFactory.CreateOpenChestWindow();
