@@ -15,8 +15,36 @@ public sealed partial class Animator
         CacheHints.Prefetch(GameObject, 2);
         CacheHints.Prefetch(_playback, 2);
         CacheHints.Prefetch(_values, 1);
+        CacheHints.Prefetch(_layers, 1);
         var parts = _parts;
         CacheHints.Prefetch(parts, 1 + parts.Length * PartSlotBytes / 64);
+    }
+
+    // The playing state is reached through the layer and its list of states, each an object of this animator's own:
+    // asked for one link a turn, after the animator's own data.
+    internal void PrefetchLayers()
+    {
+        var layers = _layers;
+        for (int l = 0; l < layers.Length; l++) CacheHints.Prefetch(layers[l], 1);
+    }
+
+    internal void PrefetchStateLists()
+    {
+        var layers = _layers;
+        for (int l = 0; l < layers.Length; l++) CacheHints.Prefetch(layers[l].States, 1);
+    }
+
+    internal void PrefetchPlayingStates()
+    {
+        var layers = _layers;
+        var playback = _playback;
+        for (int l = 0; l < layers.Length && l < playback.Length; l++)
+        {
+            var states = layers[l].States;
+            int current = playback[l].Current, fading = playback[l].Fading;
+            if ((uint)current < (uint)states.Length) CacheHints.Prefetch(states[current], 2);
+            if ((uint)fading < (uint)states.Length) CacheHints.Prefetch(states[fading], 2);
+        }
     }
 
     /// <summary>Asks for the parts' transforms, which the pose is written to once the clips are sampled.</summary>
