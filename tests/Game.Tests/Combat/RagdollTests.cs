@@ -60,6 +60,31 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_zombie_dying_after_another_makes_no_garbage_in_its_burst_its_death_and_its_fall()
+    {
+        using var f = new CombatFixture();
+        CombatFixture.Floor();
+        var first = Zombie(Vector3.Zero);
+        var second = Zombie(new Vector3(3, 0, 0));
+        f.Host.Step(3);
+        first.Health!.TakeDamage(first.Health.Max);
+        f.Host.StepSeconds(2.7f);                                  // burst over, corpse removed
+        Assert.True(first == null);
+
+        var effect = second.GetComponent<EnemyDeathEffect>()!;
+        var activator = (RagdollActivator)second.RagdollActivator!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        effect.Play();
+        activator.Acitvate();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(effect.Count, effect.Particles!.ParticleCount);
+        Assert.All(second.GetComponents<Collider>(), c => Assert.False(c.Enabled));
+        Assert.True(activator.Ragdoll!.IsActive);
+        Assert.All(activator.Ragdoll.Rigidbodies, b => Assert.False(b.IsKinematic));
+    }
+
+    [Fact]
     public void An_area_hit_pushes_the_body_its_own_way_and_a_corpse_stays_with_the_first_ground_part_it_touches()
     {
         using var f = new CombatFixture();

@@ -15,6 +15,16 @@ public class EnemyDeathEffect : Component
     public string DeathState = "Death";
     public float RemoveAfter = 2.5f;
 
+    private readonly List<Collider> _colliders = new();
+
+    // Room for the enemy's colliders now, so the death lists them without growing a list.
+    protected override void Awake()
+    {
+        if (Enemy == null) return;
+        Enemy.GameObject.GetComponents(_colliders);
+        _colliders.Clear();
+    }
+
     public void Play()
     {
         if (Particles != null) Particles.Emit(Count);
@@ -28,7 +38,9 @@ public class EnemyDeathEffect : Component
             enemy.EnemyMove.Enabled = false;
             if (enemy.EnemyMove.Agent != null) enemy.EnemyMove.Agent.Enabled = false;
         }
-        foreach (var collider in enemy.GetComponents<Collider>()) collider.Enabled = false;
+        enemy.GameObject.GetComponents(_colliders);
+        foreach (var collider in _colliders) collider.Enabled = false;
+        _colliders.Clear();
         if (Animator != null && Animator.HasController) Animator.CrossFade(DeathState, 0.1f);
         if (RemoveAfter >= 0) EngineObject.Destroy(enemy.GameObject, RemoveAfter);
     }
