@@ -5,7 +5,8 @@ namespace Quelvar.Engine;
 /// <summary>
 /// Emits small camera-facing quads (or cubes) from a shape, by rate and bursts, for <see cref="Duration"/> seconds
 /// (again and again when <see cref="Looping"/>). Simulated and drawn by the <see cref="EffectsSystem"/>; the particle
-/// buffer is allocated once for <see cref="MaxParticles"/>.
+/// buffer of <see cref="MaxParticles"/> is taken from the run's spare buffers while particles live and given back
+/// when the last one dies.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -75,7 +76,7 @@ public sealed class ParticleSystem : Component
         {
             _maxParticles = Math.Max(0, value);
             if (_count > _maxParticles) _count = _maxParticles;
-            if (_particles.Length > 0 && _particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+            if (_particles.Length > 0 && _particles.Length != _maxParticles) Resize();
         }
     }
 
@@ -124,10 +125,16 @@ public sealed class ParticleSystem : Component
 
     public void Clear(bool withChildren = true)
     {
-        if (!withChildren) { _count = 0; return; }
+        if (!withChildren) { ClearSelf(); return; }
         var family = Gather(true);
-        for (int i = 0; i < family.Count; i++) family[i]._count = 0;
+        for (int i = 0; i < family.Count; i++) family[i].ClearSelf();
         family.Clear();
+    }
+
+    private void ClearSelf()
+    {
+        _count = 0;
+        if (!_emitting) ReleaseBuffer();
     }
 
     // This system and those below it (active ones only unless asked); a shared buffer, emptied by the caller.
@@ -164,13 +171,36 @@ public sealed class ParticleSystem : Component
     {
         _playing = false;
         _emitting = false;
-        if (clear) _count = 0;
+        if (clear)
+        {
+            _count = 0;
+            ReleaseBuffer();
+        }
     }
 
     private void EnsureBuffer()
     {
-        if (_particles.Length != _maxParticles) Array.Resize(ref _particles, _maxParticles);
+        if (_particles.Length != _maxParticles) Resize();
         if (!_seeded) { RandomSeed = GameObject.Runtime.NextParticleSeed() * 2654435761u; }
+    }
+
+    private ParticleBuffers Buffers => GameObject.Runtime.RunState<ParticleBuffers>();
+
+    // Every field of a particle is written when it is born, so a buffer used before behaves as a new one.
+    private void Resize()
+    {
+        var buffers = Buffers;
+        var old = _particles;
+        _particles = buffers.Rent(_maxParticles);
+        Array.Copy(old, _particles, Math.Min(_count, _maxParticles));
+        buffers.Return(old);
+    }
+
+    private void ReleaseBuffer()
+    {
+        if (_particles.Length == 0) return;
+        Buffers.Return(_particles);
+        _particles = Array.Empty<Particle>();
     }
 
     internal void Simulate(float dt)
@@ -205,6 +235,7 @@ public sealed class ParticleSystem : Component
             if (step > 0) EmitOver(step);
         }
         if (_playing && !_emitting && !Looping && _count == 0) _playing = false;
+        if (IsIdle) ReleaseBuffer();
     }
 
     private void EmitOver(float dt)
@@ -336,5 +367,11 @@ public sealed class ParticleSystem : Component
         EffectsSystem.For(GameObject.Runtime).Remove(this);
     }
 
-    protected internal override void OnDestroy() => EffectsSystem.For(GameObject.Runtime).Remove(this);
+    protected internal override void OnDestroy()
+    {
+        ReleaseBuffer();
+        EffectsSystem.For(GameObject.Runtime).Remove(this);
+    }
+
+    internal int BufferLength => _particles.Length;
 }

@@ -131,4 +131,71 @@ public class ParticleSystemTests
             Assert.Equal(0.5f, new Vector3(item.World.M11, item.World.M12, item.World.M13).Length(), 3);
         }
     }
+
+    // The drawn particles of a seeded death-style burst, a few frames in; with a spent system's buffer handed over first when asked.
+    private static List<(Matrix4x4 World, Color Tint)> SeededBurst(bool afterAnother)
+    {
+        using var host = new HeadlessHost(buildFrames: true);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        if (afterAnother)
+        {
+            var spent = Burst(0, lifetime: 0.2f);
+            spent.PlayOnAwake = false;
+            spent.StartSpeed = 9;
+            spent.StartColor = new Color(0, 1, 0);
+            spent.Stop(clear: true);
+            spent.Emit(40);
+            host.StepSeconds(0.3f);
+            Assert.Equal(0, spent.ParticleCount);
+            Assert.Equal(0, spent.BufferLength);                       // given back once its last particle died
+            Assert.Equal(1, host.Runtime.RunState<ParticleBuffers>().SpareCount);
+        }
+        var ps = Burst(0, lifetime: 1);
+        ps.Stop(clear: true);
+        ps.RandomSeed = 7;
+        ps.Gravity = 2;
+        ps.Shape.Kind = ParticleShapeKind.Sphere;
+        ps.StartSize = new ParticleRange(0.1f, 0.3f);
+        ps.Emit(24);
+        if (afterAnother) Assert.Equal(0, host.Runtime.RunState<ParticleBuffers>().SpareCount);   // the spare one was taken
+        host.Step(3);
+        return host.Runtime.LastFrame.Transparent.Where(i => i.Material == ps.SharedMaterial).Select(i => (i.World, i.Tint)).ToList();
+    }
+
+    [Fact]
+    public void A_system_on_a_used_buffer_emits_and_moves_exactly_as_on_a_new_one()
+    {
+        var fresh = SeededBurst(afterAnother: false);
+        Assert.Equal(24, fresh.Count);
+        Assert.Equal(fresh, SeededBurst(afterAnother: true));
+    }
+
+    [Fact]
+    public void Spent_systems_give_their_buffers_back_and_take_them_again_without_garbage()
+    {
+        using var host = new HeadlessHost();
+        var systems = Enumerable.Range(0, 6).Select(_ => Burst(0, lifetime: 0.2f)).ToList();
+        foreach (var s in systems) s.Stop(clear: true);
+        Assert.Equal(6, host.Runtime.RunState<ParticleBuffers>().SpareCount);   // stopped and cleared, none holds one
+        long[] made = new long[2];
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < systems.Count; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                systems[i].Emit(20);
+                made[round] += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.Equal(20, systems[i].ParticleCount);
+                host.StepSeconds(0.3f);
+            }
+        }
+        Assert.Equal(0, made[1]);
+        Assert.Equal(6, host.Runtime.RunState<ParticleBuffers>().SpareCount);
+
+        systems[1].Emit(5);
+        Assert.Equal(5, host.Runtime.RunState<ParticleBuffers>().SpareCount);
+        EngineObject.DestroyImmediate(systems[1].GameObject);         // a destroyed system gives its buffer back too
+        Assert.Equal(6, host.Runtime.RunState<ParticleBuffers>().SpareCount);
+    }
 }

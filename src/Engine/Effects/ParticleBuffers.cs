@@ -1,0 +1,34 @@
+namespace Quelvar.Engine;
+
+/// <summary>
+/// One run's spare particle buffers by length. A system takes one when it starts emitting and gives it back once its
+/// last particle has died, so a crowd whose effects fire now and then shares a few buffers instead of each one
+/// holding (and first making) its own.
+/// </summary>
+internal sealed class ParticleBuffers
+{
+    private readonly Dictionary<int, Stack<ParticleSystem.Particle[]>> _spare = new();
+
+    public int SpareCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var stack in _spare.Values) n += stack.Count;
+            return n;
+        }
+    }
+
+    public ParticleSystem.Particle[] Rent(int length)
+    {
+        if (length == 0) return Array.Empty<ParticleSystem.Particle>();
+        return _spare.TryGetValue(length, out var stack) && stack.TryPop(out var buffer) ? buffer : new ParticleSystem.Particle[length];
+    }
+
+    public void Return(ParticleSystem.Particle[] buffer)
+    {
+        if (buffer.Length == 0) return;
+        if (!_spare.TryGetValue(buffer.Length, out var stack)) _spare[buffer.Length] = stack = new Stack<ParticleSystem.Particle[]>();
+        stack.Push(buffer);
+    }
+}
