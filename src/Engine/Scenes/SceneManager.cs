@@ -118,7 +118,8 @@ public sealed class SceneManager
     private static void SetSceneDeep(GameObject go, Scene scene)
     {
         go.Scene = scene;
-        foreach (var c in go.Transform.Children) SetSceneDeep(c.GameObject, scene);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetSceneDeep(children[i].GameObject, scene);
     }
 
     internal IEnumerable<GameObject> AllRoots()

@@ -41,6 +41,9 @@ public sealed class FeedbackEntry
     public bool Active = true;
 
     internal Tween? Running;
+    // The player's call that starts this entry, made once.
+    internal Action? Start;
+    internal FeedbackPlayer? StartFor;
     internal Vector3? RestScale;
 
     public float EndTime => InitialDelay + MathF.Max(0f, Duration);
@@ -55,9 +58,17 @@ public sealed class FeedbackPlayer : Component
     public List<FeedbackEntry> Entries = new();
     public bool IgnoreTimeScale;
 
+    // The time line of the current play: one of the tween system's reused sequences, this player's while it has
+    // the generation it was handed out with.
     private Sequence? _sequence;
+    private int _sequenceGeneration;
+    private readonly Action _finished;
+
+    public FeedbackPlayer() => _finished = Finished;
 
     public event Action? Completed;
+
+    private Sequence? Running => _sequence != null && _sequence.Generation == _sequenceGeneration ? _sequence : null;
 
     /// <summary>Seconds from Play until the last entry has finished.</summary>
     public float TotalDuration
@@ -70,31 +81,53 @@ public sealed class FeedbackPlayer : Component
         }
     }
 
-    public bool IsPlaying => _sequence != null && _sequence.IsActive();
+    public bool IsPlaying => Running is { } sequence && sequence.IsActive();
 
     /// <summary>Starts every entry by its delay; playing again first stops the previous run.</summary>
     public void Play()
     {
         Stop();
-        var sequence = Tween.Sequence();
+        var sequence = TweenSystem.Current.RentSequence();
         for (int i = 0; i < Entries.Count; i++)
         {
             var entry = Entries[i];
-            sequence.InsertCallback(MathF.Max(0f, entry.InitialDelay), () => Run(entry));
+            sequence.InsertCallback(MathF.Max(0f, entry.InitialDelay), StartOf(entry));
         }
         float total = TotalDuration;
         if (sequence.Duration < total) sequence.AppendInterval(total - sequence.Duration);
-        _sequence = sequence.SetUpdate(IgnoreTimeScale).SetLink(GameObject).OnComplete(() =>
+        _sequence = sequence.SetUpdate(IgnoreTimeScale).SetLink(GameObject).OnComplete(_finished);
+        _sequenceGeneration = sequence.Generation;
+    }
+
+    private void Finished()
+    {
+        _sequence = null;
+        Completed?.Invoke();
+    }
+
+    private Action StartOf(FeedbackEntry entry)
+    {
+        if (entry.Start == null || entry.StartFor != this)
         {
-            _sequence = null;
-            Completed?.Invoke();
-        });
+            entry.StartFor = this;
+            entry.Start = MakeStart(entry);
+        }
+        return entry.Start;
+    }
+
+    // Apart, as a method capturing its parameter makes the capture on every call.
+    private Action MakeStart(FeedbackEntry entry) => () => Run(entry);
+
+    // The entries' calls are made with the object, so the first play makes nothing.
+    protected internal override void Awake()
+    {
+        for (int i = 0; i < Entries.Count; i++) StartOf(Entries[i]);
     }
 
     /// <summary>Stops pending entries and running effects where they are.</summary>
     public void Stop()
     {
-        Tween.KillIfActive(_sequence);
+        Tween.KillIfActive(Running);
         _sequence = null;
         foreach (var e in Entries)
         {

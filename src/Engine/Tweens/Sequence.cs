@@ -20,6 +20,18 @@ public sealed class Sequence : Tween
 
     internal Sequence() : base(null, 0f) { EaseType = Ease.Linear; }
 
+    /// <summary>Given back to the tween system's spares once killed, to be handed out again as new.</summary>
+    internal bool Reusable { get; init; }
+
+    internal void RenewAsEmpty()
+    {
+        ResetAsNew();
+        EaseType = Ease.Linear;
+        _entries.Clear();
+        _lastStart = 0;
+        _time = -1;
+    }
+
     public int ChildCount => _entries.Count;
 
     public Sequence Append(Tween tween)

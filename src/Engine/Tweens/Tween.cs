@@ -153,6 +153,34 @@ public abstract class Tween
 
     // ---- engine side ----------------------------------------------------------------------------------------
 
+    /// <summary>How many times this object was put back to new (only the tween system's spare sequences are).</summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>Back to the state of a tween just made with no target and no duration, registered again.</summary>
+    private protected void ResetAsNew()
+    {
+        _delayElapsed = 0;
+        _position = 0;
+        _lastParentLocal = double.NaN;
+        _loopIndex = 0;
+        _delayDone = _started = _paused = _complete = _killed = false;
+        UpdateCallback = CompleteCallback = KillCallback = StepCompleteCallback = StartCallback = null;
+        Parent = null;
+        Link = null;
+        EaseType = Ease.Unset;
+        EaseCurve = null;
+        SpeedBased = false;
+        AutoKill = true;
+        IgnoreTimeScale = false;
+        Duration = 0;
+        Delay = 0;
+        Loops = 1;
+        LoopType = default;
+        Target = null;
+        Generation++;
+        TweenSystem.Current.Register(this);
+    }
+
     internal bool Killed => _killed;
     internal bool Paused => _paused;
     internal bool Started => _started;

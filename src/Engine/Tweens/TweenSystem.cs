@@ -9,6 +9,7 @@ public sealed class TweenSystem : EngineSystem
 {
     private readonly EngineRuntime _runtime;
     private readonly List<Tween> _tweens = new(256);
+    private readonly Stack<Sequence> _spareSequences = new();
     private bool _updating;
 
     private TweenSystem(EngineRuntime runtime) => _runtime = runtime;
@@ -40,6 +41,17 @@ public sealed class TweenSystem : EngineSystem
     {
         tween.CreatedAt = Now;
         _tweens.Add(tween);
+    }
+
+    /// <summary>
+    /// An empty sequence for an owner that keeps it to itself and forgets it once killed (it is handed out again
+    /// after that, as new); one of the spares when there is one.
+    /// </summary>
+    internal Sequence RentSequence()
+    {
+        if (!_spareSequences.TryPop(out var sequence)) return new Sequence { Reusable = true };
+        sequence.RenewAsEmpty();
+        return sequence;
     }
 
     public override void Update()
@@ -99,7 +111,12 @@ public sealed class TweenSystem : EngineSystem
         for (int r = 0; r < _tweens.Count; r++)
         {
             var t = _tweens[r];
-            if (t.Killed || t.Parent != null) continue;
+            if (t.Killed || t.Parent != null)
+            {
+                // Out of the list only now, so a spare never steps twice in a frame.
+                if (t.Killed && t is Sequence { Reusable: true } spare) _spareSequences.Push(spare);
+                continue;
+            }
             _tweens[w++] = t;
         }
         if (w < _tweens.Count) _tweens.RemoveRange(w, _tweens.Count - w);
@@ -108,5 +125,6 @@ public sealed class TweenSystem : EngineSystem
     public override void Dispose()
     {
         _tweens.Clear();
+        _spareSequences.Clear();
     }
 }

@@ -72,6 +72,54 @@ public class TweenComponentTests
     }
 
     [Fact]
+    public void A_player_handed_a_spent_players_sequence_runs_on_the_same_frames_makes_nothing_and_the_first_no_longer_controls_it()
+    {
+        using var host = new HeadlessHost();
+        int frame = 0;
+        // Built from a template, as the game's are: the entries are there when the player wakes.
+        FeedbackPlayer Player(List<string> log) => new Template("feedbacks", () => Build(log).GameObject).Instantiate(null, null, null, false).GetComponent<FeedbackPlayer>()!;
+        FeedbackPlayer Build(List<string> log)
+        {
+            var player = new GameObject().AddComponent<FeedbackPlayer>();
+            player.Entries.Add(new FeedbackEntry { InitialDelay = 0.5f, Duration = 0.25f, Action = FeedbackAction.Sound, Callback = () => log.Add($"late {frame}") });
+            player.Entries.Add(new FeedbackEntry { Action = FeedbackAction.Particles, Callback = () => log.Add($"burst {frame}") });
+            player.Entries.Add(new FeedbackEntry { InitialDelay = 0.1f, Action = FeedbackAction.Sound, Callback = () => log.Add($"early {frame}") });
+            player.Completed += () => log.Add($"done {frame}");
+            return player;
+        }
+        List<string> Play(FeedbackPlayer player, List<string> log, out long bytes)
+        {
+            frame = 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            player.Play();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (; frame < 60; frame++) host.Step();
+            return log;
+        }
+        List<string> firstLog = new(), secondLog = new();
+        var first = Player(firstLog);
+        var second = Player(secondLog);
+        var fresh = Play(first, firstLog, out _);
+        Assert.Equal(4, fresh.Count);
+        Assert.False(first.IsPlaying);
+
+        var reused = Play(second, secondLog, out long bytes);
+        Assert.Equal(fresh, reused);
+        Assert.Equal(0, bytes);                                     // its first play, on the first player's sequence
+        firstLog.Clear();
+        secondLog.Clear();
+
+        second.Play();
+        host.Step();
+        first.Stop();                                               // its sequence now plays for the second player
+        Assert.False(first.IsPlaying);
+        Assert.True(second.IsPlaying);
+        host.Step(50);
+        Assert.Equal(4, secondLog.Count);
+        Assert.Empty(firstLog);
+    }
+
+    [Fact]
     public void A_tween_animation_autoplays_and_pauses_resumes_and_restarts()
     {
         using var host = new HeadlessHost();

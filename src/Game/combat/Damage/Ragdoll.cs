@@ -30,6 +30,17 @@ public class Ragdoll : Component
     private readonly List<RigConstraint> _constraints = new();
     private readonly List<RigConstraint> _switchedOff = new();
 
+    // Room for a whole fall made with the rig, so the first death grows no list.
+    protected override void Awake() => Reserve();
+
+    private void Reserve()
+    {
+        _pose.EnsureCapacity(Rigidbodies.Count);
+        GameObject.GetComponentsInChildren(_constraints, true);
+        _switchedOff.EnsureCapacity(_constraints.Count);
+        _constraints.Clear();
+    }
+
     /// <summary>Collects the limbs from the children, leaving out the object's own collider and body, and puts them at rest.</summary>
     public void InitRagdoll()
     {
@@ -43,6 +54,7 @@ public class Ragdoll : Component
         Colliders.RemoveAll(c => c is CharacterController);
         DeActivateRagdollRigidbodies();
         DeactivateRagdollColliders();
+        Reserve();
     }
 
     public void ActivateRagdoll()
