@@ -80,6 +80,7 @@ public abstract class Collider : Component
     internal Vector3 StepCenter;      // shape centre at the end of the previous fixed step
     internal bool MovedThisStep;
     internal int QueuedSlot = -1;     // the tree whose queue of moved colliders it waits in, -1 when in none
+    internal int ContactCount;        // trigger contacts it is in
     internal bool FreshSinceStep;
     internal Vector3 StepMotion;
     internal PhysicsSystem? System;

@@ -116,6 +116,8 @@ internal sealed class TriggerContacts
             var (b, passedThrough, _) = _entered[i];
             _pairIndex[Key(a, b)] = _pairs.Count;
             _pairs.Add(new Pair { A = a, B = b, Stamp = step, PassedThrough = passedThrough });
+            a.ContactCount++;
+            b.ContactCount++;
             _events.Add(new Event(a, b, true));
         }
         _entered.Clear();
@@ -174,7 +176,9 @@ internal sealed class TriggerContacts
     /// <summary>Drops a collider's contacts without raising exit.</summary>
     public void Forget(Collider c)
     {
-        for (int i = _pairs.Count - 1; i >= 0; i--)
+        // Most colliders switched off touch nothing (a pool's parked bullet, scenery boxes put away after a lookup).
+        if (c.ContactCount == 0) return;
+        for (int i = _pairs.Count - 1; i >= 0 && c.ContactCount > 0; i--)
             if (_pairs[i].A == c || _pairs[i].B == c) RemoveAt(i);
     }
 
@@ -182,6 +186,8 @@ internal sealed class TriggerContacts
     {
         var p = _pairs[i];
         _pairIndex.Remove(Key(p.A, p.B));
+        p.A.ContactCount--;
+        p.B.ContactCount--;
         int last = _pairs.Count - 1;
         if (i != last)
         {

@@ -16,6 +16,7 @@ public sealed class Canvas : UiBehaviour, IUiCollector
     private bool _registered;
     private bool _collecting;
     internal int Sequence;
+    internal LayoutRecord LayoutRecord { get; } = new();
 
     public RenderMode RenderMode
     {
@@ -82,6 +83,7 @@ public sealed class Canvas : UiBehaviour, IUiCollector
     private void Reregister()
     {
         if (!IsActiveAndEnabled) return;
+        LayoutRecord.Dirty = true;
         Unregister();
         Register();
         UiSystem.For(EngineRuntime.Current).ResortCanvas(this);
@@ -95,6 +97,7 @@ public sealed class Canvas : UiBehaviour, IUiCollector
             var c = t.GameObject.GetComponent<Canvas>();
             if (c != null && c.Enabled && t.GameObject.ActiveInHierarchy) { root = false; break; }
         }
+        if (IsRoot != root) LayoutRecord.Dirty = true;
         IsRoot = root;
     }
 

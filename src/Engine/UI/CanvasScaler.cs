@@ -5,13 +5,21 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// <summary>Scales a screen-space canvas so a layout made for the reference resolution fits other screens.</summary>
 public sealed class CanvasScaler : Component
 {
-    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
+    private CanvasScaleMode _scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    private System.Numerics.Vector2 _referenceResolution = new(1080, 1920);
+    private float _matchWidthOrHeight, _scaleFactor = 1f;
+
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set { _scaleMode = value; Changed(); } }
     /// <summary>The portrait phone the layouts are made for.</summary>
-    public System.Numerics.Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public System.Numerics.Vector2 ReferenceResolution { get => _referenceResolution; set { _referenceResolution = value; Changed(); } }
     /// <summary>0 keeps the width matched, 1 the height; between blends the two in log space.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight { get => _matchWidthOrHeight; set { _matchWidthOrHeight = value; Changed(); } }
     /// <summary>Scale used by <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float ScaleFactor { get; set; } = 1f;
+    public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value; Changed(); } }
+
+    private void Changed() => LayoutRecord.MarkAbove(this);
+    protected internal override void OnEnable() => Changed();
+    protected internal override void OnDisable() => Changed();
 
     public float ComputeScale(int screenWidth, int screenHeight)
     {

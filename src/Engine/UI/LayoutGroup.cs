@@ -15,8 +15,11 @@ public struct RectOffset(float left, float right, float top, float bottom)
 /// </summary>
 public abstract class LayoutGroup : UiBehaviour
 {
-    public RectOffset Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset _padding;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    public RectOffset Padding { get => _padding; set { _padding = value; MarkLayout(); } }
+    public TextAnchor ChildAlignment { get => _childAlignment; set => Change(ref _childAlignment, value); }
 
     private protected override void Attach(RectTransform rect) => rect.LayoutSlot = this;
     private protected override void Detach(RectTransform rect) { if (rect.LayoutSlot == this) rect.LayoutSlot = null; }
@@ -70,18 +73,27 @@ public abstract class LayoutGroup : UiBehaviour
 /// <summary>Marks a child that its layout group should leave alone.</summary>
 public sealed class LayoutElement : Component
 {
-    public bool IgnoreLayout { get; set; }
+    private bool _ignoreLayout;
+
+    public bool IgnoreLayout
+    {
+        get => _ignoreLayout;
+        set { if (_ignoreLayout == value) return; _ignoreLayout = value; LayoutRecord.MarkAbove(this); }
+    }
 }
 
 /// <summary>Children in a row (horizontal) or a column (vertical).</summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
     private protected abstract bool IsVertical { get; }
-    public float Spacing { get; set; }
+    private float _spacing;
+    private bool _childForceExpand, _childControlCrossSize;
+
+    public float Spacing { get => _spacing; set => Change(ref _spacing, value); }
     /// <summary>Resize the children along the row to share the free space equally.</summary>
-    public bool ChildForceExpand { get; set; }
+    public bool ChildForceExpand { get => _childForceExpand; set => Change(ref _childForceExpand, value); }
     /// <summary>Resize the children across the row to fill it.</summary>
-    public bool ChildControlCrossSize { get; set; }
+    public bool ChildControlCrossSize { get => _childControlCrossSize; set => Change(ref _childControlCrossSize, value); }
 
     public override Vector2 PreferredSize
     {
@@ -156,10 +168,14 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// <summary>Children in cells of one size, filled row by row from the top-left.</summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    private Vector2 _cellSize = new(100, 100), _spacing;
+    private GridConstraint _constraint;
+    private int _constraintCount = 2;
+
+    public Vector2 CellSize { get => _cellSize; set => Change(ref _cellSize, value); }
+    public Vector2 Spacing { get => _spacing; set => Change(ref _spacing, value); }
+    public GridConstraint Constraint { get => _constraint; set => Change(ref _constraint, value); }
+    public int ConstraintCount { get => _constraintCount; set => Change(ref _constraintCount, value); }
 
     private int Columns(float innerWidth, int n)
     {
@@ -213,8 +229,10 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its rectangle to the preferred size of the layout group or label on the same object.</summary>
 public sealed class ContentSizeFitter : UiBehaviour
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode _horizontalFit, _verticalFit;
+
+    public FitMode HorizontalFit { get => _horizontalFit; set => Change(ref _horizontalFit, value); }
+    public FitMode VerticalFit { get => _verticalFit; set => Change(ref _verticalFit, value); }
 
     private protected override void Attach(RectTransform rect) => rect.FitterSlot = this;
     private protected override void Detach(RectTransform rect) { if (rect.FitterSlot == this) rect.FitterSlot = null; }

@@ -35,16 +35,18 @@ public sealed class RectTransform : Component
     internal Vector2 S0, S1, S2, S3;
     internal bool OnScreen;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { Absorb(); _anchorMin = value; Write(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { Absorb(); _anchorMax = value; Write(); } }
-    public Vector2 Pivot { get => _pivot; set { Absorb(); _pivot = value; Write(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { Absorb(); _sizeDelta = value; Write(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { Absorb(); MarkIfChanged(_anchorMin, value); _anchorMin = value; Write(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { Absorb(); MarkIfChanged(_anchorMax, value); _anchorMax = value; Write(); } }
+    public Vector2 Pivot { get => _pivot; set { Absorb(); MarkIfChanged(_pivot, value); _pivot = value; Write(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { Absorb(); MarkIfChanged(_sizeDelta, value); _sizeDelta = value; Write(); } }
 
     public Vector2 AnchoredPosition
     {
         get { Absorb(); return _anchoredPosition; }
-        set { Absorb(); _anchoredPosition = value; Write(); }
+        set { Absorb(); MarkIfChanged(_anchoredPosition, value); _anchoredPosition = value; Write(); }
     }
+
+    private void MarkIfChanged(Vector2 was, Vector2 now) { if (was != now) LayoutRecord.MarkAbove(this); }
 
     /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
     public Vector2 OffsetMin
@@ -56,6 +58,7 @@ public sealed class RectTransform : Component
             Absorb();
             _sizeDelta -= offset;
             _anchoredPosition += offset * (Vector2.One - _pivot);
+            LayoutRecord.MarkAbove(this);
             Write();
         }
     }
@@ -70,6 +73,7 @@ public sealed class RectTransform : Component
             Absorb();
             _sizeDelta += offset;
             _anchoredPosition += offset * _pivot;
+            LayoutRecord.MarkAbove(this);
             Write();
         }
     }
@@ -158,6 +162,9 @@ public sealed class RectTransform : Component
     public void ForceUpdate() => SyncUp();
 
     protected internal override void Awake() => _writtenParent = Transform.Parent;
+    protected internal override void OnEnable() => LayoutRecord.MarkAbove(this);
+    protected internal override void OnDisable() => LayoutRecord.MarkAbove(this);
+    protected internal override void OnDestroy() => LayoutRecord.MarkAbove(this);
 
     // --- layout ---
 
@@ -260,6 +267,7 @@ public sealed class RectTransform : Component
     {
         Absorb();
         _anchorMin = anchorMin; _anchorMax = anchorMax; _pivot = pivot; _sizeDelta = sizeDelta; _anchoredPosition = anchoredPosition;
+        LayoutRecord.MarkAbove(this);
         Write();
     }
 

@@ -28,16 +28,20 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
     private bool _pressed;
     private bool _groupsAllow = true;
 
-    public bool Interactable { get; set; } = true;
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    private bool _interactable = true, _colorTint = true;
+    private ColorBlock _colors = ColorBlock.Default;
+
+    // The layout pass applies the tint, so a change of what it depends on asks for a pass.
+    public bool Interactable { get => _interactable; set => Change(ref _interactable, value); }
+    public ColorBlock Colors { get => _colors; set { _colors = value; MarkLayout(); } }
     /// <summary>When false the target graphic is not tinted.</summary>
-    public bool ColorTint { get; set; } = true;
+    public bool ColorTint { get => _colorTint; set => Change(ref _colorTint, value); }
 
     /// <summary>The graphic tinted by state; the graphic on the same object unless set.</summary>
     public Graphic? TargetGraphic
     {
         get => _targetSet ? _target : GameObject.GetComponent<Graphic>();
-        set { _target = value; _targetSet = true; }
+        set { _target = value; _targetSet = true; MarkLayout(); }
     }
 
     /// <summary>The graphic of this control as an image, when it is one.</summary>
@@ -63,9 +67,14 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
     {
         if (eventData.Button != PointerButton.Left || !IsInteractable()) return;
         _pressed = true;
+        MarkLayout();
     }
 
-    public virtual void OnPointerUp(PointerEventData eventData) => _pressed = false;
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        _pressed = false;
+        MarkLayout();
+    }
 
     private protected override void Attach(RectTransform rect) => rect.SelectableSlot = this;
 

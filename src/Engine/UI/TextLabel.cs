@@ -21,16 +21,30 @@ public sealed class TextLabel : Graphic
 
     public TextLabel() => RaycastTarget = false;
 
-    public string Text { get => _text; set => _text = value ?? ""; }
-    public float FontSize { get; set; } = 36;
-    public bool Bold { get; set; }
+    private float _fontSize = 36, _minFontSize = 10, _maxFontSize = 72, _lineSpacing = 1.1f;
+    private bool _bold, _wrap = true, _autoSize;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            bool changed = !string.Equals(_text, value, StringComparison.Ordinal);
+            _text = value;
+            if (changed) MarkLayout();
+        }
+    }
+
+    public float FontSize { get => _fontSize; set => Change(ref _fontSize, value); }
+    public bool Bold { get => _bold; set => Change(ref _bold, value); }
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool Wrap { get; set; } = true;
-    public bool AutoSize { get; set; }
-    public float MinFontSize { get; set; } = 10;
-    public float MaxFontSize { get; set; } = 72;
+    public bool Wrap { get => _wrap; set => Change(ref _wrap, value); }
+    public bool AutoSize { get => _autoSize; set => Change(ref _autoSize, value); }
+    public float MinFontSize { get => _minFontSize; set => Change(ref _minFontSize, value); }
+    public float MaxFontSize { get => _maxFontSize; set => Change(ref _maxFontSize, value); }
     /// <summary>Multiplier of the font size giving the distance between lines.</summary>
-    public float LineSpacing { get; set; } = 1.1f;
+    public float LineSpacing { get => _lineSpacing; set => Change(ref _lineSpacing, value); }
 
     /// <summary>The font size the label draws with after auto-sizing (in canvas units).</summary>
     public float ResolvedFontSize { get { Prepare(RectTransform.Rect); return _resolvedSize; } }

@@ -17,10 +17,20 @@ public abstract class UiBehaviour : Component
         }
     }
 
-    protected internal override void OnEnable() => Attach(RectTransform);
+    protected internal override void OnEnable() { Attach(RectTransform); MarkLayout(); }
     // "is not null": the rect transform beside it may be destroyed first, and the element must still leave it.
-    protected internal override void OnDisable() { if (_rect is not null) Detach(_rect); }
-    protected internal override void OnDestroy() { if (_rect is not null) Detach(_rect); }
+    protected internal override void OnDisable() { if (_rect is not null) Detach(_rect); MarkLayout(); }
+    protected internal override void OnDestroy() { if (_rect is not null) Detach(_rect); MarkLayout(); }
+
+    /// <summary>Tells the canvases above that the next layout pass has to run (a setting it reads changed).</summary>
+    private protected void MarkLayout() => LayoutRecord.MarkAbove(this);
+
+    private protected void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkLayout();
+    }
 
     private protected virtual void Attach(RectTransform rect) { }
     private protected virtual void Detach(RectTransform rect) { }

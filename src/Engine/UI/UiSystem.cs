@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Quelvar.Engine;
 
 /// <summary>
-/// Lays out every canvas (after the components' updates and again after their late updates), draws them and routes
-/// the pointer through <see cref="EventSystem"/>. Screen-space canvases draw themselves as UI collectors in sorting
+/// Lays out every canvas (after the components' updates and again after their late updates; a root whose tree,
+/// screen and camera are as its last pass left them is skipped), draws them and routes the pointer through
+/// <see cref="EventSystem"/>. Screen-space canvases draw themselves as UI collectors in sorting
 /// order; world-space canvases are drawn first, far to near, projected through their camera.
 /// </summary>
 public sealed class UiSystem : EngineSystem
@@ -19,6 +20,7 @@ public sealed class UiSystem : EngineSystem
     private Matrix4x4 _view;
     private int _pixelWidth, _pixelHeight;
     private bool _projectWorld;
+    private LayoutRecord? _record;
 
     public UiSystem(EngineRuntime runtime)
     {
@@ -89,14 +91,31 @@ public sealed class UiSystem : EngineSystem
                 if (cam == null) continue;
                 PrepareCamera(cam);
                 float depth = Vector3.Transform(canvas.Transform.Position, _view).Z;
-                LayoutRoot(canvas, true);
+                LayoutRootIfChanged(canvas, true);
                 int k = 0;
                 while (k < _worldDepth.Count && _worldDepth[k] >= depth) k++;
                 _world.Insert(k, canvas);
                 _worldDepth.Insert(k, depth);
             }
-            else LayoutRoot(canvas, false);
+            else
+            {
+                _viewProjection = default;
+                _pixelWidth = _pixelHeight = 0;
+                LayoutRootIfChanged(canvas, false);
+            }
         }
+    }
+
+    private void LayoutRootIfChanged(Canvas canvas, bool world)
+    {
+        var record = canvas.LayoutRecord;
+        int w = Screen.Width, h = Screen.Height;
+        if (record.StillHolds(w, h, _viewProjection, _pixelWidth, _pixelHeight)) return;
+        _record = record;
+        record.Begin();
+        LayoutRoot(canvas, world);
+        record.End(w, h, _viewProjection, _pixelWidth, _pixelHeight);
+        _record = null;
     }
 
     private void PrepareCamera(Camera cam)
@@ -113,6 +132,7 @@ public sealed class UiSystem : EngineSystem
         var rt = canvas.RectTransform;
         canvas.PlaceRoot();
         rt.CachedRect = rt.Rect;
+        _record?.Visit(rt.Transform, rt);
         Project(rt);
         LayoutChildren(rt, true);
     }
@@ -122,6 +142,7 @@ public sealed class UiSystem : EngineSystem
         var fitter = rt.FitterSlot;
         if (fitter != null) fitter.Apply(rt, parentRect);
         rt.LayoutIn(parentRect);
+        _record?.Visit(rt.Transform, rt);
         Project(rt);
         // Lines are broken here, not when first drawn, so scrolling a label into view costs nothing.
         if (rt.GraphicSlot is TextLabel label) label.Prepare(rt.CachedRect);
@@ -145,7 +166,11 @@ public sealed class UiSystem : EngineSystem
             if (!go.ActiveInHierarchy) continue;
             var child = go.GetComponent<RectTransform>();
             if (child != null) LayoutNode(child, rect, interactable);
-            else LayoutContents(go.Transform, rect, interactable);
+            else
+            {
+                _record?.Visit(go.Transform, null);
+                LayoutContents(go.Transform, rect, interactable);
+            }
         }
     }
 

@@ -131,6 +131,45 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Switching_off_one_of_several_touching_colliders_drops_its_contact_alone()
+    {
+        using var host = new HeadlessHost();
+        var zone = new GameObject("zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(6, 2, 2);
+        var zoneRec = zone.AddComponent<Recorder>();
+        var inside = new List<SphereCollider>();
+        foreach (var x in new[] { -2f, 0f, 2f })
+        {
+            var go = new GameObject("s" + x);
+            go.Transform.Position = new Vector3(x, 0, 0);
+            inside.Add(go.AddComponent<SphereCollider>());
+        }
+        // Touching nothing: switching it off and on must leave the others' contacts alone.
+        var apart = new GameObject("apart").AddComponent<SphereCollider>();
+        apart.Transform.Position = new Vector3(0, 10, 0);
+        host.Step(2);
+        Assert.Equal(3, zoneRec.Events.Count);
+
+        zoneRec.Events.Clear();
+        apart.Enabled = false;
+        inside[1].Enabled = false;
+        host.Step();
+        apart.Enabled = true;
+        host.Step();
+        Assert.Empty(zoneRec.Events);
+        inside[1].Enabled = true;   // still inside: enters again
+        host.Step();
+        Assert.Equal(new[] { "enter s0" }, zoneRec.Events);
+
+        zoneRec.Events.Clear();
+        zone.Transform.Position = new Vector3(0, -10, 0);
+        host.Step();
+        Assert.Equal(new[] { "exit s-2", "exit s0", "exit s2" }, zoneRec.Events.OrderBy(e => e, StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Handlers_on_the_rigidbody_object_hear_child_collider_contacts()
     {
         using var host = new HeadlessHost();
