@@ -31,9 +31,12 @@ internal sealed class TriggerContacts
     private const int ExpectedPairs = 4096;
     private readonly List<Pair> _pairs = new(ExpectedPairs);
     private readonly Dictionary<long, int> _pairIndex = new(ExpectedPairs);
-    private readonly List<Collider> _candidates = new();
-    private readonly List<(Collider B, bool PassedThrough, float At)> _entered = new();
-    private readonly List<Event> _events = new();
+    // The same for a step's candidates of one collider, its new contacts and the step's events: a fight's waves hit
+    // a new peak of them in a busy step long after it started.
+    private const int ExpectedCandidates = 512, ExpectedEntries = 64, ExpectedEvents = 1024;
+    private readonly List<Collider> _candidates = new(ExpectedCandidates);
+    private readonly List<(Collider B, bool PassedThrough, float At)> _entered = new(ExpectedEntries);
+    private readonly List<Event> _events = new(ExpectedEvents);
 
     public TriggerContacts(PhysicsSystem system) => _system = system;
 

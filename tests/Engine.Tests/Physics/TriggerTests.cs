@@ -3,6 +3,8 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.Physics;
 
+// Alone: its byte count is the thread's, and the suite's other runtimes must not be stepping at the same time.
+[Collection("Trigger allocation counts")]
 public class TriggerTests
 {
     private sealed class Recorder : Component
@@ -211,4 +213,46 @@ public class TriggerTests
         host.Step(5);
         Assert.Equal(new[] { "enter walker" }, zoneRec.Events);
     }
+    [Fact]
+    public void A_first_crowd_of_contacts_in_one_step_allocates_nothing()
+    {
+        // The first fight runs the code on the way once; the second, in a runtime of its own, is measured.
+        CrowdWalksThroughAZone();
+        Assert.Equal(0, CrowdWalksThroughAZone());
+    }
+
+    private static long CrowdWalksThroughAZone()
+    {
+        using var host = new HeadlessHost();
+        var zone = new GameObject("zone");
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(20, 2, 20);
+        var bullets = new List<Transform>();
+        for (int i = 0; i < 300; i++)
+        {
+            var bullet = new GameObject("bullet" + i);
+            var sphere = bullet.AddComponent<SphereCollider>();
+            sphere.Radius = 0.1f;
+            sphere.IsTrigger = true;
+            bullet.Transform.Position = new Vector3(40 + i % 20, 0, i / 20);
+            bullets.Add(bullet.Transform);
+        }
+        // The crowd moves outside first, so only its contacts are new when it walks in.
+        for (int step = 1; step <= 3; step++)
+        {
+            for (int i = 0; i < bullets.Count; i++) bullets[i].Position = new Vector3(40 + i % 20, step, i / 20);
+            host.Step();
+        }
+
+        // The whole crowd walks in at once and out again: the step's events, far more than a few, fit as they are.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < bullets.Count; i++) bullets[i].Position = new Vector3(-9 + i % 20 * 0.9f, 0, -9 + i / 20);
+        host.Step();
+        for (int i = 0; i < bullets.Count; i++) bullets[i].Position = new Vector3(40 + i % 20, 0, i / 20);
+        host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
+
+[CollectionDefinition("Trigger allocation counts", DisableParallelization = true)]
+public class TriggerAllocationCounts;
