@@ -148,6 +148,28 @@ public class EnemyRouteTests
         { 0.6f, 0.3f, false, true },
     };
 
+    [Fact]
+    public void A_zombie_routed_again_after_its_run_was_stopped_leaps_to_the_new_damage_point()
+    {
+        using var host = new HeadlessHost();
+        var layout = new RouteLayout();
+        var enemy = layout.Zombie(chaseSpeed: 2.4f);
+        var route = enemy.EnemyMoveToBarricade!;
+        host.Step();
+
+        route.MoveToBarricade(layout.JumpPoint, layout.DamagePoint, layout.Barricade);
+        host.StepSeconds(0.2f);
+        route.StopRoute();
+        var otherPoint = new GameObject("OtherDamagePoint").Transform;
+        otherPoint.Position = new Vector3(1.1f, RouteLayout.FloorTop, 0.5f);
+        route.MoveToBarricade(layout.JumpPoint, otherPoint, layout.Barricade);
+
+        Assert.True(host.StepUntil(() => enemy.Transform.Parent != null, 60));
+        Assert.Same(otherPoint, enemy.Transform.Parent);
+        host.StepSeconds(0.7f);
+        Assert.True(Vector3.Distance(enemy.Transform.Position, otherPoint.Position) < 0.01f, $"at {enemy.Transform.Position}");
+    }
+
     [Theory]
     [MemberData(nameof(Reach))]
     public void Reach_compares_the_squared_distance_with_the_threshold(float distance, float threshold, bool reached, bool notReached)

@@ -21,6 +21,11 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
     private Sequence? _jumpTweem;
     private bool _isPaused;
     private PauseService? _pauseService;
+    // The tweens' calls are made once, so a zombie's run onto the train makes no new delegate per arrival.
+    private Transform? _pointToDamage;
+    private Action? _jumpToPointToDamage;
+    private Action? _atBarricade;
+    private Action? _moveToPlayer;
 
     public Barricade? BarricadeTarget => _barricadeTarget;
 
@@ -42,6 +47,7 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
     {
         var enemy = Enemy!;
         _barricadeTarget = barricadeTarget;
+        _pointToDamage = pointToDamage;
 
         var move = enemy.EnemyMove;
         var agent = move?.Agent;
@@ -55,7 +61,7 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetLink(enemy.GameObject)
-            .OnComplete(() => JumpTo(pointToDamage));
+            .OnComplete(_jumpToPointToDamage ??= () => JumpTo(_pointToDamage!));
         if (_isPaused) _moveTween.Pause();
     }
 
@@ -77,7 +83,7 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
             .Join(enemy.Transform.TweenLocalRotate(new Vector3(0, yaw, 0), enemy.JumpDuration).SetEase(Ease.Linear))
             .SetEase(Ease.Linear)
             .SetLink(enemy.GameObject)
-            .OnComplete(AtBarricade);
+            .OnComplete(_atBarricade ??= AtBarricade);
         if (_isPaused) _jumpTweem.Pause();
     }
 
@@ -92,7 +98,7 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
         Enemy?.EnemyAnimator?.DamageBarricadeAnimationPlay();
         // Kept after it fires: a barricade that is repaired and broken again sends every enemy that waited on it
         // after the player again.
-        barricade.OnBarricadeDestroed += MoveToPlayer;
+        barricade.OnBarricadeDestroed += _moveToPlayer ??= MoveToPlayer;
     }
 
     /// <summary>Ends the run or the jump where the enemy is (it was killed on the way).</summary>
