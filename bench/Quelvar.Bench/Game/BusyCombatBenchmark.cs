@@ -22,6 +22,8 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
 {
     private const int EnemyCount = 150;
     private const int DropEvery = 30;
+    // Steady falls begin once the first corpses have gone and handed their effects' buffers on (about ten kills).
+    private const int KillWarmup = 360;
 
     public string Name => "Game: busy combat phase, 150 zombies alive, full fire, coins flying";
 
@@ -89,9 +91,9 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
                 var victim = tracker.Enemies[frame / DropEvery % tracker.Enemies.Count];
                 if (victim != null && victim.Health != null) victim.Health.TakeDamage(victim.Health.Max);
             }
-            if (frame == 121) poolBefore = level.CoinsPool.Count;   // the first timed frame
+            if (frame == (kill ? KillWarmup : 120) + 1) poolBefore = level.CoinsPool.Count;   // the first timed frame
             host.Step();
-        }, warmup: 120, frames: 600, name: name);
+        }, warmup: kill ? KillWarmup : 120, frames: 600, name: name);
         int poolAfter = level.CoinsPool.Count;
         string? allocations = null;
         if (AllocationSampler.Wanted)

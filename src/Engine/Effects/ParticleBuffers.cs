@@ -1,9 +1,10 @@
 namespace Quelvar.Engine;
 
 /// <summary>
-/// One run's spare particle buffers by length. A system takes one when it starts emitting and gives it back once its
-/// last particle has died, so a crowd whose effects fire now and then shares a few buffers instead of each one
-/// holding (and first making) its own.
+/// One run's spare particle buffers by length. A system takes one when it first emits and keeps it while it is
+/// switched on, so effects that fire again and again never rent again (nor make a buffer when a crowd's bursts reach
+/// a new peak together); it gives it back when switched off or destroyed, so the effects of objects that come and go
+/// (a wave's zombies, their corpses) take the buffers of those gone before instead of each making its own.
 /// </summary>
 internal sealed class ParticleBuffers
 {

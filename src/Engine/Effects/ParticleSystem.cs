@@ -134,7 +134,6 @@ public sealed class ParticleSystem : Component
     private void ClearSelf()
     {
         _count = 0;
-        if (!_emitting) ReleaseBuffer();
     }
 
     // This system and those below it (active ones only unless asked); a shared buffer, emptied by the caller.
@@ -171,11 +170,7 @@ public sealed class ParticleSystem : Component
     {
         _playing = false;
         _emitting = false;
-        if (clear)
-        {
-            _count = 0;
-            ReleaseBuffer();
-        }
+        if (clear) _count = 0;
     }
 
     private void EnsureBuffer()
@@ -235,7 +230,6 @@ public sealed class ParticleSystem : Component
             if (step > 0) EmitOver(step);
         }
         if (_playing && !_emitting && !Looping && _count == 0) _playing = false;
-        if (IsIdle) ReleaseBuffer();
     }
 
     private void EmitOver(float dt)
@@ -364,6 +358,7 @@ public sealed class ParticleSystem : Component
     protected internal override void OnDisable()
     {
         StopSelf(true);
+        ReleaseBuffer();
         EffectsSystem.For(GameObject.Runtime).Remove(this);
     }
 

@@ -148,7 +148,8 @@ public class ParticleSystemTests
             spent.Emit(40);
             host.StepSeconds(0.3f);
             Assert.Equal(0, spent.ParticleCount);
-            Assert.Equal(0, spent.BufferLength);                       // given back once its last particle died
+            spent.GameObject.SetActive(false);
+            Assert.Equal(0, spent.BufferLength);                       // given back when switched off
             Assert.Equal(1, host.Runtime.RunState<ParticleBuffers>().SpareCount);
         }
         var ps = Burst(0, lifetime: 1);
@@ -172,12 +173,12 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void Spent_systems_give_their_buffers_back_and_take_them_again_without_garbage()
+    public void A_system_keeps_its_buffer_while_on_and_the_next_object_takes_it_once_it_is_gone()
     {
         using var host = new HeadlessHost();
+        var buffers = host.Runtime.RunState<ParticleBuffers>();
         var systems = Enumerable.Range(0, 6).Select(_ => Burst(0, lifetime: 0.2f)).ToList();
         foreach (var s in systems) s.Stop(clear: true);
-        Assert.Equal(6, host.Runtime.RunState<ParticleBuffers>().SpareCount);   // stopped and cleared, none holds one
         long[] made = new long[2];
         for (int round = 0; round < 2; round++)
         {
@@ -188,14 +189,22 @@ public class ParticleSystemTests
                 made[round] += GC.GetAllocatedBytesForCurrentThread() - before;
                 Assert.Equal(20, systems[i].ParticleCount);
                 host.StepSeconds(0.3f);
+                Assert.Equal(0, systems[i].ParticleCount);
+                Assert.NotEqual(0, systems[i].BufferLength);             // spent but still on: kept for its next burst
             }
         }
         Assert.Equal(0, made[1]);
-        Assert.Equal(6, host.Runtime.RunState<ParticleBuffers>().SpareCount);
+        Assert.Equal(0, buffers.SpareCount);
 
-        systems[1].Emit(5);
-        Assert.Equal(5, host.Runtime.RunState<ParticleBuffers>().SpareCount);
-        EngineObject.DestroyImmediate(systems[1].GameObject);         // a destroyed system gives its buffer back too
-        Assert.Equal(6, host.Runtime.RunState<ParticleBuffers>().SpareCount);
+        // A wave's objects come and go: those switched off or destroyed hand their buffers to the new ones.
+        systems[0].GameObject.SetActive(false);
+        EngineObject.DestroyImmediate(systems[1].GameObject);
+        Assert.Equal(2, buffers.SpareCount);
+        var newcomers = Enumerable.Range(0, 2).Select(_ => Burst(0, lifetime: 0.2f)).ToList();
+        foreach (var s in newcomers) s.Stop(clear: true);
+        long taken = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in newcomers) s.Emit(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - taken);
+        Assert.Equal(0, buffers.SpareCount);
     }
 }
