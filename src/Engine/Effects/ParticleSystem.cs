@@ -5,8 +5,8 @@ namespace Quelvar.Engine;
 /// <summary>
 /// Emits small camera-facing quads (or cubes) from a shape, by rate and bursts, for <see cref="Duration"/> seconds
 /// (again and again when <see cref="Looping"/>). Simulated and drawn by the <see cref="EffectsSystem"/>; the particle
-/// buffer of <see cref="MaxParticles"/> is taken from the run's spare buffers while particles live and given back
-/// when the last one dies.
+/// buffer of <see cref="MaxParticles"/> is taken from the run's spare buffers at the first emission, kept while the
+/// system is switched on and given back when it is switched off or destroyed.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -125,15 +125,10 @@ public sealed class ParticleSystem : Component
 
     public void Clear(bool withChildren = true)
     {
-        if (!withChildren) { ClearSelf(); return; }
+        if (!withChildren) { _count = 0; return; }
         var family = Gather(true);
-        for (int i = 0; i < family.Count; i++) family[i].ClearSelf();
+        for (int i = 0; i < family.Count; i++) family[i]._count = 0;
         family.Clear();
-    }
-
-    private void ClearSelf()
-    {
-        _count = 0;
     }
 
     // This system and those below it (active ones only unless asked); a shared buffer, emptied by the caller.

@@ -169,18 +169,17 @@ public sealed class PhysicsSystem : EngineSystem
     internal void SyncLayers(uint solidLayers, uint triggerLayers)
     {
         if (SyncEverythingIfSettingsChanged()) return;
-        uint solid = solidLayers & _moved.SolidLayers, trigger = triggerLayers & _moved.TriggerLayers;
-        while (solid != 0)
+        Drain(solidLayers & _moved.SolidLayers, trigger: false);
+        Drain(triggerLayers & _moved.TriggerLayers, trigger: true);
+    }
+
+    private void Drain(uint layers, bool trigger)
+    {
+        while (layers != 0)
         {
-            int layer = BitOperations.TrailingZeroCount(solid);
-            solid &= solid - 1;
-            _moved.Drain(LayerTrees.Slot(layer, false), this);
-        }
-        while (trigger != 0)
-        {
-            int layer = BitOperations.TrailingZeroCount(trigger);
-            trigger &= trigger - 1;
-            _moved.Drain(LayerTrees.Slot(layer, true), this);
+            int layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            _moved.Drain(LayerTrees.Slot(layer, trigger), this);
         }
     }
 

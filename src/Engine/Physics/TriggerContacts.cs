@@ -145,9 +145,7 @@ internal sealed class TriggerContacts
             var swept = ShapeData.Capsule(sb.Center + rel, sb.Center, sb.Radius);
             return ShapeTests.Overlap(sa, swept);
         }
-        float step = MathF.Max(MathF.Max(sa.MinHalfSize, sb.MinHalfSize), 0.01f);
-        if (dist <= step) return ShapeTests.Overlap(sa.Translated(-rel), sb);
-        int n = Math.Min(MaxSamples, (int)MathF.Ceiling(dist / step));
+        int n = Samples(sa, sb, dist);
         for (int k = 1; k <= n; k++)
             if (ShapeTests.Overlap(sa.Translated(-rel * (k / (float)n)), sb)) return true;
         return false;
@@ -168,12 +166,19 @@ internal sealed class TriggerContacts
         float t;
         if (sa.Kind == ShapeKind.Sphere) return ShapeTests.Raycast(sb, sa.Center - rel, dir, dist, sa.Radius, out t, out _) ? t / dist : 1;
         if (sb.Kind == ShapeKind.Sphere) return ShapeTests.Raycast(sa, sb.Center + rel, -dir, dist, sb.Radius, out t, out _) ? t / dist : 1;
-        float stepLength = MathF.Max(MathF.Max(sa.MinHalfSize, sb.MinHalfSize), 0.01f);
-        int n = Math.Min(MaxSamples, (int)MathF.Ceiling(dist / stepLength));
+        int n = Samples(sa, sb, dist);
         // From the start of the path (k = n, a moved all the way back) towards its end.
         for (int k = n - 1; k >= 0; k--)
             if (ShapeTests.Overlap(sa.Translated(-rel * (k / (float)n)), sb)) return 1 - k / (float)n;
         return 1;
+    }
+
+    // How many places along a relative move of this length the two shapes are tested at: steps of the larger of their
+    // least half sizes, at most MaxSamples.
+    private static int Samples(in ShapeData sa, in ShapeData sb, float dist)
+    {
+        float step = MathF.Max(MathF.Max(sa.MinHalfSize, sb.MinHalfSize), 0.01f);
+        return Math.Clamp((int)MathF.Ceiling(dist / step), 1, MaxSamples);
     }
 
     /// <summary>Drops a collider's contacts without raising exit.</summary>

@@ -77,21 +77,9 @@ public class Chest : OnTriggerEnterActionInvoker
 
     // While the button shows, every touch casts for world buttons, and the scenery's marker boxes stand in that ray's
     // way: they are kept in the physics world for that long rather than switched on for each touch.
-    private void HoldSceneryMarkers()
-    {
-        if (_heldMarkers != null) return;
-        var markers = _gameFactory?.Level?.Envinronment?.SceneryMarkers;
-        if (markers == null || !IsAlive(markers)) return;
-        markers.Hold();
-        _heldMarkers = markers;
-    }
+    private void HoldSceneryMarkers() => _heldMarkers ??= SceneryMarkers.HoldIn(_gameFactory?.Level);
 
-    private void ReleaseSceneryMarkers()
-    {
-        if (_heldMarkers == null) return;
-        if (IsAlive(_heldMarkers)) _heldMarkers.Release();
-        _heldMarkers = null;
-    }
+    private void ReleaseSceneryMarkers() => SceneryMarkers.ReleaseHeld(ref _heldMarkers);
 
     private void ScaleButton(float scale)
     {

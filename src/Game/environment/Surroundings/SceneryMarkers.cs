@@ -37,10 +37,22 @@ public class SceneryMarkers : Component
     }
 
     /// <summary>Holds the markers of the level's surroundings, if there are any, for one lookup.</summary>
-    public static Scope LookupIn(Level? level)
+    public static Scope LookupIn(Level? level) => new(HoldIn(level));
+
+    /// <summary>Holds the markers of the level's surroundings until <see cref="ReleaseHeld"/>; null when there are none.</summary>
+    public static SceneryMarkers? HoldIn(Level? level)
     {
         var markers = level?.Envinronment?.SceneryMarkers;
-        return markers != null && IsAlive(markers) ? markers.Lookup() : default;
+        if (markers == null || !IsAlive(markers)) return null;
+        markers.Hold();
+        return markers;
+    }
+
+    /// <summary>Releases markers held through <see cref="HoldIn"/> (unless they are gone since) and forgets them.</summary>
+    public static void ReleaseHeld(ref SceneryMarkers? held)
+    {
+        if (held != null && IsAlive(held)) held.Release();
+        held = null;
     }
 
     private void Switch(bool on)
@@ -56,7 +68,8 @@ public class SceneryMarkers : Component
     {
         public void Dispose()
         {
-            if (markers != null && IsAlive(markers)) markers.Release();
+            var held = markers;
+            ReleaseHeld(ref held);
         }
     }
 }

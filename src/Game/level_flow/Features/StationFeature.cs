@@ -104,8 +104,7 @@ public class StationFeature : IService
         {
             StopClearEnv();
             // The scenery's marker boxes stay in the physics world while the station comes in and clears its place.
-            _heldMarkers = level?.Envinronment?.SceneryMarkers;
-            _heldMarkers?.Hold();
+            _heldMarkers = SceneryMarkers.HoldIn(level);
             _clearEnvCoroutine = _runner.StartCoroutine(ClearEnvRepeating());
             _runner.StartCoroutine(SpawnEnemiesOneByOne());
             escalator?.SetStationSpeed();
@@ -217,11 +216,7 @@ public class StationFeature : IService
 
     private void StopClearEnv()
     {
-        if (_heldMarkers != null)
-        {
-            if (EngineObject.IsAlive(_heldMarkers)) _heldMarkers.Release();
-            _heldMarkers = null;
-        }
+        SceneryMarkers.ReleaseHeld(ref _heldMarkers);
         if (_clearEnvCoroutine == null) return;
         _runner.StopCoroutine(_clearEnvCoroutine);
         _clearEnvCoroutine = null;
