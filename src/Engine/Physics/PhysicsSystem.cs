@@ -19,6 +19,10 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly TriggerContacts _triggers;
     private DynamicsWorld? _dynamics;
     private int _nextId;
+    // What the trigger pass reads of every collider before it knows whether to look at it, by collider slot: it
+    // skips the ones that stood still or can meet nothing without touching them.
+    private StepEntry[] _stepEntries = new StepEntry[64];
+    private int _motionStep;
 
     private PhysicsSystem(EngineRuntime runtime)
     {
@@ -47,6 +51,20 @@ public sealed class PhysicsSystem : EngineSystem
     public int ColliderCount => _colliders.Count;
     internal IReadOnlyList<Collider> Colliders => _colliders;
     internal int StepIndex { get; private set; }
+
+    /// <summary>
+    /// Counts trigger passes: a collider whose shape changed since the last pass is stamped with this count, and its
+    /// centre before that first change is where its path through this step starts.
+    /// </summary>
+    internal int MotionStep => _motionStep;
+
+    internal ReadOnlySpan<StepEntry> StepEntries => _stepEntries.AsSpan(0, _colliders.Count);
+
+    internal struct StepEntry
+    {
+        public int MovedIn;     // the collider's MovedInStep
+        public int LayerSlot;   // and the tree it is filed in
+    }
     internal DynamicsWorld Dynamics => _dynamics ??= new DynamicsWorld(this);
     internal DynamicsWorld? DynamicsIfCreated => _dynamics;
 
@@ -83,13 +101,16 @@ public sealed class PhysicsSystem : EngineSystem
         c.SeenTransformVersion = c.Transform.Version;
         c.ShapeDirty = false;
         c.ChangeCount++;
-        c.StepChangeCount = -1;
+        // Switched on since the last pass, it starts where it is now: the place it was registered at (often a pool's
+        // parking spot) says nothing about its path.
+        c.MovedInStep = c.RegisteredInStep = _motionStep;
         c.StepCenter = c.World.Center;
-        c.FreshSinceStep = true;
         c.World.GetAabb(out var min, out var max);
         c.LeafLayer = c.GameObject.Layer;
         c.LeafTrigger = c.IsTrigger;
         _layerTrees.Insert(c, min, max);
+        if (c.Index == _stepEntries.Length) Array.Resize(ref _stepEntries, _stepEntries.Length * 2);
+        _stepEntries[c.Index] = new StepEntry { MovedIn = _motionStep, LayerSlot = c.LayerSlot };
         c.CachedBody = c.AttachedRigidbody;
         (c.Transform.Colliders ??= new List<Collider>(1)).Add(c);
         _dynamics?.OnColliderChanged(c);
@@ -101,6 +122,7 @@ public sealed class PhysicsSystem : EngineSystem
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
         _colliders[c.Index] = moved;
+        _stepEntries[c.Index] = _stepEntries[last];
         moved.Index = c.Index;
         _colliders.RemoveAt(last);
         c.Index = -1;
@@ -149,6 +171,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafTrigger = c.IsTrigger;
         c.World.GetAabb(out var min, out var max);
         _layerTrees.Insert(c, min, max);
+        _stepEntries[c.Index].LayerSlot = c.LayerSlot;
     }
 
     /// <summary>
@@ -217,6 +240,12 @@ public sealed class PhysicsSystem : EngineSystem
         c.SeenTransformVersion = v;
         c.ShapeDirty = false;
         var was = c.World.Center;
+        if (c.MovedInStep != _motionStep)
+        {
+            c.MovedInStep = _motionStep;
+            c.StepCenter = was;
+            _stepEntries[c.Index].MovedIn = _motionStep;
+        }
         c.BuildWorldShape(out c.World);
         c.ChangeCount++;
         c.World.GetAabb(out var min, out var max);
@@ -252,22 +281,25 @@ public sealed class PhysicsSystem : EngineSystem
             _dynamics.Step(Time.FixedDeltaTime);
             SyncTransforms();
         }
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            c.MovedThisStep = c.ChangeCount != c.StepChangeCount;
-            // A collider switched on since the last step starts where it is now: the place it was registered at
-            // (often a pool's parking spot) says nothing about its path.
-            var motion = c.MovedThisStep && !c.FreshSinceStep ? c.World.Center - c.StepCenter : Vector3.Zero;
-            c.StepMotion = motion.LengthSquared() <= MaxSweepDistance * MaxSweepDistance ? motion : Vector3.Zero;
-            // The trigger pass reads none of these.
-            c.StepChangeCount = c.ChangeCount;
-            c.StepCenter = c.World.Center;
-            c.FreshSinceStep = false;
-        }
         _triggers.Update(_colliders);
+        // Moves from here on (the event handlers' among them) make the next step's paths.
+        _motionStep++;
         _triggers.Dispatch();
         _dynamics?.DispatchCollisions();
+    }
+
+    /// <summary>Whether the collider's shape changed since the last trigger pass.</summary>
+    internal bool MovedThisStep(Collider c) => c.MovedInStep == _motionStep;
+
+    /// <summary>
+    /// How far the collider's shape moved since the last trigger pass: zero when it stood still, was switched on since
+    /// or moved farther than a sweep reaches (a teleport).
+    /// </summary>
+    internal Vector3 StepMotion(Collider c)
+    {
+        if (c.MovedInStep != _motionStep || c.RegisteredInStep == _motionStep) return Vector3.Zero;
+        var motion = c.World.Center - c.StepCenter;
+        return motion.LengthSquared() <= MaxSweepDistance * MaxSweepDistance ? motion : Vector3.Zero;
     }
 
     public override void Dispose()
