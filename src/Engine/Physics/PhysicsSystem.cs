@@ -47,6 +47,8 @@ public sealed class PhysicsSystem : EngineSystem
     public int ColliderCount => _colliders.Count;
     internal IReadOnlyList<Collider> Colliders => _colliders;
     internal int StepIndex { get; private set; }
+    /// <summary>Off: the rigid-body world is made without its tables sized up front (see <see cref="WorldWarmup"/>).</summary>
+    internal bool WarmsDynamics { get; set; } = true;
     internal DynamicsWorld Dynamics => _dynamics ??= new DynamicsWorld(this);
     internal DynamicsWorld? DynamicsIfCreated => _dynamics;
 
