@@ -15,19 +15,25 @@ namespace Quelvar.Bench.Desktop;
 /// last one): the whole frame, its drawing and its simulation, against the same frame's draw items drawn by plain
 /// raylib in the same window, once with the engine's instanced shader and grouping (the fair baseline,
 /// <see cref="RawInstancedDrawer"/>) and once one DrawMesh per item (the naive figure). They alternate in rounds, each
-/// plain round drawing the items of the engine's last frame, so a busy machine slows all alike. Reports mean and p95
+/// plain round drawing the items of the engine's last frame, so a busy machine slows all alike; the timing starts after
+/// half a minute of the fight, once the JIT is done with its code and the baselines'. Reports mean and p95
 /// of each, the whole frame's ratio to the fair baseline (target at most 1.0) and the share of a 60 Hz frame (target:
 /// p95 under 100%).
 /// The CPU each side spends per frame, by thread, is printed beside the times (Linux): on a shared machine it varies
 /// less than wall time, and it shows the rasteriser's share.
 /// QUELVAR_BENCH_SCREENSHOT=path writes a picture of the scene before the timing; QUELVAR_BENCH_FRAMES sets the
-/// frames timed on each side (default 600).
+/// frames timed on each side (default 600); QUELVAR_BENCH_FRAME_LOG=path writes each timed frame's times and events
+/// (<see cref="FrameLog"/>).
 /// </summary>
 public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
 {
     private const int Width = 540, Height = 960;
     private const int BootFrames = 900;
-    private const int SettleFrames = 240;
+    // Half a minute of the fight before anything is timed: what a player's minutes of play stand on, with the JIT done
+    // with the fight's code (its first seconds compile and recompile the hot paths on these same cores).
+    private const int SettleFrames = 1800;
+    private const int BaselineWarmupAt = 240;
+    private const int BaselineWarmupFrames = 60;
     private const int Rounds = 6;
     private const int WarmupPerRound = 20;
     private const double Budget = 1000.0 / 60;
@@ -71,6 +77,8 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         string scene, counts;
         long allocated = 0, uploads = 0;
         var tickWatch = new Stopwatch();
+        var log = new FrameLog();
+        double lastSim = 0;
         bool timing = false;
         string? shot = null;
 
@@ -89,7 +97,8 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
             if (shot != null) { runtime.RequestScreenshot(shot); shot = null; }
             Step();
             if (!timing) return;
-            simulation.Add(tickWatch.Elapsed.TotalMilliseconds);
+            lastSim = tickWatch.Elapsed.TotalMilliseconds;
+            simulation.Add(lastSim);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Action busyFrame = BusyFrame;
@@ -133,6 +142,13 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 // The frame a tick builds is drawn in the next one.
                 if (i == SettleFrames - 2 && !string.IsNullOrEmpty(screenshot)) shot = screenshot;
                 PipelinedFrame();
+                // The baselines' own code is run early in the settling, so that its compiling and recompiling is
+                // over before the timing and does not land in the engine's first rounds.
+                if (i != BaselineWarmupAt) continue;
+                renderer.Show();
+                raw.Capture(runtime.LastFrame);
+                fair.Capture(runtime.LastFrame);
+                for (int k = 0; k < BaselineWarmupFrames; k++) { raw.DrawFrame(); fair.DrawFrame(); }
             }
 
             var watch = new Stopwatch();
@@ -144,8 +160,10 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 var cpuBefore = ThreadCpu.Read();
                 long uploadsBefore = renderer.UploadsQueued;
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                log.Mark();
                 for (int i = 0; i < perRound; i++)
                 {
+                    long frameUploads = renderer.UploadsQueued;
                     watch.Restart();
                     drawWatch.Restart();
                     renderer.Show();
@@ -157,6 +175,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                     }
                     finally { game.End(); }
                     whole.Add(watch.Elapsed.TotalMilliseconds);
+                    log.Frame("engine", round, i, whole.Last, draw.Last, lastSim, renderer.UploadsQueued - frameUploads);
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 engineCpu.Add(cpuBefore, ThreadCpu.Read(), perRound);
@@ -175,15 +194,17 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 fair.Capture(runtime.LastFrame);
                 for (int i = 0; i < WarmupPerRound; i++) fair.DrawFrame();
                 cpuBefore = ThreadCpu.Read();
+                log.Mark();
                 for (int i = 0; i < perRound; i++)
                 {
                     watch.Restart();
                     fair.DrawFrame();
                     fairPlain.Add(watch.Elapsed.TotalMilliseconds);
+                    log.Frame("fair", round, i, fairPlain.Last, fairPlain.Last, 0, 0);
                 }
                 fairCpu.Add(cpuBefore, ThreadCpu.Read(), perRound);
             }
-            scene = busy.Describe();
+            scene = busy.Describe() + $", {runtime.RendererCount} renderers";
             var frame = runtime.LastFrame;
             counts = $"{frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items, {renderer.DrawCalls} engine draw calls, " +
                      $"{raw.Triangles} triangles, {frame.Ui.Count} UI commands";
@@ -199,6 +220,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
             try { Directory.Delete(dataPath, recursive: true); } catch (IOException) { }
         }
 
+        log.Write();
         var (drawMean, drawP95) = draw.Summary();
         var (simMean, simP95) = simulation.Summary();
         var (wholeMean, wholeP95) = whole.Summary();
@@ -240,6 +262,8 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         public int Count => _times.Count;
 
         public void Add(double ms) => _times.Add(ms);
+
+        public double Last => _times[^1];
 
         public (double Mean, double P95) Summary()
         {

@@ -72,6 +72,7 @@ internal sealed class FrameCapture : ISlotSource
         }
 
         into.Ui.Clear();
+        into.UiText.CopyFrom(frame.Ui.TextChars);
         var commands = frame.Ui.Commands;
         for (int i = 0; i < commands.Count; i++)
         {

@@ -42,6 +42,7 @@ public sealed class PreparedFrame
     internal readonly List<PreparedPass> Offscreen = new();
     internal int OffscreenCount;
     internal readonly List<PreparedUiCommand> Ui = new();
+    internal readonly PreparedUiText UiText = new();
     internal bool HasCamera;
     internal Color Background;
     internal Vector3 LightDirection;

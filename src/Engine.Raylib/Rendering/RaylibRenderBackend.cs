@@ -86,7 +86,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
             RL.ClearBackground(UiRenderer.ToColor(frame.Background));
             if (frame.HasCamera) DrawScene(frame, frame.Main);
-            _ui.Draw(frame.Ui);
+            _ui.Draw(frame.Ui, frame.UiText);
             if (frame.ScreenshotPath != null) WriteScreenshot(frame.ScreenshotPath);
         }
         finally

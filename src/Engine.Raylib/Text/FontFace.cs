@@ -86,7 +86,7 @@ internal sealed unsafe class FontFace : IDisposable
     public int GlyphIndex(int codepoint) => _glyphOfCodepoint.TryGetValue(codepoint, out int i) ? i : _fallback;
 
     /// <summary>Reads the code point at <paramref name="i"/> and moves past it (surrogate pairs count as one).</summary>
-    public static int NextCodepoint(string text, ref int i)
+    public static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
     {
         char c = text[i++];
         if (char.IsHighSurrogate(c) && i < text.Length && char.IsLowSurrogate(text[i])) return char.ConvertToUtf32(c, text[i++]);
@@ -94,7 +94,7 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>Width in pixels of text[start..end) at a font size (no line breaks inside).</summary>
-    public float LineWidth(string text, int start, int end, float fontSize)
+    public float LineWidth(ReadOnlySpan<char> text, int start, int end, float fontSize)
     {
         float width = 0;
         for (int i = start; i < end;)
@@ -107,15 +107,15 @@ internal sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>Size of a block of text: the widest line, and one font size plus a line step per extra line.</summary>
-    public Vector2 Measure(string text, float fontSize)
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize)
     {
-        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize);
+        if (text.IsEmpty) return new Vector2(0, fontSize);
         float widest = 0;
         int lines = 0, start = 0;
         while (true)
         {
-            int end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
+            int end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
             widest = MathF.Max(widest, LineWidth(text, start, end, fontSize));
             lines++;
             if (end >= text.Length) break;

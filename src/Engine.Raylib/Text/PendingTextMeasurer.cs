@@ -13,4 +13,6 @@ public sealed class PendingTextMeasurer : ITextMeasurer
     public void Use(ITextMeasurer measurer) => _measurer.TrySetResult(measurer);
 
     public Vector2 Measure(string text, float fontSize, bool bold = false) => _measurer.Task.Result.Measure(text, fontSize, bold);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold = false) => _measurer.Task.Result.Measure(text, fontSize, bold);
 }

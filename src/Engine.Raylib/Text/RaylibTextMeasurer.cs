@@ -14,5 +14,7 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
         _bold = bold;
     }
 
-    public Vector2 Measure(string text, float fontSize, bool bold = false) => (bold ? _bold : _regular).Measure(text ?? "", fontSize);
+    public Vector2 Measure(string text, float fontSize, bool bold = false) => Measure(text.AsSpan(), fontSize, bold);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float fontSize, bool bold = false) => (bold ? _bold : _regular).Measure(text, fontSize);
 }

@@ -6,16 +6,16 @@ namespace Quelvar.Engine.RaylibHost;
 /// Places the lines of a text command: the block is centred vertically in its rect, each line is placed
 /// horizontally by the alignment, and origins are whole pixels so glyphs stay sharp.
 /// </summary>
-internal struct TextLayout
+internal ref struct TextLayout
 {
-    private readonly string _text;
+    private readonly ReadOnlySpan<char> _text;
     private readonly Rect _rect;
     private readonly float _size;
     private readonly TextAlign _align;
     private int _next;
     private float _y;
 
-    public TextLayout(string text, Rect rect, float fontSize, TextAlign align)
+    public TextLayout(ReadOnlySpan<char> text, Rect rect, float fontSize, TextAlign align)
     {
         _text = text;
         _rect = rect;
@@ -34,8 +34,8 @@ internal struct TextLayout
         end = 0;
         origin = default;
         if (start > _text.Length) return false;
-        end = _text.IndexOf('\n', start);
-        if (end < 0) end = _text.Length;
+        end = _text[start..].IndexOf('\n');
+        end = end < 0 ? _text.Length : start + end;
         _next = end + 1;
         float width = face.LineWidth(_text, start, end, _size);
         float x = _align switch

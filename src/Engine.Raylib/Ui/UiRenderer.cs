@@ -12,7 +12,7 @@ internal sealed class UiRenderer
 
     public UiRenderer(FontSet? fonts) => _fonts = fonts;
 
-    public void Draw(List<PreparedUiCommand> commands)
+    public void Draw(List<PreparedUiCommand> commands, PreparedUiText text)
     {
         _clips.Clear();
         for (int i = 0; i < commands.Count; i++)
@@ -25,7 +25,7 @@ internal sealed class UiRenderer
                     if (c.Color.A > 0) RL.DrawRectangleRec(ToRectangle(c.Rect), ToColor(c.Color));
                     break;
                 case UiCommandKind.Image: DrawImage(prepared); break;
-                case UiCommandKind.Text: DrawText(c); break;
+                case UiCommandKind.Text: DrawText(c, text.Of(c)); break;
                 case UiCommandKind.Line:
                     RL.DrawLineEx(c.From, c.To, MathF.Max(1, c.Thickness), ToColor(c.Color));
                     break;
@@ -70,10 +70,9 @@ internal sealed class UiRenderer
         RL.DrawTexturePro(texture, source, dest, new Vector2(r.Width / 2, r.Height / 2), c.Rotation, ToColor(c.Color));
     }
 
-    private void DrawText(in UiCommand c)
+    private void DrawText(in UiCommand c, ReadOnlySpan<char> text)
     {
-        var text = c.Text;
-        if (_fonts == null || string.IsNullOrEmpty(text) || c.FontSize <= 0 || c.Color.A <= 0) return;
+        if (_fonts == null || text.IsEmpty || c.FontSize <= 0 || c.Color.A <= 0) return;
         var font = c.Bold ? _fonts.BoldTexture : _fonts.RegularTexture;
         var face = font.Face;
         float size = c.FontSize, scale = size / FontFace.BaseSize;

@@ -12,7 +12,8 @@ public static class Haptics
 
     private sealed class Recording
     {
-        public readonly List<HapticPreset> Played = new();
+        // Sized for the whole record up front, so the plays of a long fight never grow it.
+        public readonly List<HapticPreset> Played = new(RecordLimit);
     }
 
     private static List<HapticPreset> Record => EngineRuntime.Current.RunState<Recording>().Played;

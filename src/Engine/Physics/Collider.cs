@@ -76,13 +76,12 @@ public abstract class Collider : Component
     internal int SeenTransformVersion = int.MinValue;
     internal bool ShapeDirty = true;
     internal int ChangeCount;         // bumped whenever the cached world shape changes
-    internal int StepChangeCount = -1;
-    internal Vector3 StepCenter;      // shape centre at the end of the previous fixed step
-    internal bool MovedThisStep;
+    internal int MovedInStep = -1;    // the step (of the trigger pass's count) its shape last changed for
+    internal int RegisteredInStep = -1;
+    internal Vector3 StepCenter;      // shape centre at the end of the previous fixed step, once it has changed since
     internal int QueuedSlot = -1;     // the tree whose queue of moved colliders it waits in, -1 when in none
     internal int ContactCount;        // trigger contacts it is in
-    internal bool FreshSinceStep;
-    internal Vector3 StepMotion;
+    internal int PairHint = -1, OtherPairHint = -1;   // where the trigger pass last found two of its contacts kept
     internal PhysicsSystem? System;
     internal Rigidbody? CachedBody;  // attached body, refreshed when bodies come and go
     internal bool DynamicsDirty;

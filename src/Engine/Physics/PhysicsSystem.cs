@@ -19,6 +19,10 @@ public sealed class PhysicsSystem : EngineSystem
     private readonly TriggerContacts _triggers;
     private DynamicsWorld? _dynamics;
     private int _nextId;
+    // What the trigger pass reads of every collider before it knows whether to look at it, by collider slot: it
+    // skips the ones that stood still or can meet nothing without touching them.
+    private StepEntry[] _stepEntries = new StepEntry[64];
+    private int _motionStep;
 
     private PhysicsSystem(EngineRuntime runtime)
     {
@@ -47,6 +51,23 @@ public sealed class PhysicsSystem : EngineSystem
     public int ColliderCount => _colliders.Count;
     internal IReadOnlyList<Collider> Colliders => _colliders;
     internal int StepIndex { get; private set; }
+
+    /// <summary>
+    /// Counts trigger passes: a collider whose shape changed since the last pass is stamped with this count, and its
+    /// centre before that first change is where its path through this step starts.
+    /// </summary>
+    internal int MotionStep => _motionStep;
+
+    internal ReadOnlySpan<StepEntry> StepEntries => _stepEntries.AsSpan(0, _colliders.Count);
+
+    internal struct StepEntry
+    {
+        public int MovedIn;     // the collider's MovedInStep
+        public int LayerSlot;   // and the tree it is filed in
+    }
+
+    /// <summary>Off: the rigid-body world is made without its tables sized up front (see <see cref="WorldWarmup"/>).</summary>
+    internal bool WarmsDynamics { get; set; } = true;
     internal DynamicsWorld Dynamics => _dynamics ??= new DynamicsWorld(this);
     internal DynamicsWorld? DynamicsIfCreated => _dynamics;
 
@@ -83,13 +104,16 @@ public sealed class PhysicsSystem : EngineSystem
         c.SeenTransformVersion = c.Transform.Version;
         c.ShapeDirty = false;
         c.ChangeCount++;
-        c.StepChangeCount = -1;
+        // Switched on since the last pass, it starts where it is now: the place it was registered at (often a pool's
+        // parking spot) says nothing about its path.
+        c.MovedInStep = c.RegisteredInStep = _motionStep;
         c.StepCenter = c.World.Center;
-        c.FreshSinceStep = true;
         c.World.GetAabb(out var min, out var max);
         c.LeafLayer = c.GameObject.Layer;
         c.LeafTrigger = c.IsTrigger;
         _layerTrees.Insert(c, min, max);
+        if (c.Index == _stepEntries.Length) Array.Resize(ref _stepEntries, _stepEntries.Length * 2);
+        _stepEntries[c.Index] = new StepEntry { MovedIn = _motionStep, LayerSlot = c.LayerSlot };
         c.CachedBody = c.AttachedRigidbody;
         (c.Transform.Colliders ??= new List<Collider>(1)).Add(c);
         _dynamics?.OnColliderChanged(c);
@@ -101,6 +125,7 @@ public sealed class PhysicsSystem : EngineSystem
         int last = _colliders.Count - 1;
         var moved = _colliders[last];
         _colliders[c.Index] = moved;
+        _stepEntries[c.Index] = _stepEntries[last];
         moved.Index = c.Index;
         _colliders.RemoveAt(last);
         c.Index = -1;
@@ -149,6 +174,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafTrigger = c.IsTrigger;
         c.World.GetAabb(out var min, out var max);
         _layerTrees.Insert(c, min, max);
+        _stepEntries[c.Index].LayerSlot = c.LayerSlot;
     }
 
     /// <summary>
@@ -217,6 +243,12 @@ public sealed class PhysicsSystem : EngineSystem
         c.SeenTransformVersion = v;
         c.ShapeDirty = false;
         var was = c.World.Center;
+        if (c.MovedInStep != _motionStep)
+        {
+            c.MovedInStep = _motionStep;
+            c.StepCenter = was;
+            _stepEntries[c.Index].MovedIn = _motionStep;
+        }
         c.BuildWorldShape(out c.World);
         c.ChangeCount++;
         c.World.GetAabb(out var min, out var max);
@@ -229,9 +261,7 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     internal void QueryBox(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)
     {
-        int start = results.Count;
-        _layerTrees.Query(min, max, results, solidLayers, triggerLayers);
-        CreationOrder.Sort(results, start);
+        _layerTrees.QueryInCreationOrder(min, max, results, solidLayers, triggerLayers);
     }
 
     /// <summary>The same colliders as <see cref="QueryBox"/>, in the order the trees give them.</summary>
@@ -252,22 +282,25 @@ public sealed class PhysicsSystem : EngineSystem
             _dynamics.Step(Time.FixedDeltaTime);
             SyncTransforms();
         }
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            c.MovedThisStep = c.ChangeCount != c.StepChangeCount;
-            // A collider switched on since the last step starts where it is now: the place it was registered at
-            // (often a pool's parking spot) says nothing about its path.
-            var motion = c.MovedThisStep && !c.FreshSinceStep ? c.World.Center - c.StepCenter : Vector3.Zero;
-            c.StepMotion = motion.LengthSquared() <= MaxSweepDistance * MaxSweepDistance ? motion : Vector3.Zero;
-            // The trigger pass reads none of these.
-            c.StepChangeCount = c.ChangeCount;
-            c.StepCenter = c.World.Center;
-            c.FreshSinceStep = false;
-        }
         _triggers.Update(_colliders);
+        // Moves from here on (the event handlers' among them) make the next step's paths.
+        _motionStep++;
         _triggers.Dispatch();
         _dynamics?.DispatchCollisions();
+    }
+
+    /// <summary>Whether the collider's shape changed since the last trigger pass.</summary>
+    internal bool MovedThisStep(Collider c) => c.MovedInStep == _motionStep;
+
+    /// <summary>
+    /// How far the collider's shape moved since the last trigger pass: zero when it stood still, was switched on since
+    /// or moved farther than a sweep reaches (a teleport).
+    /// </summary>
+    internal Vector3 StepMotion(Collider c)
+    {
+        if (c.MovedInStep != _motionStep || c.RegisteredInStep == _motionStep) return Vector3.Zero;
+        var motion = c.World.Center - c.StepCenter;
+        return motion.LengthSquared() <= MaxSweepDistance * MaxSweepDistance ? motion : Vector3.Zero;
     }
 
     public override void Dispose()
@@ -302,9 +335,8 @@ public sealed class PhysicsSystem : EngineSystem
         SyncLayers(solid, trigger);
         shape.GetAabb(out var min, out var max);
         _candidates.Clear();
-        _layerTrees.Query(min, max, _candidates, solid, trigger);
         // In creation order before the exact tests, so a full buffer keeps the first colliders in that order.
-        CreationOrder.Sort(_candidates);
+        _layerTrees.QueryInCreationOrder(min, max, _candidates, solid, trigger);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -371,8 +403,7 @@ public sealed class PhysicsSystem : EngineSystem
         QueryLayers(mask, qti, out uint solid, out uint trigger);
         SyncLayers(solid, trigger);
         _candidates.Clear();
-        _layerTrees.QueryRay(origin, dir, maxDistance, _candidates, solid, trigger);
-        CreationOrder.Sort(_candidates);
+        _layerTrees.QueryRayInCreationOrder(origin, dir, maxDistance, _candidates, solid, trigger);
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {

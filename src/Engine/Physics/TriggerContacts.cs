@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quelvar.Engine;
 
@@ -26,6 +27,19 @@ internal sealed class TriggerContacts
     }
 
     private const int MaxSamples = 64;
+
+    /// <summary>The trees (by slot) whose colliders have something to meet: layers that meet theirs are filed with what they can pair with.</summary>
+    private ulong PairableSlots()
+    {
+        ulong slots = 0;
+        for (int layer = 0; layer < 32; layer++)
+        {
+            uint meets = _system.CollidingLayers(layer);
+            if (_system.AnyFiledOn(0, meets)) slots |= 1UL << LayerTrees.Slot(layer, false);
+            if (_system.AnyFiledOn(meets, meets)) slots |= 1UL << LayerTrees.Slot(layer, true);
+        }
+        return slots;
+    }
     private readonly PhysicsSystem _system;
     // Sized for a crowded fight up front: growing these at a new peak of touching pairs costs tens of kilobytes mid-play.
     private const int ExpectedPairs = 4096;
@@ -48,50 +62,85 @@ internal sealed class TriggerContacts
     public void Update(List<Collider> colliders)
     {
         int step = _system.StepIndex;
-        for (int i = 0; i < colliders.Count; i++)
+        int moving = _system.MotionStep;
+        ulong pairable = PairableSlots();
+        var entries = _system.StepEntries;
+        for (int i = 0; i < entries.Length; i++)
         {
+            // Most colliders of a fight stood still or can meet nothing (a zombie's body for the target finder):
+            // they are passed over on what the system keeps by slot, without touching them.
+            var entry = entries[i];
+            if (entry.MovedIn != moving || (pairable & (1UL << entry.LayerSlot)) == 0) continue;
             var a = colliders[i];
-            if (!a.MovedThisStep) continue;
             // Only what can pair with it: layers that meet its layer, and triggers only unless it is one itself. The
             // step's sync has just brought every leaf's layer and kind up to date, so they are read from the collider
             // itself rather than its object.
             uint meets = _system.CollidingLayers(a.LeafLayer);
             uint solidMeets = a.LeafTrigger ? meets : 0;
-            if (!_system.AnyFiledOn(solidMeets, meets)) continue;
-            a.World.GetSweptAabb(-a.StepMotion, out var min, out var max);
+            var motion = _system.StepMotion(a);
+            var body = a.CachedBody is { IsDestroyed: false } alive ? alive : null;
+            a.World.GetSweptAabb(-motion, out var min, out var max);
             _candidates.Clear();
             _system.QueryCandidates(min, max, _candidates, solidMeets, meets);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var b = _candidates[j];
                 if (ReferenceEquals(b, a)) continue;
-                if (b.MovedThisStep && b.Id < a.Id) continue; // the pair is handled from b's side
+                if (b.Id < a.Id && _system.MovedThisStep(b)) continue; // the pair is handled from b's side
                 if (!a.LeafTrigger && !b.LeafTrigger) continue;
-                if (ReferenceEquals(a.GameObject, b.GameObject) || (a.CachedBody != null && a.CachedBody == b.CachedBody)) continue;
+                if (ReferenceEquals(a.GameObject, b.GameObject) || (body != null && ReferenceEquals(body, b.CachedBody))) continue;
                 if (!_system.LayersCollide(a.LeafLayer, b.LeafLayer)) continue;
                 bool overlapping = ShapeTests.Overlap(a.World, b.World);
-                if (!overlapping && !SweptOverlap(a, b)) continue;
-                long key = Key(a, b);
-                if (_pairIndex.TryGetValue(key, out int index))
+                if (!overlapping && !SweptOverlap(a.World, b.World, motion - _system.StepMotion(b))) continue;
+                int index = FindPair(a, b);
+                if (index >= 0)
                 {
-                    var p = _pairs[index];
+                    ref var p = ref CollectionsMarshal.AsSpan(_pairs)[index];
                     p.Stamp = step;
                     p.PassedThrough = !overlapping;
-                    _pairs[index] = p;
                 }
                 else _entered.Add((b, !overlapping, 0));
             }
-            if (_entered.Count > 0) Enter(a, step);
+            if (_entered.Count > 0) Enter(a, motion, step);
         }
         _candidates.Clear();
 
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
             var p = _pairs[i];
-            if (p.Stamp == step || (!p.PassedThrough && !p.A.MovedThisStep && !p.B.MovedThisStep)) continue;
+            if (p.Stamp == step || (!p.PassedThrough && p.A.MovedInStep != moving && p.B.MovedInStep != moving)) continue;
             _events.Add(new Event(p.A, p.B, false));
             RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// Where the contact of <paramref name="a"/> and <paramref name="b"/> is kept, -1 when they are not touching. A
+    /// collider remembers where its last two contacts were looked up, so one standing in the same one or two places
+    /// step after step (a zombie on the ground against a barricade) is found without the index.
+    /// </summary>
+    private int FindPair(Collider a, Collider b)
+    {
+        if (IsPairAt(a.PairHint, a, b)) return a.PairHint;
+        if (IsPairAt(a.OtherPairHint, a, b)) return a.OtherPairHint;
+        if (!_pairIndex.TryGetValue(Key(a, b), out int index)) return -1;
+        Remember(a, index);
+        return index;
+    }
+
+    // A hint may be out of date (the contact it named is gone, or another moved into its place): it is only taken
+    // once the contact found there is the pair's own.
+    private bool IsPairAt(int index, Collider a, Collider b)
+    {
+        if ((uint)index >= (uint)_pairs.Count) return false;
+        ref readonly var p = ref CollectionsMarshal.AsSpan(_pairs)[index];
+        return (ReferenceEquals(p.A, a) && ReferenceEquals(p.B, b)) || (ReferenceEquals(p.A, b) && ReferenceEquals(p.B, a));
+    }
+
+    private static void Remember(Collider a, int index)
+    {
+        a.OtherPairHint = a.PairHint;
+        a.PairHint = index;
     }
 
     /// <summary>
@@ -99,10 +148,14 @@ internal sealed class TriggerContacts
     /// shield into the zombie behind it meets the shield first), those met at once in <see cref="CreationOrder"/>:
     /// enter events go out in that order.
     /// </summary>
-    private void Enter(Collider a, int step)
+    private void Enter(Collider a, Vector3 motion, int step)
     {
         if (_entered.Count > 1)
-            for (int i = 0; i < _entered.Count; i++) _entered[i] = _entered[i] with { At = MeetsAt(a, _entered[i].B) };
+            for (int i = 0; i < _entered.Count; i++)
+            {
+                var b = _entered[i].B;
+                _entered[i] = _entered[i] with { At = MeetsAt(a.World, b.World, motion - _system.StepMotion(b)) };
+            }
         for (int i = 1; i < _entered.Count; i++)
         {
             var e = _entered[i];
@@ -118,6 +171,7 @@ internal sealed class TriggerContacts
         {
             var (b, passedThrough, _) = _entered[i];
             _pairIndex[Key(a, b)] = _pairs.Count;
+            Remember(a, _pairs.Count);
             _pairs.Add(new Pair { A = a, B = b, Stamp = step, PassedThrough = passedThrough });
             a.ContactCount++;
             b.ContactCount++;
@@ -126,13 +180,13 @@ internal sealed class TriggerContacts
         _entered.Clear();
     }
 
-    /// <summary>Whether the shapes met along this step's relative motion; called once they are known not to overlap where they ended.</summary>
-    private static bool SweptOverlap(Collider a, Collider b)
+    /// <summary>
+    /// Whether the shapes met along this step's motion <paramref name="rel"/> of the first relative to the second;
+    /// called once they are known not to overlap where they ended.
+    /// </summary>
+    private static bool SweptOverlap(in ShapeData sa, in ShapeData sb, Vector3 rel)
     {
-        var rel = a.StepMotion - b.StepMotion;
         float dist = rel.Length();
-        ref readonly var sa = ref a.World;
-        ref readonly var sb = ref b.World;
         if (dist < 1e-6f) return false;
         if (sa.Kind == ShapeKind.Sphere)
         {
@@ -152,15 +206,12 @@ internal sealed class TriggerContacts
     }
 
     /// <summary>
-    /// How far along this step's motion of <paramref name="a"/> relative to <paramref name="b"/> the two first touch:
-    /// 0 when they touched at its start (or neither moved), up to 1 at its end.
+    /// How far along this step's motion <paramref name="rel"/> of the first shape relative to the second the two first
+    /// touch: 0 when they touched at its start (or neither moved), up to 1 at its end.
     /// </summary>
-    private static float MeetsAt(Collider a, Collider b)
+    private static float MeetsAt(in ShapeData sa, in ShapeData sb, Vector3 rel)
     {
-        var rel = a.StepMotion - b.StepMotion;
         float dist = rel.Length();
-        ref readonly var sa = ref a.World;
-        ref readonly var sb = ref b.World;
         if (dist < 1e-6f || ShapeTests.Overlap(sa.Translated(-rel), sb)) return 0;
         var dir = rel / dist;
         float t;

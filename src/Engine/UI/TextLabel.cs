@@ -11,9 +11,17 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    private string _text = "";
-    private readonly List<string> _lines = new();
-    private string? _laidText;
+    private readonly record struct LineRange(int Start, int Length);
+
+    // The label's characters live in this buffer however they were set; the string is kept when one was given
+    // and built on demand otherwise, so a counter set from a number every frame makes no string.
+    private char[] _chars = new char[16];
+    private int _length;
+    private string? _text = "";
+    private int _textVersion;
+    private readonly List<LineRange> _lines = new();
+    private List<string>? _lineStrings;
+    private int _laidVersion = -1;
     private float _laidWidth = -1, _laidHeight = -1, _laidSize = -1, _laidMin, _laidMax;
     private bool _laidWrap, _laidBold, _laidAuto;
     private float _resolvedSize;
@@ -26,14 +34,42 @@ public sealed class TextLabel : Graphic
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set
         {
             value ??= "";
-            bool changed = !string.Equals(_text, value, StringComparison.Ordinal);
+            bool changed = !value.AsSpan().SequenceEqual(Chars);
+            if (changed) Store(value);
             _text = value;
-            if (changed) MarkLayout();
         }
+    }
+
+    /// <summary>The label's characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => _chars.AsSpan(0, _length);
+
+    /// <summary>Sets the text from characters; nothing changes (and nothing is laid out again) when they are the same.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        Store(chars);
+        _text = null;
+    }
+
+    /// <summary>Sets the text to a whole number as the invariant culture writes it, without a string.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..written]);
+    }
+
+    private void Store(ReadOnlySpan<char> chars)
+    {
+        if (chars.Length > _chars.Length) _chars = new char[Math.Max(chars.Length, _chars.Length * 2)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _textVersion++;
+        MarkLayout();
     }
 
     public float FontSize { get => _fontSize; set => Change(ref _fontSize, value); }
@@ -50,19 +86,34 @@ public sealed class TextLabel : Graphic
     public float ResolvedFontSize { get { Prepare(RectTransform.Rect); return _resolvedSize; } }
 
     /// <summary>The lines the text breaks into at its current size and width.</summary>
-    public IReadOnlyList<string> Lines { get { Prepare(RectTransform.Rect); return _lines; } }
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            Prepare(RectTransform.Rect);
+            if (_lineStrings == null)
+            {
+                _lineStrings = new List<string>(_lines.Count);
+                foreach (var line in _lines) _lineStrings.Add(new string(Line(line)));
+            }
+            return _lineStrings;
+        }
+    }
 
     /// <summary>Width and height the text needs on one line at <see cref="FontSize"/>.</summary>
-    public Vector2 PreferredSize => Measure(_text, FontSize);
+    public Vector2 PreferredSize => Measure(Chars, FontSize);
 
-    private Vector2 Measure(string s, float size) => EngineRuntime.Current.TextMeasurer.Measure(s, size, Bold);
+    private Vector2 Measure(ReadOnlySpan<char> s, float size) => EngineRuntime.Current.TextMeasurer.Measure(s, size, Bold);
+
+    private ReadOnlySpan<char> Line(LineRange line) => _chars.AsSpan(line.Start, line.Length);
 
     internal void Prepare(in Rect area)
     {
-        if (string.Equals(_laidText, _text, StringComparison.Ordinal) && _laidWidth == area.Width && _laidHeight == area.Height && _laidSize == FontSize &&
+        if (_laidVersion == _textVersion && _laidWidth == area.Width && _laidHeight == area.Height && _laidSize == FontSize &&
             _laidWrap == Wrap && _laidBold == Bold && _laidAuto == AutoSize && _laidMin == MinFontSize && _laidMax == MaxFontSize) return;
-        _laidText = _text; _laidWidth = area.Width; _laidHeight = area.Height; _laidSize = FontSize;
+        _laidVersion = _textVersion; _laidWidth = area.Width; _laidHeight = area.Height; _laidSize = FontSize;
         _laidWrap = Wrap; _laidBold = Bold; _laidAuto = AutoSize; _laidMin = MinFontSize; _laidMax = MaxFontSize;
+        _lineStrings = null;
 
         if (!AutoSize) { _resolvedSize = FontSize; BreakLines(area.Width, FontSize); return; }
 
@@ -81,7 +132,7 @@ public sealed class TextLabel : Graphic
     {
         BreakLines(area.Width, size);
         if (_lines.Count * _lineHeight > area.Height + 0.01f) return false;
-        foreach (var line in _lines) if (Measure(line, size).X > area.Width + 0.01f) return false;
+        foreach (var line in _lines) if (Measure(Line(line), size).X > area.Width + 0.01f) return false;
         return true;
     }
 
@@ -89,35 +140,45 @@ public sealed class TextLabel : Graphic
     {
         _lines.Clear();
         _lineHeight = MathF.Max(Measure("Ag", size).Y, size) * LineSpacing;
-        if (_text.Length == 0) return;
+        var text = Chars;
+        if (text.Length == 0) return;
         int start = 0;
-        while (start <= _text.Length)
+        while (true)
         {
-            int nl = _text.IndexOf('\n', start);
-            int end = nl < 0 ? _text.Length : nl;
-            var paragraph = _text.Substring(start, end - start);
-            if (!Wrap || Measure(paragraph, size).X <= width) _lines.Add(paragraph);
-            else WrapParagraph(paragraph, width, size);
+            int nl = text[start..].IndexOf('\n');
+            int end = nl < 0 ? text.Length : start + nl;
+            if (!Wrap || Measure(text[start..end], size).X <= width) _lines.Add(new LineRange(start, end - start));
+            else WrapParagraph(start, end, width, size);
             if (nl < 0) break;
-            start = nl + 1;
+            start = end + 1;
         }
     }
 
-    private void WrapParagraph(string paragraph, float width, float size)
+    /// <summary>
+    /// Breaks a paragraph at single spaces into lines that fit the width. A line is the run from its first word to
+    /// its last, so a line's characters stay one range of the text; a line starting at a space leaves that space out.
+    /// </summary>
+    private void WrapParagraph(int paragraphStart, int paragraphEnd, float width, float size)
     {
-        var words = paragraph.Split(' ');
-        string current = "";
-        foreach (var word in words)
+        var text = Chars;
+        int lineStart = paragraphStart, lineEnd = paragraphStart;
+        int wordStart = paragraphStart;
+        while (true)
         {
-            var candidate = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && Measure(candidate, size).X > width)
+            int space = text[wordStart..paragraphEnd].IndexOf(' ');
+            int wordEnd = space < 0 ? paragraphEnd : wordStart + space;
+            int candidateStart = lineEnd == lineStart ? wordStart : lineStart;
+            if (lineEnd > lineStart && Measure(text[candidateStart..wordEnd], size).X > width)
             {
-                _lines.Add(current);
-                current = word;
+                _lines.Add(new LineRange(lineStart, lineEnd - lineStart));
+                lineStart = wordStart;
             }
-            else current = candidate;
+            else lineStart = candidateStart;
+            lineEnd = wordEnd;
+            if (space < 0) break;
+            wordStart = wordEnd + 1;
         }
-        _lines.Add(current);
+        _lines.Add(new LineRange(lineStart, lineEnd - lineStart));
     }
 
     internal override void Draw(UiRenderer r, RectTransform rect, Color color)
@@ -140,12 +201,12 @@ public sealed class TextLabel : Graphic
             {
                 var d = outline.EffectDistance * scale;
                 var oc = outline.EffectColor with { A = outline.EffectColor.A * color.A };
-                r.Text(line with { X = line.X + d.X, Y = line.Y + d.Y }, _lines[i], size, oc, align, Bold);
-                r.Text(line with { X = line.X - d.X, Y = line.Y + d.Y }, _lines[i], size, oc, align, Bold);
-                r.Text(line with { X = line.X + d.X, Y = line.Y - d.Y }, _lines[i], size, oc, align, Bold);
-                r.Text(line with { X = line.X - d.X, Y = line.Y - d.Y }, _lines[i], size, oc, align, Bold);
+                r.Text(line with { X = line.X + d.X, Y = line.Y + d.Y }, Line(_lines[i]), size, oc, align, Bold);
+                r.Text(line with { X = line.X - d.X, Y = line.Y + d.Y }, Line(_lines[i]), size, oc, align, Bold);
+                r.Text(line with { X = line.X + d.X, Y = line.Y - d.Y }, Line(_lines[i]), size, oc, align, Bold);
+                r.Text(line with { X = line.X - d.X, Y = line.Y - d.Y }, Line(_lines[i]), size, oc, align, Bold);
             }
-            r.Text(line, _lines[i], size, color, align, Bold);
+            r.Text(line, Line(_lines[i]), size, color, align, Bold);
         }
     }
 }

@@ -131,9 +131,9 @@ internal sealed class UiRenderer
         }
     }
 
-    public void Text(Rect rect, string text, float fontSize, Color color, TextAlign align, bool bold)
+    public void Text(Rect rect, ReadOnlySpan<char> text, float fontSize, Color color, TextAlign align, bool bold)
     {
-        if (color.A <= 0 || string.IsNullOrEmpty(text)) return;
+        if (color.A <= 0 || text.IsEmpty) return;
         List.Text(rect, text, fontSize, color, align, bold);
     }
 

@@ -201,6 +201,95 @@ public class LazySyncTests
         Assert.Equal(new Collider[] { near, wall, far }, recorder.Entered);
     }
 
+    /// <summary>Writes every enter and exit its object hears; on an enter it steps aside a little and, if told to, looks around.</summary>
+    private sealed class Log : Component
+    {
+        public List<string>? Events;
+        public bool Query;
+        protected internal override void OnTriggerEnter(Collider other) => Heard("enter", other);
+        protected internal override void OnTriggerExit(Collider other) => Heard("exit", other);
+
+        private void Heard(string what, Collider other)
+        {
+            Events!.Add($"{Time.FrameCount} {Name} {what} {other.Name}");
+            if (what != "enter" || (Name.Length + other.Name.Length) % 4 != 0) return;
+            Transform.Position += new Vector3(0.05f, 0, 0);
+            if (Query) Quelvar.Engine.Physics.CheckSphere(Transform.Position, 1f);
+        }
+    }
+
+    /// <summary>
+    /// A crowd of triggers and solids moving in small hops, with a few fast triggers among them that are swept (or
+    /// teleported) through the rest, while the others change layer, kind and size and all switch off and on now and
+    /// then. With <paramref name="queries"/> a query between every two hops brings some trees up to date mid-step.
+    /// Gives every enter and exit heard.
+    /// </summary>
+    /// <remarks>
+    /// The fast ones come first and ignore each other, so every pair with a long path is looked for from the side of
+    /// the one that made it: the trees' enlarged boxes, which depend on when they were synced, cover the rest's paths.
+    /// </remarks>
+    private static List<string> CrowdEvents(bool queries)
+    {
+        const int Fast = 15;
+        using var host = new HeadlessHost();
+        Quelvar.Engine.Physics.IgnoreLayerCollision(8, 8);
+        Quelvar.Engine.Physics.IgnoreLayerCollision(16, 0);
+        var events = new List<string>();
+        var scene = new Scene(21, 160);
+        for (int i = 0; i < scene.Colliders.Count; i++)
+        {
+            var c = scene.Colliders[i];
+            if (i < Fast) { c.GameObject.Layer = 8; c.IsTrigger = true; }
+            var log = c.GameObject.AddComponent<Log>();
+            log.Events = events;
+            log.Query = queries;
+        }
+        // Queries draw from a generator of their own, so both runs move alike.
+        var asking = new Random(5);
+        var random = scene.Random;
+        var buffer = new Collider[4];
+        Vector3 Hop(float size) => new Vector3(random.NextSingle() - 0.5f, 0, random.NextSingle() - 0.5f) * size;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            for (int hop = 0; hop < 3; hop++)
+            {
+                for (int i = 0; i < scene.Colliders.Count; i++)
+                {
+                    var c = scene.Colliders[i];
+                    int roll = random.Next(40);
+                    if (roll < 10) c.Transform.Position += Hop(0.06f);
+                    else if (i >= Fast) { }
+                    else if (roll < 16) c.Transform.Position += Hop(3f);
+                    else if (roll == 16) c.Transform.Position = scene.RandomPoint();
+                }
+                if (hop == 1)
+                    for (int i = 0; i < scene.Colliders.Count; i++)
+                    {
+                        var c = scene.Colliders[i];
+                        if (random.Next(150) == 0) c.Enabled = !c.Enabled;
+                        if (i < Fast) continue;
+                        if (random.Next(200) == 0) c.GameObject.Layer = Layers[random.Next(Layers.Length)];
+                        if (random.Next(200) == 0) c.IsTrigger = !c.IsTrigger;
+                        if (random.Next(200) == 0 && c is SphereCollider s) s.Radius = 0.3f + random.NextSingle() * 0.5f;
+                    }
+                if (!queries) continue;
+                var centre = new Vector3(asking.NextSingle() * 8, asking.NextSingle() * 2, asking.NextSingle() * 8);
+                Quelvar.Engine.Physics.OverlapSphereNonAlloc(centre, 2f, buffer, 1 << Layers[asking.Next(Layers.Length)], QueryTriggerInteraction.Collide);
+            }
+            host.Step();
+        }
+        return events;
+    }
+
+    [Fact]
+    public void Trigger_contacts_do_not_depend_on_how_often_queries_synced_the_colliders_between_steps()
+    {
+        var lazy = CrowdEvents(queries: true);
+        var plain = CrowdEvents(queries: false);
+        Assert.True(lazy.Count(e => e.Contains(" exit ")) > 300, $"{lazy.Count} events");
+        Assert.Equal(plain, lazy);
+    }
+
     [Fact]
     public void Queries_between_moves_allocate_nothing_once_warm()
     {

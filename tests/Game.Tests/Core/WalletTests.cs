@@ -161,4 +161,30 @@ public class WalletTests
         f.Host.StepSeconds(3f);
         Assert.Equal(1, f.Prefs.WritesOf(Key));
     }
+
+    [Fact]
+    public void After_an_autosave_the_kept_timer_saves_the_next_change_as_a_new_one_would_and_a_flush_has_nothing_left()
+    {
+        using var f = new Fixture();
+        f.Facade.AddCoins(1);
+        f.Host.StepSeconds(2.2f);
+        Assert.Equal(1, f.Prefs.WritesOf(Key));
+        f.Multi.FlushPendingSave();
+        Assert.Equal(1, f.Prefs.WritesOf(Key));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Facade.AddCoins(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        f.Host.StepSeconds(1.9f);
+        Assert.Equal(1, f.Prefs.WritesOf(Key));
+        f.Host.StepSeconds(0.2f);
+        Assert.Equal(2, f.Prefs.WritesOf(Key));
+
+        // Tweens killed wholesale (a level change) take the timer with them; the next change still saves.
+        Tween.KillAll();
+        f.Facade.AddCoins(1);
+        f.Host.StepSeconds(2.2f);
+        Assert.Equal(3, f.Prefs.WritesOf(Key));
+        Assert.Equal(3, f.Save.LoadProgress()!.Wallets.Single(w => w.CurrencyType == CurrencyType.Coins).Count);
+    }
 }

@@ -80,8 +80,9 @@ public class PlayerProgress
     public void SaveWallets(IReadOnlyList<Wallet> wallets)
     {
         Wallets ??= new List<WalletSaveData>();
-        foreach (var wallet in wallets)
+        for (int w = 0; w < wallets.Count; w++)
         {
+            var wallet = wallets[w];
             WalletSaveData? entry = null;
             foreach (var saved in Wallets)
                 if (saved.CurrencyType == wallet.CurrencyType) { entry = saved; break; }

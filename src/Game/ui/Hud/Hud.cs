@@ -83,7 +83,7 @@ public class Hud : Component, IPersistentSaveProgressReader
             _ => null,
         };
         if (label == null || _walletService == null) return;
-        label.Text = _walletService.GetCurrencyCount(type).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.SetNumber(_walletService.GetCurrencyCount(type));
     }
 
     /// <summary>Makes every other lock button unusable for a second; the clicked one stays usable.</summary>

@@ -63,7 +63,9 @@ public class MultiCurrencyWallet : IMultiWalletService
             return;
         }
         _unsavedSince = now;
-        _saveTween = Tween.DelayedCall(AutosaveDelay, _save);
+        // The timer is kept once it has fired and re-armed as new, so a fight's steady income makes no timer per save.
+        if (_saveTween != null && _saveTween.IsActive()) _saveTween.RestartAsNew();
+        else _saveTween = Tween.DelayedCall(AutosaveDelay, _save).SetAutoKill(false);
     }
 
     /// <summary>
@@ -72,7 +74,7 @@ public class MultiCurrencyWallet : IMultiWalletService
     /// </summary>
     public void FlushPendingSave()
     {
-        if (_saveTween == null || !_saveTween.IsActive()) return;
+        if (_saveTween == null || !_saveTween.IsActive() || _saveTween.IsComplete()) return;
         _saveTween.KillMe();
         _saveTween = null;
         _saveLoadService.SaveProgressImmediate();
