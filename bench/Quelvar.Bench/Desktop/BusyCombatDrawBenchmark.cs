@@ -204,7 +204,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 }
                 fairCpu.Add(cpuBefore, ThreadCpu.Read(), perRound);
             }
-            scene = busy.Describe();
+            scene = busy.Describe() + $", {runtime.RendererCount} renderers";
             var frame = runtime.LastFrame;
             counts = $"{frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items, {renderer.DrawCalls} engine draw calls, " +
                      $"{raw.Triangles} triangles, {frame.Ui.Count} UI commands";

@@ -194,8 +194,18 @@ internal sealed class RenderRegistry
     {
         var frustum = new Frustum(cam.View * cam.Projection);
         var entries = _entries;
-        for (int i = 0; i < _count; i++)
+        int count = _count;
+        for (int i = 0; i < count; i++)
         {
+            // The renderers' objects lie scattered: each entry's transform and renderer are asked for a few entries
+            // ahead, and its object once the renderer that points to it has had time to arrive.
+            if (i + PrefetchAhead < count)
+            {
+                ref var ahead = ref entries[i + PrefetchAhead];
+                CacheHints.Prefetch(ahead.Transform, Transform.PrefetchLines);
+                CacheHints.Prefetch(ahead.Renderer, RendererPrefetchLines);
+            }
+            if (i + PrefetchAhead / 2 < count) CacheHints.Prefetch(entries[i + PrefetchAhead / 2].Renderer?.GameObject, 1);
             ref var e = ref entries[i];
             var mesh = e.Mesh;
             if (mesh == null) continue;   // no mesh, or a hole
@@ -218,6 +228,9 @@ internal sealed class RenderRegistry
             (item.Material.IsTransparent ? transparent : opaque).Add(item);
         }
     }
+
+    private const int PrefetchAhead = 8;
+    private const int RendererPrefetchLines = 2;
 
     // The bounding sphere's share of the screen height: radius x cot(fov / 2) / distance (the projection's M22 is the cotangent).
     private static bool TooSmall(in Bounds box, in CameraState cam, float minShare)

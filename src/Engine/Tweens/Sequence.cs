@@ -20,9 +20,6 @@ public sealed class Sequence : Tween
 
     internal Sequence() : base(null, 0f) { EaseType = Ease.Linear; }
 
-    /// <summary>Given back to the tween system's spares once killed, to be handed out again as new.</summary>
-    internal bool Reusable { get; init; }
-
     internal void RenewAsEmpty()
     {
         ResetAsNew();
@@ -143,5 +140,13 @@ public sealed class Sequence : Tween
     internal void KillChildren()
     {
         for (int i = 0; i < _entries.Count; i++) _entries[i].Tween?.KillNow();
+    }
+
+    /// <summary>A spare's children that are reused go back to the spares with it; the time line is emptied.</summary>
+    internal void ReleaseChildren(TweenSystem system)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].Tween is { Reusable: true, Killed: true } child) system.Recycle(child);
+        _entries.Clear();
     }
 }

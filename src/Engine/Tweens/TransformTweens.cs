@@ -7,9 +7,9 @@ internal enum TransformChannel { Position, LocalPosition, Scale }
 /// <summary>Moves or scales a transform, on all axes or on one (the others stay free for other tweens).</summary>
 public sealed class TransformTween : ValueTween<Vector3>
 {
-    private readonly Transform _transform;
-    private readonly TransformChannel _channel;
-    private readonly int _axis;
+    private Transform _transform;
+    private TransformChannel _channel;
+    private int _axis;
 
     internal TransformTween(Transform transform, TransformChannel channel, Vector3 end, float duration, int axis = -1)
         : base(transform, end, duration)
@@ -19,7 +19,22 @@ public sealed class TransformTween : ValueTween<Vector3>
         _axis = axis;
     }
 
-    protected internal override bool TargetAlive => !_transform.GameObject.IsDestroyed;
+    /// <summary>A spare made as new: the same as the constructor with these arguments.</summary>
+    internal void Renew(Transform transform, TransformChannel channel, Vector3 end, float duration, int axis)
+    {
+        RenewValue(transform, end, duration);
+        _transform = transform;
+        _channel = channel;
+        _axis = axis;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        _transform = null!;
+    }
+
+    protected internal override bool TargetAlive => _transform is { } t && !t.GameObject.IsDestroyed;
 
     protected override Vector3 Read() => _channel switch
     {
@@ -67,11 +82,11 @@ public sealed class TransformTween : ValueTween<Vector3>
 /// </summary>
 public sealed class RotationTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly bool _local;
-    private readonly bool _delta;
-    private readonly RotateMode _mode;
-    private readonly Vector3 _endEuler;
+    private Transform _transform;
+    private bool _local;
+    private bool _delta;
+    private RotateMode _mode;
+    private Vector3 _endEuler;
     private Quaternion _startRotation, _endRotation;
     private Vector3 _startEuler;
 
@@ -85,7 +100,26 @@ public sealed class RotationTween : Tween
         _delta = delta;
     }
 
-    protected internal override bool TargetAlive => !_transform.GameObject.IsDestroyed;
+    /// <summary>A spare made as new: the same as the constructor with these arguments.</summary>
+    internal void Renew(Transform transform, Vector3 euler, float duration, bool local, RotateMode mode, bool delta)
+    {
+        RenewAs(transform, duration);
+        _transform = transform;
+        _endEuler = euler;
+        _local = local;
+        _mode = mode;
+        _delta = delta;
+        _startRotation = _endRotation = default;
+        _startEuler = default;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        _transform = null!;
+    }
+
+    protected internal override bool TargetAlive => _transform is { } t && !t.GameObject.IsDestroyed;
 
     protected override void OnStart()
     {
@@ -212,11 +246,11 @@ public sealed class ShakeTween : Tween
 /// <summary>Moves to a point in hops: straight across, with an arc of the given height per hop.</summary>
 public sealed class JumpTween : Tween
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _end;
-    private readonly float _power;
-    private readonly int _hops;
-    private readonly bool _local;
+    private Transform _transform;
+    private Vector3 _end;
+    private float _power;
+    private int _hops;
+    private bool _local;
     private Vector3 _start;
 
     internal JumpTween(Transform transform, Vector3 end, float power, int hops, float duration, bool local)
@@ -229,7 +263,25 @@ public sealed class JumpTween : Tween
         _local = local;
     }
 
-    protected internal override bool TargetAlive => !_transform.GameObject.IsDestroyed;
+    /// <summary>A spare made as new: the same as the constructor with these arguments.</summary>
+    internal void Renew(Transform transform, Vector3 end, float power, int hops, float duration, bool local)
+    {
+        RenewAs(transform, duration);
+        _transform = transform;
+        _end = end;
+        _power = power;
+        _hops = Math.Max(1, hops);
+        _local = local;
+        _start = default;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        _transform = null!;
+    }
+
+    protected internal override bool TargetAlive => _transform is { } t && !t.GameObject.IsDestroyed;
 
     protected override void OnStart() => _start = _local ? _transform.LocalPosition : _transform.Position;
 

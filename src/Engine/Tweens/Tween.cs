@@ -153,8 +153,14 @@ public abstract class Tween
 
     // ---- engine side ----------------------------------------------------------------------------------------
 
-    /// <summary>How many times this object was put back to new (only the tween system's spare sequences are).</summary>
+    /// <summary>How many times this object was put back to new (only the tween system's spares are).</summary>
     internal int Generation { get; private set; }
+
+    /// <summary>Given back to the tween system's spares once killed, to be handed out again as new.</summary>
+    internal bool Reusable { get; init; }
+
+    /// <summary>Among the spares (until handed out again), so it is taken back only once.</summary>
+    internal bool Spare { get; set; }
 
     /// <summary>Back to the state of a tween just made with no target and no duration, registered again.</summary>
     private protected void ResetAsNew()
@@ -178,7 +184,28 @@ public abstract class Tween
         LoopType = default;
         Target = null;
         Generation++;
+        Spare = false;
         TweenSystem.Current.Register(this);
+    }
+
+    /// <summary>
+    /// Lets go of what a spare would otherwise keep alive until it is handed out again (its target, callbacks and
+    /// link); the spare is killed, so nothing reads them meanwhile.
+    /// </summary>
+    internal virtual void ReleaseReferences()
+    {
+        UpdateCallback = CompleteCallback = KillCallback = StepCompleteCallback = StartCallback = null;
+        Parent = null;
+        Link = null;
+        Target = null;
+    }
+
+    /// <summary>Back to new as the constructor leaves a tween of this target and duration.</summary>
+    private protected void RenewAs(object? target, float duration)
+    {
+        ResetAsNew();
+        Target = target;
+        Duration = MathF.Max(0f, duration);
     }
 
     internal bool Killed => _killed;

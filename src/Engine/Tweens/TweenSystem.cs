@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quelvar.Engine;
 
 /// <summary>
@@ -10,6 +12,10 @@ public sealed class TweenSystem : EngineSystem
     private readonly EngineRuntime _runtime;
     private readonly List<Tween> _tweens = new(256);
     private readonly Stack<Sequence> _spareSequences = new();
+    private readonly Stack<TransformTween> _spareTransformTweens = new();
+    private readonly Stack<JumpTween> _spareJumps = new();
+    private readonly Stack<RotationTween> _spareRotations = new();
+    private readonly Stack<FloatTween> _spareFloats = new();
     private bool _updating;
 
     private TweenSystem(EngineRuntime runtime) => _runtime = runtime;
@@ -52,6 +58,53 @@ public sealed class TweenSystem : EngineSystem
         if (!_spareSequences.TryPop(out var sequence)) return new Sequence { Reusable = true };
         sequence.RenewAsEmpty();
         return sequence;
+    }
+
+    // The other spares, handed out the same way: as made new, with what a new one is made with.
+
+    internal TransformTween RentTransformTween(Transform transform, TransformChannel channel, Vector3 end, float duration, int axis)
+    {
+        if (!_spareTransformTweens.TryPop(out var tween)) return new TransformTween(transform, channel, end, duration, axis) { Reusable = true };
+        tween.Renew(transform, channel, end, duration, axis);
+        return tween;
+    }
+
+    internal JumpTween RentJump(Transform transform, Vector3 end, float power, int hops, float duration, bool local)
+    {
+        if (!_spareJumps.TryPop(out var tween)) return new JumpTween(transform, end, power, hops, duration, local) { Reusable = true };
+        tween.Renew(transform, end, power, hops, duration, local);
+        return tween;
+    }
+
+    internal RotationTween RentRotation(Transform transform, Vector3 euler, float duration, bool local, RotateMode mode, bool delta)
+    {
+        if (!_spareRotations.TryPop(out var tween)) return new RotationTween(transform, euler, duration, local, mode, delta) { Reusable = true };
+        tween.Renew(transform, euler, duration, local, mode, delta);
+        return tween;
+    }
+
+    internal FloatTween RentFloat(Func<float> getter, Action<float> setter, float to, float duration)
+    {
+        if (!_spareFloats.TryPop(out var tween)) return new FloatTween(getter, setter, to, duration) { Reusable = true };
+        tween.Renew(getter, setter, to, duration);
+        return tween;
+    }
+
+    /// <summary>Takes a killed reusable tween (and a sequence's reusable children) back among the spares.</summary>
+    internal void Recycle(Tween spare)
+    {
+        if (spare.Spare) return;
+        spare.Spare = true;
+        if (spare is Sequence sequence) sequence.ReleaseChildren(this);
+        spare.ReleaseReferences();
+        switch (spare)
+        {
+            case Sequence s: _spareSequences.Push(s); break;
+            case TransformTween t: _spareTransformTweens.Push(t); break;
+            case JumpTween j: _spareJumps.Push(j); break;
+            case RotationTween r: _spareRotations.Push(r); break;
+            case FloatTween f: _spareFloats.Push(f); break;
+        }
     }
 
     public override void Update()
@@ -114,7 +167,7 @@ public sealed class TweenSystem : EngineSystem
             if (t.Killed || t.Parent != null)
             {
                 // Out of the list only now, so a spare never steps twice in a frame.
-                if (t.Killed && t is Sequence { Reusable: true } spare) _spareSequences.Push(spare);
+                if (t is { Killed: true, Reusable: true, Parent: null }) Recycle(t);
                 continue;
             }
             _tweens[w++] = t;
@@ -126,5 +179,9 @@ public sealed class TweenSystem : EngineSystem
     {
         _tweens.Clear();
         _spareSequences.Clear();
+        _spareTransformTweens.Clear();
+        _spareJumps.Clear();
+        _spareRotations.Clear();
+        _spareFloats.Clear();
     }
 }

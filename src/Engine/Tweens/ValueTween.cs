@@ -10,6 +10,16 @@ public abstract class ValueTween<T> : Tween where T : struct
 
     protected ValueTween(object? target, T end, float duration) : base(target, duration) => EndValue = end;
 
+    /// <summary>Back to new as the constructor leaves a tween of this target, end and duration.</summary>
+    private protected void RenewValue(object? target, T end, float duration)
+    {
+        RenewAs(target, duration);
+        _hasFrom = false;
+        _relative = false;
+        StartValue = default;
+        EndValue = end;
+    }
+
     public T StartValue { get; protected set; }
     public T EndValue { get; protected set; }
 
@@ -47,11 +57,34 @@ public abstract class ValueTween<T> : Tween where T : struct
     protected override void Apply(float eased, int loop) => Write(Lerp(StartValue, EndValue, eased + loop));
 }
 
-public sealed class FloatTween(Func<float> getter, Action<float> setter, float to, float duration)
-    : ValueTween<float>(null, to, duration)
+public sealed class FloatTween : ValueTween<float>
 {
-    protected override float Read() => getter();
-    protected override void Write(float value) => setter(value);
+    private Func<float> _getter;
+    private Action<float> _setter;
+
+    public FloatTween(Func<float> getter, Action<float> setter, float to, float duration) : base(null, to, duration)
+    {
+        _getter = getter;
+        _setter = setter;
+    }
+
+    /// <summary>A spare made as new: the same as the constructor with these arguments.</summary>
+    internal void Renew(Func<float> getter, Action<float> setter, float to, float duration)
+    {
+        RenewValue(null, to, duration);
+        _getter = getter;
+        _setter = setter;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        _getter = null!;
+        _setter = null!;
+    }
+
+    protected override float Read() => _getter();
+    protected override void Write(float value) => _setter(value);
     protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
     protected override float Add(float a, float b) => a + b;
     protected override float Distance() => MathF.Abs(EndValue - StartValue);

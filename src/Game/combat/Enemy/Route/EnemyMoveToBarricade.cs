@@ -17,8 +17,10 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
     public Enemy? Enemy;
     public event Action? OnStartMoveToPlayer;
     private Barricade? _barricadeTarget;
-    private Tween? _moveTween;
-    private Sequence? _jumpTweem;
+    // The run and the leap are reused tweens, handed out again once done: held by handle, so a finished one that
+    // already belongs to another zombie is never paused or stopped from here.
+    private TweenHandle _moveTween;
+    private TweenHandle _jumpTweem;
     private bool _isPaused;
     private PauseService? _pauseService;
     // The tweens' calls are made once, so a zombie's run onto the train makes no new delegate per arrival.
@@ -38,8 +40,8 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
 
     protected override void OnDestroy()
     {
-        if (_jumpTweem != null) _jumpTweem.Kill();
-        if (_moveTween != null) _moveTween.Kill();
+        _jumpTweem.Kill();
+        _moveTween.Kill();
         _pauseService?.UnRegister(this);
     }
 
@@ -57,12 +59,13 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
 
         var jumpAt = pointToJump.Position;
         enemy.Transform.LookAt(new Vector3(jumpAt.X, enemy.Transform.Position.Y, jumpAt.Z));
-        _moveTween = enemy.Transform.TweenMove(jumpAt, enemy.SpeedMoveToJumpPoint)
+        var run = enemy.Transform.TweenMoveReused(jumpAt, enemy.SpeedMoveToJumpPoint)
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetLink(enemy.GameObject)
             .OnComplete(_jumpToPointToDamage ??= () => JumpTo(_pointToDamage!));
-        if (_isPaused) _moveTween.Pause();
+        _moveTween = new TweenHandle(run);
+        if (_isPaused) run.Pause();
     }
 
     private void JumpTo(Transform pointToDamage)
@@ -78,13 +81,14 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
         bool noBarricade = _barricadeTarget == null;
         float yaw = pointToDamage.Position.X < enemy.Transform.Position.X && noBarricade ? -90f : 90f;
 
-        _jumpTweem = Tween.Sequence();
-        _jumpTweem.Join(enemy.Transform.TweenJump(pointToDamage.Position, enemy.JumpPower, enemy.JumpCount, enemy.JumpDuration).SetEase(Ease.Linear))
-            .Join(enemy.Transform.TweenLocalRotate(new Vector3(0, yaw, 0), enemy.JumpDuration).SetEase(Ease.Linear))
+        var leap = ReusedTweens.Sequence();
+        leap.Join(enemy.Transform.TweenJumpReused(pointToDamage.Position, enemy.JumpPower, enemy.JumpCount, enemy.JumpDuration).SetEase(Ease.Linear))
+            .Join(enemy.Transform.TweenLocalRotateReused(new Vector3(0, yaw, 0), enemy.JumpDuration).SetEase(Ease.Linear))
             .SetEase(Ease.Linear)
             .SetLink(enemy.GameObject)
             .OnComplete(_atBarricade ??= AtBarricade);
-        if (_isPaused) _jumpTweem.Pause();
+        _jumpTweem = new TweenHandle(leap);
+        if (_isPaused) leap.Pause();
     }
 
     private void AtBarricade()
@@ -104,8 +108,8 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
     /// <summary>Ends the run or the jump where the enemy is (it was killed on the way).</summary>
     public void StopRoute()
     {
-        if (_jumpTweem != null && _jumpTweem.IsActive()) _jumpTweem.Kill();
-        if (_moveTween != null && _moveTween.IsActive()) _moveTween.Kill();
+        _jumpTweem.Kill();
+        _moveTween.Kill();
     }
 
     public void MoveToPlayer()
@@ -133,13 +137,13 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
         _isPaused = isPaused;
         if (isPaused)
         {
-            if (_jumpTweem != null && _jumpTweem.IsActive()) _jumpTweem.Pause();
-            if (_moveTween != null && _moveTween.IsActive()) _moveTween.Pause();
+            _jumpTweem.Pause();
+            _moveTween.Pause();
         }
         else
         {
-            _jumpTweem?.Play();
-            _moveTween?.Play();
+            _jumpTweem.Play();
+            _moveTween.Play();
         }
     }
 }

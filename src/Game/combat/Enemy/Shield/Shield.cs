@@ -37,10 +37,27 @@ public class Shield : Component, IProjectileShield
     {
         _gameFactory = AllServices.Container.Single<IGameFactory>();
         Subscribe();
+        PrepareRemovals();
     }
 
-    // Templates may set the health after creation.
-    protected override void Start() => Subscribe();
+    // Templates may set the health and the pieces after creation.
+    protected override void Start()
+    {
+        Subscribe();
+        PrepareRemovals();
+    }
+
+    private void PrepareRemovals()
+    {
+        foreach (var piece in PartsForDamage) if (piece != null) piece.RemoveOwner ??= RemovalOf(piece);
+        foreach (var piece in PartsForDestroy) if (piece != null) piece.RemoveOwner ??= RemovalOf(piece);
+    }
+
+    // Apart, as a method capturing its parameter makes the capture on every call.
+    private static Action RemovalOf(ShiledData piece) => () =>
+    {
+        if (piece.Owner != null) EngineObject.Destroy(piece.Owner);
+    };
 
     protected override void OnDestroy()
     {
@@ -110,7 +127,8 @@ public class Shield : Component, IProjectileShield
         var shrinking = body != null ? body.Transform : collider?.Transform;
         if (shrinking == null) return;
         var owner = (collider?.GameObject ?? body!.GameObject);
-        shrinking.TweenScale(Vector3.Zero, PieceShrink).SetDelay(PieceLinger).SetLink(owner)
-            .OnComplete(() => { if (owner != null) EngineObject.Destroy(owner); });
+        piece.Owner = owner;
+        shrinking.TweenScaleReused(Vector3.Zero, PieceShrink).SetDelay(PieceLinger).SetLink(owner)
+            .OnComplete(piece.RemoveOwner ??= RemovalOf(piece));
     }
 }

@@ -8,10 +8,21 @@ public class ShieldContoller : Component
     public TwoBoneIK? RhandRig;
     public float Duration = 0.3f;
     public Shield? Shield;
-    private Tween? _tween;
+    // The blend is a reused tween, held by handle; its reads and writes are made once and go to the rig it blends.
+    private TweenHandle _tween;
+    private TwoBoneIK? _blended;
+    private readonly Func<float> _readWeight;
+    private readonly Action<float> _writeWeight;
     private Shield? _subscribed;
 
-    public Tween? RunningTween => _tween;
+    public ShieldContoller()
+    {
+        _readWeight = () => _blended!.Weight;
+        _writeWeight = w => _blended!.Weight = w;
+    }
+
+    /// <summary>The blend under way or last run, while it is still this controller's.</summary>
+    public Tween? RunningTween => _tween.Tween;
 
     protected override void Awake() => Subscribe();
 
@@ -21,7 +32,7 @@ public class ShieldContoller : Component
     {
         if (_subscribed != null) _subscribed.OnShieldDestroed -= UnLockRHand;
         _subscribed = null;
-        Tween.KillIfActive(_tween);
+        _tween.Kill();
     }
 
     private void Subscribe()
@@ -34,10 +45,11 @@ public class ShieldContoller : Component
 
     public void SetAnimationState(float weight)
     {
-        Tween.KillIfActive(_tween);
+        _tween.Kill();
         var rig = RhandRig;
         if (rig == null) return;
-        _tween = Tween.To(() => rig.Weight, w => rig.Weight = w, weight, Duration).SetEase(Ease.Linear).SetLink(GameObject);
+        _blended = rig;
+        _tween = new TweenHandle(ReusedTweens.ToReused(_readWeight, _writeWeight, weight, Duration).SetEase(Ease.Linear).SetLink(GameObject));
     }
 
     public void UnLockRHand() => SetAnimationState(0);
