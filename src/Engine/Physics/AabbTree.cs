@@ -14,6 +14,7 @@ internal sealed class AabbTree
         public Vector3 Min, Max;
         public int Parent, Left, Right, Height;
         public Collider? Owner;
+        public int OwnerId;     // the owner's Id, so results can be put in creation order without reading the colliders
         public readonly bool IsLeaf => Left < 0;
     }
 
@@ -36,7 +37,7 @@ internal sealed class AabbTree
         ref var n = ref _nodes[leaf];
         var m = new Vector3(Margin);
         n.Min = min - m; n.Max = max + m;
-        n.Owner = owner; n.Height = 0; n.Left = n.Right = -1;
+        n.Owner = owner; n.OwnerId = owner.Id; n.Height = 0; n.Left = n.Right = -1;
         InsertLeaf(leaf);
         LeafCount++;
         return leaf;
@@ -74,8 +75,11 @@ internal sealed class AabbTree
         InsertLeaf(leaf);
     }
 
-    /// <summary>Adds every collider whose leaf box overlaps the given box.</summary>
-    public void Query(Vector3 min, Vector3 max, List<Collider> results)
+    /// <summary>
+    /// Adds every collider whose leaf box overlaps the given box; with <paramref name="keys"/>, for each the collider's
+    /// Id in the high half and its place in <paramref name="results"/> in the low half.
+    /// </summary>
+    public void Query(Vector3 min, Vector3 max, List<Collider> results, List<long>? keys = null)
     {
         if (_root < 0) return;
         int top = 0;
@@ -85,14 +89,14 @@ internal sealed class AabbTree
             int i = _stack[--top];
             ref var n = ref _nodes[i];
             if (n.Min.X > max.X || n.Max.X < min.X || n.Min.Y > max.Y || n.Max.Y < min.Y || n.Min.Z > max.Z || n.Max.Z < min.Z) continue;
-            if (n.IsLeaf) { results.Add(n.Owner!); continue; }
+            if (n.IsLeaf) { Found(ref n, results, keys); continue; }
             Push(ref top, n.Left);
             Push(ref top, n.Right);
         }
     }
 
-    /// <summary>Adds every collider whose leaf box the ray (unit direction) crosses within maxDistance.</summary>
-    public void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results)
+    /// <summary>Adds every collider whose leaf box the ray (unit direction) crosses within maxDistance (keys as in <see cref="Query"/>).</summary>
+    public void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results, List<long>? keys = null)
     {
         if (_root < 0) return;
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
@@ -103,10 +107,16 @@ internal sealed class AabbTree
             int i = _stack[--top];
             ref var n = ref _nodes[i];
             if (!RayHitsBox(origin, inv, maxDistance, n.Min, n.Max)) continue;
-            if (n.IsLeaf) { results.Add(n.Owner!); continue; }
+            if (n.IsLeaf) { Found(ref n, results, keys); continue; }
             Push(ref top, n.Left);
             Push(ref top, n.Right);
         }
+    }
+
+    private static void Found(ref Node leaf, List<Collider> results, List<long>? keys)
+    {
+        keys?.Add(((long)leaf.OwnerId << 32) | (uint)results.Count);
+        results.Add(leaf.Owner!);
     }
 
     private static bool RayHitsBox(Vector3 o, Vector3 inv, float maxT, Vector3 min, Vector3 max)

@@ -81,6 +81,7 @@ public abstract class Collider : Component
     internal Vector3 StepCenter;      // shape centre at the end of the previous fixed step, once it has changed since
     internal int QueuedSlot = -1;     // the tree whose queue of moved colliders it waits in, -1 when in none
     internal int ContactCount;        // trigger contacts it is in
+    internal int PairHint = -1, OtherPairHint = -1;   // where the trigger pass last found two of its contacts kept
     internal PhysicsSystem? System;
     internal Rigidbody? CachedBody;  // attached body, refreshed when bodies come and go
     internal bool DynamicsDirty;

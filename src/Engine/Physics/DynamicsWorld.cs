@@ -53,6 +53,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             BroadPhaseFilter = this,
             SubstepCount = 2,
         };
+        if (system.WarmsDynamics) WorldWarmup.Run(_world);
         var colliders = system.Colliders;
         for (int i = 0; i < colliders.Count; i++) OnColliderChanged(colliders[i]);
     }
@@ -324,6 +325,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     {
         if (!StaticFrameIsFinite(c)) return;
         var body = _world.CreateRigidBody();
+        BodyContactCapacity.ReserveForStatic(body);
         body.Tag = c;
         var shape = JitterShapes.Create(c.World);
         body.AddShape(shape);

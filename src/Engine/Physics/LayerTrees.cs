@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quelvar.Engine;
 
@@ -15,6 +16,8 @@ internal sealed class LayerTrees
     private readonly AabbTree?[] _trees = new AabbTree?[SlotCount];
     private readonly int[] _counts = new int[SlotCount];
     private uint _solidLayers, _triggerLayers;   // layers with at least one collider of that kind filed
+    private readonly List<Collider> _found = new();
+    private readonly List<long> _keys = new();
 
     public static int Slot(int layer, bool trigger) => (layer & 31) * 2 + (trigger ? 1 : 0);
 
@@ -59,13 +62,44 @@ internal sealed class LayerTrees
         Query(min, max, results, triggerLayers & _triggerLayers, 1);
     }
 
-    private void Query(Vector3 min, Vector3 max, List<Collider> results, uint layers, int kind)
+    /// <summary>
+    /// The colliders of <see cref="Query(Vector3, Vector3, List{Collider}, uint, uint)"/> in <see cref="CreationOrder"/>,
+    /// sorted by the Ids the leaves keep: a crowd in the box costs no look at each of its colliders.
+    /// </summary>
+    public void QueryInCreationOrder(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers, uint triggerLayers)
+    {
+        _found.Clear();
+        _keys.Clear();
+        Query(min, max, _found, solidLayers & _solidLayers, 0, _keys);
+        Query(min, max, _found, triggerLayers & _triggerLayers, 1, _keys);
+        InCreationOrder(results);
+    }
+
+    /// <summary>The colliders of <see cref="QueryRay"/> in <see cref="CreationOrder"/>.</summary>
+    public void QueryRayInCreationOrder(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results, uint solidLayers, uint triggerLayers)
+    {
+        _found.Clear();
+        _keys.Clear();
+        QueryRay(origin, dir, maxDistance, _found, solidLayers & _solidLayers, 0, _keys);
+        QueryRay(origin, dir, maxDistance, _found, triggerLayers & _triggerLayers, 1, _keys);
+        InCreationOrder(results);
+    }
+
+    private void InCreationOrder(List<Collider> results)
+    {
+        var keys = CollectionsMarshal.AsSpan(_keys);
+        keys.Sort();
+        for (int i = 0; i < keys.Length; i++) results.Add(_found[(int)keys[i]]);
+        _found.Clear();
+    }
+
+    private void Query(Vector3 min, Vector3 max, List<Collider> results, uint layers, int kind, List<long>? keys = null)
     {
         while (layers != 0)
         {
             int layer = BitOperations.TrailingZeroCount(layers);
             layers &= layers - 1;
-            _trees[layer * 2 + kind]!.Query(min, max, results);
+            _trees[layer * 2 + kind]!.Query(min, max, results, keys);
         }
     }
 
@@ -76,13 +110,13 @@ internal sealed class LayerTrees
         QueryRay(origin, dir, maxDistance, results, triggerLayers & _triggerLayers, 1);
     }
 
-    private void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results, uint layers, int kind)
+    private void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results, uint layers, int kind, List<long>? keys = null)
     {
         while (layers != 0)
         {
             int layer = BitOperations.TrailingZeroCount(layers);
             layers &= layers - 1;
-            _trees[layer * 2 + kind]!.QueryRay(origin, dir, maxDistance, results);
+            _trees[layer * 2 + kind]!.QueryRay(origin, dir, maxDistance, results, keys);
         }
     }
 }

@@ -65,6 +65,9 @@ public sealed class PhysicsSystem : EngineSystem
         public int MovedIn;     // the collider's MovedInStep
         public int LayerSlot;   // and the tree it is filed in
     }
+
+    /// <summary>Off: the rigid-body world is made without its tables sized up front (see <see cref="WorldWarmup"/>).</summary>
+    internal bool WarmsDynamics { get; set; } = true;
     internal DynamicsWorld Dynamics => _dynamics ??= new DynamicsWorld(this);
     internal DynamicsWorld? DynamicsIfCreated => _dynamics;
 
@@ -258,9 +261,7 @@ public sealed class PhysicsSystem : EngineSystem
     /// </summary>
     internal void QueryBox(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers = uint.MaxValue, uint triggerLayers = uint.MaxValue)
     {
-        int start = results.Count;
-        _layerTrees.Query(min, max, results, solidLayers, triggerLayers);
-        CreationOrder.Sort(results, start);
+        _layerTrees.QueryInCreationOrder(min, max, results, solidLayers, triggerLayers);
     }
 
     /// <summary>The same colliders as <see cref="QueryBox"/>, in the order the trees give them.</summary>
@@ -334,9 +335,8 @@ public sealed class PhysicsSystem : EngineSystem
         SyncLayers(solid, trigger);
         shape.GetAabb(out var min, out var max);
         _candidates.Clear();
-        _layerTrees.Query(min, max, _candidates, solid, trigger);
         // In creation order before the exact tests, so a full buffer keeps the first colliders in that order.
-        CreationOrder.Sort(_candidates);
+        _layerTrees.QueryInCreationOrder(min, max, _candidates, solid, trigger);
         int count = 0;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -403,8 +403,7 @@ public sealed class PhysicsSystem : EngineSystem
         QueryLayers(mask, qti, out uint solid, out uint trigger);
         SyncLayers(solid, trigger);
         _candidates.Clear();
-        _layerTrees.QueryRay(origin, dir, maxDistance, _candidates, solid, trigger);
-        CreationOrder.Sort(_candidates);
+        _layerTrees.QueryRayInCreationOrder(origin, dir, maxDistance, _candidates, solid, trigger);
         int count = 0;
         for (int i = 0; i < _candidates.Count && count < results.Length; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quelvar.Engine;
 
@@ -91,13 +92,12 @@ internal sealed class TriggerContacts
                 if (!_system.LayersCollide(a.LeafLayer, b.LeafLayer)) continue;
                 bool overlapping = ShapeTests.Overlap(a.World, b.World);
                 if (!overlapping && !SweptOverlap(a.World, b.World, motion - _system.StepMotion(b))) continue;
-                long key = Key(a, b);
-                if (_pairIndex.TryGetValue(key, out int index))
+                int index = FindPair(a, b);
+                if (index >= 0)
                 {
-                    var p = _pairs[index];
+                    ref var p = ref CollectionsMarshal.AsSpan(_pairs)[index];
                     p.Stamp = step;
                     p.PassedThrough = !overlapping;
-                    _pairs[index] = p;
                 }
                 else _entered.Add((b, !overlapping, 0));
             }
@@ -112,6 +112,35 @@ internal sealed class TriggerContacts
             _events.Add(new Event(p.A, p.B, false));
             RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// Where the contact of <paramref name="a"/> and <paramref name="b"/> is kept, -1 when they are not touching. A
+    /// collider remembers where its last two contacts were looked up, so one standing in the same one or two places
+    /// step after step (a zombie on the ground against a barricade) is found without the index.
+    /// </summary>
+    private int FindPair(Collider a, Collider b)
+    {
+        if (IsPairAt(a.PairHint, a, b)) return a.PairHint;
+        if (IsPairAt(a.OtherPairHint, a, b)) return a.OtherPairHint;
+        if (!_pairIndex.TryGetValue(Key(a, b), out int index)) return -1;
+        Remember(a, index);
+        return index;
+    }
+
+    // A hint may be out of date (the contact it named is gone, or another moved into its place): it is only taken
+    // once the contact found there is the pair's own.
+    private bool IsPairAt(int index, Collider a, Collider b)
+    {
+        if ((uint)index >= (uint)_pairs.Count) return false;
+        ref readonly var p = ref CollectionsMarshal.AsSpan(_pairs)[index];
+        return (ReferenceEquals(p.A, a) && ReferenceEquals(p.B, b)) || (ReferenceEquals(p.A, b) && ReferenceEquals(p.B, a));
+    }
+
+    private static void Remember(Collider a, int index)
+    {
+        a.OtherPairHint = a.PairHint;
+        a.PairHint = index;
     }
 
     /// <summary>
@@ -142,6 +171,7 @@ internal sealed class TriggerContacts
         {
             var (b, passedThrough, _) = _entered[i];
             _pairIndex[Key(a, b)] = _pairs.Count;
+            Remember(a, _pairs.Count);
             _pairs.Add(new Pair { A = a, B = b, Stamp = step, PassedThrough = passedThrough });
             a.ContactCount++;
             b.ContactCount++;
