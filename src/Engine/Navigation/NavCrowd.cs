@@ -24,6 +24,7 @@ internal sealed class NavCrowd
     private float[] _radius = new float[256], _height = new float[256];
     private bool[] _moved = new bool[256];
     private float _hashCell = MinHashCell;
+    private readonly CrowdCellCache _cells = new();
 
     /// <summary>Runs <paramref name="passes"/> separation passes, each on the places the one before left.</summary>
     public void Separate(List<NavMeshAgent> agents, NavMeshWorld world, int passes)
@@ -50,6 +51,7 @@ internal sealed class NavCrowd
             _moved[i] = false;
         }
         _hashCell = MathF.Max(MinHashCell, 2 * largest);
+        _cells.Begin(world.Grid, world.Version, n);
         for (int pass = 0; pass < passes; pass++) Pass(n, world.Grid);
         for (int i = 0; i < n; i++)
             if (_moved[i]) agents[i].PlaceByCrowd(_slot[i], _position[i]);
@@ -111,7 +113,7 @@ internal sealed class NavCrowd
             if (push.LengthSquared() < 1e-10f || _slot[i] < 0) continue;
             // Along the grid, as the agent's own moves go, so nobody is pushed off it.
             var offset = MathUtil.ClampMagnitude(push, MaxPushPerFrame);
-            grid.Walk(ref _slot[i], ref _position[i], _position[i] + offset, _mask[i], true);
+            _cells.Walk(grid, i, ref _slot[i], ref _position[i], _position[i] + offset, _mask[i]);
             _moved[i] = true;
         }
     }
