@@ -8,8 +8,10 @@ namespace Quelvar.Bench.Desktop;
 
 /// <summary>
 /// 2,000 lit meshes (four primitives, five materials) in a real window: drawn by the engine through
-/// <see cref="RaylibRenderBackend"/>, then by plain raylib (one DrawMesh per object with a lit shader) in the same
-/// run. Reports both frame times and their ratio; the engine should cost at most 1.3 times the plain draw.
+/// <see cref="RaylibRenderBackend"/> as the desktop host runs it (the engine on its own thread building a frame while
+/// the window's thread draws the one before), then by plain raylib in the same run: the engine's items with its shader
+/// and instancing (the fair baseline, target: the engine at most 1.0 times it), and one DrawMesh per object with a lit
+/// shader (the naive figure).
 /// </summary>
 public sealed class DrawBenchmark : IFrameBenchmark
 {
@@ -37,28 +39,62 @@ public sealed class DrawBenchmark : IFrameBenchmark
 
         FrameMeter.Result engine, fair;
         int drawCalls, fairCalls;
+        long engineBytes = 0;
         using (var renderer = new RaylibRenderBackend(null))
-        using (var runtime = new EngineRuntime(new EngineOptions { Clock = new VirtualClock(), Renderer = renderer }))
+        using (var game = new GameThread("Bench engine"))
         using (var instanced = new RawInstancedDrawer())
         {
-            BuildScene(placements);
-            runtime.RunFrame(1 / 60.0);
-            // The fair baseline: the engine's frame drawn by plain raylib with the same shader and instancing. The two
-            // alternate in rounds, so a busy machine slows both alike.
-            instanced.Capture(runtime.LastFrame);
-            var engineRounds = new List<FrameMeter.Result>();
-            var fairRounds = new List<FrameMeter.Result>();
-            for (int round = 0; round < Rounds; round++)
+            var pipeline = new PipelinedRenderer(renderer);
+            EngineRuntime runtime = null!;
+            game.Run(() =>
             {
-                engineRounds.Add(FrameMeter.Measure(() => runtime.RunFrame(1 / 60.0), Warmup / Rounds, Frames / Rounds));
-                fairRounds.Add(FrameMeter.Measure(instanced.DrawFrame, Warmup / Rounds, Frames / Rounds));
+                runtime = new EngineRuntime(new EngineOptions { Clock = new VirtualClock(), Renderer = pipeline });
+                BuildScene(placements);
+                runtime.RunFrame(1 / 60.0);
+            });
+            void Tick()
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.RunFrame(1 / 60.0);
+                engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            engine = Combine(engineRounds);
-            fair = Combine(fairRounds);
-            ResultLog.Frames("Draw", engine);
-            ResultLog.Frames("DrawFairBaseline", fair);
-            drawCalls = renderer.DrawCalls;
-            fairCalls = instanced.DrawCalls;
+            Action tick = Tick;
+            // As the desktop host runs a frame: the last frame is shown, then the engine builds the next frame on its
+            // thread while this one draws the frame built before.
+            void EngineFrame()
+            {
+                renderer.Show();
+                game.Begin(tick);
+                try { renderer.Present(pipeline.Ready); }
+                finally { game.End(); }
+            }
+            try
+            {
+                // The fair baseline: the engine's frame drawn by plain raylib with the same shader and instancing. The
+                // two alternate in rounds, so a busy machine slows both alike.
+                instanced.Capture(runtime.LastFrame);
+                var engineRounds = new List<FrameMeter.Result>();
+                var fairRounds = new List<FrameMeter.Result>();
+                for (int round = 0; round < Rounds; round++)
+                {
+                    for (int i = 0; i < Warmup / Rounds; i++) EngineFrame();
+                    long bytesBefore = engineBytes;
+                    var result = FrameMeter.Measure(EngineFrame, 0, Frames / Rounds);
+                    engineRounds.Add(result with { BytesPerFrame = result.BytesPerFrame + (engineBytes - bytesBefore) / (double)result.Frames });
+                    renderer.Show();
+                    fairRounds.Add(FrameMeter.Measure(instanced.DrawFrame, Warmup / Rounds, Frames / Rounds));
+                }
+                engine = Combine(engineRounds);
+                fair = Combine(fairRounds);
+                ResultLog.Frames("Draw", engine);
+                ResultLog.Frames("DrawFairBaseline", fair);
+                drawCalls = renderer.DrawCalls;
+                fairCalls = instanced.DrawCalls;
+            }
+            finally
+            {
+                game.Run(() => runtime.Dispose());
+            }
         }
 
         var raw = RawRaylib.Measure(placements);

@@ -51,7 +51,10 @@ internal sealed class InstanceBatch
     private int[] _cursor = new int[64];
     private int[] _order = new int[64];
     private float[] _depth = new float[64];
-    private float[] _instanceDepth = new float[1024];
+    /// <summary>Per instance while sorting: its depth's order bits above its place in its group.</summary>
+    private long[] _sortKeys = new long[1024];
+    /// <summary>Where the sorted instances are gathered; it then swaps places with the instances.</summary>
+    private InstanceData[] _sorted = new InstanceData[1024];
 
     public int GroupCount { get; private set; }
     public int InstanceCount { get; private set; }
@@ -139,7 +142,11 @@ internal sealed class InstanceBatch
     /// </summary>
     public void SortNearestFirst(Vector3 eye, Vector3 forward)
     {
-        if (_instanceDepth.Length < InstanceCount) _instanceDepth = new float[_instances.Length];
+        if (_sortKeys.Length < _instances.Length)
+        {
+            _sortKeys = new long[_instances.Length];
+            _sorted = new InstanceData[_instances.Length];
+        }
         var reach = Vector3.Abs(forward);
         for (int g = 0; g < GroupCount; g++)
         {
@@ -151,7 +158,7 @@ internal sealed class InstanceBatch
             {
                 ref var w = ref _instances[i].World;
                 float d = Vector3.Dot(Vector3.Transform(centre, w) - eye, forward);
-                _instanceDepth[i] = d;
+                _sortKeys[i] = ((long)OrderBits(d) << 32) | (uint)(i - group.First);
                 // The box's half-depth along the view: its world extents (as Bounds.Transformed) against |forward|.
                 var worldExtents = new Vector3(
                     MathF.Abs(w.M11) * extents.X + MathF.Abs(w.M21) * extents.Y + MathF.Abs(w.M31) * extents.Z,
@@ -160,10 +167,21 @@ internal sealed class InstanceBatch
                 float farEnd = d + Vector3.Dot(worldExtents, reach);
                 if (farEnd < nearestFarEnd) nearestFarEnd = farEnd;
             }
-            if (group.Count > 1) Array.Sort(_instanceDepth, _instances, group.First, group.Count);
+            // Sorting plain numbers and moving each instance once costs a fraction of sorting the instances themselves.
+            if (group.Count > 1) Array.Sort(_sortKeys, group.First, group.Count);
+            for (int i = group.First, end = group.First + group.Count; i < end; i++)
+                _sorted[i] = _instances[group.First + (int)(uint)_sortKeys[i]];
             _depth[g] = nearestFarEnd;
             _order[g] = g;
         }
+        (_instances, _sorted) = (_sorted, _instances);
         Array.Sort(_depth, _order, 0, GroupCount);
+    }
+
+    /// <summary>The bits of <paramref name="f"/> as an int that orders as the float does (the sign's flip for negatives).</summary>
+    internal static int OrderBits(float f)
+    {
+        int bits = BitConverter.SingleToInt32Bits(f);
+        return bits >= 0 ? bits : bits ^ int.MaxValue;
     }
 }

@@ -14,6 +14,7 @@ internal sealed class CallbackList(int slot)
     }
 
     private readonly List<Bucket> _buckets = new();
+    private const int ComponentPrefetchLines = 2;
 
     public void Add(Component c, int order)
     {
@@ -44,6 +45,14 @@ internal sealed class CallbackList(int slot)
             int count = items.Count;
             for (int i = 0; i < count; i++)
             {
+                // A crowd's components lie all over the heap: each is asked for a few turns ahead, then its object
+                // and transform (which most callbacks read first), so the loads overlap the calls before.
+                if (i + 4 < count) CacheHints.Prefetch(items[i + 4], ComponentPrefetchLines);
+                if (i + 2 < count && items[i + 2] is { } soon)
+                {
+                    CacheHints.Prefetch(soon.GameObject, 1);
+                    CacheHints.Prefetch(soon.Transform, 1);
+                }
                 var c = items[i];
                 if (c is null || c.IsDestroyed) continue;
                 try { call(c); }

@@ -20,6 +20,10 @@ public sealed class Transform
     // How many children are not dirty (counted as they refresh and as they are marked, added or taken away). Marking
     // goes down only while some child is clean, so moving a rig whose parts nobody read since visits none of them.
     private int _cleanChildren;
+    // Which children are clean, by sibling index, so marking passes over the dirty ones without loading them; and
+    // this transform's own index among its parent's children (-1 once its entry was taken out).
+    private bool[] _childClean = Array.Empty<bool>();
+    private int _indexInParent = -1;
     private int _version;
     // Registered colliders on this transform: told when it moves, so the physics re-reads only what moved.
     internal List<Collider>? Colliders;
@@ -175,14 +179,14 @@ public sealed class Transform
 
         if (Parent != null)
         {
-            Parent._children.Remove(this);
+            Parent.TakeOutChild(this);
             if (!_dirty) Parent._cleanChildren--;
         }
         var oldRootState = Parent == null;
         Parent = parent;
         if (parent != null)
         {
-            parent._children.Add(this);
+            parent.AppendChild(this);
             if (!_dirty) parent._cleanChildren++;
         }
         GameObject.Runtime.Scenes.OnParentChanged(GameObject, oldRootState);
@@ -212,9 +216,15 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) { GameObject.Scene.SetRootIndex(GameObject, index); return; }
-        var list = Parent._children;
+        var parent = Parent;
+        var list = parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        for (int i = 0; i < list.Count; i++)
+        {
+            list[i]._indexInParent = i;
+            parent._childClean[i] = !list[i]._dirty;
+        }
         MarkDirty();
     }
 
@@ -255,7 +265,28 @@ public sealed class Transform
 
     // A destroyed child still names this as its parent: its refreshes and marks after this only ever leave the count
     // of clean children too high (which costs a look, never a missed mark).
-    internal void RemoveChildEntry(Transform child) => _children.Remove(child);
+    internal void RemoveChildEntry(Transform child) => TakeOutChild(child);
+
+    private void AppendChild(Transform child)
+    {
+        int index = _children.Count;
+        _children.Add(child);
+        if (_childClean.Length < _children.Count) Array.Resize(ref _childClean, Math.Max(4, _childClean.Length * 2));
+        _childClean[index] = !child._dirty;
+        child._indexInParent = index;
+    }
+
+    private void TakeOutChild(Transform child)
+    {
+        int index = child._indexInParent;
+        if ((uint)index >= (uint)_children.Count || !ReferenceEquals(_children[index], child)) index = _children.IndexOf(child);
+        if (index < 0) return;
+        _children.RemoveAt(index);
+        int count = _children.Count;
+        Array.Copy(_childClean, index + 1, _childClean, index, count - index);
+        for (int i = index; i < count; i++) _children[i]._indexInParent = i;
+        child._indexInParent = -1;
+    }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
@@ -263,10 +294,17 @@ public sealed class Transform
     {
         if (_dirty) return;
         _dirty = true;
-        if (Parent != null) Parent._cleanChildren--;
+        var parent = Parent;
+        if (parent != null)
+        {
+            parent._cleanChildren--;
+            if (_indexInParent >= 0) parent._childClean[_indexInParent] = false;
+        }
         if (Colliders != null)
             for (int i = 0; i < Colliders.Count; i++) Colliders[i].System?.NoteMoved(Colliders[i]);
-        for (int i = 0; i < _children.Count && _cleanChildren > 0; i++) _children[i].MarkDirty();
+        var clean = _childClean;
+        for (int i = 0; i < _children.Count && _cleanChildren > 0; i++)
+            if (clean[i]) _children[i].MarkDirty();
     }
 
     private void Refresh()
@@ -289,6 +327,10 @@ public sealed class Transform
         }
         _version++;
         _dirty = false;
-        if (parent != null) parent._cleanChildren++;
+        if (parent != null)
+        {
+            parent._cleanChildren++;
+            if (_indexInParent >= 0) parent._childClean[_indexInParent] = true;
+        }
     }
 }

@@ -1,27 +1,56 @@
 using System.Reflection;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quelvar.Engine;
 
 /// <summary>
-/// The physics library keeps each body's contacts in a set it makes empty and grows on the body's first contacts,
-/// and offers no setting for its size: a ragdoll limb touches nothing until it falls, mid-fight. The set is given
-/// room when the body is made instead. Its order does not depend on its room, so nothing else changes.
+/// The physics library keeps each body's contacts in a set, the bodies it touches or is jointed to in a list and the
+/// bodies of its island in another set, all made empty and grown as contacts come; it offers no setting for their
+/// size. A ragdoll limb touches nothing until it falls, mid-fight, a floor holds every corpse and coin lying on it, and
+/// corpses falling on one another make one island of them. They are given room when the body is made instead. Their
+/// order does not depend on their room, so nothing else changes.
 /// </summary>
 internal static class BodyContactCapacity
 {
     /// <summary>Contacts a limb can hold at once without the set growing (a limb across a few floor tiles).</summary>
-    public const int Reserved = 8;
+    public const int Reserved = 16;
 
-    // The library's own field (version 2.13); without it bodies simply grow their sets as the library does.
+    /// <summary>Bodies a limb can touch or be jointed to at once: three constraints per joint, a few coins and limbs.</summary>
+    public const int ReservedConnections = 16;
+
+    /// <summary>Bodies an island can hold at once: a few corpses lying on one another, with coins on them.</summary>
+    public const int ReservedIslandBodies = 32;
+
+    /// <summary>Contacts a static (a floor, a barricade) can hold at once: the limbs and coins of a fight lying on it.</summary>
+    public const int ReservedForStatic = 256;
+
+    // The library's own fields (version 2.13); without them bodies simply grow their sets as the library does.
     private static readonly FieldInfo? Contacts =
         typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? Connections =
+        typeof(JBody).GetField("InternalConnections", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? IslandBodies =
+        typeof(Island).GetField("InternalBodies", BindingFlags.NonPublic | BindingFlags.Instance);
 
-    internal static bool Available => Contacts?.FieldType == typeof(HashSet<Arbiter>);
+    internal static bool Available =>
+        Contacts?.FieldType == typeof(HashSet<Arbiter>) && Connections?.FieldType == typeof(List<JBody>) &&
+        IslandBodies?.FieldType == typeof(HashSet<JBody>);
 
     public static void Reserve(JBody body)
     {
-        if (Available && Contacts!.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(Reserved);
+        if (!Available) return;
+        if (Contacts!.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(Reserved);
+        if (Connections!.GetValue(body) is List<JBody> list) list.EnsureCapacity(ReservedConnections);
+        // The island a body is made with goes round: merged into another it goes back to the library's pool, and comes
+        // out again for the next group of bodies that touch.
+        if (IslandBodies!.GetValue(body.Island) is HashSet<JBody> island) island.EnsureCapacity(ReservedIslandBodies);
+    }
+
+    /// <summary>A static body joins no island, so it needs room for contacts only.</summary>
+    public static void ReserveForStatic(JBody body)
+    {
+        if (Available && Contacts!.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(ReservedForStatic);
     }
 }

@@ -65,6 +65,9 @@ public sealed class PhysicsSystem : EngineSystem
         public int MovedIn;     // the collider's MovedInStep
         public int LayerSlot;   // and the tree it is filed in
     }
+
+    /// <summary>Off: the rigid-body world is made without its tables sized up front (see <see cref="WorldWarmup"/>).</summary>
+    internal bool WarmsDynamics { get; set; } = true;
     internal DynamicsWorld Dynamics => _dynamics ??= new DynamicsWorld(this);
     internal DynamicsWorld? DynamicsIfCreated => _dynamics;
 

@@ -54,13 +54,21 @@ public static class UiTweens
     public static IntTween TweenCounter(this TextLabel label, int from, int to, float duration, string format = "{0}")
     {
         int current = from;
-        label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, from);
+        // The plain count is written into the label's own characters: a counter ticking every frame makes no strings.
+        bool plain = format == "{0}";
+        Write(label, format, plain, from);
         return On(Tween.To(() => current, v =>
         {
-            if (v == current && label.Text.Length > 0) return;
+            if (v == current && label.Chars.Length > 0) return;
             current = v;
-            label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, v);
+            Write(label, format, plain, v);
         }, to, duration), label);
+    }
+
+    private static void Write(TextLabel label, string format, bool plain, int value)
+    {
+        if (plain) label.SetNumber(value);
+        else label.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value);
     }
 
     /// <summary>Types a text into a label one character after another.</summary>
@@ -74,7 +82,7 @@ public static class UiTweens
             int count = Math.Clamp((int)MathF.Round(v * text.Length), 0, text.Length);
             if (count == lastCount) return;
             lastCount = count;
-            label.Text = text[..count];
+            label.SetText(text.AsSpan(0, count));
         }, 1f, duration), label);
     }
 }

@@ -117,4 +117,24 @@ public class InstanceBatchTests
         Assert.Equal(new Vector4(0, 0, 1, 1), run[0].Color);
         Assert.Equal(new Vector4(1, 0, 0, 1), run[1].Color);
     }
+
+    [Fact]
+    public void Instances_behind_the_eye_and_in_front_of_it_sort_as_their_depths_do_from_frame_to_frame()
+    {
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        var red = Material.Lit(Color.Red);
+        var slots = new Slots();
+        var batch = new InstanceBatch();
+        float[] xs = { 3, -0.5f, 1e-6f, -7, 0, 250, -1e-6f, 12, -250, 0.25f };
+        var items = xs.Select((x, i) => Item(cube, red, x, new Color(i / 10f, 0, 0, 1))).ToList();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            batch.Build(items, slots);
+            batch.SortNearestFirst(Vector3.Zero, Vector3.UnitX);
+            var run = batch.Instances.Take(batch.InstanceCount).ToArray();
+            Assert.Equal(xs.OrderBy(x => x), run.Select(i => i.World.M41));
+            // Colours travel with their instances.
+            Assert.All(run, i => Assert.Equal(Array.IndexOf(xs, i.World.M41) / 10f, i.Color.X));
+        }
+    }
 }

@@ -220,8 +220,8 @@ public class TransformTests
     [InlineData(3)]
     public void Cached_world_poses_match_poses_worked_out_afresh_through_moves_reads_reparents_and_destroys(int seed)
     {
-        // Marking stops where no child is clean: a tree read here and there between moves, re-parented and cut,
-        // must never keep a stale pose where it is read.
+        // Marking stops where no child is clean and passes over the dirty ones: a tree read here and there between
+        // moves, re-parented, re-ordered and cut, must never keep a stale pose where it is read.
         using var host = new HeadlessHost();
         var random = new Random(seed);
         var nodes = new List<Transform>();
@@ -236,7 +236,7 @@ public class TransformTests
         for (int step = 0; step < 3000; step++)
         {
             var t = Pick();
-            switch (random.Next(10))
+            switch (random.Next(12))
             {
                 case 0: case 1: t.LocalPosition += new Vector3(random.NextSingle() - 0.5f, 0, random.NextSingle() - 0.5f); break;
                 case 2: t.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, random.NextSingle(), 0); break;
@@ -254,6 +254,13 @@ public class TransformTests
                     }
                     break;
                 case 6: t.SetSiblingIndex(random.Next(3)); break;
+                case 7:
+                    // Everything read: the next moves must mark clean children among dirty ones, whatever their places.
+                    foreach (var n in nodes) _ = n.Version;
+                    break;
+                case 8:
+                    if (random.Next(6) == 0) t.DetachChildren();
+                    break;
                 default:
                     var expected = WorldPlainly(t);
                     Assert.True(Vector3.Distance(expected.Translation, t.Position) < 1e-3f, $"step {step}: {t.Name} at {t.Position}, afresh {expected.Translation}");

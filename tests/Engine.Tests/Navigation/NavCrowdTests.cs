@@ -72,4 +72,43 @@ public class NavCrowdTests
         }
         Assert.True(agents.Where((a, i) => a.CrowdPosition != before[i]).Count() > 30, "the crowd was packed");
     }
+
+    // One crowd over several frames keeps what it learnt of the spans the agents stand on: those frames, and a frame
+    // after the floor was baked again higher up, must still walk the agents as the grid itself does.
+    [Fact]
+    public void A_crowd_kept_over_frames_and_a_rebake_pushes_as_every_pair_tried()
+    {
+        using var host = new HeadlessHost();
+        var ground = new GameObject("Ground");
+        var floor = NavFixture.Box(ground.Transform, "Floor", new Vector3(0, -0.5f, 0), new Vector3(12, 1, 12));
+        var surface = ground.AddComponent<NavMeshSurface>();
+        surface.BuildNavMesh();
+        var random = new Random(11);
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 40; i++)
+            agents.Add(NavFixture.Agent(new Vector3(random.NextSingle() * 4 - 2f, 0, random.NextSingle() * 4 - 2f)));
+        host.Step();
+        var world = NavigationSystem.Current.World;
+        var crowd = new NavCrowd();
+
+        void SeparateAndCompare(string when)
+        {
+            var expected = agents.Select(a => (a.CrowdSlot, a.CrowdPosition, a.Radius, a.Height)).ToList();
+            SeparatePlainly(expected, world.Grid, passes: 2);
+            crowd.Separate(agents, world, passes: 2);
+            for (int i = 0; i < agents.Count; i++)
+            {
+                Assert.Equal(expected[i].Item1, agents[i].CrowdSlot);
+                Assert.True(Vector3.Distance(expected[i].Item2, agents[i].CrowdPosition) < 1e-4f,
+                    $"{when}, agent {i}: {agents[i].CrowdPosition}, plainly {expected[i].Item2}");
+            }
+        }
+
+        for (int frame = 0; frame < 4; frame++) SeparateAndCompare($"frame {frame}");
+        floor.Transform.Position += new Vector3(0, 0.3f, 0);
+        surface.BuildNavMesh();
+        host.Step();
+        Assert.True(agents.All(a => a.CrowdSlot >= 0 && a.CrowdPosition.Y > 0.2f), "the agents stand on the raised floor");
+        SeparateAndCompare("after the rebake");
+    }
 }

@@ -32,4 +32,29 @@ public class UiTweenTests
         Assert.Contains("x25", seen);
         Assert.All(seen, s => Assert.Matches(@"^x\d+$", s));
     }
+
+    [Fact]
+    public void A_plain_counter_and_typed_text_write_the_label_without_strings()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UiFixture.Canvas();
+        TextLabel Label(string name) => UiFixture.Rect(canvas, name, new Vector2(0.5f), new Vector2(0.5f), new Vector2(300, 80), Vector2.Zero)
+            .GameObject.AddComponent<TextLabel>();
+        var counter = Label("Counter");
+        var typed = Label("Typed");
+        counter.TweenCounter(1000, 3000, 1f).SetEase(Ease.Linear);
+        typed.TweenText("COINS COLLECTED", 1f).SetEase(Ease.Linear);
+        host.StepSeconds(0.2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.StepSeconds(0.3f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.InRange(int.Parse(counter.Text), 1900, 2100);
+        Assert.StartsWith(typed.Text, "COINS COLLECTED");
+        Assert.InRange(typed.Text.Length, 6, 9);
+        host.StepSeconds(0.6f);
+        Assert.Equal(("3000", "COINS COLLECTED"), (counter.Text, typed.Text));
+    }
 }

@@ -97,4 +97,34 @@ public class ShieldTests
         Assert.True(game.Host.StepUntil(() => enemy == null || enemy.Health.Current < enemy.Health.Max, 60 * 10), "the zombie took no hit after the break");
         Assert.Empty(game.Logs.Errors);
     }
+
+    [Fact]
+    public void Once_a_shield_has_broken_the_next_break_makes_its_pieces_shrinking_away_without_allocating()
+    {
+        using var game = KindGame.Boot();
+        var (_, first, _) = ShieldZombie(game, chase: false);
+        var (_, second, secondHand) = ShieldZombie(game, chase: false);
+        secondHand.SetAnimationState(1f);
+        game.StepSeconds(0.5f);
+        first.SetDamage(first.Health!.Max);
+        game.StepSeconds(2.5f);
+        // The pieces' colliders are switched on beforehand: switching one on is the physics world's business (as are
+        // the landings that follow), not the break's.
+        var pieces = second.PartsForDamage.Concat(second.PartsForDestroy).ToArray();
+        foreach (var piece in pieces) piece!.Collider!.Enabled = true;
+        var sizes = pieces.Select(p => p!.Rigidbody!.Transform.LocalScale.X).ToArray();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.SetDamage(second.Health!.Max);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        game.StepSeconds(Shield.PieceLinger + Shield.PieceShrink * 0.9f);
+        for (int i = 0; i < pieces.Length; i++)
+            Assert.InRange(pieces[i]!.Rigidbody!.Transform.LocalScale.X, 1e-6f, sizes[i] * 0.2f);
+        Assert.Equal(0f, secondHand.RhandRig!.Weight);
+        var bodies = pieces.Select(p => p!.Rigidbody!.GameObject).ToArray();
+        game.StepSeconds(0.5f);
+        Assert.All(bodies, body => Assert.False(EngineObject.IsAlive(body)));
+        Assert.Empty(game.Logs.Errors);
+    }
 }
