@@ -41,7 +41,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
     private readonly HashSet<(ulong, ulong)> _ignoredPairs = new();
     private readonly List<CharacterJoint> _pendingJoints = new();
     private readonly List<CharacterJoint> _joints = new();
-    // The bodies of components switched off, each waiting for its own component to come back (or be destroyed).
+    // Used as a stack; a list so that the body of a destroyed component can be taken out of the middle.
     private readonly List<JBody> _spareBodies = new();
 
     public DynamicsWorld(PhysicsSystem system)
@@ -106,15 +106,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         // them shapes mid-fight.
         _awake.EnsureCapacity(_bodies.Count);
         _shapeOwners.EnsureCapacity(_staticList.Count + _bodies.Count);
-        // Pooled objects switch their bodies on and off often; each gets back the Jitter body it gave back. Handed to
-        // whoever came next, a spare went to a zombie spawned meanwhile, and the pickup that gave it up had to make a
-        // new body (with its island and lists) when it was next thrown, mid-fight.
+        // Pooled objects switch their bodies on and off often; Jitter bodies are kept and reused.
         JBody body;
-        int spare = rb.SpareBody(this) is { } own ? _spareBodies.LastIndexOf(own) : -1;
-        if (spare >= 0)
+        if (_spareBodies.Count > 0)
         {
-            body = _spareBodies[spare];
-            _spareBodies.RemoveAt(spare);
+            body = _spareBodies[^1];
+            _spareBodies.RemoveAt(_spareBodies.Count - 1);
         }
         else
         {

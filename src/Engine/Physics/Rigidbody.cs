@@ -163,11 +163,9 @@ public sealed class Rigidbody : Component
         _spare = null; _spareWorld = null;
     }
 
-    // The body this component gave back when it left the world, waiting for it to come back.
+    // The body this component gave back when it left the world, while it may still be waiting for it.
     private JBody? _spare;
     private DynamicsWorld? _spareWorld;
-
-    internal JBody? SpareBody(DynamicsWorld world) => ReferenceEquals(_spareWorld, world) ? _spare : null;
 
     private void Leave()
     {

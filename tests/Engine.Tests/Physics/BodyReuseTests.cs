@@ -4,9 +4,8 @@ using Quelvar.Engine;
 namespace Quelvar.Engine.Tests.Physics;
 
 /// <summary>
-/// A body switched off waits as a spare for its own component to come back, whatever was switched on meanwhile; a
-/// destroyed one leaves the library's world, so the corpses of a fight do not pile up in it (each would keep an island
-/// the next fall has to make anew).
+/// A body switched off waits as a spare for the next component that wants one; a destroyed one leaves the library's
+/// world, so the corpses of a fight do not pile up in it (each would keep an island the next fall has to make anew).
 /// </summary>
 public class BodyReuseTests
 {
@@ -34,19 +33,6 @@ public class BodyReuseTests
         a.Enabled = true;
         host.Step();
         Assert.Same(bodyOfA, a.Body);
-        Assert.Equal(bodies, world.RigidBodies.Count);
-
-        // A body switched on while another waits makes its own: the one waiting stays for its component (a pickup
-        // thrown again after a zombie spawned meanwhile).
-        a.Enabled = false;
-        host.Step();
-        var d = Ball("d", new Vector3(-3, 5, 0));
-        host.Step();
-        Assert.NotSame(bodyOfA, d.Body);
-        a.Enabled = true;
-        Assert.Same(bodyOfA, a.Body);
-        EngineObject.Destroy(d.GameObject);
-        host.Step();
         Assert.Equal(bodies, world.RigidBodies.Count);
 
         EngineObject.Destroy(b.GameObject);

@@ -54,6 +54,42 @@ public class EnemyRouteTests
         Assert.True(Vector3.DistanceSquared(enemy.Transform.Position, layout.PlayerPoint.Position) <= 1f);
     }
 
+    [Fact]
+    public void A_zombie_running_and_leaping_after_another_takes_the_same_way_and_makes_no_tweens()
+    {
+        using var host = new HeadlessHost();
+        var layout = new RouteLayout(barricadeHealth: 1000);
+        var first = layout.Zombie();
+        var second = layout.Zombie();
+        host.Step();
+        (Vector3 Position, float Yaw)[] Run(Enemy enemy, out long bytes)
+        {
+            // The run switches the agent off; done a frame ahead here, as the navigation's bookkeeping of that is its own.
+            enemy.EnemyMove!.Agent!.Enabled = false;
+            host.Step();
+            var path = new List<(Vector3, float)>(150);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            enemy.EnemyMoveToBarricade!.MoveToBarricade(layout.JumpPoint, layout.DamagePoint, layout.Barricade);
+            for (int frame = 0; frame < 150; frame++)
+            {
+                host.Step();
+                path.Add((enemy.Transform.Position, enemy.Transform.LocalEulerAngles.Y));
+            }
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            return path.ToArray();
+        }
+
+        var firstPath = Run(first, out _);
+        EngineObject.Destroy(first.GameObject);
+        host.Step();
+        second.Transform.Position = new Vector3(6, 0, 0);
+        var secondPath = Run(second, out long bytes);
+
+        Assert.Equal(firstPath, secondPath);
+        Assert.True(Vector3.Distance(secondPath[^1].Position, layout.DamagePoint.Position) < 0.01f, $"at {secondPath[^1].Position}");
+        Assert.Equal(0, bytes);
+    }
+
     public static TheoryData<string, float> Landings => new()
     {
         // barricade state, expected yaw (the damage point lies at a smaller x than the enemy)

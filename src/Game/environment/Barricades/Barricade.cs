@@ -6,7 +6,7 @@ namespace CodeBase.Env;
 
 /// <summary>
 /// The breakable wall at a carriage's side. Its parts break off in order as its health falls (the work of
-/// <see cref="BarricadeDestroer"/>); enemies wait at it until <see cref="OnBarricadeDestroed"/>.
+/// <see cref="BarricadeDestroer"/>); enemies wait at it until it breaks (<see cref="RaiseDestroyed"/>).
 /// </summary>
 public class Barricade : Component
 {
@@ -30,6 +30,20 @@ public class Barricade : Component
     public bool CamBeRestored = true;
     public Action? OnBarricadeDestroed;
     public Action? OnBarricadeRestored;
+
+    // The enemies that waited here, in arrival order. Kept after a break, as event subscribers would be, so a
+    // barricade repaired and broken again sends them on again; a list, as adding to an event copies every caller.
+    private readonly List<Action> _waiting = new();
+
+    /// <summary>Called, after <see cref="OnBarricadeDestroed"/>'s subscribers, every time the barricade breaks.</summary>
+    public void AddWaiting(Action onBroken) => _waiting.Add(onBroken);
+
+    /// <summary>The break: <see cref="OnBarricadeDestroed"/>, then the waiting enemies (those arriving meanwhile wait for the next).</summary>
+    public void RaiseDestroyed()
+    {
+        OnBarricadeDestroed?.Invoke();
+        for (int i = 0, n = _waiting.Count; i < n; i++) _waiting[i]();
+    }
 
     protected override void Awake()
     {

@@ -103,7 +103,7 @@ public class BarricadeDestroer : Component
         var barricade = Barricade;
         if (barricade == null) return;
         barricade.IsAlive = false;
-        barricade.OnBarricadeDestroed?.Invoke();
+        barricade.RaiseDestroyed();
         foreach (var part in barricade.BarricadeParts)
             if (!part.IsDestoroed) BreakPart(part);
     }
@@ -198,7 +198,7 @@ public class BarricadeDestroer : Component
     private static void Destroyed(Barricade barricade)
     {
         barricade.IsAlive = false;
-        barricade.OnBarricadeDestroed?.Invoke();
+        barricade.RaiseDestroyed();
     }
 
     private static void ShowEffect(EffectVisualiser? visualiser, BarricadePartData part)

@@ -23,11 +23,18 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
     private TweenHandle _jumpTweem;
     private bool _isPaused;
     private PauseService? _pauseService;
-    // The tweens' calls are made once, so a zombie's run onto the train makes no new delegate per arrival.
+    // The tweens' calls are made with the zombie, so its run onto the train makes no delegate.
     private Transform? _pointToDamage;
-    private Action? _jumpToPointToDamage;
-    private Action? _atBarricade;
-    private Action? _moveToPlayer;
+    private readonly Action _jumpToPointToDamage;
+    private readonly Action _atBarricade;
+    private readonly Action _moveToPlayer;
+
+    public EnemyMoveToBarricade()
+    {
+        _jumpToPointToDamage = () => JumpTo(_pointToDamage!);
+        _atBarricade = AtBarricade;
+        _moveToPlayer = MoveToPlayer;
+    }
 
     public Barricade? BarricadeTarget => _barricadeTarget;
 
@@ -63,7 +70,7 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
             .SetSpeedBased()
             .SetEase(Ease.Linear)
             .SetLink(enemy.GameObject)
-            .OnComplete(_jumpToPointToDamage ??= () => JumpTo(_pointToDamage!));
+            .OnComplete(_jumpToPointToDamage);
         _moveTween = new TweenHandle(run);
         if (_isPaused) run.Pause();
     }
@@ -86,7 +93,7 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
             .Join(enemy.Transform.TweenLocalRotateReused(new Vector3(0, yaw, 0), enemy.JumpDuration).SetEase(Ease.Linear))
             .SetEase(Ease.Linear)
             .SetLink(enemy.GameObject)
-            .OnComplete(_atBarricade ??= AtBarricade);
+            .OnComplete(_atBarricade);
         _jumpTweem = new TweenHandle(leap);
         if (_isPaused) leap.Pause();
     }
@@ -102,7 +109,7 @@ public class EnemyMoveToBarricade : Component, IPauseHandler
         Enemy?.EnemyAnimator?.DamageBarricadeAnimationPlay();
         // Kept after it fires: a barricade that is repaired and broken again sends every enemy that waited on it
         // after the player again.
-        barricade.OnBarricadeDestroed += _moveToPlayer ??= MoveToPlayer;
+        barricade.AddWaiting(_moveToPlayer);
     }
 
     /// <summary>Ends the run or the jump where the enemy is (it was killed on the way).</summary>
