@@ -50,6 +50,7 @@ internal static class WorldWarmup
         {
             var b = world.CreateRigidBody();
             BodyContactCapacity.Reserve(b);
+            BodyContactCapacity.ReserveIsland(b);
             b.AffectedByGravity = false;
             // Still bodies fall asleep at once: their islands all go to sleep in one step, as a settled pile does.
             b.DeactivationTime = TimeSpan.Zero;
