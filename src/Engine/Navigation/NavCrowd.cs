@@ -72,26 +72,53 @@ internal sealed class NavCrowd
             _next[i] = _buckets[b];
             _buckets[b] = i;
         }
+        FindPushes(n);
         for (int i = 0; i < n; i++)
         {
-            if (_cellX[i] == int.MinValue) continue;
-            var pa = _position[i];
-            float ra = _radius[i], ha = _height[i];
+            var push = _push[i];
+            if (push.LengthSquared() < 1e-10f || _slot[i] < 0) continue;
+            // Along the grid, as the agent's own moves go, so nobody is pushed off it.
+            var offset = MathUtil.ClampMagnitude(push, MaxPushPerFrame);
+            _cells.Walk(grid, i, ref _slot[i], ref _position[i], _position[i] + offset, _mask[i]);
+            _moved[i] = true;
+        }
+    }
+
+    private void FindPushes(int n)
+    {
+        // Read through locals: the loop stores pushes, and the arrays stay in registers across those stores.
+        var buckets = _buckets;
+        var next = _next;
+        var cellX = _cellX;
+        var cellZ = _cellZ;
+        var position = _position;
+        var radius = _radius;
+        var height = _height;
+        var push = _push;
+        for (int i = 0; i < n; i++)
+        {
+            int ci = cellX[i];
+            if (ci == int.MinValue) continue;
+            int cj = cellZ[i];
+            var pa = position[i];
+            float ra = radius[i], ha = height[i];
+            // Agent i's own pushes add up here: the pairs below only ever push agents after it.
+            var pushI = push[i];
             for (int oz = -1; oz <= 1; oz++)
                 for (int ox = -1; ox <= 1; ox++)
                 {
-                    int cx = _cellX[i] + ox, cz = _cellZ[i] + oz;
+                    int cx = ci + ox, cz = cj + oz;
                     // A bucket's chain runs from the highest index down (agents go in in order, each at the head), so
                     // past the first index not above i the pairs were all met from the other side already.
-                    for (int j = _buckets[Hash(cx, cz)]; j > i; j = _next[j])
+                    for (int j = buckets[Hash(cx, cz)]; j > i; j = next[j])
                     {
-                        if (_cellX[j] != cx || _cellZ[j] != cz) continue;
-                        var pb = _position[j];
-                        if (MathF.Abs(pa.Y - pb.Y) > Math.Min(ha, _height[j]) * 0.5f) continue;
-                        float minD = ra + _radius[j];
+                        if (cellX[j] != cx || cellZ[j] != cz) continue;
+                        var pb = position[j];
+                        float minD = ra + radius[j];
                         float dx = pb.X - pa.X, dz = pb.Z - pa.Z;
                         float d2 = dx * dx + dz * dz;
                         if (d2 >= minD * minD) continue;
+                        if (MathF.Abs(pa.Y - pb.Y) > Math.Min(ha, height[j]) * 0.5f) continue;
                         float d = MathF.Sqrt(d2);
                         Vector3 normal;
                         if (d > 1e-4f) normal = new Vector3(dx / d, 0, dz / d);
@@ -102,19 +129,11 @@ internal sealed class NavCrowd
                             normal = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
                         }
                         var half = normal * ((minD - d) * 0.5f);
-                        _push[i] -= half;
-                        _push[j] += half;
+                        pushI -= half;
+                        push[j] += half;
                     }
                 }
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var push = _push[i];
-            if (push.LengthSquared() < 1e-10f || _slot[i] < 0) continue;
-            // Along the grid, as the agent's own moves go, so nobody is pushed off it.
-            var offset = MathUtil.ClampMagnitude(push, MaxPushPerFrame);
-            _cells.Walk(grid, i, ref _slot[i], ref _position[i], _position[i] + offset, _mask[i]);
-            _moved[i] = true;
+            push[i] = pushI;
         }
     }
 

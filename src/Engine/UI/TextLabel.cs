@@ -15,7 +15,7 @@ public sealed class TextLabel : Graphic
 
     // The label's characters live in this buffer however they were set; the string is kept when one was given
     // and built on demand otherwise, so a counter set from a number every frame makes no string.
-    private char[] _chars = new char[16];
+    private char[] _chars = Array.Empty<char>();
     private int _length;
     private string? _text = "";
     private int _textVersion;
@@ -65,7 +65,7 @@ public sealed class TextLabel : Graphic
 
     private void Store(ReadOnlySpan<char> chars)
     {
-        if (chars.Length > _chars.Length) _chars = new char[Math.Max(chars.Length, _chars.Length * 2)];
+        if (chars.Length > _chars.Length) _chars = new char[Math.Max(Math.Max(chars.Length, 16), _chars.Length * 2)];
         chars.CopyTo(_chars);
         _length = chars.Length;
         _textVersion++;
