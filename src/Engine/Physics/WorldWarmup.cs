@@ -41,12 +41,16 @@ internal static class WorldWarmup
     public static void Run(World world)
     {
         int substeps = world.SubstepCount;
+        var iterations = world.SolverIterations;
+        // Only the tables matter, not what the solver makes of these bodies: one pass of it.
         world.SubstepCount = 1;
+        world.SolverIterations = (1, 0);
         var bodies = new List<JBody>(Groups * GroupSize);
         for (int i = 0; i < Groups * GroupSize; i++)
         {
             var b = world.CreateRigidBody();
             BodyContactCapacity.Reserve(b);
+            BodyContactCapacity.ReserveIsland(b);
             b.AffectedByGravity = false;
             // Still bodies fall asleep at once: their islands all go to sleep in one step, as a settled pile does.
             b.DeactivationTime = TimeSpan.Zero;
@@ -99,6 +103,7 @@ internal static class WorldWarmup
         world.Step(StepLength, false);
         for (int i = bodies.Count - 1; i >= 0; i--) world.Remove(bodies[i]);
         world.SubstepCount = substeps;
+        world.SolverIterations = iterations;
     }
 
     /// <summary>The links from <paramref name="from"/> (inclusive) to <paramref name="to"/> (exclusive), middle first.</summary>
