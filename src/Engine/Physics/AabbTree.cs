@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Quelvar.Engine;
 
@@ -65,6 +67,12 @@ internal sealed class AabbTree
         var ahead = Vector3.Clamp(displacement * Prediction, new Vector3(-MaxPrediction), new Vector3(MaxPrediction));
         MoveEnlarged(leaf, min - m + Vector3.Min(ahead, Vector3.Zero), max + m + Vector3.Max(ahead, Vector3.Zero));
         return true;
+    }
+
+    /// <summary>Asks the processor to start loading a leaf a move is about to test (only a hint: it changes nothing).</summary>
+    public unsafe void PrefetchLeaf(int leaf)
+    {
+        if (Sse.IsSupported && (uint)leaf < (uint)_nodes.Length) Sse.Prefetch0(Unsafe.AsPointer(ref _nodes[leaf]));
     }
 
     private void MoveEnlarged(int leaf, Vector3 min, Vector3 max)

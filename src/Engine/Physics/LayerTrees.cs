@@ -46,6 +46,12 @@ internal sealed class LayerTrees
     /// </summary>
     public bool Move(Collider c, Vector3 min, Vector3 max, Vector3 displacement) => _trees[c.LayerSlot]!.Move(c.LayerProxy, min, max, displacement);
 
+    /// <summary>Asks for the leaf of a collider about to be moved a few turns ahead.</summary>
+    public void PrefetchLeaf(Collider c)
+    {
+        if (c.LayerSlot >= 0) _trees[c.LayerSlot]!.PrefetchLeaf(c.LayerProxy);
+    }
+
     private void SetOccupied(int slot, bool occupied)
     {
         uint bit = 1u << (slot >> 1);

@@ -40,7 +40,12 @@ internal sealed class PendingMoves
             // A crowd's colliders and transforms lie all over the heap: each is asked for a few turns ahead, so the
             // loads overlap the syncs before.
             if (i + 4 < queue.Count) CacheHints.Prefetch(queue[i + 4], ColliderPrefetchLines);
-            if (i + 2 < queue.Count) CacheHints.Prefetch(queue[i + 2].Transform, TransformPrefetchLines);
+            if (i + 2 < queue.Count)
+            {
+                var soon = queue[i + 2];
+                CacheHints.Prefetch(soon.Transform, TransformPrefetchLines);
+                system.PrefetchLeaf(soon);
+            }
             var c = queue[i];
             if (c.QueuedSlot != slot) continue;
             c.QueuedSlot = -1;

@@ -229,6 +229,9 @@ public sealed class PhysicsSystem : EngineSystem
         return true;
     }
 
+    /// <summary>Asks for the tree leaf of a collider the queue of moved ones will soon re-read.</summary>
+    internal void PrefetchLeaf(Collider c) => _layerTrees.PrefetchLeaf(c);
+
     /// <summary>Re-reads a collider taken from the queue of moved ones.</summary>
     internal void SyncMoved(Collider c)
     {
