@@ -153,8 +153,19 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
 
             var watch = new Stopwatch();
             var drawWatch = new Stopwatch();
-            for (int round = 0; round < Rounds; round++)
+            // Round -1 is a practice round, thrown away: the first round's measuring (the clocks, the lists, reading
+            // each thread's processor time) is new code whose compiling would otherwise land in the timed frames.
+            for (int round = -1; round < Rounds; round++)
             {
+                if (round == 0)
+                {
+                    foreach (var samples in new[] { whole, draw, simulation, plain, fairPlain }) samples.Clear();
+                    engineCpu = new ThreadCpu();
+                    fairCpu = new ThreadCpu();
+                    allocated = 0;
+                    uploads = 0;
+                    log.Clear();
+                }
                 for (int i = 0; i < WarmupPerRound; i++) PipelinedFrame();
                 timing = true;
                 var cpuBefore = ThreadCpu.Read();
@@ -264,6 +275,8 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         public void Add(double ms) => _times.Add(ms);
 
         public double Last => _times[^1];
+
+        public void Clear() => _times.Clear();
 
         public (double Mean, double P95) Summary()
         {

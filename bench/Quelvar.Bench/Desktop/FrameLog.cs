@@ -16,13 +16,20 @@ internal sealed class FrameLog
     private int _gen0, _gen1, _gen2;
     private long _methods;
     private TimeSpan _jit;
+    private const string Header = "side round frame whole_ms draw_ms sim_ms gen0 gen1 gen2 jit_methods jit_ms uploads";
 
     public FrameLog()
     {
-        if (_path != null) _lines.AppendLine("side round frame whole_ms draw_ms sim_ms gen0 gen1 gen2 jit_methods jit_ms uploads");
+        if (_path != null) _lines.AppendLine(Header);
     }
 
-    public bool Enabled => _path != null;
+    /// <summary>Forgets the lines so far, keeping the header.</summary>
+    public void Clear()
+    {
+        if (_path == null) return;
+        _lines.Clear();
+        _lines.AppendLine(Header);
+    }
 
     /// <summary>Takes the counters' present values, so the next frame's line counts from here.</summary>
     public void Mark()

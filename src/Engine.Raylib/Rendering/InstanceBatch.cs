@@ -46,14 +46,15 @@ internal sealed class InstanceBatch
     private InstanceGroup[] _groups = new InstanceGroup[64];
     private InstanceData[] _instances = new InstanceData[1024];
     private int[] _groupOfItem = new int[1024];
-    /// <summary>Per item: its own slot when it is drawn as the shared box (its placement goes into its matrix).</summary>
-    private MeshSlot?[] _boxOfItem = new MeshSlot?[1024];
     private int[] _cursor = new int[64];
     private int[] _order = new int[64];
     private float[] _depth = new float[64];
     /// <summary>Per instance while sorting: its depth's order bits above its place in its group.</summary>
     private long[] _sortKeys = new long[1024];
-    /// <summary>Where the sorted instances are gathered; it then swaps places with the instances.</summary>
+    /// <summary>
+    /// Scratch of the same size as the instances: where a build lays the instances out in the items' order, and
+    /// where a sort gathers them nearest first before the two swap places.
+    /// </summary>
     private InstanceData[] _sorted = new InstanceData[1024];
 
     public int GroupCount { get; private set; }
@@ -69,16 +70,30 @@ internal sealed class InstanceBatch
         _index.Clear();
         GroupCount = 0;
         InstanceCount = 0;
-        if (_groupOfItem.Length < items.Count)
-        {
-            _groupOfItem = new int[Math.Max(items.Count, _groupOfItem.Length * 2)];
-            _boxOfItem = new MeshSlot?[_groupOfItem.Length];
-        }
+        EnsureRoom(items.Count);
 
-        for (int i = 0; i < items.Count; i++)
+        // First each item's group and its instance, in the items' order (into the scratch buffer); a crowd's
+        // materials and meshes lie scattered, so each item's are asked for a few items ahead, and their backend
+        // state once those have had time to arrive. The second pass then moves the instances into their groups
+        // without touching a material again.
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        var scratch = _sorted;
+        for (int i = 0; i < all.Length; i++)
         {
+            if (i + PrefetchAhead < all.Length)
+            {
+                ref var ahead = ref all[i + PrefetchAhead];
+                CacheHints.Prefetch(ahead.Material, 1);
+                CacheHints.Prefetch(ahead.Mesh, 1);
+            }
+            if (i + PrefetchAhead / 2 < all.Length)
+            {
+                ref var near = ref all[i + PrefetchAhead / 2];
+                CacheHints.Prefetch(near.Material?.BackendHandle, 1);
+                CacheHints.Prefetch(near.Mesh?.BackendHandle, 1);
+            }
             _groupOfItem[i] = -1;
-            var item = items[i];
+            ref var item = ref all[i];
             if (item.Mesh == null || item.Material == null) continue;
             if (skipTransparent && item.Material.IsTransparent) continue;
             var surface = MaterialSurface.Of(item.Material);
@@ -102,11 +117,12 @@ internal sealed class InstanceBatch
             }
             _groups[g].Count++;
             _groupOfItem[i] = g;
-            _boxOfItem[i] = box != null ? own : null;
+            ref var instance = ref scratch[i];
+            instance.World = box != null ? own.BoxPlacement * item.World : item.World;
+            instance.Color = surface.BaseColor * item.Tint.ToVector4();
             InstanceCount++;
         }
 
-        if (_instances.Length < InstanceCount) _instances = new InstanceData[Math.Max(InstanceCount, _instances.Length * 2)];
         if (_cursor.Length < GroupCount)
         {
             int n = Math.Max(GroupCount, _cursor.Length * 2);
@@ -122,16 +138,24 @@ internal sealed class InstanceBatch
             _cursor[g] = first;
             first += _groups[g].Count;
         }
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < all.Length; i++)
         {
             int g = _groupOfItem[i];
-            if (g < 0) continue;
-            var item = items[i];
-            ref var slot = ref _instances[_cursor[g]++];
-            var boxed = _boxOfItem[i];
-            slot.World = boxed != null ? boxed.BoxPlacement * item.World : item.World;
-            slot.Color = MaterialSurface.Of(item.Material).BaseColor * item.Tint.ToVector4();
+            if (g >= 0) _instances[_cursor[g]++] = scratch[i];
         }
+    }
+
+    private const int PrefetchAhead = 8;
+
+    /// <summary>Room for <paramref name="n"/> instances in the instances, the scratch buffer and the sort keys alike.</summary>
+    private void EnsureRoom(int n)
+    {
+        if (_groupOfItem.Length < n) _groupOfItem = new int[Math.Max(n, _groupOfItem.Length * 2)];
+        if (_instances.Length >= n) return;
+        int size = Math.Max(n, _instances.Length * 2);
+        _instances = new InstanceData[size];
+        _sorted = new InstanceData[size];
+        _sortKeys = new long[size];
     }
 
     /// <summary>
@@ -142,11 +166,6 @@ internal sealed class InstanceBatch
     /// </summary>
     public void SortNearestFirst(Vector3 eye, Vector3 forward)
     {
-        if (_sortKeys.Length < _instances.Length)
-        {
-            _sortKeys = new long[_instances.Length];
-            _sorted = new InstanceData[_instances.Length];
-        }
         var reach = Vector3.Abs(forward);
         for (int g = 0; g < GroupCount; g++)
         {

@@ -17,8 +17,8 @@ internal static class BodyContactCapacity
     /// <summary>Contacts a limb can hold at once without the set growing (a limb across a few floor tiles).</summary>
     public const int Reserved = 16;
 
-    /// <summary>Bodies a limb can touch or be jointed to at once: three constraints per joint, a few coins and limbs.</summary>
-    public const int ReservedConnections = 16;
+    /// <summary>Bodies a limb can touch or be jointed to at once: three constraints per joint, a coin or a limb.</summary>
+    public const int ReservedConnections = 8;
 
     /// <summary>Bodies an island can hold at once: a few corpses lying on one another, with coins on them.</summary>
     public const int ReservedIslandBodies = 32;
@@ -43,9 +43,16 @@ internal static class BodyContactCapacity
         if (!Available) return;
         if (Contacts!.GetValue(body) is HashSet<Arbiter> set) set.EnsureCapacity(Reserved);
         if (Connections!.GetValue(body) is List<JBody> list) list.EnsureCapacity(ReservedConnections);
-        // The island a body is made with goes round: merged into another it goes back to the library's pool, and comes
-        // out again for the next group of bodies that touch.
-        if (IslandBodies!.GetValue(body.Island) is HashSet<JBody> island) island.EnsureCapacity(ReservedIslandBodies);
+    }
+
+    /// <summary>
+    /// The island of a jointed body (a ragdoll's): it takes in what falls on it and what it falls on. An island goes
+    /// round: merged into another it goes back to the library's pool, and comes out again for the next group of
+    /// bodies that touch.
+    /// </summary>
+    public static void ReserveIsland(JBody body)
+    {
+        if (Available && IslandBodies!.GetValue(body.Island) is HashSet<JBody> island) island.EnsureCapacity(ReservedIslandBodies);
     }
 
     /// <summary>A static body joins no island, so it needs room for contacts only.</summary>

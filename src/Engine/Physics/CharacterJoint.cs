@@ -84,6 +84,7 @@ public sealed class CharacterJoint : Component
             _socket = w.CreateConstraint<BallSocket>(a, b);
             _cone = w.CreateConstraint<ConeLimit>(a, b);
             _twist = w.CreateConstraint<TwistAngle>(a, b);
+            BodyContactCapacity.ReserveIsland(a);
             EverBuilt = true;
         }
         _socket!.Initialize(anchor);

@@ -10,6 +10,7 @@ internal sealed class PendingMoves
 {
     private readonly List<Collider>?[] _queues = new List<Collider>?[LayerTrees.SlotCount];
     private uint _solidLayers, _triggerLayers;   // layers whose solid or trigger tree has a queue waiting
+    private const int ColliderPrefetchLines = 4, TransformPrefetchLines = 3;
 
     /// <summary>Queues a registered collider under the tree it is filed in (once until that queue is read).</summary>
     public void Add(Collider c)
@@ -36,6 +37,10 @@ internal sealed class PendingMoves
         if (queue == null) return;
         for (int i = 0; i < queue.Count; i++)
         {
+            // A crowd's colliders and transforms lie all over the heap: each is asked for a few turns ahead, so the
+            // loads overlap the syncs before.
+            if (i + 4 < queue.Count) CacheHints.Prefetch(queue[i + 4], ColliderPrefetchLines);
+            if (i + 2 < queue.Count) CacheHints.Prefetch(queue[i + 2].Transform, TransformPrefetchLines);
             var c = queue[i];
             if (c.QueuedSlot != slot) continue;
             c.QueuedSlot = -1;

@@ -15,10 +15,38 @@ internal static class ShapeTests
             float r = a.Radius + b.Radius;
             return Vector3.DistanceSquared(ca, cb) <= r * r;
         }
-        if (a.IsRounded) return SegmentBoxDistanceSquared(a.P0, a.P1, b, out _, out _) <= a.Radius * a.Radius;
-        if (b.IsRounded) return SegmentBoxDistanceSquared(b.P0, b.P1, a, out _, out _) <= b.Radius * b.Radius;
+        if (a.IsRounded) return SegmentWithinBox(a.P0, a.P1, a.Radius, b);
+        if (b.IsRounded) return SegmentWithinBox(b.P0, b.P1, b.Radius, a);
         return BoxBox(a, b);
     }
+
+    /// <summary>
+    /// Whether <see cref="SegmentBoxDistanceSquared"/> is at most radius squared, without its search when the ends of
+    /// the segment settle it: a capsule standing on the ground or against a wall, or one well clear of the box.
+    /// </summary>
+    private static bool SegmentWithinBox(Vector3 p0, Vector3 p1, float radius, in ShapeData box)
+    {
+        float r2 = radius * radius;
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var a = Vector3.Transform(p0 - box.Center, inv);
+        var b = Vector3.Transform(p1 - box.Center, inv);
+        var h = box.HalfExtents;
+        if (Vector3.DistanceSquared(a, b) >= Epsilon)
+        {
+            // The search ends on the start, on a point nearer than the start, or (once the end is nearer still) on
+            // the end as the search puts it: within reach whenever the start is, and the end too if it can win.
+            float fa = PointBoxLocal(a, h), fb = PointBoxLocal(b, h);
+            if (fa <= r2 && (fb >= fa || PointBoxLocal(Vector3.Lerp(a, b, 1f), h) <= r2)) return true;
+            // Every point of the segment lies in the box around its ends, so the gap between that box and this one
+            // (less a millimetre and then some for rounding) is nearer than any point the search can try.
+            var slack = new Vector3(1e-3f + 1e-6f * MathF.Max(MaxAbs(a), MaxAbs(b)));
+            var gap = Vector3.Max(Vector3.Max(Vector3.Min(a, b) - h, -h - Vector3.Max(a, b)) - slack, Vector3.Zero);
+            if (gap.LengthSquared() > r2) return false;
+        }
+        return SegmentBoxDistanceSquared(p0, p1, box, out _, out _) <= r2;
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     // ---- closest points ----
 

@@ -28,6 +28,11 @@ internal sealed class TriggerContacts
 
     private const int MaxSamples = 64;
 
+    private const int Ahead = 4, ColliderPrefetchLines = 4;
+
+    private static bool IsSubject(in PhysicsSystem.StepEntry entry, int moving, ulong pairable) =>
+        entry.MovedIn == moving && (pairable & (1UL << entry.LayerSlot)) != 0;
+
     /// <summary>The trees (by slot) whose colliders have something to meet: layers that meet theirs are filed with what they can pair with.</summary>
     private ulong PairableSlots()
     {
@@ -68,9 +73,10 @@ internal sealed class TriggerContacts
         for (int i = 0; i < entries.Length; i++)
         {
             // Most colliders of a fight stood still or can meet nothing (a zombie's body for the target finder):
-            // they are passed over on what the system keeps by slot, without touching them.
-            var entry = entries[i];
-            if (entry.MovedIn != moving || (pairable & (1UL << entry.LayerSlot)) == 0) continue;
+            // they are passed over on what the system keeps by slot, without touching them. The others lie all over
+            // the heap: the one a few slots on is asked for ahead, so its load overlaps the tests of this one.
+            if (i + Ahead < entries.Length && IsSubject(entries[i + Ahead], moving, pairable)) CacheHints.Prefetch(colliders[i + Ahead], ColliderPrefetchLines);
+            if (!IsSubject(entries[i], moving, pairable)) continue;
             var a = colliders[i];
             // Only what can pair with it: layers that meet its layer, and triggers only unless it is one itself. The
             // step's sync has just brought every leaf's layer and kind up to date, so they are read from the collider

@@ -19,14 +19,20 @@ namespace Quelvar.Engine;
 internal static class WorldWarmup
 {
     /// <summary>Groups of bodies touching one another, each solved as one island (a ragdoll, a pile of them).</summary>
-    public const int Groups = 48;
-    /// <summary>Bodies in a group: a few ragdolls' limbs lying on one another, and coins on them.</summary>
-    public const int GroupSize = 24;
+    public const int Groups = 32;
+    /// <summary>Bodies in a group: a ragdoll's limbs and what lies on it (islands get room for more, see <see cref="BodyContactCapacity"/>).</summary>
+    public const int GroupSize = 12;
     /// <summary>Groups whose links are jointed too, as a falling ragdoll's limbs are (three constraints a joint).</summary>
-    public const int JointedGroups = 12;
+    public const int JointedGroups = 8;
+
+    /// <summary>
+    /// Contacts the map of contacts and the pool of them get room for. The map is split in shards by a hash of the
+    /// shapes' ids: each must have room for its share of a busy fight's contacts whatever ids the shapes got.
+    /// </summary>
+    public const int PooledContacts = 512;
 
     /// <summary>Moving shapes in the library's tree, in clusters lying across one another (falling limbs, thrown coins).</summary>
-    public const int MovingShapes = 512;
+    public const int MovingShapes = 256;
     public const int ClusterSize = 8;
 
     // The library's default step length for boxes in its tree: stepped with it, the world is left as it was made.
@@ -35,18 +41,26 @@ internal static class WorldWarmup
     public static void Run(World world)
     {
         int substeps = world.SubstepCount;
+        var iterations = world.SolverIterations;
+        // Only the tables matter, not what the solver makes of these bodies: one pass of it.
         world.SubstepCount = 1;
+        world.SolverIterations = (1, 0);
         var bodies = new List<JBody>(Groups * GroupSize);
         for (int i = 0; i < Groups * GroupSize; i++)
         {
             var b = world.CreateRigidBody();
             BodyContactCapacity.Reserve(b);
+            BodyContactCapacity.ReserveIsland(b);
             b.AffectedByGravity = false;
             // Still bodies fall asleep at once: their islands all go to sleep in one step, as a settled pile does.
             b.DeactivationTime = TimeSpan.Zero;
             b.Position = new JVector(i * 10f, -1000f, 0);
             bodies.Add(b);
         }
+        // More contacts on the first link, taken out with the rest: the map's shards and the pool keep the room.
+        var (pooledId, _) = World.RequestId(2 * PooledContacts);
+        for (int c = 0; c < PooledContacts; c++)
+            world.GetOrCreateArbiter(pooledId + 2 * (ulong)c, pooledId + 2 * (ulong)c + 1, bodies[0], bodies[1], out _);
         // Each group a chain of contacts, made middle link first and then the middles of the halves: they break in
         // that order, so each break splits a long chain into two, the way bodies parting from a pile split its island.
         var order = new List<int>(GroupSize - 1);
@@ -89,6 +103,7 @@ internal static class WorldWarmup
         world.Step(StepLength, false);
         for (int i = bodies.Count - 1; i >= 0; i--) world.Remove(bodies[i]);
         world.SubstepCount = substeps;
+        world.SolverIterations = iterations;
     }
 
     /// <summary>The links from <paramref name="from"/> (inclusive) to <paramref name="to"/> (exclusive), middle first.</summary>

@@ -3,9 +3,9 @@ namespace Quelvar.Engine;
 /// <summary>Tweens a colour property of a material, or only its alpha (a fade).</summary>
 public sealed class MaterialColorTween : ValueTween<Color>
 {
-    private readonly Material _material;
-    private readonly string _property;
-    private readonly bool _alphaOnly;
+    private Material _material;
+    private string _property;
+    private bool _alphaOnly;
 
     internal MaterialColorTween(Material material, string property, Color end, float duration, bool alphaOnly)
         : base(material, end, duration)
@@ -13,6 +13,21 @@ public sealed class MaterialColorTween : ValueTween<Color>
         _material = material;
         _property = property;
         _alphaOnly = alphaOnly;
+    }
+
+    /// <summary>A spare made as new: the same as the constructor with these arguments.</summary>
+    internal void Renew(Material material, string property, Color end, float duration, bool alphaOnly)
+    {
+        RenewValue(material, end, duration);
+        _material = material;
+        _property = property;
+        _alphaOnly = alphaOnly;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        _material = null!;
     }
 
     protected override Color Read() => _material.GetColor(_property);

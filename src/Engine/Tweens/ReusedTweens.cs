@@ -27,6 +27,13 @@ public static class ReusedTweens
     public static FloatTween ToReused(Func<float> getter, Action<float> setter, float to, float duration) =>
         TweenSystem.Current.RentFloat(getter, setter, to, duration);
 
+    /// <summary>As <see cref="Tween.DelayedCall"/> in game time.</summary>
+    public static DelayedCall DelayedCallReused(float seconds, Action action) => TweenSystem.Current.RentDelayedCall(seconds, action);
+
+    /// <summary>As <see cref="TweenExtensions.TweenFade(Material, float, float)"/>.</summary>
+    public static MaterialColorTween TweenFadeReused(this Material m, float alpha, float duration) =>
+        TweenSystem.Current.RentMaterialTween(m, Material.BaseColor, new Color(0, 0, 0, alpha), duration, alphaOnly: true);
+
     /// <summary>
     /// An empty sequence, as <see cref="Tween.Sequence"/>; the reused tweens placed in it go back to the spares with it.
     /// </summary>

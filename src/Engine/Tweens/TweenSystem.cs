@@ -16,6 +16,8 @@ public sealed class TweenSystem : EngineSystem
     private readonly Stack<JumpTween> _spareJumps = new();
     private readonly Stack<RotationTween> _spareRotations = new();
     private readonly Stack<FloatTween> _spareFloats = new();
+    private readonly Stack<DelayedCall> _spareCalls = new();
+    private readonly Stack<MaterialColorTween> _spareMaterialTweens = new();
     private bool _updating;
 
     private TweenSystem(EngineRuntime runtime) => _runtime = runtime;
@@ -90,6 +92,20 @@ public sealed class TweenSystem : EngineSystem
         return tween;
     }
 
+    internal DelayedCall RentDelayedCall(float seconds, Action action)
+    {
+        if (!_spareCalls.TryPop(out var call)) return new DelayedCall(seconds, action) { Reusable = true };
+        call.Renew(seconds, action);
+        return call;
+    }
+
+    internal MaterialColorTween RentMaterialTween(Material material, string property, Color end, float duration, bool alphaOnly)
+    {
+        if (!_spareMaterialTweens.TryPop(out var tween)) return new MaterialColorTween(material, property, end, duration, alphaOnly) { Reusable = true };
+        tween.Renew(material, property, end, duration, alphaOnly);
+        return tween;
+    }
+
     /// <summary>Takes a killed reusable tween (and a sequence's reusable children) back among the spares.</summary>
     internal void Recycle(Tween spare)
     {
@@ -104,6 +120,8 @@ public sealed class TweenSystem : EngineSystem
             case JumpTween j: _spareJumps.Push(j); break;
             case RotationTween r: _spareRotations.Push(r); break;
             case FloatTween f: _spareFloats.Push(f); break;
+            case DelayedCall c: _spareCalls.Push(c); break;
+            case MaterialColorTween m: _spareMaterialTweens.Push(m); break;
         }
     }
 
@@ -183,5 +201,7 @@ public sealed class TweenSystem : EngineSystem
         _spareJumps.Clear();
         _spareRotations.Clear();
         _spareFloats.Clear();
+        _spareCalls.Clear();
+        _spareMaterialTweens.Clear();
     }
 }

@@ -142,13 +142,28 @@ internal static class ColorMath
 /// </summary>
 public sealed class DelayedCall : Tween
 {
-    private readonly Action _action;
+    private Action _action;
 
     internal DelayedCall(float seconds, Action action) : base(null, seconds)
     {
         ArgumentNullException.ThrowIfNull(action);
         _action = action;
         EaseType = Ease.Linear;
+    }
+
+    /// <summary>A spare made as new: the same as the constructor with these arguments.</summary>
+    internal void Renew(float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        RenewAs(null, seconds);
+        _action = action;
+        EaseType = Ease.Linear;
+    }
+
+    internal override void ReleaseReferences()
+    {
+        base.ReleaseReferences();
+        _action = null!;
     }
 
     protected override void Apply(float eased, int loop) { }

@@ -5,9 +5,13 @@ namespace Quelvar.Engine.Tests.Tweens;
 
 public class ReusedTweenTests
 {
-    private sealed class Box { public float Value; }
+    private sealed class Box
+    {
+        public float Value;
+        public readonly Material Material = new("faded", ShaderKind.UnlitTransparent) { Color = new Color(1, 0.5f, 0.25f, 0.8f) };
+    }
 
-    public static TheoryData<string> Kinds => new() { "move", "scale", "jump", "rotate", "float", "leap" };
+    public static TheoryData<string> Kinds => new() { "move", "scale", "jump", "rotate", "float", "call", "fade", "leap" };
 
     // The same call made new or from the spares; the settings are the ones the game's calls use.
     private static Tween Make(string kind, Transform t, Box box, bool reused, List<string> log)
@@ -19,6 +23,8 @@ public class ReusedTweenTests
             "jump" => (reused ? t.TweenJumpReused(new Vector3(4, 0, 0), 2f, 2, 1f) : t.TweenJump(new Vector3(4, 0, 0), 2f, 2, 1f)).SetEase(Ease.Linear),
             "rotate" => reused ? t.TweenLocalRotateReused(new Vector3(0, 90, 0), 0.5f) : t.TweenLocalRotate(new Vector3(0, 90, 0), 0.5f),
             "float" => reused ? ReusedTweens.ToReused(() => box.Value, v => box.Value = v, 1f, 0.5f) : Tween.To(() => box.Value, v => box.Value = v, 1f, 0.5f),
+            "call" => reused ? ReusedTweens.DelayedCallReused(0.5f, () => box.Value += 1) : Tween.DelayedCall(0.5f, () => box.Value += 1),
+            "fade" => (reused ? box.Material.TweenFadeReused(0f, 0.5f) : box.Material.TweenFade(0f, 0.5f)).SetEase(Ease.Linear),
             _ => (reused ? ReusedTweens.Sequence() : Tween.Sequence())
                 .Join(reused ? t.TweenJumpReused(new Vector3(0, 0, 2), 1f, 1, 0.5f).SetEase(Ease.Linear) : t.TweenJump(new Vector3(0, 0, 2), 1f, 1, 0.5f).SetEase(Ease.Linear))
                 .Join(reused ? t.TweenLocalRotateReused(new Vector3(0, -90, 0), 0.5f).SetEase(Ease.Linear) : t.TweenLocalRotate(new Vector3(0, -90, 0), 0.5f).SetEase(Ease.Linear))
@@ -52,7 +58,7 @@ public class ReusedTweenTests
         for (int frame = 0; frame < 150; frame++)
         {
             host.Step();
-            log.Add($"{t.Position} {t.LocalScale} {t.LocalRotation} {box.Value}");
+            log.Add($"{t.Position} {t.LocalScale} {t.LocalRotation} {box.Value} {box.Material.Color}");
         }
         return log;
     }
@@ -133,6 +139,7 @@ public class ReusedTweenTests
         for (int i = 0; i < movers.Length; i++) movers[i] = new GameObject($"mover {i}").Transform;
         int landed = 0;
         Action land = () => landed++;
+        var faded = new Material("faded", ShaderKind.UnlitTransparent);
 
         void Cycle()
         {
@@ -148,6 +155,8 @@ public class ReusedTweenTests
                     .OnComplete(land);
                 t.TweenScaleReused(Vector3.One, 0.1f).SetDelay(0.05f);
                 ReusedTweens.ToReused(() => 0f, _ => { }, 1f, 0.1f);
+                ReusedTweens.DelayedCallReused(0.1f, land).SetLink(t.GameObject);
+                faded.TweenFadeReused(0f, 0.1f);
             }
             host.Step(20);
         }
@@ -156,7 +165,7 @@ public class ReusedTweenTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++) Cycle();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(13 * movers.Length, landed);
+        Assert.Equal(2 * 13 * movers.Length, landed);
     }
 
     private sealed class Vector3Near : IEqualityComparer<Vector3>

@@ -71,4 +71,53 @@ public class SprayTests
         host.StepSeconds(SpraySpawner.DelayToFade + 0.1f);
         Assert.True(spray == null);
     }
+
+    [Fact]
+    public void A_spray_after_another_falls_fades_and_goes_on_reused_timers_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var floor = new GameObject("Floor");
+        floor.AddComponent<BoxCollider>().Size = new Vector3(50, 1, 50);
+        // Sprays without bodies: what is measured is the spray's own work, not the physics of a thrown blob.
+        SpraySpawner Spray(float x)
+        {
+            var go = new GameObject("Spray", new GameObject("Holder").Transform);
+            go.Transform.Position = new Vector3(x, 2, 0);
+            var spray = go.AddComponent<SpraySpawner>();
+            spray.Ground = 1;
+            spray.Spray = new GameObject("Blob", go.Transform);
+            spray.Decal = new GameObject("Decal", go.Transform);
+            spray.DecalRenderer = spray.Decal.AddComponent<MeshRenderer>();
+            spray.DecalRenderer.SharedMaterial = new Material("Patch", ShaderKind.UnlitTransparent) { Color = new Color(1, 1, 1, 0.5f) };
+            spray.Decal.SetActive(false);
+            return spray;
+        }
+        long Run(SpraySpawner spray, out float alphaNearTheEnd)
+        {
+            var decal = spray.Decal!;
+            var material = spray.DecalRenderer!.Material!;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            spray.Spawn();
+            host.StepSeconds(0.5f);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Left out: placing the patch looks the level over for the height marks below it, a search of its own.
+            spray.ShowDecal(floor.GetComponent<BoxCollider>()!);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepSeconds(SpraySpawner.DelayToFade + SpraySpawner.FadeDuration * 0.5f);
+            alphaNearTheEnd = material.Color.A;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(decal.ActiveSelf);
+            host.StepSeconds(SpraySpawner.FadeDuration);
+            Assert.True(decal == null && spray == null);
+            return bytes;
+        }
+        var first = Spray(0);
+        var second = Spray(3);
+        host.Step();
+
+        Run(first, out float firstAlpha);
+        Assert.Equal(0, Run(second, out float secondAlpha));
+        Assert.Equal(firstAlpha, secondAlpha);
+        Assert.InRange(secondAlpha, 0.2f, 0.3f);
+    }
 }

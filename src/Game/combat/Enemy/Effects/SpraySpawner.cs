@@ -28,6 +28,21 @@ public class SpraySpawner : Component
     private Transform? _newParent;
     private bool _shown;
     private bool _spawned;
+    // The timers' calls are made with the spawner, and the timers are reused ones, so a death's spray makes neither.
+    private GameObject? _fading;
+    private readonly Action _fall;
+    private readonly Action _fade;
+    private readonly Action _remove;
+
+    public SpraySpawner()
+    {
+        _fall = Fall;
+        _fade = () => DestroyDecal(_fading);
+        _remove = Remove;
+    }
+
+    // The decal's own material is made on first use; made here, the fade at the end of a fight's death makes none.
+    protected override void Start() => _ = DecalRenderer?.Material;
 
     static SpraySpawner() => MethodRegistry.Register<SpraySpawner>("Spawn", s => s.Spawn());
 
@@ -43,11 +58,13 @@ public class SpraySpawner : Component
         Transform.SetParent(grandParent, worldPositionStays: true);
         Init();
         UpdatePoint();
-        Tween.DelayedCall(FallDelay, () =>
-        {
-            if (Collider != null) Collider.Enabled = true;
-            Rigidbody?.AddForce(Vector3.UnitY * -DownImpulse, ForceMode.Impulse);
-        }).SetLink(GameObject);
+        ReusedTweens.DelayedCallReused(FallDelay, _fall).SetLink(GameObject);
+    }
+
+    private void Fall()
+    {
+        if (Collider != null) Collider.Enabled = true;
+        Rigidbody?.AddForce(Vector3.UnitY * -DownImpulse, ForceMode.Impulse);
     }
 
     private void Init()
@@ -90,7 +107,8 @@ public class SpraySpawner : Component
         if (Spray != null) Spray.SetActive(false);
         if (Rigidbody != null) Rigidbody.IsKinematic = true;
 
-        Tween.DelayedCall(DelayToFade, () => DestroyDecal(placed ? decal : null)).SetLink(GameObject);
+        _fading = placed ? decal : null;
+        ReusedTweens.DelayedCallReused(DelayToFade, _fade).SetLink(GameObject);
     }
 
     private void DestroyDecal(GameObject? decal)
@@ -101,10 +119,13 @@ public class SpraySpawner : Component
             EngineObject.Destroy(GameObject);
             return;
         }
-        material.TweenFade(0f, FadeDuration).SetEase(Ease.Linear).SetLink(GameObject).OnComplete(() =>
-        {
-            EngineObject.Destroy(decal);
-            EngineObject.Destroy(GameObject);
-        });
+        _fading = decal;
+        material.TweenFadeReused(0f, FadeDuration).SetEase(Ease.Linear).SetLink(GameObject).OnComplete(_remove);
+    }
+
+    private void Remove()
+    {
+        EngineObject.Destroy(_fading);
+        EngineObject.Destroy(GameObject);
     }
 }
