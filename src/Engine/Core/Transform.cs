@@ -20,10 +20,12 @@ public sealed class Transform
     // How many children are not dirty (counted as they refresh and as they are marked, added or taken away). Marking
     // goes down only while some child is clean, so moving a rig whose parts nobody read since visits none of them.
     private int _cleanChildren;
-    // Which children are clean, by sibling index, so marking passes over the dirty ones without loading them; and
-    // this transform's own index among its parent's children (-1 once its entry was taken out).
-    private bool[] _childClean = Array.Empty<bool>();
+    // Which of the first 64 children are clean, a bit each by sibling index, so marking passes over the dirty ones
+    // without loading them (children further down are looked at one by one); and this transform's own index among
+    // its parent's children (-1 once its entry was taken out).
+    private ulong _cleanBits;
     private int _indexInParent = -1;
+    private const int FlaggedChildren = 64;
     private int _version;
     // Registered colliders on this transform: told when it moves, so the physics re-reads only what moved.
     internal List<Collider>? Colliders;
@@ -220,11 +222,8 @@ public sealed class Transform
         var list = parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        for (int i = 0; i < list.Count; i++)
-        {
-            list[i]._indexInParent = i;
-            parent._childClean[i] = !list[i]._dirty;
-        }
+        for (int i = 0; i < list.Count; i++) list[i]._indexInParent = i;
+        parent.RebuildCleanBits();
         MarkDirty();
     }
 
@@ -271,9 +270,21 @@ public sealed class Transform
     {
         int index = _children.Count;
         _children.Add(child);
-        if (_childClean.Length < _children.Count) Array.Resize(ref _childClean, Math.Max(4, _childClean.Length * 2));
-        _childClean[index] = !child._dirty;
         child._indexInParent = index;
+        SetCleanBit(index, !child._dirty);
+    }
+
+    private void SetCleanBit(int index, bool clean)
+    {
+        if ((uint)index >= FlaggedChildren) return;
+        if (clean) _cleanBits |= 1UL << index; else _cleanBits &= ~(1UL << index);
+    }
+
+    private void RebuildCleanBits()
+    {
+        _cleanBits = 0;
+        int flagged = Math.Min(_children.Count, FlaggedChildren);
+        for (int i = 0; i < flagged; i++) SetCleanBit(i, !_children[i]._dirty);
     }
 
     private void TakeOutChild(Transform child)
@@ -283,9 +294,9 @@ public sealed class Transform
         if (index < 0) return;
         _children.RemoveAt(index);
         int count = _children.Count;
-        Array.Copy(_childClean, index + 1, _childClean, index, count - index);
         for (int i = index; i < count; i++) _children[i]._indexInParent = i;
         child._indexInParent = -1;
+        RebuildCleanBits();
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
@@ -298,13 +309,15 @@ public sealed class Transform
         if (parent != null)
         {
             parent._cleanChildren--;
-            if (_indexInParent >= 0) parent._childClean[_indexInParent] = false;
+            if ((uint)_indexInParent < FlaggedChildren) parent._cleanBits &= ~(1UL << _indexInParent);
         }
         if (Colliders != null)
             for (int i = 0; i < Colliders.Count; i++) Colliders[i].System?.NoteMoved(Colliders[i]);
-        var clean = _childClean;
-        for (int i = 0; i < _children.Count && _cleanChildren > 0; i++)
-            if (clean[i]) _children[i].MarkDirty();
+        // In sibling order, as a walk over every child would go: first the flagged children that are clean, then
+        // the rest one by one.
+        for (ulong bits = _cleanBits; bits != 0 && _cleanChildren > 0; bits &= bits - 1)
+            _children[BitOperations.TrailingZeroCount(bits)].MarkDirty();
+        for (int i = FlaggedChildren; i < _children.Count && _cleanChildren > 0; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()
@@ -330,7 +343,7 @@ public sealed class Transform
         if (parent != null)
         {
             parent._cleanChildren++;
-            if (_indexInParent >= 0) parent._childClean[_indexInParent] = true;
+            if ((uint)_indexInParent < FlaggedChildren) parent._cleanBits |= 1UL << _indexInParent;
         }
     }
 }

@@ -215,19 +215,22 @@ public class TransformTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Cached_world_poses_match_poses_worked_out_afresh_through_moves_reads_reparents_and_destroys(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    // Most nodes under one parent: more children than it keeps flags for, and removals that move children into them.
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void Cached_world_poses_match_poses_worked_out_afresh_through_moves_reads_reparents_and_destroys(int seed, bool wide)
     {
         // Marking stops where no child is clean and passes over the dirty ones: a tree read here and there between
         // moves, re-parented, re-ordered and cut, must never keep a stale pose where it is read.
         using var host = new HeadlessHost();
         var random = new Random(seed);
         var nodes = new List<Transform>();
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < (wide ? 130 : 40); i++)
         {
-            var parent = i == 0 || random.Next(6) == 0 ? null : nodes[random.Next(nodes.Count)];
+            var parent = i == 0 || random.Next(6) == 0 ? null : wide && random.Next(8) != 0 ? nodes[0] : nodes[random.Next(nodes.Count)];
             var t = new GameObject("Node" + i, parent).Transform;
             t.LocalPosition = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle());
             nodes.Add(t);
@@ -242,7 +245,7 @@ public class TransformTests
                 case 2: t.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6, random.NextSingle(), 0); break;
                 case 3: t.LocalScale = new Vector3(0.5f + random.NextSingle()); break;
                 case 4:
-                    var parent = random.Next(4) == 0 ? null : Pick();
+                    var parent = random.Next(4) == 0 ? null : wide && random.Next(2) == 0 ? nodes[0] : Pick();
                     if (parent == null || !parent.IsChildOf(t)) t.SetParent(parent, random.Next(2) == 0);
                     break;
                 case 5:
