@@ -108,9 +108,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         void PipelinedFrame()
         {
             renderer.Show();
-            game.Begin(busyFrame);
-            try { renderer.Present(pipeline.Ready); }
-            finally { game.End(); }
+            pipeline.PresentWhile(game, busyFrame);
         }
 
         try

@@ -64,9 +64,7 @@ public sealed class DrawBenchmark : IFrameBenchmark
             void EngineFrame()
             {
                 renderer.Show();
-                game.Begin(tick);
-                try { renderer.Present(pipeline.Ready); }
-                finally { game.End(); }
+                pipeline.PresentWhile(game, tick);
             }
             try
             {

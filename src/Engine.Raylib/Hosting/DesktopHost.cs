@@ -166,9 +166,7 @@ public static class DesktopHost
                 bool last = _options.FrameLimit > 0 ? frame == _options.FrameLimit - 1
                     : _options.LastFrameWhen != null && (_ready || frame == DesktopHostOptions.ReadyFrameCap - 1);
                 _screenshot = last ? _options.ScreenshotPath : null;
-                _game.Begin(_tick);
-                try { _renderer.Present(_pipeline.Ready); }
-                finally { _game.End(); }
+                _pipeline.PresentWhile(_game, _tick);
                 frame++;
                 if (last) break;
             }

@@ -22,6 +22,18 @@ public sealed class PipelinedRenderer : IRenderBackend
     /// <summary>The last captured frame; null before the first.</summary>
     public PreparedFrame? Ready { get; private set; }
 
+    /// <summary>
+    /// One frame of the desktop's rhythm, on the window's thread: <paramref name="game"/> starts <paramref name="tick"/>,
+    /// which renders the next frame into the prepared frame not in use, while this thread presents the ready one.
+    /// </summary>
+    public void PresentWhile(GameThread game, Action tick)
+    {
+        var backend = _backend ?? throw new InvalidOperationException("A frame was presented before the window's renderer was attached.");
+        game.Begin(tick);
+        try { backend.Present(Ready); }
+        finally { game.End(); }
+    }
+
     public void Render(RenderFrame frame)
     {
         var into = _frames[_next];
