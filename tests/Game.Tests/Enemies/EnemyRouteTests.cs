@@ -4,6 +4,9 @@ using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.Enemies;
 
+// One test here counts the bytes a route allocates on its thread: run apart from the others, whose work would be
+// counted with it.
+[Collection("Route allocation counts")]
 public class EnemyRouteTests
 {
     [Fact]
@@ -221,3 +224,6 @@ public class EnemyRouteTests
         Assert.Equal(notReached, mover.IsTargetNotReached());
     }
 }
+
+[CollectionDefinition("Route allocation counts", DisableParallelization = true)]
+public class RouteAllocationCounts;
