@@ -51,6 +51,7 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
         }, warmup: 120, frames: 600, name: "BusyCombatDesktopScene");
         double cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 720;
         var frame = host.Runtime.LastFrame;
+        if (FightChecksum.Wanted) output.WriteLine(FightChecksum.Of(host.Runtime));
         output.WriteLine($"{result}, processor {cpuMs:F3} ms/frame; {busy.Describe()}; {host.Runtime.RendererCount} renderers, {frame.Opaque.Count} opaque + {frame.Transparent.Count} transparent items drawn");
 
         // The same scene again, split into sections by marker systems (a separate pass: the marks cost a little).
@@ -95,6 +96,7 @@ public sealed class BusyCombatBenchmark : IFrameBenchmark
             host.Step();
         }, warmup: kill ? KillWarmup : 120, frames: 600, name: name);
         int poolAfter = level.CoinsPool.Count;
+        if (FightChecksum.Wanted) output.WriteLine(FightChecksum.Of(host.Runtime));
         string? allocations = null;
         if (AllocationSampler.Wanted)
         {

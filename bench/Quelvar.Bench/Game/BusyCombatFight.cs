@@ -25,6 +25,8 @@ internal static class BusyCombatFight
         var (player, tracker) = StartToughFight(host, count, 60 * 240);
 
         var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: Frames, name: name);
+        // Before the byte count's extra frames, so the hash stands for exactly the frames every run plays.
+        if (FightChecksum.Wanted) output.WriteLine(FightChecksum.Of(host.Runtime));
         if (AllocationSampler.Wanted) output.WriteLine(WhereTheBytesGo(host));
         int alive = 0;
         foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
