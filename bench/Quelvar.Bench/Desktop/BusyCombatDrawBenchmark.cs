@@ -149,6 +149,12 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 for (int k = 0; k < BaselineWarmupFrames; k++) { raw.DrawFrame(); fair.DrawFrame(); }
             }
 
+            if (FrameComposition.Wanted)
+            {
+                renderer.Show();
+                FrameComposition.Print(runtime.LastFrame, output, windowThread);
+            }
+
             var watch = new Stopwatch();
             var drawWatch = new Stopwatch();
             // Round -1 is a practice round, thrown away: the first round's measuring (the clocks, the lists, reading

@@ -12,7 +12,7 @@ namespace Quelvar.Bench.Desktop;
 /// The fair baseline: a captured frame's opaque items drawn by plain raylib the way the engine draws them, with the
 /// same instanced GLSL and the same instancing (items that share a mesh, shader and emission in one instanced call,
 /// each instance its matrix and colour, one vertex buffer uploaded per frame, boxes of every size as one shared unit
-/// box, faces of one colour drawn flat-coloured), and the transparent items one DrawMesh
+/// box, faces of one colour drawn flat-coloured from the same copies the engine uploads for them), and the transparent items one DrawMesh
 /// each with the same non-instanced GLSL, in the engine's drawing order (sorted once, at capture) and handed to the
 /// rasteriser in the same parts (a large group in several calls). No UI, no simulation, no culling or sorting work per frame.
 /// </summary>
@@ -40,6 +40,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
     private const int Stride = 80;
     private const int GlFloat = 0x1406;
     private readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new();
+    private readonly Dictionary<Engine.Mesh, GpuMesh> _untextured = new();
     private readonly Dictionary<Engine.Mesh, (bool Box, Matrix4x4 Placement, bool FlatFaces)> _shapes = new();
     private readonly Engine.Mesh _unitBox = SharedBox.Build();
     private readonly List<Group> _groups = new();
@@ -55,6 +56,8 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
     private Raylib_cs.Color _background;
 
     public int DrawCalls { get; private set; }
+    /// <summary>Draws meshes of one-coloured faces from the copies the engine uploads for untextured draws (else as laid out for any draw).</summary>
+    public bool UntexturedCopies { get; set; } = true;
 
     public void Capture(RenderFrame frame)
     {
@@ -81,7 +84,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
             var key = (mesh, lit, new Vector3(e.X, e.Y, e.Z));
             if (!index.TryGetValue(key, out var group))
             {
-                group = new Group { Mesh = MeshOf(mesh), Lit = lit, FlatFaces = shape.Box || shape.FlatFaces, Emission = key.Item3 };
+                group = new Group { Mesh = shape.Box ? MeshOf(mesh) : UntexturedOf(mesh, shape.FlatFaces), Lit = lit, FlatFaces = shape.Box || shape.FlatFaces, Emission = key.Item3 };
                 index[key] = group;
                 _groups.Add(group);
             }
@@ -129,6 +132,17 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
             Set(s, "viewPos", frame.Camera.Position); Set(s, "viewForward", forward);
             Set(s, "fogColor", fogColor); Set(s, "fogParams", fog); Set(s, "texParams", new Vector3(1, 1, 0));
         }
+    }
+
+    /// <summary>The copy the engine draws untextured: a mesh of one-coloured faces with its triangles ending on their colours' corners.</summary>
+    private GpuMesh UntexturedOf(Engine.Mesh mesh, bool flatFaces)
+    {
+        if (!flatFaces || !UntexturedCopies) return MeshOf(mesh);
+        if (_untextured.TryGetValue(mesh, out var gpu)) return gpu;
+        var plan = MeshLayout.PlanFacesByLastCorner(mesh);
+        gpu = plan is { } p ? GpuMesh.Upload(p, MeshLayout.Build(mesh, p)) : MeshOf(mesh);
+        _untextured[mesh] = gpu;
+        return gpu;
     }
 
     private GpuMesh MeshOf(Engine.Mesh mesh)
@@ -256,7 +270,9 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
     public void Dispose()
     {
         foreach (var gpu in _meshes.Values) gpu.Dispose();
+        foreach (var (mesh, gpu) in _untextured) if (!_meshes.ContainsKey(mesh)) gpu.Dispose();
         _meshes.Clear();
+        _untextured.Clear();
         if (!_loaded) return;
         RL.UnloadShader(_lit);
         RL.UnloadShader(_unlit);

@@ -100,9 +100,10 @@ internal sealed class FrameCapture : ISlotSource
             if (item.Mesh == null || item.Material == null) continue;
             if (onlyTransparent && !item.Material.IsTransparent) continue;
             var surface = MaterialSurface.Of(item.Material);
+            var mesh = Mesh(item.Mesh);
             into.Add(new PreparedItem
             {
-                Mesh = Mesh(item.Mesh),
+                Mesh = surface.Texture == null ? mesh.Untextured ?? mesh : mesh,
                 World = item.World,
                 Color = surface.BaseColor * item.Tint.ToVector4(),
                 Emission = surface.Emission,
@@ -122,15 +123,32 @@ internal sealed class FrameCapture : ISlotSource
         }
         if (slot.PreparedVersion != mesh.Version)
         {
+            bool first = slot.PreparedVersion == int.MinValue;
             slot.PreparedVersion = mesh.Version;
             // The unit box relies on its faces' last corners; every other mesh qualifies by its own faces.
             bool unitBox = ReferenceEquals(mesh, _unitBox);
             slot.FlatFaces = unitBox || MeshLayout.HasFlatFaces(mesh);
+            slot.EndsFacesOnLastCorner = unitBox;
             slot.Box = !unitBox && SharedBox.TryPlace(mesh, out slot.BoxPlacement) ? Mesh(_unitBox) : null;
+            // Only a mesh as first drawn gets the untextured copy: one whose data changes later is redone too often
+            // for its planning to pay.
+            slot.Untextured = first && !unitBox && slot.Box == null && slot.FlatFaces ? Untextured(mesh, slot) : null;
             var plan = MeshLayout.Plan(mesh);
             UploadsQueued++;
             MeshUploads.Enqueue(new MeshUpload(slot, plan, plan.VertexCount > 0 ? MeshLayout.Build(mesh, plan) : null));
         }
+        return slot;
+    }
+
+    private MeshSlot? Untextured(Mesh mesh, MeshSlot of)
+    {
+        if (MeshLayout.PlanFacesByLastCorner(mesh) is not { } plan) return null;
+        var slot = new MeshSlot
+        {
+            Generation = _generation, Source = of.Source, PreparedVersion = mesh.Version, FlatFaces = true, EndsFacesOnLastCorner = true,
+        };
+        UploadsQueued++;
+        MeshUploads.Enqueue(new MeshUpload(slot, plan, MeshLayout.Build(mesh, plan)));
         return slot;
     }
 

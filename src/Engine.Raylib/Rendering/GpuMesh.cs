@@ -164,6 +164,109 @@ internal static class MeshLayout
     }
 
     /// <summary>
+    /// A layout for a mesh whose triangles are each of one normal and colour (<see cref="HasFlatFaces"/>), drawn
+    /// untextured with faces of one colour: a triangle's colour is then its last corner's, so its other corners can
+    /// be any vertex at their places. Corners at one place are uploaded once, and each triangle ends on a vertex there
+    /// that carries its normal and colour, one such vertex shared by the triangles of one face (a quad's two, a
+    /// cap's fan); a place that has to end triangles of several faces gets a vertex for each. A face's corners that
+    /// end most of its triangles are taken first. The texture coordinates are not kept apart. Null when this would not
+    /// upload fewer vertices than <see cref="Plan"/>.
+    /// </summary>
+    public static Layout? PlanFacesByLastCorner(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        int triangles = idx.Length / 3;
+        var plain = Plan(mesh);
+        if (plain.VertexCount == 0 || plain.Expand || !HasFlatFaces(mesh)) return null;
+        var nrm = mesh.Normals.Length == v.Length ? mesh.Normals : null;
+        var col = mesh.Colors != null && mesh.Colors.Length == v.Length ? mesh.Colors : null;
+
+        // Each corner's place, and each triangle's face (its normal and colour).
+        var places = new Dictionary<Vector3, int>();
+        var placeOf = new int[triangles * 3];
+        var faces = new Dictionary<(Vector3, Color), int>();
+        var faceOf = new int[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            for (int j = 0; j < 3; j++)
+            {
+                var p = v[idx[t * 3 + j]];
+                if (!places.TryGetValue(p, out int k)) places[p] = k = places.Count;
+                placeOf[t * 3 + j] = k;
+            }
+            int a = idx[t * 3];
+            var face = (nrm != null ? nrm[a] : Vector3.UnitY, col != null ? col[a] : Color.White);
+            if (!faces.TryGetValue(face, out int f)) faces[face] = f = faces.Count;
+            faceOf[t] = f;
+        }
+        // How many of a face's triangles touch a place: the best places for the face's shared last corner.
+        var touches = new Dictionary<(int Place, int Face), int>();
+        for (int t = 0; t < triangles * 3; t++)
+        {
+            var key = (placeOf[t], faceOf[t / 3]);
+            touches[key] = touches.GetValueOrDefault(key) + 1;
+        }
+
+        // One vertex per place to begin with, its face not chosen yet; more where a place ends several faces.
+        var sources = new List<int>(places.Count);
+        var faceOfVertex = new List<int>(places.Count);
+        var nextAtPlace = new List<int>(places.Count);
+        var firstAtPlace = new int[places.Count];
+        Array.Fill(firstAtPlace, -1);
+        for (int t = 0; t < triangles * 3; t++)
+        {
+            int k = placeOf[t];
+            if (firstAtPlace[k] >= 0) continue;
+            firstAtPlace[k] = sources.Count;
+            sources.Add(idx[t]);
+            faceOfVertex.Add(-1);
+            nextAtPlace.Add(-1);
+        }
+        var welded = new int[triangles * 3];
+        Span<int> order = stackalloc int[3];
+        for (int t = 0; t < triangles; t++)
+        {
+            int f = faceOf[t];
+            int owner = -1, at = -1;
+            for (int j = 0; j < 3 && owner < 0; j++)
+                for (int u = firstAtPlace[placeOf[t * 3 + j]]; u >= 0; u = nextAtPlace[u])
+                    if (faceOfVertex[u] == f) { owner = u; at = j; break; }
+            if (owner < 0)
+            {
+                // The corners in order of how many of the face's triangles touch them.
+                order[0] = 0; order[1] = 1; order[2] = 2;
+                for (int x = 1; x < 3; x++)
+                    for (int y = x; y > 0 && Touches(touches, placeOf, t, order[y], f) > Touches(touches, placeOf, t, order[y - 1], f); y--)
+                        (order[y], order[y - 1]) = (order[y - 1], order[y]);
+                for (int x = 0; x < 3 && owner < 0; x++)
+                    for (int u = firstAtPlace[placeOf[t * 3 + order[x]]]; u >= 0; u = nextAtPlace[u])
+                        if (faceOfVertex[u] < 0) { owner = u; at = order[x]; break; }
+                if (owner < 0)
+                {
+                    at = order[0];
+                    int k = placeOf[t * 3 + at];
+                    owner = sources.Count;
+                    sources.Add(0);
+                    faceOfVertex.Add(-1);
+                    nextAtPlace.Add(nextAtPlace[firstAtPlace[k]]);
+                    nextAtPlace[firstAtPlace[k]] = owner;
+                }
+                faceOfVertex[owner] = f;
+                sources[owner] = idx[t * 3 + at];
+            }
+            // Turned so the owner comes last; turning keeps the winding.
+            for (int j = 0; j < 2; j++) welded[t * 3 + j] = firstAtPlace[placeOf[t * 3 + (at + 1 + j) % 3]];
+            welded[t * 3 + 2] = owner;
+        }
+        if (sources.Count >= plain.VertexCount || sources.Count > MaxIndexedVertices) return null;
+        return new Layout(sources.Count, triangles, triangles * 3, false, sources.ToArray(), welded);
+    }
+
+    private static int Touches(Dictionary<(int, int), int> touches, int[] placeOf, int t, int corner, int face) =>
+        touches.GetValueOrDefault((placeOf[t * 3 + corner], face));
+
+    /// <summary>
     /// Whether every triangle's corners share one normal and one colour, so its lit colour is the same at each of
     /// them and a flat-coloured draw shows it unchanged.
     /// </summary>

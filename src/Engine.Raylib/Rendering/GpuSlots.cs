@@ -14,6 +14,13 @@ internal sealed class MeshSlot : IDisposable
     /// <summary>Set with the prepared version: the shared unit box this mesh is drawn as, untextured, and the matrix placing it.</summary>
     public MeshSlot? Box;
     public System.Numerics.Matrix4x4 BoxPlacement;
+    /// <summary>
+    /// Set with the first prepared version of a mesh of one-coloured faces: its copy for untextured draws, each
+    /// triangle ending on a corner that carries its colour (<see cref="MeshLayout.PlanFacesByLastCorner"/>), or null.
+    /// </summary>
+    public MeshSlot? Untextured;
+    /// <summary>This copy is only right drawn with faces of one colour.</summary>
+    public bool EndsFacesOnLastCorner;
     public GpuMesh? Gpu;
     public bool Tracked;
 

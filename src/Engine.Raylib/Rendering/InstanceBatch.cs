@@ -99,7 +99,7 @@ internal sealed class InstanceBatch
             var surface = MaterialSurface.Of(item.Material);
             var own = slots.Mesh(item.Mesh);
             var box = surface.Texture == null ? own.Box : null;
-            var drawn = box ?? own;
+            var drawn = box ?? (surface.Texture == null ? own.Untextured : null) ?? own;
             var key = (drawn, surface.Lit, surface.Texture, item.Material.MainTextureScale, surface.Emission);
             if (!_index.TryGetValue(key, out int g))
             {

@@ -83,8 +83,8 @@ internal sealed unsafe class MeshShader : IDisposable
     }
 
     /// <summary>
-    /// The variants: lit or not, instanced or not, textured or not, made at once, and for instanced draws the same
-    /// with faces of one colour, made on first use.
+    /// The variants: lit or not, instanced or not, textured or not, made at once, and the same with faces of one
+    /// colour, made on first use.
     /// </summary>
     public sealed class Variants : IDisposable
     {
@@ -103,10 +103,10 @@ internal sealed unsafe class MeshShader : IDisposable
         {
             get
             {
-                int i = (lit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (instanced && flatFaces ? 8 : 0);
+                int i = (lit ? 1 : 0) | (instanced ? 2 : 0) | (textured ? 4 : 0) | (flatFaces ? 8 : 0);
                 var shader = _all[i];
                 if (shader != null) return shader;
-                shader = _all[i] = new MeshShader(lit, instanced, textured, instanced && flatFaces);
+                shader = _all[i] = new MeshShader(lit, instanced, textured, flatFaces);
                 if (_sceneSet) shader.SetScene(_lightDir, _lightColor, _ambient, _viewPos, _viewForward, _fog, _fogColor, _fogStart, _fogEnd);
                 return shader;
             }

@@ -147,7 +147,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             var item = items[i];
             var gpu = GpuResources.Mesh(item.Mesh);
             if (gpu == null) continue;
-            var shader = _shaders[item.Lit, instanced: false, textured: item.Texture != null];
+            var shader = _shaders[item.Lit, instanced: false, textured: item.Texture != null, flatFaces: item.Mesh.EndsFacesOnLastCorner];
             Raylib_cs.Texture2D texture = default;
             bool bottomUp = false;
             if (item.Texture != null) texture = GpuResources.Texture(item.Texture, out bottomUp);

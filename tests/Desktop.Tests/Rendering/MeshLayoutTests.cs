@@ -51,6 +51,80 @@ public class MeshLayoutTests
         Assert.Null(data.Indices);
     }
 
+    public static TheoryData<string> FlatMeshes => new() { "Cylinder", "Capsule", "Coloured", "Fan" };
+
+    private static Mesh FlatMesh(string name)
+    {
+        switch (name)
+        {
+            case "Cylinder": return Primitives.Get(PrimitiveType.Cylinder);
+            case "Capsule": return Primitives.Get(PrimitiveType.Capsule);
+            case "Coloured":
+            {
+                // Two boxes of different colours sharing a face's corners, so one place ends faces of several colours.
+                var b = new FlatMeshBuilder("Coloured");
+                b.Append(Primitives.Box(Vector3.One), Matrix4x4.Identity);
+                b.VertexColor = new Color(0.8f, 0.2f, 0.1f, 1f);
+                b.Append(Primitives.Box(Vector3.One), Matrix4x4.CreateTranslation(1, 0, 0));
+                return b.Build();
+            }
+            default:
+            {
+                var b = new FlatMeshBuilder("Fan");
+                for (int i = 0; i < 12; i++)
+                {
+                    float a0 = MathF.Tau * i / 12, a1 = MathF.Tau * (i + 1) / 12;
+                    b.Triangle(Vector3.Zero, new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1)), new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0)));
+                }
+                return b.Build();
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(FlatMeshes))]
+    public void Faces_by_last_corner_draw_every_triangle_in_its_place_winding_and_colour_from_fewer_vertices(string name)
+    {
+        var mesh = FlatMesh(name);
+        var plan = MeshLayout.PlanFacesByLastCorner(mesh);
+        Assert.NotNull(plan);
+        Assert.True(plan.Value.VertexCount < MeshLayout.Plan(mesh).VertexCount);
+        var data = MeshLayout.Build(mesh, plan.Value);
+        var idx = data.Indices!;
+        Assert.Equal(mesh.Indices.Length, idx.Length);
+        var colors = mesh.Colors;
+        for (int t = 0; t < idx.Length / 3; t++)
+        {
+            var source = new[] { mesh.Vertices[mesh.Indices[t * 3]], mesh.Vertices[mesh.Indices[t * 3 + 1]], mesh.Vertices[mesh.Indices[t * 3 + 2]] };
+            var drawn = new Vector3[3];
+            for (int j = 0; j < 3; j++) drawn[j] = At(data.Positions, idx[t * 3 + j]);
+            // The same corners in the same turn (a rotation keeps the winding).
+            int shift = Array.IndexOf(source, drawn[0]);
+            Assert.True(shift >= 0, $"triangle {t}");
+            for (int j = 0; j < 3; j++) Assert.Equal(source[(shift + j) % 3], drawn[j]);
+            // The last corner carries the triangle's normal and colour.
+            int own = idx[t * 3 + 2], a = mesh.Indices[t * 3];
+            Assert.Equal(mesh.Normals[a], At(data.Normals, own));
+            var c = colors != null ? colors[a] : Color.White;
+            Assert.Equal(new[] { c.R8, c.G8, c.B8, c.A8 }, data.Colors[(own * 4)..(own * 4 + 4)]);
+        }
+    }
+
+    [Fact]
+    public void Faces_by_last_corner_are_left_to_meshes_of_one_coloured_faces_that_they_make_smaller()
+    {
+        // Two triangles sharing an edge whose corners lean different ways: smooth shading, kept as it is.
+        var smooth = new Mesh("Smooth", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.One },
+            new[] { Vector3.UnitZ, Vector3.Normalize(new Vector3(1, 0, 1)), Vector3.UnitZ, Vector3.UnitX }, new[] { 0, 1, 2, 2, 1, 3, 0, 1, 2, 2, 1, 3 });
+        Assert.Null(MeshLayout.PlanFacesByLastCorner(smooth));
+        var triangle = new Mesh("Triangle", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new Vector3[3], new[] { 0, 1, 2 });
+        Assert.Null(MeshLayout.PlanFacesByLastCorner(triangle));
+        var empty = new Mesh("Empty", Array.Empty<Vector3>(), Array.Empty<Vector3>(), Array.Empty<int>());
+        Assert.Null(MeshLayout.PlanFacesByLastCorner(empty));
+    }
+
+    private static Vector3 At(float[] a, int i) => new(a[i * 3], a[i * 3 + 1], a[i * 3 + 2]);
+
     [Fact]
     public void Empty_meshes_plan_nothing()
     {
