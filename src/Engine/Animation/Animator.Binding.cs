@@ -185,7 +185,8 @@ public sealed partial class Animator
             }
 
         int n = _slots.Count;
-        _parts = new PartSlot[n];
+        var parts = new PartSlot[n];
+        _partTransforms = _slots.ToArray();
         _partsCheckedAt = -1;
         for (int s = 0; s < n; s++)
         {
@@ -195,8 +196,9 @@ public sealed partial class Animator
                 pose = (t.LocalPosition, t.LocalRotation, t.LocalScale);
                 _rest[t] = pose;
             }
-            _parts[s] = new PartSlot { Part = t, RestPosition = pose.Position, RestRotation = pose.Rotation, RestScale = pose.Scale, Channels = channels[s] };
+            parts[s] = new PartSlot { RestPosition = pose.Position, RestRotation = pose.Rotation, RestScale = pose.Scale, Channels = channels[s] };
         }
+        _parts = system.PartSlots.Share(parts);
         foreach (var layer in _layers)
         {
             var mask = layer.Source.Mask;

@@ -16,8 +16,9 @@ public sealed partial class Animator
         CacheHints.Prefetch(_playback, 2);
         CacheHints.Prefetch(_values, 1);
         CacheHints.Prefetch(_layers, 1);
-        var parts = _parts;
-        CacheHints.Prefetch(parts, 1 + parts.Length * PartSlotBytes / 64);
+        var parts = _partTransforms;
+        CacheHints.Prefetch(parts, 1 + parts.Length * 8 / 64);
+        CacheHints.Prefetch(_parts, 1);
     }
 
     // The playing state is reached through the layer and its list of states, each an object of this animator's own:
@@ -50,11 +51,9 @@ public sealed partial class Animator
     /// <summary>Asks for the parts' transforms, which the pose is written to once the clips are sampled.</summary>
     internal void PrefetchParts()
     {
-        var parts = _parts;
-        for (int s = 0; s < parts.Length; s++) CacheHints.Prefetch(parts[s].Part, Transform.PrefetchLines);
+        var parts = _partTransforms;
+        for (int s = 0; s < parts.Length; s++) parts[s].PrefetchLocalPose();
     }
-
-    private const int PartSlotBytes = 56;
 
     private void SamplePose(PoseBuffer pose, PoseBuffer r)
     {
@@ -194,12 +193,12 @@ public sealed partial class Animator
         }
         bool checkEach = SomePartDestroyed();
         var parts = _parts;
-        for (int s = 0; s < parts.Length; s++)
+        var transforms = _partTransforms;
+        for (int s = 0; s < parts.Length && s < transforms.Length; s++)
         {
-            ref readonly var part = ref parts[s];
-            var t = part.Part;
+            var t = transforms[s];
             if (checkEach && t.GameObject.IsDestroyed) continue;
-            byte ch = part.Channels;
+            byte ch = parts[s].Channels;
             if (ApplyRootMotion && ReferenceEquals(t, Transform)) { MoveByRoot(r.Position[s], ToQuaternion(r.Rotation[s]), ch); continue; }
             // Parts whose pose did not change this frame (most of a rig between the keys of a slow clip, every part
             // another state animates) are not marked as moved.
@@ -221,8 +220,8 @@ public sealed partial class Animator
         if (_partsCheckedAt == runtime.DestroyedObjectCount) return _somePartDestroyed;
         _partsCheckedAt = runtime.DestroyedObjectCount;
         _somePartDestroyed = false;
-        for (int s = 0; s < _parts.Length; s++)
-            if (_parts[s].Part.GameObject.IsDestroyed) { _somePartDestroyed = true; break; }
+        for (int s = 0; s < _partTransforms.Length; s++)
+            if (_partTransforms[s].GameObject.IsDestroyed) { _somePartDestroyed = true; break; }
         return _somePartDestroyed;
     }
 

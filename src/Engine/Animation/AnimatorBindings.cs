@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Quelvar.Engine;
 
@@ -80,14 +81,48 @@ internal sealed class FloatSlot(Component owner, IAnimatedProperties target, str
     public float Rest;
 }
 
-/// <summary>One animated part of an animator: its transform, its pose at bind time and the channels clips drive.</summary>
+/// <summary>One animated part of an animator: its pose at bind time and the channels clips drive.</summary>
 internal struct PartSlot
 {
-    public Transform Part;
     public Vector3 RestPosition;
     public Quaternion RestRotation;
     public Vector3 RestScale;
     public byte Channels;
+}
+
+/// <summary>
+/// One array of part slots for every animator whose parts rest alike (to the bit) and take the same channels: a
+/// crowd of one kind of rig reads one such array kept in the cache instead of an array per rig.
+/// </summary>
+internal sealed class SharedPartSlots
+{
+    private readonly List<PartSlot[]> _shared = new();
+
+    public int Count => _shared.Count;
+
+    public PartSlot[] Share(PartSlot[] slots)
+    {
+        foreach (var s in _shared)
+            if (Alike(s, slots)) return s;
+        _shared.Add(slots);
+        return slots;
+    }
+
+    private static bool Alike(PartSlot[] a, PartSlot[] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+        {
+            ref readonly var x = ref a[i];
+            ref readonly var y = ref b[i];
+            if (x.Channels != y.Channels || !SameBits(x.RestPosition, y.RestPosition) || !SameBits(x.RestScale, y.RestScale)
+                || !SameBits(x.RestRotation, y.RestRotation)) return false;
+        }
+        return true;
+    }
+
+    private static bool SameBits<T>(T x, T y) where T : unmanaged =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in x)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in y)));
 }
 
 internal sealed class BoundLayer

@@ -22,6 +22,13 @@ internal static class CacheHints
         for (int i = 0; i < lines; i++) Sse.Prefetch0(at + i * Line);
     }
 
+    /// <summary>The cache line holding one field (its address taken just now; a move by the collector only wastes the hint).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void PrefetchAddress(void* at)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(at);
+    }
+
     /// <summary>The first cache line of a list's items (where the first few references of a short list sit).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void PrefetchItems<T>(List<T>? list)

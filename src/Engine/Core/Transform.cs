@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quelvar.Engine;
 
@@ -27,27 +28,96 @@ public sealed class Transform
     private int _indexInParent = -1;
     private const int FlaggedChildren = 64;
     private int _version;
-    // Registered colliders on this transform: told when it moves, so the physics re-reads only what moved.
-    internal List<Collider>? Colliders;
+    // Registered colliders on this transform, in the order they were registered: told when it moves, so the physics
+    // re-reads only what moved. The first is held here (most transforms with colliders have one), so a move reaches
+    // it without going through a list.
+    private Collider? _firstCollider;
+    private List<Collider>? _moreColliders;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
     /// <summary>Cache lines a transform object spans (its fields come to about 180 bytes).</summary>
     internal const int PrefetchLines = 3;
 
-    // A move tells this transform's colliders, each through a list: asked for in stages before a crowd's moves, the
-    // list, then its items, then the colliders, each stage once the one before had time to arrive.
-    internal void PrefetchColliderList() => CacheHints.Prefetch(Colliders, 1);
-    internal void PrefetchColliderItems() => CacheHints.PrefetchItems(Colliders);
+    // A move tells this transform's colliders and goes on to the children read since the last move: asked for in
+    // stages before a crowd's moves (the first collider and the list of children, then the list's items, then the
+    // other colliders and the clean children themselves), each stage once the one before had time to arrive.
+    internal void PrefetchColliderList()
+    {
+        CacheHints.Prefetch(_firstCollider, ColliderPrefetchLines);
+        CacheHints.Prefetch(_moreColliders, 1);
+        if (_cleanChildren > 0) CacheHints.Prefetch(_children, 1);
+    }
+
+    internal void PrefetchColliderItems()
+    {
+        CacheHints.PrefetchItems(_moreColliders);
+        if (_cleanChildren > 0) CacheHints.PrefetchItems(_children);
+    }
 
     internal void PrefetchColliders()
     {
-        var colliders = Colliders;
-        if (colliders == null) return;
-        for (int i = 0; i < colliders.Count; i++) CacheHints.Prefetch(colliders[i], ColliderPrefetchLines);
+        var more = _moreColliders;
+        if (more != null)
+            for (int i = 0; i < more.Count; i++) CacheHints.Prefetch(more[i], ColliderPrefetchLines);
+        if (_cleanChildren > 0) PrefetchCleanChildren();
+    }
+
+    private void PrefetchCleanChildren()
+    {
+        var children = _children;
+        for (ulong bits = _cleanBits; bits != 0; bits &= bits - 1)
+        {
+            int index = BitOperations.TrailingZeroCount(bits);
+            if (index < children.Count) CacheHints.Prefetch(children[index], MarkPrefetchLines);
+        }
+    }
+
+    /// <summary>What an animator's write of a local pose reads: the local pose and the flag of a stale world pose.</summary>
+    internal unsafe void PrefetchLocalPose()
+    {
+        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref _dirty));
+        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref _localScale.Z));
+    }
+
+    /// <summary>The parent's pose, which a stale transform's refresh reads.</summary>
+    internal void PrefetchStaleParent()
+    {
+        if (_dirty) CacheHints.Prefetch(Parent, PrefetchLines);
     }
 
     private const int ColliderPrefetchLines = 6;
+    // What marking reads of a transform sits in its first two lines: the references, the clean bits and counts, the
+    // flag and the local position.
+    private const int MarkPrefetchLines = 2;
+
+    internal bool HasColliders => _firstCollider != null;
+
+    internal void AddCollider(Collider collider)
+    {
+        if (_firstCollider == null) { _firstCollider = collider; return; }
+        (_moreColliders ??= new List<Collider>(1)).Add(collider);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        if (ReferenceEquals(_firstCollider, collider))
+        {
+            var more = _moreColliders;
+            if (more is { Count: > 0 }) { _firstCollider = more[0]; more.RemoveAt(0); }
+            else _firstCollider = null;
+            return;
+        }
+        _moreColliders?.Remove(collider);
+    }
+
+    /// <summary>
+    /// Makes room for one more collider now, so registering it later (a ragdoll's limb when the rig falls) makes nothing.
+    /// </summary>
+    internal void ReserveColliderRoom()
+    {
+        if (_firstCollider != null) _moreColliders ??= new List<Collider>(1);
+    }
 
     public GameObject GameObject { get; }
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
@@ -311,10 +381,17 @@ public sealed class Transform
             parent._cleanChildren--;
             if ((uint)_indexInParent < FlaggedChildren) parent._cleanBits &= ~(1UL << _indexInParent);
         }
-        if (Colliders != null)
-            for (int i = 0; i < Colliders.Count; i++) Colliders[i].System?.NoteMoved(Colliders[i]);
+        var first = _firstCollider;
+        if (first != null)
+        {
+            first.System?.NoteMoved(first);
+            var more = _moreColliders;
+            if (more != null)
+                for (int i = 0; i < more.Count; i++) more[i].System?.NoteMoved(more[i]);
+        }
         // In sibling order, as a walk over every child would go: first the flagged children that are clean, then
-        // the rest one by one.
+        // the rest one by one. Several clean children are asked for together, so their loads overlap.
+        if (_cleanChildren > 1) PrefetchCleanChildren();
         for (ulong bits = _cleanBits; bits != 0 && _cleanChildren > 0; bits &= bits - 1)
             _children[BitOperations.TrailingZeroCount(bits)].MarkDirty();
         for (int i = FlaggedChildren; i < _children.Count && _cleanChildren > 0; i++) _children[i].MarkDirty();

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -31,12 +32,14 @@ internal static class BodyContactCapacity
         typeof(JBody).GetField("InternalContacts", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? Connections =
         typeof(JBody).GetField("InternalConnections", BindingFlags.NonPublic | BindingFlags.Instance);
+    private static readonly FieldInfo? Shapes =
+        typeof(JBody).GetField("InternalShapes", BindingFlags.NonPublic | BindingFlags.Instance);
     private static readonly FieldInfo? IslandBodies =
         typeof(Island).GetField("InternalBodies", BindingFlags.NonPublic | BindingFlags.Instance);
 
     internal static bool Available =>
         Contacts?.FieldType == typeof(HashSet<Arbiter>) && Connections?.FieldType == typeof(List<JBody>) &&
-        IslandBodies?.FieldType == typeof(HashSet<JBody>);
+        IslandBodies?.FieldType == typeof(HashSet<JBody>) && Shapes?.FieldType == typeof(List<RigidBodyShape>);
 
     public static void Reserve(JBody body)
     {
@@ -53,6 +56,14 @@ internal static class BodyContactCapacity
     public static void ReserveIsland(JBody body)
     {
         if (Available && IslandBodies!.GetValue(body.Island) is HashSet<JBody> island) island.EnsureCapacity(ReservedIslandBodies);
+    }
+
+    /// <summary>Shapes a pooled object's body holds (a pickup's two boxes), given room when its body is made ahead.</summary>
+    public const int ReservedShapes = 4;
+
+    public static void ReserveShapes(JBody body)
+    {
+        if (Available && Shapes!.GetValue(body) is List<RigidBodyShape> list) list.EnsureCapacity(ReservedShapes);
     }
 
     /// <summary>A static body joins no island, so it needs room for contacts only.</summary>

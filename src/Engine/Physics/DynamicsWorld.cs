@@ -113,14 +113,45 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
             body = _spareBodies[^1];
             _spareBodies.RemoveAt(_spareBodies.Count - 1);
         }
-        else
-        {
-            body = _world.CreateRigidBody();
-            BodyContactCapacity.Reserve(body);
-        }
+        else body = rb.TakeHeldBody() is { } held ? Unhold(held) : NewBody();
         body.Tag = rb;
         rb.AttachBody(body);
     }
+
+    private JBody NewBody()
+    {
+        var body = _world.CreateRigidBody();
+        BodyContactCapacity.Reserve(body);
+        return body;
+    }
+
+    /// <summary>
+    /// A body made now for a pooled object to take the first time it would need a new one (no spare free). A spare
+    /// body comes back asleep and starts to move a step later than a new one; this one is kept as a new one is, awake
+    /// and in the world, only still: no gravity, nothing to collide with, never put to sleep. Taken, it is a new
+    /// body's equal (see <see cref="Unhold"/>), so what takes it moves exactly as with a body made then.
+    /// </summary>
+    internal JBody MakeHeldBody()
+    {
+        var body = NewBody();
+        BodyContactCapacity.ReserveShapes(body);
+        _freshDeactivationTime = body.DeactivationTime;
+        body.AffectedByGravity = false;
+        body.DeactivationTime = TimeSpan.MaxValue;
+        return body;
+    }
+
+    private TimeSpan _freshDeactivationTime;
+
+    /// <summary>What a held body was given to keep still is a new body's again (gravity is set on attaching).</summary>
+    private JBody Unhold(JBody body)
+    {
+        body.DeactivationTime = _freshDeactivationTime;
+        return body;
+    }
+
+    /// <summary>Takes a held body that was never used out of the world (its object was destroyed).</summary>
+    internal void RetireHeld(JBody body) => _world.Remove(body);
 
     public void RemoveBody(Rigidbody rb)
     {

@@ -27,7 +27,7 @@ internal static class JitterShapes
     /// <summary>
     /// The collider's shape placed in a body frame: its shapes made ahead when it has them and they are free, else the
     /// shape last made for it when nothing it was made from changed and it is free or already on this body (a pooled
-    /// object switched on again rebuilds its body), else a new one.
+    /// object switched on again rebuilds its body), else the shapes made with a pooled object, else a new one.
     /// </summary>
     public static RigidBodyShape InBody(Collider owner, JBody body, in ShapeData s, Vector3 bodyPosition, Quaternion bodyRotation)
     {
@@ -40,6 +40,12 @@ internal static class JitterShapes
         if (owner.Premade != null && owner.Premade.TryPlace(s, bodyPosition, bodyRotation, out var made)) shape = made;
         var cached = owner.BodyShape;
         if (shape == null && cached != null && owner.BodyShapeKey.Fits(key) && (cached.RigidBody == null || ReferenceEquals(cached.RigidBody, body))) return cached;
+        if (shape == null && owner.MadeAhead != null)
+        {
+            var ahead = owner.MadeAhead;
+            owner.MadeAhead = null;
+            if (ahead.TryTake(s, bodyPosition, bodyRotation, out var taken)) shape = taken;
+        }
         shape ??= CreateInBody(s, bodyPosition, bodyRotation);
         owner.BodyShape = shape;
         owner.BodyShapeKey = key;

@@ -46,6 +46,8 @@ internal sealed class PendingMoves
                 CacheHints.Prefetch(soon.Transform, TransformPrefetchLines);
                 system.PrefetchLeaf(soon);
             }
+            // A collider on a part of a moved object refreshes its parent's pose first: asked for once the part is in.
+            if (i + 1 < queue.Count) queue[i + 1].Transform.PrefetchStaleParent();
             var c = queue[i];
             if (c.QueuedSlot != slot) continue;
             c.QueuedSlot = -1;

@@ -115,7 +115,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.Index == _stepEntries.Length) Array.Resize(ref _stepEntries, _stepEntries.Length * 2);
         _stepEntries[c.Index] = new StepEntry { MovedIn = _motionStep, LayerSlot = c.LayerSlot };
         c.CachedBody = c.AttachedRigidbody;
-        (c.Transform.Colliders ??= new List<Collider>(1)).Add(c);
+        c.Transform.AddCollider(c);
         _dynamics?.OnColliderChanged(c);
     }
 
@@ -129,7 +129,7 @@ public sealed class PhysicsSystem : EngineSystem
         moved.Index = c.Index;
         _colliders.RemoveAt(last);
         c.Index = -1;
-        c.Transform.Colliders?.Remove(c);
+        c.Transform.RemoveCollider(c);
         _layerTrees.Remove(c);
         _triggers.Forget(c);
         _dynamics?.OnColliderChanged(c);

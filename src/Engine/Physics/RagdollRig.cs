@@ -96,8 +96,8 @@ public static class RagdollBuilder
             limbs.Add((c.Transform, c));
             totalVolume += Volume(c);
             // A limb's collider may be registered for the first time only when the rig falls: its transform's
-            // list of colliders is made now rather than then.
-            c.Transform.Colliders ??= new List<Collider>(1);
+            // room for it is made now rather than then.
+            c.Transform.ReserveColliderRoom();
         }
 
         var parts = new List<RagdollPart>();

@@ -143,6 +143,38 @@ public sealed class Rigidbody : Component
         AddForce(dir * (explosionForce * fall), mode);
     }
 
+    /// <summary>
+    /// Makes ahead what this body's first time in the world makes, for an object made to be pooled and switched on
+    /// mid-fight (a pickup's first throw): the physics library's shapes for its colliders, and a body of the world's
+    /// that it takes in place of a new one when no spare is free. It plays as if they were made then.
+    /// </summary>
+    public void MakeAhead()
+    {
+        var world = PhysicsSystem.ForRuntime(GameObject.Runtime).Dynamics;
+        if (_held == null)
+        {
+            _held = world.MakeHeldBody();
+            _heldWorld = world;
+        }
+        var colliders = ColliderScratch;
+        colliders.Clear();
+        GameObject.GetComponentsInChildren(colliders, true);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].MadeAhead ??= ShapesMadeAhead.For(colliders[i]);
+        colliders.Clear();
+    }
+
+    // The body made ahead for this component, until it takes it.
+    private JBody? _held;
+    private DynamicsWorld? _heldWorld;
+
+    internal JBody? TakeHeldBody()
+    {
+        var body = _held;
+        _held = null;
+        _heldWorld = null;
+        return body;
+    }
+
     // ---- lifecycle ----
 
     protected internal override void OnEnable()
@@ -161,6 +193,8 @@ public sealed class Rigidbody : Component
         // Destroyed components come back never: their body need not wait for them (a destroy disables first).
         if (_spare != null) _spareWorld!.RetireSpare(_spare);
         _spare = null; _spareWorld = null;
+        if (_held != null) _heldWorld!.RetireHeld(_held);
+        _held = null; _heldWorld = null;
     }
 
     // The body this component gave back when it left the world, while it may still be waiting for it.

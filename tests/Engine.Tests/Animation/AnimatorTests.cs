@@ -400,9 +400,11 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Rigs_that_bind_a_clip_alike_share_one_binding_and_pose_exactly_as_each_alone()
+    public void Rigs_that_bind_a_clip_alike_or_rest_alike_share_one_binding_or_rest_pose_and_pose_exactly_as_each_alone()
     {
         // Two whole rigs and one without a leg: the leg's slot is missing there, so that rig binds the clip its own way.
+        // A fourth binds like the whole ones but its leg rests elsewhere (the walk's offset is from the rest): it
+        // shares their bindings, not their rest poses.
         var controller = new AnimatorController().AddBool("Kick");
         var walk = controller.BaseLayer.AddState("Walk", new AnimationClip("Walk", 0.8f, loop: true)
             .AddEuler("Arm", 0, 0, 0, 0).AddEuler("Arm", 0.8f, 30, 90, 0)
@@ -410,20 +412,21 @@ public class AnimatorTests
         var kick = controller.BaseLayer.AddState("Kick", new AnimationClip("Kick", 0.5f, loop: true)
             .AddPosition("Leg", 0, Vector3.UnitY).AddPosition("Leg", 0.5f, Vector3.UnitX).AddEuler("Arm", 0.25f, -40, 0, 10));
         walk.AddTransition(kick).If("Kick").WithDuration(0.3f);
-        (Animator Animator, Transform Arm, Transform? Leg) Make(bool withLeg, float offset)
+        (Animator Animator, Transform Arm, Transform? Leg) Make(bool withLeg, float offset, float legRest)
         {
             var root = new GameObject("Walker");
             var arm = new GameObject("Arm", root.Transform).Transform;
             var leg = withLeg ? new GameObject("Leg", root.Transform).Transform : null;
+            if (leg != null) leg.LocalPosition = new Vector3(0, legRest, 0);
             var animator = root.AddComponent<Animator>();
             animator.Controller = controller;
             animator.Play("Walk", 0, offset);
             return (animator, arm, leg);
         }
-        (List<string> Poses, int Bindings) Run(params (bool WithLeg, float Offset)[] rigs)
+        (List<string> Poses, int Bindings, int Rests) Run(params (bool WithLeg, float Offset, float LegRest)[] rigs)
         {
             using var host = new HeadlessHost { FrameTime = 0.05f };
-            var made = rigs.Select(r => Make(r.WithLeg, r.Offset)).ToList();
+            var made = rigs.Select(r => Make(r.WithLeg, r.Offset, r.LegRest)).ToList();
             var poses = new List<string>();
             for (int frame = 0; frame < 24; frame++)
             {
@@ -433,15 +436,17 @@ public class AnimatorTests
                 for (int i = 0; i < made.Count; i++)
                     poses.Add($"{rigs[i]} {made[i].Arm.LocalRotation} {made[i].Leg?.LocalPosition}");
             }
-            return (poses, AnimationSystem.For(host.Runtime).Bindings.Count);
+            var system = AnimationSystem.For(host.Runtime);
+            return (poses, system.Bindings.Count, system.PartSlots.Count);
         }
 
-        var rigs = new[] { (true, 0f), (true, 0.3f), (false, 0.6f) };
+        var rigs = new[] { (true, 0f, 0f), (true, 0.3f, 0f), (false, 0.6f, 0f), (true, 0.45f, -1f) };
         var together = Run(rigs);
         var alone = rigs.SelectMany(r => Run(r).Poses).ToList();
 
         Assert.Equal(alone.Order(), together.Poses.Order());
         Assert.Equal(4, together.Bindings);   // each clip once for the whole rigs, once for the legless one
+        Assert.Equal(3, together.Rests);      // the whole rigs resting alike, the legless one, the one with its leg lower
     }
 
     [Fact]

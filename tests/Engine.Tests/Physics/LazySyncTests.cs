@@ -17,14 +17,14 @@ public class LazySyncTests
         public readonly List<Collider> Colliders = new();
         public readonly Random Random;
 
-        public Scene(int seed, int count)
+        public Scene(int seed, int count, bool secondColliders = false)
         {
             Random = new Random(seed);
             for (int i = 0; i < count; i++)
             {
                 var go = new GameObject("c" + i) { Layer = Layers[Random.Next(Layers.Length)] };
                 // Some under a moving parent, as scenery on a sliding ground tile.
-                if (i % 5 == 4) go.Transform.SetParent(Colliders[i - 1].Transform);
+                if (i % 5 == 4) go.Transform.SetParent(Colliders[^1].Transform);
                 go.Transform.Position = RandomPoint();
                 Collider c = (i % 3) switch
                 {
@@ -34,6 +34,13 @@ public class LazySyncTests
                 };
                 c.IsTrigger = Random.Next(3) == 0;
                 Colliders.Add(c);
+                // Some objects hold a second collider: a move must reach both, whichever of them is switched off and on.
+                if (secondColliders && i % 7 == 6)
+                {
+                    var second = go.AddComponent<SphereCollider>();
+                    second.IsTrigger = Random.Next(2) == 0;
+                    Colliders.Add(second);
+                }
             }
         }
 
@@ -86,7 +93,7 @@ public class LazySyncTests
     public void Overlaps_and_casts_give_what_a_full_sync_and_a_test_of_every_collider_give()
     {
         using var host = new HeadlessHost();
-        var scene = new Scene(11, 300);
+        var scene = new Scene(11, 300, secondColliders: true);
         var physics = PhysicsSystem.Current;
         var random = scene.Random;
         var qtis = new[] { QueryTriggerInteraction.UseGlobal, QueryTriggerInteraction.Ignore, QueryTriggerInteraction.Collide };
