@@ -30,6 +30,11 @@ internal struct InstanceGroup
     public Bounds MeshBounds;
     public int First;
     public int Count;
+    /// <summary>Untextured, of one-coloured faces and small: drawn from <see cref="InstanceBatch.BakedVertices"/> (<see cref="BakedShape"/>).</summary>
+    public BakedShape? Baked;
+    /// <summary>Where the first instance's baked vertices and indices start.</summary>
+    public int BakedFirstVertex;
+    public int BakedFirstIndex;
 }
 
 /// <summary>
@@ -64,6 +69,17 @@ internal sealed class InstanceBatch
     public ReadOnlySpan<int> Order => _order.AsSpan(0, GroupCount);
     /// <summary>The instances of every group, <see cref="InstanceCount"/> of them; a group's run starts at its First.</summary>
     public InstanceData[] Instances => _instances;
+    /// <summary>The baked groups' vertices, group after group, each instance's after the one before.</summary>
+    public BakedVertex[] BakedVertices => _bakedVertices;
+    public int BakedVertexCount { get; private set; }
+    /// <summary>
+    /// The baked groups' triangles, each counted from the first vertex of its instance's chunk: the instances of
+    /// a group whose vertices 16-bit indices reach from that chunk's first vertex (<see cref="BakedShape.InstancesPerChunk"/>).
+    /// </summary>
+    public ushort[] BakedIndices => _bakedIndices;
+    public int BakedIndexCount { get; private set; }
+    private BakedVertex[] _bakedVertices = new BakedVertex[1024];
+    private ushort[] _bakedIndices = new ushort[4096];
 
     public void Build(List<DrawItem> items, ISlotSource slots, bool skipTransparent = false)
     {
@@ -112,6 +128,7 @@ internal sealed class InstanceBatch
                     Tiling = item.Material.MainTextureScale,
                     Emission = surface.Emission,
                     MeshBounds = box != null ? UnitBounds : item.Mesh.Bounds,
+                    Baked = surface.Texture == null && drawn.FlatFaces ? drawn.Baked : null,
                 };
                 _index[key] = g;
             }
@@ -146,6 +163,41 @@ internal sealed class InstanceBatch
     }
 
     private const int PrefetchAhead = 8;
+
+    /// <summary>
+    /// Moves the instances of the baked groups into the world, in their order: call once the instances are in the
+    /// order they are drawn in.
+    /// </summary>
+    public void Bake()
+    {
+        int vertices = 0, indices = 0;
+        for (int g = 0; g < GroupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            if (group.Baked is not { } shape) continue;
+            group.BakedFirstVertex = vertices;
+            group.BakedFirstIndex = indices;
+            vertices += group.Count * shape.VertexCount;
+            indices += group.Count * shape.IndexCount;
+        }
+        if (_bakedVertices.Length < vertices) _bakedVertices = new BakedVertex[Math.Max(vertices, _bakedVertices.Length * 2)];
+        if (_bakedIndices.Length < indices) _bakedIndices = new ushort[Math.Max(indices, _bakedIndices.Length * 2)];
+        BakedVertexCount = vertices;
+        BakedIndexCount = indices;
+        for (int g = 0; g < GroupCount; g++)
+        {
+            ref var group = ref _groups[g];
+            if (group.Baked is not { } shape) continue;
+            int each = shape.VertexCount, eachIndices = shape.IndexCount, perChunk = shape.InstancesPerChunk;
+            for (int i = 0; i < group.Count; i++)
+            {
+                shape.Write(_instances[group.First + i],
+                    _bakedVertices.AsSpan(group.BakedFirstVertex + i * each, each),
+                    _bakedIndices.AsSpan(group.BakedFirstIndex + i * eachIndices, eachIndices),
+                    i % perChunk * each);
+            }
+        }
+    }
 
     /// <summary>Room for <paramref name="n"/> instances in the instances, the scratch buffer and the sort keys alike.</summary>
     private void EnsureRoom(int n)
