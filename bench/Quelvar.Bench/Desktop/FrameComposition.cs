@@ -11,7 +11,7 @@ namespace Quelvar.Bench.Desktop;
 /// </summary>
 internal static class FrameComposition
 {
-    private const int KindsTimed = 6;
+    private const int KindsTimed = 8;
     private const int FramesEach = 60;
 
     public static bool Wanted => Environment.GetEnvironmentVariable("QUELVAR_BENCH_COMPOSITION") == "1";
@@ -43,17 +43,17 @@ internal static class FrameComposition
             Time(fair, frame, copy, null, output, windowThread);
             foreach (var k in timed) { output.Write("  "); Time(fair, frame, copy, k, output, windowThread); }
         }
-        // The whole frame with and without the engine's untextured copies, in turns.
+        // The whole frame with small meshes instanced and baked, in turns.
         for (int pass = 0; pass < 4; pass++)
         {
-            foreach (bool copies in new[] { false, true })
+            foreach (bool bake in new[] { false, true })
             {
-                fair.UntexturedCopies = copies;
-                output.Write(copies ? "  untextured copies:    " : "  as laid out for any: ");
+                fair.BakeSmallMeshes = bake;
+                output.Write(bake ? "  baked:     " : "  instanced: ");
                 Time(fair, frame, copy, null, output, windowThread);
             }
         }
-        fair.UntexturedCopies = true;
+        fair.BakeSmallMeshes = true;
     }
 
     private static string KindOf(DrawItem item) => (item.Material.IsTransparent ? "T " : "") + item.Mesh.Name;

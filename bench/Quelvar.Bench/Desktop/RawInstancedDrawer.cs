@@ -12,7 +12,8 @@ namespace Quelvar.Bench.Desktop;
 /// The fair baseline: a captured frame's opaque items drawn by plain raylib the way the engine draws them, with the
 /// same instanced GLSL and the same instancing (items that share a mesh, shader and emission in one instanced call,
 /// each instance its matrix and colour, one vertex buffer uploaded per frame, boxes of every size as one shared unit
-/// box, faces of one colour drawn flat-coloured from the same copies the engine uploads for them), and the transparent items one DrawMesh
+/// box, faces of one colour drawn flat-coloured from the same copies the engine uploads for them, the instances of
+/// small meshes moved into the world on the CPU, at capture, and drawn as plain triangles without those facing away), and the transparent items one DrawMesh
 /// each with the same non-instanced GLSL, in the engine's drawing order (sorted once, at capture) and handed to the
 /// rasteriser in the same parts (a large group in several calls). No UI, no simulation, no culling or sorting work per frame.
 /// </summary>
@@ -35,12 +36,21 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         public readonly List<float> Depths = new();
         public float NearestFarEnd = float.MaxValue;
         public int First;
+        public BakedShape? Baked;
+        public int BakedFirstVertex;
+        /// <summary>Where each instance's baked indices start, and where the last one's end.</summary>
+        public int[] BakedStarts = Array.Empty<int>();
     }
 
     private const int Stride = 80;
     private const int GlFloat = 0x1406;
     private readonly Dictionary<Engine.Mesh, GpuMesh> _meshes = new();
     private readonly Dictionary<Engine.Mesh, GpuMesh> _untextured = new();
+    private readonly Dictionary<GpuMesh, BakedShape?> _bakedShapes = new();
+    private BakedVertex[] _baked = Array.Empty<BakedVertex>();
+    private ushort[] _bakedIndices = Array.Empty<ushort>();
+    private Shader _litBaked, _unlitBaked;
+    private int _litBakedMvp, _unlitBakedMvp, _litBakedEmission, _unlitBakedEmission;
     private readonly Dictionary<Engine.Mesh, (bool Box, Matrix4x4 Placement, bool FlatFaces)> _shapes = new();
     private readonly Engine.Mesh _unitBox = SharedBox.Build();
     private readonly List<Group> _groups = new();
@@ -56,8 +66,8 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
     private Raylib_cs.Color _background;
 
     public int DrawCalls { get; private set; }
-    /// <summary>Draws meshes of one-coloured faces from the copies the engine uploads for untextured draws (else as laid out for any draw).</summary>
-    public bool UntexturedCopies { get; set; } = true;
+    /// <summary>Whether small meshes are baked as the engine bakes them; off draws every group instanced, to compare.</summary>
+    public bool BakeSmallMeshes { get; set; } = true;
 
     public void Capture(RenderFrame frame)
     {
@@ -116,6 +126,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
             g.First = at;
             foreach (var i in g.Items) _instances[at++] = i;
         }
+        BakeSmallGroups(frame.Camera.Orthographic ? null : eye);
 
         _projection = GlSpace.Projection(frame.Camera.Projection);
         _view = GlSpace.View(frame.Camera.View);
@@ -126,7 +137,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         var ambient = new Vector3(frame.Ambient.R, frame.Ambient.G, frame.Ambient.B);
         var fogColor = new Vector3(frame.FogColor.R, frame.FogColor.G, frame.FogColor.B);
         var fog = new Vector3(frame.FogStart, frame.FogEnd, frame.Fog ? 1 : 0);
-        foreach (var s in new[] { _lit, _unlit, _litFlat, _unlitFlat, _litFaces, _unlitFaces })
+        foreach (var s in new[] { _lit, _unlit, _litFlat, _unlitFlat, _litFaces, _unlitFaces, _litBaked, _unlitBaked })
         {
             Set(s, "lightDir", lightDir); Set(s, "lightColor", lightColor); Set(s, "ambientColor", ambient);
             Set(s, "viewPos", frame.Camera.Position); Set(s, "viewForward", forward);
@@ -137,17 +148,58 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
     /// <summary>The copy the engine draws untextured: a mesh of one-coloured faces with its triangles ending on their colours' corners.</summary>
     private GpuMesh UntexturedOf(Engine.Mesh mesh, bool flatFaces)
     {
-        if (!flatFaces || !UntexturedCopies) return MeshOf(mesh);
+        if (!flatFaces) return MeshOf(mesh);
         if (_untextured.TryGetValue(mesh, out var gpu)) return gpu;
         var plan = MeshLayout.PlanFacesByLastCorner(mesh);
-        gpu = plan is { } p ? GpuMesh.Upload(p, MeshLayout.Build(mesh, p)) : MeshOf(mesh);
+        if (plan is { } p)
+        {
+            var data = MeshLayout.Build(mesh, p);
+            gpu = GpuMesh.Upload(p, data);
+            _bakedShapes[gpu] = BakedShape.Of(p, data);
+        }
+        else gpu = MeshOf(mesh);
         _untextured[mesh] = gpu;
         return gpu;
     }
 
+    /// <summary>As the engine does: the instances of small meshes moved into the world, to be drawn as plain triangles.</summary>
+    private void BakeSmallGroups(Vector3? eye)
+    {
+        int vertices = 0, indices = 0;
+        foreach (var g in _groups)
+        {
+            g.Baked = g.FlatFaces && BakeSmallMeshes ? _bakedShapes.GetValueOrDefault(g.Mesh) : null;
+            if (g.Baked == null) continue;
+            g.BakedFirstVertex = vertices;
+            vertices += g.Items.Count * g.Baked.VertexCount;
+            indices += g.Items.Count * g.Baked.IndexCount;
+        }
+        _baked = new BakedVertex[vertices];
+        var all = new ushort[indices];
+        int written = 0;
+        foreach (var g in _groups)
+        {
+            if (g.Baked is not { } shape) continue;
+            g.BakedStarts = new int[g.Items.Count + 1];
+            for (int i = 0; i < g.Items.Count; i++)
+            {
+                g.BakedStarts[i] = written;
+                var instance = new InstanceData { World = g.Items[i].World, Color = g.Items[i].Color };
+                written += shape.Write(instance, _baked.AsSpan(g.BakedFirstVertex + i * shape.VertexCount, shape.VertexCount),
+                    all.AsSpan(written, shape.IndexCount), i % shape.InstancesPerChunk * shape.VertexCount, eye);
+            }
+            g.BakedStarts[g.Items.Count] = written;
+        }
+        _bakedIndices = all[..written];
+    }
+
     private GpuMesh MeshOf(Engine.Mesh mesh)
     {
-        if (!_meshes.TryGetValue(mesh, out var gpu)) _meshes[mesh] = gpu = GpuMesh.Upload(mesh);
+        if (_meshes.TryGetValue(mesh, out var gpu)) return gpu;
+        var plan = MeshLayout.Plan(mesh);
+        var data = plan.VertexCount > 0 ? MeshLayout.Build(mesh, plan) : null;
+        _meshes[mesh] = gpu = GpuMesh.Upload(plan, data);
+        _bakedShapes[gpu] = BakedShape.Of(plan, data);
         return gpu;
     }
 
@@ -173,6 +225,19 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         _flatEmission = RL.GetShaderLocation(_litFlat, "emissionColor");
         _flatUnlitBase = RL.GetShaderLocation(_unlitFlat, "baseColor");
         _flatUnlitEmission = RL.GetShaderLocation(_unlitFlat, "emissionColor");
+        _litBaked = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: true, textured: false, flatFaces: true), ShaderSource.Fragment(textured: false, flatFaces: true));
+        _unlitBaked = RL.LoadShaderFromMemory(ShaderSource.Vertex(instanced: false, lit: false, textured: false, flatFaces: true), ShaderSource.Fragment(textured: false, flatFaces: true));
+        _litBakedMvp = RL.GetShaderLocation(_litBaked, "mvp");
+        _unlitBakedMvp = RL.GetShaderLocation(_unlitBaked, "mvp");
+        _litBakedEmission = RL.GetShaderLocation(_litBaked, "emissionColor");
+        _unlitBakedEmission = RL.GetShaderLocation(_unlitBaked, "emissionColor");
+        foreach (var s in new[] { _litBaked, _unlitBaked })
+        {
+            var white = Vector4.One;
+            RL.SetShaderValue(s, RL.GetShaderLocation(s, "baseColor"), white, ShaderUniformDataType.Vec4);
+            RL.SetShaderValueMatrix(s, RL.GetShaderLocation(s, "matModel"), Matrix4x4.Identity);
+            RL.SetShaderValueMatrix(s, RL.GetShaderLocation(s, "matNormal"), Matrix4x4.Identity);
+        }
         _litMaterial = RL.LoadMaterialDefault();
         _litMaterial.Shader = _litFlat;
         _unlitMaterial = RL.LoadMaterialDefault();
@@ -203,10 +268,61 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         uint buffer;
         fixed (Instance* data = _instances) buffer = Rlgl.LoadVertexBuffer(data, _instanceCount * Stride, false);
         var viewProjection = Raymath.MatrixMultiply(_view, _projection);
+        uint bakedArray = 0, bakedVertices = 0, bakedIndices = 0;
+        if (_baked.Length > 0)
+        {
+            bakedArray = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(bakedArray);
+            fixed (BakedVertex* v = _baked) bakedVertices = Rlgl.LoadVertexBuffer(v, _baked.Length * BakedVertex.Stride, false);
+            fixed (ushort* i = _bakedIndices) bakedIndices = Rlgl.LoadVertexBufferElement(i, _bakedIndices.Length * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+        }
         int calls = 0, sinceFlush = 0;
         int current = -1;
         foreach (var g in _groups)
         {
+            if (g.Baked is { } shape)
+            {
+                // A flat-coloured mesh shader without instancing, its vertices already in the world.
+                int bakedVariant = 4 | (g.Lit ? 1 : 0);
+                if (current != bakedVariant)
+                {
+                    Rlgl.EnableShader((g.Lit ? _litBaked : _unlitBaked).Id);
+                    Rlgl.SetUniformMatrix(g.Lit ? _litBakedMvp : _unlitBakedMvp, viewProjection);
+                    current = bakedVariant;
+                }
+                var bakedEmission = g.Emission;
+                int bakedEmissionAt = g.Lit ? _litBakedEmission : _unlitBakedEmission;
+                if (bakedEmissionAt >= 0) Rlgl.SetUniform(bakedEmissionAt, &bakedEmission, (int)ShaderUniformDataType.Vec3, 1);
+                Rlgl.EnableVertexArray(bakedArray);
+                Rlgl.EnableVertexBuffer(bakedVertices);
+                int perChunk = shape.InstancesPerChunk;
+                for (int done = 0; done < g.Items.Count;)
+                {
+                    int run = InstancedPass.BakedInstancesBeforeFlush(sinceFlush, g.BakedStarts.AsSpan(done));
+                    int chunk = done / perChunk;
+                    run = Math.Min(run, (chunk + 1) * perChunk - done);
+                    int offset = (g.BakedFirstVertex + chunk * perChunk * shape.VertexCount) * BakedVertex.Stride;
+                    Rlgl.SetVertexAttribute(0, 3, GlFloat, false, BakedVertex.Stride, offset);
+                    Rlgl.SetVertexAttribute(2, 3, GlFloat, false, BakedVertex.Stride, offset + BakedVertex.NormalOffset);
+                    Rlgl.SetVertexAttribute(3, 4, GlFloat, false, BakedVertex.Stride, offset + BakedVertex.ColorOffset);
+                    for (uint a = 0; a < 4; a++) if (a != 1) Rlgl.EnableVertexAttribute(a);
+                    int first = g.BakedStarts[done], end = g.BakedStarts[done + run];
+                    if (end > first)
+                    {
+                        Rlgl.DrawVertexArrayElements(first, end - first, null);
+                        calls++;
+                    }
+                    done += run;
+                    sinceFlush += (end - first) / 3;
+                    if (sinceFlush >= InstancedPass.TrianglesPerFlush)
+                    {
+                        GlFlush.Flush();
+                        sinceFlush = 0;
+                    }
+                }
+                continue;
+            }
             int variant = (g.Lit ? 1 : 0) | (g.FlatFaces ? 2 : 0);
             var shader = variant switch { 0 => _unlit, 1 => _lit, 2 => _unlitFaces, _ => _litFaces };
             if (current != variant)
@@ -242,8 +358,15 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
         Rlgl.DisableShader();
         Rlgl.UnloadVertexBuffer(buffer);
+        if (bakedArray != 0)
+        {
+            Rlgl.UnloadVertexBuffer(bakedVertices);
+            Rlgl.UnloadVertexBuffer(bakedIndices);
+            Rlgl.UnloadVertexArray(bakedArray);
+        }
         return calls;
     }
 
@@ -278,6 +401,8 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         RL.UnloadShader(_unlit);
         RL.UnloadShader(_litFaces);
         RL.UnloadShader(_unlitFaces);
+        RL.UnloadShader(_litBaked);
+        RL.UnloadShader(_unlitBaked);
         RL.UnloadMaterial(_litMaterial);
         RL.UnloadMaterial(_unlitMaterial);
     }

@@ -53,6 +53,7 @@ internal sealed class FrameCapture : ISlotSource
             pass.Camera = camera;
             pass.Target = Texture(camera.Target);
             pass.Opaque.Build(items, this, skipTransparent: true);
+            pass.Opaque.Bake(camera.Orthographic ? null : camera.Position);
             CaptureTransparent(items, pass.Transparent, onlyTransparent: true);
         }
 
@@ -63,11 +64,13 @@ internal sealed class FrameCapture : ISlotSource
         {
             main.Opaque.Build(frame.Opaque, this, skipTransparent: true);
             main.Opaque.SortNearestFirst(frame.Camera.Position, Vector3.Transform(Vector3.UnitZ, frame.Camera.Rotation));
+            main.Opaque.Bake(frame.Camera.Orthographic ? null : frame.Camera.Position);
             CaptureTransparent(frame.Transparent, main.Transparent, onlyTransparent: false);
         }
         else
         {
             main.Opaque.Build(EmptyItems, this);
+            main.Opaque.Bake();
             main.Transparent.Clear();
         }
 
@@ -130,12 +133,14 @@ internal sealed class FrameCapture : ISlotSource
             slot.FlatFaces = unitBox || MeshLayout.HasFlatFaces(mesh);
             slot.EndsFacesOnLastCorner = unitBox;
             slot.Box = !unitBox && SharedBox.TryPlace(mesh, out slot.BoxPlacement) ? Mesh(_unitBox) : null;
-            // Only a mesh as first drawn gets the untextured copy: one whose data changes later is redone too often
-            // for its planning to pay.
+            // Only a mesh as first drawn gets the untextured copy and is baked: one whose data changes later is
+            // redone too often for either to pay.
             slot.Untextured = first && !unitBox && slot.Box == null && slot.FlatFaces ? Untextured(mesh, slot) : null;
             var plan = MeshLayout.Plan(mesh);
+            var data = plan.VertexCount > 0 ? MeshLayout.Build(mesh, plan) : null;
+            slot.Baked = first ? BakedShape.Of(plan, data) : null;
             UploadsQueued++;
-            MeshUploads.Enqueue(new MeshUpload(slot, plan, plan.VertexCount > 0 ? MeshLayout.Build(mesh, plan) : null));
+            MeshUploads.Enqueue(new MeshUpload(slot, plan, data));
         }
         return slot;
     }
@@ -147,8 +152,10 @@ internal sealed class FrameCapture : ISlotSource
         {
             Generation = _generation, Source = of.Source, PreparedVersion = mesh.Version, FlatFaces = true, EndsFacesOnLastCorner = true,
         };
+        var data = MeshLayout.Build(mesh, plan);
+        slot.Baked = BakedShape.Of(plan, data);
         UploadsQueued++;
-        MeshUploads.Enqueue(new MeshUpload(slot, plan, MeshLayout.Build(mesh, plan)));
+        MeshUploads.Enqueue(new MeshUpload(slot, plan, data));
         return slot;
     }
 

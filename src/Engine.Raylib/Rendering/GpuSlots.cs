@@ -19,6 +19,8 @@ internal sealed class MeshSlot : IDisposable
     /// triangle ending on a corner that carries its colour (<see cref="MeshLayout.PlanFacesByLastCorner"/>), or null.
     /// </summary>
     public MeshSlot? Untextured;
+    /// <summary>Set with the prepared version: the uploaded vertices kept for baking, when there are few of them.</summary>
+    public BakedShape? Baked;
     /// <summary>This copy is only right drawn with faces of one colour.</summary>
     public bool EndsFacesOnLastCorner;
     public GpuMesh? Gpu;

@@ -30,6 +30,18 @@ internal static unsafe class InstancedPass
         return Math.Clamp(run, 1, instancesLeft);
     }
 
+    /// <summary>
+    /// The same for a baked group, whose instances each hand over only their triangles facing the eye: how many of the
+    /// next instances to draw to reach the next part's triangles as handed over, at least one.
+    /// <paramref name="starts"/> holds where the next instances' indices start, and where the last one's end.
+    /// </summary>
+    public static int BakedInstancesBeforeFlush(int trianglesSinceFlush, ReadOnlySpan<int> starts)
+    {
+        int room = (TrianglesPerFlush - trianglesSinceFlush) * 3, run = 1, left = starts.Length - 1;
+        while (run < left && starts[run] - starts[0] < room) run++;
+        return Math.Min(run, left);
+    }
+
     /// <summary>Draws every group (a large one in several calls); returns the number of draw calls.</summary>
     public static int Draw(InstanceBatch batch, MeshShader.Variants shaders, in Matrix4x4 viewProjection)
     {
@@ -37,14 +49,21 @@ internal static unsafe class InstancedPass
         uint buffer;
         fixed (InstanceData* data = batch.Instances)
             buffer = Rlgl.LoadVertexBuffer(data, batch.InstanceCount * InstanceData.Stride, false);
+        var baked = batch.BakedVertexCount > 0 ? Baked.Load(batch) : default;
         int calls = 0, sinceFlush = 0;
         MeshShader? current = null;
         var order = batch.Order;
         for (int k = 0; k < order.Length; k++)
         {
             ref var group = ref batch[order[k]];
+            if (group.Count == 0) continue;
+            if (group.Baked != null)
+            {
+                calls += DrawBaked(batch, ref group, baked, shaders, viewProjection, ref current, ref sinceFlush);
+                continue;
+            }
             var gpu = GpuResources.Mesh(group.Mesh);
-            if (gpu == null || group.Count == 0) continue;
+            if (gpu == null) continue;
             var shader = shaders[group.Lit, instanced: true, textured: group.Texture != null, flatFaces: group.FlatFaces];
             if (shader != current)
             {
@@ -82,11 +101,95 @@ internal static unsafe class InstancedPass
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.UnloadVertexBuffer(buffer);
+        baked.Unload();
         return calls;
     }
+
+    /// <summary>This frame's baked vertices and indices and the vertex array that reads them.</summary>
+    private readonly struct Baked(uint array, uint vertices, uint indices)
+    {
+        public readonly uint Array = array, Vertices = vertices;
+        private readonly uint _indices = indices;
+
+        public static Baked Load(InstanceBatch batch)
+        {
+            uint array = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(array);
+            uint vertices, indices;
+            fixed (BakedVertex* v = batch.BakedVertices)
+                vertices = Rlgl.LoadVertexBuffer(v, batch.BakedVertexCount * BakedVertex.Stride, false);
+            fixed (ushort* i = batch.BakedIndices)
+                indices = Rlgl.LoadVertexBufferElement(i, batch.BakedIndexCount * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+            return new Baked(array, vertices, indices);
+        }
+
+        public void Unload()
+        {
+            if (Array == 0) return;
+            Rlgl.UnloadVertexBuffer(Vertices);
+            Rlgl.UnloadVertexBuffer(_indices);
+            Rlgl.UnloadVertexArray(Array);
+        }
+    }
+
+    /// <summary>
+    /// A baked group as plain triangles, handed over in the same parts as its instances would be, each run reading
+    /// its vertices from the first of its chunk.
+    /// </summary>
+    private static int DrawBaked(InstanceBatch batch, ref InstanceGroup group, in Baked baked, MeshShader.Variants shaders, in Matrix4x4 viewProjection,
+        ref MeshShader? current, ref int sinceFlush)
+    {
+        var shape = group.Baked!;
+        var shader = shaders[group.Lit, instanced: false, textured: false, flatFaces: group.FlatFaces];
+        if (shader != current)
+        {
+            Rlgl.EnableShader(shader.Shader.Id);
+            Rlgl.SetUniformMatrix(shader.MvpLocation, viewProjection);
+            current = shader;
+        }
+        shader.SetBakedSurface(group.Emission);
+        if (!Rlgl.EnableVertexArray(baked.Array)) return 0;
+        Rlgl.EnableVertexBuffer(baked.Vertices);
+        int calls = 0, perChunk = shape.InstancesPerChunk;
+        var starts = batch.BakedIndexStarts.Slice(group.First, group.Count + 1);
+        for (int done = 0; done < group.Count;)
+        {
+            int run = BakedInstancesBeforeFlush(sinceFlush, starts[done..]);
+            int chunk = done / perChunk;
+            run = Math.Min(run, (chunk + 1) * perChunk - done);
+            int offset = (group.BakedFirstVertex + chunk * perChunk * shape.VertexCount) * BakedVertex.Stride;
+            Rlgl.SetVertexAttribute(PositionLocation, 3, GlFloat, false, BakedVertex.Stride, offset);
+            Rlgl.SetVertexAttribute(NormalLocation, 3, GlFloat, false, BakedVertex.Stride, offset + BakedVertex.NormalOffset);
+            Rlgl.SetVertexAttribute(VertexColorLocation, 4, GlFloat, false, BakedVertex.Stride, offset + BakedVertex.ColorOffset);
+            Rlgl.EnableVertexAttribute(PositionLocation);
+            Rlgl.EnableVertexAttribute(NormalLocation);
+            Rlgl.EnableVertexAttribute(VertexColorLocation);
+            int first = starts[done], end = starts[done + run];
+            if (end > first)
+            {
+                Rlgl.DrawVertexArrayElements(first, end - first, null);
+                calls++;
+            }
+            done += run;
+            sinceFlush += (end - first) / 3;
+            if (sinceFlush >= TrianglesPerFlush)
+            {
+                GlFlush.Flush();
+                sinceFlush = 0;
+            }
+        }
+        return calls;
+    }
+
+    // raylib's own attribute locations for the mesh shaders' vertexPosition, vertexNormal and vertexColor.
+    private const uint PositionLocation = 0;
+    private const uint NormalLocation = 2;
+    private const uint VertexColorLocation = 3;
 
     private static void Attribute(uint location, int offset)
     {

@@ -63,6 +63,20 @@ internal sealed unsafe class MeshShader : IDisposable
 
     public int MvpLocation => Shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
 
+    /// <summary>
+    /// The uniforms of a baked group drawn with this non-instanced variant, whose vertices are in the world with their
+    /// colours: the model and normal matrices the identity, the base colour white. The shader must be in use.
+    /// </summary>
+    public void SetBakedSurface(Vector3 emission)
+    {
+        if (_emission >= 0) Rlgl.SetUniform(_emission, &emission, (int)ShaderUniformDataType.Vec3, 1);
+        var white = Vector4.One;
+        if (_baseColor >= 0) Rlgl.SetUniform(_baseColor, &white, (int)ShaderUniformDataType.Vec4, 1);
+        int model = Shader.Locs[(int)ShaderLocationIndex.MatrixModel], normal = Shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (model >= 0) Rlgl.SetUniformMatrix(model, Matrix4x4.Identity);
+        if (normal >= 0) Rlgl.SetUniformMatrix(normal, Matrix4x4.Identity);
+    }
+
     /// <summary>Uniforms and the texture of one draw (or instanced group).</summary>
     public void SetSurface(Vector4 baseColor, Vector3 emission, Raylib_cs.Texture2D texture, Vector2 tiling, bool bottomUpRows)
     {

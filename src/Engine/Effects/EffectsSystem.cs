@@ -8,6 +8,10 @@ public sealed class EffectsSystem : EngineSystem, IRenderCollector
 {
     private readonly EngineRuntime _runtime;
     private readonly SafeList<ParticleSystem> _particles = new();
+    // The switched-on systems that may have something to step: a crowd's effects are idle most frames, and the step
+    // passes over them without touching them. A system joins when it is switched on, played or given particles, and
+    // leaves once a step finds it idle (or switched off).
+    private readonly List<ParticleSystem> _awake = new();
     private readonly SafeList<LineRenderer> _lines = new();
     private readonly SafeList<TrailRenderer> _trails = new();
     private readonly SafeList<MeshOutline> _outlines = new();
@@ -25,7 +29,20 @@ public sealed class EffectsSystem : EngineSystem, IRenderCollector
 
     public static EffectsSystem For(EngineRuntime runtime) => runtime.GetOrAddSystem(static r => new EffectsSystem(r));
 
-    internal void Add(ParticleSystem p) => _particles.Add(p);
+    internal void Add(ParticleSystem p)
+    {
+        _particles.Add(p);
+        Wake(p);
+    }
+
+    internal void Wake(ParticleSystem p)
+    {
+        if (p.ListedAwake) return;
+        p.ListedAwake = true;
+        _awake.Add(p);
+    }
+
+    internal int AwakeCount => _awake.Count;
     internal void Remove(ParticleSystem p) => _particles.Remove(p);
     internal void Add(LineRenderer l) => _lines.Add(l);
     internal void Remove(LineRenderer l) => _lines.Remove(l);
@@ -37,16 +54,18 @@ public sealed class EffectsSystem : EngineSystem, IRenderCollector
     public override void LateUpdate()
     {
         float dt = Time.DeltaTime, real = Time.UnscaledDeltaTime, now = Time.TimeSinceStart;
-        _particles.BeginIteration();
-        for (int i = 0; i < _particles.Count; i++)
+        // Stepping one system touches no other, so the order they are stepped in changes nothing.
+        int kept = 0;
+        for (int i = 0; i < _awake.Count; i++)
         {
-            var p = _particles[i];
-            // The idle test first: stepping an idle system changes nothing, and it is cheaper than the object's state.
-            if (p is null || p.IsIdle || !p.IsActiveAndEnabled) continue;
+            var p = _awake[i];
+            // Switched off it was stopped and cleared; switched on again it joins again.
+            if (p.IsIdle || !p.IsActiveAndEnabled) { p.ListedAwake = false; continue; }
+            _awake[kept++] = p;
             try { p.Simulate(p.UseUnscaledTime ? real : dt); }
             catch (Exception e) { Log.Exception(e, $"Particles on '{p.Name}'"); }
         }
-        _particles.EndIteration();
+        _awake.RemoveRange(kept, _awake.Count - kept);
         for (int i = 0; i < _trails.Count; i++)
         {
             var t = _trails[i];

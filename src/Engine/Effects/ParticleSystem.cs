@@ -90,6 +90,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Nothing to step: stopped, not emitting and no particle alive (most of a crowd's effects, most frames).</summary>
     internal bool IsIdle => !_playing && !_emitting && _count == 0;
     internal bool HasParticles => _count > 0;
+    /// <summary>In the effects system's list of systems it steps.</summary>
+    internal bool ListedAwake;
     public int ParticleCount => _count;
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;
@@ -147,6 +149,7 @@ public sealed class ParticleSystem : Component
     {
         EnsureBuffer();
         for (int i = 0; i < count; i++) Spawn();
+        if (_count > 0 && IsActiveAndEnabled) EffectsSystem.For(GameObject.Runtime).Wake(this);
     }
 
     private void PlaySelf()

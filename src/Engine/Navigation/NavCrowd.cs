@@ -12,6 +12,7 @@ internal sealed class NavCrowd
 {
     private const float MinHashCell = 1f;
     private const float MaxPushPerFrame = 0.5f;
+    private const int WalkAhead = 4;
 
     private Vector3[] _push = new Vector3[256];
     // The agents' places and sizes copied side by side once a frame: every pass reads and moves these arrays, and
@@ -60,6 +61,8 @@ internal sealed class NavCrowd
         _pushes.Compute(n, _hashCell, _slot, _position, _radius, _height, _push);
         for (int i = 0; i < n; i++)
         {
+            // The grid's arrays are large and a crowd's spans scattered over them: the walk a few agents on is asked for now.
+            if (i + WalkAhead < n && _slot[i + WalkAhead] >= 0) grid.PrefetchWalk(_slot[i + WalkAhead]);
             var push = _push[i];
             if (push.LengthSquared() < 1e-10f || _slot[i] < 0) continue;
             // Along the grid, as the agent's own moves go, so nobody is pushed off it.

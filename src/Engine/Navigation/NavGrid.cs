@@ -46,6 +46,23 @@ internal sealed partial class NavGrid
         return (col << LayerShift) + (int)layer;
     }
 
+    /// <summary>
+    /// Asks for what a walk from <paramref name="slot"/> reads (its links, height and surface, and whether the spans
+    /// beside it are open) ahead of that walk; only a hint, it changes nothing.
+    /// </summary>
+    public unsafe void PrefetchWalk(int slot)
+    {
+        if ((uint)slot >= (uint)Links.Length) return;
+        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref Links[slot]));
+        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref Y[slot]));
+        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref Source[slot]));
+        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref Open[slot]));
+        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref Area[slot]));
+        int row = Width << LayerShift;
+        if (slot >= row) { CacheHints.PrefetchAddress(Unsafe.AsPointer(ref Open[slot - row])); CacheHints.PrefetchAddress(Unsafe.AsPointer(ref Area[slot - row])); }
+        if (slot + row < Open.Length) { CacheHints.PrefetchAddress(Unsafe.AsPointer(ref Open[slot + row])); CacheHints.PrefetchAddress(Unsafe.AsPointer(ref Area[slot + row])); }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Passable(int slot, int mask) => Open[slot] && (mask & (1 << Area[slot])) != 0;
 

@@ -173,6 +173,20 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void The_spare_buffers_of_a_wave_of_corpses_going_at_once_are_kept_without_making_anything()
+    {
+        using var host = new HeadlessHost();
+        var buffers = host.Runtime.RunState<ParticleBuffers>();
+        var spent = Enumerable.Range(0, 48).Select(_ => new ParticleSystem.Particle[32]).ToList();
+        buffers.Return(spent[0]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < spent.Count; i++) buffers.Return(spent[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(spent.Count, buffers.SpareCount);
+        Assert.Same(spent[^1], buffers.Rent(32));
+    }
+
+    [Fact]
     public void A_system_keeps_its_buffer_while_on_and_the_next_object_takes_it_once_it_is_gone()
     {
         using var host = new HeadlessHost();
@@ -206,5 +220,42 @@ public class ParticleSystemTests
         foreach (var s in newcomers) s.Emit(20);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - taken);
         Assert.Equal(0, buffers.SpareCount);
+    }
+    // A crowd's effects sit idle most frames: only systems with something to do are stepped, and a system that is
+    // given work again (played, emitted into, switched back on) is stepped again from that frame on.
+    [Fact]
+    public void Idle_systems_are_passed_over_and_step_again_once_given_work()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.05f };
+        var effects = EffectsSystem.For(host.Runtime);
+        var idle = Enumerable.Range(0, 40).Select(_ => Burst(0, lifetime: 0.2f)).ToList();
+        foreach (var s in idle) s.Stop(clear: true);
+        var looping = Burst(0, lifetime: 0.2f, duration: 1f, looping: true);
+        looping.EmissionRate = 20;
+        host.Step(4);
+        Assert.Equal(1, effects.AwakeCount);
+        Assert.True(looping.ParticleCount > 0);
+
+        idle[7].Emit(5);
+        host.Step(2);
+        Assert.Equal(5, idle[7].ParticleCount);
+        host.Step(3);                                   // past their lifetime
+        Assert.Equal(0, idle[7].ParticleCount);
+        host.Step();
+        Assert.Equal(1, effects.AwakeCount);
+
+        looping.GameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(0, effects.AwakeCount);
+        looping.GameObject.SetActive(true);             // plays on being switched on
+        host.Step(4);
+        Assert.True(looping.ParticleCount > 0);
+
+        idle[3].Play();
+        idle[3].Emit(2);
+        host.Step(45);                                  // past its two seconds
+        Assert.Equal(0, idle[3].ParticleCount);
+        Assert.False(idle[3].IsPlaying);
+        Assert.Equal(1, effects.AwakeCount);
     }
 }
