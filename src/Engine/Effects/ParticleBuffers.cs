@@ -10,6 +10,10 @@ internal sealed class ParticleBuffers
 {
     private readonly Dictionary<int, Stack<ParticleSystem.Particle[]>> _spare = new();
 
+    // Spares of one length a fight can hold at once (the hit effects of a wave's corpses going together): a stack of
+    // them growing mid-fight would make a new array each time it reached a new high.
+    private const int SparesOfALength = 64;
+
     public int SpareCount
     {
         get
@@ -29,7 +33,7 @@ internal sealed class ParticleBuffers
     public void Return(ParticleSystem.Particle[] buffer)
     {
         if (buffer.Length == 0) return;
-        if (!_spare.TryGetValue(buffer.Length, out var stack)) _spare[buffer.Length] = stack = new Stack<ParticleSystem.Particle[]>();
+        if (!_spare.TryGetValue(buffer.Length, out var stack)) _spare[buffer.Length] = stack = new Stack<ParticleSystem.Particle[]>(SparesOfALength);
         stack.Push(buffer);
     }
 }

@@ -173,6 +173,20 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void The_spare_buffers_of_a_wave_of_corpses_going_at_once_are_kept_without_making_anything()
+    {
+        using var host = new HeadlessHost();
+        var buffers = host.Runtime.RunState<ParticleBuffers>();
+        var spent = Enumerable.Range(0, 48).Select(_ => new ParticleSystem.Particle[32]).ToList();
+        buffers.Return(spent[0]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < spent.Count; i++) buffers.Return(spent[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(spent.Count, buffers.SpareCount);
+        Assert.Same(spent[^1], buffers.Rent(32));
+    }
+
+    [Fact]
     public void A_system_keeps_its_buffer_while_on_and_the_next_object_takes_it_once_it_is_gone()
     {
         using var host = new HeadlessHost();

@@ -122,6 +122,25 @@ public class JsonFastFieldsTests
         public Leaf? Unset;
     }
 
+    public class SavedOnce
+    {
+        public int Coins = 7;
+        public List<int> Levels = new() { 1, 2 };
+    }
+
+    [Fact]
+    public void A_record_written_once_gets_its_fast_writers_before_it_is_written_again()
+    {
+        var writer = new JsonRecordWriter();
+        string first = writer.Write(new SavedOnce()).ToString();
+        static JsonTypePlan Plan() => JsonTypePlan.Require(typeof(SavedOnce));
+        // Nothing more is written meanwhile: the one write asked for them.
+        for (int i = 0; i < 300 && !Plan().FastBuilt; i++) Thread.Sleep(10);
+        Assert.True(Plan().FastBuilt);
+        Assert.NotNull(Plan().FastRecord);
+        Assert.Equal(first, writer.Write(new SavedOnce()).ToString());
+    }
+
     [Fact]
     public void A_record_written_often_gets_its_fast_writers_on_its_own_and_then_costs_no_garbage()
     {

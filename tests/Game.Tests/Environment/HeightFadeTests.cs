@@ -170,4 +170,37 @@ public class HeightFadeTests
         Assert.True(body.Enabled && head.Enabled && coin.Enabled && body.CastShadows);
         Assert.False(offByOthers.Enabled);
     }
+
+    [Fact]
+    public void Drops_and_enemies_first_hidden_mid_fight_are_hidden_without_the_controller_making_anything()
+    {
+        using var host = new HeadlessHost();
+        var hero = new GameObject("Hero").Transform;
+        var mark = new GameObject("Mark");
+        mark.Transform.Position = new Vector3(0, MarkY, 0);
+        var controller = mark.AddComponent<EnemyAlphaContorller>();
+        controller.Activator = mark.Transform;
+        controller.Hero = hero;
+        var enemies = new List<Enemy>();
+        for (int i = 0; i < 5; i++)
+        {
+            var enemy = new GameObject("Zombie").AddComponent<Enemy>();
+            for (int k = 0; k < 4; k++) new GameObject("Part", enemy.Transform).AddComponent<MeshRenderer>();
+            enemies.Add(enemy);
+        }
+        controller.Enemies = enemies;
+        var coins = Enumerable.Range(0, 40).Select(_ => new GameObject("Coin").AddComponent<MeshRenderer>()).ToList();
+        foreach (var coin in coins) controller.AddRenderer(coin);
+        host.Step(2);
+
+        foreach (var enemy in enemies) enemy.Transform.Position = new Vector3(0, 4f, 0);
+        foreach (var coin in coins) coin.Transform.Position = new Vector3(0, 4f, 0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.All(coins, c => Assert.False(c.Enabled));
+        Assert.All(enemies, e => Assert.All(e.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled)));
+        Assert.Equal(0, made);
+    }
 }

@@ -9,13 +9,14 @@ namespace Quelvar.Engine;
 /// <summary>
 /// Writers that read a record's fields, and a list's items, with their own types instead of through reflection,
 /// which boxes every number and flag: a record saved again and again then costs no garbage. They are made off the
-/// main thread once a type has been written a few times (making them takes a while, and a type written once or twice
-/// is not worth it); until then, and for what they do not cover, the reflection path writes the same text.
+/// main thread once a type has been written (making them takes a while); until then, and for what they do not cover,
+/// the reflection path writes the same text. A game's record is first written as it starts, so its saves in the
+/// first fight are already fast ones, and a write through reflection costs far more than making the writer.
 /// </summary>
 internal static class JsonFastFields
 {
     /// <summary>Writes made through reflection before the fast writer is made.</summary>
-    public const int WritesBeforeBuilding = 3;
+    public const int WritesBeforeBuilding = 1;
 
     /// <summary>Writes every field of a record of the plan's type (property names included).</summary>
     public delegate void RecordWriter(JsonFieldWriter writer, object record);

@@ -26,7 +26,21 @@ public class EnemyAlphaContorller : Component
 
     public void AddRenderer(MeshRenderer renderer)
     {
-        if (renderer != null && !Renderers.Contains(renderer)) Renderers.Add(renderer);
+        if (renderer == null || Renderers.Contains(renderer)) return;
+        Renderers.Add(renderer);
+        RoomToHide(1);
+    }
+
+    // The set of hidden renderers gets room, as renderers become known, for all of them at once: a drop or an enemy
+    // first hidden mid-fight then adds to it without growing it.
+    private int _known, _room;
+
+    private void RoomToHide(int more)
+    {
+        _known += more;
+        if (_known <= _room) return;
+        // Doubled, so a wave arriving enemy by enemy grows it a few times, not once each.
+        _room = _hiddenByHeight.EnsureCapacity(Math.Max(_known, 2 * _room));
     }
 
     /// <summary>Whether something at <paramref name="y"/> is hidden from a hero at <paramref name="heroY"/> by a mark at <paramref name="markY"/>.</summary>
@@ -67,6 +81,7 @@ public class EnemyAlphaContorller : Component
         {
             renderers = enemy.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             _enemyRenderers[enemy] = renderers;
+            RoomToHide(renderers.Length);
         }
         return renderers;
     }
@@ -94,7 +109,11 @@ public class EnemyAlphaContorller : Component
         _forget.Clear();
         foreach (var enemy in _enemyRenderers.Keys)
             if (enemy == null) _forget.Add(enemy!);
-        foreach (var enemy in _forget) _enemyRenderers.Remove(enemy);
+        foreach (var enemy in _forget)
+        {
+            _known -= _enemyRenderers[enemy].Length;
+            _enemyRenderers.Remove(enemy);
+        }
         _forget.Clear();
         _hiddenByHeight.RemoveWhere(static r => r == null);
     }
