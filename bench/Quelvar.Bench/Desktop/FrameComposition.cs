@@ -11,7 +11,7 @@ namespace Quelvar.Bench.Desktop;
 /// </summary>
 internal static class FrameComposition
 {
-    private const int KindsTimed = 0;
+    private const int KindsTimed = 8;
     private const int FramesEach = 60;
 
     public static bool Wanted => Environment.GetEnvironmentVariable("QUELVAR_BENCH_COMPOSITION") == "1";
@@ -44,7 +44,7 @@ internal static class FrameComposition
             foreach (var k in timed) { output.Write("  "); Time(fair, frame, copy, k, output, windowThread); }
         }
         // The whole frame with small meshes instanced and baked, in turns.
-        for (int pass = 0; pass < 5; pass++)
+        for (int pass = 0; pass < 4; pass++)
         {
             foreach (bool bake in new[] { false, true })
             {

@@ -13,7 +13,7 @@ namespace Quelvar.Bench.Desktop;
 /// same instanced GLSL and the same instancing (items that share a mesh, shader and emission in one instanced call,
 /// each instance its matrix and colour, one vertex buffer uploaded per frame, boxes of every size as one shared unit
 /// box, faces of one colour drawn flat-coloured from the same copies the engine uploads for them, the instances of
-/// small meshes moved into the world on the CPU, at capture, and drawn as plain triangles), and the transparent items one DrawMesh
+/// small meshes moved into the world on the CPU, at capture, and drawn as plain triangles without those facing away), and the transparent items one DrawMesh
 /// each with the same non-instanced GLSL, in the engine's drawing order (sorted once, at capture) and handed to the
 /// rasteriser in the same parts (a large group in several calls). No UI, no simulation, no culling or sorting work per frame.
 /// </summary>
@@ -37,7 +37,9 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         public float NearestFarEnd = float.MaxValue;
         public int First;
         public BakedShape? Baked;
-        public int BakedFirstVertex, BakedFirstIndex;
+        public int BakedFirstVertex;
+        /// <summary>Where each instance's baked indices start, and where the last one's end.</summary>
+        public int[] BakedStarts = Array.Empty<int>();
     }
 
     private const int Stride = 80;
@@ -124,7 +126,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
             g.First = at;
             foreach (var i in g.Items) _instances[at++] = i;
         }
-        BakeSmallGroups();
+        BakeSmallGroups(frame.Camera.Orthographic ? null : eye);
 
         _projection = GlSpace.Projection(frame.Camera.Projection);
         _view = GlSpace.View(frame.Camera.View);
@@ -161,7 +163,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
     }
 
     /// <summary>As the engine does: the instances of small meshes moved into the world, to be drawn as plain triangles.</summary>
-    private void BakeSmallGroups()
+    private void BakeSmallGroups(Vector3? eye)
     {
         int vertices = 0, indices = 0;
         foreach (var g in _groups)
@@ -169,22 +171,26 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
             g.Baked = g.FlatFaces && BakeSmallMeshes ? _bakedShapes.GetValueOrDefault(g.Mesh) : null;
             if (g.Baked == null) continue;
             g.BakedFirstVertex = vertices;
-            g.BakedFirstIndex = indices;
             vertices += g.Items.Count * g.Baked.VertexCount;
             indices += g.Items.Count * g.Baked.IndexCount;
         }
         _baked = new BakedVertex[vertices];
-        _bakedIndices = new ushort[indices];
+        var all = new ushort[indices];
+        int written = 0;
         foreach (var g in _groups)
         {
             if (g.Baked is not { } shape) continue;
+            g.BakedStarts = new int[g.Items.Count + 1];
             for (int i = 0; i < g.Items.Count; i++)
             {
+                g.BakedStarts[i] = written;
                 var instance = new InstanceData { World = g.Items[i].World, Color = g.Items[i].Color };
-                shape.Write(instance, _baked.AsSpan(g.BakedFirstVertex + i * shape.VertexCount, shape.VertexCount),
-                    _bakedIndices.AsSpan(g.BakedFirstIndex + i * shape.IndexCount, shape.IndexCount), i % shape.InstancesPerChunk * shape.VertexCount);
+                written += shape.Write(instance, _baked.AsSpan(g.BakedFirstVertex + i * shape.VertexCount, shape.VertexCount),
+                    all.AsSpan(written, shape.IndexCount), i % shape.InstancesPerChunk * shape.VertexCount, eye);
             }
+            g.BakedStarts[g.Items.Count] = written;
         }
+        _bakedIndices = all[..written];
     }
 
     private GpuMesh MeshOf(Engine.Mesh mesh)
@@ -293,7 +299,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
                 int perChunk = shape.InstancesPerChunk;
                 for (int done = 0; done < g.Items.Count;)
                 {
-                    int run = InstancedPass.InstancesBeforeFlush(sinceFlush, shape.Triangles, g.Items.Count - done);
+                    int run = InstancedPass.BakedInstancesBeforeFlush(sinceFlush, g.BakedStarts.AsSpan(done));
                     int chunk = done / perChunk;
                     run = Math.Min(run, (chunk + 1) * perChunk - done);
                     int offset = (g.BakedFirstVertex + chunk * perChunk * shape.VertexCount) * BakedVertex.Stride;
@@ -301,10 +307,14 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
                     Rlgl.SetVertexAttribute(2, 3, GlFloat, false, BakedVertex.Stride, offset + BakedVertex.NormalOffset);
                     Rlgl.SetVertexAttribute(3, 4, GlFloat, false, BakedVertex.Stride, offset + BakedVertex.ColorOffset);
                     for (uint a = 0; a < 4; a++) if (a != 1) Rlgl.EnableVertexAttribute(a);
-                    Rlgl.DrawVertexArrayElements(g.BakedFirstIndex + done * shape.IndexCount, run * shape.IndexCount, null);
-                    calls++;
+                    int first = g.BakedStarts[done], end = g.BakedStarts[done + run];
+                    if (end > first)
+                    {
+                        Rlgl.DrawVertexArrayElements(first, end - first, null);
+                        calls++;
+                    }
                     done += run;
-                    sinceFlush += run * shape.Triangles;
+                    sinceFlush += (end - first) / 3;
                     if (sinceFlush >= InstancedPass.TrianglesPerFlush)
                     {
                         GlFlush.Flush();

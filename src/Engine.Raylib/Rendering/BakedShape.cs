@@ -49,9 +49,11 @@ internal sealed class BakedShape
 
     /// <summary>
     /// Writes one instance's vertices into <paramref name="vertices"/> and its triangles into <paramref name="indices"/>,
-    /// the indices counted from <paramref name="indexBase"/>.
+    /// the indices counted from <paramref name="indexBase"/>; returns the number of indices written. With
+    /// <paramref name="eye"/>, triangles that face clearly away from it are left out: the rasteriser would cull them,
+    /// and one seen almost edge-on is kept for it to decide.
     /// </summary>
-    public void Write(in InstanceData instance, Span<BakedVertex> vertices, Span<ushort> indices, int indexBase)
+    public int Write(in InstanceData instance, Span<BakedVertex> vertices, Span<ushort> indices, int indexBase, Vector3? eye = null)
     {
         ref readonly var w = ref instance.World;
         // The instanced shader's normal matrix: the cofactors of the model matrix's upper 3 x 3, by rows here.
@@ -75,8 +77,30 @@ internal sealed class BakedShape
             v.Color = colors[i] * color;
         }
         var own = Indices;
-        for (int i = 0; i < own.Length; i++) indices[i] = (ushort)(indexBase + own[i]);
+        if (eye is not { } e)
+        {
+            for (int i = 0; i < own.Length; i++) indices[i] = (ushort)(indexBase + own[i]);
+            return own.Length;
+        }
+        int written = 0;
+        for (int t = 0; t + 2 < own.Length; t += 3)
+        {
+            var a = vertices[own[t]].Position;
+            var toEye = e - a;
+            // The engine's winding: a front face's outward normal is cross(b - a, c - a).
+            var normal = Vector3.Cross(vertices[own[t + 1]].Position - a, vertices[own[t + 2]].Position - a);
+            float d = Vector3.Dot(normal, toEye);
+            if (d < 0 && d * d > BackFacing * normal.LengthSquared() * toEye.LengthSquared()) continue;
+            indices[written] = (ushort)(indexBase + own[t]);
+            indices[written + 1] = (ushort)(indexBase + own[t + 1]);
+            indices[written + 2] = (ushort)(indexBase + own[t + 2]);
+            written += 3;
+        }
+        return written;
     }
+
+    /// <summary>The squared cosine past which a triangle faces away for certain: about 0.6 degrees beyond edge-on.</summary>
+    private const float BackFacing = 1e-4f;
 }
 
 /// <summary>A baked vertex: in the world, with its normal's direction in the world and its colour times the instance's.</summary>

@@ -53,7 +53,7 @@ internal sealed class FrameCapture : ISlotSource
             pass.Camera = camera;
             pass.Target = Texture(camera.Target);
             pass.Opaque.Build(items, this, skipTransparent: true);
-            pass.Opaque.Bake();
+            pass.Opaque.Bake(camera.Orthographic ? null : camera.Position);
             CaptureTransparent(items, pass.Transparent, onlyTransparent: true);
         }
 
@@ -64,7 +64,7 @@ internal sealed class FrameCapture : ISlotSource
         {
             main.Opaque.Build(frame.Opaque, this, skipTransparent: true);
             main.Opaque.SortNearestFirst(frame.Camera.Position, Vector3.Transform(Vector3.UnitZ, frame.Camera.Rotation));
-            main.Opaque.Bake();
+            main.Opaque.Bake(frame.Camera.Orthographic ? null : frame.Camera.Position);
             CaptureTransparent(frame.Transparent, main.Transparent, onlyTransparent: false);
         }
         else

@@ -32,7 +32,7 @@ internal struct InstanceGroup
     public int Count;
     /// <summary>Untextured, of one-coloured faces and small: drawn from <see cref="InstanceBatch.BakedVertices"/> (<see cref="BakedShape"/>).</summary>
     public BakedShape? Baked;
-    /// <summary>Where the first instance's baked vertices and indices start.</summary>
+    /// <summary>Where the first instance's baked vertices and indices start (an instance's own: <see cref="InstanceBatch.BakedIndexStart"/>).</summary>
     public int BakedFirstVertex;
     public int BakedFirstIndex;
 }
@@ -73,11 +73,15 @@ internal sealed class InstanceBatch
     public BakedVertex[] BakedVertices => _bakedVertices;
     public int BakedVertexCount { get; private set; }
     /// <summary>
-    /// The baked groups' triangles, each counted from the first vertex of its instance's chunk: the instances of
+    /// The baked groups' triangles, instance after instance, each counted from the first vertex of its instance's chunk: the instances of
     /// a group whose vertices 16-bit indices reach from that chunk's first vertex (<see cref="BakedShape.InstancesPerChunk"/>).
     /// </summary>
     public ushort[] BakedIndices => _bakedIndices;
     public int BakedIndexCount { get; private set; }
+    /// <summary>Where an instance's baked indices start (its place among the instances); the next one's start ends them.</summary>
+    public int BakedIndexStart(int instance) => _bakedIndexStart[instance];
+    public ReadOnlySpan<int> BakedIndexStarts => _bakedIndexStart.AsSpan(0, InstanceCount + 1);
+    private int[] _bakedIndexStart = new int[1025];
     private BakedVertex[] _bakedVertices = new BakedVertex[1024];
     private ushort[] _bakedIndices = new ushort[4096];
 
@@ -166,9 +170,10 @@ internal sealed class InstanceBatch
 
     /// <summary>
     /// Moves the instances of the baked groups into the world, in their order: call once the instances are in the
-    /// order they are drawn in.
+    /// order they are drawn in. With <paramref name="eye"/> (a perspective camera's), their triangles facing away
+    /// from it are left out.
     /// </summary>
-    public void Bake()
+    public void Bake(Vector3? eye = null)
     {
         int vertices = 0, indices = 0;
         for (int g = 0; g < GroupCount; g++)
@@ -182,21 +187,30 @@ internal sealed class InstanceBatch
         }
         if (_bakedVertices.Length < vertices) _bakedVertices = new BakedVertex[Math.Max(vertices, _bakedVertices.Length * 2)];
         if (_bakedIndices.Length < indices) _bakedIndices = new ushort[Math.Max(indices, _bakedIndices.Length * 2)];
+        if (_bakedIndexStart.Length <= InstanceCount) _bakedIndexStart = new int[Math.Max(InstanceCount + 1, _bakedIndexStart.Length * 2)];
         BakedVertexCount = vertices;
-        BakedIndexCount = indices;
+        int written = 0;
         for (int g = 0; g < GroupCount; g++)
         {
             ref var group = ref _groups[g];
-            if (group.Baked is not { } shape) continue;
+            if (group.Baked is not { } shape)
+            {
+                for (int i = group.First, end = group.First + group.Count; i < end; i++) _bakedIndexStart[i] = written;
+                continue;
+            }
             int each = shape.VertexCount, eachIndices = shape.IndexCount, perChunk = shape.InstancesPerChunk;
+            group.BakedFirstIndex = written;
             for (int i = 0; i < group.Count; i++)
             {
-                shape.Write(_instances[group.First + i],
+                _bakedIndexStart[group.First + i] = written;
+                written += shape.Write(_instances[group.First + i],
                     _bakedVertices.AsSpan(group.BakedFirstVertex + i * each, each),
-                    _bakedIndices.AsSpan(group.BakedFirstIndex + i * eachIndices, eachIndices),
-                    i % perChunk * each);
+                    _bakedIndices.AsSpan(written, eachIndices),
+                    i % perChunk * each, eye);
             }
         }
+        _bakedIndexStart[InstanceCount] = written;
+        BakedIndexCount = written;
     }
 
     /// <summary>Room for <paramref name="n"/> instances in the instances, the scratch buffer and the sort keys alike.</summary>

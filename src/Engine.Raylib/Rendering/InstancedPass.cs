@@ -30,6 +30,18 @@ internal static unsafe class InstancedPass
         return Math.Clamp(run, 1, instancesLeft);
     }
 
+    /// <summary>
+    /// The same for a baked group, whose instances each hand over only their triangles facing the eye: how many of the
+    /// next instances to draw to reach the next part's triangles as handed over, at least one.
+    /// <paramref name="starts"/> holds where the next instances' indices start, and where the last one's end.
+    /// </summary>
+    public static int BakedInstancesBeforeFlush(int trianglesSinceFlush, ReadOnlySpan<int> starts)
+    {
+        int room = (TrianglesPerFlush - trianglesSinceFlush) * 3, run = 1, left = starts.Length - 1;
+        while (run < left && starts[run] - starts[0] < room) run++;
+        return Math.Min(run, left);
+    }
+
     /// <summary>Draws every group (a large one in several calls); returns the number of draw calls.</summary>
     public static int Draw(InstanceBatch batch, MeshShader.Variants shaders, in Matrix4x4 viewProjection)
     {
@@ -47,7 +59,7 @@ internal static unsafe class InstancedPass
             if (group.Count == 0) continue;
             if (group.Baked != null)
             {
-                calls += DrawBaked(ref group, baked, shaders, viewProjection, ref current, ref sinceFlush);
+                calls += DrawBaked(batch, ref group, baked, shaders, viewProjection, ref current, ref sinceFlush);
                 continue;
             }
             var gpu = GpuResources.Mesh(group.Mesh);
@@ -129,7 +141,7 @@ internal static unsafe class InstancedPass
     /// A baked group as plain triangles, handed over in the same parts as its instances would be, each run reading
     /// its vertices from the first of its chunk.
     /// </summary>
-    private static int DrawBaked(ref InstanceGroup group, in Baked baked, MeshShader.Variants shaders, in Matrix4x4 viewProjection,
+    private static int DrawBaked(InstanceBatch batch, ref InstanceGroup group, in Baked baked, MeshShader.Variants shaders, in Matrix4x4 viewProjection,
         ref MeshShader? current, ref int sinceFlush)
     {
         var shape = group.Baked!;
@@ -144,9 +156,10 @@ internal static unsafe class InstancedPass
         if (!Rlgl.EnableVertexArray(baked.Array)) return 0;
         Rlgl.EnableVertexBuffer(baked.Vertices);
         int calls = 0, perChunk = shape.InstancesPerChunk;
+        var starts = batch.BakedIndexStarts.Slice(group.First, group.Count + 1);
         for (int done = 0; done < group.Count;)
         {
-            int run = InstancesBeforeFlush(sinceFlush, shape.Triangles, group.Count - done);
+            int run = BakedInstancesBeforeFlush(sinceFlush, starts[done..]);
             int chunk = done / perChunk;
             run = Math.Min(run, (chunk + 1) * perChunk - done);
             int offset = (group.BakedFirstVertex + chunk * perChunk * shape.VertexCount) * BakedVertex.Stride;
@@ -156,10 +169,14 @@ internal static unsafe class InstancedPass
             Rlgl.EnableVertexAttribute(PositionLocation);
             Rlgl.EnableVertexAttribute(NormalLocation);
             Rlgl.EnableVertexAttribute(VertexColorLocation);
-            Rlgl.DrawVertexArrayElements(group.BakedFirstIndex + done * shape.IndexCount, run * shape.IndexCount, null);
-            calls++;
+            int first = starts[done], end = starts[done + run];
+            if (end > first)
+            {
+                Rlgl.DrawVertexArrayElements(first, end - first, null);
+                calls++;
+            }
             done += run;
-            sinceFlush += run * shape.Triangles;
+            sinceFlush += (end - first) / 3;
             if (sinceFlush >= TrianglesPerFlush)
             {
                 GlFlush.Flush();

@@ -199,6 +199,7 @@ public sealed partial class Animator
             parts[s] = new PartSlot { RestPosition = pose.Position, RestRotation = pose.Rotation, RestScale = pose.Scale, Channels = channels[s] };
         }
         _parts = system.PartSlots.Share(parts);
+        _floatSlots = _floats.ToArray();
         foreach (var layer in _layers)
         {
             var mask = layer.Source.Mask;

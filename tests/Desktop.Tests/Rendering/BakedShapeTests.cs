@@ -75,6 +75,40 @@ public class BakedShapeTests
         Assert.Equal(2 * 36 + 2 * 72, corners);
     }
 
+    [Theory]
+    // In front of -z and above +y: those two faces' four triangles.
+    [InlineData(0.3f, 2f, -5f, 4)]
+    // Level with the +x face (edge-on): kept for the rasteriser to decide, beside -z and +y.
+    [InlineData(0.5f, 2f, -5f, 6)]
+    // Off a corner: three faces.
+    [InlineData(3f, 3f, -3f, 6)]
+    public void Baking_for_an_eye_leaves_out_only_the_triangles_facing_away_from_it(float x, float y, float z, int triangles)
+    {
+        var capture = new FrameCapture(generation: 1);
+        var box = Primitives.Box(Vector3.One);
+        var red = Material.Lit(Color.Red);
+        var items = new List<DrawItem> { Item(box, red, Matrix4x4.Identity), Item(box, red, Matrix4x4.CreateTranslation(0, 0, 100)) };
+        var batch = new InstanceBatch();
+        batch.Build(items, capture, skipTransparent: true);
+        var eye = new Vector3(x, y, z);
+        batch.Bake(eye);
+
+        var group = batch[0];
+        int first = batch.BakedIndexStart(group.First), second = batch.BakedIndexStart(group.First + 1);
+        Assert.Equal(triangles * 3, second - first);
+        Assert.Equal(batch.BakedIndexCount, batch.BakedIndexStart(group.First + 2));
+        // The far box keeps at least the faces turned to the eye, and only those or ones seen nearly edge-on.
+        Assert.InRange(batch.BakedIndexCount - second, triangles * 3, 36);
+        for (int i = 0; i < batch.BakedIndexCount; i += 3)
+        {
+            var a = batch.BakedVertices[batch.BakedIndices[i]].Position;
+            var b = batch.BakedVertices[batch.BakedIndices[i + 1]].Position;
+            var c = batch.BakedVertices[batch.BakedIndices[i + 2]].Position;
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Assert.True(Vector3.Dot(normal, Vector3.Normalize(eye - a)) > -0.011f, "a kept triangle faces the eye or is close to edge-on");
+        }
+    }
+
     [Fact]
     public void Only_small_untextured_meshes_are_baked()
     {

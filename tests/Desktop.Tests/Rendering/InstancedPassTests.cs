@@ -35,4 +35,19 @@ public class InstancedPassTests
         Assert.Equal(3_600, done);
         Assert.Equal(5, calls);
     }
+
+    [Theory]
+    // Boxes showing three faces (18 indices each): 10,000 triangles is 1,667 of them.
+    [InlineData(0, 18, 3_600, 1_667)]
+    // A part nearly full takes one more, never none; past the part still one.
+    [InlineData(9_999, 18, 100, 1)]
+    [InlineData(12_000, 18, 100, 1)]
+    // Instances that hand over nothing (all faces away) do not fill the part: the whole group goes at once.
+    [InlineData(0, 0, 500, 500)]
+    public void A_baked_group_is_cut_by_the_triangles_it_hands_over(int sinceFlush, int indicesEach, int left, int expected)
+    {
+        var starts = new int[left + 1];
+        for (int i = 0; i <= left; i++) starts[i] = 1_000 + i * indicesEach;
+        Assert.Equal(expected, InstancedPass.BakedInstancesBeforeFlush(sinceFlush, starts));
+    }
 }
