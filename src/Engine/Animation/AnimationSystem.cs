@@ -15,6 +15,9 @@ public sealed class AnimationSystem : EngineSystem
     /// <summary>The clip bindings of this runtime's animators, one object for every rig that binds a clip alike.</summary>
     internal SharedClipBindings Bindings { get; } = new();
 
+    /// <summary>The bound layers and states of this runtime's animators, one set for every rig that binds a controller alike.</summary>
+    internal SharedLayers Layers { get; } = new();
+
     /// <summary>The rest poses and channels of this runtime's animators' parts, one array for every rig that rests alike.</summary>
     internal SharedPartSlots PartSlots { get; } = new();
 

@@ -8,6 +8,7 @@ public sealed partial class Animator
 
     private bool _resetOnBind = true;
     private BoundLayer[] _layers = Array.Empty<BoundLayer>();
+    private bool _layersShared;   // the layers came from the runtime's shared sets (see SharedLayers)
     private LayerPlayback[] _playback = Array.Empty<LayerPlayback>();
     private bool _partsBound;
 
