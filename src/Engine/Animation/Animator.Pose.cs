@@ -17,7 +17,7 @@ public sealed partial class Animator
         CacheHints.Prefetch(_values, 1);
         CacheHints.Prefetch(_layers, 1);
         var parts = _partTransforms;
-        CacheHints.Prefetch(parts, 1 + parts.Length * 8 / 64);
+        CacheHints.Prefetch(parts, 2 + parts.Length * 8 / 64);   // a line more for where the array starts
         CacheHints.Prefetch(_parts, 1);
     }
 
