@@ -15,6 +15,9 @@ public sealed class AnimationSystem : EngineSystem
     /// <summary>The clip bindings of this runtime's animators, one object for every rig that binds a clip alike.</summary>
     internal SharedClipBindings Bindings { get; } = new();
 
+    /// <summary>The bound layers and states of this runtime's animators, one set for every rig that binds a controller alike.</summary>
+    internal SharedLayers Layers { get; } = new();
+
     /// <summary>The rest poses and channels of this runtime's animators' parts, one array for every rig that rests alike.</summary>
     internal SharedPartSlots PartSlots { get; } = new();
 
@@ -37,18 +40,18 @@ public sealed class AnimationSystem : EngineSystem
         {
             int count = _animators.Count;   // read each turn: an animation event may add animators
             // A crowd's animators and their parts lie all over the heap: each is asked for a few animators ahead,
-            // in stages (the animator, then what it points to, then the links to its playing state and its parts),
-            // so it is in the cache on its turn.
+            // in stages (the animator, then what it points to, then the links to its playing state and its parts,
+            // the parts two turns ahead: they are many), so it is in the cache on its turn.
             if (i + 5 < count) CacheHints.Prefetch(_animators[i + 5], Animator.PrefetchLines);
             if (i + 4 < count) _animators[i + 4]?.PrefetchOwnData();
             if (i + 3 < count) _animators[i + 3]?.PrefetchLayers();
-            if (i + 2 < count) _animators[i + 2]?.PrefetchStateLists();
-            if (i + 1 < count)
+            if (i + 2 < count)
             {
-                var next = _animators[i + 1];
-                next?.PrefetchPlayingStates();
-                next?.PrefetchParts();
+                var soon = _animators[i + 2];
+                soon?.PrefetchStateLists();
+                soon?.PrefetchParts();
             }
+            if (i + 1 < count) _animators[i + 1]?.PrefetchPlayingStates();
             var a = _animators[i];
             if (a is null || !a.IsActiveAndEnabled) continue;
             try { a.Evaluate(unscaled, scaled); }

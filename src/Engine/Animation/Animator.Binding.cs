@@ -10,6 +10,7 @@ public sealed partial class Animator
     {
         var def = _definition!;
         _layers = new BoundLayer[def.Layers.Count];
+        _layersShared = false;
         for (int l = 0; l < _layers.Length; l++)
         {
             var layer = def.Layers[l];
@@ -135,6 +136,8 @@ public sealed partial class Animator
 
     private void BindParts()
     {
+        // Bound layers shared with other animators are never changed: binding again starts from a set of its own.
+        if (_layersShared) BuildStates(resetPlayback: false);
         _partsBound = true;
         var system = _system ??= AnimationSystem.For(GameObject.Runtime);
         _slots.Clear();
@@ -199,6 +202,7 @@ public sealed partial class Animator
             parts[s] = new PartSlot { RestPosition = pose.Position, RestRotation = pose.Rotation, RestScale = pose.Scale, Channels = channels[s] };
         }
         _parts = system.PartSlots.Share(parts);
+        _floatSlots = _floats.ToArray();
         foreach (var layer in _layers)
         {
             var mask = layer.Source.Mask;
@@ -208,6 +212,8 @@ public sealed partial class Animator
             layer.FloatMask = new bool[_floats.Count];
             for (int f = 0; f < _floats.Count; f++) layer.FloatMask[f] = mask.Includes(_floats[f].Part, Transform);
         }
+        _layers = system.Layers.Share(_definition!, _layers);
+        _layersShared = true;
     }
 
     private int BindFloat(Transform part, string property, Dictionary<(Component, string), int> floatOf)

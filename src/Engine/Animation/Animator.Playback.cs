@@ -8,12 +8,15 @@ public sealed partial class Animator
 
     private bool _resetOnBind = true;
     private BoundLayer[] _layers = Array.Empty<BoundLayer>();
+    private bool _layersShared;   // the layers came from the runtime's shared sets (see SharedLayers)
     private LayerPlayback[] _playback = Array.Empty<LayerPlayback>();
     private bool _partsBound;
 
     // Part slots: one per animated transform.
     private readonly List<Transform> _slots = new();
     private readonly List<FloatSlot> _floats = new();
+    // The float slots as bound, read each frame without going through the list.
+    private FloatSlot[] _floatSlots = Array.Empty<FloatSlot>();
     private readonly Dictionary<(Component, string), float> _floatRest = new();
     private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest = new();
     // The animated parts' transforms, and their rest poses and channels by the same index (shared by alike rigs).
@@ -24,6 +27,7 @@ public sealed partial class Animator
     private int _partsCheckedAt = -1;
     private bool _somePartDestroyed;
     private readonly List<AnimationEvent> _pendingEvents = new();
+    private bool _eventsPending;   // set as events are collected: a frame without any does not look at the list
 
     private const byte PositionChannel = 1, RotationChannel = 2, ScaleChannel = 4;
 
@@ -121,11 +125,13 @@ public sealed partial class Animator
 
         _system ??= AnimationSystem.For(GameObject.Runtime);
         var scratch = _system.Scratch;
-        scratch.Layer.EnsureCapacity(_parts.Length, _floats.Count);
-        scratch.Result.EnsureCapacity(_parts.Length, _floats.Count);
+        scratch.Layer.EnsureCapacity(_parts.Length, _floatSlots.Length);
+        scratch.Result.EnsureCapacity(_parts.Length, _floatSlots.Length);
         SamplePose(scratch.Layer, scratch.Result);
         WritePose(scratch.Result);
 
+        if (!_eventsPending) return;
+        _eventsPending = false;
         for (int i = 0; i < _pendingEvents.Count; i++)
         {
             var e = _pendingEvents[i];
@@ -162,7 +168,7 @@ public sealed partial class Animator
                 // Every e + k·length in (a, b], in order of loops.
                 float first = e + length * MathF.Ceiling((a - e) / length);
                 if (first <= a) first += length;
-                for (float t = first; t <= b; t += length) _pendingEvents.Add(events[i]);
+                for (float t = first; t <= b; t += length) { _pendingEvents.Add(events[i]); _eventsPending = true; }
             }
         }
         else
@@ -170,7 +176,7 @@ public sealed partial class Animator
             float a = from < 0 ? -EntryEpsilon : MathF.Min(from, 1f) * length;
             float b = MathF.Min(to, 1f) * length;
             for (int i = 0; i < events.Count; i++)
-                if (events[i].Time > a && events[i].Time <= b) _pendingEvents.Add(events[i]);
+                if (events[i].Time > a && events[i].Time <= b) { _pendingEvents.Add(events[i]); _eventsPending = true; }
         }
     }
 

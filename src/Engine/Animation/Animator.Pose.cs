@@ -17,7 +17,7 @@ public sealed partial class Animator
         CacheHints.Prefetch(_values, 1);
         CacheHints.Prefetch(_layers, 1);
         var parts = _partTransforms;
-        CacheHints.Prefetch(parts, 1 + parts.Length * 8 / 64);
+        CacheHints.Prefetch(parts, 2 + parts.Length * 8 / 64);   // a line more for where the array starts
         CacheHints.Prefetch(_parts, 1);
     }
 
@@ -66,7 +66,8 @@ public sealed partial class Animator
             r.Rotation[s] = new Vector4(q.X, q.Y, q.Z, q.W);
             r.Scale[s] = part.RestScale;
         }
-        for (int f = 0; f < _floats.Count; f++) r.Float[f] = _floats[f].Rest;
+        var floats = _floatSlots;
+        for (int f = 0; f < floats.Length; f++) r.Float[f] = floats[f].Rest;
 
         for (int l = 0; l < _layers.Length; l++)
         {
@@ -74,7 +75,7 @@ public sealed partial class Animator
             var layer = _layers[l];
             if (layerWeight <= 0 || layer.States.Length == 0) continue;
             ref var pb = ref _playback[l];
-            pose.Clear(parts.Length, _floats.Count);
+            pose.Clear(parts.Length, floats.Length);
             if (pb.Fading >= 0)
             {
                 float w = pb.FadeWeight;
@@ -174,7 +175,7 @@ public sealed partial class Animator
 
     private void CombineFloats(PoseBuffer pose, PoseBuffer r, bool[]? mask, float layerWeight)
     {
-        for (int f = 0; f < _floats.Count; f++)
+        for (int f = 0; f < _floatSlots.Length; f++)
         {
             float w = pose.FloatWeight[f];
             if (w <= 0 || (mask != null && !mask[f])) continue;
@@ -185,9 +186,10 @@ public sealed partial class Animator
 
     private void WritePose(PoseBuffer r)
     {
-        for (int f = 0; f < _floats.Count; f++)
+        var floats = _floatSlots;
+        for (int f = 0; f < floats.Length; f++)
         {
-            var slot = _floats[f];
+            var slot = floats[f];
             if (slot.Owner.IsDestroyed) continue;
             slot.Target.SetAnimatedFloat(slot.Property, r.Float[f]);
         }

@@ -204,3 +204,63 @@ internal sealed class PoseBuffer
         RotationWeight[slot] += weight;
     }
 }
+
+/// <summary>
+/// One set of bound layers (their states, clip bindings and masks) for every animator whose parts bind a
+/// controller's clips alike: a crowd of one kind of rig reads one set kept in the cache instead of a set per rig.
+/// A shared set is never changed; an animator that binds again makes a set of its own first.
+/// </summary>
+internal sealed class SharedLayers
+{
+    private readonly Dictionary<AnimatorController, List<BoundLayer[]>> _byController = new(ReferenceEqualityComparer.Instance);
+
+    public int Count { get; private set; }
+
+    public BoundLayer[] Share(AnimatorController controller, BoundLayer[] layers)
+    {
+        if (!_byController.TryGetValue(controller, out var sets)) _byController[controller] = sets = new List<BoundLayer[]>(1);
+        foreach (var set in sets)
+            if (Alike(set, layers)) return set;
+        sets.Add(layers);
+        Count++;
+        return layers;
+    }
+
+    private static bool Alike(BoundLayer[] a, BoundLayer[] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (int l = 0; l < a.Length; l++)
+        {
+            var x = a[l];
+            var y = b[l];
+            if (!ReferenceEquals(x.Source, y.Source) || !ReferenceEquals(x.AnyState, y.AnyState) || !Same(x.SlotMask, y.SlotMask)
+                || !Same(x.FloatMask, y.FloatMask) || x.States.Length != y.States.Length) return false;
+            for (int s = 0; s < x.States.Length; s++)
+                if (!Alike(x.States[s], y.States[s])) return false;
+        }
+        return true;
+    }
+
+    private static bool Alike(BoundState x, BoundState y) =>
+        ReferenceEquals(x.Source, y.Source) && ReferenceEquals(x.Clip, y.Clip) && ReferenceEquals(x.ClipBinding, y.ClipBinding)
+        && ReferenceEquals(x.Transitions, y.Transitions) && x.BlendParameter == y.BlendParameter
+        && x.BlendParameterY == y.BlendParameterY && x.SpeedParameter == y.SpeedParameter
+        && SameItems(x.Children, y.Children) && SameItems(x.ChildBindings, y.ChildBindings)
+        && Same(x.Thresholds, y.Thresholds) && Same(x.Reversed, y.Reversed) && Same(x.Positions, y.Positions);
+
+    private static bool SameItems<T>(T[]? x, T[]? y) where T : class
+    {
+        if (x == null || y == null) return x == null && y == null;
+        if (x.Length != y.Length) return false;
+        for (int i = 0; i < x.Length; i++)
+            if (!ReferenceEquals(x[i], y[i])) return false;
+        return true;
+    }
+
+    // To the bit: a blend's numbers shared must be the very numbers each animator bound.
+    private static bool Same<T>(T[]? x, T[]? y) where T : unmanaged
+    {
+        if (x == null || y == null) return x == null && y == null;
+        return MemoryMarshal.AsBytes(x.AsSpan()).SequenceEqual(MemoryMarshal.AsBytes(y.AsSpan()));
+    }
+}

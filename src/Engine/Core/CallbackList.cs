@@ -46,13 +46,12 @@ internal sealed class CallbackList(int slot)
             for (int i = 0; i < count; i++)
             {
                 // A crowd's components lie all over the heap: each is asked for a few turns ahead, then its object
-                // and transform (which most callbacks read first, often its world pose), so the loads overlap the
-                // calls before.
-                if (i + 6 < count) CacheHints.Prefetch(items[i + 6], ComponentPrefetchLines);
-                if (i + 3 < count && items[i + 3] is { } soon)
+                // and transform (which most callbacks read first), so the loads overlap the calls before.
+                if (i + 4 < count) CacheHints.Prefetch(items[i + 4], ComponentPrefetchLines);
+                if (i + 2 < count && items[i + 2] is { } soon)
                 {
                     CacheHints.Prefetch(soon.GameObject, 1);
-                    CacheHints.Prefetch(soon.Transform, Transform.PrefetchLines);
+                    CacheHints.Prefetch(soon.Transform, 1);
                 }
                 var c = items[i];
                 if (c is null || c.IsDestroyed) continue;

@@ -73,11 +73,14 @@ public sealed class Transform
         }
     }
 
-    /// <summary>What an animator's write of a local pose reads: the local pose and the flag of a stale world pose.</summary>
+    /// <summary>
+    /// What an animator's write of a local pose reads: the flag of a stale world pose, the local position and
+    /// rotation (a scale, which few parts animate, is left to be loaded when written).
+    /// </summary>
     internal unsafe void PrefetchLocalPose()
     {
         CacheHints.PrefetchAddress(Unsafe.AsPointer(ref _dirty));
-        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref _localScale.Z));
+        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref _localRotation.W));
     }
 
     /// <summary>The parent's pose, which a stale transform's refresh reads.</summary>

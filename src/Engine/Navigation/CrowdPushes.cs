@@ -141,23 +141,30 @@ internal sealed class CrowdPushes
     private void FindPairs(int filed)
     {
         var key = _key;
-        // Where each of the three rows' neighbour cells start and end in the sorted list; they only move forward.
+        // Where each of the three rows' neighbour cells start and end in the sorted list; they only move forward, and
+        // only when the next agent is in another cell.
         int lo0 = 0, hi0 = 0, lo1 = 0, hi1 = 0, lo2 = 0, hi2 = 0;
         const long Row = 1L << 32;
+        long cell = long.MinValue;
         for (int k = 0; k < filed; k++)
         {
             long own = key[k];
-            lo0 = Seek(key, filed, lo0, own - Row - 1);
-            hi0 = Seek(key, filed, Math.Max(hi0, lo0), own - Row + 2);
-            lo1 = Seek(key, filed, lo1, own - 1);
-            hi1 = Seek(key, filed, Math.Max(hi1, lo1), own + 2);
-            lo2 = Seek(key, filed, lo2, own + Row - 1);
-            hi2 = Seek(key, filed, Math.Max(hi2, lo2), own + Row + 2);
+            if (own != cell)
+            {
+                cell = own;
+                lo0 = Seek(key, filed, lo0, own - Row - 1);
+                hi0 = Seek(key, filed, Math.Max(hi0, lo0), own - Row + 2);
+                lo1 = Seek(key, filed, lo1, own - 1);
+                hi1 = Seek(key, filed, Math.Max(hi1, lo1), own + 2);
+                lo2 = Seek(key, filed, lo2, own + Row - 1);
+                hi2 = Seek(key, filed, Math.Max(hi2, lo2), own + Row + 2);
+            }
             int i = _agent[k];
             _pairStart[i] = _pairs;
-            Scan(k, lo0, hi0);
-            Scan(k, lo1, hi1);
-            Scan(k, lo2, hi2);
+            var self = new Agent(i, _x[k], _y[k], _z[k], _radius[k], _height[k]);
+            Scan(k, in self, lo0, hi0);
+            Scan(k, in self, lo1, hi1);
+            Scan(k, in self, lo2, hi2);
             _pairCount[i] = _pairs - _pairStart[i];
         }
     }
@@ -169,19 +176,18 @@ internal sealed class CrowdPushes
         return from;
     }
 
-    /// <summary>Pairs of agent at sorted place <paramref name="k"/> with the agents of higher index at places lo..hi-1.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Scan(int k, int lo, int hi)
+    /// <summary>One agent's numbers, each in every lane.</summary>
+    private readonly struct Agent(int index, float x, float y, float z, float radius, float height)
     {
-        if (lo >= hi) return;
-        int i = _agent[k];
-        float ax = _x[k], ay = _y[k], az = _z[k], ra = _radius[k], ha = _height[k];
-        var vi = Vector256.Create(i);
-        var vx = Vector256.Create(ax);
-        var vy = Vector256.Create(ay);
-        var vz = Vector256.Create(az);
-        var vr = Vector256.Create(ra);
-        var vh = Vector256.Create(ha);
+        public readonly Vector256<int> Index = Vector256.Create(index);
+        public readonly Vector256<float> X = Vector256.Create(x), Y = Vector256.Create(y), Z = Vector256.Create(z);
+        public readonly Vector256<float> Radius = Vector256.Create(radius), Height = Vector256.Create(height);
+    }
+
+    /// <summary>Pairs of the agent at sorted place <paramref name="k"/> with the agents of higher index at places lo..hi-1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Scan(int k, in Agent a, int lo, int hi)
+    {
         var half = Vector256.Create(0.5f);
         ref int agents = ref _agent[0];
         ref float xs = ref _x[0], ys = ref _y[0], zs = ref _z[0], rs = ref _radius[0], hs = ref _height[0];
@@ -189,15 +195,15 @@ internal sealed class CrowdPushes
         {
             nuint at = (nuint)t;
             var j = Vector256.LoadUnsafe(ref agents, at);
-            var dx = Vector256.LoadUnsafe(ref xs, at) - vx;
-            var dz = Vector256.LoadUnsafe(ref zs, at) - vz;
+            var dx = Vector256.LoadUnsafe(ref xs, at) - a.X;
+            var dz = Vector256.LoadUnsafe(ref zs, at) - a.Z;
             var d2 = dx * dx + dz * dz;
-            var minD = vr + Vector256.LoadUnsafe(ref rs, at);
+            var minD = a.Radius + Vector256.LoadUnsafe(ref rs, at);
             var far = Vector256.GreaterThanOrEqual(d2, minD * minD);
-            var dy = Vector256.Abs(vy - Vector256.LoadUnsafe(ref ys, at));
-            var apart = Vector256.GreaterThan(dy, Vector256.Min(vh, Vector256.LoadUnsafe(ref hs, at)) * half);
+            var dy = Vector256.Abs(a.Y - Vector256.LoadUnsafe(ref ys, at));
+            var apart = Vector256.GreaterThan(dy, Vector256.Min(a.Height, Vector256.LoadUnsafe(ref hs, at)) * half);
             var miss = (far | apart).AsInt32();
-            uint bits = Vector256.AndNot(Vector256.GreaterThan(j, vi), miss).ExtractMostSignificantBits();
+            uint bits = Vector256.AndNot(Vector256.GreaterThan(j, a.Index), miss).ExtractMostSignificantBits();
             int left = hi - t;
             if (left < Lanes) bits &= (1u << left) - 1;
             while (bits != 0)

@@ -8,7 +8,7 @@ namespace Quelvar.Engine;
 /// </summary>
 internal sealed class PendingMoves
 {
-    private readonly List<Collider>?[] _queues = new List<Collider>?[LayerTrees.SlotCount];
+    private readonly ColliderQueue?[] _queues = new ColliderQueue?[LayerTrees.SlotCount];
     private uint _solidLayers, _triggerLayers;   // layers whose solid or trigger tree has a queue waiting
     private const int ColliderPrefetchLines = 4, TransformPrefetchLines = 3;
 
@@ -19,7 +19,7 @@ internal sealed class PendingMoves
         if (c.QueuedSlot == slot) return;
         // A collider queued under another tree (re-filed since) is left there: that entry is skipped when read.
         c.QueuedSlot = slot;
-        (_queues[slot] ??= new List<Collider>()).Add(c);
+        (_queues[slot] ??= new ColliderQueue()).Add(c);
         if ((slot & 1) == 0) _solidLayers |= 1u << (slot >> 1); else _triggerLayers |= 1u << (slot >> 1);
     }
 
@@ -67,5 +67,32 @@ internal sealed class PendingMoves
             queue.Clear();
         }
         _solidLayers = _triggerLayers = 0;
+    }
+}
+
+/// <summary>
+/// A growable list of colliders held in structs: storing one is a plain write, where a list of a class that others
+/// derive from checks each store's type (a crowd queues over a thousand a frame).
+/// </summary>
+internal sealed class ColliderQueue
+{
+    private struct Entry { public Collider Collider; }
+
+    private Entry[] _items = new Entry[16];
+
+    public int Count { get; private set; }
+
+    public Collider this[int index] => _items[index].Collider;
+
+    public void Add(Collider c)
+    {
+        if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _items[Count++].Collider = c;
+    }
+
+    public void Clear()
+    {
+        Array.Clear(_items, 0, Count);
+        Count = 0;
     }
 }

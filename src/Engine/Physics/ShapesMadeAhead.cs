@@ -25,8 +25,25 @@ internal sealed class ShapesMadeAhead
         _framed = new TransformedShape(shape, JVector.Zero, JMatrix.Identity);
     }
 
+    /// <summary>
+    /// Whether a shape's number can be given afresh in the library version in use; without it nothing is made ahead
+    /// and first throws make their shapes as before.
+    /// </summary>
+    internal static readonly bool Available = CanRenumber();
+
+    private static bool CanRenumber()
+    {
+        try
+        {
+            var probe = new SphereShape();
+            ulong id = ShapeIdOf(probe);
+            return id == probe.ShapeId;
+        }
+        catch (MissingFieldException) { return false; }
+    }
+
     /// <summary>The shapes for a box, capsule or sphere; none for a character's capsule, which is never on a body.</summary>
-    public static ShapesMadeAhead? For(Collider c) => c switch
+    public static ShapesMadeAhead? For(Collider c) => !Available ? null : c switch
     {
         BoxCollider => new ShapesMadeAhead(ShapeKind.Box, new BoxShape(1f)),
         CapsuleCollider => new ShapesMadeAhead(ShapeKind.Capsule, new CapsuleShape()),

@@ -400,11 +400,12 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Rigs_that_bind_a_clip_alike_or_rest_alike_share_one_binding_or_rest_pose_and_pose_exactly_as_each_alone()
+    public void Rigs_that_bind_a_clip_alike_or_rest_alike_share_bindings_states_or_rest_poses_and_pose_exactly_as_each_alone()
     {
         // Two whole rigs and one without a leg: the leg's slot is missing there, so that rig binds the clip its own way.
         // A fourth binds like the whole ones but its leg rests elsewhere (the walk's offset is from the rest): it
-        // shares their bindings, not their rest poses.
+        // shares their bindings and states, not their rest poses. The second loses its leg mid-run and binds again,
+        // now like the legless one: the states it shared with the whole rigs must not change under them.
         var controller = new AnimatorController().AddBool("Kick");
         var walk = controller.BaseLayer.AddState("Walk", new AnimationClip("Walk", 0.8f, loop: true)
             .AddEuler("Arm", 0, 0, 0, 0).AddEuler("Arm", 0.8f, 30, 90, 0)
@@ -423,7 +424,7 @@ public class AnimatorTests
             animator.Play("Walk", 0, offset);
             return (animator, arm, leg);
         }
-        (List<string> Poses, int Bindings, int Rests) Run(params (bool WithLeg, float Offset, float LegRest)[] rigs)
+        (List<string> Poses, int Bindings, int Rests, int Layers) Run(params (bool WithLeg, float Offset, float LegRest)[] rigs)
         {
             using var host = new HeadlessHost { FrameTime = 0.05f };
             var made = rigs.Select(r => Make(r.WithLeg, r.Offset, r.LegRest)).ToList();
@@ -431,13 +432,20 @@ public class AnimatorTests
             for (int frame = 0; frame < 24; frame++)
             {
                 for (int i = 0; i < made.Count; i++)
+                {
                     if (frame == 6 && rigs[i].Offset == 0) made[i].Animator.SetBool("Kick", true);   // the first rig only
+                    if (frame == 10 && rigs[i].Offset == 0.3f)
+                    {
+                        EngineObject.DestroyImmediate(made[i].Leg!.GameObject);
+                        made[i].Animator.Rebind();
+                    }
+                }
                 host.Step();
                 for (int i = 0; i < made.Count; i++)
                     poses.Add($"{rigs[i]} {made[i].Arm.LocalRotation} {made[i].Leg?.LocalPosition}");
             }
             var system = AnimationSystem.For(host.Runtime);
-            return (poses, system.Bindings.Count, system.PartSlots.Count);
+            return (poses, system.Bindings.Count, system.PartSlots.Count, system.Layers.Count);
         }
 
         var rigs = new[] { (true, 0f, 0f), (true, 0.3f, 0f), (false, 0.6f, 0f), (true, 0.45f, -1f) };
@@ -447,6 +455,7 @@ public class AnimatorTests
         Assert.Equal(alone.Order(), together.Poses.Order());
         Assert.Equal(4, together.Bindings);   // each clip once for the whole rigs, once for the legless one
         Assert.Equal(3, together.Rests);      // the whole rigs resting alike, the legless one, the one with its leg lower
+        Assert.Equal(2, together.Layers);     // the whole rigs' states, the legless ones' (the second joins them)
     }
 
     [Fact]

@@ -102,6 +102,13 @@ public class MadeAheadTests
     }
 
     [Fact]
+    public void Shapes_can_be_numbered_afresh_in_the_library_version_in_use()
+    {
+        // Reached by name inside the library: an upgrade that renames it makes first throws make their shapes again.
+        Assert.True(ShapesMadeAhead.Available);
+    }
+
+    [Fact]
     public void A_body_made_ahead_for_an_object_never_switched_on_again_leaves_the_world_with_it()
     {
         using var host = new HeadlessHost();

@@ -172,6 +172,35 @@ public class HeightFadeTests
     }
 
     [Fact]
+    public void An_enemy_hides_the_renderers_it_had_when_first_seen_shown_even_after_the_list_moves_it()
+    {
+        // Frames in which nothing is hidden skip enemies already looked up: one first seen then must still have its
+        // renderers taken that frame, and one moved to another place in the list is still known by them.
+        using var host = new HeadlessHost();
+        var hero = new GameObject("Hero").Transform;
+        var mark = new GameObject("Mark");
+        mark.Transform.Position = new Vector3(0, MarkY, 0);
+        var controller = mark.AddComponent<EnemyAlphaContorller>();
+        controller.Activator = mark.Transform;
+        controller.Hero = hero;
+        var first = new GameObject("First").AddComponent<Enemy>();
+        var second = new GameObject("Second").AddComponent<Enemy>();
+        var body = new GameObject("Body", second.Transform).AddComponent<MeshRenderer>();
+        var enemies = new List<Enemy> { first, second };
+        controller.Enemies = enemies;
+        host.Step(2);
+
+        var late = new GameObject("Late", second.Transform).AddComponent<MeshRenderer>();
+        enemies.RemoveAt(0);
+        host.Step();
+        second.Transform.Position = new Vector3(0, 4f, 0);
+        host.Step();
+
+        Assert.False(body.Enabled);
+        Assert.True(late.Enabled);
+    }
+
+    [Fact]
     public void Drops_and_enemies_first_hidden_mid_fight_are_hidden_without_the_controller_making_anything()
     {
         using var host = new HeadlessHost();

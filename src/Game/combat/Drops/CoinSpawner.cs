@@ -122,14 +122,10 @@ public class CoinSpawner : Component
         return coin;
     }
 
-    /// <summary>
-    /// Makes a new pickup one of the level's pool: held under the level and hidden with it by height, with what its
-    /// first throw would make for its body made now.
-    /// </summary>
+    /// <summary>Makes a new pickup one of the level's pool: held under the level and hidden with it by height.</summary>
     public static void AddToPool(CodeBase.Env.Level level, Coin coin)
     {
         level.CoinsPool.Add(coin);
-        coin.Rigidbody?.MakeAhead();
         RegisterForHeightHiding(level, coin);
         coin.Transform.SetParent(level.Transform, true);
     }

@@ -4,7 +4,9 @@ namespace CodeBase.Combat;
 
 /// <summary>
 /// Puts away enough coins and crystals in a new level's pickup pool for a busy fight, so that drops during the fight
-/// re-use pickups instead of creating them.
+/// re-use pickups instead of creating them, with what each one's first throw makes for its body made now (the fight's
+/// others take the bodies they leave when put away). A pickup made mid-fight, when the pool has none free, is thrown
+/// at once and needs none of that.
 /// </summary>
 public static class PickupStock
 {
@@ -21,6 +23,7 @@ public static class PickupStock
     {
         if (pickup == null) return;
         CoinSpawner.AddToPool(level, pickup);
+        pickup.Rigidbody?.MakeAhead();
         pickup.GameObject.SetActive(false);
     }
 }

@@ -21,6 +21,9 @@ public class EnemyAlphaContorller : Component
     // Only renderers switched off here are switched on again, so a mesh another part of the game hid stays hidden.
     private readonly HashSet<MeshRenderer> _hiddenByHeight = new();
     private readonly List<Enemy> _forget = new();
+    // The enemy whose renderers were last looked up at each place of the list: one still there, shown while nothing
+    // is hidden by height, needs no look this frame.
+    private readonly List<Enemy?> _lookedUp = new();
     private const int PruneEveryFrames = 120;
     private int _framesSincePrune;
 
@@ -59,9 +62,14 @@ public class EnemyAlphaContorller : Component
                 var enemy = enemies[i];
                 if (enemy == null) continue;
                 bool hidden = IsHidden(enemy.Transform.Position.Y, markY, heroY);
+                // Shown with nothing hidden by height: nothing to switch back on (an enemy's renderers are still
+                // found the first frame it is seen).
+                bool nothingToSwitch = !hidden && _hiddenByHeight.Count == 0;
+                if (nothingToSwitch && i < _lookedUp.Count && ReferenceEquals(_lookedUp[i], enemy)) continue;
                 var renderers = RenderersOf(enemy);
-                // Shown with nothing hidden by height: nothing to switch back on.
-                if (!hidden && _hiddenByHeight.Count == 0) continue;
+                while (_lookedUp.Count <= i) _lookedUp.Add(null);
+                _lookedUp[i] = enemy;
+                if (nothingToSwitch) continue;
                 foreach (var renderer in renderers) Decide(renderer, hidden);
             }
 
@@ -106,6 +114,7 @@ public class EnemyAlphaContorller : Component
     private void ForgetDeadEnemies()
     {
         _framesSincePrune = 0;
+        _lookedUp.Clear();
         _forget.Clear();
         foreach (var enemy in _enemyRenderers.Keys)
             if (enemy == null) _forget.Add(enemy!);
