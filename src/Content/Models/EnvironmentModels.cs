@@ -76,7 +76,6 @@ public static class EnvironmentModels
 
     private static Mesh GroundMesh(string env, EnvironmentPalette p) => MeshCache.Kit("Env.Ground." + env, k =>
     {
-        k.Flat(-HalfW, -HalfL, HalfW, HalfL, G, p.Ground);
         switch (env)
         {
             case "Forest":
@@ -116,6 +115,9 @@ public static class EnvironmentModels
                 break;
         }
         Track(k);
+        // The plane under everything else comes last, so its pixels under the paths, patches and track fail the depth
+        // test instead of being coloured twice.
+        k.Flat(-HalfW, -HalfL, HalfW, HalfL, G, p.Ground);
     });
 
     private static float Abs(float v) => MathF.Abs(v);

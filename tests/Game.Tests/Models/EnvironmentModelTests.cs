@@ -35,6 +35,25 @@ public class EnvironmentModelTests
 
     [Theory]
     [MemberData(nameof(Worlds))]
+    public void The_ground_plane_is_drawn_after_everything_lying_on_it(string env)
+    {
+        using var host = new HeadlessHost();
+        var root = EnvironmentModels.Build(env);
+        var ground = ModelProbe.Anchor(root, "Escalator").GetChild(0).Find("Ground")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
+        // The last two triangles are the whole tile's upward face at ground height; no earlier one faces up there.
+        int n = ground.Indices.Length / 3;
+        for (int t = 0; t < n; t++)
+        {
+            var a = ground.Vertices[ground.Indices[t * 3]];
+            var b = ground.Vertices[ground.Indices[t * 3 + 1]];
+            var c = ground.Vertices[ground.Indices[t * 3 + 2]];
+            bool plane = Vector3.Cross(b - a, c - a).Y > 0 && new[] { a, b, c }.All(v => MathF.Abs(v.Y - EnvironmentModels.GroundHeight) < 1e-5f);
+            Assert.True(plane == (t >= n - 2), $"triangle {t} of {n}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Worlds))]
     public void Scenery_stays_inside_its_tile_and_off_the_track(string env)
     {
         using var host = new HeadlessHost();
