@@ -3,6 +3,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.Effects;
 
+[Collection(AllocationCounts.Name)]
 public class ParticleSystemTests
 {
     private static ParticleSystem Burst(int count, float lifetime, float duration = 2f, bool looping = false, float burstTime = 0f, Transform? parent = null)

@@ -8,6 +8,7 @@ namespace Quelvar.Engine.Tests.Physics;
 /// against the straightforward way (every collider's shape read again from its transform, tested one by one) while a
 /// crowd moves between queries, changes layer, kind and size, and comes and goes.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class LazySyncTests
 {
     private static readonly int[] Layers = { 0, 3, 8, 9, 16 };

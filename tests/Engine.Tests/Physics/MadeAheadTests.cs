@@ -9,6 +9,7 @@ namespace Quelvar.Engine.Tests.Physics;
 /// is free) made with it. Its first fall must then be the fall it had without: the same poses to the bit, though the
 /// spares it left went to others and a floor was made after it, and nothing is made while it falls.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class MadeAheadTests
 {
     private static Rigidbody Crate(string name, Vector3 at)

@@ -8,6 +8,7 @@ namespace Quelvar.Engine.Tests.Physics;
 /// makes neither. These check that a rig falling for the second time falls exactly as a fresh one does, pose for
 /// pose, and that a rig put back after a fall is at rest as it was built.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class RagdollReuseTests
 {
     private const int Frames = 150;

@@ -3,8 +3,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.Physics;
 
-// Alone: its byte count is the thread's, and the suite's other runtimes must not be stepping at the same time.
-[Collection("Trigger allocation counts")]
+[Collection(AllocationCounts.Name)]
 public class TriggerTests
 {
     private sealed class Recorder : Component
@@ -253,6 +252,3 @@ public class TriggerTests
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
-
-[CollectionDefinition("Trigger allocation counts", DisableParallelization = true)]
-public class TriggerAllocationCounts;

@@ -8,6 +8,7 @@ namespace Quelvar.Engine.Tests.Physics;
 /// the game's bodies arrive, so that the library's tables have room for a fight's highs. These check that this
 /// changes nothing a body does, and that a first pile of corpses and coins then makes no garbage in the step.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class WorldWarmupTests
 {
     private const int Rigs = 6;

@@ -2,6 +2,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.Rendering;
 
+[Collection(AllocationCounts.Name)]
 public class RenderRegistryTests
 {
     /// <summary>Without a window no frame is built, so the holes left by destroyed renderers must close another way.</summary>

@@ -4,7 +4,7 @@ using Quelvar.Engine;
 namespace Quelvar.Engine.Tests.Storage;
 
 // With the other JSON tests: registering a type clears the plan cache those tests look at.
-[Collection("Json type plans")]
+[Collection(AllocationCounts.Name)]
 public class JsonFastFieldsTests
 {
     public enum Small : byte { A = 1, Top = 255 }

@@ -3,7 +3,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.Storage;
 
-[Collection("Json type plans")]
+[Collection(AllocationCounts.Name)]
 public class JsonFieldsTests
 {
     public enum Kind { None = 0, Pistol = 3, Rifle = 7 }

@@ -3,6 +3,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.Storage;
 
+[Collection(AllocationCounts.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "quelvar-prefs-tests", Guid.NewGuid().ToString("N"));

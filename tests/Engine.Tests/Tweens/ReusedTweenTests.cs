@@ -3,6 +3,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.Tweens;
 
+[Collection(AllocationCounts.Name)]
 public class ReusedTweenTests
 {
     private sealed class Box

@@ -3,6 +3,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.Tweens;
 
+[Collection(AllocationCounts.Name)]
 public class TweenComponentTests
 {
     private static void Near(float expected, float actual, float eps = 1e-3f) =>

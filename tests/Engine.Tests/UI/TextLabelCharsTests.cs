@@ -4,6 +4,7 @@ using Quelvar.Engine;
 namespace Quelvar.Engine.Tests.UI;
 
 /// <summary>A label set from characters or a number instead of a string: the same text, layout and drawing, no string.</summary>
+[Collection(AllocationCounts.Name)]
 public class TextLabelCharsTests
 {
     private static TextLabel Label(Canvas canvas, string name, Vector2 position, float width = 100)

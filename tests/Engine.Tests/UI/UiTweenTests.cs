@@ -3,6 +3,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Engine.Tests.UI;
 
+[Collection(AllocationCounts.Name)]
 public class UiTweenTests
 {
     [Fact]

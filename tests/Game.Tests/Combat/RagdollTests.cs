@@ -5,6 +5,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.Combat;
 
+[Collection(AllocationCounts.Name)]
 public class RagdollTests
 {
     private static Enemy Zombie(Vector3 at, float yaw = 0)

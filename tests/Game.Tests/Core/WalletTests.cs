@@ -8,6 +8,7 @@ using Quelvar.Game.Tests.Harness;
 
 namespace Quelvar.Game.Tests.Core;
 
+[Collection(AllocationCounts.Name)]
 public class WalletTests
 {
     private const string Key = SaveLoadService.ProgressKey;

@@ -4,9 +4,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.Enemies;
 
-// One test here counts the bytes a route allocates on its thread: run apart from the others, whose work would be
-// counted with it.
-[Collection("Route allocation counts")]
+[Collection(AllocationCounts.Name)]
 public class EnemyRouteTests
 {
     [Fact]
@@ -224,6 +222,3 @@ public class EnemyRouteTests
         Assert.Equal(notReached, mover.IsTargetNotReached());
     }
 }
-
-[CollectionDefinition("Route allocation counts", DisableParallelization = true)]
-public class RouteAllocationCounts;

@@ -5,6 +5,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.Environment;
 
+[Collection(AllocationCounts.Name)]
 public class HeightFadeTests
 {
     private const float MarkY = 3f;

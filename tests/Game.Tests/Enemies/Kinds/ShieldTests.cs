@@ -5,6 +5,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.Enemies.Kinds;
 
+[Collection(AllocationCounts.Name)]
 public class ShieldTests
 {
     private static (Enemy Enemy, Shield Shield, ShieldContoller Hand) ShieldZombie(Quelvar.Game.Tests.Harness.GameHarness game, bool chase = true)

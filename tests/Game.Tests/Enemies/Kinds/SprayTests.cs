@@ -5,6 +5,7 @@ using Quelvar.Engine;
 
 namespace Quelvar.Game.Tests.Enemies.Kinds;
 
+[Collection(AllocationCounts.Name)]
 public class SprayTests
 {
     [Fact]
