@@ -28,11 +28,9 @@ public sealed class Transform
     private int _indexInParent = -1;
     private const int FlaggedChildren = 64;
     private int _version;
-    // Registered colliders on this transform, in the order they were registered: told when it moves, so the physics
-    // re-reads only what moved. The first is held here (most transforms with colliders have one), so a move reaches
-    // it without going through a list.
+    // Registered colliders on this transform, in the order they were registered, each linked to the next: told when
+    // it moves, so the physics re-reads only what moved. A move reaches them without going through a list.
     private Collider? _firstCollider;
-    private List<Collider>? _moreColliders;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -40,26 +38,22 @@ public sealed class Transform
     internal const int PrefetchLines = 3;
 
     // A move tells this transform's colliders and goes on to the children read since the last move: asked for in
-    // stages before a crowd's moves (the first collider and the list of children, then the list's items, then the
-    // other colliders and the clean children themselves), each stage once the one before had time to arrive.
+    // stages before a crowd's moves (the first collider and the list of children, then the second collider and the
+    // list's items, then the clean children themselves), each stage once the one before had time to arrive.
     internal void PrefetchColliderList()
     {
         CacheHints.Prefetch(_firstCollider, ColliderPrefetchLines);
-        CacheHints.Prefetch(_moreColliders, 1);
         if (_cleanChildren > 0) CacheHints.Prefetch(_children, 1);
     }
 
     internal void PrefetchColliderItems()
     {
-        CacheHints.PrefetchItems(_moreColliders);
+        CacheHints.Prefetch(_firstCollider?.NextOnTransform, ColliderPrefetchLines);
         if (_cleanChildren > 0) CacheHints.PrefetchItems(_children);
     }
 
     internal void PrefetchColliders()
     {
-        var more = _moreColliders;
-        if (more != null)
-            for (int i = 0; i < more.Count; i++) CacheHints.Prefetch(more[i], ColliderPrefetchLines);
         if (_cleanChildren > 0) PrefetchCleanChildren();
     }
 
@@ -96,30 +90,32 @@ public sealed class Transform
 
     internal bool HasColliders => _firstCollider != null;
 
+    /// <summary>Adds a registered collider after the others (once).</summary>
     internal void AddCollider(Collider collider)
     {
-        if (_firstCollider == null) { _firstCollider = collider; return; }
-        (_moreColliders ??= new List<Collider>(1)).Add(collider);
+        if (_firstCollider == null) { collider.NextOnTransform = null; _firstCollider = collider; return; }
+        var last = _firstCollider;
+        while (true)
+        {
+            if (ReferenceEquals(last, collider)) return;
+            if (last.NextOnTransform == null) break;
+            last = last.NextOnTransform;
+        }
+        collider.NextOnTransform = null;
+        last.NextOnTransform = collider;
     }
 
     internal void RemoveCollider(Collider collider)
     {
-        if (ReferenceEquals(_firstCollider, collider))
+        if (ReferenceEquals(_firstCollider, collider)) _firstCollider = collider.NextOnTransform;
+        else
         {
-            var more = _moreColliders;
-            if (more is { Count: > 0 }) { _firstCollider = more[0]; more.RemoveAt(0); }
-            else _firstCollider = null;
-            return;
+            var before = _firstCollider;
+            while (before != null && !ReferenceEquals(before.NextOnTransform, collider)) before = before.NextOnTransform;
+            if (before == null) return;
+            before.NextOnTransform = collider.NextOnTransform;
         }
-        _moreColliders?.Remove(collider);
-    }
-
-    /// <summary>
-    /// Makes room for one more collider now, so registering it later (a ragdoll's limb when the rig falls) makes nothing.
-    /// </summary>
-    internal void ReserveColliderRoom()
-    {
-        if (_firstCollider != null) _moreColliders ??= new List<Collider>(1);
+        collider.NextOnTransform = null;
     }
 
     public GameObject GameObject { get; }
@@ -384,14 +380,7 @@ public sealed class Transform
             parent._cleanChildren--;
             if ((uint)_indexInParent < FlaggedChildren) parent._cleanBits &= ~(1UL << _indexInParent);
         }
-        var first = _firstCollider;
-        if (first != null)
-        {
-            first.System?.NoteMoved(first);
-            var more = _moreColliders;
-            if (more != null)
-                for (int i = 0; i < more.Count; i++) more[i].System?.NoteMoved(more[i]);
-        }
+        for (var c = _firstCollider; c != null; c = c.NextOnTransform) c.System?.NoteMoved(c);
         // In sibling order, as a walk over every child would go: first the flagged children that are clean, then
         // the rest one by one. Several clean children are asked for together, so their loads overlap.
         if (_cleanChildren > 1) PrefetchCleanChildren();

@@ -83,6 +83,7 @@ public abstract class Collider : Component
     internal int ContactCount;        // trigger contacts it is in
     internal int PairHint = -1, OtherPairHint = -1;   // where the trigger pass last found two of its contacts kept
     internal PhysicsSystem? System;
+    internal Collider? NextOnTransform;   // the next registered collider on its transform
     internal Rigidbody? CachedBody;  // attached body, refreshed when bodies come and go
     internal bool DynamicsDirty;
     internal bool DormantStatic;

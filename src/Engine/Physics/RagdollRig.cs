@@ -95,9 +95,6 @@ public static class RagdollBuilder
             if (seen) continue;
             limbs.Add((c.Transform, c));
             totalVolume += Volume(c);
-            // A limb's collider may be registered for the first time only when the rig falls: its transform's
-            // room for it is made now rather than then.
-            c.Transform.ReserveColliderRoom();
         }
 
         var parts = new List<RagdollPart>();
