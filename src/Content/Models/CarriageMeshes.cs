@@ -52,7 +52,6 @@ internal static class CarriageMeshes
     /// <summary>The deck: planks on top (floor top at <see cref="CarriageModels.Dimensions.FloorHeight"/>), painted side beams.</summary>
     public static Mesh Deck(Color paint, Color floor, string key) => Kit("Carriage.Deck." + key, k =>
     {
-        k.Box(new(-HalfW, 0.95f, -HalfL), new(HalfW, FloorHeight, HalfL), floor);
         foreach (float x in new[] { -0.8f, -0.27f, 0.27f, 0.8f })
             k.Box(new(x - 0.02f, FloorHeight, -HalfL + 0.3f), new(x + 0.02f, FloorHeight + 0.006f, HalfL - 0.3f), Palette.Shade(floor, -0.2f));
         // Painted border around the deck, so the carriage's colour reads from above.
@@ -62,6 +61,9 @@ internal static class CarriageMeshes
         k.Box(new(-HalfW + 0.25f, FloorHeight, HalfL - 0.25f), new(HalfW - 0.25f, FloorHeight + 0.008f, HalfL), paint);
         k.Box(new(-HalfW - 0.04f, 0.86f, -HalfL), new(-HalfW, FloorHeight - 0.06f, HalfL), paint);
         k.Box(new(HalfW, 0.86f, -HalfL), new(HalfW + 0.04f, FloorHeight - 0.06f, HalfL), paint);
+        // The floor under the planks and the border comes last, so its pixels under them fail the depth test instead
+        // of being coloured twice.
+        k.Box(new(-HalfW, 0.95f, -HalfL), new(HalfW, FloorHeight, HalfL), floor);
     });
 
     /// <summary>Side walls, with an opening in the middle of each barricade side.</summary>

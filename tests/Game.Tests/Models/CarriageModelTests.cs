@@ -35,6 +35,27 @@ public class CarriageModelTests
 
     [Theory]
     [MemberData(nameof(CarriageTypes))]
+    public void The_deck_floor_is_drawn_after_the_planks_and_border_lying_on_it(string type)
+    {
+        using var host = new HeadlessHost();
+        var root = CarriageModels.Build(type);
+        var deck = ModelProbe.Anchor(root, "FirstFloor").GameObject.GetComponent<MeshRenderer>()!.Mesh!;
+        int lastOnTop = -1, firstFloor = int.MaxValue;
+        for (int t = 0; t < deck.Indices.Length / 3; t++)
+        {
+            var a = deck.Vertices[deck.Indices[t * 3]];
+            var b = deck.Vertices[deck.Indices[t * 3 + 1]];
+            var c = deck.Vertices[deck.Indices[t * 3 + 2]];
+            if (Vector3.Cross(b - a, c - a).Y <= 0 || a.Y != b.Y || a.Y != c.Y) continue;
+            if (MathF.Abs(a.Y - D.FloorHeight) < 1e-5f) firstFloor = Math.Min(firstFloor, t);
+            else if (a.Y > D.FloorHeight) lastOnTop = t;
+        }
+        Assert.True(lastOnTop >= 0 && firstFloor < int.MaxValue);
+        Assert.True(lastOnTop < firstFloor, $"an upward face above the floor at triangle {lastOnTop}, the floor's from {firstFloor}");
+    }
+
+    [Theory]
+    [MemberData(nameof(CarriageTypes))]
     public void A_carriage_has_its_anchors_and_side_slots_only_where_it_has_barricades(string type)
     {
         using var host = new HeadlessHost();
