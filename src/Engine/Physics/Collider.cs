@@ -90,7 +90,7 @@ public abstract class Collider : Component
     internal Jitter2.Collision.Shapes.RigidBodyShape? BodyShape;   // last shape made for a rigid body, reused while it fits
     internal BodyShapeKey BodyShapeKey;      // a solid collider left out of the rigid-body world while its layer meets none
     internal PremadeShapes? Premade;         // shapes made ahead for a body this collider turns solid in (a ragdoll limb)
-    internal ShapesMadeAhead? MadeAhead;     // shapes made with a pooled object for its first time in a body, handed out once
+    internal PremadeShapes? MadeAhead;       // shapes made with a pooled object for its first time in a body, handed out once
 
     /// <summary>Computes the collider's world shape from its transform and settings.</summary>
     internal abstract void BuildWorldShape(out ShapeData shape);

@@ -44,7 +44,7 @@ internal static class JitterShapes
         {
             var ahead = owner.MadeAhead;
             owner.MadeAhead = null;
-            if (ahead.TryTake(s, bodyPosition, bodyRotation, out var taken)) shape = taken;
+            if (ahead.TryPlace(s, bodyPosition, bodyRotation, out var taken)) shape = taken;
         }
         shape ??= CreateInBody(s, bodyPosition, bodyRotation);
         owner.BodyShape = shape;

@@ -159,7 +159,7 @@ public sealed class Rigidbody : Component
         var colliders = ColliderScratch;
         colliders.Clear();
         GameObject.GetComponentsInChildren(colliders, true);
-        for (int i = 0; i < colliders.Count; i++) colliders[i].MadeAhead ??= ShapesMadeAhead.For(colliders[i]);
+        for (int i = 0; i < colliders.Count; i++) colliders[i].MadeAhead ??= PremadeShapes.ForFirstBody(colliders[i]);
         colliders.Clear();
     }
 

@@ -106,7 +106,7 @@ public class MadeAheadTests
     public void Shapes_can_be_numbered_afresh_in_the_library_version_in_use()
     {
         // Reached by name inside the library: an upgrade that renames it makes first throws make their shapes again.
-        Assert.True(ShapesMadeAhead.Available);
+        Assert.True(PremadeShapes.CanRenumber);
     }
 
     [Fact]
