@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Quelvar.Engine;
@@ -212,13 +213,15 @@ internal sealed class PoseBuffer
 /// </summary>
 internal sealed class SharedLayers
 {
-    private readonly Dictionary<AnimatorController, List<BoundLayer[]>> _byController = new(ReferenceEqualityComparer.Instance);
+    // Held weakly: a controller made for one level (the player's is built with each level) must leave with its sets
+    // once nothing else holds it, not stay for the rest of the run.
+    private readonly ConditionalWeakTable<AnimatorController, List<BoundLayer[]>> _byController = new();
 
     public int Count { get; private set; }
 
     public BoundLayer[] Share(AnimatorController controller, BoundLayer[] layers)
     {
-        if (!_byController.TryGetValue(controller, out var sets)) _byController[controller] = sets = new List<BoundLayer[]>(1);
+        if (!_byController.TryGetValue(controller, out var sets)) _byController.Add(controller, sets = new List<BoundLayer[]>(1));
         foreach (var set in sets)
             if (Alike(set, layers)) return set;
         sets.Add(layers);

@@ -400,6 +400,29 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void The_shared_sets_do_not_keep_a_controller_nobody_else_holds()
+    {
+        // The player's controller is built anew with each level: the runtime's shared sets must not hold the old ones.
+        var shared = new SharedLayers();
+        var gone = ShareAndDrop(shared);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive);
+        Assert.Equal(1, shared.Count);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference ShareAndDrop(SharedLayers shared)
+    {
+        var controller = new AnimatorController();
+        var layers = new BoundLayer[0];
+        Assert.Same(layers, shared.Share(controller, layers));
+        Assert.Same(layers, shared.Share(controller, new BoundLayer[0]));
+        return new WeakReference(controller);
+    }
+
+    [Fact]
     public void Rigs_that_bind_a_clip_alike_or_rest_alike_share_bindings_states_or_rest_poses_and_pose_exactly_as_each_alone()
     {
         // Two whole rigs and one without a leg: the leg's slot is missing there, so that rig binds the clip its own way.
