@@ -135,16 +135,23 @@ public class HeightFadeTests
     public void Height_hiding_rule(float y, float heroY, bool hidden) =>
         Assert.Equal(hidden, EnemyAlphaContorller.IsHidden(y, MarkY, heroY));
 
-    [Fact]
-    public void Enemies_and_registered_drops_upstairs_hide_from_a_hero_below_and_only_what_was_hidden_comes_back()
+    /// <summary>A hero and a height hider whose mark stands at <see cref="MarkY"/>.</summary>
+    private static (Transform Hero, EnemyAlphaContorller Controller) HidingAtTheMark()
     {
-        using var host = new HeadlessHost();
         var hero = new GameObject("Hero").Transform;
         var mark = new GameObject("Mark");
         mark.Transform.Position = new Vector3(0, MarkY, 0);
         var controller = mark.AddComponent<EnemyAlphaContorller>();
         controller.Activator = mark.Transform;
         controller.Hero = hero;
+        return (hero, controller);
+    }
+
+    [Fact]
+    public void Enemies_and_registered_drops_upstairs_hide_from_a_hero_below_and_only_what_was_hidden_comes_back()
+    {
+        using var host = new HeadlessHost();
+        var (hero, controller) = HidingAtTheMark();
 
         var enemy = new GameObject("Zombie").AddComponent<Enemy>();
         enemy.Transform.Position = new Vector3(0, 3.8f, 0);
@@ -178,12 +185,7 @@ public class HeightFadeTests
         // Frames in which nothing is hidden skip enemies already looked up: one first seen then must still have its
         // renderers taken that frame, and one moved to another place in the list is still known by them.
         using var host = new HeadlessHost();
-        var hero = new GameObject("Hero").Transform;
-        var mark = new GameObject("Mark");
-        mark.Transform.Position = new Vector3(0, MarkY, 0);
-        var controller = mark.AddComponent<EnemyAlphaContorller>();
-        controller.Activator = mark.Transform;
-        controller.Hero = hero;
+        var (hero, controller) = HidingAtTheMark();
         var first = new GameObject("First").AddComponent<Enemy>();
         var second = new GameObject("Second").AddComponent<Enemy>();
         var body = new GameObject("Body", second.Transform).AddComponent<MeshRenderer>();
@@ -205,12 +207,7 @@ public class HeightFadeTests
     public void Drops_and_enemies_first_hidden_mid_fight_are_hidden_without_the_controller_making_anything()
     {
         using var host = new HeadlessHost();
-        var hero = new GameObject("Hero").Transform;
-        var mark = new GameObject("Mark");
-        mark.Transform.Position = new Vector3(0, MarkY, 0);
-        var controller = mark.AddComponent<EnemyAlphaContorller>();
-        controller.Activator = mark.Transform;
-        controller.Hero = hero;
+        var (hero, controller) = HidingAtTheMark();
         var enemies = new List<Enemy>();
         for (int i = 0; i < 5; i++)
         {
