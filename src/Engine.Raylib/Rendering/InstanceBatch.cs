@@ -32,9 +32,8 @@ internal struct InstanceGroup
     public int Count;
     /// <summary>Untextured, of one-coloured faces and small: drawn from <see cref="InstanceBatch.BakedVertices"/> (<see cref="BakedShape"/>).</summary>
     public BakedShape? Baked;
-    /// <summary>Where the first instance's baked vertices and indices start (an instance's own: <see cref="InstanceBatch.BakedIndexStart"/>).</summary>
+    /// <summary>Where the first instance's baked vertices start (each instance's indices: <see cref="InstanceBatch.BakedIndexStart"/>).</summary>
     public int BakedFirstVertex;
-    public int BakedFirstIndex;
 }
 
 /// <summary>
@@ -181,7 +180,6 @@ internal sealed class InstanceBatch
             ref var group = ref _groups[g];
             if (group.Baked is not { } shape) continue;
             group.BakedFirstVertex = vertices;
-            group.BakedFirstIndex = indices;
             vertices += group.Count * shape.VertexCount;
             indices += group.Count * shape.IndexCount;
         }
@@ -199,7 +197,6 @@ internal sealed class InstanceBatch
                 continue;
             }
             int each = shape.VertexCount, eachIndices = shape.IndexCount, perChunk = shape.InstancesPerChunk;
-            group.BakedFirstIndex = written;
             for (int i = 0; i < group.Count; i++)
             {
                 _bakedIndexStart[group.First + i] = written;

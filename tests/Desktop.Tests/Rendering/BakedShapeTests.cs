@@ -25,7 +25,7 @@ public class BakedShapeTests
             int chunkFirst = group.BakedFirstVertex + i / shape.InstancesPerChunk * shape.InstancesPerChunk * shape.VertexCount;
             for (int j = 0; j < shape.IndexCount; j++)
             {
-                int index = batch.BakedIndices[group.BakedFirstIndex + i * shape.IndexCount + j];
+                int index = batch.BakedIndices[batch.BakedIndexStart(group.First) + i * shape.IndexCount + j];
                 list.Add((i, batch.BakedVertices[chunkFirst + index], shape.Indices[j]));
             }
         }
