@@ -45,6 +45,17 @@ internal sealed class Lifecycle
         if (_constructionDepth > 0) _constructed.Add(go);
     }
 
+    /// <summary>How many objects wait for the end of the construction under way (see <see cref="TakeConstructedSince"/>).</summary>
+    public int ConstructedCount => _constructed.Count;
+
+    /// <summary>Takes the objects made since <paramref name="count"/> out of the construction: their end does not wake them.</summary>
+    public GameObject[] TakeConstructedSince(int count)
+    {
+        var taken = _constructed.GetRange(count, _constructed.Count - count).ToArray();
+        _constructed.RemoveRange(count, _constructed.Count - count);
+        return taken;
+    }
+
     public void OnComponentAdded(Component c)
     {
         c.Callbacks = CallbackTable.For(c.GetType());

@@ -167,6 +167,14 @@ public sealed class Rigidbody : Component
     private JBody? _held;
     private DynamicsWorld? _heldWorld;
 
+    /// <summary>Gives the body made ahead back to its world, for a component that is destroyed before it ever woke.</summary>
+    internal void RetireHeldBody()
+    {
+        if (_held != null) _heldWorld!.RetireHeld(_held);
+        _held = null;
+        _heldWorld = null;
+    }
+
     internal JBody? TakeHeldBody()
     {
         var body = _held;
