@@ -11,6 +11,8 @@ namespace Quelvar.Content;
 /// then the sounds. One worker rather than one per core: the window's thread and the engine's boot run beside it
 /// and are what the first frame waits for. A first use of the types or the icons waits for the worker instead of
 /// doing the work again; a sound asked for before the worker has made it is made at once (see <see cref="SoundLibrary"/>).
+/// The sounds play once the player acts, so they are a background warm-up (<see cref="BackgroundWarmups"/>):
+/// a start that holds those makes them once the first level is up.
 /// </summary>
 public static class ContentWarmup
 {
@@ -22,7 +24,7 @@ public static class ContentWarmup
             return GameIcons.Atlas;
         });
         icons.Forget("Painting the icons");
-        icons.ContinueWith(_ => SoundLibrary.WarmUp(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default)
-            .Forget("Synthesising the sounds");
+        icons.ContinueWith(_ => BackgroundWarmups.Shared.Run(SoundLibrary.WarmUp, "Synthesising the sounds"),
+            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 }

@@ -22,6 +22,15 @@ internal sealed class CurtainWatch
         return _seen && !shown;
     }
 
+    /// <summary>Once the curtain, seen up and opaque, begins to fade: the first level is drawn beneath it.</summary>
+    public bool Lifting(EngineRuntime runtime)
+    {
+        if (!Find()) return false;
+        bool covers = _curtain!.GameObject.ActiveInHierarchy && _curtain.Alpha >= 1f;
+        if (covers) _seen = true;
+        return _seen && !covers;
+    }
+
     /// <summary>While the curtain is up and opaque, nothing on screen moves but what it shows: frames need no pacing.</summary>
     public bool Covers(EngineRuntime runtime)
     {

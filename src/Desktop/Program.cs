@@ -47,7 +47,12 @@ public static class Program
             LastFrameWhen = screenshot && command.Frames == 0 && !command.Demo ? new CurtainWatch().Gone : null,
             UnpacedWhile = command.Demo ? null : new CurtainWatch().Covers,
         };
-        if (!command.Demo) ContentWarmup.Start();
+        if (!command.Demo)
+        {
+            // The start runs on few cores on small machines: what only later frames need waits for the first level.
+            BackgroundWarmups.Shared.Hold();
+            ContentWarmup.Start();
+        }
         int code = DesktopHost.Run(options, !command.Demo ? BootGame : command.DemoName == "ui" ? ShowUiDemo : ShowDemo);
         if (code == 0 && command.ScreenshotPath != null) Console.WriteLine($"Quelvar: screenshot written to {command.ScreenshotPath}");
         return code;
@@ -76,6 +81,7 @@ public static class Program
 
     private static void BootGame(EngineRuntime runtime)
     {
+        WarmupRelease.Follow(runtime, BackgroundWarmups.Shared);
         GameContent.Boot(runtime);
         StartupReport.InstallIfAsked();
         if (_playScript != null) ScriptedPlay.Install(_playScript);

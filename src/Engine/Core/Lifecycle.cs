@@ -31,6 +31,21 @@ internal sealed class Lifecycle
         if (--_constructionDepth > 0) return;
         var objects = _constructed.ToArray();
         _constructed.Clear();
+        ActivateBuilt(objects);
+    }
+
+    /// <summary>
+    /// Wakes objects built earlier and kept out of the world as the end of their construction would have woken them
+    /// then; inside a construction they wait for its end.
+    /// </summary>
+    public void WakeBuilt(GameObject[] objects)
+    {
+        if (_constructionDepth > 0) _constructed.AddRange(objects);
+        else ActivateBuilt(objects);
+    }
+
+    private void ActivateBuilt(GameObject[] objects)
+    {
         foreach (var go in objects)
         {
             if (go.IsDestroyed) continue;
@@ -43,6 +58,17 @@ internal sealed class Lifecycle
     public void OnObjectCreated(GameObject go)
     {
         if (_constructionDepth > 0) _constructed.Add(go);
+    }
+
+    /// <summary>How many objects wait for the end of the construction under way (see <see cref="TakeConstructedSince"/>).</summary>
+    public int ConstructedCount => _constructed.Count;
+
+    /// <summary>Takes the objects made since <paramref name="count"/> out of the construction: their end does not wake them.</summary>
+    public GameObject[] TakeConstructedSince(int count)
+    {
+        var taken = _constructed.GetRange(count, _constructed.Count - count).ToArray();
+        _constructed.RemoveRange(count, _constructed.Count - count);
+        return taken;
     }
 
     public void OnComponentAdded(Component c)

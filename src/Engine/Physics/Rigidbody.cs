@@ -156,16 +156,30 @@ public sealed class Rigidbody : Component
             _held = world.MakeHeldBody();
             _heldWorld = world;
         }
+        _onBeginCollide ??= OnBeginCollide;
         var colliders = ColliderScratch;
         colliders.Clear();
         GameObject.GetComponentsInChildren(colliders, true);
-        for (int i = 0; i < colliders.Count; i++) colliders[i].MadeAhead ??= PremadeShapes.ForFirstBody(colliders[i]);
+        var system = PhysicsSystem.ForRuntime(GameObject.Runtime);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].MadeAhead ??= PremadeShapes.ForFirstBody(colliders[i]);
+            system.HoldRoom(colliders[i]);
+        }
         colliders.Clear();
     }
 
     // The body made ahead for this component, until it takes it.
     private JBody? _held;
     private DynamicsWorld? _heldWorld;
+
+    /// <summary>Gives the body made ahead back to its world, for a component that is destroyed before it ever woke.</summary>
+    internal void RetireHeldBody()
+    {
+        if (_held != null) _heldWorld!.RetireHeld(_held);
+        _held = null;
+        _heldWorld = null;
+    }
 
     internal JBody? TakeHeldBody()
     {

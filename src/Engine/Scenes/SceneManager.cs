@@ -107,6 +107,13 @@ public sealed class SceneManager
         if (go.Transform.Parent == null) go.Scene.Roots.Remove(go);
     }
 
+    /// <summary>Makes a root that belongs to no scene the open scene's last root, as a new object would be.</summary>
+    internal void AddRoot(GameObject root)
+    {
+        SetSceneDeep(root, ActiveScene);
+        ActiveScene.Roots.Add(root);
+    }
+
     internal void MakePersistent(GameObject root)
     {
         if (root.Scene == _persistent) return;

@@ -72,6 +72,38 @@ public class CoinTests
         Assert.Equal(PickupStock.Crystals, putAway.Count(c => c.CurrencyType == CurrencyType.Crystal));
     }
 
+    [Fact]
+    public void Drops_beyond_a_full_pool_wake_the_coins_set_aside_with_the_level_and_the_unused_ones_go_with_it()
+    {
+        using var f = new CombatFixture();
+        var levelData = f.Game.Service<CodeBase.Services.Factories.IGameFactory>().LevelStaticData;
+        var reserve = f.Level.GetComponent<PickupReserve>()!;
+        int setAside = PickupStock.CoinsDroppable(levelData) - PickupStock.Coins;
+        Assert.True(setAside > 3, $"{setAside} coins set aside");
+        Assert.Equal(setAside, reserve.Count);
+        int made = EngineObject.FindObjectsOfType<Coin>(includeInactive: true).Count;
+        Assert.Equal(f.Level.CoinsPool.Count, made);   // the ones set aside are in no scene
+        foreach (var pooled in f.Level.CoinsPool) pooled.GameObject.SetActive(true);
+        var (_, spawner) = EnemyWithDrop();
+
+        spawner.Spawn(CurrencyType.Coins, 3, canCollect: true);
+
+        Assert.Equal(setAside - 3, reserve.Count);
+        var woken = f.Level.CoinsPool.Skip(made).ToList();
+        Assert.Equal(3, woken.Count);
+        Assert.All(woken, c =>
+        {
+            Assert.True(c.GameObject.ActiveInHierarchy);
+            Assert.Same(f.Level.Transform, c.Transform.Parent);
+            Assert.False(c.Collider!.Enabled);   // thrown: touchable after a moment
+        });
+        Assert.Equal(made + 3, EngineObject.FindObjectsOfType<Coin>(includeInactive: true).Count);
+
+        EngineObject.Destroy(f.Level.GameObject);
+        f.Host.Step();
+        Assert.Equal(0, reserve.Count);
+    }
+
     private static (Enemy Enemy, CoinSpawner Spawner) EnemyWithDrop()
     {
         var enemy = CombatFixture.SpawnEnemy(new Vector3(0, 0, 2.5f));

@@ -9,9 +9,11 @@ namespace Quelvar.Engine;
 /// <summary>
 /// Writers that read a record's fields, and a list's items, with their own types instead of through reflection,
 /// which boxes every number and flag: a record saved again and again then costs no garbage. They are made off the
-/// main thread once a type has been written (making them takes a while); until then, and for what they do not cover,
-/// the reflection path writes the same text. A game's record is first written as it starts, so its saves in the
-/// first fight are already fast ones, and a write through reflection costs far more than making the writer.
+/// main thread once a type has been written (making them takes a while, each is compiled with full optimisation);
+/// until then, and for what they do not cover, the reflection path writes the same text. A game's record is first
+/// written as it starts, so its saves in the first fight are already fast ones, and a write through reflection costs
+/// far more than making the writer. They are background warm-ups (<see cref="BackgroundWarmups"/>): a start that
+/// holds those makes them once its first screen is up.
 /// </summary>
 internal static class JsonFastFields
 {
@@ -25,7 +27,7 @@ internal static class JsonFastFields
     public delegate void ItemsWriter(JsonFieldWriter writer, object items);
 
     public static void BuildSoon(JsonTypePlan plan) =>
-        ThreadPool.UnsafeQueueUserWorkItem(static p => Build(p), plan, preferLocal: false);
+        BackgroundWarmups.Shared.Run(() => Build(plan), "Making a fast record writer");
 
     /// <summary>Makes the plan's fast writer now (tests use it to compare both paths).</summary>
     public static void Build(JsonTypePlan plan)

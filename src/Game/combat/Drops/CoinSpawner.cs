@@ -110,7 +110,7 @@ public class CoinSpawner : Component
     /// The first inactive pickup of the currency in the level's pool, activated at once so a second drop asking in the
     /// same frame cannot take it too; a new one from the environment factory when none is free.
     /// </summary>
-    public async Task<Coin?> GetPickup(CurrencyType currencyType)
+    public async ValueTask<Coin?> GetPickup(CurrencyType currencyType)
     {
         var pooled = TakeFromPool(currencyType);
         if (pooled != null) return pooled;

@@ -237,7 +237,19 @@ public partial class EnvFactory
         return _station;
     }
 
-    public Task<Coin> CreateCoin() => CreateCurrency(EnvinronmentType.CoinCollectable);
+    public Task<Coin> CreateCoin() => (EngineObject.IsAlive(_reserve) ? _reserve!.TakeCoin() : null) ?? CreateCurrency(EnvinronmentType.CoinCollectable);
+
+    public async Task SetAsideCoins(Level level, int count)
+    {
+        var template = await LoadTemplate(_staticDataService.ForEnvinronmet(EnvinronmentType.CoinCollectable), nameof(EnvinronmentType.CoinCollectable));
+        _reserve = level.GetComponent<PickupReserve>() ?? level.GameObject.AddComponent<PickupReserve>();
+        for (int i = 0; i < count; i++)
+        {
+            var coin = DormantObject.Make(template);
+            coin.Root.GetComponent<Rigidbody>()?.MakeAhead();
+            _reserve.Add(coin);
+        }
+    }
 
     public Task<Coin> CreateCrystal() => CreateCurrency(EnvinronmentType.CrystalCollectable);
 

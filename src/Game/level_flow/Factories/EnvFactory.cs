@@ -26,6 +26,12 @@ public interface IEnvFactory : IService
     void InitCarriageState(int index, CarriageData carriageData, Carridge carridge);
     Task<Coin> CreateCoin();
     Task<Coin> CreateCrystal();
+
+    /// <summary>
+    /// Makes <paramref name="count"/> coins ahead for the level, asleep out of its scene; <see cref="CreateCoin"/>
+    /// hands them out first, each woken as if made then.
+    /// </summary>
+    Task SetAsideCoins(Level level, int count);
 }
 
 /// <summary>Builds everything of a level that is not the player: the train and its carriages, then the surroundings.</summary>
@@ -44,6 +50,7 @@ public partial class EnvFactory : IEnvFactory
     private LevelStaticData? _levelStaticData;
     private Level? _level;
     private Station? _station;
+    private PickupReserve? _reserve;
 
     public EnvFactory(IPersistentProgressService progressService, IStaticDataService staticData, IAssetProvider assets,
         IInstantiaterRegistered instantiater)

@@ -112,7 +112,7 @@ public partial class GameFactory : IGameFactory
         }
 
         await _envFactory.CreateAllEnv(levelData, Level!);
-        await PickupStock.Fill(_envFactory, Level!);
+        await PickupStock.Fill(_envFactory, Level!, levelData);
 
         var controller = Level!.Player?.Controller;
         if (controller != null) controller.Enabled = true;

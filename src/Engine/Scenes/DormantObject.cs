@@ -1,0 +1,82 @@
+namespace Quelvar.Engine;
+
+/// <summary>
+/// A template's object tree built ahead of its use and kept out of the world until then: in no scene and inactive,
+/// nothing of it awoken, enabled or registered. <see cref="Wake"/> makes it the open scene's last root and runs what
+/// instantiating the template would run at that moment, in the same order, so it plays as if it had been made then;
+/// only the making (its allocations) came earlier.
+/// </summary>
+public sealed class DormantObject
+{
+    private readonly GameObject[] _objects;   // in the order they were made, the root first
+    private readonly EngineRuntime _runtime;
+
+    private DormantObject(EngineRuntime runtime, GameObject[] objects)
+    {
+        _runtime = runtime;
+        _objects = objects;
+    }
+
+    /// <summary>The tree's root; inactive in hierarchy until woken.</summary>
+    public GameObject Root => _objects[0];
+
+    public bool IsAwake { get; private set; }
+    public bool IsDiscarded { get; private set; }
+
+    /// <summary>Builds the template's tree now, asleep.</summary>
+    public static DormantObject Make(Template template)
+    {
+        var runtime = EngineRuntime.Current;
+        var lifecycle = runtime.Lifecycle;
+        int mark = lifecycle.ConstructedCount;
+        GameObject[] objects;
+        lifecycle.BeginConstruction();
+        try { template.Instantiate(null, null, null, false); }
+        finally
+        {
+            objects = lifecycle.TakeConstructedSince(mark);
+            lifecycle.EndConstruction();
+        }
+        runtime.Scenes.Unregister(objects[0]);
+        var physics = PhysicsSystem.ForRuntime(runtime);
+        foreach (var go in objects)
+        {
+            go.ActiveCache = false;
+            ForColliders(go, physics.HoldRoom);
+        }
+        return new DormantObject(runtime, objects);
+    }
+
+    /// <summary>Puts the tree in the open scene as its last root and wakes it as a newly made one.</summary>
+    public GameObject Wake()
+    {
+        if (IsAwake || IsDiscarded) throw new InvalidOperationException("A dormant object wakes once.");
+        IsAwake = true;
+        _runtime.Scenes.AddRoot(Root);
+        _runtime.Lifecycle.WakeBuilt(_objects);
+        return Root;
+    }
+
+    /// <summary>Destroys a tree that was never woken, with what it made ahead in the physics world.</summary>
+    public void Discard()
+    {
+        if (IsAwake || IsDiscarded) return;
+        IsDiscarded = true;
+        var physics = PhysicsSystem.ForRuntime(_runtime);
+        foreach (var go in _objects)
+        {
+            var components = go.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Rigidbody body) body.RetireHeldBody();
+            ForColliders(go, physics.ReleaseRoom);
+        }
+        _runtime.DestroyNow(Root);
+    }
+
+    private static void ForColliders(GameObject go, Action<Collider> action)
+    {
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) action(c);
+    }
+}
