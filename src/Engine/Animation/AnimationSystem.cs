@@ -32,9 +32,29 @@ public sealed class AnimationSystem : EngineSystem
     internal void Add(RigConstraint constraint) => _constraints.Add(constraint);
     internal void Remove(RigConstraint constraint) => _constraints.Remove(constraint);
 
+    // The main camera's view as the pass starts (the camera moves later in the frame: culling grows the boxes for it).
+    private Frustum _view;
+    private bool _hasView;
+
+    /// <summary>Whether a world box may be seen by the main camera this frame (all is seen without one).</summary>
+    internal bool InView(Bounds box)
+    {
+        if (!_hasView) return true;
+        box.Size += new System.Numerics.Vector3(2 * Animator.CullingMargin);
+        return _view.Intersects(box);
+    }
+
+    private void TakeView()
+    {
+        var camera = Camera.Main;
+        _hasView = camera != null;
+        if (camera != null) _view = new Frustum(camera.ViewMatrix * camera.ProjectionMatrix);
+    }
+
     public override void Update()
     {
         float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
+        TakeView();
         _animators.BeginIteration();
         for (int i = 0; i < _animators.Count; i++)
         {
@@ -65,13 +85,28 @@ public sealed class AnimationSystem : EngineSystem
             if (i + 4 < _constraints.Count) CacheHints.Prefetch(_constraints[i + 4], 2);
             var c = _constraints[i];
             // Most constraints of a crowd sit at weight 0 until a game part weights them: skip those before their objects.
-            if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled) continue;
+            if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled || c.PosedBy is { IsPoseCulled: true }) continue;
+            try { c.Solve(); }
+            catch (Exception e) { Log.Exception(e, $"Constraint on '{c.Name}'"); }
+        }
+        _constraints.EndIteration();
+    }
+
+    /// <summary>The constraints on an animator's rig, in the order the pass applies them (a culled pose caught up).</summary>
+    internal void SolveConstraintsOf(Animator animator)
+    {
+        _constraints.BeginIteration();
+        for (int i = 0; i < _constraints.Count; i++)
+        {
+            var c = _constraints[i];
+            if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled || !ReferenceEquals(c.PosedBy, animator)) continue;
             try { c.Solve(); }
             catch (Exception e) { Log.Exception(e, $"Constraint on '{c.Name}'"); }
         }
         _constraints.EndIteration();
     }
 }
+
 
 internal sealed class PoseScratch
 {

@@ -60,7 +60,7 @@ public sealed partial class Animator
     }
 
     /// <summary>Advances and applies this animator now by <paramref name="seconds"/> (times <see cref="Speed"/>), outside the frame loop.</summary>
-    public void Step(float seconds) => Evaluate(seconds, seconds);
+    public void Step(float seconds) => Evaluate(seconds, seconds, mayCull: false);
 
     /// <summary>Finds the parts again (after parts were added or replaced under this object).</summary>
     public void Rebind() => _partsBound = false;
@@ -100,7 +100,7 @@ public sealed partial class Animator
     }
 
     /// <summary>Advances time, takes transitions, writes the pose and then calls the events passed this frame.</summary>
-    internal void Evaluate(float unscaledDelta, float scaledDelta)
+    internal void Evaluate(float unscaledDelta, float scaledDelta, bool mayCull = true)
     {
         EnsureController();
         if (_definition == null || _layers.Length == 0) return;
@@ -123,12 +123,14 @@ public sealed partial class Animator
             TakeTransition(layer, ref pb);
         }
 
-        _system ??= AnimationSystem.For(GameObject.Runtime);
-        var scratch = _system.Scratch;
-        scratch.Layer.EnsureCapacity(_parts.Length, _floatSlots.Length);
-        scratch.Result.EnsureCapacity(_parts.Length, _floatSlots.Length);
-        SamplePose(scratch.Layer, scratch.Result);
-        WritePose(scratch.Result);
+        var system = _system ??= AnimationSystem.For(GameObject.Runtime);
+        if (mayCull && MaySkipPose(system))
+        {
+            RememberCulledState();
+            return;   // no events are due: a frame that calls any poses the rig first
+        }
+        _poseCulled = false;
+        WriteSampledPose(system);
 
         if (!_eventsPending) return;
         _eventsPending = false;

@@ -16,9 +16,10 @@ public sealed partial class Animator
         CacheHints.Prefetch(_playback, 2);
         CacheHints.Prefetch(_values, 1);
         CacheHints.Prefetch(_layers, 1);
+        CacheHints.Prefetch(_parts, 1);
+        if (_poseCulled) return;   // most likely culled again: its parts will not be read
         var parts = _partTransforms;
         CacheHints.Prefetch(parts, 2 + parts.Length * 8 / 64);   // a line more for where the array starts
-        CacheHints.Prefetch(_parts, 1);
     }
 
     // The playing state is reached through the layer and its list of states, each an object of this animator's own:
@@ -51,6 +52,7 @@ public sealed partial class Animator
     /// <summary>Asks for the parts' transforms, which the pose is written to once the clips are sampled.</summary>
     internal void PrefetchParts()
     {
+        if (_poseCulled) return;
         var parts = _partTransforms;
         for (int s = 0; s < parts.Length; s++) parts[s].PrefetchLocalPose();
     }
@@ -184,7 +186,8 @@ public sealed partial class Animator
         }
     }
 
-    private void WritePose(PoseBuffer r)
+    /// <param name="catchingUp">A culled pose caught up: the root's motion was already applied frame by frame.</param>
+    private void WritePose(PoseBuffer r, bool catchingUp = false)
     {
         var floats = _floatSlots;
         for (int f = 0; f < floats.Length; f++)
@@ -201,7 +204,11 @@ public sealed partial class Animator
             var t = transforms[s];
             if (checkEach && t.GameObject.IsDestroyed) continue;
             byte ch = parts[s].Channels;
-            if (ApplyRootMotion && ReferenceEquals(t, Transform)) { MoveByRoot(r.Position[s], ToQuaternion(r.Rotation[s]), ch); continue; }
+            if (ApplyRootMotion && ReferenceEquals(t, Transform))
+            {
+                if (!catchingUp) MoveByRoot(r.Position[s], ToQuaternion(r.Rotation[s]), ch);
+                continue;
+            }
             // Parts whose pose did not change this frame (most of a rig between the keys of a slow clip, every part
             // another state animates) are not marked as moved.
             if ((ch & PositionChannel) != 0 && (ch & RotationChannel) != 0)

@@ -207,6 +207,7 @@ public sealed partial class Animator : Component
     protected internal override void OnDisable()
     {
         AnimationSystem.For(GameObject.Runtime).Remove(this);
+        CatchUpPose();
         if (KeepStateOnDisable) return;
         _resetOnBind = true;
         _controllerVersion = -1;

@@ -31,6 +31,21 @@ internal sealed class Lifecycle
         if (--_constructionDepth > 0) return;
         var objects = _constructed.ToArray();
         _constructed.Clear();
+        ActivateBuilt(objects);
+    }
+
+    /// <summary>
+    /// Wakes objects built earlier and kept out of the world as the end of their construction would have woken them
+    /// then; inside a construction they wait for its end.
+    /// </summary>
+    public void WakeBuilt(GameObject[] objects)
+    {
+        if (_constructionDepth > 0) _constructed.AddRange(objects);
+        else ActivateBuilt(objects);
+    }
+
+    private void ActivateBuilt(GameObject[] objects)
+    {
         foreach (var go in objects)
         {
             if (go.IsDestroyed) continue;
@@ -154,6 +169,8 @@ internal sealed class Lifecycle
                 c.Started = true;
                 Safe(c, static x => x.Start());
             }
+            // Not kept past the pass: a component started here and destroyed later must not stay reachable from it.
+            _startBuffer.Clear();
             // Components enabled during Start get their Start in the same pass; disabled ones wait.
             bool progress = false;
             foreach (var c in _pendingStart) if (c.IsActiveAndEnabled && !c.Started) { progress = true; break; }

@@ -33,6 +33,13 @@ internal sealed class AabbTree
     private const float MaxPrediction = 2f;
     public int LeafCount { get; private set; }
 
+    /// <summary>Makes room for <paramref name="leaves"/> leaves at once, so filing that many allocates nothing.</summary>
+    public void EnsureRoom(int leaves)
+    {
+        int nodes = 2 * leaves;
+        if (_nodes.Length < nodes) Array.Resize(ref _nodes, Math.Max(nodes, _nodes.Length * 2));
+    }
+
     public int Insert(Collider owner, Vector3 min, Vector3 max)
     {
         int leaf = Allocate();

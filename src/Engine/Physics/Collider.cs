@@ -68,6 +68,7 @@ public abstract class Collider : Component
 
     internal int Id = -1;             // numbered at its first registration: the order queries give colliders in
     internal int Index = -1;          // slot in the system's collider list, -1 when not registered
+    internal int HeldRoomSlot = -1;   // the tree slot it keeps room in while it lives (see PhysicsSystem.HoldRoom), -1 when none
     internal int LayerSlot = -1;      // which of the per-layer trees holds it, and its leaf there
     internal int LayerProxy = -1;
     internal int LeafLayer;           // layer and trigger flag the tree leaf was filed under
@@ -104,7 +105,11 @@ public abstract class Collider : Component
 
     protected internal override void OnEnable() => PhysicsSystem.ForRuntime(GameObject.Runtime).Register(this);
     protected internal override void OnDisable() => System?.Unregister(this);
-    protected internal override void OnDestroy() => System?.Unregister(this);
+    protected internal override void OnDestroy()
+    {
+        System?.Unregister(this);
+        if (HeldRoomSlot >= 0) PhysicsSystem.ForRuntime(GameObject.Runtime).ReleaseRoom(this);
+    }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -18,6 +18,15 @@ internal sealed class LayerTrees
     private uint _solidLayers, _triggerLayers;   // layers with at least one collider of that kind filed
     private readonly List<Collider> _found = new();
     private readonly List<long> _keys = new();
+    private readonly int[] _held = new int[SlotCount];
+    private readonly int[] _peak = new int[SlotCount];   // the most each slot ever had filed at once
+    private int _filed, _peakFiled, _heldTotal;
+
+    /// <summary>
+    /// The most colliders ever filed at once and those promised a place besides (see <see cref="HoldRoom"/>): as many
+    /// as a query is made ready to give.
+    /// </summary>
+    public int Capacity => _peakFiled + _heldTotal;
 
     public static int Slot(int layer, bool trigger) => (layer & 31) * 2 + (trigger ? 1 : 0);
 
@@ -29,6 +38,35 @@ internal sealed class LayerTrees
         c.LayerSlot = slot;
         c.LayerProxy = tree.Insert(c, min, max);
         if (_counts[slot]++ == 0) SetOccupied(slot, true);
+        if (_counts[slot] > _peak[slot]) _peak[slot] = _counts[slot];
+        if (++_filed > _peakFiled) _peakFiled = _filed;
+        EnsureScratch();
+    }
+
+    /// <summary>
+    /// Keeps room, in the slot's tree and the query scratch, for one more collider than the slot ever had filed at
+    /// once, until <see cref="ReleaseRoom"/>: a pooled collider filed again later allocates nothing.
+    /// </summary>
+    public void HoldRoom(int slot)
+    {
+        _held[slot]++;
+        _heldTotal++;
+        (_trees[slot] ??= new AabbTree()).EnsureRoom(_peak[slot] + _held[slot]);
+        EnsureScratch();
+    }
+
+    public void ReleaseRoom(int slot)
+    {
+        _held[slot]--;
+        _heldTotal--;
+    }
+
+    // A query gives at most every filed collider.
+    private void EnsureScratch()
+    {
+        int most = Capacity;
+        if (_found.Capacity < most) _found.EnsureCapacity(most);
+        if (_keys.Capacity < most) _keys.EnsureCapacity(most);
     }
 
     public void Remove(Collider c)
@@ -38,6 +76,7 @@ internal sealed class LayerTrees
         _trees[slot]!.Remove(c.LayerProxy);
         c.LayerSlot = c.LayerProxy = -1;
         if (--_counts[slot] == 0) SetOccupied(slot, false);
+        _filed--;
     }
 
     /// <summary>

@@ -93,6 +93,39 @@ public sealed class PhysicsSystem : EngineSystem
 
     // ---- registration ----
 
+    /// <summary>
+    /// Keeps room, for as long as the collider lives, for it to be registered beside as many colliders as were ever
+    /// registered at once: a pooled or made-ahead object's colliders, so that switching it on in a fight bigger than
+    /// any before allocates nothing. Given up by <see cref="ReleaseRoom"/> (the collider's destroy does it).
+    /// </summary>
+    internal void HoldRoom(Collider c)
+    {
+        if (c.HeldRoomSlot >= 0) return;
+        c.HeldRoomSlot = LayerTrees.Slot(c.GameObject.Layer, c.IsTrigger);
+        _layerTrees.HoldRoom(c.HeldRoomSlot);
+        _heldRoom++;
+        int most = _peakColliders + _heldRoom;
+        _colliders.EnsureCapacity(most);
+        if (_stepEntries.Length < most) Array.Resize(ref _stepEntries, Math.Max(most, _stepEntries.Length * 2));
+        EnsureCandidateRoom();
+    }
+
+    internal void ReleaseRoom(Collider c)
+    {
+        if (c.HeldRoomSlot < 0) return;
+        _layerTrees.ReleaseRoom(c.HeldRoomSlot);
+        c.HeldRoomSlot = -1;
+        _heldRoom--;
+    }
+
+    private int _heldRoom, _peakColliders;
+
+    // The queries' candidate list can take every filed collider: a crowd bigger than any before does not grow it mid-fight.
+    private void EnsureCandidateRoom()
+    {
+        if (_candidates.Capacity < _layerTrees.Capacity) _candidates.EnsureCapacity(_layerTrees.Capacity);
+    }
+
     internal void Register(Collider c)
     {
         if (c.Index >= 0) return;
@@ -100,6 +133,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.System = this;
         c.Index = _colliders.Count;
         _colliders.Add(c);
+        if (_colliders.Count > _peakColliders) _peakColliders = _colliders.Count;
         c.BuildWorldShape(out c.World);
         c.SeenTransformVersion = c.Transform.Version;
         c.ShapeDirty = false;
@@ -112,6 +146,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafLayer = c.GameObject.Layer;
         c.LeafTrigger = c.IsTrigger;
         _layerTrees.Insert(c, min, max);
+        EnsureCandidateRoom();
         if (c.Index == _stepEntries.Length) Array.Resize(ref _stepEntries, _stepEntries.Length * 2);
         _stepEntries[c.Index] = new StepEntry { MovedIn = _motionStep, LayerSlot = c.LayerSlot };
         c.CachedBody = c.AttachedRigidbody;

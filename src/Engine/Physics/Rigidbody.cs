@@ -156,10 +156,16 @@ public sealed class Rigidbody : Component
             _held = world.MakeHeldBody();
             _heldWorld = world;
         }
+        _onBeginCollide ??= OnBeginCollide;
         var colliders = ColliderScratch;
         colliders.Clear();
         GameObject.GetComponentsInChildren(colliders, true);
-        for (int i = 0; i < colliders.Count; i++) colliders[i].MadeAhead ??= PremadeShapes.ForFirstBody(colliders[i]);
+        var system = PhysicsSystem.ForRuntime(GameObject.Runtime);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].MadeAhead ??= PremadeShapes.ForFirstBody(colliders[i]);
+            system.HoldRoom(colliders[i]);
+        }
         colliders.Clear();
     }
 

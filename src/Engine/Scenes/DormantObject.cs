@@ -38,7 +38,12 @@ public sealed class DormantObject
             lifecycle.EndConstruction();
         }
         runtime.Scenes.Unregister(objects[0]);
-        foreach (var go in objects) go.ActiveCache = false;
+        var physics = PhysicsSystem.ForRuntime(runtime);
+        foreach (var go in objects)
+        {
+            go.ActiveCache = false;
+            ForColliders(go, physics.HoldRoom);
+        }
         return new DormantObject(runtime, objects);
     }
 
@@ -47,14 +52,8 @@ public sealed class DormantObject
     {
         if (IsAwake || IsDiscarded) throw new InvalidOperationException("A dormant object wakes once.");
         IsAwake = true;
-        var lifecycle = _runtime.Lifecycle;
-        lifecycle.BeginConstruction();
-        try
-        {
-            _runtime.Scenes.AddRoot(Root);
-            foreach (var go in _objects) lifecycle.OnObjectCreated(go);
-        }
-        finally { lifecycle.EndConstruction(); }
+        _runtime.Scenes.AddRoot(Root);
+        _runtime.Lifecycle.WakeBuilt(_objects);
         return Root;
     }
 
@@ -63,12 +62,21 @@ public sealed class DormantObject
     {
         if (IsAwake || IsDiscarded) return;
         IsDiscarded = true;
+        var physics = PhysicsSystem.ForRuntime(_runtime);
         foreach (var go in _objects)
         {
             var components = go.ComponentList;
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Rigidbody body) body.RetireHeldBody();
+            ForColliders(go, physics.ReleaseRoom);
         }
         _runtime.DestroyNow(Root);
+    }
+
+    private static void ForColliders(GameObject go, Action<Collider> action)
+    {
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) action(c);
     }
 }

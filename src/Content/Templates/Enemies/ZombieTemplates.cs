@@ -76,6 +76,14 @@ public static class ZombieTemplates
         ZombieKindParts.AddProps(rig, kind);
         var animator = rig.GameObject.AddComponent<Animator>();
         animator.Controller = controller;
+        // Out of view the rig is left unposed, save for the kinds whose play reads a part: a grenade leaves the
+        // grenadier's hand, a caster's spells start from its rig.
+        if (kind.Family is not (ZombieFamily.Grenadier or ZombieFamily.Ice or ZombieFamily.Summoner))
+        {
+            animator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+            // Mid-height, reaching a body and a half every way: raised arms, a staff, a body lying on the ground.
+            animator.CullingBounds = new Bounds(new Vector3(0, 0.5f * height, 0), new Vector3(3 * height));
+        }
 
         Level.Shapes.Disc(root.Transform, "BlobShadow", 0.4f * width, new Vector3(0, 0.05f, 0), new Color(0.3f, 0.3f, 0.25f));
         var center = Child("CenterPoint", root, new Vector3(0, 0.6f * height, 0));

@@ -32,6 +32,19 @@ public abstract class RigConstraint : Component
         set { _rig = value; _rigLooked = true; }
     }
 
+    /// <summary>The animator whose rig this constraint bends (the nearest above it), found once.</summary>
+    internal Animator? PosedBy
+    {
+        get
+        {
+            if (!_animatorLooked) { _animator = GetComponentInParent<Animator>(true); _animatorLooked = true; }
+            return _animator;
+        }
+    }
+
+    private Animator? _animator;
+    private bool _animatorLooked;
+
     public float EffectiveWeight
     {
         get
