@@ -178,6 +178,8 @@ internal sealed class Lifecycle
                 c.Started = true;
                 Safe(c, static x => x.Start());
             }
+            // Not kept past the pass: a component started here and destroyed later must not stay reachable from it.
+            _startBuffer.Clear();
             // Components enabled during Start get their Start in the same pass; disabled ones wait.
             bool progress = false;
             foreach (var c in _pendingStart) if (c.IsActiveAndEnabled && !c.Started) { progress = true; break; }

@@ -143,4 +143,32 @@ public class LifecycleTests
         Assert.NotNull(GameObject.Find("fromTwo"));
         Assert.Equal("Two", host.Runtime.Scenes.ActiveScene.Name);
     }
+
+    // Made in a method of its own, so no local of the test keeps the object alive.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference StartAndDestroy(HeadlessHost host)
+    {
+        var root = new GameObject("Rig");
+        new GameObject("Arm", root.Transform);
+        var animator = root.AddComponent<Animator>();
+        var controller = new AnimatorController();
+        controller.BaseLayer.AddState("Swing", new AnimationClip("Swing", 1, loop: true)
+            .AddPosition("Arm", 0, System.Numerics.Vector3.Zero).AddPosition("Arm", 1, System.Numerics.Vector3.One));
+        animator.Controller = controller;
+        host.Step(2);
+        EngineObject.Destroy(root);
+        return new WeakReference(animator);
+    }
+
+    [Fact]
+    public void A_started_component_destroyed_since_is_not_kept_by_the_runtime()
+    {
+        using var host = new HeadlessHost();
+        var destroyed = StartAndDestroy(host);
+        host.Step(3);   // no component starts in these frames
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(destroyed.IsAlive);
+    }
 }
