@@ -81,6 +81,7 @@ public class CoinTests
         int setAside = PickupStock.CoinsDroppable(levelData) - PickupStock.Coins;
         Assert.True(setAside > 3, $"{setAside} coins set aside");
         Assert.Equal(setAside, reserve.Count);
+        Assert.True(f.Level.CoinsPool.Capacity >= f.Level.CoinsPool.Count + setAside, "waking the coins set aside would grow the pool");
         int made = EngineObject.FindObjectsOfType<Coin>(includeInactive: true).Count;
         Assert.Equal(f.Level.CoinsPool.Count, made);   // the ones set aside are in no scene
         foreach (var pooled in f.Level.CoinsPool) pooled.GameObject.SetActive(true);

@@ -130,6 +130,15 @@ public class CoinSpawner : Component
         coin.Transform.SetParent(level.Transform, true);
     }
 
+    /// <summary>Makes room in the level's pool, and with what hides its pickups by height, for <paramref name="more"/> pickups to come.</summary>
+    public static void MakeRoomInPool(CodeBase.Env.Level level, int more)
+    {
+        level.CoinsPool.EnsureCapacity(level.CoinsPool.Count + more);
+        if (level.Train == null) return;
+        foreach (var mark in level.Train.Activators)
+            if (mark != null && mark.EnemyAlphaContorller != null) mark.EnemyAlphaContorller.ReserveRenderers(more);
+    }
+
     private static void RegisterForHeightHiding(CodeBase.Env.Level level, Coin coin)
     {
         if (coin.Renderer == null || level.Train == null) return;

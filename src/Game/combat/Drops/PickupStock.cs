@@ -21,7 +21,9 @@ public static class PickupStock
         for (int i = 0; i < Coins; i++) PutAway(level, await envFactory.CreateCoin());
         for (int i = 0; i < Crystals; i++) PutAway(level, await envFactory.CreateCrystal());
         int beyond = CoinsDroppable(levelData) - Coins;
-        if (beyond > 0) await envFactory.SetAsideCoins(level, beyond);
+        if (beyond <= 0) return;
+        await envFactory.SetAsideCoins(level, beyond);
+        CoinSpawner.MakeRoomInPool(level, beyond);
     }
 
     /// <summary>The coins the level's stage with the most enemies drops, every enemy of its waves killed.</summary>

@@ -34,6 +34,14 @@ public class EnemyAlphaContorller : Component
         RoomToHide(1);
     }
 
+    /// <summary>Makes room now for <paramref name="more"/> renderers to be added later (a level's coins made ahead).</summary>
+    public void ReserveRenderers(int more)
+    {
+        Renderers.EnsureCapacity(Renderers.Count + more);
+        int room = _hiddenByHeight.EnsureCapacity(_known + more);
+        if (room > _room) _room = room;
+    }
+
     // The set of hidden renderers gets room, as renderers become known, for all of them at once: a drop or an enemy
     // first hidden mid-fight then adds to it without growing it.
     private int _known, _room;
