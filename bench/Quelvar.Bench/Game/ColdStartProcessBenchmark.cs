@@ -44,6 +44,9 @@ internal static class ColdStartProcessBenchmark
         }
         if (level.Count == 0) throw new InvalidOperationException("no launch reported its start");
         double levelMs = Median(level), interactiveMs = Median(interactive);
+        // The targets hold for every launch, not only the middle one.
+        output.WriteLine($"range of {level.Count}: level drawn {level.Min():F0}-{level.Max():F0} ms{Flag(level.Max() <= LevelTargetMs)}, " +
+                         $"curtain gone {interactive.Min():F0}-{interactive.Max():F0} ms{Flag(interactive.Max() <= InteractiveTargetMs)}");
         output.WriteLine($"median of {level.Count}: level drawn {levelMs:F0} ms (target at most {LevelTargetMs:F0}){Flag(levelMs <= LevelTargetMs)}, " +
                          $"curtain gone {interactiveMs:F0} ms (target at most {InteractiveTargetMs:F0}){Flag(interactiveMs <= InteractiveTargetMs)}");
         ResultLog.Figures("ColdStart", FormattableString.Invariant($"level_ms={levelMs:F0} interactive_ms={interactiveMs:F0}"));
@@ -108,7 +111,7 @@ internal static class ColdStartProcessBenchmark
         var project = Path.Combine(dir.FullName, "src", "Desktop");
         var exe = Path.Combine(project, "bin", "Release", "net10.0", "Quelvar");
         output.WriteLine("building the desktop executable (Release)...");
-        using var build = Process.Start(new ProcessStartInfo("dotnet", $"build \"{project}\" -c Release -v quiet -nologo")
+        using var build = Process.Start(new ProcessStartInfo("dotnet", $"build \"{project}\" -c Release -m:4 -v quiet -nologo")
             { RedirectStandardOutput = true, UseShellExecute = false })!;
         build.StandardOutput.ReadToEnd();
         build.WaitForExit();

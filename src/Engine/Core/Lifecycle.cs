@@ -13,7 +13,7 @@ internal sealed class Lifecycle
     // again; a pass walks it only when something was switched on since the last one.
     private bool _startsDue;
     private readonly List<Component> _startBuffer = new();
-    private readonly List<GameObject> _constructed = new();
+    private List<GameObject> _constructed = new();
     private int _constructionDepth;
 
     private static readonly Action<Component> CallFixed = c => c.FixedUpdate();
@@ -29,10 +29,16 @@ internal sealed class Lifecycle
     public void EndConstruction()
     {
         if (--_constructionDepth > 0) return;
-        var objects = _constructed.ToArray();
-        _constructed.Clear();
+        // The list is handed over (and a spare one takes its place) rather than copied: what wakes may build more.
+        var objects = _constructed;
+        _constructed = _spareConstructed ?? new List<GameObject>();
+        _spareConstructed = null;
         ActivateBuilt(objects);
+        objects.Clear();
+        _spareConstructed ??= objects;
     }
+
+    private List<GameObject>? _spareConstructed = new();
 
     /// <summary>
     /// Wakes objects built earlier and kept out of the world as the end of their construction would have woken them
@@ -44,15 +50,18 @@ internal sealed class Lifecycle
         else ActivateBuilt(objects);
     }
 
-    private void ActivateBuilt(GameObject[] objects)
+    private void ActivateBuilt(IReadOnlyList<GameObject> objects)
     {
-        foreach (var go in objects)
+        for (int i = 0; i < objects.Count; i++)
         {
-            if (go.IsDestroyed) continue;
-            go.ActiveCache = go.ComputeActiveDeep();
+            var go = objects[i];
+            if (!go.IsDestroyed) go.ActiveCache = go.ComputeActiveDeep();
         }
-        foreach (var go in objects)
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
             if (!go.IsDestroyed && go.ActiveCache) ActivateComponents(go);
+        }
     }
 
     public void OnObjectCreated(GameObject go)

@@ -105,7 +105,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         // Room, as bodies arrive, for all of them to be awake and to hold a shape: ragdolls wake their limbs and give
         // them shapes mid-fight.
         _awake.EnsureCapacity(_bodies.Count);
-        _shapeOwners.EnsureCapacity(_staticList.Count + _bodies.Count);
+        RoomForShapeOwners(_staticList.Count + _bodies.Count);
         // Pooled objects switch their bodies on and off often; Jitter bodies are kept and reused.
         JBody body;
         if (_spareBodies.Count > 0)
@@ -116,6 +116,13 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter
         else body = rb.TakeHeldBody() is { } held ? Unhold(held) : NewBody();
         body.Tag = rb;
         rb.AttachBody(body);
+    }
+
+    // Doubled when it must grow: a map sized to the count alone would be made anew at each new high of a growing fight.
+    private void RoomForShapeOwners(int need)
+    {
+        int room = _shapeOwners.EnsureCapacity(0);
+        if (room < need) _shapeOwners.EnsureCapacity(Math.Max(need, 2 * room));
     }
 
     private JBody NewBody()

@@ -80,6 +80,23 @@ public class EnemyEffectTests
         Assert.False(EngineObject.IsAlive(effect), "the blast stayed in the level after its zombie");
     }
 
+    [Theory]
+    [InlineData(EffectType.MachineGunSparks)]
+    [InlineData(EffectType.RedExplosion)]
+    public void A_new_levels_first_effect_of_a_kind_is_shown_in_the_frame_it_is_asked_for(EffectType type)
+    {
+        using var game = LevelGame.Boot();
+        game.Step(5);   // the level's effects load while it is prepared
+        var visualiser = new GameObject("Owner").AddComponent<EffectVisualiser>();
+        visualiser.EffectType = type;
+
+        visualiser.ShowEffect(new Vector3(1, 2, 3));
+
+        Assert.NotNull(visualiser.Instance);
+        Assert.True(visualiser.Instance!.IsPlaying);
+        Assert.Equal(new Vector3(1, 2, 3), visualiser.Instance.Transform.Position);
+    }
+
     [Fact]
     public void A_visualiser_loads_its_effect_once_then_moves_and_replays_the_same_instance()
     {

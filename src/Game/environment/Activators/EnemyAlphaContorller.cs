@@ -90,6 +90,8 @@ public class EnemyAlphaContorller : Component
             renderers = enemy.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             _enemyRenderers[enemy] = renderers;
             RoomToHide(renderers.Length);
+            // Room to forget every known enemy at once, made as they become known rather than at a prune mid-fight.
+            if (_forget.Capacity < _enemyRenderers.Count) _forget.EnsureCapacity(_enemyRenderers.Count);
         }
         return renderers;
     }

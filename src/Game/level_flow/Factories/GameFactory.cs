@@ -113,6 +113,7 @@ public partial class GameFactory : IGameFactory
 
         await _envFactory.CreateAllEnv(levelData, Level!);
         await PickupStock.Fill(_envFactory, Level!, levelData);
+        EffectStock.Load(this).Forget("Loading the effects");
 
         var controller = Level!.Player?.Controller;
         if (controller != null) controller.Enabled = true;

@@ -50,7 +50,7 @@ public class EffectVisualiser : Component
             return;
         }
         _effectType = effectType;
-        Load(effectType, parent, at).Forget($"Effect {effectType}");
+        Load(effectType, parent, at).Forget("Showing an effect");
     }
 
     private async Task Load(EffectType effectType, Transform? parent, Vector3 at)

@@ -59,7 +59,15 @@ public class FreeWalkEnemyGenerator : Component
     protected override void Awake() => _gameFactory = AllServices.Container.Single<IGameFactory>();
 
     // The level build wires the destroyer after the component exists.
-    protected override void Start() => SubscribeDestroyer();
+    protected override void Start()
+    {
+        SubscribeDestroyer();
+        // Room for every walker there can be, so the first to leave or to be put aside mid-fight grows nothing.
+        _leftEnemiesDatas.EnsureCapacity(MaxWalkers);
+        _rightEnemiesDatas.EnsureCapacity(MaxWalkers);
+        _leaving.EnsureCapacity(MaxWalkers);
+        _idle.EnsureCapacity(MaxWalkers);
+    }
 
     protected override void OnDestroy()
     {
