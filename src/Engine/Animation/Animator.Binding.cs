@@ -214,6 +214,7 @@ public sealed partial class Animator
         }
         _layers = system.Layers.Share(_definition!, _layers);
         _layersShared = true;
+        PrepareCulling();
     }
 
     private int BindFloat(Transform part, string property, Dictionary<(Component, string), int> floatOf)

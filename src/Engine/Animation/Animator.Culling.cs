@@ -30,10 +30,29 @@ public sealed partial class Animator
 
     private bool _poseCulled;
     // What the last evaluation would have sampled, kept while culled: a catch-up poses the rig as that frame would
-    // have, whatever game code set since.
-    private LayerPlayback[] _culledPlayback = Array.Empty<LayerPlayback>();
-    private float[] _culledValues = Array.Empty<float>();
-    private float[] _culledLayerWeights = Array.Empty<float>();
+    // have, whatever game code set since. Made with the binding, so a rig first culled mid-fight allocates nothing.
+    private CulledState? _culled;
+
+    private sealed class CulledState
+    {
+        public LayerPlayback[] Playback = Array.Empty<LayerPlayback>();
+        public float[] Values = Array.Empty<float>();
+        public float[] LayerWeights = Array.Empty<float>();
+
+        public void Fit(int layers, int values)
+        {
+            if (Playback.Length != layers) Playback = new LayerPlayback[layers];
+            if (Values.Length != values) Values = new float[values];
+            if (LayerWeights.Length != layers) LayerWeights = new float[layers];
+        }
+    }
+
+    /// <summary>Room for the state a culled frame keeps (called as the parts are bound).</summary>
+    private void PrepareCulling()
+    {
+        if (CullingMode == AnimatorCullingMode.AlwaysAnimate) return;
+        (_culled ??= new CulledState()).Fit(_playback.Length, _values.Length);
+    }
 
     /// <summary>Whether this frame's pose may be left out: nothing the game reads comes from it.</summary>
     private bool MaySkipPose(AnimationSystem system) =>
@@ -43,15 +62,11 @@ public sealed partial class Animator
     private void RememberCulledState()
     {
         _poseCulled = true;
-        Keep(ref _culledPlayback, _playback);
-        Keep(ref _culledValues, _values);
-        Keep(ref _culledLayerWeights, _layerWeights);
-    }
-
-    private static void Keep<T>(ref T[] copy, T[] source)
-    {
-        if (copy.Length != source.Length) copy = new T[source.Length];
-        source.AsSpan().CopyTo(copy);
+        var kept = _culled ??= new CulledState();
+        kept.Fit(_playback.Length, _values.Length);
+        _playback.AsSpan().CopyTo(kept.Playback);
+        _values.AsSpan().CopyTo(kept.Values);
+        _layerWeights.AsSpan().CopyTo(kept.LayerWeights);
     }
 
     /// <summary>
@@ -63,18 +78,20 @@ public sealed partial class Animator
         if (!_poseCulled) return;
         _poseCulled = false;
         var system = _system;
-        if (system == null || !_partsBound || _culledPlayback.Length != _playback.Length) return;
-        (_playback, _culledPlayback) = (_culledPlayback, _playback);
-        (_values, _culledValues) = (_culledValues, _values);
-        (_layerWeights, _culledLayerWeights) = (_culledLayerWeights, _layerWeights);
+        var kept = _culled;
+        if (system == null || kept == null || !_partsBound || kept.Playback.Length != _playback.Length
+            || kept.Values.Length != _values.Length) return;
+        Swap(kept);
         try { WriteSampledPose(system, catchingUp: true); }
-        finally
-        {
-            (_playback, _culledPlayback) = (_culledPlayback, _playback);
-            (_values, _culledValues) = (_culledValues, _values);
-            (_layerWeights, _culledLayerWeights) = (_culledLayerWeights, _layerWeights);
-        }
+        finally { Swap(kept); }
         system.SolveConstraintsOf(this);
+    }
+
+    private void Swap(CulledState kept)
+    {
+        (_playback, kept.Playback) = (kept.Playback, _playback);
+        (_values, kept.Values) = (kept.Values, _values);
+        (_layerWeights, kept.LayerWeights) = (kept.LayerWeights, _layerWeights);
     }
 
     private void WriteSampledPose(AnimationSystem system, bool catchingUp = false)

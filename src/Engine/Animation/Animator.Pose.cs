@@ -7,7 +7,7 @@ public sealed partial class Animator
     // Sampling clips into per-part sums, blending layers and writing the parts.
 
     /// <summary>Cache lines of an animator object worth asking for ahead of its turn.</summary>
-    internal const int PrefetchLines = 5;
+    internal const int PrefetchLines = 6;
 
     /// <summary>Asks for what a frame's evaluation reads first: the object, the part slots and the playback state.</summary>
     internal void PrefetchOwnData()
@@ -15,8 +15,11 @@ public sealed partial class Animator
         CacheHints.Prefetch(GameObject, 2);
         CacheHints.Prefetch(_playback, 2);
         CacheHints.Prefetch(_values, 1);
+        CacheHints.Prefetch(_layerWeights, 1);
         CacheHints.Prefetch(_layers, 1);
         CacheHints.Prefetch(_parts, 1);
+        // Culling reads where the rig stands: its own transform, and the parent a stale one is refreshed from.
+        if (CullingMode != AnimatorCullingMode.AlwaysAnimate) CacheHints.Prefetch(Transform, Transform.PrefetchLines);
         if (_poseCulled) return;   // most likely culled again: its parts will not be read
         var parts = _partTransforms;
         CacheHints.Prefetch(parts, 2 + parts.Length * 8 / 64);   // a line more for where the array starts
@@ -26,6 +29,7 @@ public sealed partial class Animator
     // asked for one link a turn, after the animator's own data.
     internal void PrefetchLayers()
     {
+        if (CullingMode != AnimatorCullingMode.AlwaysAnimate) Transform.PrefetchStaleParent();
         var layers = _layers;
         for (int l = 0; l < layers.Length; l++) CacheHints.Prefetch(layers[l], 1);
     }
