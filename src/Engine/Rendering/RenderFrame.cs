@@ -34,7 +34,9 @@ public struct CameraState
 public sealed class RenderFrame
 {
     public readonly List<DrawItem> Opaque = new();
-    public readonly List<DrawItem> Transparent = new();
+    // Room for a few effects' bursts at once (a blast is ~50 particles, each an item), so a fight's first blasts
+    // find the list big enough instead of growing it mid-fight.
+    public readonly List<DrawItem> Transparent = new(256);
     /// <summary>Extra cameras drawing into render textures, with their own draw lists, drawn before the main view.</summary>
     public readonly List<(CameraState Camera, List<DrawItem> Items)> Offscreen = new();
     public readonly UiDrawList Ui = new();
