@@ -4,9 +4,9 @@ namespace Quelvar.Engine;
 
 /// <summary>
 /// Keeps agents from overlapping: agents filed in square cells find their close pairs on the same level
-/// (<see cref="CrowdPushes"/>), and each pair is pushed apart by half their overlap (damped for an agent in many
-/// pairs, so a packed pile settles), along the grid so nobody is pushed off it. The cells are 1 m, or as wide as the
-/// two largest agents side by side when that is more, so every touching pair lies in one cell or two neighbouring ones.
+/// (<see cref="CrowdPushes"/>), and each pair is pushed apart by half their overlap, along the grid so nobody is
+/// pushed off it. The cells are 1 m, or as wide as the two largest agents side by side when that is more, so every
+/// touching pair lies in one cell or two neighbouring ones.
 /// </summary>
 internal sealed class NavCrowd
 {
@@ -25,11 +25,8 @@ internal sealed class NavCrowd
     private readonly CrowdCellCache _cells = new();
     private readonly CrowdPushes _pushes = new();
 
-    /// <summary>
-    /// Runs <paramref name="passes"/> separation passes, each on the places the one before left; an agent pushed back
-    /// against its walk is slowed as a frame of <paramref name="dt"/> seconds needs.
-    /// </summary>
-    public void Separate(List<NavMeshAgent> agents, NavMeshWorld world, int passes, float dt)
+    /// <summary>Runs <paramref name="passes"/> separation passes, each on the places the one before left.</summary>
+    public void Separate(List<NavMeshAgent> agents, NavMeshWorld world, int passes)
     {
         int n = agents.Count;
         if (n < 2 || passes <= 0) return;
@@ -56,7 +53,7 @@ internal sealed class NavCrowd
         _cells.Begin(world.Grid, world.Version, n);
         for (int pass = 0; pass < passes; pass++) Pass(n, world.Grid);
         for (int i = 0; i < n; i++)
-            if (_moved[i]) agents[i].PlaceByCrowd(_slot[i], _position[i], dt);
+            if (_moved[i]) agents[i].PlaceByCrowd(_slot[i], _position[i]);
     }
 
     private void Pass(int n, NavGrid grid)

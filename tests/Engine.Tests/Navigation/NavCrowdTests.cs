@@ -11,7 +11,6 @@ public class NavCrowdTests
         for (int pass = 0; pass < passes; pass++)
         {
             var push = new Vector3[agents.Count];
-            var touching = new int[agents.Count];
             for (int i = 0; i < agents.Count; i++)
                 for (int j = i + 1; j < agents.Count; j++)
                 {
@@ -24,11 +23,7 @@ public class NavCrowdTests
                     var normal = d > 1e-4f ? new Vector3(dx / d, 0, dz / d) : new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
                     push[i] -= normal * ((minD - d) * 0.5f);
                     push[j] += normal * ((minD - d) * 0.5f);
-                    touching[i]++;
-                    touching[j]++;
                 }
-            for (int i = 0; i < agents.Count; i++)
-                if (touching[i] > 1) push[i] /= MathF.Sqrt(touching[i]);
             for (int i = 0; i < agents.Count; i++)
             {
                 var (slot, position, radius, height) = agents[i];
@@ -68,7 +63,7 @@ public class NavCrowdTests
         var before = agents.Select(a => a.CrowdPosition).ToList();
         var expected = agents.Select(a => (a.CrowdSlot, a.CrowdPosition, a.Radius, a.Height)).ToList();
         SeparatePlainly(expected, world.Grid, passes: 3);
-        new NavCrowd().Separate(agents, world, passes: 3, dt: 1 / 60f);
+        new NavCrowd().Separate(agents, world, passes: 3);
 
         for (int i = 0; i < agents.Count; i++)
         {
@@ -100,7 +95,7 @@ public class NavCrowdTests
         {
             var expected = agents.Select(a => (a.CrowdSlot, a.CrowdPosition, a.Radius, a.Height)).ToList();
             SeparatePlainly(expected, world.Grid, passes: 2);
-            crowd.Separate(agents, world, passes: 2, dt: 1 / 60f);
+            crowd.Separate(agents, world, passes: 2);
             for (int i = 0; i < agents.Count; i++)
             {
                 Assert.Equal(expected[i].Item1, agents[i].CrowdSlot);
@@ -115,53 +110,5 @@ public class NavCrowdTests
         host.Step();
         Assert.True(agents.All(a => a.CrowdSlot >= 0 && a.CrowdPosition.Y > 0.2f), "the agents stand on the raised floor");
         SeparateAndCompare("after the rebake");
-    }
-    // A wave pressed on the end of a narrow corridor, as zombies pile up on a barricade: once there the pile must come
-    // to rest (pushes summed in full threw agents tenths of a metre back and forth every frame, and agents kept walking
-    // into the pile at full speed). Where the corridor has room for the wave no agent may stand inside another; where
-    // it has not (a pile packed to three times what fits) the pile must still settle.
-    [Theory]
-    [InlineData(24f, true)]
-    [InlineData(5f, false)]
-    public void A_pile_pressed_on_the_end_of_a_corridor_comes_to_rest(float length, bool roomForAll)
-    {
-        using var host = new HeadlessHost();
-        var ground = new GameObject("Ground");
-        NavFixture.Box(ground.Transform, "Corridor", new Vector3(0, -0.5f, 0), new Vector3(2.5f, 1, length));
-        ground.AddComponent<NavMeshSurface>().BuildNavMesh();
-        var random = new Random(5);
-        var agents = new List<NavMeshAgent>();
-        for (int i = 0; i < 90; i++)
-        {
-            var agent = NavFixture.Agent(new Vector3(random.NextSingle() * 2 - 1, 0, (random.NextSingle() - 0.5f) * (length - 1)));
-            agent.Radius = 0.3f;
-            agents.Add(agent);
-        }
-        host.Step();
-        foreach (var agent in agents) agent.SetDestination(new Vector3(0, 0, length / 2 - 0.5f));
-        host.StepSeconds(8f);
-
-        var before = agents.Select(a => a.Transform.Position).ToArray();
-        double moved = 0;
-        const int frames = 60;
-        for (int f = 0; f < frames; f++)
-        {
-            host.Step();
-            for (int i = 0; i < agents.Count; i++)
-            {
-                var now = agents[i].Transform.Position;
-                moved += NavFixture.Flat(now, before[i]);
-                before[i] = now;
-            }
-        }
-        double perFrame = moved / (frames * agents.Count);
-        Assert.True(perFrame < 0.01, $"the pile still moves {perFrame * 1000:F1} mm a frame on average");
-        if (!roomForAll) return;
-        Assert.True(agents.All(a => a.Transform.Position.Z > 2), "the whole wave reached the pile");
-        float closest = float.MaxValue;
-        for (int i = 0; i < agents.Count; i++)
-            for (int j = i + 1; j < agents.Count; j++)
-                closest = MathF.Min(closest, NavFixture.Flat(agents[i].Transform.Position, agents[j].Transform.Position));
-        Assert.True(closest > 0.3f, $"two agents stand {closest:F2} m apart, inside each other");
     }
 }
