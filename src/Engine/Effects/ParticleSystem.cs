@@ -171,6 +171,12 @@ public sealed class ParticleSystem : Component
         if (clear) _count = 0;
     }
 
+    /// <summary>Takes the particle buffer now, for a system made ahead of its use: its first emission rents nothing.</summary>
+    public void TakeBufferAhead()
+    {
+        if (_particles.Length != _maxParticles) Resize();
+    }
+
     private void EnsureBuffer()
     {
         if (_particles.Length != _maxParticles) Resize();

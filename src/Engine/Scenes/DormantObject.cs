@@ -57,6 +57,30 @@ public sealed class DormantObject
         return Root;
     }
 
+    /// <summary>
+    /// Wakes the tree placed as instantiating the template at <paramref name="position"/> and <paramref name="rotation"/>
+    /// under <paramref name="parent"/> would place it: under the parent (or the open scene's last root) and posed
+    /// before anything of it wakes.
+    /// </summary>
+    public GameObject Wake(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent)
+    {
+        if (IsAwake || IsDiscarded) throw new InvalidOperationException("A dormant object wakes once.");
+        IsAwake = true;
+        var lifecycle = _runtime.Lifecycle;
+        lifecycle.BeginConstruction();
+        try
+        {
+            _runtime.Scenes.AddRoot(Root);
+            // Inside the construction the objects wait for its end, so re-parenting them wakes nothing early.
+            lifecycle.WakeBuilt(_objects);
+            if (parent != null) Root.Transform.SetParent(parent, false);
+            Root.Transform.Position = position;
+            Root.Transform.Rotation = rotation;
+        }
+        finally { lifecycle.EndConstruction(); }
+        return Root;
+    }
+
     /// <summary>Destroys a tree that was never woken, with what it made ahead in the physics world.</summary>
     public void Discard()
     {

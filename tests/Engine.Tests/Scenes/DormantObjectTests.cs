@@ -73,6 +73,51 @@ public class DormantObjectTests
         }
     }
 
+    private sealed class PoseAtAwake : Component
+    {
+        public static readonly List<(string Name, Vector3 Position, bool Parented)> Seen = new();
+        protected internal override void Awake() => Seen.Add((GameObject.Name, Transform.Position, Transform.Root != Transform));
+    }
+
+    private static readonly Template Spark = new("spark", () =>
+    {
+        var root = new GameObject("spark");
+        root.AddComponent<PoseAtAwake>();
+        new GameObject("glow", root.Transform).AddComponent<PoseAtAwake>().Transform.LocalPosition = new Vector3(0, 1, 0);
+        return root;
+    });
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_tree_woken_at_a_pose_is_placed_before_it_wakes_as_instantiating_there_places_it(bool underParent)
+    {
+        var at = new Vector3(3, 0, -2);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        (List<(string, Vector3, bool)> Seen, Vector3 Glow, int Index) Run(bool dormant)
+        {
+            using var host = new HeadlessHost();
+            var parent = underParent ? new GameObject("holder") : null;
+            if (parent != null) { parent.Transform.Position = new Vector3(10, 0, 0); new GameObject("first", parent.Transform); }
+            var made = dormant ? DormantObject.Make(Spark) : null;
+            PoseAtAwake.Seen.Clear();
+            var root = made != null ? made.Wake(at, turn, parent?.Transform) : EngineObject.Instantiate(Spark, at, turn, parent?.Transform);
+            Assert.True(root.ActiveInHierarchy);
+            int index = parent != null ? parent.Transform.ChildCount - 1 : host.Runtime.Scenes.ActiveScene.RootObjects.Count - 1;
+            if (parent != null) Assert.Same(root.Transform, parent.Transform.GetChild(index));
+            else Assert.Same(root, host.Runtime.Scenes.ActiveScene.RootObjects[index]);
+            Assert.DoesNotContain(root, underParent ? host.Runtime.Scenes.ActiveScene.RootObjects : Array.Empty<GameObject>());
+            return (PoseAtAwake.Seen.ToList(), root.Transform.GetChild(0).Position, index);
+        }
+
+        var instantiated = Run(dormant: false);
+        var woken = Run(dormant: true);
+        Assert.Equal(instantiated.Seen, woken.Seen);
+        Assert.Equal(instantiated.Glow, woken.Glow);
+        Assert.Equal(instantiated.Index, woken.Index);
+        Assert.Equal(at, woken.Seen[0].Item2);
+    }
+
     [Fact]
     public void A_discarded_tree_is_destroyed_unwoken_and_gives_its_body_made_ahead_back()
     {

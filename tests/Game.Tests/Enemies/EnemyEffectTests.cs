@@ -1,3 +1,4 @@
+using CodeBase.Infrastructure.Services;
 using System.Numerics;
 using CodeBase.Combat;
 using CodeBase.Services.Factories;
@@ -95,6 +96,36 @@ public class EnemyEffectTests
         Assert.NotNull(visualiser.Instance);
         Assert.True(visualiser.Instance!.IsPlaying);
         Assert.Equal(new Vector3(1, 2, 3), visualiser.Instance.Transform.Position);
+    }
+
+    [Fact]
+    public void A_levels_effect_owners_find_an_instance_made_ahead_for_each_and_showing_one_allocates_nothing()
+    {
+        using var game = LevelGame.Boot();
+        game.Step(5);
+        var owners = EngineObject.FindObjectsOfType<EffectVisualiser>(includeInactive: true)
+            .Where(v => v.EffectType == EffectType.MachineGunSparks).ToList();
+        Assert.True(owners.Count >= 2, "the level's weapon holds no pooled bullets with sparks");
+        var level = AllServices.Container.Single<IGameFactory>()!.Level!;
+        var reserve = level.GetComponent<EffectReserve>()!;
+        Assert.Equal(owners.Count, reserve.CountOf(EffectType.MachineGunSparks));
+
+        owners[0].ShowEffect(new Vector3(1, 2, 3));
+        var second = owners[1];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        second.ShowEffect(new Vector3(-1, 0.5f, 4));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(owners.Count - 2, reserve.CountOf(EffectType.MachineGunSparks));
+        foreach (var (owner, at) in new[] { (owners[0], new Vector3(1, 2, 3)), (second, new Vector3(-1, 0.5f, 4)) })
+        {
+            Assert.True(owner.Instance!.IsPlaying);
+            Assert.True(owner.Instance.GameObject.ActiveInHierarchy);
+            Assert.Equal(at, owner.Instance.Transform.Position);
+            Assert.Same(level.Transform, owner.Instance.Transform.Parent);
+        }
+        Assert.NotSame(owners[0].Instance, second.Instance);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -50,7 +50,12 @@ public class EffectVisualiser : Component
             return;
         }
         _effectType = effectType;
-        Load(effectType, parent, at).Forget("Showing an effect");
+        // An instance made ahead for the level came from a template loaded with it, which the load would hand out at
+        // once: waking it now is what instantiating after that load would do.
+        var level = _gameFactory?.Level;
+        var madeAhead = EngineObject.IsAlive(level) ? level!.GetComponent<EffectReserve>()?.Take(effectType, at, Quaternion.Identity, parent) : null;
+        if (madeAhead != null) Show(madeAhead);
+        else Load(effectType, parent, at).Forget("Showing an effect");
     }
 
     private async Task Load(EffectType effectType, Transform? parent, Vector3 at)
@@ -58,7 +63,11 @@ public class EffectVisualiser : Component
         if (_gameFactory == null) return;
         var template = await _gameFactory.CreateEffect(effectType);
         if (template == null || this == null) return;
-        var instance = EngineObject.Instantiate(template, at, Quaternion.Identity, parent);
+        Show(EngineObject.Instantiate(template, at, Quaternion.Identity, parent));
+    }
+
+    private void Show(GameObject instance)
+    {
         // An effect of another kind shown before plays out and goes.
         if (_instance != null) Destroy(_instance, LingerAfterOwner);
         _instance = instance;

@@ -1,0 +1,41 @@
+using CodeBase.Types;
+using Quelvar.Engine;
+
+namespace CodeBase.Combat;
+
+/// <summary>
+/// Effect instances made asleep with a level, out of its scene, each with its particle buffer: an owner showing its
+/// first effect of a kind wakes one in place of instantiating the template, placed as the instance would have been,
+/// so a fight's first sparks allocate nothing. Sits on the level's object; the ones never needed go with it.
+/// </summary>
+public class EffectReserve : Component
+{
+    private readonly Dictionary<EffectType, Queue<DormantObject>> _effects = new();
+
+    public int CountOf(EffectType type) => _effects.TryGetValue(type, out var queue) ? queue.Count : 0;
+
+    /// <summary>Makes <paramref name="count"/> instances of <paramref name="template"/> ahead for effects of <paramref name="type"/>.</summary>
+    public void Add(EffectType type, Template template, int count)
+    {
+        if (!_effects.TryGetValue(type, out var queue)) _effects[type] = queue = new Queue<DormantObject>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var effect = DormantObject.Make(template);
+            effect.Root.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.TakeBufferAhead();
+            queue.Enqueue(effect);
+        }
+    }
+
+    /// <summary>Wakes the next instance of the kind at the pose instantiating it would give; null when none is left.</summary>
+    public GameObject? Take(EffectType type, System.Numerics.Vector3 at, System.Numerics.Quaternion rotation, Transform? parent)
+    {
+        if (!_effects.TryGetValue(type, out var queue) || !queue.TryDequeue(out var next)) return null;
+        return next.Wake(at, rotation, parent);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var queue in _effects.Values)
+            while (queue.TryDequeue(out var left)) left.Discard();
+    }
+}
