@@ -93,6 +93,12 @@ public abstract class Collider : Component
     internal PremadeShapes? Premade;         // shapes made ahead for a body this collider turns solid in (a ragdoll limb)
     internal PremadeShapes? MadeAhead;       // shapes made with a pooled object for its first time in a body, handed out once
 
+    /// <summary>
+    /// Makes ahead the physics library's shapes for this collider's first time in a body, for one switched on in a
+    /// body mid-fight (a piece that breaks off): switching it on then makes none, and it plays as if they were made then.
+    /// </summary>
+    public void MakeShapesAhead() => MadeAhead ??= PremadeShapes.ForFirstBody(this);
+
     /// <summary>Computes the collider's world shape from its transform and settings.</summary>
     internal abstract void BuildWorldShape(out ShapeData shape);
 

@@ -102,6 +102,68 @@ public class MadeAheadTests
         Assert.Equal(0, ahead.Bytes);
     }
 
+    // A kinematic piece whose collider waits switched off, as a shield's board does until a hit knocks it off.
+    private static (Rigidbody Body, Collider Collider) Piece(string name, Vector3 at, bool shapesAhead)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var collider = go.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(0.19f, 1.15f, 0.07f);
+        collider.Enabled = false;
+        if (shapesAhead) collider.MakeShapesAhead();
+        return (body, collider);
+    }
+
+    private static Fall KnockOffPieces(bool shapesAhead)
+    {
+        using var host = new HeadlessHost();
+        var first = Piece("board", new Vector3(0, 1, 0), shapesAhead);
+        var second = Piece("board", new Vector3(-3, 1, 0), shapesAhead);
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        host.Step(3);
+        var marker = new SphereShape(1f);
+
+        KnockOff(first);
+        host.Step();
+        var poses = new List<(Vector3, Quaternion)>();
+        for (int i = 0; i < 120; i++)
+        {
+            host.Step();
+            poses.Add((first.Body.Transform.Position, first.Body.Transform.Rotation));
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        KnockOff(second);
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return new Fall(poses, first.Body.Body!.Shapes[0].ShapeId, marker.ShapeId, bytes);
+    }
+
+    private static void KnockOff((Rigidbody Body, Collider Collider) piece)
+    {
+        piece.Body.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0.7f);
+        piece.Body.IsKinematic = false;
+        piece.Body.AddForce(new Vector3(4, 0, 0), ForceMode.VelocityChange);
+        piece.Collider.Enabled = true;
+    }
+
+    [Fact]
+    public void A_piece_knocked_off_with_its_shapes_made_ahead_falls_as_one_whose_shapes_are_made_then_and_makes_none()
+    {
+        var made = KnockOffPieces(shapesAhead: false);
+        var ahead = KnockOffPieces(shapesAhead: true);
+
+        Assert.True(made.Poses[^1].Position.Y is > 0f and < 0.5f, $"not on the floor: {made.Poses[^1].Position}");
+        for (int i = 0; i < made.Poses.Count; i++)
+            Assert.True(made.Poses[i] == ahead.Poses[i], $"step {i}: {made.Poses[i]} made then, {ahead.Poses[i]} made ahead");
+        Assert.True(ahead.FirstShapeId > ahead.MarkerId, "the shape made ahead kept the number it was made with");
+        Assert.True(made.Bytes > 0);
+        Assert.Equal(0, ahead.Bytes);
+    }
+
     [Fact]
     public void Shapes_can_be_numbered_afresh_in_the_library_version_in_use()
     {

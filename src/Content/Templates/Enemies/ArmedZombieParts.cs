@@ -140,6 +140,7 @@ public static class ArmedZombieParts
         var collider = go.AddComponent<BoxCollider>();
         collider.Size = size;
         collider.Enabled = false;
+        collider.MakeShapesAhead();
         return new ShiledData { Rigidbody = body, Collider = collider };
     }
 }
