@@ -86,8 +86,7 @@ public sealed class AnimationSystem : EngineSystem
             var c = _constraints[i];
             // Most constraints of a crowd sit at weight 0 until a game part weights them: skip those before their objects.
             if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled || c.PosedBy is { IsPoseCulled: true }) continue;
-            try { c.Solve(); }
-            catch (Exception e) { Log.Exception(e, $"Constraint on '{c.Name}'"); }
+            Solve(c);
         }
         _constraints.EndIteration();
     }
@@ -100,13 +99,17 @@ public sealed class AnimationSystem : EngineSystem
         {
             var c = _constraints[i];
             if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled || !ReferenceEquals(c.PosedBy, animator)) continue;
-            try { c.Solve(); }
-            catch (Exception e) { Log.Exception(e, $"Constraint on '{c.Name}'"); }
+            Solve(c);
         }
         _constraints.EndIteration();
     }
-}
 
+    private static void Solve(RigConstraint c)
+    {
+        try { c.Solve(); }
+        catch (Exception e) { Log.Exception(e, $"Constraint on '{c.Name}'"); }
+    }
+}
 
 internal sealed class PoseScratch
 {

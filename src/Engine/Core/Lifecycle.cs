@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     private bool _startsDue;
     private readonly List<Component> _startBuffer = new();
     private List<GameObject> _constructed = new();
+    private List<GameObject>? _spareConstructed = new();
     private int _constructionDepth;
 
     private static readonly Action<Component> CallFixed = c => c.FixedUpdate();
@@ -37,8 +38,6 @@ internal sealed class Lifecycle
         objects.Clear();
         _spareConstructed ??= objects;
     }
-
-    private List<GameObject>? _spareConstructed = new();
 
     /// <summary>
     /// Wakes objects built earlier and kept out of the world as the end of their construction would have woken them
@@ -75,7 +74,7 @@ internal sealed class Lifecycle
     /// <summary>Takes the objects made since <paramref name="count"/> out of the construction: their end does not wake them.</summary>
     public GameObject[] TakeConstructedSince(int count)
     {
-        var taken = _constructed.GetRange(count, _constructed.Count - count).ToArray();
+        var taken = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_constructed)[count..].ToArray();
         _constructed.RemoveRange(count, _constructed.Count - count);
         return taken;
     }

@@ -20,13 +20,16 @@ internal sealed class LayerTrees
     private readonly List<long> _keys = new();
     private readonly int[] _held = new int[SlotCount];
     private readonly int[] _peak = new int[SlotCount];   // the most each slot ever had filed at once
-    private int _filed, _peakFiled, _heldTotal;
+    private int _filed, _peakFiled;
+
+    /// <summary>How many colliders are promised a place besides those filed (see <see cref="HoldRoom"/>).</summary>
+    public int HeldRoom { get; private set; }
 
     /// <summary>
     /// The most colliders ever filed at once and those promised a place besides (see <see cref="HoldRoom"/>): as many
     /// as a query is made ready to give.
     /// </summary>
-    public int Capacity => _peakFiled + _heldTotal;
+    public int Capacity => _peakFiled + HeldRoom;
 
     public static int Slot(int layer, bool trigger) => (layer & 31) * 2 + (trigger ? 1 : 0);
 
@@ -50,7 +53,7 @@ internal sealed class LayerTrees
     public void HoldRoom(int slot)
     {
         _held[slot]++;
-        _heldTotal++;
+        HeldRoom++;
         (_trees[slot] ??= new AabbTree()).EnsureRoom(_peak[slot] + _held[slot]);
         EnsureScratch();
     }
@@ -58,7 +61,7 @@ internal sealed class LayerTrees
     public void ReleaseRoom(int slot)
     {
         _held[slot]--;
-        _heldTotal--;
+        HeldRoom--;
     }
 
     // A query gives at most every filed collider.

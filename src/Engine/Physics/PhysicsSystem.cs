@@ -103,8 +103,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.HeldRoomSlot >= 0) return;
         c.HeldRoomSlot = LayerTrees.Slot(c.GameObject.Layer, c.IsTrigger);
         _layerTrees.HoldRoom(c.HeldRoomSlot);
-        _heldRoom++;
-        int most = _peakColliders + _heldRoom;
+        int most = _peakColliders + _layerTrees.HeldRoom;
         _colliders.EnsureCapacity(most);
         if (_stepEntries.Length < most) Array.Resize(ref _stepEntries, Math.Max(most, _stepEntries.Length * 2));
         EnsureCandidateRoom();
@@ -115,10 +114,9 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.HeldRoomSlot < 0) return;
         _layerTrees.ReleaseRoom(c.HeldRoomSlot);
         c.HeldRoomSlot = -1;
-        _heldRoom--;
     }
 
-    private int _heldRoom, _peakColliders;
+    private int _peakColliders;
 
     // The queries' candidate list can take every filed collider: a crowd bigger than any before does not grow it mid-fight.
     private void EnsureCandidateRoom()

@@ -50,8 +50,7 @@ public sealed class DormantObject
     /// <summary>Puts the tree in the open scene as its last root and wakes it as a newly made one.</summary>
     public GameObject Wake()
     {
-        if (IsAwake || IsDiscarded) throw new InvalidOperationException("A dormant object wakes once.");
-        IsAwake = true;
+        MarkAwake();
         _runtime.Scenes.AddRoot(Root);
         _runtime.Lifecycle.WakeBuilt(_objects);
         return Root;
@@ -64,8 +63,7 @@ public sealed class DormantObject
     /// </summary>
     public GameObject Wake(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent)
     {
-        if (IsAwake || IsDiscarded) throw new InvalidOperationException("A dormant object wakes once.");
-        IsAwake = true;
+        MarkAwake();
         var lifecycle = _runtime.Lifecycle;
         lifecycle.BeginConstruction();
         try
@@ -79,6 +77,12 @@ public sealed class DormantObject
         }
         finally { lifecycle.EndConstruction(); }
         return Root;
+    }
+
+    private void MarkAwake()
+    {
+        if (IsAwake || IsDiscarded) throw new InvalidOperationException("A dormant object wakes once.");
+        IsAwake = true;
     }
 
     /// <summary>Destroys a tree that was never woken, with what it made ahead in the physics world.</summary>
