@@ -30,18 +30,25 @@ internal static class BlastFight
         if (explosives.Count * KillEvery < Warmup + 600) throw new InvalidOperationException($"only {explosives.Count} explosive zombies");
 
         int frame = 0, blasts = 0;
-        var result = FrameMeter.Measure(() =>
+        void BeforeFrame()
         {
-            if (++frame % KillEvery == 0)
+            if (++frame % KillEvery == 0 && blasts < explosives.Count)
             {
                 var victim = explosives[blasts++];
                 victim.Health!.TakeDamage(victim.Health.Max);
             }
             Heal(player.Health);
             foreach (var barricade in level.Barricades) Heal(barricade?.Health);
+        }
+        var result = FrameMeter.Measure(() =>
+        {
+            BeforeFrame();
             host.Step();
         }, warmup: Warmup, frames: 600, name: "BusyCombatBlasts");
         if (FightChecksum.Wanted) output.WriteLine(FightChecksum.Of(host.Runtime));
+        // Where the bytes go, by section, over the blasts left.
+        if (AllocationSampler.Wanted)
+            output.WriteLine(FrameSections.Record(host.Runtime, (explosives.Count - blasts) * KillEvery, () => host.Step(), BeforeFrame).Report());
         int alive = tracker.Enemies.Count(e => e != null && !e.Health!.IsDead);
         output.WriteLine($"{result}; {blasts} blasts, {alive} alive, firing {player.Shooter?.IsShooting}");
         BenchRuntime.Clean();
