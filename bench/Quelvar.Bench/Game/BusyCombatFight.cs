@@ -40,13 +40,18 @@ internal static class BusyCombatFight
     /// harm and every zombie made tough enough to live through a measurement, then lets them settle on the
     /// barricades for five seconds.
     /// </summary>
-    public static (Player Player, EnemyDeathTracker Tracker) StartToughFight(Quelvar.Engine.HeadlessHost host, int count, int maxFrames)
+    public static (Player Player, EnemyDeathTracker Tracker) StartToughFight(Quelvar.Engine.HeadlessHost host, int count, int maxFrames) =>
+        StartToughFight(host, maxFrames, new WaveData { Count = count, EnemyType = MonsterTypeId.Zombie_Tier_1 });
+
+    /// <summary>The same fight with the given waves in place of the one wave of plain zombies.</summary>
+    public static (Player Player, EnemyDeathTracker Tracker) StartToughFight(Quelvar.Engine.HeadlessHost host, int maxFrames, params WaveData[] waves)
     {
         var services = AllServices.Container;
         var factory = services.Single<IGameFactory>()!;
         var player = factory.Level!.Player!;
         if (player.Damager != null) player.Damager.Enabled = false;
-        factory.LevelStaticData!.Stages[0].Enemies = new[] { new WaveData { Count = count, EnemyType = MonsterTypeId.Zombie_Tier_1 } };
+        factory.LevelStaticData!.Stages[0].Enemies = waves;
+        int count = waves.Sum(w => w.Count);
 
         var tracker = services.Single<EnemyDeathTracker>()!;
         services.Single<IGameStateMachine>()!.Enter<CombatState>();

@@ -135,7 +135,7 @@ internal sealed class RenderRegistry
 
         BuildOffscreen(f);
         var camera = Camera.Main;
-        if (camera != null)
+        if (camera != null && !ScreenCovers.Of(runtime).Covered)
         {
             f.Camera = StateOf(camera);
             f.HasCamera = true;
