@@ -18,8 +18,16 @@ internal static class BusyCombatFight
     // QUELVAR_BENCH_FRAMES times more frames (for a profiler to see mostly the fight).
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
 
+    // QUELVAR_BENCH_SETTLED=1: a fight of the same size is played first, untimed, until the JIT has compiled nothing
+    // for a second, so the timed frames run the fight's code fully tiered up, as a long session does, rather than
+    // part of it still unoptimized (the JIT holds its next tier back while it keeps compiling). The timed fight is
+    // the same from its first frame: its hash does not change.
+    private static readonly bool Settled = Environment.GetEnvironmentVariable("QUELVAR_BENCH_SETTLED") == "1";
+    private const double QuietSeconds = 1, MostSettlingSeconds = 40;
+
     public static void Run(TextWriter output, string name, int count)
     {
+        if (Settled) output.WriteLine(SettleJit(count));
         using var host = BenchGame.BootToFirstStage();
         var services = AllServices.Container;
         var (player, tracker) = StartToughFight(host, count, 60 * 240);
@@ -70,6 +78,27 @@ internal static class BusyCombatFight
         if (!spawned) throw new InvalidOperationException($"only {tracker.Enemies.Count} of {count} zombies were spawned");
         host.StepSeconds(5f);
         return (player, tracker);
+    }
+
+    private static string SettleJit(int count)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        using (var host = BenchGame.BootToFirstStage())
+        {
+            StartToughFight(host, count, 60 * 240);
+            var quiet = System.Diagnostics.Stopwatch.StartNew();
+            long seen = System.Runtime.JitInfo.GetCompiledMethodCount();
+            while (quiet.Elapsed.TotalSeconds < QuietSeconds && clock.Elapsed.TotalSeconds < MostSettlingSeconds)
+            {
+                host.Step();
+                frames++;
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                if (compiled != seen) { seen = compiled; quiet.Restart(); }
+            }
+        }
+        BenchRuntime.Clean();
+        return $"JIT settled by an untimed fight: {clock.Elapsed.TotalSeconds:F1} s, {frames} frames after its start, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled";
     }
 
     /// <summary>By section (exact), then by type over a long run (sampled).</summary>
