@@ -5,7 +5,7 @@ namespace CodeBase.Infrastructure;
 
 /// <summary>
 /// Covers the screen while a level loads and fades out when it is hidden: 0.03 of alpha every 0.03 s, about one
-/// second in all. While it is up and opaque, frames leave out the world beneath it (see <see cref="ScreenCovers"/>).
+/// second in all. While it is up and opaque, frames leave out the world and the UI beneath it (see <see cref="ScreenCovers"/>).
 /// </summary>
 public class LoadingCurtain : Component, IScreenCover
 {
@@ -17,7 +17,13 @@ public class LoadingCurtain : Component, IScreenCover
     private Coroutine? _fade;
     private ScreenCovers? _covers;
 
-    protected override void Awake() => DontDestroyOnLoad(GameObject);
+    private Canvas? _canvas;
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(GameObject);
+        _canvas = GetComponent<Canvas>();
+    }
 
     protected override void OnEnable()
     {
@@ -33,7 +39,9 @@ public class LoadingCurtain : Component, IScreenCover
 
     public bool CoversScreen =>
         Curtain != null && Curtain.Alpha >= 1f && Backdrop != null && Backdrop.IsActiveAndEnabled && Backdrop.Sprite == null
-        && Backdrop.Color.A >= 1f && GameObject.ActiveInHierarchy;
+        && Backdrop.Color.A >= 1f && _canvas != null && _canvas.IsActiveAndEnabled && !_canvas.IsWorldSpace;
+
+    public int UiOrder => _canvas != null ? _canvas.SortingOrder : ScreenCovers.NothingHidden;
 
     public float Alpha
     {
