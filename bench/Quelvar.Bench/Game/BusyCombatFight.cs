@@ -18,8 +18,16 @@ internal static class BusyCombatFight
     // QUELVAR_BENCH_FRAMES times more frames (for a profiler to see mostly the fight).
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
 
+    // QUELVAR_BENCH_SETTLED=1: a fight of the same size is played first, untimed, until the JIT has compiled nothing
+    // for a second, so the timed frames run the fight's code fully tiered up, as a long session does, rather than
+    // part of it still unoptimized (the JIT holds its next tier back while it keeps compiling). The timed fight is
+    // the same from its first frame: its hash does not change.
+    private static readonly bool Settled = Environment.GetEnvironmentVariable("QUELVAR_BENCH_SETTLED") == "1";
+    private const double QuietSeconds = 1, MostSettlingSeconds = 40;
+
     public static void Run(TextWriter output, string name, int count)
     {
+        if (Settled) output.WriteLine(SettleJit(count));
         using var host = BenchGame.BootToFirstStage();
         var services = AllServices.Container;
         var (player, tracker) = StartToughFight(host, count, 60 * 240);
@@ -40,13 +48,18 @@ internal static class BusyCombatFight
     /// harm and every zombie made tough enough to live through a measurement, then lets them settle on the
     /// barricades for five seconds.
     /// </summary>
-    public static (Player Player, EnemyDeathTracker Tracker) StartToughFight(Quelvar.Engine.HeadlessHost host, int count, int maxFrames)
+    public static (Player Player, EnemyDeathTracker Tracker) StartToughFight(Quelvar.Engine.HeadlessHost host, int count, int maxFrames) =>
+        StartToughFight(host, maxFrames, new WaveData { Count = count, EnemyType = MonsterTypeId.Zombie_Tier_1 });
+
+    /// <summary>The same fight with the given waves in place of the one wave of plain zombies.</summary>
+    public static (Player Player, EnemyDeathTracker Tracker) StartToughFight(Quelvar.Engine.HeadlessHost host, int maxFrames, params WaveData[] waves)
     {
         var services = AllServices.Container;
         var factory = services.Single<IGameFactory>()!;
         var player = factory.Level!.Player!;
         if (player.Damager != null) player.Damager.Enabled = false;
-        factory.LevelStaticData!.Stages[0].Enemies = new[] { new WaveData { Count = count, EnemyType = MonsterTypeId.Zombie_Tier_1 } };
+        factory.LevelStaticData!.Stages[0].Enemies = waves;
+        int count = waves.Sum(w => w.Count);
 
         var tracker = services.Single<EnemyDeathTracker>()!;
         services.Single<IGameStateMachine>()!.Enter<CombatState>();
@@ -65,6 +78,27 @@ internal static class BusyCombatFight
         if (!spawned) throw new InvalidOperationException($"only {tracker.Enemies.Count} of {count} zombies were spawned");
         host.StepSeconds(5f);
         return (player, tracker);
+    }
+
+    private static string SettleJit(int count)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        using (var host = BenchGame.BootToFirstStage())
+        {
+            StartToughFight(host, count, 60 * 240);
+            var quiet = System.Diagnostics.Stopwatch.StartNew();
+            long seen = System.Runtime.JitInfo.GetCompiledMethodCount();
+            while (quiet.Elapsed.TotalSeconds < QuietSeconds && clock.Elapsed.TotalSeconds < MostSettlingSeconds)
+            {
+                host.Step();
+                frames++;
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                if (compiled != seen) { seen = compiled; quiet.Restart(); }
+            }
+        }
+        BenchRuntime.Clean();
+        return $"JIT settled by an untimed fight: {clock.Elapsed.TotalSeconds:F1} s, {frames} frames after its start, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled";
     }
 
     /// <summary>By section (exact), then by type over a long run (sampled).</summary>

@@ -35,7 +35,8 @@ public static class CoreTemplates
 
         var backdrop = new GameObject("Backdrop", go.Transform);
         backdrop.AddComponent<RectTransform>().Stretch();
-        backdrop.AddComponent<Image>().Color = new Color(0.11f, 0.16f, 0.13f);
+        curtain.Backdrop = backdrop.AddComponent<Image>();
+        curtain.Backdrop.Color = new Color(0.11f, 0.16f, 0.13f);
 
         var label = new GameObject("Loading", go.Transform);
         var rect = label.AddComponent<RectTransform>();

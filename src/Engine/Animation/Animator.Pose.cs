@@ -129,7 +129,7 @@ public sealed partial class Animator
                     pose.PositionWeight[s] += weight;
                     break;
                 case TrackProperty.EulerRotation:
-                    pose.AddRotation(s, MathUtil.FromEuler(new Vector3(v.X, v.Y, v.Z)), weight);
+                    pose.AddRotation(s, binding.EulerRotation(i, v), weight);
                     break;
                 case TrackProperty.Rotation:
                     pose.AddRotation(s, Quaternion.Normalize(new Quaternion(v.X, v.Y, v.Z, v.W)), weight);

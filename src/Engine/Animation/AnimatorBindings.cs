@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Quelvar.Engine;
 
@@ -11,6 +12,31 @@ internal sealed class ClipBinding(AnimationClip clip, int[] trackSlots)
     public readonly int[] TrackSlots = trackSlots;
     /// <summary>The clip's tracks at binding, one per slot entry (tracks are only ever added after the ones bound).</summary>
     public readonly AnimationTrack[] Tracks = clip.Tracks.Take(trackSlots.Length).ToArray();
+
+    // The last rotation each Euler track gave, by the exact angles it was made from. The rigs sharing a binding are
+    // sampled one after another, and a track that holds its angles (two equal keys, a clamped end) gives them all
+    // the same angles: its rotation is made once instead of once a rig.
+    private readonly EulerMemo[] _eulers = new EulerMemo[trackSlots.Length];
+
+    private struct EulerMemo
+    {
+        public Vector128<uint> Degrees;
+        public Quaternion Rotation;
+        public bool Known;
+    }
+
+    /// <summary>The rotation of the Euler angles (degrees, xyz) the track <paramref name="track"/> sampled.</summary>
+    public Quaternion EulerRotation(int track, Vector4 degrees)
+    {
+        ref var memo = ref _eulers[track];
+        // Compared bit for bit: -0 and 0 keep results of their own.
+        var bits = degrees.AsVector128().AsUInt32();
+        if (memo.Known && memo.Degrees == bits) return memo.Rotation;
+        memo.Degrees = bits;
+        memo.Rotation = MathUtil.FromEuler(new Vector3(degrees.X, degrees.Y, degrees.Z));
+        memo.Known = true;
+        return memo.Rotation;
+    }
 }
 
 /// <summary>

@@ -135,7 +135,8 @@ internal sealed class RenderRegistry
 
         BuildOffscreen(f);
         var camera = Camera.Main;
-        if (camera != null)
+        int hiddenBelow = ScreenCovers.Of(runtime).HiddenBelow;
+        if (camera != null && hiddenBelow == ScreenCovers.NothingHidden)
         {
             f.Camera = StateOf(camera);
             f.HasCamera = true;
@@ -145,6 +146,7 @@ internal sealed class RenderRegistry
 
         for (int i = 0; i < _uiCollectors.Count; i++)
         {
+            if (_uiCollectors[i].UiOrder < hiddenBelow) continue;
             try { _uiCollectors[i].CollectUi(f.Ui, screenWidth, screenHeight); }
             catch (Exception e) { Log.Exception(e, "UI collect"); }
         }

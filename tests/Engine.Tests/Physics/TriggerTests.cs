@@ -190,6 +190,33 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_bodys_own_trigger_never_meets_its_other_parts_but_meets_another_bodys()
+    {
+        // Two kinematic bodies, each a solid limb beside a trigger limb, walked together onto a spot where every
+        // limb overlaps every other: each trigger meets the other body's limbs, never its own body's.
+        using var host = new HeadlessHost();
+        (GameObject Root, Recorder Trigger) Body(string name, float x)
+        {
+            var root = new GameObject(name);
+            root.Transform.Position = new Vector3(x, 5, 0);
+            root.AddComponent<Rigidbody>().IsKinematic = true;
+            var hit = new GameObject(name + "-hit", root.Transform);
+            var sphere = hit.AddComponent<SphereCollider>();
+            sphere.Radius = 1f;
+            sphere.IsTrigger = true;
+            new GameObject(name + "-limb", root.Transform).AddComponent<BoxCollider>();
+            return (root, hit.AddComponent<Recorder>());
+        }
+        var a = Body("a", -10);
+        var b = Body("b", 10);
+        host.Step(3);
+        a.Root.Transform.Position = b.Root.Transform.Position = Vector3.Zero;
+        host.Step(3);
+        Assert.Equal(new[] { "enter b-hit", "enter b-limb" }, a.Trigger.Events.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "enter a-hit", "enter a-limb" }, b.Trigger.Events.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Contacts_follow_a_layer_or_trigger_flag_changed_while_the_colliders_stand_still()
     {
         using var host = new HeadlessHost();

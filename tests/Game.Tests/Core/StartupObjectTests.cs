@@ -72,6 +72,37 @@ public class StartupObjectTests
     }
 
     [Fact]
+    public void The_curtain_covers_the_screen_only_while_it_is_up_opaque_and_its_backdrop_fills_the_screen()
+    {
+        using var game = new GameHarness().Boot<LoadGameSceneState>();
+        var curtain = EngineObject.FindObjectOfType<LoadingCurtain>()!;
+        var covers = ScreenCovers.Of(game.Runtime);
+        game.Step();
+        var fill = RectTransformUtility.ScreenBounds(curtain.Backdrop!.RectTransform);
+        Assert.Equal((0f, 0f, (float)Screen.Width, (float)Screen.Height), (fill.X, fill.Y, fill.Width, fill.Height));
+        Assert.True(covers.Covered);
+
+        // Each way the world could show through: a fade begun, a backdrop let through, or taken away.
+        curtain.Hide();
+        Assert.False(covers.Covered);
+        curtain.Show();
+        Assert.True(covers.Covered);
+        curtain.Backdrop.Alpha = 0.99f;
+        Assert.False(covers.Covered);
+        curtain.Backdrop.Alpha = 1f;
+        curtain.Backdrop.GameObject.SetActive(false);
+        Assert.False(covers.Covered);
+        curtain.Backdrop.GameObject.SetActive(true);
+        curtain.GameObject.SetActive(false);
+        Assert.False(covers.Covered);
+        curtain.Show();
+        Assert.True(covers.Covered);
+        curtain.Hide();
+        Assert.True(game.Host.StepUntil(() => !curtain.GameObject.ActiveSelf, 180));
+        Assert.False(covers.Covered);
+    }
+
+    [Fact]
     public void Hiding_a_transparent_curtain_deactivates_it_at_once()
     {
         using var game = new GameHarness().Boot<LoadGameSceneState>();

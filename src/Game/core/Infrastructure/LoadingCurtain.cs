@@ -5,16 +5,43 @@ namespace CodeBase.Infrastructure;
 
 /// <summary>
 /// Covers the screen while a level loads and fades out when it is hidden: 0.03 of alpha every 0.03 s, about one
-/// second in all.
+/// second in all. While it is up and opaque, frames leave out the world and the UI beneath it (see <see cref="ScreenCovers"/>).
 /// </summary>
-public class LoadingCurtain : Component
+public class LoadingCurtain : Component, IScreenCover
 {
     private const float FadeStep = 0.03f;
 
     public CanvasGroup? Curtain;
+    /// <summary>The plain picture over the whole screen that hides the world while the curtain is opaque.</summary>
+    public Image? Backdrop;
     private Coroutine? _fade;
+    private ScreenCovers? _covers;
 
-    protected override void Awake() => DontDestroyOnLoad(GameObject);
+    private Canvas? _canvas;
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(GameObject);
+        _canvas = GetComponent<Canvas>();
+    }
+
+    protected override void OnEnable()
+    {
+        _covers = ScreenCovers.Of(EngineRuntime.Current);
+        _covers.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        _covers?.Remove(this);
+        _covers = null;
+    }
+
+    public bool CoversScreen =>
+        Curtain != null && Curtain.Alpha >= 1f && Backdrop != null && Backdrop.IsActiveAndEnabled && Backdrop.Sprite == null
+        && Backdrop.Color.A >= 1f && _canvas != null && _canvas.IsActiveAndEnabled && !_canvas.IsWorldSpace;
+
+    public int UiOrder => _canvas != null ? _canvas.SortingOrder : ScreenCovers.NothingHidden;
 
     public float Alpha
     {

@@ -77,7 +77,9 @@ public partial class GameFactory
             throw new InvalidOperationException($"Enemy {kind} has no template.");
         var template = await _assets.Load<Template>(reference)
             ?? throw new InvalidOperationException($"Enemy {kind}: template '{reference.Address}' cannot be loaded.");
-        return _instantiater.InstantiateRegistered(template, parent.Position, System.Numerics.Quaternion.Identity, parent);
+        var enemy = _instantiater.InstantiateRegistered(template, parent.Position, System.Numerics.Quaternion.Identity, parent);
+        EffectStock.MakeAheadFor(enemy, Level);
+        return enemy;
     }
 
     private void ZombieSetUp(GameObject monster, MonsterStaticData data)

@@ -6,24 +6,36 @@ namespace CodeBase.Combat;
 /// <summary>
 /// Effect instances made asleep with a level, out of its scene, each with its particle buffer: an owner showing its
 /// first effect of a kind wakes one in place of instantiating the template, placed as the instance would have been,
-/// so a fight's first sparks allocate nothing. Sits on the level's object; the ones never needed go with it.
+/// so a fight's first sparks allocate nothing. Keeps the templates the level loaded, so an owner made later (a
+/// zombie from a spawner) gets its own instance made with it (see <see cref="MakeAheadFor"/>). Sits on the level's
+/// object; the ones never needed go with it.
 /// </summary>
 public class EffectReserve : Component
 {
     private readonly Dictionary<EffectType, Queue<DormantObject>> _effects = new();
+    private readonly Dictionary<EffectType, Template> _templates = new();
 
     public int CountOf(EffectType type) => _effects.TryGetValue(type, out var queue) ? queue.Count : 0;
+
+    /// <summary>Remembers the level's loaded template of <paramref name="type"/> for the owners made after it.</summary>
+    public void Keep(EffectType type, Template template) => _templates[type] = template;
 
     /// <summary>Makes <paramref name="count"/> instances of <paramref name="template"/> ahead for effects of <paramref name="type"/>.</summary>
     public void Add(EffectType type, Template template, int count)
     {
         if (!_effects.TryGetValue(type, out var queue)) _effects[type] = queue = new Queue<DormantObject>(count);
-        for (int i = 0; i < count; i++)
-        {
-            var effect = DormantObject.Make(template);
-            effect.Root.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.TakeBufferAhead();
-            queue.Enqueue(effect);
-        }
+        for (int i = 0; i < count; i++) queue.Enqueue(MakeAsleep(template));
+    }
+
+    /// <summary>
+    /// Gives every effect owner in <paramref name="made"/> (just made, mid-fight) an instance of its effect made now,
+    /// asleep, for its first effect: none when the level has not loaded that effect's template.
+    /// </summary>
+    public void MakeAheadFor(GameObject made)
+    {
+        foreach (var owner in made.GetComponentsInChildren<EffectVisualiser>(includeInactive: true))
+            if (!owner.HasMadeAhead && _templates.TryGetValue(owner.EffectType, out var template))
+                owner.HoldMadeAhead(MakeAsleep(template));
     }
 
     /// <summary>Wakes the next instance of the kind at the pose instantiating it would give; null when none is left.</summary>
@@ -31,6 +43,13 @@ public class EffectReserve : Component
     {
         if (!_effects.TryGetValue(type, out var queue) || !queue.TryDequeue(out var next)) return null;
         return next.Wake(at, rotation, parent);
+    }
+
+    private static DormantObject MakeAsleep(Template template)
+    {
+        var effect = DormantObject.Make(template);
+        effect.Root.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.TakeBufferAhead();
+        return effect;
     }
 
     protected override void OnDestroy()

@@ -18,6 +18,8 @@ public class EffectVisualiser : Component
     private EffectType _effectType = EffectType.None;
     private ParticleSystem? _particleSystem;
     private GameObject? _instance;
+    private DormantObject? _madeAhead;
+    private EffectType _madeAheadType = EffectType.None;
 
     /// <summary>How long an effect shown by an owner that is going away may still play before it goes too.</summary>
     public const float LingerAfterOwner = 3f;
@@ -31,6 +33,19 @@ public class EffectVisualiser : Component
         if (_instance != null && !_instance.Transform.IsChildOf(Transform)) Destroy(_instance, LingerAfterOwner);
         _instance = null;
         _particleSystem = null;
+        _madeAhead?.Discard();
+        _madeAhead = null;
+    }
+
+    /// <summary>Whether an instance of this owner's effect, made with it, still waits for its first effect.</summary>
+    public bool HasMadeAhead => _madeAhead != null;
+
+    /// <summary>Keeps <paramref name="effect"/>, an instance of this owner's effect made asleep, for its first effect of that kind.</summary>
+    public void HoldMadeAhead(DormantObject effect)
+    {
+        _madeAhead?.Discard();
+        _madeAhead = effect;
+        _madeAheadType = EffectType;
     }
 
     /// <summary>The cached instance's particle system, if one is shown.</summary>
@@ -53,9 +68,18 @@ public class EffectVisualiser : Component
         // An instance made ahead for the level came from a template loaded with it, which the load would hand out at
         // once: waking it now is what instantiating after that load would do.
         var level = _gameFactory?.Level;
-        var madeAhead = EngineObject.IsAlive(level) ? level!.GetComponent<EffectReserve>()?.Take(effectType, at, Quaternion.Identity, parent) : null;
+        var madeAhead = WakeOwn(effectType, at, parent)
+            ?? (EngineObject.IsAlive(level) ? level!.GetComponent<EffectReserve>()?.Take(effectType, at, Quaternion.Identity, parent) : null);
         if (madeAhead != null) Show(madeAhead);
         else Load(effectType, parent, at).Forget("Showing an effect");
+    }
+
+    private GameObject? WakeOwn(EffectType effectType, Vector3 at, Transform? parent)
+    {
+        if (_madeAhead == null || effectType != _madeAheadType) return null;
+        var own = _madeAhead;
+        _madeAhead = null;
+        return own.Wake(at, Quaternion.Identity, parent);
     }
 
     private async Task Load(EffectType effectType, Transform? parent, Vector3 at)
