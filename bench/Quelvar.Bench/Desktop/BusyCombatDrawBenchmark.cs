@@ -78,7 +78,8 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         long allocated = 0, uploads = 0;
         var tickWatch = new Stopwatch();
         var log = new FrameLog();
-        double lastSim = 0;
+        double lastSim = 0, simStart = 0;
+        Stopwatch watchForLog = null!;
         bool timing = false;
         string? shot = null;
 
@@ -92,6 +93,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
         void BusyFrame()
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            simStart = log.SinceFrameStart(watchForLog);
             tickWatch.Restart();
             busy.BeforeFrame();
             if (shot != null) { runtime.RequestScreenshot(shot); shot = null; }
@@ -156,6 +158,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
             }
 
             var watch = new Stopwatch();
+            watchForLog = watch;
             var drawWatch = new Stopwatch();
             // Round -1 is a practice round, thrown away: the first round's measuring (the clocks, the lists, reading
             // each thread's processor time) is new code whose compiling would otherwise land in the timed frames.
@@ -181,16 +184,24 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                     long frameUploads = renderer.UploadsQueued;
                     watch.Restart();
                     drawWatch.Restart();
+                    log.Raster(0);
                     renderer.Show();
+                    double shown = drawWatch.Elapsed.TotalMilliseconds;
+                    log.Raster(1);
                     game.Begin(busyFrame);
+                    double issued;
                     try
                     {
                         renderer.Present(pipeline.Ready);
-                        draw.Add(drawWatch.Elapsed.TotalMilliseconds);
+                        issued = drawWatch.Elapsed.TotalMilliseconds;
+                        draw.Add(issued);
+                        log.Raster(2);
                     }
                     finally { game.End(); }
+                    log.Raster(3);
                     whole.Add(watch.Elapsed.TotalMilliseconds);
-                    log.Frame("engine", round, i, whole.Last, draw.Last, lastSim, renderer.UploadsQueued - frameUploads);
+                    log.Frame("engine", round, i, whole.Last, draw.Last, lastSim, renderer.UploadsQueued - frameUploads,
+                        shown, issued - shown, whole.Last - issued, simStart);
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 engineCpu.Add(cpuBefore, ThreadCpu.Read(), perRound);

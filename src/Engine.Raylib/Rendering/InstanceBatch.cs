@@ -64,8 +64,13 @@ internal sealed class InstanceBatch
     public int GroupCount { get; private set; }
     public int InstanceCount { get; private set; }
     public ref InstanceGroup this[int i] => ref _groups[i];
-    /// <summary>The groups in drawing order: first seen first, or nearest first after <see cref="SortNearestFirst"/>.</summary>
+    /// <summary>
+    /// The groups in drawing order: first seen first, or after <see cref="SortNearestFirst"/> the farthest group first
+    /// and the rest nearest first.
+    /// </summary>
     public ReadOnlySpan<int> Order => _order.AsSpan(0, GroupCount);
+    /// <summary>The first group in <see cref="Order"/> is the farthest, to be handed to the rasteriser on its own.</summary>
+    public bool FarthestFirst { get; private set; }
     /// <summary>The instances of every group, <see cref="InstanceCount"/> of them; a group's run starts at its First.</summary>
     public InstanceData[] Instances => _instances;
     /// <summary>The baked groups' vertices, group after group, each instance's after the one before.</summary>
@@ -88,6 +93,7 @@ internal sealed class InstanceBatch
     {
         _index.Clear();
         GroupCount = 0;
+        FarthestFirst = false;
         InstanceCount = 0;
         EnsureRoom(items.Count);
 
@@ -226,6 +232,11 @@ internal sealed class InstanceBatch
     /// their instances' boxes, so that what is in front is drawn first and the rasteriser skips the hidden pixels of
     /// what follows. Going by the far end puts what everything stands on (the ground, under the camera as much as
     /// beyond) after what stands on it. Opaque pixels come out the same in any order.
+    /// The one exception is the farthest group, which comes first: in a scene with a ground, the ground. Drawn last,
+    /// its fill is the bulk of the rasteriser's work at the end of the frame, when nothing else is left to overlap
+    /// with; drawn first and handed over alone, it is filled while the rest is still being set up and binned, on the
+    /// rasteriser's threads that would otherwise wait for it. The pixels it fills under what stands on it cost more
+    /// in all than the hidden ones it skipped, but less than the time it held the frame's end.
     /// </summary>
     public void SortNearestFirst(Vector3 eye, Vector3 forward)
     {
@@ -258,6 +269,11 @@ internal sealed class InstanceBatch
         }
         (_instances, _sorted) = (_sorted, _instances);
         Array.Sort(_depth, _order, 0, GroupCount);
+        if (GroupCount < 2) return;
+        int farthest = _order[GroupCount - 1];
+        Array.Copy(_order, 0, _order, 1, GroupCount - 1);
+        _order[0] = farthest;
+        FarthestFirst = true;
     }
 
     /// <summary>The bits of <paramref name="f"/> as an int that orders as the float does (the sign's flip for negatives).</summary>

@@ -55,6 +55,11 @@ internal static unsafe class InstancedPass
         var order = batch.Order;
         for (int k = 0; k < order.Length; k++)
         {
+            if (k == 1 && batch.FarthestFirst && sinceFlush > 0)
+            {
+                GlFlush.Flush();
+                sinceFlush = 0;
+            }
             ref var group = ref batch[order[k]];
             if (group.Count == 0) continue;
             if (group.Baked != null)

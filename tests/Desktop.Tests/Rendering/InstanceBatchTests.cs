@@ -76,26 +76,36 @@ public class InstanceBatchTests
     }
 
     [Fact]
-    public void Groups_can_be_ordered_nearest_first_along_the_view()
+    public void Groups_are_ordered_nearest_first_along_the_view_after_the_farthest()
     {
         var cube = Primitives.Get(PrimitiveType.Cube);
         var sphere = Primitives.Get(PrimitiveType.Sphere);
+        var cone = Primitives.Get(PrimitiveType.Cone);
         var red = Material.Lit(Color.Red);
         var slots = new Slots();
         var batch = new InstanceBatch();
-        // Cubes at x = 9 and 12, a sphere at x = 5.
-        batch.Build(new List<DrawItem> { Item(cube, red, 9), Item(sphere, red, 5), Item(cube, red, 12) }, slots);
-        Assert.Equal(new[] { 0, 1 }, batch.Order.ToArray());
+        // Cubes at x = 9 and 12, a sphere at x = 5, a cone at x = 15.
+        batch.Build(new List<DrawItem> { Item(cube, red, 9), Item(sphere, red, 5), Item(cube, red, 12), Item(cone, red, 15) }, slots);
+        Assert.Equal(new[] { 0, 1, 2 }, batch.Order.ToArray());
+        Assert.False(batch.FarthestFirst);
 
         batch.SortNearestFirst(Vector3.Zero, Vector3.UnitX);
-        Assert.Equal(new[] { 1, 0 }, batch.Order.ToArray());
-        // From the other side the cube at 12 is the nearest thing.
+        Assert.Equal(new[] { 2, 1, 0 }, batch.Order.ToArray());
+        Assert.True(batch.FarthestFirst);
+        // From the other side the sphere is the farthest and the cone the nearest.
         batch.SortNearestFirst(new Vector3(20, 0, 0), -Vector3.UnitX);
-        Assert.Equal(new[] { 0, 1 }, batch.Order.ToArray());
+        Assert.Equal(new[] { 1, 2, 0 }, batch.Order.ToArray());
+
+        // A frame built again is in first-seen order until it is sorted; a lone group has nothing to go before.
+        batch.Build(new List<DrawItem> { Item(sphere, red, 5) }, slots);
+        Assert.False(batch.FarthestFirst);
+        batch.SortNearestFirst(Vector3.Zero, Vector3.UnitX);
+        Assert.Equal(new[] { 0 }, batch.Order.ToArray());
+        Assert.False(batch.FarthestFirst);
     }
 
     [Fact]
-    public void Instances_come_nearest_first_and_what_everything_stands_on_comes_after_what_stands_on_it()
+    public void Instances_come_nearest_first_and_what_everything_stands_on_is_drawn_before_what_stands_on_it()
     {
         var cube = Primitives.Get(PrimitiveType.Cube);
         var plane = Primitives.Get(PrimitiveType.Plane);
@@ -108,8 +118,10 @@ public class InstanceBatchTests
         var floor = new DrawItem { Mesh = plane, Material = green, World = Matrix4x4.CreateScale(20) * Matrix4x4.CreateTranslation(4, 0, 0), Tint = Color.White };
         batch.Build(new List<DrawItem> { floor, Item(cube, red, 12), Item(cube, blue, 6), Item(cube, red, 9) }, slots);
 
+        // The floor's far end is the farthest of all, though its centre is the nearest.
         batch.SortNearestFirst(Vector3.Zero, Vector3.UnitX);
-        Assert.Equal(new[] { 1, 0 }, batch.Order.ToArray());
+        Assert.Equal(new[] { 0, 1 }, batch.Order.ToArray());
+        Assert.True(batch.FarthestFirst);
         var cubes = batch[1];
         var run = batch.Instances.Skip(cubes.First).Take(cubes.Count).ToArray();
         Assert.Equal(new[] { 6f, 9f, 12f }, run.Select(i => i.World.M41));
