@@ -18,6 +18,9 @@ public class BarricadeBrokenParts : Component
     private float _durationToScale = 2f;
     private float _delayToScale = 2f;
     private float _delayToDestroy;
+    private readonly Action _shrink;
+
+    public BarricadeBrokenParts() => _shrink = Shrink;
 
     public float LifeLeft => _delayToDestroy;
 
@@ -42,14 +45,22 @@ public class BarricadeBrokenParts : Component
             if (body == null) continue;
             body.IsKinematic = false;
             if (pushed) body.AddForce(push * ForcePower, ForceMode.VelocityChange);
+        }
+        // Every splinter was thrown at once, so one call stops and shrinks them all, in order.
+        ReusedTweens.DelayedCallReused(_delayToScale, _shrink).SetLink(GameObject);
+    }
+
+    private void Shrink()
+    {
+        for (int i = 0; i < Bodies.Length; i++)
+        {
+            // The ones missing at the throw were not thrown.
+            if (Bodies[i] is not { } body) continue;
             var collider = i < Colliders.Length ? Colliders[i] : null;
             var splinter = body.Transform;
-            Tween.DelayedCall(_delayToScale, () =>
-            {
-                if (body != null) EngineObject.Destroy(body);
-                if (collider != null) EngineObject.Destroy(collider);
-                if (splinter != null) splinter.TweenScale(Vector3.Zero, _durationToScale).SetLink(splinter.GameObject);
-            }).SetLink(GameObject);
+            if (body != null) EngineObject.Destroy(body);
+            if (collider != null) EngineObject.Destroy(collider);
+            if (splinter != null) splinter.TweenScaleReused(Vector3.Zero, _durationToScale).SetLink(splinter.GameObject);
         }
     }
 

@@ -214,16 +214,28 @@ public class BarricadeDestroer : Component
         part.Part.LocalScale = Vector3.Zero;
         ShowEffect(Barricade?.EffectVisualiserDestroy, part);
         _audioService?.PlaySfx(SoundType.BarricadePartBroke, Barricade?.AudioSource);
-        ThrowSplinters(part.Part).Forget("Barricade splinters");
+        // With the level's effects loaded, the template the load would hand out at once is at hand.
+        var level = _gameFactory?.Level;
+        var reserve = EngineObject.IsAlive(level) ? level!.GetComponent<EffectReserve>() : null;
+        if (reserve != null && reserve.TryTemplate(EffectType.WoodDestoredPartsContainer, out var template)) ThrowSplinters(part.Part, template, reserve);
+        else LoadAndThrowSplinters(part.Part).Forget("Barricade splinters");
     }
 
-    private async Task ThrowSplinters(Transform part)
+    private async Task LoadAndThrowSplinters(Transform part)
     {
         if (_gameFactory == null) return;
         var template = await _gameFactory.CreateEffect(EffectType.WoodDestoredPartsContainer);
         if (template == null || part == null || this == null) return;
+        ThrowSplinters(part, template, null);
+    }
+
+    // Splinters made ahead with the level wake as instantiating the template there would make them.
+    private void ThrowSplinters(Transform part, Template template, EffectReserve? reserve)
+    {
         var material = part.GameObject.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.Material;
-        var container = EngineObject.Instantiate(template, part.Position, part.Rotation, _gameFactory.Level?.Transform);
+        var parent = _gameFactory?.Level?.Transform;
+        var container = reserve?.Take(EffectType.WoodDestoredPartsContainer, part.Position, part.Rotation, parent)
+            ?? EngineObject.Instantiate(template, part.Position, part.Rotation, parent);
         var splinters = container.GetComponent<BarricadeBrokenParts>();
         if (splinters == null) return;
         if (material != null) splinters.SetMaterial(material);

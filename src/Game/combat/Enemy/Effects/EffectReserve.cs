@@ -17,6 +17,9 @@ public class EffectReserve : Component
 
     public int CountOf(EffectType type) => _effects.TryGetValue(type, out var queue) ? queue.Count : 0;
 
+    /// <summary>The level's loaded template of <paramref name="type"/>, if it has loaded.</summary>
+    public bool TryTemplate(EffectType type, out Template template) => _templates.TryGetValue(type, out template!);
+
     /// <summary>Remembers the level's loaded template of <paramref name="type"/> for the owners made after it.</summary>
     public void Keep(EffectType type, Template template) => _templates[type] = template;
 
@@ -38,6 +41,13 @@ public class EffectReserve : Component
                 owner.HoldMadeAhead(MakeAsleep(template));
     }
 
+    /// <summary>Lets go of the instances of <paramref name="type"/> still asleep: its next effects are instantiated.</summary>
+    internal void Discard(EffectType type)
+    {
+        if (!_effects.TryGetValue(type, out var queue)) return;
+        while (queue.TryDequeue(out var left)) left.Discard();
+    }
+
     /// <summary>Wakes the next instance of the kind at the pose instantiating it would give; null when none is left.</summary>
     public GameObject? Take(EffectType type, System.Numerics.Vector3 at, System.Numerics.Quaternion rotation, Transform? parent)
     {
@@ -49,6 +59,8 @@ public class EffectReserve : Component
     {
         var effect = DormantObject.Make(template);
         effect.Root.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.TakeBufferAhead();
+        // Splinters thrown as bodies: their bodies and shapes too.
+        foreach (var body in effect.Root.GetComponentsInChildren<Rigidbody>(includeInactive: true)) body.MakeAhead();
         return effect;
     }
 

@@ -34,6 +34,8 @@ public static class EffectStock
             if (template == null) continue;
             reserve.Keep(types[i], template);
             if (owners.TryGetValue(types[i], out int count)) reserve.Add(types[i], template, count);
+            // Splinters for every barricade part the level starts with, for its first break.
+            if (types[i] == EffectType.WoodDestoredPartsContainer) reserve.Add(types[i], template, BarricadeParts(level));
         }
     }
 
@@ -46,6 +48,14 @@ public static class EffectStock
     {
         if (!EngineObject.IsAlive(level)) return;
         level!.GetComponent<EffectReserve>()?.MakeAheadFor(made);
+    }
+
+    private static int BarricadeParts(CodeBase.Env.Level level)
+    {
+        int parts = 0;
+        foreach (var barricade in level.Barricades)
+            if (EngineObject.IsAlive(barricade)) parts += barricade.BarricadeParts.Length;
+        return parts;
     }
 
     private static Dictionary<EffectType, int> OwnersByType()
