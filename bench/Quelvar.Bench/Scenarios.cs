@@ -17,6 +17,7 @@ public static class Scenarios
         yield return new("BusyCombat300", "BusyCombat", o => BusyCombatFight.Run(o, "BusyCombat300", 300));
         yield return new("BusyCombat600", "BusyCombat", o => BusyCombatFight.Run(o, "BusyCombat600", 600));
         yield return new("BusyCombatBlasts", null, BlastFight.Run);
+        yield return new("BusyCombatGrenades", null, GrenadeFight.Run);
         yield return new("ColdStart", null, ColdStartProcessBenchmark.Run);
         yield return new("LongPlay", null, LongPlay.Run);
     }

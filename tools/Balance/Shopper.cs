@@ -55,9 +55,21 @@ public sealed class Shopper
         {
             if (spot.ActivatableObjectType != kind || !spot.GameObject.ActiveInHierarchy || spot.Cost > coins) continue;
             var home = player.Transform.Position;
-            player.Transform.Position = spot.Transform.Position + new Vector3(0, 0.05f, 0);
+            var onSpot = spot.Transform.Position + new Vector3(0, 0.05f, 0);
+            player.Transform.Position = onSpot;
             bool bought = false;
-            if (_game.StepUntil(() => spot.Window != null && spot.Window.CanBuy && spot.Window.Button != null, 3f))
+            Func<bool> canBuy = () => spot.Window != null && spot.Window.CanBuy && spot.Window.Button != null;
+            bool open = _game.StepUntil(canBuy, 3f);
+            if (!open && spot.IsTriggered)
+            {
+                // Put here straight from another spot (a fight can end on one), the spot left behind closes the window
+                // the two share just as this one takes it over: a finger would step off and on again.
+                player.Transform.Position = onSpot + new Vector3(0, 3f, 0);
+                _game.Step(3);
+                player.Transform.Position = onSpot;
+                open = _game.StepUntil(canBuy, 3f);
+            }
+            if (open)
             {
                 int before = _game.Coins;
                 spot.Window!.Button!.OnClick.Invoke();

@@ -56,9 +56,11 @@ public sealed class TryRunner
                 bool station = game.State is BuildStationState;
                 kind = station ? (game.Hud!.StationBossButton.GameObject.ActiveInHierarchy ? "boss" : "station") : "waves";
                 mover.Reset();
+                Probe = FightProbe.Wanted ? new FightProbe() : null;
                 float start = (float)game.Host.Clock.Now;
                 won = station ? FightStation(game, mover) : FightWaves(game, mover);
                 mover.Release();
+                Probe?.End(_world, stage, won);
                 fight = (float)game.Host.Clock.Now - start;
                 if (won)
                 {
@@ -158,10 +160,13 @@ public sealed class TryRunner
             if (game.Player.Transform.Position.Y < -5f) throw new InvalidOperationException($"the player fell off the train at {game.Player.Transform.Position}");
             mover.Update();
             game.Step();
+            Probe?.Frame(game);
             Trace(game, t);
         }
         return false;
     }
+
+    private static FightProbe? Probe;
 
     private static readonly bool Tracing = Environment.GetEnvironmentVariable("BALANCE_TRACE") == "1";
 
@@ -193,6 +198,7 @@ public sealed class TryRunner
             if (game.Player.Transform.Position.Y < -5f) throw new InvalidOperationException($"the player fell off the station at {game.Player.Transform.Position}");
             mover.Update();
             game.Step();
+            Probe?.Frame(game);
             Trace(game, t);
         }
         return false;

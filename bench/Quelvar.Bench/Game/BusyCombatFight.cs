@@ -36,6 +36,7 @@ internal static class BusyCombatFight
         // Before the byte count's extra frames, so the hash stands for exactly the frames every run plays.
         if (FightChecksum.Wanted) output.WriteLine(FightChecksum.Of(host.Runtime));
         if (AllocationSampler.Wanted) output.WriteLine(WhereTheBytesGo(host));
+        if (CrowdMotion.Wanted) output.WriteLine(CrowdMotion.Measure(host, tracker.Enemies, player.Transform));
         int alive = 0;
         foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
         string state = services.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";

@@ -6,9 +6,12 @@ namespace Quelvar.Engine;
 
 /// <summary>
 /// Adds up how far each agent of a crowd is pushed by the others it overlaps: each close pair on the same level is
-/// pushed apart by half its overlap. Agents are filed in square cells (as wide as the two largest side by side) and
-/// kept sorted by row, then column, then highest index first, so the three cells of a row that can hold an agent's
-/// neighbours lie side by side and are tested eight at a time.
+/// pushed apart by half its overlap, and an agent in several such pairs moves by their sum over the square root of
+/// their number (summed in full, the pushes on an agent packed in a pile overshoot the overlaps they resolve, and a
+/// pressed pile never settles: its agents are thrown back and forth by tenths of a metre every frame). Agents are
+/// filed in square cells (as wide as the two largest side by side) and kept sorted by row, then column, then highest
+/// index first, so the three cells of a row that can hold an agent's neighbours lie side by side and are tested eight
+/// at a time.
 /// </summary>
 /// <remarks>
 /// The pushes are added up in one fixed order, which the results depend on to the last bit: agent by agent, each
@@ -30,9 +33,13 @@ internal sealed class CrowdPushes
 
     // The pairs met from each agent's side, in the order they are added up.
     private int[] _pairStart = new int[FirstCapacity], _pairCount = new int[FirstCapacity];
+    private int[] _touching = new int[FirstCapacity];  // overlapping pairs each agent is in, met from either side
     private int[] _pairOther = new int[4 * FirstCapacity];
     private Vector3[] _pairHalf = new Vector3[4 * FirstCapacity];
     private int _pairs;
+
+    /// <summary>Overlapping pairs agent <paramref name="i"/> was in at the last call.</summary>
+    public int Touching(int i) => _touching[i];
 
     /// <summary>Overlapping pairs found by the last call.</summary>
     public int PairCount => _pairs;
@@ -69,6 +76,7 @@ internal sealed class CrowdPushes
         {
             push[i] = Vector3.Zero;
             _pairCount[i] = 0;
+            _touching[i] = 0;
         }
         _pairs = 0;
         FindPairs(filed);
@@ -77,14 +85,19 @@ internal sealed class CrowdPushes
             int count = _pairCount[i];
             if (count == 0) continue;
             var pushI = push[i];
+            _touching[i] += count;
             for (int p = _pairStart[i], end = p + count; p < end; p++)
             {
                 var half = _pairHalf[p];
                 pushI -= half;
-                push[_pairOther[p]] += half;
+                int other = _pairOther[p];
+                push[other] += half;
+                _touching[other]++;
             }
             push[i] = pushI;
         }
+        for (int i = 0; i < n; i++)
+            if (_touching[i] > 1) push[i] /= MathF.Sqrt(_touching[i]);
     }
 
     // The agents the last call had stay in its order; new ones go at the end, and indices no longer in the crowd drop out.
@@ -248,6 +261,6 @@ internal sealed class CrowdPushes
         Array.Resize(ref _agent, size + Lanes);
         _x = new float[size + Lanes]; _y = new float[size + Lanes]; _z = new float[size + Lanes];
         _radius = new float[size + Lanes]; _height = new float[size + Lanes];
-        _pairStart = new int[size]; _pairCount = new int[size];
+        _pairStart = new int[size]; _pairCount = new int[size]; _touching = new int[size];
     }
 }

@@ -4,15 +4,20 @@ namespace Quelvar.Engine;
 
 /// <summary>
 /// Keeps agents from overlapping: agents filed in square cells find their close pairs on the same level
-/// (<see cref="CrowdPushes"/>), and each pair is pushed apart by half their overlap, along the grid so nobody is
-/// pushed off it. The cells are 1 m, or as wide as the two largest agents side by side when that is more, so every
-/// touching pair lies in one cell or two neighbouring ones.
+/// (<see cref="CrowdPushes"/>), and each pair is pushed apart by half their overlap (damped for an agent in many
+/// pairs, so a packed pile settles), along the grid so nobody is pushed off it. An agent pressed in a pile is also
+/// held up by it (<see cref="NavMeshAgent.PlaceByCrowd"/>). The cells are 1 m, or as wide as the two largest agents
+/// side by side when that is more, so every touching pair lies in one cell or two neighbouring ones.
 /// </summary>
 internal sealed class NavCrowd
 {
     private const float MinHashCell = 1f;
     private const float MaxPushPerFrame = 0.5f;
     private const int WalkAhead = 4;
+    // Overlaps that make an agent part of a pile. One or two are agents meeting or walking in file (a few zombies
+    // closing on the player from two sides): slowing those kept them standing in the player's reach longer than the
+    // fights were tuned for, while a pile's agents are pressed from three sides or more.
+    private const int PileOverlaps = 3;
 
     private Vector3[] _push = new Vector3[256];
     // The agents' places and sizes copied side by side once a frame: every pass reads and moves these arrays, and
@@ -20,13 +25,16 @@ internal sealed class NavCrowd
     private Vector3[] _position = new Vector3[256];
     private int[] _slot = new int[256], _mask = new int[256];
     private float[] _radius = new float[256], _height = new float[256];
-    private bool[] _moved = new bool[256];
+    private bool[] _moved = new bool[256], _inPile = new bool[256];
     private float _hashCell = MinHashCell;
     private readonly CrowdCellCache _cells = new();
     private readonly CrowdPushes _pushes = new();
 
-    /// <summary>Runs <paramref name="passes"/> separation passes, each on the places the one before left.</summary>
-    public void Separate(List<NavMeshAgent> agents, NavMeshWorld world, int passes)
+    /// <summary>
+    /// Runs <paramref name="passes"/> separation passes, each on the places the one before left; an agent in a pile
+    /// pushed back against its walk is slowed as a frame of <paramref name="dt"/> seconds needs.
+    /// </summary>
+    public void Separate(List<NavMeshAgent> agents, NavMeshWorld world, int passes, float dt)
     {
         int n = agents.Count;
         if (n < 2 || passes <= 0) return;
@@ -35,7 +43,7 @@ internal sealed class NavCrowd
             int size = Math.Max(n, _push.Length * 2);
             _push = new Vector3[size];
             _position = new Vector3[size]; _slot = new int[size]; _mask = new int[size];
-            _radius = new float[size]; _height = new float[size]; _moved = new bool[size];
+            _radius = new float[size]; _height = new float[size]; _moved = new bool[size]; _inPile = new bool[size];
         }
         float largest = 0;
         for (int i = 0; i < n; i++)
@@ -48,17 +56,20 @@ internal sealed class NavCrowd
             _radius[i] = a.Radius;
             _height[i] = a.Height;
             _moved[i] = false;
+            _inPile[i] = false;
         }
         _hashCell = MathF.Max(MinHashCell, 2 * largest);
         _cells.Begin(world.Grid, world.Version, n);
         for (int pass = 0; pass < passes; pass++) Pass(n, world.Grid);
         for (int i = 0; i < n; i++)
-            if (_moved[i]) agents[i].PlaceByCrowd(_slot[i], _position[i]);
+            if (_moved[i]) agents[i].PlaceByCrowd(_slot[i], _position[i], _inPile[i], dt);
     }
 
     private void Pass(int n, NavGrid grid)
     {
         _pushes.Compute(n, _hashCell, _slot, _position, _radius, _height, _push);
+        for (int i = 0; i < n; i++)
+            if (_pushes.Touching(i) >= PileOverlaps) _inPile[i] = true;
         for (int i = 0; i < n; i++)
         {
             // The grid's arrays are large and a crowd's spans scattered over them: the walk a few agents on is asked for now.

@@ -305,9 +305,21 @@ public sealed class NavMeshAgent : Component
         return clear;
     }
 
-    /// <summary>Where the crowd's pushes left the agent (walked along the grid from where it stood).</summary>
-    internal void PlaceByCrowd(int slot, Vector3 position)
+    /// <summary>
+    /// Where the crowd's pushes left the agent (walked along the grid from where it stood). Pushed back against its
+    /// walk in a pile (<paramref name="inPile"/>) it loses that much of its speed over the frame of <paramref name="dt"/>
+    /// seconds, as someone walking into a crowd is held up by it: a pressed pile comes to rest instead of walking into
+    /// itself and packing ever tighter.
+    /// </summary>
+    internal void PlaceByCrowd(int slot, Vector3 position, bool inPile, float dt)
     {
+        var velocity = Flat(_velocity);
+        float speed = velocity.Length();
+        if (inPile && speed > 1e-5f && dt > 0)
+        {
+            float heldBack = -Vector3.Dot(Flat(position - _position), velocity) / (speed * dt);
+            if (heldBack > 0) _velocity = velocity * (MathF.Max(0, speed - heldBack) / speed);
+        }
         _slot = slot;
         _position = position;
     }

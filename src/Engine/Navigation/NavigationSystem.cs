@@ -92,7 +92,7 @@ public sealed class NavigationSystem : EngineSystem
             Prefetch(i, path: true);
             _agents[i].Simulate(dt);
         }
-        _crowd.Separate(_agents, World, CrowdIterations);
+        _crowd.Separate(_agents, World, CrowdIterations, dt);
         for (int i = 0; i < _agents.Count; i++)
         {
             Prefetch(i, path: false);

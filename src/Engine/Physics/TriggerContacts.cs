@@ -84,7 +84,7 @@ internal sealed class TriggerContacts
             uint meets = _system.CollidingLayers(a.LeafLayer);
             uint solidMeets = a.LeafTrigger ? meets : 0;
             var motion = _system.StepMotion(a);
-            var ownBody = a.CachedBody;
+            var body = a.CachedBody is { IsDestroyed: false } alive ? alive : null;
             a.World.GetSweptAabb(-motion, out var min, out var max);
             _candidates.Clear();
             _system.QueryCandidates(min, max, _candidates, solidMeets, meets);
@@ -94,7 +94,7 @@ internal sealed class TriggerContacts
                 if (ReferenceEquals(b, a)) continue;
                 if (b.Id < a.Id && _system.MovedThisStep(b)) continue; // the pair is handled from b's side
                 if (!a.LeafTrigger && !b.LeafTrigger) continue;
-                if (ReferenceEquals(a.GameObject, b.GameObject) || SameLiveBody(ownBody, b)) continue;
+                if (ReferenceEquals(a.GameObject, b.GameObject) || (body != null && ReferenceEquals(body, b.CachedBody))) continue;
                 if (!_system.LayersCollide(a.LeafLayer, b.LeafLayer)) continue;
                 bool overlapping = ShapeTests.Overlap(a.World, b.World);
                 if (!overlapping && !SweptOverlap(a.World, b.World, motion - _system.StepMotion(b))) continue;
@@ -119,11 +119,6 @@ internal sealed class TriggerContacts
             RemoveAt(i);
         }
     }
-
-    // Parts of one live body never meet. The body is only looked at when the other collider shares it: a crowd's
-    // bodies lie all over the heap, and most candidates (the floor, a wall) belong to none.
-    private static bool SameLiveBody(Rigidbody? body, Collider other) =>
-        body != null && ReferenceEquals(body, other.CachedBody) && !body.IsDestroyed;
 
     /// <summary>
     /// Where the contact of <paramref name="a"/> and <paramref name="b"/> is kept, -1 when they are not touching. A

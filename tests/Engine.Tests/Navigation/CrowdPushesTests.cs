@@ -28,12 +28,14 @@ public class CrowdPushesTests
 
     /// <summary>
     /// The order the pushes have always been added up in: agent by agent, each pair from its lower index, its
-    /// neighbours' cells row by row and column by column, highest index first within a cell.
+    /// neighbours' cells row by row and column by column, highest index first within a cell; then each agent's sum
+    /// over the square root of its pairs.
     /// </summary>
     private static Vector3[] PushesInTheKeptOrder(Crowd c, float cell)
     {
         int n = c.Count;
         var push = new Vector3[n];
+        var touching = new int[n];
         var cx = new int[n];
         var cz = new int[n];
         for (int i = 0; i < n; i++)
@@ -63,9 +65,13 @@ public class CrowdPushesTests
                         var half = normal * ((minD - d) * 0.5f);
                         pushI -= half;
                         push[j] += half;
+                        touching[i]++;
+                        touching[j]++;
                     }
             push[i] = pushI;
         }
+        for (int i = 0; i < n; i++)
+            if (touching[i] > 1) push[i] /= MathF.Sqrt(touching[i]);
         return push;
     }
 

@@ -8,7 +8,8 @@ namespace CodeBase.Combat;
 /// <summary>
 /// An enemy's lobbed grenade: it jumps to a point on the ground where a marker shows the impact zone, waits, then
 /// hurts every player-layer object with a <see cref="Health"/> still within <see cref="ExplosionRange"/>.
-/// Created per lob and destroyed by its own explosion.
+/// Made per lob and destroyed by its own explosion, unless it came from its grenadier's <see cref="GrenadeRack"/>:
+/// then it goes back to the rack once its trail has faded, keeping its marker and its blast for the next throw.
 /// </summary>
 public class GrenadeEnemyBullet : BulletBase
 {
@@ -26,8 +27,20 @@ public class GrenadeEnemyBullet : BulletBase
     public float AttackTargetZoneEffectYOffest = 0.05f;
 
     private GameObject? _spawnedAttackTargetZoneEffect;
+    private DormantObject? _markerAhead;
     private readonly Collider[] _hits = new Collider[16];
     private int _playerLayer;
+    private GrenadeRack? _rack;
+    private bool _fromRack;
+    private readonly Action _landed;
+    private readonly Action _trailFaded;
+    private WaitForSeconds? _explosionWait;
+
+    public GrenadeEnemyBullet()
+    {
+        _landed = Landed;
+        _trailFaded = TrailFaded;
+    }
 
     /// <summary>Raised once the blast has been dealt, before the grenade is destroyed.</summary>
     public event Action? OnExploded;
@@ -40,25 +53,71 @@ public class GrenadeEnemyBullet : BulletBase
         _playerLayer = StaticData?.ForLayers().PlayerLayer ?? 0;
     }
 
+    /// <summary>Keeps <paramref name="marker"/>, an instance of the marker made asleep, for this grenade's first marker.</summary>
+    public void HoldMarkerAhead(DormantObject marker)
+    {
+        _markerAhead?.Discard();
+        _markerAhead = marker;
+    }
+
+    /// <summary>Taken from <paramref name="rack"/> for a throw; it goes back there when done.</summary>
+    public void ReadyForThrow(GrenadeRack rack)
+    {
+        _rack = rack;
+        _fromRack = true;
+    }
+
+    /// <summary>Lets go of the marker made ahead for a grenade that is discarded unused.</summary>
+    public void DiscardAhead()
+    {
+        _markerAhead?.Discard();
+        _markerAhead = null;
+        EffectVisualiser?.DiscardMadeAhead();
+    }
+
     public override void SpawnAttackZone(Vector3 targetPos)
     {
         if (AttackTargetZoneEffect == null) return;
-        var marker = EngineObject.Instantiate(AttackTargetZoneEffect);
+        var marker = NextMarker();
         marker.Transform.SetParent(null, true);
         marker.Transform.Position = targetPos + new Vector3(0, AttackTargetZoneEffectYOffest, 0);
         marker.SetActive(true);
         _spawnedAttackTargetZoneEffect = marker;
     }
 
+    // A marker this grenade showed before is shown again as a new one would be: unscaled, its pulse from the start.
+    private GameObject NextMarker()
+    {
+        var kept = _spawnedAttackTargetZoneEffect;
+        if (_rack != null && kept != null && EngineObject.IsAlive(kept) && !kept.ActiveSelf)
+        {
+            kept.Transform.LocalScale = Vector3.One;
+            kept.GetComponent<TweenAnimation>()?.Restart();
+            return kept;
+        }
+        if (_markerAhead != null)
+        {
+            var ahead = _markerAhead;
+            _markerAhead = null;
+            return ahead.Wake();
+        }
+        return EngineObject.Instantiate(AttackTargetZoneEffect!);
+    }
+
     public override void Fly(Vector3 targetPos)
     {
-        Transform.TweenJump(targetPos, JumpPower, 1, JumpTime).SetEase(JumpEase).SetLink(GameObject)
-            .OnComplete(() => { if (this != null) StartCoroutine(Explosion()); });
+        Transform.TweenJumpReused(targetPos, JumpPower, 1, JumpTime).SetEase(JumpEase).SetLink(GameObject)
+            .OnComplete(_landed);
+    }
+
+    private void Landed()
+    {
+        if (this != null) StartCoroutine(Explosion());
     }
 
     private IEnumerator Explosion()
     {
-        yield return new WaitForSeconds(ExplosionDelay);
+        yield return _explosionWait ??= new WaitForSeconds(ExplosionDelay);
         int count = Physics.OverlapSphereNonAlloc(Transform.Position, ExplosionRange, _hits, _playerLayer, QueryTriggerInteraction.Collide);
         for (int i = 0; i < count; i++)
         {
@@ -67,6 +126,17 @@ public class GrenadeEnemyBullet : BulletBase
         }
         EffectVisualiser?.ShowEffect(Transform.Position);
         if (SoundType != SoundType.None) AudioService?.PlaySfx(SoundType);
+        if (_rack != null)
+        {
+            if (TrailEffect != null) TrailEffect.Transform.SetParent(null, true);
+            if (_spawnedAttackTargetZoneEffect != null) _spawnedAttackTargetZoneEffect.SetActive(false);
+            OnExploded?.Invoke();
+            // Drawn in this frame as a destroyed one would be, then put away.
+            yield return WaitForEndOfFrame.Instance;
+            GameObject.SetActive(false);
+            ReusedTweens.DelayedCallReused(TrailLinger, _trailFaded).SetLink(GameObject);
+            yield break;
+        }
         if (TrailEffect != null)
         {
             TrailEffect.Transform.SetParent(null, true);
@@ -76,5 +146,31 @@ public class GrenadeEnemyBullet : BulletBase
         OnExploded?.Invoke();
         if (_spawnedAttackTargetZoneEffect != null) EngineObject.Destroy(_spawnedAttackTargetZoneEffect);
         EngineObject.Destroy(GameObject);
+    }
+
+    // The trail has faded where the blast left it: it comes back under the grenade, which goes back to its rack.
+    private void TrailFaded()
+    {
+        var rack = _rack;
+        _rack = null;
+        if (TrailEffect != null && EngineObject.IsAlive(TrailEffect))
+        {
+            TrailEffect.Transform.SetParent(Transform, false);
+            TrailEffect.Transform.LocalPosition = Vector3.Zero;
+            TrailEffect.Transform.LocalRotation = Quaternion.Identity;
+            TrailEffect.Transform.LocalScale = Vector3.One;
+        }
+        rack?.PutBack(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        _markerAhead?.Discard();
+        _markerAhead = null;
+        if (!_fromRack) return;
+        // A marker put away with the rack's grenade goes with it; one still showing stays, as a destroyed grenade's does.
+        var marker = _spawnedAttackTargetZoneEffect;
+        if (marker != null && EngineObject.IsAlive(marker) && !marker.ActiveSelf) EngineObject.Destroy(marker);
+        if (TrailEffect != null && EngineObject.IsAlive(TrailEffect) && TrailEffect.Transform.Parent == null) EngineObject.Destroy(TrailEffect, TrailLinger);
     }
 }

@@ -79,6 +79,8 @@ public partial class GameFactory
             ?? throw new InvalidOperationException($"Enemy {kind}: template '{reference.Address}' cannot be loaded.");
         var enemy = _instantiater.InstantiateRegistered(template, parent.Position, System.Numerics.Quaternion.Identity, parent);
         EffectStock.MakeAheadFor(enemy, Level);
+        enemy.GetComponent<EnemyRangeAttack>()?.MakeGrenadesAhead(Level);
+        enemy.GetComponent<SummonerLogic>()?.MakeEffectsAhead();
         return enemy;
     }
 

@@ -44,9 +44,9 @@ public class GrenadierTests
         game.StepSeconds(2f);
         float distance = Vector3.Distance(placed.Transform.Position, player.Transform.Position);
         Assert.True(distance > 2.5f && distance < ArmedZombieParts.GrenadierReach + 0.5f, $"at {placed.Transform.Position}, player at {player.Transform.Position}, aimed at {aimedAt}");
-        // The blast takes its marker with it.
+        // The blast takes its marker out of sight.
         game.Step();
-        Assert.True(zone == null);
+        Assert.False(zone != null && zone.ActiveInHierarchy);
         Assert.Empty(game.Logs.Errors);
     }
 

@@ -48,6 +48,13 @@ public class EffectVisualiser : Component
         _madeAheadType = EffectType;
     }
 
+    /// <summary>Lets go of the instance made ahead for an owner discarded before it ever woke.</summary>
+    public void DiscardMadeAhead()
+    {
+        _madeAhead?.Discard();
+        _madeAhead = null;
+    }
+
     /// <summary>The cached instance's particle system, if one is shown.</summary>
     public ParticleSystem? Instance => _particleSystem;
 

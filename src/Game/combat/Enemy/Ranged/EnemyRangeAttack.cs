@@ -21,8 +21,30 @@ public class EnemyRangeAttack : Component, IAttack
     private Vector3 _targetPos;
     private BulletBase? _spawnedBullet;
     private EnemyMoveToBarricade? _route;
+    private GrenadeRack? _rack;
 
     public BulletBase? SpawnedBullet => _spawnedBullet;
+    public GrenadeRack? Rack => _rack;
+
+    /// <summary>Makes this grenadier's grenades ahead, asleep, so its throws take them instead of instantiating.</summary>
+    public void MakeGrenadesAhead(CodeBase.Env.Level? level)
+    {
+        if (BulletPrefab == null || _rack != null) return;
+        _rack = new GrenadeRack(BulletPrefab, GrenadeRack.MadeAhead, level);
+    }
+
+    /// <summary>Throws newly instantiated grenades from now on, as one made without its grenades ahead does.</summary>
+    internal void DropRack()
+    {
+        _rack?.Clear();
+        _rack = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        _rack?.Clear();
+        _rack = null;
+    }
     public Vector3 TargetPos => _targetPos;
 
     protected override void OnEnable()
@@ -95,7 +117,7 @@ public class EnemyRangeAttack : Component, IAttack
     public void SpawnMissile()
     {
         if (BulletPrefab == null || BulletSpawnPoint == null) return;
-        var go = EngineObject.Instantiate(BulletPrefab, BulletSpawnPoint);
+        var go = _rack != null ? _rack.Take(BulletSpawnPoint) : EngineObject.Instantiate(BulletPrefab, BulletSpawnPoint);
         go.Transform.LocalPosition = BulletSpawnOffset;
         var bullet = go.GetComponent<BulletBase>();
         if (bullet == null)
@@ -126,7 +148,7 @@ public class EnemyRangeAttack : Component, IAttack
         bullet.Transform.LocalScale = Vector3.One;
         bullet.GameObject.SetActive(true);
         bullet.Fly(_targetPos);
-        // Thrown: it destroys itself with its blast, and the next event takes a new one.
+        // Thrown: it goes with its blast (back to the rack, if it came from one), and the next event takes another.
         _spawnedBullet = null;
     }
 }
