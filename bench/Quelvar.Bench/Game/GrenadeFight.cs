@@ -38,11 +38,12 @@ internal static class GrenadeFight
             BeforeFrame();
             host.Step();
         }, warmup: Warmup, frames: 600, name: "BusyCombatGrenades");
-        int flying = EngineObject.FindObjectsOfType<GrenadeEnemyBullet>().Count;
+        var shown = EngineObject.FindObjectsOfType<GrenadeEnemyBullet>();
+        int inHand = shown.Count(g => g.Transform.Parent != null), flying = shown.Count - inHand;
         if (FightChecksum.Wanted) output.WriteLine(FightChecksum.Of(host.Runtime));
         if (AllocationSampler.Wanted)
             output.WriteLine(FrameSections.Record(host.Runtime, 600, () => host.Step(), BeforeFrame).Report());
-        output.WriteLine($"{result}; {throwers.Count} grenadiers, {flying} grenades out, player health {player.Health?.Current}");
+        output.WriteLine($"{result}; {throwers.Count} grenadiers, {inHand} grenades in hand and {flying} thrown, player health {player.Health?.Current}");
         BenchRuntime.Clean();
     }
 

@@ -80,6 +80,7 @@ public partial class GameFactory
         var enemy = _instantiater.InstantiateRegistered(template, parent.Position, System.Numerics.Quaternion.Identity, parent);
         EffectStock.MakeAheadFor(enemy, Level);
         enemy.GetComponent<EnemyRangeAttack>()?.MakeGrenadesAhead(Level);
+        enemy.GetComponent<SummonerLogic>()?.MakeEffectsAhead();
         return enemy;
     }
 

@@ -44,6 +44,8 @@ public class SummonerLogic : Component
     private IGameFactory? _gameFactory;
     private LootFeature? _lootFeature;
     private EnemyMoveToBarricade? _route;
+    private Queue<DormantObject>? _zonesAhead;
+    private Queue<DormantObject>? _burstsAhead;
 
     static SummonerLogic()
     {
@@ -56,6 +58,53 @@ public class SummonerLogic : Component
     public bool CanAttack => _canAttack;
     public IReadOnlyList<Vector3> Points => _points;
     public MonsterTypeId MinionType => _monsterTypeId;
+
+    /// <summary>How many casts the range still allows: each shrinks it, and one at no range cannot reach anyone.</summary>
+    public int CastsLeft => _attackRange <= 0 ? 0 : (int)MathF.Ceiling(_attackRange / RangeLossPerCast);
+
+    /// <summary>Zone and burst effects made ahead, asleep, that wait for casts.</summary>
+    public int EffectsAhead => (_zonesAhead?.Count ?? 0) + (_burstsAhead?.Count ?? 0);
+
+    /// <summary>
+    /// Makes the zone and burst effects of every cast the range allows ahead, asleep, so a cast wakes them in place of
+    /// instantiating its templates at every point.
+    /// </summary>
+    public void MakeEffectsAhead()
+    {
+        if (_formation == null || _zonesAhead != null) return;
+        int count = _formation.EvaluatePoints().Count() * CastsLeft;
+        _zonesAhead = MakeAhead(_spawnEnemyZoneEffect, count);
+        _burstsAhead = MakeAhead(_spawnEnemyBurstEffect, count);
+    }
+
+    private static Queue<DormantObject>? MakeAhead(Template? effect, int count)
+    {
+        if (effect == null) return null;
+        var made = new Queue<DormantObject>(count);
+        for (int i = 0; i < count; i++)
+        {
+            var ahead = DormantObject.Make(effect);
+            ahead.Root.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.TakeBufferAhead();
+            made.Enqueue(ahead);
+        }
+        return made;
+    }
+
+    /// <summary>Casts from now on instantiate their effects, as a summoner made without them ahead does.</summary>
+    internal void DropEffectsAhead()
+    {
+        Discard(_zonesAhead);
+        Discard(_burstsAhead);
+        _zonesAhead = _burstsAhead = null;
+    }
+
+    private static void Discard(Queue<DormantObject>? ahead)
+    {
+        if (ahead == null) return;
+        while (ahead.TryDequeue(out var left)) left.Discard();
+    }
+
+    protected override void OnDestroy() => DropEffectsAhead();
 
     /// <summary>Set by the template.</summary>
     public void Construct(Enemy enemy, Animator? animator, RuntimeAnimatorController? animatorForReplace, RadialFormation formation,
@@ -169,13 +218,13 @@ public class SummonerLogic : Component
     {
         _canAttack = false;
         _attackRange -= RangeLossPerCast;
-        ShowEffects(_spawnEnemyZoneEffect, ZoneEffectLifetime);
+        ShowEffects(_spawnEnemyZoneEffect, _zonesAhead, ZoneEffectLifetime);
     }
 
     /// <summary>Cast event: a burst at every point, then the minions rise one after another.</summary>
     public void SpawnEnemiesAndForget()
     {
-        ShowEffects(_spawnEnemyBurstEffect, BurstEffectLifetime);
+        ShowEffects(_spawnEnemyBurstEffect, _burstsAhead, BurstEffectLifetime);
         SpawnEnemies().Forget($"Summoner '{GameObject.Name}'");
     }
 
@@ -190,13 +239,16 @@ public class SummonerLogic : Component
         if (agent != null) agent.Speed = _saveMoveSpeed;
     }
 
-    private void ShowEffects(Template? effect, float lifetime)
+    // One made ahead wakes as instantiating the template there makes one, and goes the same way.
+    private void ShowEffects(Template? effect, Queue<DormantObject>? ahead, float lifetime)
     {
         if (effect == null) return;
         var origin = Transform.Position;
         foreach (var p in _points)
         {
-            var shown = EngineObject.Instantiate(effect, origin + p, Quaternion.Identity);
+            var shown = ahead != null && ahead.TryDequeue(out var made)
+                ? made.Wake(origin + p, Quaternion.Identity, null)
+                : EngineObject.Instantiate(effect, origin + p, Quaternion.Identity);
             EngineObject.Destroy(shown, lifetime);
         }
     }
