@@ -15,7 +15,7 @@ namespace Quelvar.Bench.Game;
 /// </summary>
 internal static class BusyCombatFight
 {
-    // QUELVAR_BENCH_FRAMES times more frames (for a profiler to see mostly the fight).
+    // QUELVAR_BENCH_FRAMES: how many frames are timed (600 unless set; more for a profiler to see mostly the fight).
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
 
     // QUELVAR_BENCH_SETTLED=1: a fight of the same size is played first, untimed, until the JIT has compiled nothing

@@ -232,11 +232,13 @@ internal sealed class InstanceBatch
     /// their instances' boxes, so that what is in front is drawn first and the rasteriser skips the hidden pixels of
     /// what follows. Going by the far end puts what everything stands on (the ground, under the camera as much as
     /// beyond) after what stands on it. Opaque pixels come out the same in any order.
-    /// The one exception is the farthest group, which comes first: in a scene with a ground, the ground. Drawn last,
-    /// its fill is the bulk of the rasteriser's work at the end of the frame, when nothing else is left to overlap
-    /// with; drawn first and handed over alone, it is filled while the rest is still being set up and binned, on the
-    /// rasteriser's threads that would otherwise wait for it. The pixels it fills under what stands on it cost more
-    /// in all than the hidden ones it skipped, but less than the time it held the frame's end.
+    /// The one exception is a farthest group of a few meshes (<see cref="FewForFirst"/>), which comes first: in a scene
+    /// with a ground, the ground. Drawn last, its fill is the bulk of the rasteriser's work at the end of the frame,
+    /// when nothing else is left to overlap with; drawn first and handed over alone, it is filled while the rest is
+    /// still being set up and binned, on the rasteriser's threads that would otherwise wait for it. The pixels it fills
+    /// under what stands on it cost more in all than the hidden ones it skipped, but less than the time it held the
+    /// frame's end. A farthest group of many instances (a crowd's far end) keeps its place: spread through the depth
+    /// of the others, it would hide less behind them and cover more of them.
     /// </summary>
     public void SortNearestFirst(Vector3 eye, Vector3 forward)
     {
@@ -271,10 +273,14 @@ internal sealed class InstanceBatch
         Array.Sort(_depth, _order, 0, GroupCount);
         if (GroupCount < 2) return;
         int farthest = _order[GroupCount - 1];
+        if (_groups[farthest].Count > FewForFirst) return;
         Array.Copy(_order, 0, _order, 1, GroupCount - 1);
         _order[0] = farthest;
         FarthestFirst = true;
     }
+
+    /// <summary>The most instances a farthest group may have to be drawn first: a ground is one mesh or a few pieces.</summary>
+    internal const int FewForFirst = 4;
 
     /// <summary>The bits of <paramref name="f"/> as an int that orders as the float does (the sign's flip for negatives).</summary>
     internal static int OrderBits(float f)

@@ -96,6 +96,13 @@ public class InstanceBatchTests
         batch.SortNearestFirst(new Vector3(20, 0, 0), -Vector3.UnitX);
         Assert.Equal(new[] { 1, 2, 0 }, batch.Order.ToArray());
 
+        // A farthest group of many instances keeps its place: cones from x = 15 on.
+        var crowd = Enumerable.Range(0, InstanceBatch.FewForFirst + 1).Select(i => Item(cone, red, 15 + i)).ToList();
+        batch.Build(new List<DrawItem> { Item(cube, red, 9), Item(sphere, red, 5) }.Concat(crowd).ToList(), slots);
+        batch.SortNearestFirst(Vector3.Zero, Vector3.UnitX);
+        Assert.Equal(new[] { 1, 0, 2 }, batch.Order.ToArray());
+        Assert.False(batch.FarthestFirst);
+
         // A frame built again is in first-seen order until it is sorted; a lone group has nothing to go before.
         batch.Build(new List<DrawItem> { Item(sphere, red, 5) }, slots);
         Assert.False(batch.FarthestFirst);
