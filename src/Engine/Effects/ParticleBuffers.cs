@@ -27,13 +27,20 @@ internal sealed class ParticleBuffers
     public ParticleSystem.Particle[] Rent(int length)
     {
         if (length == 0) return Array.Empty<ParticleSystem.Particle>();
-        return _spare.TryGetValue(length, out var stack) && stack.TryPop(out var buffer) ? buffer : new ParticleSystem.Particle[length];
+        return SparesOf(length).TryPop(out var buffer) ? buffer : new ParticleSystem.Particle[length];
     }
 
     public void Return(ParticleSystem.Particle[] buffer)
     {
         if (buffer.Length == 0) return;
-        if (!_spare.TryGetValue(buffer.Length, out var stack)) _spare[buffer.Length] = stack = new Stack<ParticleSystem.Particle[]>(SparesOfALength);
-        stack.Push(buffer);
+        SparesOf(buffer.Length).Push(buffer);
+    }
+
+    // The spares of a length get their room with the first buffer of that length (made ahead at a level's build for
+    // its effects), not when the first one comes back: an effect's first destroy mid-fight then makes nothing.
+    private Stack<ParticleSystem.Particle[]> SparesOf(int length)
+    {
+        if (!_spare.TryGetValue(length, out var stack)) _spare[length] = stack = new Stack<ParticleSystem.Particle[]>(SparesOfALength);
+        return stack;
     }
 }

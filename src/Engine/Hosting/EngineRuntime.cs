@@ -9,8 +9,11 @@ public sealed partial class EngineRuntime : IDisposable
 {
     private readonly List<EngineSystem> _systems = new();
     private readonly List<(EngineObject obj, double due)> _delayedDestroys = new();
-    private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<EngineObject> _destroyBuffer = new();
+    // Room for the objects a busy frame destroys together (a burst of kills, their effects and coins), so the first
+    // such frame of a fight does not grow these.
+    private const int DestroysAFrame = 64;
+    private readonly List<EngineObject> _destroyQueue = new(DestroysAFrame);
+    private readonly List<EngineObject> _destroyBuffer = new(DestroysAFrame);
     private double _lastClock;
     private bool _started;
 

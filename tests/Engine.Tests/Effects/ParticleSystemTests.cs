@@ -187,6 +187,34 @@ public class ParticleSystemTests
         Assert.Same(spent[^1], buffers.Rent(32));
     }
 
+    // An effect made ahead takes its buffer at the level's build; the first of its length to come back mid-fight (its
+    // object switched off or destroyed) must find room among the spares rather than make it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_first_buffer_of_its_length_to_come_back_makes_nothing(bool destroyed)
+    {
+        using var host = new HeadlessHost();
+        var buffers = host.Runtime.RunState<ParticleBuffers>();
+        // One destroyed first, so what destroying makes on its first use in a process is not counted.
+        var first = Burst(0, lifetime: 0.2f);
+        if (destroyed) EngineObject.DestroyImmediate(first.GameObject);
+        else first.GameObject.SetActive(false);
+        var ps = Burst(0, lifetime: 0.2f);
+        ps.MaxParticles = 37;
+        ps.TakeBufferAhead();
+        host.Step();
+        int spares = buffers.SpareCount;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        if (destroyed) EngineObject.DestroyImmediate(ps.GameObject);
+        else ps.GameObject.SetActive(false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(spares + 1, buffers.SpareCount);
+        Assert.Equal(37, buffers.Rent(37).Length);
+        Assert.Equal(spares, buffers.SpareCount);
+    }
+
     [Fact]
     public void A_system_keeps_its_buffer_while_on_and_the_next_object_takes_it_once_it_is_gone()
     {
