@@ -52,15 +52,15 @@ public class SplintersAheadTests
     }
 
     [Fact]
-    public void Splinters_made_ahead_fly_and_shrink_frame_by_frame_as_instantiated_ones_and_their_break_allocates_next_to_nothing()
+    public void Splinters_made_ahead_fly_and_shrink_frame_by_frame_as_instantiated_ones_and_their_break_builds_no_tree()
     {
         var instantiated = BreakAll(ahead: false);
         var woken = BreakAll(ahead: true);
         Assert.True(woken.Ahead >= 3, $"{woken.Ahead} made ahead");
         Assert.Contains(instantiated.Frames, f => f.Contains('|'));
-        // What the woken ones still cost is the first growth of lists they join in this near-empty scene (its roots,
-        // the physics world's), which a fight has long grown; an instantiated container builds its whole tree.
-        Assert.True(woken.Bytes * 10 < instantiated.Bytes, $"woken {woken.Bytes} bytes, instantiated {instantiated.Bytes}");
+        // An instantiated container builds its whole tree; a woken one only its splinters' bodies as they enter the
+        // physics world (made ahead they would be awake there all level long), with the first growth of the lists it joins.
+        Assert.True(woken.Bytes * 2 < instantiated.Bytes, $"woken {woken.Bytes} bytes, instantiated {instantiated.Bytes}");
         Assert.Equal(instantiated.Frames, woken.Frames);
     }
 }

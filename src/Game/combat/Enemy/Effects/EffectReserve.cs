@@ -59,8 +59,9 @@ public class EffectReserve : Component
     {
         var effect = DormantObject.Make(template);
         effect.Root.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.TakeBufferAhead();
-        // Splinters thrown as bodies: their bodies and shapes too.
-        foreach (var body in effect.Root.GetComponentsInChildren<Rigidbody>(includeInactive: true)) body.MakeAhead();
+        // Splinters thrown as bodies: their shapes too. Not their bodies: a body made ahead stays awake in the physics
+        // world until used, and a level's worth of splinters would cost every step more than their breaks save.
+        foreach (var collider in effect.Root.GetComponentsInChildren<Collider>(includeInactive: true)) collider.MakeShapesAhead();
         return effect;
     }
 
