@@ -65,7 +65,10 @@ public static class EngineTask
     public static void Forget(this Task task, string? context = null)
     {
         if (task.IsCompleted) { Report(task, context); return; }
-        task.ContinueWith(t => Report(t, context), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // The context goes as the continuation's state: a lambda capturing it would be made on every call, a task that
+        // finished at once (a drop whose pickups were all at hand) included.
+        task.ContinueWith(static (t, c) => Report(t, (string?)c), context, CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     private static void Report(Task t, string? context)
