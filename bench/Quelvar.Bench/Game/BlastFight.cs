@@ -37,8 +37,7 @@ internal static class BlastFight
                 var victim = explosives[blasts++];
                 victim.Health!.TakeDamage(victim.Health.Max);
             }
-            Heal(player.Health);
-            foreach (var barricade in level.Barricades) Heal(barricade?.Health);
+            BusyCombatFight.HealHalfGone(player, level);
         }
         var result = FrameMeter.Measure(() =>
         {
@@ -52,10 +51,5 @@ internal static class BlastFight
         int alive = tracker.Enemies.Count(e => e != null && !e.Health!.IsDead);
         output.WriteLine($"{result}; {blasts} blasts, {alive} alive, firing {player.Shooter?.IsShooting}");
         BenchRuntime.Clean();
-    }
-
-    private static void Heal(Health? health)
-    {
-        if (health != null && health.Current < health.Max * 0.5f) health.Restore();
     }
 }

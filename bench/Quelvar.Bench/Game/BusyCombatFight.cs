@@ -1,3 +1,4 @@
+using CodeBase.Env;
 using CodeBase.Combat;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
@@ -111,5 +112,17 @@ internal static class BusyCombatFight
         for (int i = 0; i < 10_000; i++) host.Step();
         sampler.Stop();
         return sections.Report() + "\n  allocated over 10,000 more frames, by type:\n" + sampler.Report();
+    }
+
+    /// <summary>Restores the player's and every barricade's health once half of it is gone, so a long fight goes on.</summary>
+    public static void HealHalfGone(Player player, Level level)
+    {
+        HealHalfGone(player.Health);
+        foreach (var barricade in level.Barricades) HealHalfGone(barricade?.Health);
+    }
+
+    private static void HealHalfGone(Health? health)
+    {
+        if (health != null && health.Current < health.Max * 0.5f) health.Restore();
     }
 }

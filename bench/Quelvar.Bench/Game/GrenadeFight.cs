@@ -30,8 +30,7 @@ internal static class GrenadeFight
 
         void BeforeFrame()
         {
-            Heal(player.Health);
-            foreach (var barricade in level.Barricades) Heal(barricade?.Health);
+            BusyCombatFight.HealHalfGone(player, level);
         }
         var result = FrameMeter.Measure(() =>
         {
@@ -45,10 +44,5 @@ internal static class GrenadeFight
             output.WriteLine(FrameSections.Record(host.Runtime, 600, () => host.Step(), BeforeFrame).Report());
         output.WriteLine($"{result}; {throwers.Count} grenadiers, {inHand} grenades in hand and {flying} thrown, player health {player.Health?.Current}");
         BenchRuntime.Clean();
-    }
-
-    private static void Heal(Health? health)
-    {
-        if (health != null && health.Current < health.Max * 0.5f) health.Restore();
     }
 }
