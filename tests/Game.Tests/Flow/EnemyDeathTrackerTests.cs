@@ -1,3 +1,4 @@
+using CodeBase.Combat;
 using CodeBase.Infrastructure.Services;
 using CodeBase.Infrastructure.States;
 using CodeBase.UI.Services;
@@ -33,6 +34,34 @@ public class EnemyDeathTrackerTests
         Assert.Equal(dead, f.Tracker.CountEnemyIsDead);
         Assert.Equal(0, completions);
         Assert.Equal(3, f.Tracker.Enemies.Count);
+    }
+
+    [Fact]
+    public void An_enemy_counted_dead_below_0_1_health_dies_before_the_completion_and_its_death_spawns_hold_it()
+    {
+        using var f = new FlowFixture();
+        var sliver = f.AddEnemy(health: 0.08f);
+        var death = sliver.Death = sliver.GameObject.AddComponent<Death>();
+        death.Health = sliver.Health;
+        int ticket = -1, deaths = 0;
+        // A divider's death begins the spawn of its children.
+        death.OnEnemyDeath += () => { deaths++; ticket = f.Tracker.BeginSpawn(); };
+        int completions = 0;
+        f.Tracker.Subscribe(() => completions++);
+        f.Host.Step();
+
+        f.Tracker.StartTrack();
+        f.Host.Step(2);
+
+        Assert.Equal(1, deaths);
+        Assert.True(death.IsDead);
+        Assert.Equal(0, sliver.Health!.Current);
+        Assert.Equal(0, completions);
+
+        f.Tracker.EndSpawn(ticket);
+        f.Host.Step();
+        Assert.Equal(1, completions);
+        Assert.Equal(1, deaths);
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace CodeBase.Logic;
 
 /// <summary>
 /// Counts, once per frame, how many of the phase's registered enemies are dead and raises the one-shot
-/// <see cref="OnAllEnemiesDie"/> when all of them are. The completion also waits for every outstanding spawn
+/// <see cref="OnAllEnemiesDie"/> when all of them are. In a normal stage an enemy below 0.1 health counts as dead and is
+/// killed outright. The completion also waits for every outstanding spawn
 /// (<see cref="BeginSpawn"/>/<see cref="EndSpawn"/>) and is held while the player lies dead in the failed state,
 /// so a stage is never won with enemies still on their way or with a dead player.
 /// </summary>
@@ -122,8 +123,10 @@ public class EnemyDeathTracker : IService
         for (int i = 0; i < enemies.Count; i++)
         {
             var enemy = enemies[i];
-            if (!EngineObject.IsAlive(enemy) || (!onlyDestroyed && IsDying(enemy)))
+            bool destroyed = !EngineObject.IsAlive(enemy);
+            if (destroyed || (!onlyDestroyed && IsDying(enemy)))
             {
+                if (!destroyed) FinishOff(enemy);
                 _enemyCount++;
                 CountEnemyIsDead = _enemyCount;
             }
@@ -156,6 +159,14 @@ public class EnemyDeathTracker : IService
     {
         var health = enemy.Health;
         return health != null && health.Current < DeadHealth;
+    }
+
+    // A sliver of health left by a hit counts as dead here; it must die too, or it would outlive its phase and go on
+    // attacking. Its death runs before the completion check, so spawns it begins (a divider's children) hold the phase.
+    private static void FinishOff(Enemy enemy)
+    {
+        var health = enemy.Health;
+        if (health != null && health.Current > 0) health.Current = 0;
     }
 
     private static bool PlayerIsDown() =>
