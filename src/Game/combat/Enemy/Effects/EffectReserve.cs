@@ -55,7 +55,8 @@ public class EffectReserve : Component
         return next.Wake(at, rotation, parent);
     }
 
-    private static DormantObject MakeAsleep(Template template)
+    /// <summary>An instance of <paramref name="template"/> made asleep with what its first showing would make: its particle buffer, its shapes.</summary>
+    internal static DormantObject MakeAsleep(Template template)
     {
         var effect = DormantObject.Make(template);
         effect.Root.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.TakeBufferAhead();

@@ -33,8 +33,7 @@ public class EffectVisualiser : Component
         if (_instance != null && !_instance.Transform.IsChildOf(Transform)) Destroy(_instance, LingerAfterOwner);
         _instance = null;
         _particleSystem = null;
-        _madeAhead?.Discard();
-        _madeAhead = null;
+        DiscardMadeAhead();
     }
 
     /// <summary>Whether an instance of this owner's effect, made with it, still waits for its first effect.</summary>

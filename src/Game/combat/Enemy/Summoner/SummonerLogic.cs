@@ -81,12 +81,7 @@ public class SummonerLogic : Component
     {
         if (effect == null) return null;
         var made = new Queue<DormantObject>(count);
-        for (int i = 0; i < count; i++)
-        {
-            var ahead = DormantObject.Make(effect);
-            ahead.Root.GetComponentInChildren<ParticleSystem>(includeInactive: true)?.TakeBufferAhead();
-            made.Enqueue(ahead);
-        }
+        for (int i = 0; i < count; i++) made.Enqueue(EffectReserve.MakeAsleep(effect));
         return made;
     }
 
