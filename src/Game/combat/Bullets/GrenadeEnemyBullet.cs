@@ -85,6 +85,20 @@ public class GrenadeEnemyBullet : BulletBase
         _spawnedAttackTargetZoneEffect = marker;
     }
 
+    public override void TakeBackAttackZone(bool forGood)
+    {
+        var marker = _spawnedAttackTargetZoneEffect;
+        if (marker == null || !EngineObject.IsAlive(marker)) return;
+        // A rack's grenade keeps its marker, out of sight, for its next throw; any other marker is made per throw.
+        if (_rack != null && !forGood)
+        {
+            if (marker.ActiveSelf) marker.SetActive(false);
+            return;
+        }
+        _spawnedAttackTargetZoneEffect = null;
+        EngineObject.Destroy(marker);
+    }
+
     // A marker this grenade showed before is shown again as a new one would be: unscaled, its pulse from the start.
     private GameObject NextMarker()
     {

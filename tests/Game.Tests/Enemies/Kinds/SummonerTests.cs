@@ -119,4 +119,34 @@ public class SummonerTests
                 Assert.Equal(MathF.Sin(angle) * r, p.Z, 4);
             }
     }
+
+    [Fact]
+    public void A_stage_is_not_won_while_a_cast_is_still_raising_its_minions_even_with_the_summoner_dead()
+    {
+        using var game = KindGame.Boot();
+        game.Player().Damager!.Enabled = false;
+        var tracker = game.Service<EnemyDeathTracker>();
+        var summoner = game.Boarded(MonsterTypeId.Zombie_Summoner_Tier_1, new Vector3(0, 0, -5));
+        var logic = summoner.GetComponent<SummonerLogic>()!;
+        int completions = 0;
+        tracker.Subscribe(() => completions++);
+        tracker.StartTrack();
+
+        logic.SpawnEnemiesAndForget();
+        summoner.Health!.TakeDamage(summoner.Health.Max);
+        int risen = 0;
+        game.Host.StepUntil(() =>
+        {
+            Assert.Equal(0, completions);
+            risen = tracker.Enemies.Count(e => e != summoner);
+            return risen == logic.Points.Count && tracker.PendingSpawns == 0;
+        }, 60 * 5);
+
+        Assert.Equal(logic.Points.Count, risen);
+        Assert.Equal(0, completions);
+        foreach (var minion in tracker.Enemies.ToList())
+            if (minion != summoner) minion.Health!.TakeDamage(minion.Health.Max);
+        game.Step(3);
+        Assert.Equal(1, completions);
+    }
 }

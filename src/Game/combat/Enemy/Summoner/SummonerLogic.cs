@@ -248,7 +248,10 @@ public class SummonerLogic : Component
         }
     }
 
-    /// <summary>One minion per formation point, each created, registered and sent before the next is asked for.</summary>
+    /// <summary>
+    /// One minion per formation point, each created, registered and sent before the next is asked for. Until the last
+    /// is tracked the stage cannot complete, even if the summoner dies meanwhile.
+    /// </summary>
     public async Task SpawnEnemies()
     {
         var factory = _gameFactory;
@@ -259,25 +262,37 @@ public class SummonerLogic : Component
         var parent = Transform.Parent ?? factory.Level?.Transform;
         if (parent == null) return;
         var points = _points.ToArray();
-        foreach (var p in points)
+        var tracker = _enemyDeathTracker;
+        int ticket = tracker?.BeginSpawn() ?? 0;
+        try
         {
-            var created = await factory.CreateMonster(_monsterTypeId, parent);
-            if (created == null) continue;
-            var minion = created.GetComponent<Enemy>();
-            if (minion == null) continue;
+            foreach (var p in points)
+            {
+                // A restarted or cleared phase no longer waits for this cast's minions.
+                if (tracker != null && tracker.SpawnGeneration != ticket) return;
+                if (!EngineObject.IsAlive(parent.GameObject)) return;
+                var created = await factory.CreateMonster(_monsterTypeId, parent);
+                if (created == null) continue;
+                var minion = created.GetComponent<Enemy>();
+                if (minion == null) continue;
 
-            var agent = minion.EnemyMove?.Agent;
-            if (agent != null) agent.Speed = MinionSpeed;
-            var coins = minion.CoinSpawner;
-            var loot = _lootFeature;
-            if (minion.Death != null) minion.Death.OnEnemyDeath += () => loot?.SpawnLoot(coins);
-            _lootFeature?.UpdateEnemyCount();
-            _enemyDeathTracker?.AddEnemy(minion);
-            _enemyFactory?.MoveToPlayer(minion);
+                var agent = minion.EnemyMove?.Agent;
+                if (agent != null) agent.Speed = MinionSpeed;
+                var coins = minion.CoinSpawner;
+                var loot = _lootFeature;
+                if (minion.Death != null) minion.Death.OnEnemyDeath += () => loot?.SpawnLoot(coins);
+                _lootFeature?.UpdateEnemyCount();
+                tracker?.AddEnemy(minion);
+                _enemyFactory?.MoveToPlayer(minion);
 
-            if (agent != null && NavMesh.SamplePosition(origin + p, out var hit, PlaceSearchRadius, agent.AreaMask))
-                agent.Warp(hit.Position);
-            minion.Transform.Rotation = rotation;
+                if (agent != null && NavMesh.SamplePosition(origin + p, out var hit, PlaceSearchRadius, agent.AreaMask))
+                    agent.Warp(hit.Position);
+                minion.Transform.Rotation = rotation;
+            }
+        }
+        finally
+        {
+            tracker?.EndSpawn(ticket);
         }
     }
 }
