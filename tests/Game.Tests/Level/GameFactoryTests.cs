@@ -9,6 +9,25 @@ namespace Quelvar.Game.Tests.LevelFlow;
 public class GameFactoryTests
 {
     [Fact]
+    public async Task The_player_of_every_level_of_a_run_animates_with_the_run_s_one_controller()
+    {
+        RuntimeAnimatorController? first, next;
+        using (var game = LevelGame.Boot())
+        {
+            first = game.Level().Player!.Animator!.Controller;
+            // The player the next level makes.
+            var made = game.Factory().CreatePlayer(Vector3.Zero);
+            game.Step(5);
+            Assert.True(made.IsCompletedSuccessfully);
+            next = (await made).GetComponent<Player>()!.Animator!.Controller;
+            Assert.NotNull(first);
+            Assert.Same(first, next);
+        }
+        using var other = LevelGame.Boot();
+        Assert.NotSame(first, other.Level().Player!.Animator!.Controller);
+    }
+
+    [Fact]
     public void A_weapon_that_cannot_be_made_leaves_the_current_one_in_the_hands()
     {
         using var game = LevelGame.Boot();

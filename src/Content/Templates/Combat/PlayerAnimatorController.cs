@@ -11,6 +11,24 @@ public static class PlayerAnimatorController
 {
     public const string Moving = "Moving", DirectionZ = "Direction Z", DirectionX = "Direction X", IsDead = "IsDead";
 
+    /// <summary>
+    /// The run's controller for a body of <paramref name="height"/>, built the first time it is asked for. The player
+    /// is made anew with every level, and the animation's caches keep what each controller's clips are bound to: one
+    /// controller a run keeps a long session from piling up a set of clips and bindings per level played.
+    /// </summary>
+    public static AnimatorController ForRun(float height = 1.8f) => EngineRuntime.Current.RunState<RunControllers>().For(height);
+
+    private sealed class RunControllers
+    {
+        private readonly Dictionary<float, AnimatorController> _byHeight = new();
+
+        public AnimatorController For(float height)
+        {
+            if (!_byHeight.TryGetValue(height, out var controller)) _byHeight[height] = controller = Build(height);
+            return controller;
+        }
+    }
+
     public static AnimatorController Build(float height = 1.8f)
     {
         var controller = new AnimatorController("Player")

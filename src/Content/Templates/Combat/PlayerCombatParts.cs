@@ -49,7 +49,7 @@ public static class PlayerCombatParts
         player.Death = death;
 
         var animator = root.GetComponentInChildren<Animator>(includeInactive: true) ?? rig.GameObject.AddComponent<Animator>();
-        animator.Controller = PlayerAnimatorController.Build(Height);
+        animator.Controller = PlayerAnimatorController.ForRun(Height);
         player.Animator = animator;
         player.PlayerAnimator = root.AddComponent<PlayerAnimator>();
 

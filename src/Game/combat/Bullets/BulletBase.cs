@@ -33,4 +33,6 @@ public class BulletBase : Component
     public virtual void Fly(Vector3 targetPos) { }
     public virtual void Init() { }
     public virtual void SpawnAttackZone(Vector3 targetPos) { }
+    /// <summary>The marked landing will not come: the zone goes out of sight (<paramref name="forGood"/>: for good).</summary>
+    public virtual void TakeBackAttackZone(bool forGood) { }
 }

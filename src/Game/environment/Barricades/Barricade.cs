@@ -33,17 +33,39 @@ public class Barricade : Component
 
     // The enemies that waited here, in arrival order. Kept after a break, as event subscribers would be, so a
     // barricade repaired and broken again sends them on again; a list, as adding to an event copies every caller.
+    // A waiter whose component was destroyed is let go: the barricade lives through many stages, and holding every
+    // enemy that ever waited at it would keep their bodies and grow the list through a whole session.
     private readonly List<Action> _waiting = new();
+    private bool _raising;
+    private static readonly Predicate<Action> Gone = IsGone;
 
-    /// <summary>Called, after <see cref="OnBarricadeDestroed"/>'s subscribers, every time the barricade breaks.</summary>
-    public void AddWaiting(Action onBroken) => _waiting.Add(onBroken);
+    internal int WaitingCount => _waiting.Count;
+
+    /// <summary>
+    /// Called, after <see cref="OnBarricadeDestroed"/>'s subscribers, every time the barricade breaks, until the
+    /// component it belongs to is destroyed.
+    /// </summary>
+    public void AddWaiting(Action onBroken)
+    {
+        // Before the list would grow: the room the destroyed waiters held is enough as often as not.
+        if (_waiting.Count == _waiting.Capacity && !_raising) _waiting.RemoveAll(Gone);
+        _waiting.Add(onBroken);
+    }
 
     /// <summary>The break: <see cref="OnBarricadeDestroed"/>, then the waiting enemies (those arriving meanwhile wait for the next).</summary>
     public void RaiseDestroyed()
     {
         OnBarricadeDestroed?.Invoke();
-        for (int i = 0, n = _waiting.Count; i < n; i++) _waiting[i]();
+        _raising = true;
+        try
+        {
+            for (int i = 0, n = _waiting.Count; i < n; i++)
+                if (!IsGone(_waiting[i])) _waiting[i]();
+        }
+        finally { _raising = false; }
     }
+
+    private static bool IsGone(Action waiter) => waiter.Target is EngineObject owner && !EngineObject.IsAlive(owner);
 
     protected override void Awake()
     {

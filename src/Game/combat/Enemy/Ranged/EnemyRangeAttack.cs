@@ -18,6 +18,9 @@ public class EnemyRangeAttack : Component, IAttack
     public float RotateToTargetSpeed = 240f;
     public bool CanAttack;
 
+    // The zombie controller's state that plays the throw.
+    private const string AttackState = "Attack";
+
     private Vector3 _targetPos;
     private BulletBase? _spawnedBullet;
     private EnemyMoveToBarricade? _route;
@@ -42,6 +45,7 @@ public class EnemyRangeAttack : Component, IAttack
 
     protected override void OnDestroy()
     {
+        _spawnedBullet?.TakeBackAttackZone(forGood: true);
         _rack?.Clear();
         _rack = null;
     }
@@ -76,6 +80,7 @@ public class EnemyRangeAttack : Component, IAttack
 
     protected override void Update()
     {
+        if (_spawnedBullet != null && !ThrowCanGoOn()) _spawnedBullet.TakeBackAttackZone(forGood: false);
         if (!CanAttack || Enemy == null) return;
         var move = Enemy.EnemyMove;
         var target = Target;
@@ -97,6 +102,15 @@ public class EnemyRangeAttack : Component, IAttack
         if (agent.IsStopped != inReach) agent.IsStopped = inReach;
     }
 
+    // The throw's events come from the attack state, also while it fades out; once it neither plays nor fades, the
+    // grenade in hand will not be thrown until the throw starts over.
+    private bool ThrowCanGoOn()
+    {
+        var animator = (Enemy?.EnemyAnimator as EnemyAnimatorBase)?.Animator;
+        if (animator == null || !animator.IsActiveAndEnabled) return false;
+        return animator.IsInTransition() || animator.IsInState(AttackState);
+    }
+
     // The turn includes pitch, so the grenadier leans to a target above or below it.
     private void Turn(Vector3 targetPosition, float maxDegrees)
     {
@@ -113,11 +127,22 @@ public class EnemyRangeAttack : Component, IAttack
         Transform.Rotation = Quaternion.Slerp(current, desired, maxDegrees / angle);
     }
 
-    /// <summary>Animation event: a new grenade in hand, aimed where the target stands now.</summary>
+    /// <summary>
+    /// Animation event: a grenade in hand, aimed where the target stands now. A throw that starts over before its
+    /// grenade left the hand keeps that grenade, aimed anew, and the landing it had marked is no longer shown.
+    /// </summary>
     public void SpawnMissile()
     {
         if (BulletPrefab == null || BulletSpawnPoint == null) return;
-        var go = _rack != null ? _rack.Take(BulletSpawnPoint) : EngineObject.Instantiate(BulletPrefab, BulletSpawnPoint);
+        var held = _spawnedBullet;
+        _spawnedBullet = null;
+        GameObject go;
+        if (held != null && EngineObject.IsAlive(held))
+        {
+            held.TakeBackAttackZone(forGood: false);
+            go = held.GameObject;
+        }
+        else go = _rack != null ? _rack.Take(BulletSpawnPoint) : EngineObject.Instantiate(BulletPrefab, BulletSpawnPoint);
         go.Transform.LocalPosition = BulletSpawnOffset;
         var bullet = go.GetComponent<BulletBase>();
         if (bullet == null)
