@@ -153,6 +153,7 @@ public static class DesktopHost
             // The window's thread reads the run's timing settings (frame rate, vsync) between frames.
             _runtime.MakeCurrent();
             int frame = 0;
+            var report = ResourceReport.FromEnvironment(_renderer);
             while (!_window.CloseRequested && !_quitRequested)
             {
                 if (_unpaced) _window.Uncapped();
@@ -160,6 +161,7 @@ public static class DesktopHost
                 // The last frame is shown before the engine starts on the next, so the rasteriser finishes it
                 // without the engine's thread taking its cores.
                 _renderer.Show();
+                report?.Frame();
                 if (_window.CloseRequested) break;
                 if (_pause.Update(_window.Focused, _window.Minimized, out bool paused)) _pauseChange = paused;
                 _raylibInput.Poll(_input.Latest);

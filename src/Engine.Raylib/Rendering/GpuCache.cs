@@ -10,6 +10,14 @@ internal sealed class GpuCache<TSource, TGpu> : IDisposable where TSource : clas
 
     public int Count => _live.Count;
 
+    /// <summary>How many tracked copies match; for diagnostics.</summary>
+    public int CountWhere(Func<TGpu, bool> match)
+    {
+        int n = 0;
+        foreach (var (_, gpu) in _live) if (match(gpu)) n++;
+        return n;
+    }
+
     public void Track(TSource source, TGpu gpu) => _live.Add((new WeakReference<TSource>(source), gpu));
 
     /// <summary>Tracks a copy by a weak reference made elsewhere (on the engine's thread).</summary>

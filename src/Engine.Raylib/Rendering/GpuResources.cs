@@ -15,6 +15,10 @@ internal sealed class GpuResources : IDisposable
     /// <summary>Tells this window's slots apart from those of an earlier window.</summary>
     public int Generation { get; } = Interlocked.Increment(ref _lastGeneration);
     public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+    /// <summary>Tracked copies that hold GL objects (a mesh without triangles holds none).</summary>
+    public int MeshesOnGpu => _meshes.CountWhere(m => m.Gpu is { IsEmpty: false });
+    public int TexturesOnGpu => _textures.CountWhere(t => t.Gpu != null || t.Target != null);
 
     /// <summary>Uploads everything the capture has queued so far.</summary>
     public void Apply(FrameCapture capture)

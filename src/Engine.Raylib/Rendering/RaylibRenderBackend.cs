@@ -32,6 +32,7 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public string? LastScreenshotPath { get; private set; }
     public bool LastScreenshotWritten { get; private set; }
     public int FramesRendered { get; private set; }
+    internal GpuResources Resources => _resources;
     /// <summary>Mesh and texture uploads captured so far.</summary>
     public long UploadsQueued => _capture.UploadsQueued;
     /// <summary>Draw calls of the last frame (an instanced group counts once).</summary>
