@@ -44,16 +44,56 @@ public sealed class AnimationSystem : EngineSystem
         return _view.Intersects(box);
     }
 
+    // What turns a world point into its clip space w (the depth a perspective divides by), and the projection's
+    // vertical scale: a height h at w covers h * scale / (2 w) of the screen height, at any window size.
+    private System.Numerics.Vector4 _clipW;
+    private float _verticalScale;
+
+    /// <summary>The pass's count of frames, which picks the frames a small rig is posed on.</summary>
+    internal int Frame { get; private set; }
+
+    private int _nextPosePhase;
+
+    /// <summary>A phase for a rig posed every few frames, each next one a frame on, so a crowd's poses spread over the frames.</summary>
+    internal int NextPosePhase() => _nextPosePhase++;
+
+    /// <summary>
+    /// Below these shares of the screen height a rig's culling box (a body's room to spare every way: about three
+    /// times the rig's height) is posed every 2nd, 3rd frame. The body then stands below a tenth, a twentieth of the
+    /// screen's height (96, 48 pixels in a 960 pixel tall window), where limbs stepping 30 or 20 times a second in
+    /// place of 60 do not show; the rig itself moves and turns every frame.
+    /// </summary>
+    internal const float EverySecondFrameBelow = 0.3f, EveryThirdFrameBelow = 0.15f;
+
+    /// <summary>Every how many frames a rig in view with this world box is posed, by the height it covers on screen.</summary>
+    internal int PoseEvery(Bounds box)
+    {
+        if (!_hasView) return 1;
+        var c = box.Center;
+        float w = _clipW.X * c.X + _clipW.Y * c.Y + _clipW.Z * c.Z + _clipW.W;
+        if (w <= 0) return 1;
+        // share < limit  <=>  height * scale < 2 * limit * w
+        float reach = box.Size.Y * _verticalScale;
+        if (reach >= 2 * EverySecondFrameBelow * w) return 1;
+        return reach >= 2 * EveryThirdFrameBelow * w ? 2 : 3;
+    }
+
     private void TakeView()
     {
         var camera = Camera.Main;
         _hasView = camera != null;
-        if (camera != null) _view = new Frustum(camera.ViewMatrix * camera.ProjectionMatrix);
+        if (camera == null) return;
+        var projection = camera.ProjectionMatrix;
+        var viewProjection = camera.ViewMatrix * projection;
+        _view = new Frustum(viewProjection);
+        _clipW = new System.Numerics.Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
+        _verticalScale = projection.M22;
     }
 
     public override void Update()
     {
         float scaled = Time.DeltaTime, unscaled = Time.UnscaledDeltaTime;
+        Frame = unchecked(Frame + 1);
         TakeView();
         _animators.BeginIteration();
         for (int i = 0; i < _animators.Count; i++)

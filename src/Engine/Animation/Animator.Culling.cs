@@ -9,8 +9,10 @@ public enum AnimatorCullingMode
     AlwaysAnimate,
     /// <summary>
     /// Out of view the parts are left as they are; time, states, transitions, parameters and events go on exactly as
-    /// in view. The pose is caught up as the rig comes into view and when the animator is switched off (a ragdoll
-    /// falls from it). Rigs with root motion, animated numbers, or events due this frame are always posed.
+    /// in view. In view but small on screen the rig is posed only every few frames (see
+    /// <see cref="AnimationSystem.PoseEvery"/>), skipping the frames between the same way. The pose is caught up as
+    /// the rig comes into view and when the animator is switched off (a ragdoll falls from it). Rigs with root motion,
+    /// animated numbers, or events due this frame are always posed.
     /// </summary>
     CullUpdateTransforms,
 }
@@ -25,10 +27,16 @@ public sealed partial class Animator
     /// <summary>A box in this object's space that holds the rig in every pose it takes (what culling tests against the view).</summary>
     public Bounds CullingBounds { get; set; } = new(new Vector3(0, 0.9f, 0), new Vector3(3.6f));
 
-    /// <summary>Whether the last frame's evaluation left the parts unposed (the rig was out of view).</summary>
+    /// <summary>Whether the last frame's evaluation left the parts unposed (out of view, or small and not its frame).</summary>
     public bool IsPoseCulled => _poseCulled;
 
     private bool _poseCulled;
+    // Out of view at the last evaluation (or never evaluated): coming into view poses the rig whatever its frame.
+    private bool _wasOutOfView = true;
+    // A small rig in view is posed every this many frames (1: every frame), on the frames its phase picks; the phases
+    // go round the animators so each frame poses a like share of them.
+    private int _poseEvery = 1;
+    private int _posePhase = -1;
     // What the last evaluation would have sampled, kept while culled: a catch-up poses the rig as that frame would
     // have, whatever game code set since. Made with the binding, so a rig first culled mid-fight allocates nothing.
     private CulledState? _culled;
@@ -54,10 +62,28 @@ public sealed partial class Animator
         (_culled ??= new CulledState()).Fit(_playback.Length, _values.Length);
     }
 
-    /// <summary>Whether this frame's pose may be left out: nothing the game reads comes from it.</summary>
-    private bool MaySkipPose(AnimationSystem system) =>
-        CullingMode == AnimatorCullingMode.CullUpdateTransforms && !_eventsPending && !_applyRootMotion
-        && _floatSlots.Length == 0 && !system.InView(CullingBounds.Transformed(Transform.LocalToWorldMatrix));
+    /// <summary>
+    /// Whether this frame's pose may be left out: nothing the game reads comes from it, and the rig is out of view or
+    /// too small on screen for a frame's step of its pose to show.
+    /// </summary>
+    private bool MaySkipPose(AnimationSystem system)
+    {
+        _poseEvery = 1;
+        if (CullingMode != AnimatorCullingMode.CullUpdateTransforms || _eventsPending || _applyRootMotion
+            || _floatSlots.Length != 0) return false;
+        var box = CullingBounds.Transformed(Transform.LocalToWorldMatrix);
+        bool cameInView = _wasOutOfView;
+        _wasOutOfView = !system.InView(box);
+        if (_wasOutOfView) return true;
+        _poseEvery = system.PoseEvery(box);
+        if (_posePhase < 0) _posePhase = system.NextPosePhase();
+        return !cameInView && !IsPoseFrame(system);
+    }
+
+    private bool IsPoseFrame(AnimationSystem system) => _poseEvery <= 1 || (uint)(system.Frame + _posePhase) % (uint)_poseEvery == 0;
+
+    /// <summary>Whether this frame is likely to pose the rig (what its parts are asked ahead for).</summary>
+    private bool LikelyPosed() => !_poseCulled || (!_wasOutOfView && _system != null && IsPoseFrame(_system));
 
     private void RememberCulledState()
     {

@@ -20,7 +20,7 @@ public sealed partial class Animator
         CacheHints.Prefetch(_parts, 1);
         // Culling reads where the rig stands: its own transform, and the parent a stale one is refreshed from.
         if (CullingMode != AnimatorCullingMode.AlwaysAnimate) CacheHints.Prefetch(Transform, Transform.PrefetchLines);
-        if (_poseCulled) return;   // most likely culled again: its parts will not be read
+        if (!LikelyPosed()) return;   // most likely culled again: its parts will not be read
         var parts = _partTransforms;
         CacheHints.Prefetch(parts, 2 + parts.Length * 8 / 64);   // a line more for where the array starts
     }
@@ -56,7 +56,7 @@ public sealed partial class Animator
     /// <summary>Asks for the parts' transforms, which the pose is written to once the clips are sampled.</summary>
     internal void PrefetchParts()
     {
-        if (_poseCulled) return;
+        if (!LikelyPosed()) return;
         var parts = _partTransforms;
         for (int s = 0; s < parts.Length; s++) parts[s].PrefetchLocalPose();
     }

@@ -63,6 +63,40 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Switches off a woken tree's components, object by object in the given order, as deactivating each would, and
+    /// leaves every object of it inactive without touching its own active flag: <see cref="WakeBuilt"/> switches them
+    /// on again as it does a newly built tree (what was awoken or started is not again).
+    /// </summary>
+    public void PutToSleep(GameObject[] objects)
+    {
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed || !go.ActiveCache) continue;
+            go.ActiveCache = false;
+            DeactivateComponents(go);
+        }
+    }
+
+    /// <summary>
+    /// From here until <see cref="EndAsleep"/>, re-parenting a sleeping tree's objects or setting their active flags
+    /// switches nothing of them on, as inside their construction. Returns what <see cref="EndAsleep"/> takes.
+    /// </summary>
+    public int BeginAsleep(GameObject[] objects)
+    {
+        BeginConstruction();
+        int mark = _constructed.Count;
+        _constructed.AddRange(objects);
+        return mark;
+    }
+
+    public void EndAsleep(int mark, GameObject[] objects)
+    {
+        _constructed.RemoveRange(mark, objects.Length);
+        EndConstruction();
+    }
+
     public void OnObjectCreated(GameObject go)
     {
         if (_constructionDepth > 0) _constructed.Add(go);

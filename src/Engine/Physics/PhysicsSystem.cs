@@ -109,6 +109,17 @@ public sealed class PhysicsSystem : EngineSystem
         EnsureCandidateRoom();
     }
 
+    /// <summary>
+    /// Lets an unregistered collider be numbered when next registered as a newly made one would be (queries and the
+    /// trigger pass order colliders by it), holding room for it meanwhile.
+    /// </summary>
+    internal void NumberAfresh(Collider c)
+    {
+        if (c.Index >= 0) throw new InvalidOperationException("A registered collider keeps its number.");
+        c.Id = -1;
+        HoldRoom(c);
+    }
+
     internal void ReleaseRoom(Collider c)
     {
         if (c.HeldRoomSlot < 0) return;

@@ -4,17 +4,28 @@ namespace Quelvar.Engine;
 /// A template's object tree built ahead of its use and kept out of the world until then: in no scene and inactive,
 /// nothing of it awoken, enabled or registered. <see cref="Wake"/> makes it the open scene's last root and runs what
 /// instantiating the template would run at that moment, in the same order, so it plays as if it had been made then;
-/// only the making (its allocations) came earlier.
+/// only the making (its allocations) came earlier. Once woken and used it can be put back to sleep
+/// (<see cref="Sleep"/>) and woken again, so one tree serves many uses without allocating.
 /// </summary>
 public sealed class DormantObject
 {
     private readonly GameObject[] _objects;   // in the order they were made, the root first
     private readonly EngineRuntime _runtime;
+    // Each object's local pose and own active flag as made, which a tree put back to sleep takes again.
+    private readonly MadeState[] _made;
+
+    private readonly record struct MadeState(System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Scale, bool Active);
 
     private DormantObject(EngineRuntime runtime, GameObject[] objects)
     {
         _runtime = runtime;
         _objects = objects;
+        _made = new MadeState[objects.Length];
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var t = objects[i].Transform;
+            _made[i] = new MadeState(t.LocalPosition, t.LocalRotation, t.LocalScale, objects[i].ActiveSelf);
+        }
     }
 
     /// <summary>The tree's root; inactive in hierarchy until woken.</summary>
@@ -77,6 +88,61 @@ public sealed class DormantObject
         }
         finally { lifecycle.EndConstruction(); }
         return Root;
+    }
+
+    /// <summary>
+    /// Puts a woken tree back to sleep as it was made: its components switched off as deactivating it would switch
+    /// them off (routines stopped), then out of its parent and of every scene, inactive, each object at its local pose
+    /// and with its own active flag as made, and its colliders numbered afresh when next registered (their room held,
+    /// so that allocates nothing). Woken again, it enters the world as a newly made one would at that moment and its
+    /// components start again, but none is awoken again: what their fields hold is their owner's to reset.
+    /// The tree must still be the one made: an object of it destroyed, or one added under it, is refused.
+    /// </summary>
+    public void Sleep()
+    {
+        if (!IsAwake || IsDiscarded) throw new InvalidOperationException("Only a woken dormant object can be put back to sleep.");
+        if (!IsTreeAsMade()) throw new InvalidOperationException($"'{Root.Name}' is no longer the tree that was made.");
+        IsAwake = false;
+        var lifecycle = _runtime.Lifecycle;
+        lifecycle.PutToSleep(_objects);
+        int mark = lifecycle.BeginAsleep(_objects);
+        try
+        {
+            Root.Transform.SetParent(null, false);
+            for (int i = 0; i < _objects.Length; i++)
+            {
+                var go = _objects[i];
+                var made = _made[i];
+                go.Transform.LocalPosition = made.Position;
+                go.Transform.LocalRotation = made.Rotation;
+                go.Transform.LocalScale = made.Scale;
+                go.SetActive(made.Active);
+            }
+        }
+        finally { lifecycle.EndAsleep(mark, _objects); }
+        _runtime.Scenes.Unregister(Root);
+        var physics = PhysicsSystem.ForRuntime(_runtime);
+        foreach (var go in _objects)
+        {
+            var components = go.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+            {
+                components[i].Started = false;
+                if (components[i] is Collider c) physics.NumberAfresh(c);
+            }
+        }
+    }
+
+    private bool IsTreeAsMade()
+    {
+        int count = 0;
+        foreach (var go in _objects)
+        {
+            if (go.IsDestroyed) return false;
+            count += go.Transform.ChildCount;
+        }
+        // Every object but the root is the child of one of them.
+        return count == _objects.Length - 1;
     }
 
     private void MarkAwake()

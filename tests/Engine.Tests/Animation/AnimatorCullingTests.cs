@@ -9,7 +9,8 @@ namespace Quelvar.Engine.Tests.Animation;
 /// </summary>
 public class AnimatorCullingTests
 {
-    private static readonly Vector3 Behind = new(0, 0, -20), Ahead = new(0, 0, 10);
+    // Ahead is small on screen (its 2 m box covers 0.17 of the screen height at a 60 degree view), Near is not.
+    private static readonly Vector3 Behind = new(0, 0, -20), Ahead = new(0, 0, 10), Near = new(0, 0, 3);
 
     private sealed class ArmProbe : Component
     {
@@ -20,7 +21,7 @@ public class AnimatorCullingTests
     private sealed record Twin(GameObject Root, Transform Arm, Transform Hand, Animator Animator, ArmProbe Probe);
 
     // The camera at the origin looks along +z: "Ahead" is in view, "Behind" is not.
-    private static void Camera() => new GameObject("Camera").AddComponent<Camera>();
+    private static Camera Camera() => new GameObject("Camera").AddComponent<Camera>();
 
     // Walk (the arm slides, with an event) goes to Wave on a trigger; both turn the hand.
     private static AnimatorController Controller()
@@ -92,6 +93,7 @@ public class AnimatorCullingTests
         Assert.Equal(2, culled.Probe.ArmAtHit.Count);
         Assert.Equal(posed.Probe.ArmAtHit, culled.Probe.ArmAtHit);
 
+        // Small on screen it would wait for its frame: coming into view poses it at once.
         posed.Root.Transform.Position = Ahead;
         culled.Root.Transform.Position = Ahead;
         host.Step();
@@ -132,7 +134,7 @@ public class AnimatorCullingTests
     {
         using var host = new HeadlessHost();
         if (setup != Setup.NoCamera) Camera();
-        var at = setup == Setup.InView ? Ahead : Behind;
+        var at = setup == Setup.InView ? Near : Behind;
         var controller = Controller();
         var posed = Rig(controller, AnimatorCullingMode.AlwaysAnimate, at);
         var culled = Rig(controller, AnimatorCullingMode.CullUpdateTransforms, at);
@@ -142,5 +144,65 @@ public class AnimatorCullingTests
 
         Assert.False(culled.Animator.IsPoseCulled);
         SamePose(posed, culled);
+    }
+
+    [Theory]
+    [InlineData(10f, 60f, 2)]   // the box covers 0.17 of the screen height
+    [InlineData(25f, 60f, 3)]   // 0.07
+    [InlineData(10f, 20f, 1)]   // the same distance through a narrow view: 0.57
+    [InlineData(2.5f, 60f, 1)]
+    public void A_small_rig_in_view_is_posed_every_few_frames_and_plays_and_poses_on_those_frames_as_one_posed_always(
+        float distance, float fieldOfView, int every)
+    {
+        using var host = new HeadlessHost();
+        Camera().FieldOfView = fieldOfView;
+        var controller = Controller();
+        var at = new Vector3(0, 0, distance);
+        var posed = Rig(controller, AnimatorCullingMode.AlwaysAnimate, at, withIk: true);
+        var small = Rig(controller, AnimatorCullingMode.CullUpdateTransforms, at, withIk: true);
+        int posedFrames = 0;
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            if (frame == 70) { posed.Animator.SetTrigger("Go"); small.Animator.SetTrigger("Go"); }
+            host.Step();
+            Assert.Equal(posed.Animator.GetNormalizedTime(), small.Animator.GetNormalizedTime());
+            Assert.Equal(posed.Animator.IsInTransition(), small.Animator.IsInTransition());
+            if (frame == 0) Assert.False(small.Animator.IsPoseCulled);   // never posed yet: posed at once
+            if (small.Animator.IsPoseCulled) continue;
+            posedFrames++;
+            SamePose(posed, small);
+            Assert.Equal(posed.Hand.Find("Tip")!.Position, small.Hand.Find("Tip")!.Position);
+        }
+
+        // Frames that call an event pose the rig whatever its turn, so a few more than every n-th.
+        Assert.InRange(posedFrames, 120 / every, 120 / every + posed.Probe.ArmAtHit.Count + 1);
+        Assert.Equal(posed.Probe.ArmAtHit, small.Probe.ArmAtHit);
+        Assert.NotEmpty(small.Probe.ArmAtHit);
+
+        // Left unposed on its last frame or not, switching it off catches it up (what a death does before its ragdoll).
+        if (!small.Animator.IsPoseCulled) host.Step();
+        Assert.Equal(every > 1, small.Animator.IsPoseCulled);
+        posed.Animator.Enabled = small.Animator.Enabled = false;
+        SamePose(posed, small);
+        Assert.Equal(posed.Hand.Find("Tip")!.Position, small.Hand.Find("Tip")!.Position);
+    }
+
+    [Fact]
+    public void A_crowd_of_small_rigs_poses_a_like_share_of_itself_each_frame()
+    {
+        using var host = new HeadlessHost();
+        Camera();
+        var controller = Controller();
+        var crowd = new List<Twin>();
+        for (int i = 0; i < 7; i++) crowd.Add(Rig(controller, AnimatorCullingMode.CullUpdateTransforms, new Vector3(i - 3, 0, 25)));
+        host.Step();   // the first frame poses every rig
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            if (crowd.Any(r => r.Probe.ArmAtHit.Count > 0)) break;   // an event's frame poses its rig out of turn
+            Assert.InRange(crowd.Count(r => !r.Animator.IsPoseCulled), 2, 3);
+        }
     }
 }

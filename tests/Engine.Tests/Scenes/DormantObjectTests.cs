@@ -10,6 +10,7 @@ public class DormantObjectTests
         public static readonly List<string> Events = new();
         protected internal override void Awake() => Events.Add($"{GameObject.Name}:Awake");
         protected internal override void OnEnable() => Events.Add($"{GameObject.Name}:OnEnable");
+        protected internal override void OnDisable() => Events.Add($"{GameObject.Name}:OnDisable");
         protected internal override void Start() => Events.Add($"{GameObject.Name}:Start");
         protected internal override void OnDestroy() => Events.Add($"{GameObject.Name}:OnDestroy");
     }
@@ -137,5 +138,60 @@ public class DormantObjectTests
         Assert.False(EngineObject.IsAlive(dormant.Root));
         Assert.Empty(Recorder.Events);
         Assert.Throws<InvalidOperationException>(() => dormant.Wake());
+    }
+
+    [Fact]
+    public void A_tree_put_back_to_sleep_leaves_the_world_as_made_and_wakes_again_as_a_newly_made_one_started_but_not_awoken_again()
+    {
+        using var host = new HeadlessHost();
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(5, 0, 0);
+        var dormant = DormantObject.Make(Crate);
+        var woken = dormant.Wake();
+        host.Step();
+        // Used: under another object, moved, its side switched off and its own flag off.
+        woken.Transform.SetParent(holder.Transform, false);
+        woken.Transform.LocalPosition = new Vector3(1, 2, 3);
+        var side = woken.Transform.GetChild(0);
+        side.LocalPosition = new Vector3(0, 4, 0);
+        side.GameObject.SetActive(false);
+        Recorder.Events.Clear();
+
+        dormant.Sleep();
+
+        Assert.Equal(new[] { "crate:OnDisable" }, Recorder.Events);
+        Assert.Null(woken.Transform.Parent);
+        Assert.Equal(0, holder.Transform.ChildCount);
+        Assert.DoesNotContain(woken, host.Runtime.Scenes.ActiveScene.RootObjects);
+        Assert.False(woken.ActiveInHierarchy);
+        Assert.True(side.GameObject.ActiveSelf);
+        Assert.Equal(Vector3.Zero, woken.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0.2f, 0, 0), side.LocalPosition);
+        Assert.Empty(Quelvar.Engine.Physics.OverlapSphere(Vector3.Zero, 1f));
+        var marker = Marker();
+        host.Step(3);
+        Assert.Equal(new[] { "crate:OnDisable" }, Recorder.Events);
+        Assert.Throws<InvalidOperationException>(() => dormant.Sleep());
+
+        Recorder.Events.Clear();
+        Assert.Same(woken, dormant.Wake());
+        Assert.Equal(new[] { "crate:OnEnable", "side:OnEnable" }, Recorder.Events);
+        Assert.Same(woken, host.Runtime.Scenes.ActiveScene.RootObjects[^1]);
+        Assert.True(side.GameObject.ActiveInHierarchy);
+        host.Step();
+        Assert.Equal(new[] { "crate:OnEnable", "side:OnEnable", "crate:Start", "side:Start" }, Recorder.Events);
+        // Numbered afresh: after the marker made while it slept, as a newly made crate would be.
+        var hits = new Collider[1];
+        Quelvar.Engine.Physics.OverlapSphereNonAlloc(Vector3.Zero, 1f, hits);
+        Assert.Same(marker, hits[0].GameObject);
+        Assert.Equal(3, Quelvar.Engine.Physics.OverlapSphere(Vector3.Zero, 1f).Length);
+
+        // A tree that gained an object is not the one made; put back as made, a sleeping tree can still be discarded.
+        var extra = new GameObject("extra", woken.Transform);
+        Assert.Throws<InvalidOperationException>(() => dormant.Sleep());
+        EngineObject.DestroyImmediate(extra);
+        dormant.Sleep();
+        dormant.Discard();
+        Assert.False(EngineObject.IsAlive(woken));
     }
 }

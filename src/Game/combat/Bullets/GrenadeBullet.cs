@@ -38,6 +38,17 @@ public class GrenadeBullet : BulletBase
         _timer = Time.TimeSinceStart + FlyTime;
     }
 
+    /// <summary>Back to how a newly made one starts, for a grenade put back to sleep and thrown again later.</summary>
+    public void ReadyForReuse()
+    {
+        CanFly = false;
+        _timer = 0;
+        _direction = Vector3.Zero;
+        Target = null;
+        ForwardTransform = null;
+        EffectVisualiser?.LetGoOfShown();
+    }
+
     protected override void Update()
     {
         if (CanFly) Move();

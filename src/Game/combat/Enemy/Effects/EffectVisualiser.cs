@@ -36,6 +36,23 @@ public class EffectVisualiser : Component
         DiscardMadeAhead();
     }
 
+    /// <summary>
+    /// For an owner put back to sleep to be used again as a new one: what it showed goes as when the owner is
+    /// destroyed, and its next effect is made or taken as a new owner's first would be.
+    /// </summary>
+    public void LetGoOfShown()
+    {
+        if (_instance != null)
+        {
+            if (_instance.Transform.IsChildOf(Transform)) EngineObject.DestroyImmediate(_instance);
+            else Destroy(_instance, LingerAfterOwner);
+        }
+        _instance = null;
+        _particleSystem = null;
+        _effectType = EffectType.None;
+        DiscardMadeAhead();
+    }
+
     /// <summary>Whether an instance of this owner's effect, made with it, still waits for its first effect.</summary>
     public bool HasMadeAhead => _madeAhead != null;
 

@@ -41,6 +41,14 @@ public class ThorsHammerBullet : Component
         _subscribed = null;
     }
 
+    /// <summary>Back to how a newly made hammer starts: no flash due, none shown.</summary>
+    public void ReadyForReuse()
+    {
+        CanFlash = false;
+        LastFlash = null;
+        EffectVisualiser?.LetGoOfShown();
+    }
+
     public void ShowFlash()
     {
         _audioService?.PlaySfx(SoundType.ThorsFlash);
