@@ -23,7 +23,8 @@ namespace Quelvar.Bench.Desktop;
 /// less than wall time, and it shows the rasteriser's share.
 /// QUELVAR_BENCH_SCREENSHOT=path writes a picture of the scene before the timing; QUELVAR_BENCH_FRAMES sets the
 /// frames timed on each side (default 600); QUELVAR_BENCH_FRAME_LOG=path writes each timed frame's times and events
-/// (<see cref="FrameLog"/>).
+/// (<see cref="FrameLog"/>); QUELVAR_BENCH_ISSUE=1 prints where the window's thread spent each round's engine frames
+/// (<see cref="IssueTimes"/>).
 /// </summary>
 public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
 {
@@ -38,6 +39,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
     private const int WarmupPerRound = 20;
     private const double Budget = 1000.0 / 60;
     private const double RatioTarget = 1.0;
+    private static readonly bool IssueWanted = Environment.GetEnvironmentVariable("QUELVAR_BENCH_ISSUE") == "1";
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
 
     public string Name => "BusyCombatDraw";
@@ -177,6 +179,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 timing = true;
                 var cpuBefore = ThreadCpu.Read();
                 long uploadsBefore = renderer.UploadsQueued;
+                if (IssueWanted) renderer.IssueTimes = new IssueTimes();
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 log.Mark();
                 for (int i = 0; i < perRound; i++)
@@ -204,6 +207,11 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                         shown, issued - shown, whole.Last - issued, simStart);
                 }
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                if (renderer.IssueTimes is { } times)
+                {
+                    if (round >= 0) output.WriteLine($"round {round} window thread: {times.Describe()}");
+                    renderer.IssueTimes = null;
+                }
                 engineCpu.Add(cpuBefore, ThreadCpu.Read(), perRound);
                 uploads += renderer.UploadsQueued - uploadsBefore;
                 timing = false;

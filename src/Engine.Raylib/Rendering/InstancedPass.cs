@@ -43,13 +43,20 @@ internal static unsafe class InstancedPass
     }
 
     /// <summary>Draws every group (a large one in several calls); returns the number of draw calls.</summary>
-    public static int Draw(InstanceBatch batch, MeshShader.Variants shaders, in Matrix4x4 viewProjection)
+    public static int Draw(InstanceBatch batch, MeshShader.Variants shaders, in Matrix4x4 viewProjection, IssueTimes? times = null)
     {
         if (batch.InstanceCount == 0) return 0;
+        long started = times != null ? IssueTimes.Now : 0;
         uint buffer;
         fixed (InstanceData* data = batch.Instances)
             buffer = Rlgl.LoadVertexBuffer(data, batch.InstanceCount * InstanceData.Stride, false);
         var baked = batch.BakedVertexCount > 0 ? Baked.Load(batch) : default;
+        if (times != null)
+        {
+            long loaded = IssueTimes.Now;
+            times.Upload += loaded - started;
+            started = loaded;
+        }
         int calls = 0, sinceFlush = 0;
         MeshShader? current = null;
         var order = batch.Order;
@@ -64,7 +71,16 @@ internal static unsafe class InstancedPass
             if (group.Count == 0) continue;
             if (group.Baked != null)
             {
+                int before = calls;
                 calls += DrawBaked(batch, ref group, baked, shaders, viewProjection, ref current, ref sinceFlush);
+                if (times != null)
+                {
+                    long drawn = IssueTimes.Now;
+                    times.Baked += drawn - started;
+                    started = drawn;
+                    times.BakedCalls += calls - before;
+                    times.BakedTriangles += (batch.BakedIndexStart(group.First + group.Count) - batch.BakedIndexStart(group.First)) / 3;
+                }
                 continue;
             }
             var gpu = GpuResources.Mesh(group.Mesh);
@@ -93,6 +109,7 @@ internal static unsafe class InstancedPass
                 if (gpu.IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, run);
                 else Rlgl.DrawVertexArrayInstanced(0, gpu.Native.VertexCount, run);
                 calls++;
+                if (times != null) times.InstancedCalls++;
                 done += run;
                 sinceFlush += run * trianglesEach;
                 if (sinceFlush >= TrianglesPerFlush)
@@ -103,6 +120,12 @@ internal static unsafe class InstancedPass
             }
             // The mesh's vertex array must not keep pointing at this frame's buffer.
             for (uint c = 0; c < 5; c++) Rlgl.DisableVertexAttribute(TransformLocation + c);
+            if (times != null)
+            {
+                long drawn = IssueTimes.Now;
+                times.Instanced += drawn - started;
+                started = drawn;
+            }
         }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

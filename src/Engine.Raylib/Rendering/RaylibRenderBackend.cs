@@ -36,6 +36,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public long UploadsQueued => _capture.UploadsQueued;
     /// <summary>Draw calls of the last frame (an instanced group counts once).</summary>
     public int DrawCalls { get; private set; }
+    /// <summary>When set, each frame's issue and show are timed into it by step.</summary>
+    public IssueTimes? IssueTimes { get; set; }
 
     public void Render(RenderFrame frame)
     {
@@ -60,6 +62,8 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Present(PreparedFrame? frame)
     {
         Show();
+        var times = IssueTimes;
+        long started = times != null ? IssueTimes.Now : 0;
         DrawCalls = 0;
         RL.BeginDrawing();
         _shown = false;
@@ -86,7 +90,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
 
             RL.ClearBackground(UiRenderer.ToColor(frame.Background));
             if (frame.HasCamera) DrawScene(frame, frame.Main);
+            long ui = times != null ? IssueTimes.Now : 0;
             _ui.Draw(frame.Ui, frame.UiText);
+            if (times != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                times.Ui += IssueTimes.Now - ui;
+            }
             if (frame.ScreenshotPath != null) WriteScreenshot(frame.ScreenshotPath);
         }
         finally
@@ -94,6 +104,11 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
             Rlgl.DrawRenderBatchActive();
             GlFlush.Flush();
             FramesRendered++;
+            if (times != null)
+            {
+                times.Present += IssueTimes.Now - started;
+                times.Frames++;
+            }
         }
     }
 
@@ -101,7 +116,9 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
     public void Show()
     {
         if (_shown) return;
+        long started = IssueTimes != null ? IssueTimes.Now : 0;
         RL.EndDrawing();
+        if (IssueTimes != null) IssueTimes.Show += IssueTimes.Now - started;
         _resources.EndFrame();
         _shown = true;
     }
@@ -125,11 +142,13 @@ public sealed class RaylibRenderBackend : IRenderBackend, IDisposable
         _shaders.SetScene(f.LightDirection, f.LightColor, f.Ambient, camera.Position, forward, f.Fog, f.FogColor, f.FogStart, f.FogEnd);
 
         Rlgl.DisableColorBlend();
-        DrawCalls += InstancedPass.Draw(pass.Opaque, _shaders, GlSpace.ViewProjection(camera.View, camera.Projection));
+        DrawCalls += InstancedPass.Draw(pass.Opaque, _shaders, GlSpace.ViewProjection(camera.View, camera.Projection), IssueTimes);
         Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
+        long transparent = IssueTimes != null ? IssueTimes.Now : 0;
         DrawInOrder(pass.Transparent);
+        if (IssueTimes != null) IssueTimes.Transparent += IssueTimes.Now - transparent;
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(GlSpace.CullBack);

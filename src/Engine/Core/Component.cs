@@ -72,6 +72,12 @@ public abstract class Component : EngineObject
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 
     public Coroutine StartCoroutine(IEnumerator routine) => EngineRuntime.Current.Routines.Start(this, routine);
+    /// <summary>
+    /// Starts <paramref name="routine"/> as <see cref="StartCoroutine(IEnumerator)"/> does, in <paramref name="finished"/>'s
+    /// handle when that is a routine of this component's that is no longer running (so starting makes no handle);
+    /// whoever still holds that handle sees it running again.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? finished) => EngineRuntime.Current.Routines.Start(this, routine, finished);
     public void StopCoroutine(Coroutine? routine) => EngineRuntime.Current.Routines.Stop(routine);
     public void StopAllCoroutines() => EngineRuntime.Current.Routines.StopAll(this);
 

@@ -19,6 +19,18 @@ public sealed class Coroutine
     internal Component? Host { get; }
     internal GameObject? HostObject => Host?.GameObject;
     public bool IsRunning { get; internal set; } = true;
+
+    // A finished handle taken again for a new routine of the same host, as a new handle would start.
+    internal Coroutine Restart(IEnumerator routine)
+    {
+        Stack.Clear();
+        Stack.Push(routine);
+        Wait = null;
+        Mark = double.NaN;
+        ResumeFrame = 0;
+        IsRunning = true;
+        return this;
+    }
 }
 
 /// <summary>Runs resumable routines: each frame after the updates, after fixed steps, and at the end of the frame.</summary>
@@ -29,10 +41,11 @@ internal sealed class RoutineScheduler(EngineRuntime runtime)
 
     public int Count => _routines.Count - _holes;
 
-    public Coroutine Start(Component? host, IEnumerator routine)
+    public Coroutine Start(Component? host, IEnumerator routine, Coroutine? finished = null)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var co = new Coroutine(host, routine);
+        var co = finished is { IsRunning: false } && ReferenceEquals(finished.Host, host)
+            ? finished.Restart(routine) : new Coroutine(host, routine);
         if (host != null && !host.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: '{host.GameObject.Name}' is inactive.");

@@ -93,3 +93,60 @@ public class RoutineTests
         await Task.CompletedTask;
     }
 }
+
+[Collection(AllocationCounts.Name)]
+public class RoutineRestartTests
+{
+    private sealed class Host : Component { }
+
+    // Waits once, then marks the frame it resumed in; rewound for each run.
+    private sealed class WaitOnce(YieldInstruction wait, List<int> frames) : IEnumerator
+    {
+        private int _step;
+        public object? Current { get; private set; }
+        public WaitOnce Rewound() { _step = 0; Current = null; return this; }
+        public bool MoveNext()
+        {
+            if (_step++ == 0) { Current = wait; return true; }
+            if (_step == 2) frames.Add(Time.FrameCount);
+            return false;
+        }
+        public void Reset() => Rewound();
+    }
+
+    [Fact]
+    public void A_finished_handle_of_the_same_host_runs_a_new_routine_as_a_new_handle_would_and_nothing_else_is_taken()
+    {
+        using var host = new HeadlessHost();
+        var c = new GameObject().AddComponent<Host>();
+        var other = new GameObject().AddComponent<Host>();
+        var reused = new List<int>();
+        var fresh = new List<int>();
+        var wait = new WaitForSeconds(0.1f);
+        var routine = new WaitOnce(wait, reused);
+
+        var first = c.StartCoroutine(routine.Rewound(), null);
+        // Still running: not taken; another host's finished handle is not taken either.
+        var second = c.StartCoroutine(new WaitOnce(wait, new List<int>()).Rewound(), first);
+        Assert.NotSame(first, second);
+        host.StepSeconds(0.3f);
+        Assert.False(first.IsRunning);
+        Assert.NotSame(first, other.StartCoroutine(new WaitOnce(wait, new List<int>()), first));
+
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var again = c.StartCoroutine(routine.Rewound(), first);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            other.StartCoroutine(new WaitOnce(wait, fresh));
+            Assert.Same(first, again);
+            Assert.True(again.IsRunning);
+            Assert.Equal(0, bytes);
+            host.StepSeconds(0.3f);
+            Assert.False(again.IsRunning);
+        }
+        Assert.Equal(4, reused.Count);
+        // Each run resumed in the frame a new routine started beside it did.
+        Assert.Equal(fresh, reused.Skip(1));
+    }
+}

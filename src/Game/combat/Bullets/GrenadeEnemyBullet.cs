@@ -35,6 +35,8 @@ public class GrenadeEnemyBullet : BulletBase
     private readonly Action _landed;
     private readonly Action _trailFaded;
     private WaitForSeconds? _explosionWait;
+    private ExplosionRoutine? _explosionSteps;
+    private Coroutine? _explosion;
 
     public GrenadeEnemyBullet()
     {
@@ -124,14 +126,61 @@ public class GrenadeEnemyBullet : BulletBase
             .OnComplete(_landed);
     }
 
+    // The landing's wait and blast run as a routine; a grenade thrown again runs them in the same routine objects.
     private void Landed()
     {
-        if (this != null) StartCoroutine(Explosion());
+        if (this == null) return;
+        var explosion = _explosion is { IsRunning: true } ? new ExplosionRoutine(this) : (_explosionSteps ??= new ExplosionRoutine(this)).Rewound();
+        _explosion = StartCoroutine(explosion, _explosion);
     }
 
-    private IEnumerator Explosion()
+    /// <summary>
+    /// The explosion's steps, as a routine: it waits <see cref="ExplosionDelay"/>, blasts, and a rack's grenade is put
+    /// away at the end of that frame.
+    /// </summary>
+    private sealed class ExplosionRoutine(GrenadeEnemyBullet grenade) : IEnumerator
     {
-        yield return _explosionWait ??= new WaitForSeconds(ExplosionDelay);
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public ExplosionRoutine Rewound()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = grenade._explosionWait ??= new WaitForSeconds(grenade.ExplosionDelay);
+                    return true;
+                case 1:
+                    _step = 3;
+                    if (!grenade.Blast()) return false;
+                    // Drawn in this frame as a destroyed one would be, then put away.
+                    _step = 2;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case 2:
+                    _step = 3;
+                    grenade.PutAway();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewound();
+    }
+
+    // Returns whether the grenade waits for the end of the frame to be put away (a rack's); any other is destroyed.
+    private bool Blast()
+    {
         int count = Physics.OverlapSphereNonAlloc(Transform.Position, ExplosionRange, _hits, _playerLayer, QueryTriggerInteraction.Collide);
         for (int i = 0; i < count; i++)
         {
@@ -145,11 +194,7 @@ public class GrenadeEnemyBullet : BulletBase
             if (TrailEffect != null) TrailEffect.Transform.SetParent(null, true);
             if (_spawnedAttackTargetZoneEffect != null) _spawnedAttackTargetZoneEffect.SetActive(false);
             OnExploded?.Invoke();
-            // Drawn in this frame as a destroyed one would be, then put away.
-            yield return WaitForEndOfFrame.Instance;
-            GameObject.SetActive(false);
-            ReusedTweens.DelayedCallReused(TrailLinger, _trailFaded).SetLink(GameObject);
-            yield break;
+            return true;
         }
         if (TrailEffect != null)
         {
@@ -160,6 +205,13 @@ public class GrenadeEnemyBullet : BulletBase
         OnExploded?.Invoke();
         if (_spawnedAttackTargetZoneEffect != null) EngineObject.Destroy(_spawnedAttackTargetZoneEffect);
         EngineObject.Destroy(GameObject);
+        return false;
+    }
+
+    private void PutAway()
+    {
+        GameObject.SetActive(false);
+        ReusedTweens.DelayedCallReused(TrailLinger, _trailFaded).SetLink(GameObject);
     }
 
     // The trail has faded where the blast left it: it comes back under the grenade, which goes back to its rack.

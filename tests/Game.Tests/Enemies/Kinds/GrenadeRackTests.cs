@@ -133,4 +133,33 @@ public class GrenadeRackTests
         Assert.All(woken, g => Assert.False(EngineObject.IsAlive(g)));
         Assert.Empty(game.Logs.Errors);
     }
+
+    private sealed class RoutineHost : Component { }
+
+    [Fact]
+    public void A_grenade_thrown_again_lands_and_blasts_in_the_routine_its_first_landing_made_allocating_nothing()
+    {
+        using var game = KindGame.Boot();
+        var player = game.Player();
+        player.Health!.Max = player.Health.Current = 10_000;
+        var attack = game.Placed(MonsterTypeId.Zombie_Grenadier_Tier_1, new Vector3(0, 0, -6)).GetComponent<EnemyRangeAttack>()!;
+        float landed = 1f + 0.6f + GrenadeEnemyBullet.TrailLinger + 0.5f;
+        for (int i = 0; i < GrenadeRack.MadeAhead; i++) Throw(attack);
+        game.StepSeconds(landed);
+        float health = player.Health.Current;
+        Assert.True(health < 10_000);
+
+        // The scheduler's list of routines grows to its steady size with the first few dozen started.
+        var warm = new GameObject("warm").AddComponent<RoutineHost>();
+        for (int i = 0; i < 80; i++) warm.StartCoroutine(Enumerable.Empty<object>().GetEnumerator());
+
+        for (int i = 0; i < GrenadeRack.MadeAhead; i++) Throw(attack);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.StepSeconds(landed);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(10_000 - 2 * (10_000 - health), player.Health.Current, 3);
+        Assert.Equal(GrenadeRack.MadeAhead, attack.Rack!.Ready);
+        Assert.Equal(0, bytes);
+        Assert.Empty(game.Logs.Errors);
+    }
 }
