@@ -26,6 +26,10 @@ public sealed class LongPlayCensus
         census._counts["engine: updating components"] = runtime.UpdateComponentCount;
         census._counts["engine: renderers"] = runtime.RendererCount;
         census._counts["engine: tweens"] = TweenSystem.Current.ActiveCount;
+        // Caches keyed by clip and by controller: content that builds a clip or a controller anew per level piles up here.
+        var animation = runtime.GetSystem<AnimationSystem>();
+        census._counts["engine: shared clip bindings"] = animation?.Bindings.Count ?? 0;
+        census._counts["engine: shared layer sets"] = animation?.Layers.Count ?? 0;
         census._counts["game: pause handlers"] = ProjectContext.Instance?.PauseService?.Handlers.Count ?? 0;
         return census;
     }

@@ -202,7 +202,13 @@ public sealed partial class Animator : Component
     /// </summary>
     public bool KeepStateOnDisable { get; set; }
 
-    protected internal override void OnEnable() => AnimationSystem.For(GameObject.Runtime).Add(this);
+    protected internal override void OnEnable()
+    {
+        AnimationSystem.For(GameObject.Runtime).Add(this);
+        // Its parts hold whatever was left on them while it was off (a ragdoll's pose put back): posed on its first
+        // frame, as a rig coming into view is, whatever its frame.
+        _wasOutOfView = true;
+    }
 
     protected internal override void OnDisable()
     {

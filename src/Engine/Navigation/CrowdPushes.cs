@@ -219,38 +219,42 @@ internal sealed class CrowdPushes
             uint bits = Vector256.AndNot(Vector256.GreaterThan(j, a.Index), miss).ExtractMostSignificantBits();
             int left = hi - t;
             if (left < Lanes) bits &= (1u << left) - 1;
-            while (bits != 0)
-            {
-                int lane = BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-                AddPair(k, t + lane);
-            }
+            if (bits == 0) continue;
+            // The pairs' distances, directions and half overlaps eight at a time: the same operations on the same
+            // numbers as one pair at a time, so the same bits.
+            var d = Vector256.Sqrt(d2);
+            AddPairs(k, t, bits, d, dx / d, dz / d, (minD - d) * half);
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining | MethodImplOptions.AggressiveOptimization)]
-    private void AddPair(int k, int other)
+    private void AddPairs(int k, int t, uint bits, Vector256<float> distance, Vector256<float> normalX, Vector256<float> normalZ,
+        Vector256<float> halfOverlap)
     {
-        int i = _agent[k], j = _agent[other];
-        float minD = _radius[k] + _radius[other];
-        float dx = _x[other] - _x[k], dz = _z[other] - _z[k];
-        float d = MathF.Sqrt(dx * dx + dz * dz);
-        Vector3 normal;
-        if (d > 1e-4f) normal = new Vector3(dx / d, 0, dz / d);
-        else
+        if (_pairs + Lanes > _pairOther.Length)
         {
-            // Same spot: a fixed direction per pair keeps runs deterministic.
-            float angle = (i * 92821 + j * 68917) % 360 * MathUtil.Deg2Rad;
-            normal = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+            Array.Resize(ref _pairOther, _pairOther.Length * 2);
+            Array.Resize(ref _pairHalf, _pairHalf.Length * 2);
         }
-        if (_pairs == _pairOther.Length)
+        int i = _agent[k];
+        do
         {
-            Array.Resize(ref _pairOther, _pairs * 2);
-            Array.Resize(ref _pairHalf, _pairs * 2);
-        }
-        _pairOther[_pairs] = j;
-        _pairHalf[_pairs] = normal * ((minD - d) * 0.5f);
-        _pairs++;
+            int lane = BitOperations.TrailingZeroCount(bits);
+            bits &= bits - 1;
+            int j = _agent[t + lane];
+            float d = distance.GetElement(lane);
+            Vector3 normal;
+            if (d > 1e-4f) normal = new Vector3(normalX.GetElement(lane), 0, normalZ.GetElement(lane));
+            else
+            {
+                // Same spot: a fixed direction per pair keeps runs deterministic.
+                float angle = (i * 92821 + j * 68917) % 360 * MathUtil.Deg2Rad;
+                normal = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
+            }
+            _pairOther[_pairs] = j;
+            _pairHalf[_pairs] = normal * halfOverlap.GetElement(lane);
+            _pairs++;
+        } while (bits != 0);
     }
 
     private void EnsureCapacity(int n)

@@ -186,6 +186,22 @@ public class AnimatorCullingTests
         posed.Animator.Enabled = small.Animator.Enabled = false;
         SamePose(posed, small);
         Assert.Equal(posed.Hand.Find("Tip")!.Position, small.Hand.Find("Tip")!.Position);
+
+        // Switched on again (a ragdoll got up, its pose put back) it starts afresh and is posed on its first frame,
+        // whichever frame of its turns that is.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            foreach (var rig in new[] { posed, small })
+            {
+                rig.Animator.Enabled = false;
+                rig.Arm.LocalPosition = new Vector3(5, 5, 5);
+                rig.Animator.Enabled = true;
+            }
+            host.Step();
+            Assert.False(small.Animator.IsPoseCulled);
+            SamePose(posed, small);
+            host.Step(attempt + 1);
+        }
     }
 
     [Fact]
