@@ -28,13 +28,7 @@ public class EffectVisualiser : Component
 
     // The effect lives under the level, not under its owner (an exploding zombie's blast outlives the zombie), so it
     // would stay in the level once per owner; it plays out and then goes.
-    protected override void OnDestroy()
-    {
-        if (_instance != null && !_instance.Transform.IsChildOf(Transform)) Destroy(_instance, LingerAfterOwner);
-        _instance = null;
-        _particleSystem = null;
-        DiscardMadeAhead();
-    }
+    protected override void OnDestroy() => LetGo(destroyUnderOwner: false);
 
     /// <summary>
     /// For an owner put back to sleep to be used again as a new one: what it showed goes as when the owner is
@@ -42,14 +36,20 @@ public class EffectVisualiser : Component
     /// </summary>
     public void LetGoOfShown()
     {
+        LetGo(destroyUnderOwner: true);
+        _effectType = EffectType.None;
+    }
+
+    // One shown under the level plays out first; one under the owner goes with it, or now when the owner stays.
+    private void LetGo(bool destroyUnderOwner)
+    {
         if (_instance != null)
         {
-            if (_instance.Transform.IsChildOf(Transform)) EngineObject.DestroyImmediate(_instance);
-            else Destroy(_instance, LingerAfterOwner);
+            if (!_instance.Transform.IsChildOf(Transform)) Destroy(_instance, LingerAfterOwner);
+            else if (destroyUnderOwner) EngineObject.DestroyImmediate(_instance);
         }
         _instance = null;
         _particleSystem = null;
-        _effectType = EffectType.None;
         DiscardMadeAhead();
     }
 
