@@ -120,6 +120,27 @@ internal sealed class MeshKit(string name)
         Tube(radius, radius, -length * 0.5f, length * 0.5f, segments, color,
             Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(center), MathF.PI / segments);
 
+    /// <summary>
+    /// The two end faces of <see cref="CylinderZ"/>, each one polygon, without its sides: a raised face standing so
+    /// little proud of what is under it that its sides cover no pixel.
+    /// </summary>
+    public MeshKit CapsZ(Vector3 center, float radius, float length, int segments, Color color)
+    {
+        var place = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(center);
+        float phase = MathF.PI / segments;
+        Span<Vector3> loop = stackalloc Vector3[segments];
+        foreach (float y in new[] { -length * 0.5f, length * 0.5f })
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                float a = phase + 2 * MathF.PI * s / segments;
+                loop[s] = Vector3.Transform(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius + new Vector3(0, y, 0), place);
+            }
+            Face(center, color, loop);
+        }
+        return this;
+    }
+
     /// <summary>Double pyramid (gems, crystals): a ring of <paramref name="sides"/> points between two tips.</summary>
     public MeshKit Gem(Vector3 center, float radius, float up, float down, int sides, Color color, Matrix4x4? place = null)
     {
