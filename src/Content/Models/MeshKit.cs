@@ -121,23 +121,31 @@ internal sealed class MeshKit(string name)
             Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(center), MathF.PI / segments);
 
     /// <summary>
-    /// The two end faces of <see cref="CylinderZ"/>, each one polygon, without its sides: a raised face standing so
-    /// little proud of what is under it that its sides cover no pixel.
+    /// <see cref="CylinderZ"/>'s shape with each end one polygon rather than a fan from its centre (the same face in
+    /// fewer triangles); without <paramref name="sides"/>, only the two ends: a raised face standing so little proud
+    /// of what is under it that its sides cover no pixel.
     /// </summary>
-    public MeshKit CapsZ(Vector3 center, float radius, float length, int segments, Color color)
+    public MeshKit PrismZ(Vector3 center, float radius, float length, int segments, Color color, bool sides = true)
     {
         var place = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(center);
-        float phase = MathF.PI / segments;
-        Span<Vector3> loop = stackalloc Vector3[segments];
-        foreach (float y in new[] { -length * 0.5f, length * 0.5f })
+        float phase = MathF.PI / segments, y0 = -length * 0.5f, y1 = length * 0.5f;
+        Span<Vector3> bottom = stackalloc Vector3[segments];
+        Span<Vector3> top = stackalloc Vector3[segments];
+        for (int s = 0; s < segments; s++)
         {
+            float a = phase + 2 * MathF.PI * s / segments;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            bottom[s] = Vector3.Transform(d * radius + new Vector3(0, y0, 0), place);
+            top[s] = Vector3.Transform(d * radius + new Vector3(0, y1, 0), place);
+        }
+        if (sides)
             for (int s = 0; s < segments; s++)
             {
-                float a = phase + 2 * MathF.PI * s / segments;
-                loop[s] = Vector3.Transform(new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * radius + new Vector3(0, y, 0), place);
+                int n = (s + 1) % segments;
+                Face(center, color, bottom[s], bottom[n], top[n], top[s]);
             }
-            Face(center, color, loop);
-        }
+        Face(center, color, bottom);
+        Face(center, color, top);
         return this;
     }
 

@@ -326,12 +326,12 @@ public static class PropModels
             k.CylinderZ(Vector3.Zero, 0.17f, 0.08f, 12, Palette.Shade(Color.White, -0.12f));
         }), Palette.Gold);
         // Coins fly in numbers and are small on screen: there the raised face's rim, 1 cm proud, is under half a
-        // pixel, and its 24 triangles are left out.
+        // pixel and is left out, and each face is one polygon: 64 triangles instead of 96.
         var renderer = model.GetComponent<MeshRenderer>()!;
         renderer.LowDetailMesh = MeshCache.Kit("Prop.Coin.Low", k =>
         {
-            k.CylinderZ(Vector3.Zero, 0.25f, 0.06f, 12, Color.White);
-            k.CapsZ(Vector3.Zero, 0.17f, 0.08f, 12, Palette.Shade(Color.White, -0.12f));
+            k.PrismZ(Vector3.Zero, 0.25f, 0.06f, 12, Color.White);
+            k.PrismZ(Vector3.Zero, 0.17f, 0.08f, 12, Palette.Shade(Color.White, -0.12f), sides: false);
         });
         renderer.LowDetailBelow = CoinLowDetailBelow;
         return root;
