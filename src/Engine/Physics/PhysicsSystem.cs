@@ -131,10 +131,12 @@ public sealed class PhysicsSystem : EngineSystem
 
     private int _peakColliders;
 
-    // The queries' candidate list can take every filed collider: a crowd bigger than any before does not grow it mid-fight.
+    // The queries' candidate list and the queues of moved colliders can take every filed collider: a crowd bigger
+    // than any before does not grow them mid-fight.
     private void EnsureCandidateRoom()
     {
         if (_candidates.Capacity < _layerTrees.Capacity) _candidates.EnsureCapacity(_layerTrees.Capacity);
+        _moved.EnsureRoom(_layerTrees.Capacity);
     }
 
     internal void Register(Collider c)
@@ -157,6 +159,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafLayer = c.GameObject.Layer;
         c.LeafTrigger = c.IsTrigger;
         _layerTrees.Insert(c, min, max);
+        _moved.Prepare(c.LayerSlot);
         EnsureCandidateRoom();
         if (c.Index == _stepEntries.Length) ResizeStepEntries(_stepEntries.Length * 2);
         _stepEntries[c.Index] = new StepEntry { MovedIn = _motionStep, LayerSlot = c.LayerSlot };
@@ -229,6 +232,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafTrigger = c.IsTrigger;
         c.World.GetAabb(out var min, out var max);
         _layerTrees.Insert(c, min, max);
+        _moved.Prepare(c.LayerSlot);
         _stepEntries[c.Index].LayerSlot = c.LayerSlot;
     }
 
