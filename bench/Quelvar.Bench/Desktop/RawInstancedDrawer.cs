@@ -169,6 +169,7 @@ internal sealed unsafe class RawInstancedDrawer : IDisposable
         foreach (var g in _groups)
         {
             g.Baked = g.FlatFaces && BakeSmallMeshes ? _bakedShapes.GetValueOrDefault(g.Mesh) : null;
+            if (g.Baked != null && !g.Baked.WorthBaking(g.Items.Count)) g.Baked = null;
             if (g.Baked == null) continue;
             g.BakedFirstVertex = vertices;
             vertices += g.Items.Count * g.Baked.VertexCount;

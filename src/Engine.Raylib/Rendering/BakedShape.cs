@@ -12,8 +12,15 @@ namespace Quelvar.Engine.RaylibHost;
 /// </summary>
 internal sealed class BakedShape
 {
-    /// <summary>Meshes of up to this many uploaded vertices are baked.</summary>
-    public const int MaxVertices = 96;
+    /// <summary>Meshes of up to this many uploaded vertices are baked however many instances they have.</summary>
+    public const int SmallVertices = 96;
+    /// <summary>
+    /// Larger meshes up to this many vertices have a shape too, baked when their group holds at most
+    /// <see cref="GroupVertices"/> in all: a few big meshes (a train's bodies, the ground) shed their back faces on
+    /// the CPU for a few thousand vertices' work, while a crowd of them stays instanced.
+    /// </summary>
+    public const int MaxVertices = 2048;
+    public const int GroupVertices = 4096;
 
     public required Vector3[] Positions;
     public required Vector3[] Normals;
@@ -25,6 +32,9 @@ internal sealed class BakedShape
     public int Triangles => Indices.Length / 3;
     /// <summary>How many instances' vertices 16-bit indices can reach from one base.</summary>
     public int InstancesPerChunk => (ushort.MaxValue + 1) / VertexCount;
+
+    /// <summary>Whether a group of <paramref name="instances"/> of this shape is baked (<see cref="MaxVertices"/>).</summary>
+    public bool WorthBaking(int instances) => VertexCount <= SmallVertices || (long)instances * VertexCount <= GroupVertices;
 
     /// <summary>The shape of an uploaded layout, or null when it is too large to bake.</summary>
     public static BakedShape? Of(MeshLayout.Layout plan, MeshLayout.Data? data)

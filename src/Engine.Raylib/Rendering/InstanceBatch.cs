@@ -30,7 +30,7 @@ internal struct InstanceGroup
     public Bounds MeshBounds;
     public int First;
     public int Count;
-    /// <summary>Untextured, of one-coloured faces and small: drawn from <see cref="InstanceBatch.BakedVertices"/> (<see cref="BakedShape"/>).</summary>
+    /// <summary>Untextured, of one-coloured faces, and small or few (<see cref="BakedShape.WorthBaking"/>): drawn from <see cref="InstanceBatch.BakedVertices"/> (<see cref="BakedShape"/>).</summary>
     public BakedShape? Baked;
     /// <summary>Where the first instance's baked vertices start (each instance's indices: <see cref="InstanceBatch.BakedIndexStart"/>).</summary>
     public int BakedFirstVertex;
@@ -159,6 +159,7 @@ internal sealed class InstanceBatch
         int first = 0;
         for (int g = 0; g < GroupCount; g++)
         {
+            if (_groups[g].Baked is { } shape && !shape.WorthBaking(_groups[g].Count)) _groups[g].Baked = null;
             _order[g] = g;
             _groups[g].First = first;
             _cursor[g] = first;

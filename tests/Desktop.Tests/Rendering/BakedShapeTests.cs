@@ -116,7 +116,7 @@ public class BakedShapeTests
         var textured = Material.Lit(Color.White);
         textured.MainTexture = new Texture2D(2, 2);
         var plain = Material.Lit(Color.White);
-        var sphere = Primitives.Sphere(1, 24, 16);
+        var sphere = Primitives.Sphere(1, 64, 48);
         var box = Primitives.Box(Vector3.One);
         var batch = new InstanceBatch();
         batch.Build(new List<DrawItem> { Item(box, textured, Leaning), Item(sphere, plain, Leaning), Item(box, plain, Leaning) }, capture, skipTransparent: true);

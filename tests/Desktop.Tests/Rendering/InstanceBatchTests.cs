@@ -22,6 +22,31 @@ public class InstanceBatchTests
         new() { Mesh = mesh, Material = material, World = Matrix4x4.CreateTranslation(x, 0, 0), Tint = tint ?? Color.White };
 
     [Fact]
+    public void Large_meshes_are_baked_in_groups_of_a_few_and_small_ones_in_any_number()
+    {
+        var capture = new FrameCapture(generation: 7);
+        var red = Material.Lit(Color.Red);
+        var sphere = Primitives.Get(PrimitiveType.Sphere);
+        var slot = capture.Mesh(sphere);
+        var shape = (slot.Untextured ?? slot).Baked!;
+        Assert.InRange(shape.VertexCount, BakedShape.SmallVertices + 1, BakedShape.MaxVertices);
+        int few = BakedShape.GroupVertices / shape.VertexCount;
+        var box = Primitives.Box(new Vector3(1, 2, 3));
+
+        foreach (var (spheres, boxes, spheresBaked) in new[] { (few, 2000, true), (few + 1, 2000, false), (1, 1, true) })
+        {
+            var items = new List<DrawItem>();
+            for (int i = 0; i < spheres; i++) items.Add(Item(sphere, red, i));
+            for (int i = 0; i < boxes; i++) items.Add(Item(box, red, i));
+            var batch = new InstanceBatch();
+            batch.Build(items, capture, skipTransparent: true);
+            Assert.Equal(2, batch.GroupCount);
+            Assert.Equal(spheresBaked, batch[0].Baked != null);
+            Assert.NotNull(batch[1].Baked);
+        }
+    }
+
+    [Fact]
     public void Groups_by_mesh_and_surface_with_the_colour_per_instance_and_skips_transparent()
     {
         var cube = Primitives.Get(PrimitiveType.Cube);
