@@ -39,7 +39,11 @@ public sealed partial class Animator
     private int _posePhase = -1;
     // What the last evaluation would have sampled, kept while culled: a catch-up poses the rig as that frame would
     // have, whatever game code set since. Made with the binding, so a rig first culled mid-fight allocates nothing.
+    // Taken only once something outside an evaluation changes the playback, a parameter or a layer weight of a
+    // culled rig (see KeepCulledState): until then the live state is what that frame would have sampled, and a crowd
+    // out of view does not copy its state every frame.
     private CulledState? _culled;
+    private bool _culledStateKept;
 
     private sealed class CulledState
     {
@@ -88,6 +92,14 @@ public sealed partial class Animator
     private void RememberCulledState()
     {
         _poseCulled = true;
+        _culledStateKept = false;
+    }
+
+    /// <summary>Keeps what a culled rig's last evaluation would have sampled before anything else changes it.</summary>
+    private void KeepCulledState()
+    {
+        if (!_poseCulled || _culledStateKept) return;
+        _culledStateKept = true;
         var kept = _culled ??= new CulledState();
         kept.Fit(_playback.Length, _values.Length);
         _playback.AsSpan().CopyTo(kept.Playback);
@@ -104,9 +116,15 @@ public sealed partial class Animator
         if (!_poseCulled) return;
         _poseCulled = false;
         var system = _system;
+        if (system == null || !_partsBound) return;
+        if (!_culledStateKept)
+        {
+            WriteSampledPose(system, catchingUp: true);
+            system.SolveConstraintsOf(this);
+            return;
+        }
         var kept = _culled;
-        if (system == null || kept == null || !_partsBound || kept.Playback.Length != _playback.Length
-            || kept.Values.Length != _values.Length) return;
+        if (kept == null || kept.Playback.Length != _playback.Length || kept.Values.Length != _values.Length) return;
         Swap(kept);
         try { WriteSampledPose(system, catchingUp: true); }
         finally { Swap(kept); }

@@ -75,6 +75,7 @@ public sealed partial class Animator
             for (int s = 0; s < states.Length; s++)
             {
                 if (states[s].Source.Name != stateName) continue;
+                KeepCulledState();
                 StartState(ref _playback[l], s, normalizedTime, fade);
                 return;
             }

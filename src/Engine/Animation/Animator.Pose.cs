@@ -58,7 +58,7 @@ public sealed partial class Animator
     {
         if (!LikelyPosed()) return;
         var parts = _partTransforms;
-        for (int s = 0; s < parts.Length; s++) parts[s].PrefetchLocalPose();
+        for (int s = 0; s < parts.Length; s++) Transform.PrefetchLocalPose(parts[s]);
     }
 
     private void SamplePose(PoseBuffer pose, PoseBuffer r)

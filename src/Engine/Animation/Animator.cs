@@ -105,7 +105,11 @@ public sealed partial class Animator : Component
     public void SetLayerWeight(int layer, float weight)
     {
         EnsureController();
-        if (layer > 0 && layer < _layerWeights.Length) _layerWeights[layer] = Math.Clamp(weight, 0f, 1f);
+        if (layer <= 0 || layer >= _layerWeights.Length) return;
+        weight = Math.Clamp(weight, 0f, 1f);
+        if (SameBits(_layerWeights[layer], weight)) return;
+        KeepCulledState();
+        _layerWeights[layer] = weight;
     }
 
     public float GetLayerWeight(string layerName) => GetLayerWeight(GetLayerIndex(layerName));
@@ -119,6 +123,7 @@ public sealed partial class Animator : Component
             return;
         }
         if (_controllerVersion == _controller.Version) return;
+        KeepCulledState();
         var definition = _controller.Definition;
         bool keepValues = !_resetOnBind && ReferenceEquals(definition, _definition) && definition.Parameters.Count == _values.Length
                           && definition.Layers.Count == _layerWeights.Length;
@@ -145,6 +150,7 @@ public sealed partial class Animator : Component
 
     private void ClearController()
     {
+        KeepCulledState();
         _definition = null;
         _controllerVersion = -1;
         _values = Array.Empty<float>();
@@ -177,8 +183,12 @@ public sealed partial class Animator : Component
             Warn(p.Name + type, $"parameter '{p.Name}' is a {p.Type}, not a {type}");
             return;
         }
+        if (SameBits(_values[index], value)) return;
+        KeepCulledState();
         _values[index] = value;
     }
+
+    private static bool SameBits(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static bool IsSwitch(AnimatorParameterType t) => t is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
 

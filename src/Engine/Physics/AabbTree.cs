@@ -110,6 +110,13 @@ internal sealed class AabbTree
         }
     }
 
+    /// <summary>Whether the leaf's box overlaps the given box: the test <see cref="Query"/> puts each leaf to.</summary>
+    public bool LeafOverlaps(int leaf, Vector3 min, Vector3 max)
+    {
+        ref var n = ref _nodes[leaf];
+        return !(n.Min.X > max.X || n.Max.X < min.X || n.Min.Y > max.Y || n.Max.Y < min.Y || n.Min.Z > max.Z || n.Max.Z < min.Z);
+    }
+
     /// <summary>Adds every collider whose leaf box the ray (unit direction) crosses within maxDistance (keys as in <see cref="Query"/>).</summary>
     public void QueryRay(Vector3 origin, Vector3 dir, float maxDistance, List<Collider> results, List<long>? keys = null)
     {

@@ -21,6 +21,9 @@ internal sealed class LayerTrees
     private readonly int[] _held = new int[SlotCount];
     private readonly int[] _peak = new int[SlotCount];   // the most each slot ever had filed at once
     private int _filed, _peakFiled;
+    // Counts changes to leaves (filed, taken out, given a new box); each tree keeps the count at its last change.
+    private long _changes;
+    private readonly long[] _changedAt = new long[SlotCount];
 
     /// <summary>How many colliders are promised a place besides those filed (see <see cref="HoldRoom"/>).</summary>
     public int HeldRoom { get; private set; }
@@ -40,6 +43,7 @@ internal sealed class LayerTrees
         var tree = _trees[slot] ??= new AabbTree();
         c.LayerSlot = slot;
         c.LayerProxy = tree.Insert(c, min, max);
+        _changedAt[slot] = ++_changes;
         if (_counts[slot]++ == 0) SetOccupied(slot, true);
         if (_counts[slot] > _peak[slot]) _peak[slot] = _counts[slot];
         if (++_filed > _peakFiled) _peakFiled = _filed;
@@ -77,6 +81,7 @@ internal sealed class LayerTrees
         int slot = c.LayerSlot;
         if (slot < 0) return;
         _trees[slot]!.Remove(c.LayerProxy);
+        _changedAt[slot] = ++_changes;
         c.LayerSlot = c.LayerProxy = -1;
         if (--_counts[slot] == 0) SetOccupied(slot, false);
         _filed--;
@@ -86,7 +91,12 @@ internal sealed class LayerTrees
     /// The collider's world box is now this, moved by <paramref name="displacement"/> since the last look; its tree
     /// changes only when the box leaves the leaf's enlarged one.
     /// </summary>
-    public bool Move(Collider c, Vector3 min, Vector3 max, Vector3 displacement) => _trees[c.LayerSlot]!.Move(c.LayerProxy, min, max, displacement);
+    public bool Move(Collider c, Vector3 min, Vector3 max, Vector3 displacement)
+    {
+        if (!_trees[c.LayerSlot]!.Move(c.LayerProxy, min, max, displacement)) return false;
+        _changedAt[c.LayerSlot] = ++_changes;
+        return true;
+    }
 
     /// <summary>Asks for the leaf of a collider about to be moved a few turns ahead.</summary>
     public void PrefetchLeaf(Collider c)
@@ -108,6 +118,78 @@ internal sealed class LayerTrees
     {
         Query(min, max, results, solidLayers & _solidLayers, 0);
         Query(min, max, results, triggerLayers & _triggerLayers, 1);
+    }
+
+    // How far beyond a path a kept look reaches, and how many of its last moves ahead (at most MaxCacheAhead). A path
+    // longer than MaxCachedPath (a bullet's) leaves any such box at once: it is looked up afresh, nothing kept.
+    private const float CacheReach = 0.05f, CacheAhead = 8f, MaxCacheAhead = 0.5f, MaxCachedPath = 0.5f;
+    // A kept look is made afresh at least this often, so one whose trees changed since goes back to reading few.
+    private const int MaxCacheAge = 64;
+
+    /// <summary>
+    /// The colliders <see cref="Query(Vector3, Vector3, List{Collider}, uint, uint)"/> gives, in another order: those
+    /// of trees unchanged since <paramref name="cache"/> was looked up taken from it when the box lies inside what it
+    /// looked in, the others' from their trees. A look made afresh is kept in it when it found few.
+    /// <paramref name="motion"/> is how far the box's collider moved this step.
+    /// </summary>
+    public void Query(ref CandidateCache cache, int step, Vector3 motion, Vector3 min, Vector3 max, List<Collider> results, List<Collider> scratch, uint solidLayers, uint triggerLayers)
+    {
+        if (cache.Valid && cache.Solid == solidLayers && cache.Trigger == triggerLayers && cache.Covers(min, max) && step - cache.LookedInStep < MaxCacheAge)
+        {
+            long clock = cache.Clock;
+            for (int k = 0; k < cache.Count; k++)
+            {
+                var c = cache.Colliders[k]!;
+                int slot = c.LayerSlot;
+                // Taken out or filed anew since (its tree changed then): if it is still there, its tree gives it below.
+                if (slot < 0 || _changedAt[slot] > clock) { cache.Valid = false; continue; }
+                if (_trees[slot]!.LeafOverlaps(c.LayerProxy, min, max)) results.Add(c);
+            }
+            QueryChangedSince(clock, min, max, results, solidLayers & _solidLayers, 0);
+            QueryChangedSince(clock, min, max, results, triggerLayers & _triggerLayers, 1);
+            return;
+        }
+        cache.Valid = false;
+        if (motion.LengthSquared() > MaxCachedPath * MaxCachedPath)
+        {
+            Query(min, max, results, solidLayers, triggerLayers);
+            return;
+        }
+        var ahead = Vector3.Clamp(motion * CacheAhead, new Vector3(-MaxCacheAhead), new Vector3(MaxCacheAhead));
+        var lookMin = min - new Vector3(CacheReach) + Vector3.Min(ahead, Vector3.Zero);
+        var lookMax = max + new Vector3(CacheReach) + Vector3.Max(ahead, Vector3.Zero);
+        scratch.Clear();
+        Query(lookMin, lookMax, scratch, solidLayers, triggerLayers);
+        if (scratch.Count <= CandidateCache.Capacity)
+        {
+            cache.Valid = true;
+            cache.Min = lookMin;
+            cache.Max = lookMax;
+            cache.Clock = _changes;
+            cache.Solid = solidLayers;
+            cache.Trigger = triggerLayers;
+            cache.LookedInStep = step;
+            cache.Count = scratch.Count;
+            for (int k = 0; k < scratch.Count; k++) cache.Colliders[k] = scratch[k];
+            for (int k = scratch.Count; k < CandidateCache.Capacity; k++) cache.Colliders[k] = null;
+        }
+        for (int k = 0; k < scratch.Count; k++)
+        {
+            var c = scratch[k];
+            if (_trees[c.LayerSlot]!.LeafOverlaps(c.LayerProxy, min, max)) results.Add(c);
+        }
+        scratch.Clear();
+    }
+
+    private void QueryChangedSince(long clock, Vector3 min, Vector3 max, List<Collider> results, uint layers, int kind)
+    {
+        while (layers != 0)
+        {
+            int layer = BitOperations.TrailingZeroCount(layers);
+            layers &= layers - 1;
+            int slot = layer * 2 + kind;
+            if (_changedAt[slot] > clock) _trees[slot]!.Query(min, max, results);
+        }
     }
 
     /// <summary>

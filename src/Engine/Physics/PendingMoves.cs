@@ -10,6 +10,7 @@ internal sealed class PendingMoves
 {
     private readonly ColliderQueue?[] _queues = new ColliderQueue?[LayerTrees.SlotCount];
     private uint _solidLayers, _triggerLayers;   // layers whose solid or trigger tree has a queue waiting
+    private int _room = ColliderQueue.FirstRoom;
     private const int ColliderPrefetchLines = 4, TransformPrefetchLines = 3;
 
     /// <summary>Queues a registered collider under the tree it is filed in (once until that queue is read).</summary>
@@ -19,9 +20,23 @@ internal sealed class PendingMoves
         if (c.QueuedSlot == slot) return;
         // A collider queued under another tree (re-filed since) is left there: that entry is skipped when read.
         c.QueuedSlot = slot;
-        (_queues[slot] ??= new ColliderQueue()).Add(c);
+        (_queues[slot] ??= new ColliderQueue(_room)).Add(c);
         if ((slot & 1) == 0) _solidLayers |= 1u << (slot >> 1); else _triggerLayers |= 1u << (slot >> 1);
     }
+
+    /// <summary>
+    /// Gives every queue, and each made later, room for <paramref name="room"/> colliders: a step in which every filed
+    /// collider moves (a blast's dead re-filed into their tree and thrown together among them) grows none.
+    /// </summary>
+    public void EnsureRoom(int room)
+    {
+        if (room <= _room) return;
+        _room = Math.Max(room, 2 * _room);
+        foreach (var queue in _queues) queue?.EnsureRoom(_room);
+    }
+
+    /// <summary>Makes the queue of a tree that has just been given its first collider.</summary>
+    public void Prepare(int slot) => _queues[slot] ??= new ColliderQueue(_room);
 
     public uint SolidLayers => _solidLayers;
     public uint TriggerLayers => _triggerLayers;
@@ -78,7 +93,11 @@ internal sealed class ColliderQueue
 {
     private struct Entry { public Collider Collider; }
 
-    private Entry[] _items = new Entry[16];
+    public const int FirstRoom = 16;
+
+    private Entry[] _items;
+
+    public ColliderQueue(int room) => _items = new Entry[room];
 
     public int Count { get; private set; }
 
@@ -88,6 +107,11 @@ internal sealed class ColliderQueue
     {
         if (Count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         _items[Count++].Collider = c;
+    }
+
+    public void EnsureRoom(int room)
+    {
+        if (_items.Length < room) Array.Resize(ref _items, room);
     }
 
     public void Clear()

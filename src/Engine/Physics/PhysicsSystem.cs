@@ -22,6 +22,8 @@ public sealed class PhysicsSystem : EngineSystem
     // What the trigger pass reads of every collider before it knows whether to look at it, by collider slot: it
     // skips the ones that stood still or can meet nothing without touching them.
     private StepEntry[] _stepEntries = new StepEntry[64];
+    // What the trigger pass last found around each collider, by the same slots.
+    private CandidateCache[] _candidateCaches = new CandidateCache[64];
     private int _motionStep;
 
     private PhysicsSystem(EngineRuntime runtime)
@@ -105,7 +107,7 @@ public sealed class PhysicsSystem : EngineSystem
         _layerTrees.HoldRoom(c.HeldRoomSlot);
         int most = _peakColliders + _layerTrees.HeldRoom;
         _colliders.EnsureCapacity(most);
-        if (_stepEntries.Length < most) Array.Resize(ref _stepEntries, Math.Max(most, _stepEntries.Length * 2));
+        if (_stepEntries.Length < most) ResizeStepEntries(Math.Max(most, _stepEntries.Length * 2));
         EnsureCandidateRoom();
     }
 
@@ -129,10 +131,12 @@ public sealed class PhysicsSystem : EngineSystem
 
     private int _peakColliders;
 
-    // The queries' candidate list can take every filed collider: a crowd bigger than any before does not grow it mid-fight.
+    // The queries' candidate list and the queues of moved colliders can take every filed collider: a crowd bigger
+    // than any before does not grow them mid-fight.
     private void EnsureCandidateRoom()
     {
         if (_candidates.Capacity < _layerTrees.Capacity) _candidates.EnsureCapacity(_layerTrees.Capacity);
+        _moved.EnsureRoom(_layerTrees.Capacity);
     }
 
     internal void Register(Collider c)
@@ -155,9 +159,11 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafLayer = c.GameObject.Layer;
         c.LeafTrigger = c.IsTrigger;
         _layerTrees.Insert(c, min, max);
+        _moved.Prepare(c.LayerSlot);
         EnsureCandidateRoom();
-        if (c.Index == _stepEntries.Length) Array.Resize(ref _stepEntries, _stepEntries.Length * 2);
+        if (c.Index == _stepEntries.Length) ResizeStepEntries(_stepEntries.Length * 2);
         _stepEntries[c.Index] = new StepEntry { MovedIn = _motionStep, LayerSlot = c.LayerSlot };
+        _candidateCaches[c.Index] = default;
         c.CachedBody = c.AttachedRigidbody;
         c.Transform.AddCollider(c);
         _dynamics?.OnColliderChanged(c);
@@ -170,6 +176,8 @@ public sealed class PhysicsSystem : EngineSystem
         var moved = _colliders[last];
         _colliders[c.Index] = moved;
         _stepEntries[c.Index] = _stepEntries[last];
+        _candidateCaches[c.Index] = _candidateCaches[last];
+        _candidateCaches[last] = default;
         moved.Index = c.Index;
         _colliders.RemoveAt(last);
         c.Index = -1;
@@ -177,6 +185,12 @@ public sealed class PhysicsSystem : EngineSystem
         _layerTrees.Remove(c);
         _triggers.Forget(c);
         _dynamics?.OnColliderChanged(c);
+    }
+
+    private void ResizeStepEntries(int size)
+    {
+        Array.Resize(ref _stepEntries, size);
+        Array.Resize(ref _candidateCaches, size);
     }
 
     internal void NoteMoved(Collider c)
@@ -218,6 +232,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafTrigger = c.IsTrigger;
         c.World.GetAabb(out var min, out var max);
         _layerTrees.Insert(c, min, max);
+        _moved.Prepare(c.LayerSlot);
         _stepEntries[c.Index].LayerSlot = c.LayerSlot;
     }
 
@@ -311,9 +326,21 @@ public sealed class PhysicsSystem : EngineSystem
         _layerTrees.QueryInCreationOrder(min, max, results, solidLayers, triggerLayers);
     }
 
-    /// <summary>The same colliders as <see cref="QueryBox"/>, in the order the trees give them.</summary>
-    internal void QueryCandidates(Vector3 min, Vector3 max, List<Collider> results, uint solidLayers, uint triggerLayers) =>
-        _layerTrees.Query(min, max, results, solidLayers, triggerLayers);
+    /// <summary>
+    /// The same colliders as <see cref="QueryBox"/> for the trigger pass's look around <paramref name="c"/>, which moved
+    /// by <paramref name="motion"/> this step, in an order of their own; partly from what it found there last time
+    /// (see <see cref="CandidateCache"/>) while <see cref="ReusesCandidates"/>.
+    /// </summary>
+    internal void QueryCandidates(Collider c, Vector3 motion, Vector3 min, Vector3 max, List<Collider> results, uint solidLayers, uint triggerLayers)
+    {
+        if (ReusesCandidates)
+            _layerTrees.Query(ref _candidateCaches[c.Index], StepIndex, motion, min, max, results, _candidates, solidLayers, triggerLayers);
+        else
+            _layerTrees.Query(min, max, results, solidLayers, triggerLayers);
+    }
+
+    /// <summary>Off: the trigger pass looks every collider's candidates up in the trees afresh (the reference the reuse is checked against).</summary>
+    internal bool ReusesCandidates { get; set; } = true;
 
     /// <summary>Whether any collider is filed as solid on one of <paramref name="solidLayers"/> or as a trigger on one of <paramref name="triggerLayers"/>.</summary>
     internal bool AnyFiledOn(uint solidLayers, uint triggerLayers) => _layerTrees.AnyOn(solidLayers, triggerLayers);

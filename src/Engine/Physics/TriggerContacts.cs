@@ -87,7 +87,9 @@ internal sealed class TriggerContacts
             var body = a.CachedBody is { IsDestroyed: false } alive ? alive : null;
             a.World.GetSweptAabb(-motion, out var min, out var max);
             _candidates.Clear();
-            _system.QueryCandidates(min, max, _candidates, solidMeets, meets);
+            // In no order that matters: what is decided for each candidate is its own, and new contacts are put in
+            // order before they are raised.
+            _system.QueryCandidates(a, motion, min, max, _candidates, solidMeets, meets);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var b = _candidates[j];

@@ -101,12 +101,29 @@ public class AnimatorCullingTests
         SamePose(posed, culled);
     }
 
-    [Fact]
-    public void Switching_a_culled_animator_off_poses_it_as_its_last_frame_would_have_with_its_constraints()
+    // What game code changes between a culled frame's evaluation and switching the animator off.
+    public enum Change { Nothing, State, BlendParameter, LayerWeight }
+
+    // Over the base layer a half-weight layer blends two hand turns by "Lean".
+    private static AnimatorController LayeredController()
+    {
+        var c = Controller().AddFloat("Lean");
+        var left = new AnimationClip("Left", 1f, loop: true).AddEuler("Arm/Hand", 0, 0, 0, 40).AddEuler("Arm/Hand", 1, 0, 0, 60);
+        var right = new AnimationClip("Right", 1f, loop: true).AddEuler("Arm/Hand", 0, 0, 0, -40).AddEuler("Arm/Hand", 1, 0, 0, -60);
+        c.AddLayer("Over", 0.5f).AddBlendState("Lean", "Lean").BlendTree!.Add(left, 0).Add(right, 1);
+        return c;
+    }
+
+    [Theory]
+    [InlineData(Change.Nothing)]
+    [InlineData(Change.State)]
+    [InlineData(Change.BlendParameter)]
+    [InlineData(Change.LayerWeight)]
+    public void Switching_a_culled_animator_off_poses_it_as_its_last_frame_would_have_with_its_constraints(Change change)
     {
         using var host = new HeadlessHost();
         Camera();
-        var controller = Controller();
+        var controller = LayeredController();
         var posed = Rig(controller, AnimatorCullingMode.AlwaysAnimate, Behind, withIk: true);
         var culled = Rig(controller, AnimatorCullingMode.CullUpdateTransforms, Behind, withIk: true);
         host.Step(37);
@@ -115,8 +132,14 @@ public class AnimatorCullingTests
         // Set after the frame's evaluation: a catch-up must not pose from it.
         foreach (var rig in new[] { posed, culled })
         {
-            rig.Animator.Play("Wave", normalizedTime: 0.3f);
-            rig.Animator.Enabled = false;   // what a death does before the ragdoll falls from the pose
+            var animator = rig.Animator;
+            switch (change)
+            {
+                case Change.State: animator.Play("Wave", normalizedTime: 0.3f); break;
+                case Change.BlendParameter: animator.SetFloat("Lean", 0.7f); break;
+                case Change.LayerWeight: animator.SetLayerWeight("Over", 1f); break;
+            }
+            animator.Enabled = false;   // what a death does before the ragdoll falls from the pose
         }
 
         Assert.False(culled.Animator.IsPoseCulled);

@@ -79,4 +79,24 @@ public class HeldRoomTests
         Assert.Equal(300, count);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_crowd_moving_together_for_the_first_time_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        const int Dead = 4;
+        var bodies = Enumerable.Range(0, 120).Select(i => Crate("corpse", new Vector3(i % 12, 0, i / 12), Dead)).ToList();
+        host.Step();
+        bodies[0].Transform.Position += Vector3.UnitY;   // their tree has had a move before
+        host.Step();
+
+        // A blast throws every one of them in the same frame.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var b in bodies) b.Transform.Position += new Vector3(0, 0.5f, 0);
+        host.Step();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(240, Quelvar.Engine.Physics.OverlapBox(new Vector3(5, 0.5f, 5), new Vector3(20, 1, 20), Quaternion.Identity, 1 << Dead).Length);
+        Assert.Equal(0, bytes);
+    }
 }
