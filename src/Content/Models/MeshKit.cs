@@ -120,6 +120,35 @@ internal sealed class MeshKit(string name)
         Tube(radius, radius, -length * 0.5f, length * 0.5f, segments, color,
             Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(center), MathF.PI / segments);
 
+    /// <summary>
+    /// <see cref="CylinderZ"/>'s shape with each end one polygon rather than a fan from its centre (the same face in
+    /// fewer triangles); without <paramref name="sides"/>, only the two ends: a raised face standing so little proud
+    /// of what is under it that its sides cover no pixel.
+    /// </summary>
+    public MeshKit PrismZ(Vector3 center, float radius, float length, int segments, Color color, bool sides = true)
+    {
+        var place = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(center);
+        float phase = MathF.PI / segments, y0 = -length * 0.5f, y1 = length * 0.5f;
+        Span<Vector3> bottom = stackalloc Vector3[segments];
+        Span<Vector3> top = stackalloc Vector3[segments];
+        for (int s = 0; s < segments; s++)
+        {
+            float a = phase + 2 * MathF.PI * s / segments;
+            var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            bottom[s] = Vector3.Transform(d * radius + new Vector3(0, y0, 0), place);
+            top[s] = Vector3.Transform(d * radius + new Vector3(0, y1, 0), place);
+        }
+        if (sides)
+            for (int s = 0; s < segments; s++)
+            {
+                int n = (s + 1) % segments;
+                Face(center, color, bottom[s], bottom[n], top[n], top[s]);
+            }
+        Face(center, color, bottom);
+        Face(center, color, top);
+        return this;
+    }
+
     /// <summary>Double pyramid (gems, crystals): a ring of <paramref name="sides"/> points between two tips.</summary>
     public MeshKit Gem(Vector3 center, float radius, float up, float down, int sides, Color color, Matrix4x4? place = null)
     {

@@ -310,15 +310,30 @@ public static class PropModels
         return root;
     }
 
+    /// <summary>
+    /// The share of the screen's height (the coin's bounding sphere) below which a coin is drawn without its raised
+    /// face's rim: about 26 pixels across at 960 high, where the rim is at most half a pixel.
+    /// </summary>
+    public const float CoinLowDetailBelow = 0.04f;
+
     /// <summary>A gold coin standing on its edge, facing +z, centred on its origin (0.5 m across).</summary>
     public static GameObject Coin(Transform? parent = null)
     {
         var root = Root("Coin", parent);
-        Part("Model", root.Transform, MeshCache.Kit("Prop.Coin", k =>
+        var model = Part("Model", root.Transform, MeshCache.Kit("Prop.Coin", k =>
         {
             k.CylinderZ(Vector3.Zero, 0.25f, 0.06f, 12, Color.White);
             k.CylinderZ(Vector3.Zero, 0.17f, 0.08f, 12, Palette.Shade(Color.White, -0.12f));
         }), Palette.Gold);
+        // Coins fly in numbers and are small on screen: there the raised face's rim, 1 cm proud, is under half a
+        // pixel and is left out, and each face is one polygon: 64 triangles instead of 96.
+        var renderer = model.GetComponent<MeshRenderer>()!;
+        renderer.LowDetailMesh = MeshCache.Kit("Prop.Coin.Low", k =>
+        {
+            k.PrismZ(Vector3.Zero, 0.25f, 0.06f, 12, Color.White);
+            k.PrismZ(Vector3.Zero, 0.17f, 0.08f, 12, Palette.Shade(Color.White, -0.12f), sides: false);
+        });
+        renderer.LowDetailBelow = CoinLowDetailBelow;
         return root;
     }
 

@@ -20,7 +20,8 @@ internal interface ISlotSource
 internal sealed class FrameCapture : ISlotSource
 {
     private readonly int _generation;
-    private readonly Mesh _unitBox = SharedBox.Build();
+    /// <summary>The unit boxes by the faces they leave out (<see cref="BoxFaces"/>' bits), made as first needed.</summary>
+    private readonly Mesh?[] _unitBoxes = new Mesh?[64];
 
     public FrameCapture(int generation) => _generation = generation;
 
@@ -129,10 +130,10 @@ internal sealed class FrameCapture : ISlotSource
             bool first = slot.PreparedVersion == int.MinValue;
             slot.PreparedVersion = mesh.Version;
             // The unit box relies on its faces' last corners; every other mesh qualifies by its own faces.
-            bool unitBox = ReferenceEquals(mesh, _unitBox);
+            bool unitBox = Array.IndexOf(_unitBoxes, mesh) >= 0;
             slot.FlatFaces = unitBox || MeshLayout.HasFlatFaces(mesh);
             slot.EndsFacesOnLastCorner = unitBox;
-            slot.Box = !unitBox && SharedBox.TryPlace(mesh, out slot.BoxPlacement) ? Mesh(_unitBox) : null;
+            slot.Box = !unitBox && SharedBox.TryPlace(mesh, out slot.BoxPlacement) ? Mesh(UnitBox(mesh.CoveredFaces)) : null;
             // Only a mesh as first drawn gets the untextured copy and is baked: one whose data changes later is
             // redone too often for either to pay.
             slot.Untextured = first && !unitBox && slot.Box == null && slot.FlatFaces ? Untextured(mesh, slot) : null;
@@ -144,6 +145,8 @@ internal sealed class FrameCapture : ISlotSource
         }
         return slot;
     }
+
+    private Mesh UnitBox(BoxFaces covered) => _unitBoxes[(int)covered & 63] ??= SharedBox.Build(covered & (BoxFaces)63);
 
     private MeshSlot? Untextured(Mesh mesh, MeshSlot of)
     {

@@ -7,14 +7,15 @@ namespace Quelvar.Engine.RaylibHost;
 /// centre is the unit box scaled and moved, so every such mesh joins one instanced group (a rigged crowd has dozens
 /// of box sizes). The unit box has only its eight corners: each face takes its colour from the corner it ends its
 /// two triangles on, a corner no other face ends on, so it is drawn with faces of one colour
-/// (<see cref="ShaderSource"/>'s FLAT_FACES) and the vertex stage runs 8 times a box instead of 24.
+/// (<see cref="ShaderSource"/>'s FLAT_FACES) and the vertex stage runs 8 times a box instead of 24. A box whose model
+/// always covers some of its faces (<see cref="Mesh.CoveredFaces"/>) joins a unit box without them.
 /// </summary>
 internal static class SharedBox
 {
     private static readonly Mesh Reference = Primitives.Box(Vector3.One);
 
-    /// <summary>A new unit box, centred on the origin, one per window.</summary>
-    public static Mesh Build()
+    /// <summary>A new unit box, centred on the origin, one per window, without the <paramref name="covered"/> faces.</summary>
+    public static Mesh Build(BoxFaces covered = BoxFaces.None)
     {
         var corners = new Vector3[8];
         for (int i = 0; i < 8; i++) corners[i] = new Vector3((i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f);
@@ -27,16 +28,19 @@ internal static class SharedBox
         };
         var normals = new Vector3[8];
         var indices = new List<int>(36);
-        foreach (var (normal, own, a, b, c) in faces)
+        for (int f = 0; f < faces.Length; f++)
         {
+            var (normal, own, a, b, c) = faces[f];
             normals[own] = normal;
+            // The faces are listed in the order of BoxFaces' bits.
+            if (((int)covered & (1 << f)) != 0) continue;
             Triangle(indices, corners, normal, a, b, own);
             Triangle(indices, corners, normal, b, c, own);
         }
         // The two corners that end no face give none its colour; they only need some unit normal.
         for (int i = 0; i < 8; i++)
             if (normals[i] == Vector3.Zero) normals[i] = Vector3.UnitY;
-        return new Mesh("SharedBox", corners, normals, indices.ToArray());
+        return new Mesh(covered == BoxFaces.None ? "SharedBox" : $"SharedBox without {covered}", corners, normals, indices.ToArray());
     }
 
     // The engine's winding: the outward normal is cross(b - a, c - a); the owning corner stays last either way.

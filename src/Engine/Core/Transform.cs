@@ -69,12 +69,33 @@ public sealed class Transform
 
     /// <summary>
     /// What an animator's write of a local pose reads: the flag of a stale world pose, the local position and
-    /// rotation (a scale, which few parts animate, is left to be loaded when written).
+    /// rotation (a scale, which few parts animate, is left to be loaded when written). The addresses are made from
+    /// the reference alone: reaching a field through it would load the object's first line at once, the very wait
+    /// the hint is there to save.
     /// </summary>
-    internal unsafe void PrefetchLocalPose()
+    internal static unsafe void PrefetchLocalPose(Transform part)
     {
-        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref _dirty));
-        CacheHints.PrefetchAddress(Unsafe.AsPointer(ref _localRotation.W));
+        nint at = Unsafe.As<Transform, nint>(ref part);
+        CacheHints.PrefetchAddress((void*)(at + FieldLayout.Dirty));
+        CacheHints.PrefetchAddress((void*)(at + FieldLayout.RotationEnd));
+    }
+
+    // Where fields sit from the start of a transform object (the same in every one).
+    private static class FieldLayout
+    {
+        public static readonly nint Dirty, RotationEnd;
+
+        static FieldLayout()
+        {
+            var probe = (Transform)RuntimeHelpers.GetUninitializedObject(typeof(Transform));
+            ref byte first = ref Unsafe.As<FirstField>(probe).Value;
+            // The first field follows the object's type pointer.
+            nint firstAt = IntPtr.Size;
+            Dirty = firstAt + Unsafe.ByteOffset(ref first, ref Unsafe.As<bool, byte>(ref probe._dirty));
+            RotationEnd = firstAt + Unsafe.ByteOffset(ref first, ref Unsafe.As<float, byte>(ref probe._localRotation.W));
+        }
+
+        private sealed class FirstField { public byte Value; }
     }
 
     /// <summary>The parent's pose, which a stale transform's refresh reads.</summary>

@@ -4,9 +4,9 @@ namespace Quelvar.Engine;
 
 /// <summary>
 /// Keeps agents from overlapping: agents filed in square cells find their close pairs on the same level
-/// (<see cref="CrowdPushes"/>), and each pair is pushed apart by half their overlap (damped for an agent in many
-/// pairs, so a packed pile settles), along the grid so nobody is pushed off it. An agent pressed in a pile is also
-/// held up by it (<see cref="NavMeshAgent.PlaceByCrowd"/>). The cells are 1 m, or as wide as the two largest agents
+/// (<see cref="CrowdPushes"/>), and each agent is pushed away from the others by half their overlaps (its deepest
+/// few only, damped for an agent in many pairs, so a packed pile settles), along the grid so nobody is pushed off
+/// it. An agent pressed in a pile is also held up by it (<see cref="NavMeshAgent.PlaceByCrowd"/>). The cells are 1 m, or as wide as the two largest agents
 /// side by side when that is more, so every touching pair lies in one cell or two neighbouring ones.
 /// </summary>
 internal sealed class NavCrowd
@@ -18,6 +18,9 @@ internal sealed class NavCrowd
     // closing on the player from two sides): slowing those kept them standing in the player's reach longer than the
     // fights were tuned for, while a pile's agents are pressed from three sides or more.
     private const int PileOverlaps = 3;
+    // The deepest overlaps an agent is pushed by. A pile's agents touch six to ten others; only those pressed on a
+    // barricade by a deep wave touch more, and the shallowest of their overlaps add little but work.
+    internal const int Pushers = 12;
 
     private Vector3[] _push = new Vector3[256];
     // The agents' places and sizes copied side by side once a frame: every pass reads and moves these arrays, and
@@ -67,7 +70,7 @@ internal sealed class NavCrowd
 
     private void Pass(int n, NavGrid grid)
     {
-        _pushes.Compute(n, _hashCell, _slot, _position, _radius, _height, _push);
+        _pushes.Compute(n, _hashCell, Pushers, _slot, _position, _radius, _height, _push);
         for (int i = 0; i < n; i++)
             if (_pushes.Touching(i) >= PileOverlaps) _inPile[i] = true;
         for (int i = 0; i < n; i++)

@@ -33,6 +33,13 @@ public sealed class Mesh
     public int Version { get; private set; }
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>
+    /// For a box: the faces that the model it belongs to always keeps inside another of its parts (a limb's end in
+    /// the part it hangs from), which the backend may leave out. The mesh's own data keeps them. Set before the mesh
+    /// is first drawn.
+    /// </summary>
+    public BoxFaces CoveredFaces { get; set; }
+
     /// <summary>Backend-owned upload state; the engine never reads it.</summary>
     public object? BackendHandle { get; set; }
 

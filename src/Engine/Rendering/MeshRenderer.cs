@@ -27,6 +27,13 @@ public class MeshRenderer : Component
     /// drawn: small details vanish where they would be a few pixels. 0 draws it at any size.
     /// </summary>
     public float MinScreenHeight { get; set; }
+    /// <summary>
+    /// Drawn in place of <see cref="Mesh"/> below <see cref="LowDetailBelow"/> (a share of the screen's height, measured
+    /// as <see cref="MinScreenHeight"/> is, so it holds at any window size): a simpler picture of the same thing for
+    /// where the difference is under a pixel. Culling still goes by <see cref="Mesh"/>'s bounds.
+    /// </summary>
+    public Mesh? LowDetailMesh { get; set; }
+    public float LowDetailBelow { get; set; }
     public bool ReceiveShadows { get; set; } = true;
     /// <summary>Shown when enabled and its object is active; the renderer's own switch.</summary>
     public bool Visible => IsActiveAndEnabled && Mesh != null && SharedMaterial != null;

@@ -226,7 +226,8 @@ internal sealed class RenderRegistry
             var r = e.Renderer;
             if (!r.Visible || ((1 << r.GameObject.Layer) & mask) == 0) continue;
             if (r.MinScreenHeight > 0 && !cam.Orthographic && TooSmall(e.WorldBounds, cam, r.MinScreenHeight)) continue;
-            var item = new DrawItem { Mesh = mesh, Material = r.SharedMaterial!, World = t.LocalToWorldMatrix, Tint = Color.White };
+            var drawn = r.LowDetailMesh is { } low && !cam.Orthographic && TooSmall(e.WorldBounds, cam, r.LowDetailBelow) ? low : mesh;
+            var item = new DrawItem { Mesh = drawn, Material = r.SharedMaterial!, World = t.LocalToWorldMatrix, Tint = Color.White };
             (item.Material.IsTransparent ? transparent : opaque).Add(item);
         }
     }

@@ -93,7 +93,9 @@ public sealed class HumanoidRig : Component
             var spine = Part(HumanoidParts.Spine, pelvis, new Vector3(0, 0.08f * _s, 0), new Vector3(0.3f * _w, 0.2f * _s, 0.18f * _w), 0, style.BodyColor, up: true);
             var chest = Part(HumanoidParts.Chest, spine, new Vector3(0, 0.2f * _s, 0), new Vector3(0.42f * _w, 0.3f * _s, 0.23f * _w), 0, style.BodyColor, up: true);
             float headSize = 0.24f * _s * style.HeadScale;
-            var head = Part(HumanoidParts.Head, chest, new Vector3(0, 0.31f * _s, 0), new Vector3(headSize, headSize, headSize), 0.01f * _s, style.HeadColor, up: true);
+            // A cap or a helmet holds the top of the head inside it.
+            var head = Part(HumanoidParts.Head, chest, new Vector3(0, 0.31f * _s, 0), new Vector3(headSize, headSize, headSize), 0.01f * _s, style.HeadColor, up: true,
+                covered: style.Hat is HatKind.Cap or HatKind.Helmet ? BoxFaces.PositiveY : BoxFaces.None);
             Decorate(head, headSize);
 
             float shoulderX = 0.21f * _w + 0.06f * _w, shoulderY = 0.26f * _s;
@@ -107,7 +109,9 @@ public sealed class HumanoidRig : Component
                 var la = Part("LowerArm." + side, ua, new Vector3(0, -upperArm, 0), forearmSize, 0, style.HeadColor);
                 Part("Hand." + side, la, new Vector3(0, -lowerArm, 0), handSize, 0, style.HeadColor);
 
-                var ul = Part("UpperLeg." + side, pelvis, new Vector3(sign * 0.1f * _w, -0.04f * _s, 0), new Vector3(0.14f * _w, upperLeg, 0.15f * _w), 0, accent);
+                // The top of a thigh is inside the pelvis, however the hip turns.
+                var ul = Part("UpperLeg." + side, pelvis, new Vector3(sign * 0.1f * _w, -0.04f * _s, 0), new Vector3(0.14f * _w, upperLeg, 0.15f * _w), 0, accent,
+                    covered: BoxFaces.PositiveY);
                 var ll = Part("LowerLeg." + side, ul, new Vector3(0, -upperLeg, 0), new Vector3(0.12f * _w, lowerLeg, 0.13f * _w), 0, accent);
                 var footSize = new Vector3(0.13f * _w, ankle, 0.26f * _s);
                 MakePart("Foot." + side, ll, new Vector3(0, -lowerLeg, 0), footSize, new Vector3(0, -ankle / 2, 0.06f * _s), foot);
@@ -115,18 +119,19 @@ public sealed class HumanoidRig : Component
         }
 
         // Limbs hang down from their joint; up-parts grow upwards; centred parts sit on the joint.
-        private Transform Part(string name, Transform parent, Vector3 joint, Vector3 size, float gap, Color color, bool up = false, bool centred = false)
+        private Transform Part(string name, Transform parent, Vector3 joint, Vector3 size, float gap, Color color, bool up = false, bool centred = false,
+            BoxFaces covered = BoxFaces.None)
         {
             var center = centred ? Vector3.Zero : new Vector3(0, (up ? 1 : -1) * (size.Y / 2 + gap), 0);
-            return MakePart(name, parent, joint, size, center, color);
+            return MakePart(name, parent, joint, size, center, color, covered);
         }
 
-        private Transform MakePart(string name, Transform parent, Vector3 joint, Vector3 size, Vector3 center, Color color)
+        private Transform MakePart(string name, Transform parent, Vector3 joint, Vector3 size, Vector3 center, Color color, BoxFaces covered = BoxFaces.None)
         {
             var go = new GameObject(name, parent);
             go.Transform.LocalPosition = joint;
             var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = RigMeshes.Box(size, center);
+            r.Mesh = RigMeshes.Box(size, center, covered);
             r.SharedMaterial = RigMeshes.MaterialFor(color);
             rig._renderers.Add(r);
             rig._parts[name] = new HumanoidPart(name, go, size, center);
@@ -185,19 +190,21 @@ public sealed class HumanoidRig : Component
 /// <summary>Shared meshes and materials of rig parts, so a crowd of rigs reuses a handful of each.</summary>
 internal static class RigMeshes
 {
-    private static readonly Dictionary<(Vector3, Vector3), Mesh> Boxes = new();
+    private static readonly Dictionary<(Vector3, Vector3, BoxFaces), Mesh> Boxes = new();
     private static readonly Dictionary<(int, float, float), Mesh> Round = new();
     private static readonly Dictionary<Color, Material> Materials = new();
 
-    public static Mesh Box(Vector3 size, Vector3 center)
+    public static Mesh Box(Vector3 size, Vector3 center, BoxFaces covered = BoxFaces.None)
     {
-        var key = (Quantize(size), Quantize(center));
+        var key = (Quantize(size), Quantize(center), covered);
         lock (Boxes)
         {
             if (Boxes.TryGetValue(key, out var m)) return m;
             var b = new FlatMeshBuilder("RigBox");
             b.Append(Primitives.Box(key.Item1), Matrix4x4.CreateTranslation(key.Item2));
-            return Boxes[key] = b.Build();
+            m = b.Build();
+            m.CoveredFaces = covered;
+            return Boxes[key] = m;
         }
     }
 

@@ -57,6 +57,36 @@ public class SharedBoxTests
     }
 
     [Fact]
+    public void A_box_s_covered_faces_are_left_out_of_the_unit_box_it_joins_and_only_those()
+    {
+        var capture = new FrameCapture(generation: 3);
+        var red = Material.Lit(Color.Red);
+        var cases = new[] { BoxFaces.None, BoxFaces.PositiveY, BoxFaces.NegativeX | BoxFaces.PositiveZ, BoxFaces.PositiveY };
+        var items = new List<DrawItem>();
+        foreach (var covered in cases)
+        {
+            var box = MovedBox(new Vector3(0.3f, 0.5f, 0.2f), new Vector3(0, -0.25f, 0));
+            box.CoveredFaces = covered;
+            items.Add(new DrawItem { Mesh = box, Material = red, World = Matrix4x4.Identity, Tint = Color.White });
+
+            var unit = capture.Mesh(box).Box!.Source.TryGetTarget(out var m) ? m : null;
+            Assert.NotNull(unit);
+            var shown = Faces(unit.Vertices, unit.Indices, t => unit.Normals[unit.Indices[t + 2]], Matrix4x4.Identity).Keys.ToHashSet();
+            var axes = new[] { -Vector3.UnitX, Vector3.UnitX, -Vector3.UnitY, Vector3.UnitY, -Vector3.UnitZ, Vector3.UnitZ };
+            for (int f = 0; f < 6; f++)
+                Assert.Equal(((int)covered & (1 << f)) == 0, shown.Contains(axes[f]));
+            // The mesh itself keeps every face.
+            Assert.Equal(36, box.Indices.Length);
+        }
+
+        var batch = new InstanceBatch();
+        batch.Build(items, capture, skipTransparent: true);
+        // One group for each set of covered faces, the two alike together.
+        Assert.Equal(3, batch.GroupCount);
+        Assert.Equal(2, batch[1].Count);
+    }
+
+    [Fact]
     public void Only_plain_boxes_of_some_thickness_are_drawn_as_the_unit_box()
     {
         var kit = new FlatMeshBuilder("Turned");

@@ -56,6 +56,40 @@ public class RenderFrameTests
         Assert.Single(host.Runtime.LastFrame.Opaque);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void A_low_detail_mesh_stands_in_below_its_screen_height_at_any_window_size(int width, int height)
+    {
+        using var host = new HeadlessHost(width, height, buildFrames: true);
+        var camera = MakeCamera("main", new Vector3(0, 0, -10));
+        var coin = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.Red, "coin");
+        coin.Transform.LocalScale = new Vector3(0.05f);
+        var renderer = coin.GetComponent<MeshRenderer>()!;
+        var full = renderer.Mesh!;
+        var low = Primitives.Box(Vector3.One);
+        renderer.LowDetailMesh = low;
+        // Radius ~0.043 with a 60 degree field: ~0.0075 of the screen height at 10 m, ~0.0037 at 20 m.
+        renderer.LowDetailBelow = 0.006f;
+
+        var steps = new (Vector3 Eye, bool Orthographic, Mesh Drawn)[]
+        {
+            (new Vector3(0, 0, -10), false, full),
+            (new Vector3(0, 0, -20), false, low),
+            // An orthographic view's scale does not shrink with distance.
+            (new Vector3(0, 0, -20), true, full),
+            (new Vector3(0, 0, -10), false, full),
+        };
+        foreach (var (eye, orthographic, drawn) in steps)
+        {
+            camera.Transform.Position = eye;
+            camera.Orthographic = orthographic;
+            host.Step();
+            Assert.Same(drawn, Assert.Single(host.Runtime.LastFrame.Opaque).Mesh);
+            Assert.Same(full, renderer.Mesh);
+        }
+    }
+
     [Fact]
     public void Culling_follows_moves_parents_meshes_and_switches_from_frame_to_frame()
     {

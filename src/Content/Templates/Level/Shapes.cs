@@ -63,14 +63,16 @@ internal static class Shapes
         }
     }
 
+    // One polygon, fanned from its first corner: the same face as a fan from the centre in two triangles fewer.
     private static Mesh DiscMesh(float radius, int segments)
     {
         var b = new FlatMeshBuilder("Disc");
-        for (int i = 0; i < segments; i++)
+        Vector3 Corner(int i)
         {
-            float a0 = 2 * MathF.PI * i / segments, a1 = 2 * MathF.PI * (i + 1) / segments;
-            b.Triangle(Vector3.Zero, new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius), new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius));
+            float a = 2 * MathF.PI * i / segments;
+            return new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius);
         }
+        for (int i = 1; i + 1 < segments; i++) b.Triangle(Corner(0), Corner(i + 1), Corner(i));
         return b.Build();
     }
 
