@@ -8,6 +8,7 @@ public sealed class AnimationSystem : EngineSystem
 {
     private readonly SafeList<Animator> _animators = new();
     private readonly SafeList<RigConstraint> _constraints = new();
+    private readonly WeightedConstraints _weightedConstraints = new();
 
     /// <summary>The sampling buffers every animator of this runtime shares (sampling is one animator at a time).</summary>
     internal PoseScratch Scratch { get; } = new();
@@ -29,8 +30,15 @@ public sealed class AnimationSystem : EngineSystem
 
     internal void Add(Animator animator) => _animators.Add(animator);
     internal void Remove(Animator animator) => _animators.Remove(animator);
-    internal void Add(RigConstraint constraint) => _constraints.Add(constraint);
-    internal void Remove(RigConstraint constraint) => _constraints.Remove(constraint);
+    internal void Add(RigConstraint constraint)
+    {
+        if (_constraints.Add(constraint)) _weightedConstraints.Registered(constraint);
+    }
+
+    internal void Remove(RigConstraint constraint)
+    {
+        if (_constraints.Remove(constraint)) _weightedConstraints.Unregistered(constraint);
+    }
 
     // The main camera's view as the pass starts (the camera moves later in the frame: culling grows the boxes for it).
     private Frustum _view;
@@ -119,29 +127,31 @@ public sealed class AnimationSystem : EngineSystem
         }
         _animators.EndIteration();
 
-        _constraints.BeginIteration();
-        for (int i = 0; i < _constraints.Count; i++)
+        // Most constraints of a crowd sit at weight 0 until a game part weights them: only the others are walked.
+        var weighted = _weightedConstraints;
+        weighted.BeginIteration();
+        for (int i = 0; i < weighted.Count; i++)
         {
-            if (i + 4 < _constraints.Count) CacheHints.Prefetch(_constraints[i + 4], 2);
-            var c = _constraints[i];
-            // Most constraints of a crowd sit at weight 0 until a game part weights them: skip those before their objects.
-            if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled || c.PosedBy is { IsPoseCulled: true }) continue;
+            if (i + 4 < weighted.Count) CacheHints.Prefetch(weighted[i + 4], 2);
+            var c = weighted[i];
+            if (c.Weight <= 0 || !c.IsActiveAndEnabled || c.PosedBy is { IsPoseCulled: true }) continue;
             Solve(c);
         }
-        _constraints.EndIteration();
+        weighted.EndIteration();
     }
 
     /// <summary>The constraints on an animator's rig, in the order the pass applies them (a culled pose caught up).</summary>
     internal void SolveConstraintsOf(Animator animator)
     {
-        _constraints.BeginIteration();
-        for (int i = 0; i < _constraints.Count; i++)
+        var weighted = _weightedConstraints;
+        weighted.BeginIteration();
+        for (int i = 0; i < weighted.Count; i++)
         {
-            var c = _constraints[i];
-            if (c is null || c.Weight <= 0 || !c.IsActiveAndEnabled || !ReferenceEquals(c.PosedBy, animator)) continue;
+            var c = weighted[i];
+            if (c.Weight <= 0 || !c.IsActiveAndEnabled || !ReferenceEquals(c.PosedBy, animator)) continue;
             Solve(c);
         }
-        _constraints.EndIteration();
+        weighted.EndIteration();
     }
 
     private static void Solve(RigConstraint c)
@@ -167,14 +177,22 @@ internal sealed class SafeList<T> where T : class
     public int Count => _items.Count;
     public T? this[int index] => _items[index];
 
-    public void Add(T item) { if (IndexOf(item) < 0) _items.Add(item); }
+    /// <summary>Appends the item unless it is in the list; whether it was appended.</summary>
+    public bool Add(T item)
+    {
+        if (IndexOf(item) >= 0) return false;
+        _items.Add(item);
+        return true;
+    }
 
-    public void Remove(T item)
+    /// <summary>Takes the item out; whether it was in the list.</summary>
+    public bool Remove(T item)
     {
         int i = IndexOf(item);
-        if (i < 0) return;
+        if (i < 0) return false;
         if (_depth > 0) { _items[i] = null; _holes = true; }
         else _items.RemoveAt(i);
+        return true;
     }
 
     public void BeginIteration() => _depth++;

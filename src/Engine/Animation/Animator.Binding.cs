@@ -190,6 +190,7 @@ public sealed partial class Animator
         int n = _slots.Count;
         var parts = new PartSlot[n];
         _partTransforms = _slots.ToArray();
+        _partTransformLines = 2 + n * 8 / 64;   // a line more for where the array starts
         _partsCheckedAt = -1;
         for (int s = 0; s < n; s++)
         {

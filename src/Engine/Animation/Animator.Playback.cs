@@ -21,6 +21,7 @@ public sealed partial class Animator
     private readonly Dictionary<Transform, (Vector3 Position, Quaternion Rotation, Vector3 Scale)> _rest = new();
     // The animated parts' transforms, and their rest poses and channels by the same index (shared by alike rigs).
     private Transform[] _partTransforms = Array.Empty<Transform>();
+    private int _partTransformLines;   // the cache lines the array spans
     private PartSlot[] _parts = Array.Empty<PartSlot>();
     private AnimationSystem? _system;
     // The runtime's count of destroyed objects when the parts were last checked, and whether one of them was gone.

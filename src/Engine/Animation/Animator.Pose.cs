@@ -21,8 +21,9 @@ public sealed partial class Animator
         // Culling reads where the rig stands: its own transform, and the parent a stale one is refreshed from.
         if (CullingMode != AnimatorCullingMode.AlwaysAnimate) CacheHints.Prefetch(Transform, Transform.PrefetchLines);
         if (!LikelyPosed()) return;   // most likely culled again: its parts will not be read
-        var parts = _partTransforms;
-        CacheHints.Prefetch(parts, 2 + parts.Length * 8 / 64);   // a line more for where the array starts
+        // By the count kept at binding: the array's own length would be read from its first line, which is still on
+        // its way.
+        CacheHints.Prefetch(_partTransforms, _partTransformLines);
     }
 
     // The playing state is reached through the layer and its list of states, each an object of this animator's own:

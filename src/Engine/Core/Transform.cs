@@ -68,14 +68,15 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// What an animator's write of a local pose reads: the flag of a stale world pose, the local position and
-    /// rotation (a scale, which few parts animate, is left to be loaded when written). The addresses are made from
-    /// the reference alone: reaching a field through it would load the object's first line at once, the very wait
-    /// the hint is there to save.
+    /// What an animator's write of a local pose reads: the links a mark follows (colliders, parent), the flag of a
+    /// stale world pose, the local position and rotation (a scale, which few parts animate, is left to be loaded when
+    /// written). The addresses are made from the reference alone: reaching a field through it would load the
+    /// object's first line at once, the very wait the hint is there to save.
     /// </summary>
     internal static unsafe void PrefetchLocalPose(Transform part)
     {
         nint at = Unsafe.As<Transform, nint>(ref part);
+        CacheHints.PrefetchAddress((void*)(at + FieldLayout.Links));
         CacheHints.PrefetchAddress((void*)(at + FieldLayout.Dirty));
         CacheHints.PrefetchAddress((void*)(at + FieldLayout.RotationEnd));
     }
@@ -83,7 +84,7 @@ public sealed class Transform
     // Where fields sit from the start of a transform object (the same in every one).
     private static class FieldLayout
     {
-        public static readonly nint Dirty, RotationEnd;
+        public static readonly nint Links, Dirty, RotationEnd;
 
         static FieldLayout()
         {
@@ -91,6 +92,7 @@ public sealed class Transform
             ref byte first = ref Unsafe.As<FirstField>(probe).Value;
             // The first field follows the object's type pointer.
             nint firstAt = IntPtr.Size;
+            Links = firstAt + Unsafe.ByteOffset(ref first, ref Unsafe.As<Collider?, byte>(ref probe._firstCollider));
             Dirty = firstAt + Unsafe.ByteOffset(ref first, ref Unsafe.As<bool, byte>(ref probe._dirty));
             RotationEnd = firstAt + Unsafe.ByteOffset(ref first, ref Unsafe.As<float, byte>(ref probe._localRotation.W));
         }

@@ -232,9 +232,8 @@ public sealed class NavMeshAgent : Component
         UpdateRemaining();
     }
 
-    internal void Simulate(float dt)
+    internal void Simulate(float dt, NavMeshWorld world)
     {
-        var world = NavigationSystem.Get().World;
         if (_slot >= 0 && UpdatePosition && _written &&
             Vector3.DistanceSquared(Transform.Position, _lastWritten) > 1e-6f)
         {

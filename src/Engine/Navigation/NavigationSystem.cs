@@ -87,16 +87,23 @@ public sealed class NavigationSystem : EngineSystem
 
         float dt = Time.DeltaTime;
         if (dt <= 0) return;
-        for (int i = 0; i < _agents.Count; i++)
+        var world = World;
+        int count = _agents.Count;
+        _crowd.Begin(count);
+        for (int i = 0; i < count; i++)
         {
             Prefetch(i, path: true);
-            _agents[i].Simulate(dt);
+            var agent = _agents[i];
+            agent.Simulate(dt, world);
+            _crowd.Gather(i, agent);
         }
-        _crowd.Separate(_agents, World, CrowdIterations, dt);
-        for (int i = 0; i < _agents.Count; i++)
+        _crowd.Separate(count, world, CrowdIterations);
+        for (int i = 0; i < count; i++)
         {
             Prefetch(i, path: false);
-            _agents[i].Commit(dt);
+            var agent = _agents[i];
+            _crowd.Place(i, agent, dt);
+            agent.Commit(dt);
         }
     }
 

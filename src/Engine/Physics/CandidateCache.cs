@@ -12,7 +12,7 @@ namespace Quelvar.Engine;
 /// </summary>
 internal struct CandidateCache
 {
-    public const int Capacity = 4;
+    public const int Capacity = 6;
 
     [InlineArray(Capacity)]
     public struct Found

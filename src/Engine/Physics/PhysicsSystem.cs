@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quelvar.Engine;
 
@@ -337,6 +338,15 @@ public sealed class PhysicsSystem : EngineSystem
             _layerTrees.Query(ref _candidateCaches[c.Index], StepIndex, motion, min, max, results, _candidates, solidLayers, triggerLayers);
         else
             _layerTrees.Query(min, max, results, solidLayers, triggerLayers);
+    }
+
+    /// <summary>Asks for what the trigger pass last found around the collider in slot <paramref name="index"/> (only a hint).</summary>
+    internal unsafe void PrefetchCandidateCache(int index)
+    {
+        if (!ReusesCandidates) return;
+        byte* at = (byte*)Unsafe.AsPointer(ref _candidateCaches[index]);
+        CacheHints.PrefetchAddress(at);
+        CacheHints.PrefetchAddress(at + Unsafe.SizeOf<CandidateCache>() - 1);
     }
 
     /// <summary>Off: the trigger pass looks every collider's candidates up in the trees afresh (the reference the reuse is checked against).</summary>

@@ -75,7 +75,11 @@ internal sealed class TriggerContacts
             // Most colliders of a fight stood still or can meet nothing (a zombie's body for the target finder):
             // they are passed over on what the system keeps by slot, without touching them. The others lie all over
             // the heap: the one a few slots on is asked for ahead, so its load overlaps the tests of this one.
-            if (i + Ahead < entries.Length && IsSubject(entries[i + Ahead], moving, pairable)) CacheHints.Prefetch(colliders[i + Ahead], ColliderPrefetchLines);
+            if (i + Ahead < entries.Length && IsSubject(entries[i + Ahead], moving, pairable))
+            {
+                CacheHints.Prefetch(colliders[i + Ahead], ColliderPrefetchLines);
+                _system.PrefetchCandidateCache(i + Ahead);
+            }
             if (!IsSubject(entries[i], moving, pairable)) continue;
             var a = colliders[i];
             // Only what can pair with it: layers that meet its layer, and triggers only unless it is one itself. The

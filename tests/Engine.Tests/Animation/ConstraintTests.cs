@@ -104,4 +104,41 @@ public class ConstraintTests
         host.Step();
         Assert.Equal(30f, MathUtil.Angle(Quaternion.Identity, head.Rotation), 1);
     }
+
+    private sealed class Recorder : RigConstraint
+    {
+        public List<string>? Solved;
+        protected override void Apply(float weight) => Solved!.Add(Name);
+    }
+
+    [Fact]
+    public void The_pass_solves_the_weighted_constraints_in_the_order_they_were_registered_as_weights_and_registrations_change()
+    {
+        using var host = new HeadlessHost();
+        var solved = new List<string>();
+        var all = new Dictionary<string, Recorder>();
+        foreach (var (name, weight) in new[] { ("A", 1f), ("B", 0f), ("C", 1f), ("D", 0.5f), ("E", 0f) })
+        {
+            var c = new GameObject(name).AddComponent<Recorder>();
+            c.Solved = solved;
+            c.Weight = weight;
+            all[name] = c;
+        }
+        string[] Frame() { solved.Clear(); host.Step(); return solved.ToArray(); }
+
+        Assert.Equal(new[] { "A", "C", "D" }, Frame());
+
+        all["B"].Weight = 0.5f;
+        all["A"].Weight = 0;
+        all["C"].Enabled = false;   // registered again: after the others
+        all["C"].Enabled = true;
+        all["E"].Weight = 1;
+        all["D"].Weight = 0.25f;    // still weighted: keeps its place
+        Assert.Equal(new[] { "B", "D", "E", "C" }, Frame());
+
+        EngineObject.DestroyImmediate(all["D"].GameObject);
+        all["C"].Weight = 0;
+        all["A"].Weight = 1;        // registered first: first again
+        Assert.Equal(new[] { "A", "B", "E" }, Frame());
+    }
 }

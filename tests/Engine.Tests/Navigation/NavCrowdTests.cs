@@ -10,25 +10,8 @@ public class NavCrowdTests
     {
         for (int pass = 0; pass < passes; pass++)
         {
-            var push = new Vector3[agents.Count];
-            var touching = new int[agents.Count];
-            for (int i = 0; i < agents.Count; i++)
-                for (int j = i + 1; j < agents.Count; j++)
-                {
-                    var (a, b) = (agents[i], agents[j]);
-                    if (a.Slot < 0 || b.Slot < 0 || MathF.Abs(a.Position.Y - b.Position.Y) > Math.Min(a.Height, b.Height) * 0.5f) continue;
-                    float minD = a.Radius + b.Radius, dx = b.Position.X - a.Position.X, dz = b.Position.Z - a.Position.Z;
-                    float d = MathF.Sqrt(dx * dx + dz * dz);
-                    if (d >= minD) continue;
-                    float angle = (i * 92821 + j * 68917) % 360 * MathUtil.Deg2Rad;
-                    var normal = d > 1e-4f ? new Vector3(dx / d, 0, dz / d) : new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle));
-                    push[i] -= normal * ((minD - d) * 0.5f);
-                    push[j] += normal * ((minD - d) * 0.5f);
-                    touching[i]++;
-                    touching[j]++;
-                }
-            for (int i = 0; i < agents.Count; i++)
-                if (touching[i] > 1) push[i] /= MathF.Sqrt(touching[i]);
+            var (push, _) = CrowdReference.Pushes(agents.Select(a => a.Slot).ToList(), agents.Select(a => a.Position).ToList(),
+                agents.Select(a => a.Radius).ToList(), agents.Select(a => a.Height).ToList(), NavCrowd.Pushers);
             for (int i = 0; i < agents.Count; i++)
             {
                 var (slot, position, radius, height) = agents[i];

@@ -19,7 +19,25 @@ public abstract class RigConstraint : Component
     private Rig? _rig;
     private bool _rigLooked;
 
-    public float Weight { get => _weight; set => _weight = Math.Clamp(value, 0f, 1f); }
+    public float Weight
+    {
+        get => _weight;
+        set
+        {
+            bool carried = CarriesWeight;
+            _weight = Math.Clamp(value, 0f, 1f);
+            if (CarriesWeight != carried) RegisteredIn?.Update(this);
+        }
+    }
+
+    /// <summary>Whether the pass looks at this constraint at all (its own weight is not 0).</summary>
+    internal bool CarriesWeight => !(_weight <= 0);
+
+    // Where the animation pass keeps it while it carries weight: the registration's place in the pass's order.
+    internal WeightedConstraints? RegisteredIn;
+    internal long RegisteredSequence;
+    // The sequence it is listed under among the weighted ones (-1: not listed).
+    internal long ListedSequence = -1;
 
     /// <summary>The group this constraint belongs to; found in the parents unless set.</summary>
     public Rig? Rig
