@@ -412,16 +412,36 @@ public sealed class Transform
         for (int i = FlaggedChildren; i < _children.Count && _cleanChildren > 0; i++) _children[i].MarkDirty();
     }
 
-    private void Refresh()
+    /// <summary>
+    /// The world position, the same value as <see cref="Position"/>, but a stale pose is worked out without being kept:
+    /// for a reader that looks every frame at a transform nothing else reads, so that this transform stays stale and
+    /// moving its parent does not have to mark it again.
+    /// </summary>
+    public Vector3 PeekPosition()
     {
-        if (!_dirty) return;
-        // Scale, then rotation, then translation, written out: the same numbers as the three matrices multiplied.
+        if (!_dirty) return _world.Translation;
+        var parent = Parent;
+        if (parent == null) return _localPosition;
+        return (LocalMatrix() * parent.LocalToWorldMatrix).Translation;
+    }
+
+    // Scale, then rotation, then translation, written out: the same numbers as the three matrices multiplied.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Matrix4x4 LocalMatrix()
+    {
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
         var s = _localScale;
         local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
         local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
         local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
         local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
+        return local;
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = LocalMatrix();
         var parent = Parent;
         if (parent == null) { _world = local; _worldRotation = _localRotation; }
         else

@@ -119,6 +119,57 @@ public class TransformTests
     }
 
     [Fact]
+    public void A_peeked_position_is_the_position_to_the_bit_and_leaves_a_stale_pose_stale()
+    {
+        using var host = new HeadlessHost();
+        var rng = new Random(11);
+        // Two trees built and moved alike; only the first is peeked at before it is read.
+        Transform[] Build()
+        {
+            var nodes = new Transform[6];
+            for (int i = 0; i < nodes.Length; i++)
+            {
+                nodes[i] = new GameObject("n" + i).Transform;
+                if (i > 0) nodes[i].SetParent(nodes[(i - 1) / 2], worldPositionStays: false);
+            }
+            return nodes;
+        }
+        var peeked = Build();
+        var plain = Build();
+        Vector3 R(float range) => new((float)(rng.NextDouble() * 2 - 1) * range, (float)(rng.NextDouble() * 2 - 1) * range, (float)(rng.NextDouble() * 2 - 1) * range);
+
+        for (int step = 0; step < 500; step++)
+        {
+            int at = rng.Next(peeked.Length);
+            var (position, euler, scale) = (R(5), R(180), Vector3.One + R(0.5f));
+            foreach (var t in new[] { peeked[at], plain[at] })
+            {
+                t.LocalPosition = position;
+                t.LocalEulerAngles = euler;
+                if (step % 3 == 0) t.LocalScale = scale;
+            }
+            int read = rng.Next(peeked.Length);
+            if (rng.Next(4) == 0) _ = peeked[read].Position;
+            Assert.Equal(peeked[read].PeekPosition(), plain[read].Position);
+        }
+        for (int i = 0; i < peeked.Length; i++)
+        {
+            Assert.Equal(plain[i].Position, peeked[i].PeekPosition());
+            Assert.Equal(plain[i].Position, peeked[i].Position);
+        }
+
+        // A leaf only ever peeked at is never refreshed: its version moves only when it is read.
+        var leaf = peeked[^1];
+        int version = leaf.Version;
+        for (int i = 0; i < 5; i++)
+        {
+            peeked[0].LocalPosition += Vector3.UnitX;
+            _ = leaf.PeekPosition();
+        }
+        Assert.Equal(version + 1, leaf.Version);
+    }
+
+    [Fact]
     public void Version_changes_after_changes_to_the_transform_or_any_ancestor_and_only_then()
     {
         using var host = new HeadlessHost();

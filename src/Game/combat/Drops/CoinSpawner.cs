@@ -27,7 +27,9 @@ public class CoinSpawner : Component
         _position = Transform.Position;
     }
 
-    protected override void Update() => _position = Transform.Position;
+    // Peeked, not refreshed: nothing else reads this point's pose in a fight, so it stays stale and the body's moves
+    // need not mark it.
+    protected override void Update() => _position = Transform.PeekPosition();
 
     protected override void OnDestroy() => _position = Transform.Position;
 

@@ -68,7 +68,7 @@ public class EnemyAlphaContorller : Component
             for (int i = 0; i < enemies.Count; i++)
             {
                 var enemy = enemies[i];
-                if (enemy == null) continue;
+                if (!EngineObject.IsAlive(enemy)) continue;
                 bool hidden = IsHidden(enemy.Transform.Position.Y, markY, heroY);
                 // Shown with nothing hidden by height: nothing to switch back on (an enemy's renderers are still
                 // found the first frame it is seen).
