@@ -67,6 +67,9 @@ public class EnemyAlphaContorller : Component
         if (enemies != null)
             for (int i = 0; i < enemies.Count; i++)
             {
+                // The enemies lie scattered: the one eight ahead is asked for, and the body of the one four ahead.
+                if (i + 8 < enemies.Count) LoadAhead.Object(enemies[i + 8]);
+                if (i + 4 < enemies.Count && enemies[i + 4] is { } ahead) LoadAhead.Pose(ahead.Transform);
                 var enemy = enemies[i];
                 if (!EngineObject.IsAlive(enemy)) continue;
                 bool hidden = IsHidden(enemy.Transform.Position.Y, markY, heroY);

@@ -122,6 +122,9 @@ public class EnemyDeathTracker : IService
         var enemies = _enemyProvider.Enemies;
         for (int i = 0; i < enemies.Count; i++)
         {
+            // The enemies and their healths lie scattered: asked for eight and four ahead.
+            if (i + 8 < enemies.Count) LoadAhead.Object(enemies[i + 8]);
+            if (i + 4 < enemies.Count && enemies[i + 4] is { } ahead) LoadAhead.Object(ahead.Health, 2);
             var enemy = enemies[i];
             bool destroyed = !EngineObject.IsAlive(enemy);
             if (destroyed || (!onlyDestroyed && IsDying(enemy)))
