@@ -19,11 +19,12 @@ internal static class BusyCombatFight
     // QUELVAR_BENCH_FRAMES: how many frames are timed (600 unless set; more for a profiler to see mostly the fight).
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("QUELVAR_BENCH_FRAMES"), out int n) && n > 0 ? n : 600;
 
-    // QUELVAR_BENCH_SETTLED=1: a fight of the same size is played first, untimed, until the JIT has compiled nothing
-    // for a second, so the timed frames run the fight's code fully tiered up, as a long session does, rather than
-    // part of it still unoptimized (the JIT holds its next tier back while it keeps compiling). The timed fight is
-    // the same from its first frame: its hash does not change.
-    private static readonly bool Settled = Environment.GetEnvironmentVariable("QUELVAR_BENCH_SETTLED") == "1";
+    // A fight of the same size is played first, untimed, until the JIT has compiled nothing for a second, so the
+    // timed frames run the fight's code fully tiered up, as a long session does, rather than part of it still
+    // unoptimized (the JIT holds its next tier back while it keeps compiling; a 150 fight run on its own was timed at
+    // twice its settled cost). The timed fight is the same from its first frame: its hash does not change.
+    // QUELVAR_BENCH_SETTLED=0 skips it for a quicker, rougher run.
+    private static readonly bool Settled = Environment.GetEnvironmentVariable("QUELVAR_BENCH_SETTLED") != "0";
     private const double QuietSeconds = 1, MostSettlingSeconds = 40;
 
     public static void Run(TextWriter output, string name, int count)
