@@ -24,7 +24,8 @@ namespace Quelvar.Bench.Desktop;
 /// QUELVAR_BENCH_SCREENSHOT=path writes a picture of the scene before the timing; QUELVAR_BENCH_FRAMES sets the
 /// frames timed on each side (default 600); QUELVAR_BENCH_FRAME_LOG=path writes each timed frame's times and events
 /// (<see cref="FrameLog"/>); QUELVAR_BENCH_ISSUE=1 prints where the window's thread spent each round's engine frames
-/// (<see cref="IssueTimes"/>).
+/// (<see cref="IssueTimes"/>); QUELVAR_BENCH_FOLDS=1 times the fight's frame with the low-detail folds off and on
+/// (<see cref="FoldComparison"/>).
 /// </summary>
 public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
 {
@@ -158,6 +159,7 @@ public sealed class BusyCombatDrawBenchmark : IFrameBenchmark
                 renderer.Show();
                 FrameComposition.Print(runtime.LastFrame, output, windowThread);
             }
+            if (FoldComparison.Wanted) FoldComparison.Print(runtime, a => game.Run(a), PipelinedFrame, renderer.Show, output, windowThread);
 
             var watch = new Stopwatch();
             watchForLog = watch;

@@ -47,9 +47,13 @@ internal static unsafe class InstancedPass
     {
         if (batch.InstanceCount == 0) return 0;
         long started = times != null ? IssueTimes.Now : 0;
-        uint buffer;
-        fixed (InstanceData* data = batch.Instances)
-            buffer = Rlgl.LoadVertexBuffer(data, batch.InstanceCount * InstanceData.Stride, false);
+        // Only the instances of groups drawn instanced are read from the buffer: the run that holds them is uploaded,
+        // none when every group is baked.
+        var (first, end) = InstancedRun(batch);
+        uint buffer = 0;
+        if (end > first)
+            fixed (InstanceData* data = &batch.Instances[first])
+                buffer = Rlgl.LoadVertexBuffer(data, (end - first) * InstanceData.Stride, false);
         var baked = batch.BakedVertexCount > 0 ? Baked.Load(batch) : default;
         if (times != null)
         {
@@ -103,7 +107,7 @@ internal static unsafe class InstancedPass
             for (int done = 0; done < group.Count;)
             {
                 int run = InstancesBeforeFlush(sinceFlush, trianglesEach, group.Count - done);
-                int offset = (group.First + done) * InstanceData.Stride;
+                int offset = (group.First + done - first) * InstanceData.Stride;
                 for (uint c = 0; c < 4; c++) Attribute(TransformLocation + c, offset + (int)c * 16);
                 Attribute(ColorLocation, offset + InstanceData.ColorOffset);
                 if (gpu.IndexCount > 0) Rlgl.DrawVertexArrayElementsInstanced(0, gpu.IndexCount, null, run);
@@ -132,9 +136,23 @@ internal static unsafe class InstancedPass
         Rlgl.DisableVertexBufferElement();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        Rlgl.UnloadVertexBuffer(buffer);
+        if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
         baked.Unload();
         return calls;
+    }
+
+    /// <summary>The instances from the first to the end of the last of the groups drawn instanced (not baked); empty when there are none.</summary>
+    internal static (int First, int End) InstancedRun(InstanceBatch batch)
+    {
+        int first = int.MaxValue, end = 0;
+        for (int g = 0; g < batch.GroupCount; g++)
+        {
+            ref var group = ref batch[g];
+            if (group.Count == 0 || group.Baked != null) continue;
+            first = Math.Min(first, group.First);
+            end = Math.Max(end, group.First + group.Count);
+        }
+        return end > 0 ? (first, end) : (0, 0);
     }
 
     /// <summary>This frame's baked vertices and indices and the vertex array that reads them.</summary>

@@ -176,6 +176,7 @@ internal sealed class SafeList<T> where T : class
 
     public int Count => _items.Count;
     public T? this[int index] => _items[index];
+    public void EnsureCapacity(int capacity) => _items.EnsureCapacity(capacity);
 
     /// <summary>Appends the item unless it is in the list; whether it was appended.</summary>
     public bool Add(T item)

@@ -78,6 +78,11 @@ public abstract class Component : EngineObject
     /// whoever still holds that handle sees it running again.
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine, Coroutine? finished) => EngineRuntime.Current.Routines.Start(this, routine, finished);
+    /// <summary>
+    /// A handle of this component's that runs nothing, for <see cref="StartCoroutine(IEnumerator, Coroutine?)"/> to
+    /// start a routine in later without making one (for an object made ahead of its use).
+    /// </summary>
+    public Coroutine MakeRoutineHandleAhead() => Coroutine.Idle(this);
     public void StopCoroutine(Coroutine? routine) => EngineRuntime.Current.Routines.Stop(routine);
     public void StopAllCoroutines() => EngineRuntime.Current.Routines.StopAll(this);
 

@@ -29,8 +29,31 @@ public sealed class EffectsSystem : EngineSystem, IRenderCollector
 
     public static EffectsSystem For(EngineRuntime runtime) => runtime.GetOrAddSystem(static r => new EffectsSystem(r));
 
+    // Particle systems made asleep ahead of their use (see DormantObject) and not listed yet: the lists keep room for
+    // them too, so those that wake mid-fight, as a crowd's first effects show, join without growing a list.
+    private int _held;
+
+    internal int HeldRoomCount => _held;
+
+    internal void HoldRoom(ParticleSystem p)
+    {
+        if (p.RoomHeld) return;
+        p.RoomHeld = true;
+        _held++;
+        _particles.EnsureCapacity(_particles.Count + _held);
+        _awake.EnsureCapacity(_particles.Count + _held);
+    }
+
+    internal void ReleaseRoom(ParticleSystem p)
+    {
+        if (!p.RoomHeld) return;
+        p.RoomHeld = false;
+        _held--;
+    }
+
     internal void Add(ParticleSystem p)
     {
+        ReleaseRoom(p);
         _particles.Add(p);
         Wake(p);
     }

@@ -92,6 +92,8 @@ public sealed class ParticleSystem : Component
     internal bool HasParticles => _count > 0;
     /// <summary>In the effects system's list of systems it steps.</summary>
     internal bool ListedAwake;
+    /// <summary>Made asleep, with room kept for it in the effects system's lists until it is listed or destroyed.</summary>
+    internal bool RoomHeld;
     public int ParticleCount => _count;
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;
@@ -369,7 +371,9 @@ public sealed class ParticleSystem : Component
     protected internal override void OnDestroy()
     {
         ReleaseBuffer();
-        EffectsSystem.For(GameObject.Runtime).Remove(this);
+        var effects = EffectsSystem.For(GameObject.Runtime);
+        effects.ReleaseRoom(this);
+        effects.Remove(this);
     }
 
     internal int BufferLength => _particles.Length;

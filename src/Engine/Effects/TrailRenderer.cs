@@ -23,7 +23,17 @@ public sealed class TrailRenderer : Component
     private Vector3 _lastEye = new(float.NaN);
     private float _now;
 
-    public float Time { get; set; } = 0.5f;
+    /// <summary>Seconds a dropped point lasts.</summary>
+    public float Time
+    {
+        get => _time;
+        set
+        {
+            _time = value;
+            HoldRoomFor(value);
+        }
+    }
+    private float _time = 0.5f;
     public float MinVertexDistance { get; set; } = 0.1f;
     public float StartWidth { get; set; } = 0.2f;
     public float EndWidth { get; set; }
@@ -47,6 +57,22 @@ public sealed class TrailRenderer : Component
         _count = 0;
         _dirty = true;
     }
+
+    // Room for every point a trail this long holds at the game's frame rate (a point a frame at most), made when the
+    // trail is set up: its first full length, mid-fight, then makes no bigger arrays. A trail that outlasts it (frames
+    // faster than that, or slowed time) grows as before.
+    private void HoldRoomFor(float seconds)
+    {
+        if (!(seconds > 0)) return;
+        int points = (int)MathF.Min(MaxHeldPoints, MathF.Ceiling(seconds * GameObject.Runtime.TimeState.FrameRate) + 2);
+        if (points <= _points.Length) return;
+        Array.Resize(ref _points, points);
+        Array.Resize(ref _born, points);
+        Array.Resize(ref _strip, points + 1);
+        Array.Resize(ref _stripAge, points + 1);
+    }
+
+    private const int MaxHeldPoints = 1024;
 
     internal void Simulate(float now)
     {

@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Quelvar.Engine;
 
 /// <summary>
-/// What a crowd push needs of the grid span each agent stands on: its cell's corner and its surface plane. Most
-/// pushes end inside the cell they start in, and those are finished from these numbers without reading the grid's
-/// scattered arrays; the rest walk the grid. Kept per agent index while its span stays the same and the grid is not
-/// rebuilt.
+/// What a walk needs of the grid span each agent stands on: its cell's corner and its surface plane. Most walks of a
+/// frame (an agent's own step, a crowd push) end inside the cell they start in, and those are finished from these
+/// numbers without reading the grid's scattered arrays; the rest walk the grid. Kept per agent index while its span
+/// stays the same and the grid is not rebuilt.
 /// </summary>
 internal sealed class CrowdCellCache
 {
@@ -31,8 +31,11 @@ internal sealed class CrowdCellCache
         Array.Fill(_slot, -1);
     }
 
-    /// <summary>The same walk as <see cref="NavGrid.Walk"/> with sliding, for agent <paramref name="agent"/>.</summary>
-    public void Walk(NavGrid grid, int agent, ref int slot, ref Vector3 position, Vector3 target, int mask)
+    /// <summary>
+    /// The same walk as <see cref="NavGrid.Walk"/> with sliding, for agent <paramref name="agent"/>; false when an edge
+    /// was met.
+    /// </summary>
+    public bool Walk(NavGrid grid, int agent, ref int slot, ref Vector3 position, Vector3 target, int mask)
     {
         if (_slot[agent] != slot) Load(grid, agent, slot);
         float minX = _minX[agent], minZ = _minZ[agent], size = grid.CellSize;
@@ -43,9 +46,9 @@ internal sealed class CrowdCellCache
             float baseY = _baseY[agent];
             float y = Math.Clamp(p.X * tx + p.Y * tz + p.Z, baseY - size, baseY + size);
             position = new Vector3(tx, y, tz);
-            return;
+            return true;
         }
-        grid.Walk(ref slot, ref position, target, mask, true);
+        return grid.Walk(ref slot, ref position, target, mask, true);
     }
 
     private void Load(NavGrid grid, int agent, int slot)

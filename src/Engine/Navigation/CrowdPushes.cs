@@ -234,10 +234,11 @@ internal sealed class CrowdPushes
             var other = Vector256.Equals(Vector256.LoadUnsafe(ref agents, at), a.Index) | Vector256.GreaterThanOrEqual(LaneNumbers, Vector256.Create(hi - t));
             var miss = (far | apart).AsInt32() | other;
             uint bits = (~miss).ExtractMostSignificantBits();
-            if (bits == 0) continue;
+            // Eight without an overlap add +0 to every lane, which leaves the sums as they were: they are worked
+            // out all the same, as a branch on it goes either way in a crowd and is mispredicted all too often.
             var d = Vector256.Sqrt(d2);
             var hit = (~miss).AsSingle();
-            if ((Vector256.LessThanOrEqual(d, sameSpot) & hit).ExtractMostSignificantBits() != 0) plain = false;
+            plain &= (Vector256.LessThanOrEqual(d, sameSpot) & hit).ExtractMostSignificantBits() == 0;
             // The same operations on the same numbers as one pair at a time, so the same bits.
             var depth = (minD - d) * half;
             sum.X += (dx / d * depth) & hit;

@@ -50,6 +50,19 @@ internal sealed class NavCrowd
     // The navigation system gathers each agent's numbers right after moving it, and places it right before writing
     // its transform: in a big crowd an agent's lines have left the nearer caches again a pass later.
 
+    /// <summary>
+    /// The cells the agents stand in, by agent index, kept from frame to frame; made ready for the agents' own steps
+    /// by <see cref="Begin(int, NavMeshWorld)"/>.
+    /// </summary>
+    public CrowdCellCache Cells => _cells;
+
+    /// <summary>Makes room for <paramref name="n"/> agents, and their cells on <paramref name="world"/>'s grid ready for their own steps.</summary>
+    public void Begin(int n, NavMeshWorld world)
+    {
+        Begin(n);
+        _cells.Begin(world.Grid, world.Version, n);
+    }
+
     /// <summary>Makes room for <paramref name="n"/> agents, to be gathered before <see cref="Separate(int, NavMeshWorld, int)"/>.</summary>
     public void Begin(int n)
     {

@@ -232,7 +232,11 @@ public sealed class NavMeshAgent : Component
         UpdateRemaining();
     }
 
-    internal void Simulate(float dt, NavMeshWorld world)
+    /// <summary>
+    /// One frame of path following, as agent <paramref name="index"/> of the navigation system, whose steps finish
+    /// from the cell it stands in (<paramref name="cells"/>) when they stay inside it.
+    /// </summary>
+    internal void Simulate(float dt, NavMeshWorld world, CrowdCellCache cells, int index)
     {
         if (_slot >= 0 && UpdatePosition && _written &&
             Vector3.DistanceSquared(Transform.Position, _lastWritten) > 1e-6f)
@@ -259,7 +263,7 @@ public sealed class NavMeshAgent : Component
         {
             if (_isStopped) _velocity = Vector3.Zero;
             else _velocity = MathUtil.MoveTowards(_velocity, Vector3.Zero, Acceleration * dt);
-            if (!_isStopped && _velocity.LengthSquared() > 0) Step(world, _velocity * dt);
+            if (!_isStopped && _velocity.LengthSquared() > 0) Step(world, cells, index, _velocity * dt);
             UpdateRemaining();
             return;
         }
@@ -285,21 +289,21 @@ public sealed class NavMeshAgent : Component
             float d = to.Length();
             if (d <= step)
             {
-                if (!Step(world, to)) break;
+                if (!Step(world, cells, index, to)) break;
                 step -= d;
                 _corner++;
                 continue;
             }
-            Step(world, to * (step / d));
+            Step(world, cells, index, to * (step / d));
             break;
         }
         if (_blocked && !WantsPath) { WantsPath = true; NavigationSystem.Get().QueuePath(this); }
         UpdateRemaining();
     }
 
-    private bool Step(NavMeshWorld world, Vector3 offset)
+    private bool Step(NavMeshWorld world, CrowdCellCache cells, int index, Vector3 offset)
     {
-        bool clear = world.Grid.Walk(ref _slot, ref _position, _position + offset, AreaMask, true);
+        bool clear = cells.Walk(world.Grid, index, ref _slot, ref _position, _position + offset, AreaMask);
         if (!clear) _blocked = true;
         return clear;
     }

@@ -89,12 +89,13 @@ public sealed class NavigationSystem : EngineSystem
         if (dt <= 0) return;
         var world = World;
         int count = _agents.Count;
-        _crowd.Begin(count);
+        _crowd.Begin(count, world);
+        var cells = _crowd.Cells;
         for (int i = 0; i < count; i++)
         {
             Prefetch(i, path: true);
             var agent = _agents[i];
-            agent.Simulate(dt, world);
+            agent.Simulate(dt, world, cells, i);
             _crowd.Gather(i, agent);
         }
         _crowd.Separate(count, world, CrowdIterations);

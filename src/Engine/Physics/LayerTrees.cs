@@ -62,6 +62,10 @@ internal sealed class LayerTrees
         EnsureScratch();
     }
 
+    /// <summary>The most colliders the slot has had filed at once, and those promised a place in it.</summary>
+    public int RoomOf(int slot) => _peak[slot] + _held[slot];
+    public int FiledIn(int slot) => _counts[slot];
+
     public void ReleaseRoom(int slot)
     {
         _held[slot]--;

@@ -10,7 +10,6 @@ internal sealed class PendingMoves
 {
     private readonly ColliderQueue?[] _queues = new ColliderQueue?[LayerTrees.SlotCount];
     private uint _solidLayers, _triggerLayers;   // layers whose solid or trigger tree has a queue waiting
-    private int _room = ColliderQueue.FirstRoom;
     private const int ColliderPrefetchLines = 4, TransformPrefetchLines = 3;
 
     /// <summary>Queues a registered collider under the tree it is filed in (once until that queue is read).</summary>
@@ -20,23 +19,20 @@ internal sealed class PendingMoves
         if (c.QueuedSlot == slot) return;
         // A collider queued under another tree (re-filed since) is left there: that entry is skipped when read.
         c.QueuedSlot = slot;
-        (_queues[slot] ??= new ColliderQueue(_room)).Add(c);
+        (_queues[slot] ??= new ColliderQueue(ColliderQueue.FirstRoom)).Add(c);
         if ((slot & 1) == 0) _solidLayers |= 1u << (slot >> 1); else _triggerLayers |= 1u << (slot >> 1);
     }
 
     /// <summary>
-    /// Gives every queue, and each made later, room for <paramref name="room"/> colliders: a step in which every filed
-    /// collider moves (a blast's dead re-filed into their tree and thrown together among them) grows none.
+    /// Makes the queue of a tree given a collider and gives it room for <paramref name="room"/>: the colliders filed
+    /// there, or for one promised a place the most it can then hold, so a step in which every collider of the tree
+    /// moves (a blast's dead re-filed into their tree and thrown together among them, a pool switched on together)
+    /// grows none. Each queue holds room for its own tree only.
     /// </summary>
-    public void EnsureRoom(int room)
-    {
-        if (room <= _room) return;
-        _room = Math.Max(room, 2 * _room);
-        foreach (var queue in _queues) queue?.EnsureRoom(_room);
-    }
+    public void Prepare(int slot, int room) => (_queues[slot] ??= new ColliderQueue(ColliderQueue.FirstRoom)).EnsureRoom(room);
 
-    /// <summary>Makes the queue of a tree that has just been given its first collider.</summary>
-    public void Prepare(int slot) => _queues[slot] ??= new ColliderQueue(_room);
+    /// <summary>How many colliders the queue of <paramref name="slot"/> has room for (0 without a queue).</summary>
+    public int QueueRoom(int slot) => _queues[slot]?.Room ?? 0;
 
     public uint SolidLayers => _solidLayers;
     public uint TriggerLayers => _triggerLayers;
@@ -109,10 +105,13 @@ internal sealed class ColliderQueue
         _items[Count++].Collider = c;
     }
 
+    // Grown as Add grows it, by doubling: a tree filling one by one resizes its queue a few times, not each time.
     public void EnsureRoom(int room)
     {
-        if (_items.Length < room) Array.Resize(ref _items, room);
+        if (_items.Length < room) Array.Resize(ref _items, Math.Max(room, _items.Length * 2));
     }
+
+    public int Room => _items.Length;
 
     public void Clear()
     {

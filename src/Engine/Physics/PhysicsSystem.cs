@@ -106,6 +106,7 @@ public sealed class PhysicsSystem : EngineSystem
         if (c.HeldRoomSlot >= 0) return;
         c.HeldRoomSlot = LayerTrees.Slot(c.GameObject.Layer, c.IsTrigger);
         _layerTrees.HoldRoom(c.HeldRoomSlot);
+        _moved.Prepare(c.HeldRoomSlot, _layerTrees.RoomOf(c.HeldRoomSlot));
         int most = _peakColliders + _layerTrees.HeldRoom;
         _colliders.EnsureCapacity(most);
         if (_stepEntries.Length < most) ResizeStepEntries(Math.Max(most, _stepEntries.Length * 2));
@@ -132,12 +133,10 @@ public sealed class PhysicsSystem : EngineSystem
 
     private int _peakColliders;
 
-    // The queries' candidate list and the queues of moved colliders can take every filed collider: a crowd bigger
-    // than any before does not grow them mid-fight.
+    // The queries' candidate list can take every filed collider: a crowd bigger than any before does not grow it mid-fight.
     private void EnsureCandidateRoom()
     {
         if (_candidates.Capacity < _layerTrees.Capacity) _candidates.EnsureCapacity(_layerTrees.Capacity);
-        _moved.EnsureRoom(_layerTrees.Capacity);
     }
 
     internal void Register(Collider c)
@@ -160,7 +159,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafLayer = c.GameObject.Layer;
         c.LeafTrigger = c.IsTrigger;
         _layerTrees.Insert(c, min, max);
-        _moved.Prepare(c.LayerSlot);
+        _moved.Prepare(c.LayerSlot, _layerTrees.FiledIn(c.LayerSlot));
         EnsureCandidateRoom();
         if (c.Index == _stepEntries.Length) ResizeStepEntries(_stepEntries.Length * 2);
         _stepEntries[c.Index] = new StepEntry { MovedIn = _motionStep, LayerSlot = c.LayerSlot };
@@ -193,6 +192,8 @@ public sealed class PhysicsSystem : EngineSystem
         Array.Resize(ref _stepEntries, size);
         Array.Resize(ref _candidateCaches, size);
     }
+
+    internal int MovedQueueRoom(int layer, bool trigger) => _moved.QueueRoom(LayerTrees.Slot(layer, trigger));
 
     internal void NoteMoved(Collider c)
     {
@@ -233,7 +234,7 @@ public sealed class PhysicsSystem : EngineSystem
         c.LeafTrigger = c.IsTrigger;
         c.World.GetAabb(out var min, out var max);
         _layerTrees.Insert(c, min, max);
-        _moved.Prepare(c.LayerSlot);
+        _moved.Prepare(c.LayerSlot, _layerTrees.FiledIn(c.LayerSlot));
         _stepEntries[c.Index].LayerSlot = c.LayerSlot;
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Quelvar.Engine;
 
 /// <summary>Draws a mesh with a material at its object's transform.</summary>
@@ -34,7 +36,29 @@ public class MeshRenderer : Component
     /// </summary>
     public Mesh? LowDetailMesh { get; set; }
     public float LowDetailBelow { get; set; }
+    /// <summary>
+    /// A renderer on a child whose mesh <see cref="LowDetailMesh"/> draws too, as it rests against this one (see
+    /// <see cref="FoldIntoLowDetail"/>); the low-detail mesh stands in only while it rests there.
+    /// </summary>
+    public MeshRenderer? LowDetailFolds { get; private set; }
+    /// <summary>Where <see cref="LowDetailFolds"/>' object rests in this renderer's object, unturned and unscaled.</summary>
+    public Vector3 FoldedRestPosition { get; private set; }
+    /// <summary>The renderer whose <see cref="LowDetailMesh"/> draws this one while it stands in; this one is then left out.</summary>
+    public MeshRenderer? FoldedInto { get; private set; }
     public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>
+    /// Makes <see cref="LowDetailMesh"/> stand in for <paramref name="part"/> (a child renderer) too: below
+    /// <see cref="LowDetailBelow"/>, while the child rests at <paramref name="restLocalPosition"/> unturned and
+    /// unscaled, drawn with this renderer's opaque material, this renderer draws its low-detail mesh, which holds the
+    /// child's shape there, and the child is left out. Anywhere else both draw their own meshes.
+    /// </summary>
+    public void FoldIntoLowDetail(MeshRenderer part, Vector3 restLocalPosition)
+    {
+        LowDetailFolds = part;
+        FoldedRestPosition = restLocalPosition;
+        part.FoldedInto = this;
+    }
     /// <summary>Shown when enabled and its object is active; the renderer's own switch.</summary>
     public bool Visible => IsActiveAndEnabled && Mesh != null && SharedMaterial != null;
 

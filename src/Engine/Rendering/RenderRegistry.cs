@@ -226,7 +226,9 @@ internal sealed class RenderRegistry
             var r = e.Renderer;
             if (!r.Visible || ((1 << r.GameObject.Layer) & mask) == 0) continue;
             if (r.MinScreenHeight > 0 && !cam.Orthographic && TooSmall(e.WorldBounds, cam, r.MinScreenHeight)) continue;
-            var drawn = r.LowDetailMesh is { } low && !cam.Orthographic && TooSmall(e.WorldBounds, cam, r.LowDetailBelow) ? low : mesh;
+            if (r.FoldedInto is { } into && FoldsIn(into, in cam, in frustum, mask)) continue;
+            var drawn = r.LowDetailMesh is { } low && !cam.Orthographic && TooSmall(e.WorldBounds, cam, r.LowDetailBelow) &&
+                        (r.LowDetailFolds is not { } folded || Rests(r, folded)) ? low : mesh;
             var item = new DrawItem { Mesh = drawn, Material = r.SharedMaterial!, World = t.LocalToWorldMatrix, Tint = Color.White };
             (item.Material.IsTransparent ? transparent : opaque).Add(item);
         }
@@ -234,6 +236,40 @@ internal sealed class RenderRegistry
 
     private const int PrefetchAhead = 8;
     private const int RendererPrefetchLines = 2;
+
+    /// <summary>
+    /// Whether <paramref name="host"/> draws its low-detail mesh in place of the child folded into it this frame: the
+    /// same tests its own entry makes (in view, shown, of the mask's layers, not too small to draw, small enough for
+    /// the low detail), from its world box as that entry works it out, and the child at rest.
+    /// </summary>
+    private static bool FoldsIn(MeshRenderer host, in CameraState cam, in Frustum frustum, int mask)
+    {
+        var mesh = host.Mesh;
+        if (cam.Orthographic || mesh == null || host.LowDetailMesh == null || host.LowDetailFolds is not { } part) return false;
+        if (!host.Visible || ((1 << host.GameObject.Layer) & mask) == 0) return false;
+        var bounds = mesh.Bounds.Transformed(host.Transform.LocalToWorldMatrix);
+        if (!frustum.Intersects(bounds)) return false;
+        if (host.MinScreenHeight > 0 && TooSmall(bounds, cam, host.MinScreenHeight)) return false;
+        return TooSmall(bounds, cam, host.LowDetailBelow) && Rests(host, part);
+    }
+
+    /// <summary>
+    /// The folded child sits where its host's low-detail mesh draws it: on the host, at its rest place, turned by at
+    /// most about half a degree, unscaled, shown with the host's material, which is opaque (overlapping see-through
+    /// shapes blend where one shape would not).
+    /// </summary>
+    private static bool Rests(MeshRenderer host, MeshRenderer part)
+    {
+        var t = part.Transform;
+        if (!ReferenceEquals(t.Parent, host.Transform) || !part.Visible || !ReferenceEquals(part.SharedMaterial, host.SharedMaterial)) return false;
+        if (host.SharedMaterial!.IsTransparent || part.GameObject.Layer != host.GameObject.Layer) return false;
+        var q = t.LocalRotation;
+        return MathF.Abs(q.W) >= 1 - RestTurn && t.LocalScale == System.Numerics.Vector3.One &&
+               System.Numerics.Vector3.DistanceSquared(t.LocalPosition, host.FoldedRestPosition) <= RestShift * RestShift;
+    }
+
+    /// <summary>1 - cos(half the angle) of about half a degree, and a millimetre: under a pixel wherever a fold stands in.</summary>
+    private const float RestTurn = 1e-5f, RestShift = 1e-3f;
 
     // The bounding sphere's share of the screen height: radius x cot(fov / 2) / distance (the projection's M22 is the cotangent).
     private static bool TooSmall(in Bounds box, in CameraState cam, float minShare)

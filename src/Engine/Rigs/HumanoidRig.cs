@@ -32,6 +32,12 @@ public sealed class HumanoidRig : Component
 {
     /// <summary>The eyes are left out below this share of the screen height (a few pixels at the usual view).</summary>
     public const float EyeMinScreenHeight = 0.006f;
+    /// <summary>
+    /// Below this share of the screen height (the forearm's bounding sphere) a hand at rest is drawn as part of its
+    /// forearm: the body is then under about a sixth of the screen high, where the hand's step of a few millimetres
+    /// beside the forearm is a quarter of a pixel.
+    /// </summary>
+    public const float HandFoldBelow = 0.03f;
 
     private readonly Dictionary<string, HumanoidPart> _parts = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> _renderers = new();
@@ -108,6 +114,7 @@ public sealed class HumanoidRig : Component
                 var ua = Part("UpperArm." + side, chest, new Vector3(sign * shoulderX, shoulderY, 0), armSize, 0, style.BodyColor);
                 var la = Part("LowerArm." + side, ua, new Vector3(0, -upperArm, 0), forearmSize, 0, style.HeadColor);
                 Part("Hand." + side, la, new Vector3(0, -lowerArm, 0), handSize, 0, style.HeadColor);
+                FoldHand(side, lowerArm, forearmSize, handSize);
 
                 // The top of a thigh is inside the pelvis, however the hip turns.
                 var ul = Part("UpperLeg." + side, pelvis, new Vector3(sign * 0.1f * _w, -0.04f * _s, 0), new Vector3(0.14f * _w, upperLeg, 0.15f * _w), 0, accent,
@@ -116,6 +123,18 @@ public sealed class HumanoidRig : Component
                 var footSize = new Vector3(0.13f * _w, ankle, 0.26f * _s);
                 MakePart("Foot." + side, ll, new Vector3(0, -lowerLeg, 0), footSize, new Vector3(0, -ankle / 2, 0.06f * _s), foot);
             }
+        }
+
+        // A hand is the forearm's colour and a few millimetres wider: small on screen, one at rest on its wrist is
+        // drawn as the forearm's box run on to the hand's end, one box instead of two.
+        private void FoldHand(string side, float lowerArm, Vector3 forearmSize, Vector3 handSize)
+        {
+            var forearm = rig.Part("LowerArm." + side).GameObject.GetComponent<MeshRenderer>()!;
+            var hand = rig.Part("Hand." + side).GameObject.GetComponent<MeshRenderer>()!;
+            float length = lowerArm + handSize.Y;
+            forearm.LowDetailMesh = RigMeshes.Box(new Vector3(forearmSize.X, length, forearmSize.Z), new Vector3(0, -length / 2, 0));
+            forearm.LowDetailBelow = HandFoldBelow;
+            forearm.FoldIntoLowDetail(hand, new Vector3(0, -lowerArm, 0));
         }
 
         // Limbs hang down from their joint; up-parts grow upwards; centred parts sit on the joint.

@@ -54,6 +54,8 @@ public sealed class DormantObject
         {
             go.ActiveCache = false;
             ForColliders(go, physics.HoldRoom);
+            MakeTweensAhead(go);
+            ForParticles(go, runtime, static (effects, p) => effects.HoldRoom(p));
         }
         return new DormantObject(runtime, objects);
     }
@@ -130,6 +132,7 @@ public sealed class DormantObject
                 components[i].Started = false;
                 if (components[i] is Collider c) physics.NumberAfresh(c);
             }
+            ForParticles(go, _runtime, static (effects, p) => effects.HoldRoom(p));
         }
     }
 
@@ -163,8 +166,24 @@ public sealed class DormantObject
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is Rigidbody body) body.RetireHeldBody();
             ForColliders(go, physics.ReleaseRoom);
+            ForParticles(go, _runtime, static (effects, p) => effects.ReleaseRoom(p));
         }
         _runtime.DestroyNow(Root);
+    }
+
+    // An animation's tween, made at its first start, is made with the tree instead.
+    private static void MakeTweensAhead(GameObject go)
+    {
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is TweenAnimation animation) animation.MakeTweenAhead();
+    }
+
+    private static void ForParticles(GameObject go, EngineRuntime runtime, Action<EffectsSystem, ParticleSystem> action)
+    {
+        var components = go.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ParticleSystem p) action(EffectsSystem.For(runtime), p);
     }
 
     private static void ForColliders(GameObject go, Action<Collider> action)

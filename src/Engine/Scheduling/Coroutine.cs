@@ -16,6 +16,16 @@ public sealed class Coroutine
         Stack.Push(routine);
     }
 
+    // A handle with no routine yet, not running, with room for the routine its first start pushes.
+    private Coroutine(Component host)
+    {
+        Host = host;
+        IsRunning = false;
+        Stack.EnsureCapacity(1);
+    }
+
+    internal static Coroutine Idle(Component host) => new(host);
+
     internal Component? Host { get; }
     internal GameObject? HostObject => Host?.GameObject;
     public bool IsRunning { get; internal set; } = true;

@@ -18,6 +18,8 @@ public static class Time
     public static int FrameCount => S.FrameCount;
     /// <summary>Desired frames per second; -1 for the platform default. The desktop host honours it.</summary>
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
+    /// <summary>Frames per second the game runs at: the target, or the 60 the hosts run at without one.</summary>
+    public static int FrameRate => S.FrameRate;
     public static bool VSync { get => S.VSync; set => S.VSync = value; }
     /// <summary>The longest frame the loop will simulate; longer gaps are cut to this.</summary>
     public static float MaximumDeltaTime { get => S.MaximumDeltaTime; set => S.MaximumDeltaTime = value; }
@@ -37,6 +39,9 @@ internal sealed class TimeState
     public bool VSync;
     public bool InFixedStep;
     public float MaximumDeltaTime = 1f / 3f;
+
+    public const int DefaultFrameRate = 60;
+    public int FrameRate => TargetFrameRate > 0 ? TargetFrameRate : DefaultFrameRate;
 
     public void Advance(double realDelta)
     {

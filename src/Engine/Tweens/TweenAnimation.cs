@@ -35,6 +35,8 @@ public sealed class TweenAnimation : Component
     public MeshRenderer? Renderer;
 
     private Tween? _tween;
+    // Made with an object built asleep ahead of its use, and renewed as new by the first play.
+    private Tween? _ahead;
 
     public Tween? Tween => _tween;
     public bool IsPlaying => _tween != null && _tween.IsPlaying();
@@ -45,6 +47,23 @@ public sealed class TweenAnimation : Component
     }
 
     protected internal override void OnDestroy() => Kill();
+
+    /// <summary>
+    /// Makes the tween of a move, scale or rotation now for an animation that first plays later (an object built
+    /// asleep), so that play makes none; it plays exactly as one made then, with the settings it has then.
+    /// </summary>
+    public void MakeTweenAhead()
+    {
+        if (_tween != null || _ahead != null) return;
+        var t = Target ?? Transform;
+        var system = TweenSystem.Current;
+        _ahead = Type switch
+        {
+            TweenAnimationType.Move or TweenAnimationType.LocalMove or TweenAnimationType.Scale => system.MakeTransformTweenAhead(t),
+            TweenAnimationType.Rotate or TweenAnimationType.LocalRotate => system.MakeRotationAhead(t),
+            _ => null,
+        };
+    }
 
     /// <summary>Starts the animation, resumes it when paused, or plays it again from the start when it has ended.</summary>
     public void Play()
@@ -72,13 +91,15 @@ public sealed class TweenAnimation : Component
     private Tween? Create()
     {
         var t = Target ?? Transform;
+        var ahead = _ahead;
+        _ahead = null;
         Tween? tween = Type switch
         {
-            TweenAnimationType.Move => Relative(t.TweenMove(EndValue, Duration)),
-            TweenAnimationType.LocalMove => Relative(t.TweenLocalMove(EndValue, Duration)),
-            TweenAnimationType.Scale => Relative(t.TweenScale(EndValue, Duration)),
-            TweenAnimationType.Rotate => IsRelative ? t.TweenRotateBy(EndValue, Duration) : t.TweenRotate(EndValue, Duration, RotateMode),
-            TweenAnimationType.LocalRotate => IsRelative ? t.TweenRotateBy(EndValue, Duration) : t.TweenLocalRotate(EndValue, Duration, RotateMode),
+            TweenAnimationType.Move => Relative(Move(ahead, t, TransformChannel.Position)),
+            TweenAnimationType.LocalMove => Relative(Move(ahead, t, TransformChannel.LocalPosition)),
+            TweenAnimationType.Scale => Relative(Move(ahead, t, TransformChannel.Scale)),
+            TweenAnimationType.Rotate => IsRelative ? Turn(ahead, t, true, RotateMode.FastBeyond360, true) : Turn(ahead, t, false, RotateMode, false),
+            TweenAnimationType.LocalRotate => IsRelative ? Turn(ahead, t, true, RotateMode.FastBeyond360, true) : Turn(ahead, t, true, RotateMode, false),
             TweenAnimationType.PunchScale => t.TweenPunchScale(EndValue, Duration, Vibrato, Elasticity),
             TweenAnimationType.Fade => MaterialOrWarn()?.TweenFade(EndAlpha, Duration),
             TweenAnimationType.Color => MaterialOrWarn()?.TweenColor(EndColor, Duration),
@@ -87,6 +108,22 @@ public sealed class TweenAnimation : Component
         if (tween == null) return null;
         return tween.SetEase(Ease).SetLoops(Loops, LoopType).SetDelay(Delay).SetUpdate(IgnoreTimeScale)
             .SetAutoKill(false).SetLink(GameObject);
+    }
+
+    // The tween made ahead renewed as new, or a new one: both as TweenMove, TweenLocalMove, TweenScale would make it.
+    private TransformTween Move(Tween? ahead, Transform t, TransformChannel channel)
+    {
+        if (ahead is not TransformTween made) return new TransformTween(t, channel, EndValue, Duration);
+        made.Renew(t, channel, EndValue, Duration, -1);
+        return made;
+    }
+
+    // As TweenRotateBy, TweenRotate and TweenLocalRotate would make it.
+    private RotationTween Turn(Tween? ahead, Transform t, bool local, RotateMode mode, bool delta)
+    {
+        if (ahead is not RotationTween made) return new RotationTween(t, EndValue, Duration, local, mode, delta);
+        made.Renew(t, EndValue, Duration, local, mode, delta);
+        return made;
     }
 
     private ValueTween<Vector3> Relative(ValueTween<Vector3> tween) => IsRelative ? tween.SetRelative() : tween;

@@ -52,6 +52,24 @@ public sealed class TweenSystem : EngineSystem
     }
 
     /// <summary>
+    /// A transform tween made now for an owner that renews it when it first plays (renewing registers it as new) and
+    /// left out of the steps until then; made so that first play makes nothing.
+    /// </summary>
+    internal TransformTween MakeTransformTweenAhead(Transform transform) =>
+        Unregistered(new TransformTween(transform, TransformChannel.Scale, Vector3.One, 0f));
+
+    /// <summary>As <see cref="MakeTransformTweenAhead"/>, for a rotation.</summary>
+    internal RotationTween MakeRotationAhead(Transform transform) =>
+        Unregistered(new RotationTween(transform, Vector3.Zero, 0f, local: true, RotateMode.Fast, delta: false));
+
+    // Taken out again at once: it was registered last by its constructor.
+    private T Unregistered<T>(T made) where T : Tween
+    {
+        _tweens.RemoveAt(_tweens.Count - 1);
+        return made;
+    }
+
+    /// <summary>
     /// An empty sequence for an owner that keeps it to itself and forgets it once killed (it is handed out again
     /// after that, as new); one of the spares when there is one.
     /// </summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Quelvar.Engine;
 using Quelvar.Engine.RaylibHost;
 
 namespace Quelvar.Desktop.Tests.Rendering;
@@ -49,5 +51,42 @@ public class InstancedPassTests
         var starts = new int[left + 1];
         for (int i = 0; i <= left; i++) starts[i] = 1_000 + i * indicesEach;
         Assert.Equal(expected, InstancedPass.BakedInstancesBeforeFlush(sinceFlush, starts));
+    }
+
+    [Fact]
+    public void Only_the_run_of_instances_of_groups_drawn_instanced_is_uploaded()
+    {
+        var capture = new FrameCapture(generation: 3);
+        var red = Material.Lit(Color.Red);
+        var blue = Material.Lit(Color.Red);
+        blue.Emission = Color.Blue;
+        var sphere = Primitives.Get(PrimitiveType.Sphere);
+        var slot = capture.Mesh(sphere);
+        // One more sphere than a baked group of them may hold: drawn instanced.
+        int spheres = BakedShape.GroupVertices / (slot.Untextured ?? slot).Baked!.VertexCount + 1;
+        var box = Primitives.Box(new Vector3(1, 2, 3));
+
+        DrawItem Item(Mesh mesh, Material material, int i) => new() { Mesh = mesh, Material = material, World = Matrix4x4.CreateTranslation(i, 0, 0), Tint = Color.White };
+        List<DrawItem> Of(params (Mesh Mesh, Material Material, int Count)[] groups) =>
+            groups.SelectMany(g => Enumerable.Range(0, g.Count).Select(i => Item(g.Mesh, g.Material, i))).ToList();
+
+        var cases = new (List<DrawItem> Items, int First, int End)[]
+        {
+            // Baked boxes around instanced spheres: the spheres alone.
+            (Of((box, red, 3), (sphere, red, spheres), (box, blue, 2)), 3, 3 + spheres),
+            // Two instanced groups with a baked one between them: from the first's start to the second's end.
+            (Of((sphere, red, spheres), (box, red, 4), (sphere, blue, spheres)), 0, 2 * spheres + 4),
+            // Every group baked: nothing.
+            (Of((box, red, 5), (box, blue, 6)), 0, 0),
+            (new List<DrawItem>(), 0, 0),
+        };
+        foreach (var (items, first, end) in cases)
+        {
+            var batch = new InstanceBatch();
+            batch.Build(items, capture, skipTransparent: true);
+            Assert.Equal((first, end), InstancedPass.InstancedRun(batch));
+            for (int g = 0; g < batch.GroupCount; g++)
+                if (batch[g].Baked == null) Assert.InRange(batch[g].First, first, end - batch[g].Count);
+        }
     }
 }

@@ -37,6 +37,46 @@ public class HumanoidRigTests
     }
 
     [Fact]
+    public void A_small_running_humanoid_draws_each_hand_as_the_end_of_its_forearms_box_and_a_near_one_draws_both()
+    {
+        using var host = new HeadlessHost(540, 960, buildFrames: true);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        var rig = HumanoidRig.Build(new RigStyle { Height = 1.6f, Bulk = 1.2f, ArmLength = 0.9f });
+        rig.Transform.Position = new Vector3(0, -1, 0);
+        Play(rig, HumanoidClips.Run());
+        foreach (var side in new[] { "L", "R" })
+        {
+            var forearm = rig.Part("LowerArm." + side);
+            var hand = rig.Part("Hand." + side);
+            var renderer = forearm.GameObject.GetComponent<MeshRenderer>()!;
+            Assert.Same(hand.GameObject.GetComponent<MeshRenderer>(), renderer.LowDetailFolds);
+            Assert.Equal(hand.Transform.LocalPosition, renderer.FoldedRestPosition);
+            // The forearm's box run on from its joint to the bottom of the hand's (sizes are kept to a tenth of a millimetre).
+            var low = renderer.LowDetailMesh!.Bounds;
+            var own = renderer.Mesh!.Bounds;
+            var handBottom = renderer.FoldedRestPosition.Y + hand.Center.Y - hand.Size.Y / 2;
+            Assert.Equal(own.Max.Y, low.Max.Y, 3);
+            Assert.Equal(handBottom, low.Min.Y, 3);
+            Assert.Equal(own.Size.X, low.Size.X, 3);
+            Assert.Equal(own.Size.Z, low.Size.Z, 3);
+        }
+        var hands = new[] { HumanoidParts.HandL, HumanoidParts.HandR }.Select(n => rig.Part(n).GameObject.GetComponent<MeshRenderer>()!.Mesh).ToList();
+        var folded = new[] { "LowerArm.L", "LowerArm.R" }.Select(n => rig.Part(n).GameObject.GetComponent<MeshRenderer>()!.LowDetailMesh).ToList();
+        // About a tenth of the screen high at 15 m, half of it at 3.
+        foreach (var (distance, small) in new[] { (15f, true), (3f, false), (15f, true) })
+        {
+            camera.Transform.Position = new Vector3(0, 0, -distance);
+            for (int i = 0; i < 10; i++)
+            {
+                host.Step();
+                var drawn = host.Runtime.LastFrame.Opaque.Select(d => d.Mesh).ToList();
+                Assert.Equal(small ? 0 : 2, drawn.Count(hands.Contains));
+                Assert.Equal(small ? 2 : 0, drawn.Count(folded.Contains));
+            }
+        }
+    }
+
+    [Fact]
     public void Every_library_clip_drives_only_parts_the_rig_has()
     {
         using var host = new HeadlessHost();

@@ -99,4 +99,33 @@ public class HeldRoomTests
         Assert.Equal(240, Quelvar.Engine.Physics.OverlapBox(new Vector3(5, 0.5f, 5), new Vector3(20, 1, 20), Quaternion.Identity, 1 << Dead).Length);
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Each_tree_queues_its_moved_colliders_in_room_for_its_own_colliders_and_pooled_ones_woken_among_them_grow_none()
+    {
+        using var host = new HeadlessHost();
+        var system = PhysicsSystem.ForRuntime(host.Runtime);
+        const int Crowd = 3, Few = 6;
+        var crowd = Enumerable.Range(0, 200).Select(i => Crate("zombie", new Vector3(i % 20, 0, i / 20), Crowd)).ToList();
+        var few = Enumerable.Range(0, 8).Select(i => Crate("barrel", new Vector3(i, 0, -5), Few)).ToList();
+        // Two more made asleep, as a pool's: their places in the small tree are kept.
+        var barrel = new Template("barrel", () => Crate("barrel", new Vector3(9, 0, -5), Few));
+        var pooled = new[] { DormantObject.Make(barrel), DormantObject.Make(barrel) };
+        foreach (var p in pooled) p.Root.GetComponent<Rigidbody>()!.MakeAhead();
+        host.Step();
+        foreach (var b in crowd.Concat(few)) b.Transform.Position += new Vector3(0, 0.5f, 0);
+        host.Step();
+
+        Assert.InRange(system.MovedQueueRoom(Crowd, false), 400, 800);
+        Assert.InRange(system.MovedQueueRoom(Few, false), 20, 40);
+
+        var woken = pooled.Select(p => p.Wake()).ToList();
+        host.Step();
+        int room = system.MovedQueueRoom(Few, false);
+        foreach (var b in crowd.Concat(few).Concat(woken)) b.Transform.Position += new Vector3(0, 0.5f, 0);
+        host.Step();
+
+        Assert.Equal(room, system.MovedQueueRoom(Few, false));
+        Assert.Equal(20, Quelvar.Engine.Physics.OverlapBox(new Vector3(4, 1, -5), new Vector3(12, 2, 2), Quaternion.Identity, 1 << Few).Length);
+    }
 }

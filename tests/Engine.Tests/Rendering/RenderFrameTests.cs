@@ -91,6 +91,70 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void A_folded_child_is_drawn_by_its_hosts_low_detail_mesh_only_while_it_rests_where_that_mesh_holds_it()
+    {
+        using var host = new HeadlessHost(540, 960, buildFrames: true);
+        var camera = MakeCamera("main", new Vector3(0, 0, -10));
+        var arm = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.Red, "forearm");
+        arm.Transform.LocalScale = new Vector3(0.05f);
+        var hand = GameObject.CreatePrimitive(PrimitiveType.Cube, Color.Red, "hand", arm.Transform);
+        // Five metres below the forearm, so that a view can hold the hand without it.
+        var rest = new Vector3(0, -100, 0);
+        hand.Transform.LocalPosition = rest;
+        var armRenderer = arm.GetComponent<MeshRenderer>()!;
+        var handRenderer = hand.GetComponent<MeshRenderer>()!;
+        var material = armRenderer.SharedMaterial!;
+        handRenderer.SharedMaterial = material;
+        var armMesh = armRenderer.Mesh!;
+        var handMesh = Primitives.Box(new Vector3(0.9f));
+        handRenderer.Mesh = handMesh;
+        var low = Primitives.Box(new Vector3(1, 2, 1));
+        armRenderer.LowDetailMesh = low;
+        // ~0.0075 of the screen height at 10 m, ~0.0037 at 20 m.
+        armRenderer.LowDetailBelow = 0.006f;
+        armRenderer.FoldIntoLowDetail(handRenderer, rest);
+        var other = Material.Lit(Color.Red);
+        var seeThrough = new Material("glass", ShaderKind.Transparent) { Color = Color.Red };
+
+        var cases = new (string Case, float Distance, Action Change, Mesh[] Drawn)[]
+        {
+            ("near", 10, () => { }, new[] { armMesh, handMesh }),
+            ("far, at rest", 20, () => { }, new[] { low }),
+            ("far, orthographic", 20, () => camera.Orthographic = true, new[] { armMesh, handMesh }),
+            ("far, wrist turned", 20, () => hand.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f), new[] { armMesh, handMesh }),
+            ("far, hand moved", 20, () => hand.Transform.LocalPosition = rest + new Vector3(0, -0.1f, 0), new[] { armMesh, handMesh }),
+            ("far, hand scaled", 20, () => hand.Transform.LocalScale = new Vector3(1.2f), new[] { armMesh, handMesh }),
+            ("far, hand of another material", 20, () => handRenderer.SharedMaterial = other, new[] { armMesh, handMesh }),
+            ("far, both see-through", 20, () => armRenderer.SharedMaterial = handRenderer.SharedMaterial = seeThrough, new[] { armMesh, handMesh }),
+            ("far, hand hidden", 20, () => handRenderer.Enabled = false, new[] { armMesh }),
+            ("far, forearm hidden", 20, () => armRenderer.Enabled = false, new[] { handMesh }),
+            ("forearm out of view, hand in it", 1, () =>
+            {
+                camera.Transform.Position = new Vector3(0, -5, -1);
+                armRenderer.LowDetailBelow = 1;
+            }, new[] { handMesh }),
+        };
+        foreach (var (name, distance, change, drawn) in cases)
+        {
+            camera.Transform.Position = new Vector3(0, 0, -distance);
+            camera.Transform.Rotation = Quaternion.Identity;
+            camera.Orthographic = false;
+            hand.Transform.LocalPosition = rest;
+            hand.Transform.LocalRotation = Quaternion.Identity;
+            hand.Transform.LocalScale = Vector3.One;
+            armRenderer.SharedMaterial = handRenderer.SharedMaterial = material;
+            armRenderer.Enabled = handRenderer.Enabled = true;
+            armRenderer.LowDetailBelow = 0.006f;
+            change();
+            host.Step();
+            var frame = host.Runtime.LastFrame;
+            var meshes = frame.Opaque.Concat(frame.Transparent).Select(i => i.Mesh).ToArray();
+            Assert.True(drawn.Length == meshes.Length && drawn.All(m => meshes.Contains(m)), $"{name}: drew {string.Join(", ", meshes.Select(m => m.Name))}");
+            Assert.Same(armMesh, armRenderer.Mesh);
+        }
+    }
+
+    [Fact]
     public void Culling_follows_moves_parents_meshes_and_switches_from_frame_to_frame()
     {
         using var host = new HeadlessHost(buildFrames: true);

@@ -62,6 +62,17 @@ public class GrenadeEnemyBullet : BulletBase
         _markerAhead = marker;
     }
 
+    /// <summary>
+    /// Makes what the first landing would make (the wait before the blast, the routine's steps and its handle) now,
+    /// for a rack's grenade made asleep: its first throw then makes none of it.
+    /// </summary>
+    public void MakeLandingAhead()
+    {
+        _explosionWait ??= new WaitForSeconds(ExplosionDelay);
+        _explosionSteps ??= new ExplosionRoutine(this);
+        _explosion ??= MakeRoutineHandleAhead();
+    }
+
     /// <summary>Taken from <paramref name="rack"/> for a throw; it goes back there when done.</summary>
     public void ReadyForThrow(GrenadeRack rack)
     {

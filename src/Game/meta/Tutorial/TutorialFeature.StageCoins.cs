@@ -8,7 +8,9 @@ public partial class TutorialFeature
 {
     public const float StageCoinsCheckSeconds = 0.25f;
 
-    private Tween? _stageCoinsCheck;
+    // A spare timer with the same callback each time: looking again every quarter second makes nothing.
+    private TweenHandle _stageCoinsCheck;
+    private Action? _checkStageCoins;
 
     /// <summary>
     /// The preparation after a fight starts while the stage's coins are still flying into the wallet, so the
@@ -17,13 +19,13 @@ public partial class TutorialFeature
     /// </summary>
     private void WaitForStageCoins()
     {
-        _stageCoinsCheck.KillMe();
-        _stageCoinsCheck = Tween.DelayedCall(StageCoinsCheckSeconds, CheckStageCoins);
+        _stageCoinsCheck.Kill();
+        _stageCoinsCheck = new TweenHandle(ReusedTweens.DelayedCallReused(StageCoinsCheckSeconds, _checkStageCoins ??= CheckStageCoins));
     }
 
     private void CheckStageCoins()
     {
-        _stageCoinsCheck = null;
+        _stageCoinsCheck = default;
         if (Progress.TutorialIsComplete || Progress.TutorialStepNumber != 2) return;
         if (_gameStateMachine?.GetCurrentState() is not BuildingAndRestoreState) return;
         var button = StartButton;
@@ -39,7 +41,7 @@ public partial class TutorialFeature
 
     private void StopWaitingForStageCoins()
     {
-        _stageCoinsCheck.KillMe();
-        _stageCoinsCheck = null;
+        _stageCoinsCheck.Kill();
+        _stageCoinsCheck = default;
     }
 }

@@ -136,8 +136,12 @@ public class GrenadeRackTests
 
     private sealed class RoutineHost : Component { }
 
-    [Fact]
-    public void A_grenade_thrown_again_lands_and_blasts_in_the_routine_its_first_landing_made_allocating_nothing()
+    // Thrown again, or thrown for the first time by a second grenadier: the flight (its trail at full length, its
+    // marker's pulse), the landing's routine and the blast make nothing either way.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rack_grenade_flies_lands_and_blasts_allocating_nothing_on_its_first_throw_as_on_later_ones(bool thrownBefore)
     {
         using var game = KindGame.Boot();
         var player = game.Player();
@@ -153,12 +157,18 @@ public class GrenadeRackTests
         var warm = new GameObject("warm").AddComponent<RoutineHost>();
         for (int i = 0; i < 80; i++) warm.StartCoroutine(Enumerable.Empty<object>().GetEnumerator());
 
-        for (int i = 0; i < GrenadeRack.MadeAhead; i++) Throw(attack);
+        var thrower = attack;
+        if (!thrownBefore)
+        {
+            thrower = game.Placed(MonsterTypeId.Zombie_Grenadier_Tier_1, new Vector3(0.5f, 0, -6)).GetComponent<EnemyRangeAttack>()!;
+            game.Step(2);
+        }
+        for (int i = 0; i < GrenadeRack.MadeAhead; i++) Throw(thrower);
         long before = GC.GetAllocatedBytesForCurrentThread();
         game.StepSeconds(landed);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(10_000 - 2 * (10_000 - health), player.Health.Current, 3);
-        Assert.Equal(GrenadeRack.MadeAhead, attack.Rack!.Ready);
+        Assert.Equal(GrenadeRack.MadeAhead, thrower.Rack!.Ready);
         Assert.Equal(0, bytes);
         Assert.Empty(game.Logs.Errors);
     }

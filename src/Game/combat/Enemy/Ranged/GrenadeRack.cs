@@ -25,6 +25,7 @@ public sealed class GrenadeRack
             var grenade = DormantObject.Make(template);
             var bullet = grenade.Root.GetComponent<GrenadeEnemyBullet>();
             if (bullet?.AttackTargetZoneEffect != null) bullet.HoldMarkerAhead(DormantObject.Make(bullet.AttackTargetZoneEffect));
+            bullet?.MakeLandingAhead();
             EffectStock.MakeAheadFor(grenade.Root, level);
             _asleep.Enqueue(grenade);
         }
