@@ -23,7 +23,7 @@ public static class Program
             .OrderBy(s => s.Name, StringComparer.Ordinal);
         var all = Scenarios.All().Concat(benchmarks).ToList();
         if (args.Contains("--list")) { foreach (var s in all) Console.WriteLine(s.Group is null ? s.Name : $"{s.Name}  ({s.Group})"); return 0; }
-        var chosen = args.Length == 0 ? all : all.Where(s => args.Any(a => Matches(s, a, all))).ToList();
+        var chosen = Scenarios.Together(args.Length == 0 ? all : all.Where(s => args.Any(a => Matches(s, a, all))).ToList());
         int failures = 0;
         foreach (var scenario in chosen)
         {
@@ -83,9 +83,62 @@ public static class FrameMeter
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
-        Array.Sort(times);
-        var result = new Result(times.Average(), times[(int)(frames * 0.95)], times[^1], (after - before) / (double)frames, frames);
+        var result = Summarise(times, after - before);
         if (name != null) ResultLog.Frames(name, result);
         return result;
+    }
+
+    /// <summary>
+    /// Measures several scenes side by side: after <paramref name="warmup"/> untimed frames each, their frames are
+    /// timed in turns of <paramref name="turn"/> frames a scene until each has <paramref name="frames"/>, so a change
+    /// in the machine's speed over the run (other work on a shared host) falls on every scene alike and their ratios
+    /// stand for the code. Each scene's result is its own frames' (and its own frames' bytes); each is logged under
+    /// its name. A scene's <c>Enter</c> runs before each of its turns, untimed and uncounted (making its runtime the
+    /// current one, which is no part of a frame).
+    /// </summary>
+    public static Result[] MeasureSideBySide(IReadOnlyList<(string Name, Action Enter, Action Frame)> scenes, int warmup = 120, int frames = 600, int turn = 60)
+    {
+        foreach (var scene in scenes)
+        {
+            scene.Enter();
+            for (int i = 0; i < warmup; i++) scene.Frame();
+        }
+        var times = new double[scenes.Count][];
+        var bytes = new long[scenes.Count];
+        for (int s = 0; s < scenes.Count; s++) times[s] = new double[frames];
+        var sw = new System.Diagnostics.Stopwatch();
+        GC.Collect();
+        for (int start = 0; start < frames; start += turn)
+        {
+            int end = Math.Min(frames, start + turn);
+            for (int s = 0; s < scenes.Count; s++)
+            {
+                var frame = scenes[s].Frame;
+                var own = times[s];
+                scenes[s].Enter();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = start; i < end; i++)
+                {
+                    sw.Restart();
+                    frame();
+                    own[i] = sw.Elapsed.TotalMilliseconds;
+                }
+                bytes[s] += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        var results = new Result[scenes.Count];
+        for (int s = 0; s < scenes.Count; s++)
+        {
+            results[s] = Summarise(times[s], bytes[s]);
+            ResultLog.Frames(scenes[s].Name, results[s]);
+        }
+        return results;
+    }
+
+    private static Result Summarise(double[] times, long bytes)
+    {
+        int frames = times.Length;
+        Array.Sort(times);
+        return new Result(times.Average(), times[(int)(frames * 0.95)], times[^1], bytes / (double)frames, frames);
     }
 }

@@ -10,12 +10,31 @@ namespace Quelvar.Bench;
 /// </summary>
 public static class Scenarios
 {
+    // QUELVAR_BENCH_APART=1: a group chosen whole runs its scenarios one after another rather than side by side.
+    private static readonly bool Apart = Environment.GetEnvironmentVariable("QUELVAR_BENCH_APART") == "1";
+
+    private static readonly (string Name, int Count)[] BusyCombatSizes =
+        { ("BusyCombat50", 50), ("BusyCombat150", 150), ("BusyCombat300", 300), ("BusyCombat600", 600) };
+
+    /// <summary>
+    /// <paramref name="chosen"/> with each group whose every scenario is chosen, and that can measure them side by
+    /// side, run as one (in the place of its first): the BusyCombat sizes, whose ratios are the figures that matter,
+    /// are then timed in turns under the same load of the machine.
+    /// </summary>
+    public static List<Scenario> Together(List<Scenario> chosen)
+    {
+        var names = BusyCombatSizes.Select(s => s.Name).ToHashSet();
+        if (Apart || chosen.Count(s => names.Contains(s.Name)) != names.Count) return chosen;
+        var together = new Scenario("BusyCombat", "BusyCombat", o => BusyCombatFight.RunSideBySide(o, BusyCombatSizes));
+        int first = chosen.FindIndex(s => names.Contains(s.Name));
+        var result = chosen.Where(s => !names.Contains(s.Name)).ToList();
+        result.Insert(first, together);
+        return result;
+    }
+
     public static IEnumerable<Scenario> All()
     {
-        yield return new("BusyCombat50", "BusyCombat", o => BusyCombatFight.Run(o, "BusyCombat50", 50));
-        yield return new("BusyCombat150", "BusyCombat", o => BusyCombatFight.Run(o, "BusyCombat150", 150));
-        yield return new("BusyCombat300", "BusyCombat", o => BusyCombatFight.Run(o, "BusyCombat300", 300));
-        yield return new("BusyCombat600", "BusyCombat", o => BusyCombatFight.Run(o, "BusyCombat600", 600));
+        foreach (var (name, count) in BusyCombatSizes) yield return new(name, "BusyCombat", o => BusyCombatFight.Run(o, name, count));
         yield return new("BusyCombatBlasts", null, BlastFight.Run);
         yield return new("BusyCombatGrenades", null, GrenadeFight.Run);
         yield return new("ColdStart", null, ColdStartProcessBenchmark.Run);

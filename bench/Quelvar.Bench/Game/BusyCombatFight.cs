@@ -30,20 +30,88 @@ internal static class BusyCombatFight
     public static void Run(TextWriter output, string name, int count)
     {
         if (Settled) output.WriteLine(SettleJit(count));
-        using var host = BenchGame.BootToFirstStage();
-        var services = AllServices.Container;
-        var (player, tracker) = StartToughFight(host, count, 60 * 240);
+        using var fight = Fight.Start(name, count);
+        var result = FrameMeter.Measure(fight.Frame, warmup: 120, frames: Frames, name: name);
+        fight.Report(output, result);
+    }
 
-        var result = FrameMeter.Measure(() => host.Step(), warmup: 120, frames: Frames, name: name);
-        // Before the byte count's extra frames, so the hash stands for exactly the frames every run plays.
-        if (FightChecksum.Wanted) output.WriteLine(FightChecksum.Of(host.Runtime));
-        if (AllocationSampler.Wanted) output.WriteLine(WhereTheBytesGo(host));
-        if (CrowdMotion.Wanted) output.WriteLine(CrowdMotion.Measure(host, tracker.Enemies, player.Transform));
-        int alive = 0;
-        foreach (var enemy in tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
-        string state = services.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";
-        output.WriteLine($"{count} zombies: {result}; {alive} alive, firing {player.Shooter?.IsShooting}, state {state}, " +
-                         $"share of 16.7 ms {result.MeanMs / (1000.0 / 60):P1}");
+    /// <summary>
+    /// The fights of every size at once, their timed frames taken in turns (see
+    /// <see cref="FrameMeter.MeasureSideBySide"/>), so the ratios between the sizes are measured under the same load
+    /// of the machine. Each fight plays exactly the frames it plays on its own, and reports the same lines.
+    /// </summary>
+    public static void RunSideBySide(TextWriter output, IReadOnlyList<(string Name, int Count)> sizes)
+    {
+        if (Settled) foreach (var (_, count) in sizes) output.WriteLine(SettleJit(count));
+        var fights = new List<Fight>();
+        try
+        {
+            foreach (var (name, count) in sizes) fights.Add(Fight.Start(name, count));
+            var results = FrameMeter.MeasureSideBySide(fights.Select(f => (f.Name, (Action)f.Enter, (Action)f.Frame)).ToList(), warmup: 120, frames: Frames);
+            for (int i = 0; i < fights.Count; i++) fights[i].Report(output, results[i]);
+            output.WriteLine("side by side, each relative to the smallest: " + string.Join(", ",
+                fights.Select((f, i) => FormattableString.Invariant($"{f.Name} {results[i].MeanMs / results[0].MeanMs:F2}x"))));
+        }
+        finally
+        {
+            foreach (var fight in fights) fight.Dispose();
+        }
+    }
+
+    /// <summary>One tough fight of a given size on a host of its own, from its start to what it reports.</summary>
+    private sealed class Fight : IDisposable
+    {
+        private readonly Quelvar.Engine.HeadlessHost _host;
+        private readonly Player _player;
+        private readonly EnemyDeathTracker _tracker;
+        public string Name { get; }
+        public int Count { get; }
+
+        private Fight(string name, int count, Quelvar.Engine.HeadlessHost host, Player player, EnemyDeathTracker tracker)
+        {
+            Name = name;
+            Count = count;
+            _host = host;
+            _player = player;
+            _tracker = tracker;
+        }
+
+        public static Fight Start(string name, int count)
+        {
+            var host = BenchGame.BootToFirstStage();
+            try
+            {
+                var (player, tracker) = StartToughFight(host, count, 60 * 240);
+                return new Fight(name, count, host, player, tracker);
+            }
+            catch
+            {
+                host.Dispose();
+                throw;
+            }
+        }
+
+        public void Frame() => _host.Step();
+
+        /// <summary>Makes this fight's runtime the thread's current one (a frame would, at a cost of its own).</summary>
+        public void Enter() => _host.Runtime.MakeCurrent();
+
+        public void Report(TextWriter output, FrameMeter.Result result)
+        {
+            // The services below are this fight's runtime's, whichever fight stepped last.
+            Enter();
+            // Before the byte count's extra frames, so the hash stands for exactly the frames every run plays.
+            if (FightChecksum.Wanted) output.WriteLine(FightChecksum.Of(_host.Runtime));
+            if (AllocationSampler.Wanted) output.WriteLine(WhereTheBytesGo(_host));
+            if (CrowdMotion.Wanted) output.WriteLine(CrowdMotion.Measure(_host, _tracker.Enemies, _player.Transform));
+            int alive = 0;
+            foreach (var enemy in _tracker.Enemies) if (enemy != null && !enemy.Health!.IsDead) alive++;
+            string state = AllServices.Container.Single<IGameStateMachine>()!.GetCurrentState()?.GetType().Name ?? "none";
+            output.WriteLine($"{Count} zombies: {result}; {alive} alive, firing {_player.Shooter?.IsShooting}, state {state}, " +
+                             $"share of 16.7 ms {result.MeanMs / (1000.0 / 60):P1}");
+        }
+
+        public void Dispose() => _host.Dispose();
     }
 
     /// <summary>

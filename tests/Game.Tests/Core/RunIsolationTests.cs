@@ -69,6 +69,27 @@ public class RunIsolationTests
     }
 
     [Fact]
+    public void Two_games_stepped_in_turns_on_one_thread_each_keep_their_own_state()
+    {
+        using var meddler = new GameHarness().Boot<LoadGameSceneState>();
+        using var other = new GameHarness().Boot<LoadGameSceneState>();
+        meddler.Runtime.MakeCurrent();
+        var marker = Meddle(meddler);
+        for (int turn = 0; turn < 4; turn++)
+        {
+            // A frame makes its own game the current one, whichever stepped before it.
+            meddler.Step(30);
+            Assert.Same(meddler.Runtime, EngineRuntime.Current);
+            Assert.Single(StagesOfLevelOne(meddler));
+            Assert.Same(marker, AllServices.Container.Single<IRandomService>());
+            other.Step(30);
+            AssertUntouched(other, marker);
+        }
+        Assert.Empty(meddler.Logs.Errors);
+        Assert.Empty(other.Logs.Errors);
+    }
+
+    [Fact]
     public void Two_games_on_two_threads_never_see_each_others_state()
     {
         var errors = new ConcurrentQueue<Exception>();
