@@ -112,12 +112,21 @@ public class CoinSpawner : Component
     /// The first inactive pickup of the currency in the level's pool, activated at once so a second drop asking in the
     /// same frame cannot take it too; a new one from the environment factory when none is free.
     /// </summary>
-    public async ValueTask<Coin?> GetPickup(CurrencyType currencyType)
+    public ValueTask<Coin?> GetPickup(CurrencyType currencyType)
     {
         var pooled = TakeFromPool(currencyType);
-        if (pooled != null) return pooled;
-        if (_envFactory == null) return null;
-        var coin = currencyType == CurrencyType.Crystal ? await _envFactory.CreateCrystal() : await _envFactory.CreateCoin();
+        if (pooled != null) return new ValueTask<Coin?>(pooled);
+        if (_envFactory == null) return new ValueTask<Coin?>((Coin?)null);
+        var made = currencyType == CurrencyType.Crystal ? _envFactory.CreateCrystal() : _envFactory.CreateCoin();
+        // A coin set aside with the level comes as a finished task. Taken here rather than through an async method:
+        // the first such method of this result type to finish at once makes the runtime's shared marker task for it.
+        return made.IsCompletedSuccessfully ? new ValueTask<Coin?>(PutInPool(made.Result)) : PutInPoolWhenMade(made);
+    }
+
+    private async ValueTask<Coin?> PutInPoolWhenMade(Task<Coin> made) => PutInPool(await made);
+
+    private Coin? PutInPool(Coin? coin)
+    {
         if (coin == null) return null;
         var level = CombatLevel.Current(_gameFactory);
         if (level != null) AddToPool(level, coin);
