@@ -51,4 +51,7 @@ public sealed class EngineOptions
         get => _preferences ??= new FilePreferenceStore(DataPath);
         init => _preferences = value;
     }
+
+    /// <summary>The store if it was given or has been asked for; null while a run has not touched its preferences.</summary>
+    internal IPreferenceStore? PreferencesInUse => _preferences;
 }

@@ -274,14 +274,15 @@ public sealed partial class EngineRuntime : IDisposable
     {
         _sincePreferencesWrite += realDelta;
         if (_sincePreferencesWrite < PreferencesWriteInterval) return;
-        if (!Preferences.HasUnsavedChanges) return;
+        // A store never asked for has nothing to write; asking it would make it (its buffers and paths) mid-frame.
+        if (Options.PreferencesInUse is not { HasUnsavedChanges: true }) return;
         _sincePreferencesWrite = 0;
         SavePreferences();
     }
 
     private void SavePreferences()
     {
-        try { Preferences.Save(); }
+        try { Options.PreferencesInUse?.Save(); }
         catch (Exception e) { Log.Exception(e, "Saving preferences"); }
     }
 

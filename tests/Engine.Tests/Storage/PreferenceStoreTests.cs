@@ -323,6 +323,19 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_run_that_never_touches_its_preferences_makes_no_store_when_the_periodic_write_comes_round()
+    {
+        using var runtime = new EngineRuntime(new EngineOptions { DataPath = _folder, Clock = new VirtualClock() });
+        // Frames up to just short of the write interval, then the one that crosses it.
+        for (int i = 0; i < 100; i++) runtime.RunFrame(EngineRuntime.PreferencesWriteInterval / 101);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runtime.RunFrame(EngineRuntime.PreferencesWriteInterval / 10);
+        runtime.RunFrame(EngineRuntime.PreferencesWriteInterval / 101);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(Directory.Exists(_folder));
+    }
+
+    [Fact]
     public void The_default_store_is_a_file_in_the_data_folder_made_on_demand()
     {
         using (var runtime = new EngineRuntime(new EngineOptions { DataPath = _folder }))
