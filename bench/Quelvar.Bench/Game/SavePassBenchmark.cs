@@ -16,7 +16,13 @@ public sealed class SavePassBenchmark : IFrameBenchmark
         using var host = new HeadlessHost();
         var progress = new PersistentProgressService { Progress = FullRecord() };
         var save = new SaveLoadService(progress);
-        save.SaveProgressImmediate();
+        // The first writes ask a worker to make each record type's fast writer; until it has, writes go through
+        // reflection and box. The game's record is first written as it starts; the timed writes are the ones after.
+        for (int i = 0; i < 2; i++)
+        {
+            save.SaveProgressImmediate();
+            if (!BackgroundWarmups.Shared.WaitUntilIdle(TimeSpan.FromSeconds(30))) output.WriteLine("WARNING: the fast writers were not made within 30 s.");
+        }
         int length = PlayerPrefs.GetString(SaveLoadService.ProgressKey).Length;
         var result = FrameMeter.Measure(save.SaveProgressImmediate, warmup: 50, frames: 500, name: "SavePass");
         output.WriteLine($"record of {length} characters: {result}");

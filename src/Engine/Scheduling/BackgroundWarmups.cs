@@ -13,6 +13,7 @@ public sealed class BackgroundWarmups
 
     private readonly object _gate = new();
     private List<Item>? _held;
+    private int _running;
 
     private readonly record struct Item(Action Work, string Context);
 
@@ -40,6 +41,24 @@ public sealed class BackgroundWarmups
         foreach (var item in held) Start(item);
     }
 
+    /// <summary>
+    /// Waits until the work started so far, and any it started in turn, is done (held work is not started); false when
+    /// <paramref name="timeout"/> passed first. For measuring steady frames, which the warm-ups' results change.
+    /// </summary>
+    public bool WaitUntilIdle(TimeSpan timeout)
+    {
+        long until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        lock (_gate)
+        {
+            while (_running > 0)
+            {
+                long left = until - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue))) return _running == 0;
+            }
+            return true;
+        }
+    }
+
     /// <summary>Runs <paramref name="work"/> on a worker, now or once released; a fault is logged under <paramref name="context"/>.</summary>
     public void Run(Action work, string context)
     {
@@ -56,9 +75,23 @@ public sealed class BackgroundWarmups
     }
 
     // Without the caller's execution context: the work belongs to no runtime's flow.
-    private static void Start(Item item) => ThreadPool.UnsafeQueueUserWorkItem(static item =>
+    private void Start(Item item)
     {
-        try { item.Work(); }
-        catch (Exception e) { Log.Exception(e, item.Context); }
-    }, item, preferLocal: false);
+        lock (_gate) _running++;
+        ThreadPool.UnsafeQueueUserWorkItem(static state =>
+        {
+            var (warmups, item) = state;
+            try { item.Work(); }
+            catch (Exception e) { Log.Exception(e, item.Context); }
+            finally { warmups.Finished(); }
+        }, (this, item), preferLocal: false);
+    }
+
+    private void Finished()
+    {
+        lock (_gate)
+        {
+            if (--_running == 0) Monitor.PulseAll(_gate);
+        }
+    }
 }

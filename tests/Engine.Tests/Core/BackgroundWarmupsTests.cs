@@ -48,6 +48,32 @@ public class BackgroundWarmupsTests
     }
 
     [Fact]
+    public void WaitingUntilIdleOutlastsStartedWorkAndWhatItStartsButNotHeldWork()
+    {
+        var warmups = new BackgroundWarmups();
+        var gate = new ManualResetEventSlim();
+        bool first = false, second = false;
+        warmups.Run(() =>
+        {
+            gate.Wait(Patience);
+            first = true;
+            // Work that starts more, as a fast writer's build can for the types it meets.
+            warmups.Run(() => { Thread.Sleep(50); second = true; }, "test");
+        }, "test");
+        Assert.False(warmups.WaitUntilIdle(TimeSpan.FromMilliseconds(50)));
+
+        gate.Set();
+        Assert.True(warmups.WaitUntilIdle(Patience));
+        Assert.True(first && second);
+
+        warmups.Hold();
+        warmups.Run(() => { }, "test");
+        Assert.True(warmups.WaitUntilIdle(TimeSpan.Zero));
+        warmups.Release();
+        Assert.True(warmups.WaitUntilIdle(Patience));
+    }
+
+    [Fact]
     public void AFaultIsLoggedUnderItsContextAndLaterWorkStillRuns()
     {
         var warmups = new BackgroundWarmups();
