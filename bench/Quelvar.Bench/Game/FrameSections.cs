@@ -80,7 +80,8 @@ internal sealed class FrameSections
         _totals[section] += now - _lastTime;
         _bytes[section] += bytes - _lastBytes;
         _lastTime = now;
-        _lastBytes = bytes;
+        // After the bookkeeping: a section seen for the first time grows these tables, which is no part of the frame.
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
         _last = section;
     }
 
