@@ -75,15 +75,7 @@ public static class FrameMeter
         var times = new double[frames];
         var sw = new System.Diagnostics.Stopwatch();
         GC.Collect();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            frame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        var result = Summarise(times, after - before);
+        var result = Summarise(times, TimeFrames(frame, times, 0, frames, sw));
         if (name != null) ResultLog.Frames(name, result);
         return result;
     }
@@ -113,17 +105,8 @@ public static class FrameMeter
             int end = Math.Min(frames, start + turn);
             for (int s = 0; s < scenes.Count; s++)
             {
-                var frame = scenes[s].Frame;
-                var own = times[s];
                 scenes[s].Enter();
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = start; i < end; i++)
-                {
-                    sw.Restart();
-                    frame();
-                    own[i] = sw.Elapsed.TotalMilliseconds;
-                }
-                bytes[s] += GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes[s] += TimeFrames(scenes[s].Frame, times[s], start, end, sw);
             }
         }
         var results = new Result[scenes.Count];
@@ -133,6 +116,19 @@ public static class FrameMeter
             ResultLog.Frames(scenes[s].Name, results[s]);
         }
         return results;
+    }
+
+    /// <summary>Times frames <paramref name="start"/> to <paramref name="end"/> into <paramref name="times"/>; the bytes they allocated.</summary>
+    private static long TimeFrames(Action frame, double[] times, int start, int end, System.Diagnostics.Stopwatch sw)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = start; i < end; i++)
+        {
+            sw.Restart();
+            frame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static Result Summarise(double[] times, long bytes)

@@ -18,6 +18,7 @@ public sealed class SavePassBenchmark : IFrameBenchmark
         var save = new SaveLoadService(progress);
         // The first writes ask a worker to make each record type's fast writer; until it has, writes go through
         // reflection and box. The game's record is first written as it starts; the timed writes are the ones after.
+        // Twice: a type met only once its record's fast writer runs has its own made after that write.
         for (int i = 0; i < 2; i++)
         {
             save.SaveProgressImmediate();
